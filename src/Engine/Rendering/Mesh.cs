@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace DuskRaid.Engine.Rendering;
+
+/// <summary>
+/// Triangle mesh as plain data; the backend uploads it once and keys its copy by <see cref="Id"/>.
+/// Triangles wind so that normalize(cross(b - a, c - a)) is the outward face normal.
+/// </summary>
+public sealed class Mesh : ISharedAsset
+{
+    private static int _nextId;
+
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
+    {
+        if (positions.Length != normals.Length || positions.Length != uvs.Length)
+            throw new ArgumentException("positions, normals and uvs must have the same length");
+        if (indices.Length % 3 != 0) throw new ArgumentException("index count must be a multiple of 3");
+        if (colors != null && colors.Length != positions.Length) throw new ArgumentException("one colour per vertex");
+        Name = name;
+        Positions = positions;
+        Normals = normals;
+        Uvs = uvs;
+        Indices = indices;
+        Colors = colors;
+        Id = Interlocked.Increment(ref _nextId);
+        Bounds = Bounds.FromPoints(positions);
+    }
+
+    public int Id { get; }
+    public string Name { get; }
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public Vector2[] Uvs { get; }
+    public int[] Indices { get; }
+    /// <summary>Optional per-vertex colour, multiplied with the material colour.</summary>
+    public Color[]? Colors { get; }
+    public Bounds Bounds { get; }
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Indices.Length / 3;
+}
+
+/// <summary>Axis-aligned box given by its minimum and maximum corners.</summary>
+public readonly record struct Bounds(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Center => (Min + Max) * 0.5f;
+    public Vector3 Size => Max - Min;
+    public Vector3 Extents => (Max - Min) * 0.5f;
+
+    public static Bounds FromPoints(ReadOnlySpan<Vector3> points)
+    {
+        if (points.Length == 0) return new Bounds(Vector3.Zero, Vector3.Zero);
+        Vector3 min = points[0], max = points[0];
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return new Bounds(min, max);
+    }
+
+    public bool Contains(Vector3 p) =>
+        p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
+
+    public bool Intersects(Bounds o) =>
+        Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
+
+    public Bounds Encapsulate(Bounds o) => new(Vector3.Min(Min, o.Min), Vector3.Max(Max, o.Max));
+}
