@@ -1,0 +1,64 @@
+namespace DuskRaid.Engine;
+
+/// <summary>
+/// The one source of time for engine and game code. The host feeds it the real length of each frame;
+/// the time scale is applied here and nowhere else. Game time stops while the scale is 0.
+/// </summary>
+public sealed class Clock
+{
+    private float _timeScale = 1f;
+    private float _frameDelta;
+    private float _levelLoadTime;
+
+    public Clock(float fixedDeltaTime = 1f / 60f, float maxDeltaTime = 0.1f)
+    {
+        if (fixedDeltaTime <= 0) throw new ArgumentOutOfRangeException(nameof(fixedDeltaTime));
+        if (maxDeltaTime <= 0) throw new ArgumentOutOfRangeException(nameof(maxDeltaTime));
+        FixedDeltaTime = fixedDeltaTime;
+        MaxDeltaTime = maxDeltaTime;
+    }
+
+    /// <summary>Scaled length of this frame, or of the fixed step while one runs.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime * _timeScale : _frameDelta;
+
+    /// <summary>Real length of this frame (after the cap), unaffected by the time scale.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>0 pauses game time, 1 runs it; negative values are refused.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+    }
+
+    /// <summary>Game seconds since the world started.</summary>
+    public float Time { get; private set; }
+
+    /// <summary>Real seconds since the world started.</summary>
+    public float UnscaledTime { get; private set; }
+
+    public float TimeSinceLevelLoad => Time - _levelLoadTime;
+
+    public long FrameCount { get; private set; }
+
+    public float FixedDeltaTime { get; set; }
+
+    /// <summary>Longest frame the game simulates; a longer one (a window drag, a debugger pause) is cut to this.</summary>
+    public float MaxDeltaTime { get; set; }
+
+    public bool InFixedStep { get; internal set; }
+
+    internal void BeginFrame(float rawDelta)
+    {
+        if (!float.IsFinite(rawDelta) || rawDelta < 0) rawDelta = 0;
+        float dt = Math.Min(rawDelta, MaxDeltaTime);
+        UnscaledDeltaTime = dt;
+        _frameDelta = dt * _timeScale;
+        Time += _frameDelta;
+        UnscaledTime += dt;
+    }
+
+    internal void EndFrame() => FrameCount++;
+
+    internal void MarkLevelLoaded() => _levelLoadTime = Time;
+}

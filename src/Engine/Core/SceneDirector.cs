@@ -1,0 +1,228 @@
+namespace DuskRaid.Engine;
+
+/// <summary>Builds the objects of one scene. Scenes are data written as code.</summary>
+public interface ISceneBuilder
+{
+    string Name { get; }
+
+    /// <summary>Optional heavy preparation (content generation) run step by step during an asynchronous
+    /// load; each step yields its progress from 0 to 1.</summary>
+    IEnumerable<float>? Prepare(World world) => null;
+
+    void Build(World world);
+}
+
+/// <summary>A scene builder from a name and a delegate.</summary>
+public sealed class SceneBuilder : ISceneBuilder
+{
+    private readonly Action<World> _build;
+    private readonly Func<World, IEnumerable<float>>? _prepare;
+
+    public SceneBuilder(string name, Action<World> build, Func<World, IEnumerable<float>>? prepare = null)
+    {
+        Name = name;
+        _build = build;
+        _prepare = prepare;
+    }
+
+    public string Name { get; }
+    public IEnumerable<float>? Prepare(World world) => _prepare?.Invoke(world);
+    public void Build(World world) => _build(world);
+}
+
+/// <summary>An asynchronous scene load: progress runs from 0 to 0.9 while loading and the load is done when
+/// the new scene has taken over.</summary>
+public sealed class SceneLoad : IWait
+{
+    internal IEnumerator<float>? Preparation;
+    internal bool Prepared;
+    internal long RequestedFrame;
+
+    internal SceneLoad(string sceneName) => SceneName = sceneName;
+
+    public string SceneName { get; }
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    public bool Cancelled { get; internal set; }
+
+    /// <summary>While false, a prepared load waits at 0.9 without taking over.</summary>
+    public bool AllowActivation { get; set; } = true;
+
+    public bool KeepWaiting(World world) => !IsDone && !Cancelled;
+}
+
+/// <summary>The build list of scenes and their loading: plain, by build position, or asynchronously.</summary>
+public sealed class SceneDirector
+{
+    private readonly World _world;
+    private readonly List<ISceneBuilder> _buildList = new();
+    private string? _pendingPlain;
+    private SceneLoad? _async;
+
+    internal SceneDirector(World world) => _world = world;
+
+    /// <summary>Name of the scene whose objects are in the world; empty before the first load.</summary>
+    public string ActiveSceneName { get; private set; } = "";
+
+    public int ActiveSceneIndex => IndexOf(ActiveSceneName);
+
+    public int Count => _buildList.Count;
+
+    /// <summary>How many scenes have been loaded so far.</summary>
+    public int LoadCount { get; private set; }
+
+    public SceneLoad? CurrentAsyncLoad => _async;
+
+    public event Action<string>? SceneLoaded;
+
+    public void Add(ISceneBuilder builder)
+    {
+        if (IndexOf(builder.Name) >= 0) throw new InvalidOperationException($"scene {builder.Name} is already in the build list");
+        _buildList.Add(builder);
+    }
+
+    public void Add(string name, Action<World> build) => Add(new SceneBuilder(name, build));
+
+    public string NameAt(int index) => index >= 0 && index < _buildList.Count ? _buildList[index].Name : "";
+
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < _buildList.Count; i++)
+            if (_buildList[i].Name == name) return i;
+        return -1;
+    }
+
+    public bool Contains(string name) => IndexOf(name) >= 0;
+
+    /// <summary>Replaces the current scene at the end of this frame.</summary>
+    public void Load(string name)
+    {
+        if (!Contains(name))
+        {
+            _world.Log.Error($"scene load refused: \"{name}\" is not in the build list");
+            return;
+        }
+        if (_async != null) CancelAsync();
+        _pendingPlain = name;
+    }
+
+    public void Load(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _buildList.Count)
+        {
+            _world.Log.Error($"scene load refused: no scene at build position {buildIndex}");
+            return;
+        }
+        Load(_buildList[buildIndex].Name);
+    }
+
+    /// <summary>Starts loading a scene over the coming frames; returns null when the name is unknown.</summary>
+    public SceneLoad? LoadAsync(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0)
+        {
+            _world.Log.Error($"scene load refused: \"{name}\" is not in the build list");
+            return null;
+        }
+        if (_async != null) CancelAsync();
+        var load = new SceneLoad(name) { RequestedFrame = _world.Clock.FrameCount };
+        load.Preparation = _buildList[i].Prepare(_world)?.GetEnumerator();
+        _async = load;
+        return load;
+    }
+
+    public SceneLoad? LoadAsync(int buildIndex) =>
+        buildIndex >= 0 && buildIndex < _buildList.Count ? LoadAsync(_buildList[buildIndex].Name) : LogBadIndex(buildIndex);
+
+    private SceneLoad? LogBadIndex(int i)
+    {
+        _world.Log.Error($"scene load refused: no scene at build position {i}");
+        return null;
+    }
+
+    private void CancelAsync()
+    {
+        _async!.Cancelled = true;
+        _async = null;
+    }
+
+    /// <summary>Advances an asynchronous load by one step of preparation (called once a frame).</summary>
+    internal void Update()
+    {
+        var load = _async;
+        if (load == null || load.Prepared) return;
+        if (load.Preparation != null)
+        {
+            bool more;
+            try
+            {
+                more = load.Preparation.MoveNext();
+            }
+            catch (Exception e)
+            {
+                _world.Log.Error($"preparing scene {load.SceneName} failed: {e.GetType().Name}: {e.Message}");
+                more = false;
+            }
+            if (more)
+            {
+                load.Progress = 0.9f * MathX.Clamp01(load.Preparation.Current);
+                return;
+            }
+        }
+        load.Prepared = true;
+        load.Progress = 0.9f;
+    }
+
+    /// <summary>Applies a requested scene change at the end of the frame.</summary>
+    internal void ApplyPending()
+    {
+        if (_pendingPlain != null)
+        {
+            var name = _pendingPlain;
+            _pendingPlain = null;
+            Switch(name);
+            return;
+        }
+        // An asynchronous load takes over one frame after its preparation is done, so the bar shows 0.9.
+        if (_async is { Prepared: true, AllowActivation: true } load && _world.Clock.FrameCount > load.RequestedFrame)
+        {
+            _async = null;
+            Switch(load.SceneName);
+            load.Progress = 1f;
+            load.IsDone = true;
+        }
+    }
+
+    private void Switch(string name)
+    {
+        _world.UnloadSceneObjects();
+        ActiveSceneName = name;
+        LoadCount++;
+        _world.Clock.MarkLevelLoaded();
+        using (_world.DeferCreation())
+        {
+            try
+            {
+                _buildList[IndexOf(name)].Build(_world);
+            }
+            catch (Exception e)
+            {
+                _world.Log.Error($"building scene {name} failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        SceneLoaded?.Invoke(name);
+    }
+
+    /// <summary>Builds a scene at once (used by hosts for the first scene and by tests).</summary>
+    public void LoadImmediately(string name)
+    {
+        if (!Contains(name))
+        {
+            _world.Log.Error($"scene load refused: \"{name}\" is not in the build list");
+            return;
+        }
+        _pendingPlain = null;
+        Switch(name);
+    }
+}

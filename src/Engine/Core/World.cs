@@ -1,0 +1,473 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using DuskRaid.Engine.Platform;
+
+namespace DuskRaid.Engine;
+
+/// <summary>
+/// The running game world: its objects and components, the clock, the random source, the scenes and the
+/// engine subsystems. One call of <see cref="Step"/> is one frame.
+/// </summary>
+public sealed class World
+{
+    private static readonly ConcurrentDictionary<Type, (bool Frame, bool Late, bool Fixed)> Overrides = new();
+
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component?> _frame = new(), _late = new(), _fixed = new();
+    private bool _frameDirty, _lateDirty, _fixedDirty;
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _deferred = new();
+    private int _deferDepth;
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(SceneObject Target, float DueAt)> _delayedDestroys = new();
+    private readonly List<WorldSystem> _systems = new();
+    private readonly Dictionary<Type, WorldSystem> _systemByType = new();
+    private float _fixedAccumulator;
+    private readonly int _maxFixedSteps;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Clock = new Clock(options.FixedDeltaTime, options.MaxDeltaTime);
+        Random = new GameRandom(options.Seed);
+        Log = options.Log ?? new Log();
+        _maxFixedSteps = Math.Max(1, options.MaxFixedSteps);
+        Scenes = new SceneDirector(this);
+        TimedCalls = new TimedCallScheduler(this);
+        Routines = new RoutineScheduler(this);
+    }
+
+    /// <summary>The world the host is running; game-wide state reaches the engine through it.</summary>
+    public static World? Current { get; set; }
+
+    public Clock Clock { get; }
+    public GameRandom Random { get; }
+    public Log Log { get; }
+    public SceneDirector Scenes { get; }
+    internal TimedCallScheduler TimedCalls { get; }
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>Live objects (templates excluded), in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    public int RunningRoutineCount => Routines.Count;
+    public int PendingTimedCallCount => TimedCalls.Count;
+
+    // ---- systems ------------------------------------------------------------------------------
+
+    public T GetSystem<T>() where T : WorldSystem, new()
+    {
+        if (_systemByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var sys = new T { World = this };
+        _systemByType[typeof(T)] = sys;
+        int at = 0;
+        while (at < _systems.Count && _systems[at].Order <= sys.Order) at++;
+        _systems.Insert(at, sys);
+        sys.OnAttached();
+        return sys;
+    }
+
+    public T? FindSystem<T>() where T : WorldSystem =>
+        _systemByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---- objects --------------------------------------------------------------------------------
+
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        bool template = parent?.SceneObject.IsTemplate ?? false;
+        var o = new SceneObject(this, name, template);
+        if (!template) _objects.Add(o);
+        if (parent != null) o.Transform.SetParent(parent, false);
+        return o;
+    }
+
+    /// <summary>A blueprint object: nothing runs on it and lookups do not see it; copy it with Instantiate.</summary>
+    public SceneObject CreateTemplate(string name) => new(this, name, true);
+
+    public SceneObject Instantiate(SceneObject source, Transform? parent = null) =>
+        TemplateCopier.Copy(this, source, null, null, parent);
+
+    public SceneObject Instantiate(SceneObject source, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        TemplateCopier.Copy(this, source, position, rotation, parent);
+
+    /// <summary>Destroys an object with its children at the end of this frame, or after a delay of game time.</summary>
+    public void Destroy(SceneObject? target, float delay = 0f)
+    {
+        if (target == null || target.IsDestroyed || target.IsDestroying) return;
+        if (target.IsTemplate)
+        {
+            target.IsDestroyed = true;
+            return;
+        }
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((target, Clock.Time + delay));
+            return;
+        }
+        MarkDestroying(target);
+        _destroyQueue.Add(target);
+    }
+
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.State == ComponentState.Destroyed) return;
+        _componentDestroyQueue.Add(component);
+    }
+
+    private static void MarkDestroying(SceneObject o)
+    {
+        o.IsDestroying = true;
+        var ch = o.Transform.Children;
+        for (int i = 0; i < ch.Count; i++) MarkDestroying(ch[i].SceneObject);
+    }
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var o in _objects)
+            if (o.Name == name && o.ActiveInHierarchy && !o.IsDestroying) return o;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroying) return o;
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        foreach (var o in _objects)
+            if (o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroying) into.Add(o);
+    }
+
+    /// <summary>First live, active component of that type.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (!o.ActiveInHierarchy || o.IsDestroying) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> into) where T : class
+    {
+        foreach (var o in _objects)
+            if (o.ActiveInHierarchy && !o.IsDestroying) o.GetComponents(into);
+    }
+
+    /// <summary>Components added inside the scope get their creation step only when it ends, after their
+    /// fields are filled in. Scene builds and template copies run inside one.</summary>
+    public IDisposable DeferCreation()
+    {
+        _deferDepth++;
+        return new DeferScope(this);
+    }
+
+    private sealed class DeferScope(World world) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            if (--world._deferDepth == 0) world.FlushDeferred();
+        }
+    }
+
+    private void FlushDeferred()
+    {
+        // Components may add more components while created; those are handled in the same pass.
+        for (int i = 0; i < _deferred.Count; i++) Initialize(_deferred[i]);
+        _deferred.Clear();
+    }
+
+    // ---- lifecycle bookkeeping -----------------------------------------------------------------
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (_deferDepth > 0) _deferred.Add(c);
+        else Initialize(c);
+    }
+
+    private void Initialize(Component c)
+    {
+        if (c.State != ComponentState.Constructed || c.SceneObject.IsDestroyed) return;
+        if (!c.SceneObject.ActiveInHierarchy) return; // created when the object first becomes active
+        c.State = ComponentState.Created;
+        Guard(c, "creation", static x => x.OnCreated());
+        if (c.State == ComponentState.Destroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (c.Enabled) Activate(c);
+    }
+
+    private void Activate(Component c)
+    {
+        Register(c);
+        Guard(c, "enable", static x => x.OnEnabled());
+        if (c.State == ComponentState.Created && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _pendingStart.Add(c);
+        }
+    }
+
+    private void Deactivate(Component c)
+    {
+        Unregister(c);
+        Guard(c, "disable", static x => x.OnDisabled());
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.SceneObject.IsTemplate || c.State is ComponentState.Constructed or ComponentState.Destroyed) return;
+        if (!c.SceneObject.ActiveInHierarchy) return;
+        if (c.Enabled) Activate(c);
+        else Deactivate(c);
+    }
+
+    internal void OnObjectActiveChanged(SceneObject o, bool active)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.State == ComponentState.Destroyed) continue;
+            if (active)
+            {
+                if (c.State == ComponentState.Constructed)
+                {
+                    if (_deferDepth == 0) Initialize(c);
+                }
+                else if (c.Enabled) Activate(c);
+            }
+            else
+            {
+                if (c.State != ComponentState.Constructed && c.Enabled) Deactivate(c);
+                Routines.StopAll(c);
+                TimedCalls.Cancel(c, null);
+            }
+        }
+    }
+
+    private void Register(Component c)
+    {
+        var o = Overrides.GetOrAdd(c.GetType(), static t => (DoesOverride(t, "OnFrame"), DoesOverride(t, "OnLateFrame"), DoesOverride(t, "OnFixedStep")));
+        if (o.Frame && c.FrameSlot < 0) { c.FrameSlot = _frame.Count; _frame.Add(c); }
+        if (o.Late && c.LateSlot < 0) { c.LateSlot = _late.Count; _late.Add(c); }
+        if (o.Fixed && c.FixedSlot < 0) { c.FixedSlot = _fixed.Count; _fixed.Add(c); }
+    }
+
+    private void Unregister(Component c)
+    {
+        if (c.FrameSlot >= 0) { _frame[c.FrameSlot] = null; c.FrameSlot = -1; _frameDirty = true; }
+        if (c.LateSlot >= 0) { _late[c.LateSlot] = null; c.LateSlot = -1; _lateDirty = true; }
+        if (c.FixedSlot >= 0) { _fixed[c.FixedSlot] = null; c.FixedSlot = -1; _fixedDirty = true; }
+    }
+
+    private static bool DoesOverride(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    private void Guard(Component c, string step, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{step} step of {c} failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    // ---- the frame ------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="rawDeltaSeconds"/> real seconds (capped by the clock).</summary>
+    public void Step(float rawDeltaSeconds)
+    {
+        var previous = Current;
+        Current = this;
+        try
+        {
+            StepInner(rawDeltaSeconds);
+        }
+        finally
+        {
+            Current = previous ?? this;
+        }
+    }
+
+    private void StepInner(float rawDeltaSeconds)
+    {
+        Clock.BeginFrame(rawDeltaSeconds);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameStart();
+        Scenes.Update();
+        RunStarts();
+
+        _fixedAccumulator += Clock.UnscaledDeltaTime * Clock.TimeScale;
+        int steps = 0;
+        float fdt = Clock.FixedDeltaTime;
+        while (_fixedAccumulator >= fdt && steps < _maxFixedSteps)
+        {
+            _fixedAccumulator -= fdt;
+            steps++;
+            Clock.InFixedStep = true;
+            try
+            {
+                RunList(_fixed, 2);
+                for (int i = 0; i < _systems.Count; i++) _systems[i].OnFixedStep(fdt * 1f);
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+        }
+        if (steps == _maxFixedSteps && _fixedAccumulator > fdt) _fixedAccumulator = 0f;
+        RunStarts();
+
+        RunList(_frame, 0);
+        TimedCalls.Update();
+        Routines.Update();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrame();
+        RunList(_late, 1);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnLateFrame();
+
+        ApplyDestroys();
+        Scenes.ApplyPending();
+        ApplyDestroys();
+        Compact();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameEnd();
+        Clock.EndFrame();
+    }
+
+    private void RunStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            c.StartQueued = false;
+            if (c.State != ComponentState.Created) continue;
+            if (!c.IsActiveAndEnabled) continue; // started when next enabled
+            c.State = ComponentState.Started;
+            Guard(c, "start", static x => x.OnStart());
+        }
+        _pendingStart.Clear();
+    }
+
+    private void RunList(List<Component?> list, int kind)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null || c.State != ComponentState.Started) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case 0: c.OnFrame(); break;
+                    case 1: c.OnLateFrame(); break;
+                    default: c.OnFixedStep(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"frame step of {c} failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    private void Compact()
+    {
+        if (_frameDirty) { CompactList(_frame, 0); _frameDirty = false; }
+        if (_lateDirty) { CompactList(_late, 1); _lateDirty = false; }
+        if (_fixedDirty) { CompactList(_fixed, 2); _fixedDirty = false; }
+    }
+
+    private static void CompactList(List<Component?> list, int kind)
+    {
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c == null) continue;
+            list[w] = c;
+            if (kind == 0) c.FrameSlot = w;
+            else if (kind == 1) c.LateSlot = w;
+            else c.FixedSlot = w;
+            w++;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    private void ApplyDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            float now = Clock.Time;
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (target, due) = _delayedDestroys[i];
+                if (due > now) continue;
+                _delayedDestroys.RemoveAt(i);
+                Destroy(target);
+            }
+        }
+        for (int i = 0; i < _componentDestroyQueue.Count; i++) DestroyComponentNow(_componentDestroyQueue[i], true);
+        _componentDestroyQueue.Clear();
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    private void DestroyComponentNow(Component c, bool removeEntry)
+    {
+        if (c.State == ComponentState.Destroyed) return;
+        bool wasLive = c.State != ComponentState.Constructed;
+        if (wasLive && c.Enabled && c.SceneObject.ActiveInHierarchy) Deactivate(c);
+        else Unregister(c);
+        Routines.StopAll(c);
+        TimedCalls.Cancel(c, null);
+        if (wasLive) Guard(c, "destroy", static x => x.OnDestroyed());
+        c.State = ComponentState.Destroyed;
+        if (removeEntry) c.SceneObject.RemoveComponentEntry(c);
+    }
+
+    private void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        var children = o.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].SceneObject);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i], false);
+        o.IsDestroyed = true;
+        o.IsDestroying = true;
+        o.SetActiveInHierarchyRaw(false);
+        o.Transform.DetachFromParentForDestroy();
+        _objects.Remove(o);
+    }
+
+    /// <summary>Removes every object that is not marked to survive scene loads.</summary>
+    internal void UnloadSceneObjects()
+    {
+        var roots = new List<SceneObject>();
+        foreach (var o in _objects)
+            if (o.Transform.Parent == null && !o.SurvivesLoads && !o.IsDestroyed) roots.Add(o);
+        foreach (var o in roots)
+        {
+            MarkDestroying(o);
+            DestroyNow(o);
+        }
+        _destroyQueue.RemoveAll(static o => o.IsDestroyed);
+        _delayedDestroys.Clear();
+        _fixedAccumulator = 0f;
+        Compact();
+    }
+}
