@@ -46,6 +46,7 @@ public sealed class World
     public GameRandom Random { get; }
     public Log Log { get; }
     public SceneDirector Scenes { get; }
+    public Screen Screen { get; } = new();
     internal TimedCallScheduler TimedCalls { get; }
     internal RoutineScheduler Routines { get; }
 
