@@ -1,0 +1,30 @@
+namespace DuskRaid.Engine.Platform;
+
+/// <summary>
+/// Writes information lines to standard output and warnings and errors to standard error,
+/// each prefixed with "[info] ", "[warn] " or "[error] ".
+/// </summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    private readonly TextWriter? _out;
+    private readonly TextWriter? _error;
+
+    /// <summary>Writes to the process console (read at each line, so a redirected console is followed).</summary>
+    public ConsoleLogSink()
+    {
+    }
+
+    /// <summary>Writes to the given writers in place of the console.</summary>
+    public ConsoleLogSink(TextWriter output, TextWriter error)
+    {
+        _out = output;
+        _error = error;
+    }
+
+    public void Write(in LogEntry e)
+    {
+        TextWriter writer = e.Level == LogLevel.Info ? _out ?? Console.Out : _error ?? Console.Error;
+        writer.Write(Log.PrefixOf(e.Level));
+        writer.WriteLine(e.Text);
+    }
+}

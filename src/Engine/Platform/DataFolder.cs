@@ -1,0 +1,76 @@
+namespace DuskRaid.Engine.Platform;
+
+/// <summary>
+/// The per-user folder the game keeps across runs: progress, preferences and the log file live there.
+/// The game's folder name is <see cref="GameFolderName"/>; the host may override the whole path from
+/// its command line.
+/// </summary>
+public static class DataFolder
+{
+    public const string GameFolderName = "dusk-raid";
+
+    /// <summary>
+    /// The default data folder for an application: on Linux $XDG_DATA_HOME/&lt;app&gt; (when that variable holds
+    /// an absolute path) or ~/.local/share/&lt;app&gt;; on Windows and macOS the user's application-data folder
+    /// joined with &lt;app&gt;. Nothing is created. Throws <see cref="ArgumentException"/> when the app folder
+    /// name is empty or is not a plain folder name (separators, "..").
+    /// </summary>
+    public static string ResolveDefault(string appFolderName) =>
+        Resolve(appFolderName, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(),
+            Environment.GetEnvironmentVariable, Environment.GetFolderPath);
+
+    internal static string Resolve(string appFolderName, bool xdgLayout, Func<string, string?> environment,
+        Func<Environment.SpecialFolder, string> specialFolder)
+    {
+        if (!FileStorage.IsPlainName(appFolderName))
+            throw new ArgumentException("The app folder name must be a plain folder name, not \"" + appFolderName + "\".",
+                nameof(appFolderName));
+
+        string baseFolder;
+        if (xdgLayout)
+        {
+            string? xdg = environment("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
+            {
+                baseFolder = xdg;
+            }
+            else
+            {
+                // The base directory rules ignore a relative XDG_DATA_HOME and fall back to ~/.local/share.
+                string? home = environment("HOME");
+                if (string.IsNullOrEmpty(home))
+                    home = specialFolder(Environment.SpecialFolder.UserProfile);
+                if (string.IsNullOrEmpty(home))
+                    home = Path.GetTempPath();
+                baseFolder = Path.Combine(home, ".local", "share");
+            }
+        }
+        else
+        {
+            baseFolder = specialFolder(Environment.SpecialFolder.ApplicationData);
+            if (string.IsNullOrEmpty(baseFolder))
+                baseFolder = Path.GetTempPath();
+        }
+
+        return Path.Combine(baseFolder, appFolderName);
+    }
+
+    /// <summary>
+    /// Creates the folder (and its parents) if needed. Returns false, with a warning on the log when one
+    /// is given, if it cannot be created (for instance a file stands in its place).
+    /// </summary>
+    public static bool EnsureExists(string path, Log? log = null)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException
+                                       or NotSupportedException)
+        {
+            log?.Warning("Cannot create the data folder " + path + ": " + ex.Message);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,64 @@
+using DuskRaid.Engine.Platform;
+
+namespace DuskRaid.Engine.Tests.Platform;
+
+public class DataFolderTests
+{
+    private static string Resolve(bool xdgLayout, string? xdgDataHome, string? home) =>
+        DataFolder.Resolve("dusk-raid", xdgLayout,
+            name => name switch
+            {
+                "XDG_DATA_HOME" => xdgDataHome,
+                "HOME" => home,
+                _ => null,
+            },
+            folder => folder switch
+            {
+                Environment.SpecialFolder.ApplicationData => "/appdata",
+                Environment.SpecialFolder.UserProfile => "/profile",
+                _ => "",
+            });
+
+    [Theory]
+    [InlineData(true, "/xdg/data", "/home/p", "/xdg/data/dusk-raid")]
+    [InlineData(true, null, "/home/p", "/home/p/.local/share/dusk-raid")]
+    [InlineData(true, "", "/home/p", "/home/p/.local/share/dusk-raid")]
+    [InlineData(true, "relative/data", "/home/p", "/home/p/.local/share/dusk-raid")]
+    [InlineData(true, null, null, "/profile/.local/share/dusk-raid")]
+    [InlineData(false, "/xdg/data", "/home/p", "/appdata/dusk-raid")]
+    public void Default_folder_follows_the_platform_rules(bool xdgLayout, string? xdgDataHome, string? home, string expected)
+    {
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar),
+            Resolve(xdgLayout, xdgDataHome, home).Replace('/', Path.DirectorySeparatorChar));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("..")]
+    [InlineData("a/b")]
+    [InlineData("../dusk-raid")]
+    public void Default_folder_refuses_an_app_name_that_is_not_a_plain_folder_name(string app)
+    {
+        Assert.Throws<ArgumentException>(() => DataFolder.ResolveDefault(app));
+    }
+
+    [Fact]
+    public void EnsureExists_creates_nested_folders_and_reports_a_file_in_the_way()
+    {
+        using var temp = new TempFolder();
+        var capture = new CaptureLogSink();
+        var log = new Log(capture);
+
+        string nested = Path.Combine(temp.Path, "a", "b", DataFolder.GameFolderName);
+        Assert.True(DataFolder.EnsureExists(nested, log));
+        Assert.True(Directory.Exists(nested));
+        Assert.True(DataFolder.EnsureExists(nested, log));
+
+        string blocked = temp.File("blocked");
+        File.WriteAllText(blocked, "x");
+        Assert.False(DataFolder.EnsureExists(blocked, log));
+        Assert.Single(capture.Entries);
+        Assert.StartsWith("Cannot create the data folder " + blocked + ": ", capture.Entries[0].Text);
+        Assert.Equal(LogLevel.Warning, capture.Entries[0].Level);
+    }
+}
