@@ -39,6 +39,7 @@ public sealed class Clock
 
     public float TimeSinceLevelLoad => Time - _levelLoadTime;
 
+    /// <summary>Number of the frame being stepped (1 for the first); between frames, that of the last one.</summary>
     public long FrameCount { get; private set; }
 
     public float FixedDeltaTime { get; set; }
@@ -50,6 +51,7 @@ public sealed class Clock
 
     internal void BeginFrame(float rawDelta)
     {
+        FrameCount++;
         if (!float.IsFinite(rawDelta) || rawDelta < 0) rawDelta = 0;
         float dt = Math.Min(rawDelta, MaxDeltaTime);
         UnscaledDeltaTime = dt;
@@ -57,8 +59,6 @@ public sealed class Clock
         Time += _frameDelta;
         UnscaledTime += dt;
     }
-
-    internal void EndFrame() => FrameCount++;
 
     internal void MarkLevelLoaded() => _levelLoadTime = Time;
 }

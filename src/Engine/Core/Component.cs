@@ -48,32 +48,48 @@ public abstract class Component
     // ---- steps the world calls ------------------------------------------------------------
 
     /// <summary>Once, when the component joins a live, active object (after the scene data is filled in).</summary>
-    protected internal virtual void OnCreated() { }
+    protected virtual void OnCreated() { }
 
     /// <summary>Once, before the first frame step.</summary>
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
-    protected internal virtual void OnLateFrame() { }
+    protected virtual void OnLateFrame() { }
 
-    protected internal virtual void OnFixedStep() { }
+    protected virtual void OnFixedStep() { }
 
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnEnabled() { }
 
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnDisabled() { }
 
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
 
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
 
-    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
 
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
 
-    protected internal virtual void OnCollision(Collision collision) { }
+    protected virtual void OnCollision(Collision collision) { }
 
-    protected internal virtual void OnMoverHit(MoverHit hit) { }
+    protected virtual void OnMoverHit(MoverHit hit) { }
+
+    // ---- how the engine calls the steps (the steps themselves stay protected) ------------------
+
+    internal void RunCreated() => OnCreated();
+    internal void RunStart() => OnStart();
+    internal void RunFrame() => OnFrame();
+    internal void RunLateFrame() => OnLateFrame();
+    internal void RunFixedStep() => OnFixedStep();
+    internal void RunEnabled() => OnEnabled();
+    internal void RunDisabled() => OnDisabled();
+    internal void RunDestroyed() => OnDestroyed();
+    internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void RunTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void RunTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void RunCollision(Collision collision) => OnCollision(collision);
+    internal void RunMoverHit(MoverHit hit) => OnMoverHit(hit);
 
     // ---- conveniences ----------------------------------------------------------------------
 

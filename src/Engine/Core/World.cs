@@ -202,7 +202,7 @@ public sealed class World
         if (c.State != ComponentState.Constructed || c.SceneObject.IsDestroyed) return;
         if (!c.SceneObject.ActiveInHierarchy) return; // created when the object first becomes active
         c.State = ComponentState.Created;
-        Guard(c, "creation", static x => x.OnCreated());
+        Guard(c, "creation", static x => x.RunCreated());
         if (c.State == ComponentState.Destroyed || !c.SceneObject.ActiveInHierarchy) return;
         if (c.Enabled) Activate(c);
     }
@@ -210,7 +210,7 @@ public sealed class World
     private void Activate(Component c)
     {
         Register(c);
-        Guard(c, "enable", static x => x.OnEnabled());
+        Guard(c, "enable", static x => x.RunEnabled());
         if (c.State == ComponentState.Created && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -221,7 +221,7 @@ public sealed class World
     private void Deactivate(Component c)
     {
         Unregister(c);
-        Guard(c, "disable", static x => x.OnDisabled());
+        Guard(c, "disable", static x => x.RunDisabled());
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -346,7 +346,6 @@ public sealed class World
         ApplyDestroys();
         Compact();
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameEnd();
-        Clock.EndFrame();
     }
 
     private void RunStarts()
@@ -358,7 +357,7 @@ public sealed class World
             if (c.State != ComponentState.Created) continue;
             if (!c.IsActiveAndEnabled) continue; // started when next enabled
             c.State = ComponentState.Started;
-            Guard(c, "start", static x => x.OnStart());
+            Guard(c, "start", static x => x.RunStart());
         }
         _pendingStart.Clear();
     }
@@ -374,9 +373,9 @@ public sealed class World
             {
                 switch (kind)
                 {
-                    case 0: c.OnFrame(); break;
-                    case 1: c.OnLateFrame(); break;
-                    default: c.OnFixedStep(); break;
+                    case 0: c.RunFrame(); break;
+                    case 1: c.RunLateFrame(); break;
+                    default: c.RunFixedStep(); break;
                 }
             }
             catch (Exception e)
@@ -436,7 +435,7 @@ public sealed class World
         else Unregister(c);
         Routines.StopAll(c);
         TimedCalls.Cancel(c, null);
-        if (wasLive) Guard(c, "destroy", static x => x.OnDestroyed());
+        if (wasLive) Guard(c, "destroy", static x => x.RunDestroyed());
         c.State = ComponentState.Destroyed;
         if (removeEntry) c.SceneObject.RemoveComponentEntry(c);
     }

@@ -1,0 +1,142 @@
+using System.Collections;
+
+namespace DuskRaid.Engine.Tests.Core;
+
+public class TimeTests
+{
+    private sealed class Ticker : Component
+    {
+        public int Ticks;
+        public void Tick() => Ticks++;
+    }
+
+    [Fact]
+    public void Repeated_call_fires_once_per_period_of_game_time_and_stops_when_cancelled()
+    {
+        var t = new TestWorld();
+        var k = t.World.CreateObject("a").AddComponent<Ticker>();
+        k.InvokeRepeating("Tick", 1f, 1f);
+        t.Seconds(3.5f);
+        Assert.Equal(3, k.Ticks);
+        Assert.True(k.IsInvoking("Tick"));
+        t.World.Clock.TimeScale = 0f;
+        t.Seconds(10f);
+        Assert.Equal(3, k.Ticks);
+        t.World.Clock.TimeScale = 1f;
+        k.CancelInvoke("Tick");
+        t.Seconds(3f);
+        Assert.Equal(3, k.Ticks);
+        Assert.False(k.IsInvoking("Tick"));
+    }
+
+    [Fact]
+    public void Unknown_operation_is_logged_and_skipped()
+    {
+        var t = new TestWorld();
+        var k = t.World.CreateObject("a").AddComponent<Ticker>();
+        k.Invoke("Tock", 0.1f);
+        t.Frames(10);
+        Assert.Equal(1, t.Capture.Count(DuskRaid.Engine.Platform.LogLevel.Warning));
+    }
+
+    private sealed class Waiter : Component
+    {
+        public List<string> Marks = new();
+
+        public IEnumerator GameWait()
+        {
+            Marks.Add("begin");
+            yield return new WaitSeconds(1f);
+            Marks.Add("game");
+        }
+
+        public IEnumerator RealWait()
+        {
+            yield return new WaitRealSeconds(1.2f);
+            Marks.Add("real");
+        }
+
+        public IEnumerator Nested()
+        {
+            yield return Inner();
+            Marks.Add("after-inner");
+        }
+
+        private IEnumerator Inner()
+        {
+            yield return null;
+            Marks.Add("inner");
+        }
+    }
+
+    [Fact]
+    public void Game_time_waits_stop_at_time_scale_zero_and_real_time_waits_do_not()
+    {
+        var t = new TestWorld();
+        var w = t.World.CreateObject("a").AddComponent<Waiter>();
+        t.World.Clock.TimeScale = 0f;
+        w.StartRoutine(w.GameWait());
+        w.StartRoutine(w.RealWait());
+        Assert.Equal(new[] { "begin" }, w.Marks); // the first segment runs at once
+        t.Seconds(1.3f);
+        Assert.Equal(new[] { "begin", "real" }, w.Marks);
+        t.World.Clock.TimeScale = 1f;
+        t.Seconds(1.05f);
+        Assert.Equal(new[] { "begin", "real", "game" }, w.Marks);
+    }
+
+    [Fact]
+    public void Nested_routines_finish_before_the_outer_one_goes_on_and_deactivation_stops_routines()
+    {
+        var t = new TestWorld();
+        var o = t.World.CreateObject("a");
+        var w = o.AddComponent<Waiter>();
+        w.StartRoutine(w.Nested());
+        t.Frames(1);
+        Assert.Equal(new[] { "inner", "after-inner" }, w.Marks);
+
+        var r = w.StartRoutine(w.GameWait());
+        o.SetActive(false);
+        Assert.False(r.IsRunning);
+        o.SetActive(true);
+        t.Seconds(2f);
+        Assert.DoesNotContain("game", w.Marks);
+    }
+
+    [Fact]
+    public void Long_frames_are_capped_and_invalid_frame_times_count_as_zero()
+    {
+        var t = new TestWorld();
+        t.World.Step(5f);
+        Assert.Equal(t.World.Clock.MaxDeltaTime, t.World.Clock.DeltaTime, 5);
+        t.World.Step(float.NaN);
+        t.World.Step(-1f);
+        Assert.Equal(0f, t.World.Clock.DeltaTime);
+        Assert.Equal(t.World.Clock.MaxDeltaTime, t.World.Clock.Time, 5);
+    }
+
+    private sealed class FixedCounter : Component
+    {
+        public int Steps;
+        protected override void OnFixedStep() => Steps++;
+    }
+
+    [Fact]
+    public void Fixed_steps_follow_scaled_time_with_a_catch_up_cap()
+    {
+        var t = new TestWorld();
+        var f = t.World.CreateObject("a").AddComponent<FixedCounter>();
+        t.Frames(1); // start
+        f.Steps = 0;
+        t.Frames(60);
+        Assert.InRange(f.Steps, 59, 61);
+        t.World.Clock.TimeScale = 0f;
+        f.Steps = 0;
+        t.Frames(30);
+        Assert.Equal(0, f.Steps);
+        t.World.Clock.TimeScale = 1f;
+        f.Steps = 0;
+        t.World.Step(0.1f);
+        Assert.InRange(f.Steps, 5, 7);
+    }
+}
