@@ -1,0 +1,344 @@
+using System.Buffers;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace DuskRaid.Engine.Physics;
+
+internal interface ITreeOverlapVisitor
+{
+    /// <summary>Called for each leaf whose box overlaps the query box; return false to stop.</summary>
+    bool Visit(int item);
+}
+
+internal interface ITreeRayVisitor
+{
+    /// <summary>Called for each leaf the ray reaches; returns the new ray length (0 stops the walk).</summary>
+    float Visit(int item, float maxT);
+}
+
+/// <summary>
+/// Dynamic bounding volume tree: leaves hold an item's (optionally fattened) box, inner nodes the union of
+/// their children, kept balanced by rotations on insertion. Queries walk it with a stack and never allocate.
+/// </summary>
+internal sealed class AabbTree
+{
+    private struct Node
+    {
+        public Aabb Box;
+        public int Parent;
+        public int Child1;
+        public int Child2;
+        public int Height; // -1 when free, 0 for a leaf
+        public int Item;
+        public readonly bool IsLeaf => Child1 < 0;
+    }
+
+    private Node[] _nodes = new Node[16];
+    private int _root = -1;
+    private int _free = -1;
+    private int _nodeCount;
+    private int _leafCount;
+
+    public int LeafCount => _leafCount;
+
+    public int Height => _root < 0 ? 0 : _nodes[_root].Height;
+
+    public ref readonly Aabb BoxOf(int proxy) => ref _nodes[proxy].Box;
+
+    private int Allocate()
+    {
+        if (_free < 0)
+        {
+            int old = _nodes.Length;
+            if (_nodeCount == old) Array.Resize(ref _nodes, old * 2);
+            for (int i = _nodes.Length - 1; i >= _nodeCount; i--)
+            {
+                _nodes[i].Parent = _free;
+                _nodes[i].Height = -1;
+                _free = i;
+            }
+        }
+        int id = _free;
+        _free = _nodes[id].Parent;
+        _nodes[id] = new Node { Parent = -1, Child1 = -1, Child2 = -1, Height = 0, Item = -1 };
+        _nodeCount++;
+        return id;
+    }
+
+    private void Release(int id)
+    {
+        _nodes[id].Parent = _free;
+        _nodes[id].Height = -1;
+        _free = id;
+        _nodeCount--;
+    }
+
+    public int Insert(in Aabb box, int item)
+    {
+        int leaf = Allocate();
+        _nodes[leaf].Box = box;
+        _nodes[leaf].Item = item;
+        InsertLeaf(leaf);
+        _leafCount++;
+        return leaf;
+    }
+
+    public void Remove(int proxy)
+    {
+        RemoveLeaf(proxy);
+        Release(proxy);
+        _leafCount--;
+    }
+
+    /// <summary>
+    /// Updates a leaf for a new tight box. The stored box is fattened by <paramref name="margin"/> and stretched
+    /// along the expected motion, so small moves cost nothing. Returns whether the leaf was reinserted.
+    /// </summary>
+    public bool Move(int proxy, in Aabb tight, Vector3 displacement, float margin)
+    {
+        if (_nodes[proxy].Box.Contains(tight))
+        {
+            // Shrink a box that has become much too large (a body that stopped after a fast move).
+            var big = tight.Expanded(margin * 4f).Swept(displacement * 4f);
+            if (big.Contains(_nodes[proxy].Box)) return false;
+        }
+        RemoveLeaf(proxy);
+        _nodes[proxy].Box = tight.Expanded(margin).Swept(displacement);
+        InsertLeaf(proxy);
+        return true;
+    }
+
+    public void Set(int proxy, in Aabb box)
+    {
+        RemoveLeaf(proxy);
+        _nodes[proxy].Box = box;
+        InsertLeaf(proxy);
+    }
+
+    private void InsertLeaf(int leaf)
+    {
+        if (_root < 0)
+        {
+            _root = leaf;
+            _nodes[leaf].Parent = -1;
+            return;
+        }
+        var leafBox = _nodes[leaf].Box;
+        int index = _root;
+        while (!_nodes[index].IsLeaf)
+        {
+            int c1 = _nodes[index].Child1, c2 = _nodes[index].Child2;
+            float area = _nodes[index].Box.Perimeter;
+            float combined = Aabb.Union(_nodes[index].Box, leafBox).Perimeter;
+            float cost = 2f * combined;
+            float inherit = 2f * (combined - area);
+            float cost1 = ChildCost(c1, leafBox) + inherit;
+            float cost2 = ChildCost(c2, leafBox) + inherit;
+            if (cost < cost1 && cost < cost2) break;
+            index = cost1 < cost2 ? c1 : c2;
+        }
+        int sibling = index;
+        int oldParent = _nodes[sibling].Parent;
+        int newParent = Allocate();
+        _nodes[newParent].Parent = oldParent;
+        _nodes[newParent].Box = Aabb.Union(leafBox, _nodes[sibling].Box);
+        _nodes[newParent].Height = _nodes[sibling].Height + 1;
+        _nodes[newParent].Child1 = sibling;
+        _nodes[newParent].Child2 = leaf;
+        _nodes[sibling].Parent = newParent;
+        _nodes[leaf].Parent = newParent;
+        if (oldParent >= 0)
+        {
+            if (_nodes[oldParent].Child1 == sibling) _nodes[oldParent].Child1 = newParent;
+            else _nodes[oldParent].Child2 = newParent;
+        }
+        else _root = newParent;
+        Refit(_nodes[leaf].Parent);
+    }
+
+    private float ChildCost(int child, in Aabb leafBox)
+    {
+        float u = Aabb.Union(leafBox, _nodes[child].Box).Perimeter;
+        return _nodes[child].IsLeaf ? u : u - _nodes[child].Box.Perimeter;
+    }
+
+    private void Refit(int index)
+    {
+        while (index >= 0)
+        {
+            index = Balance(index);
+            int c1 = _nodes[index].Child1, c2 = _nodes[index].Child2;
+            _nodes[index].Height = 1 + Math.Max(_nodes[c1].Height, _nodes[c2].Height);
+            _nodes[index].Box = Aabb.Union(_nodes[c1].Box, _nodes[c2].Box);
+            index = _nodes[index].Parent;
+        }
+    }
+
+    private void RemoveLeaf(int leaf)
+    {
+        if (leaf == _root)
+        {
+            _root = -1;
+            return;
+        }
+        int parent = _nodes[leaf].Parent;
+        int grand = _nodes[parent].Parent;
+        int sibling = _nodes[parent].Child1 == leaf ? _nodes[parent].Child2 : _nodes[parent].Child1;
+        if (grand >= 0)
+        {
+            if (_nodes[grand].Child1 == parent) _nodes[grand].Child1 = sibling;
+            else _nodes[grand].Child2 = sibling;
+            _nodes[sibling].Parent = grand;
+            Release(parent);
+            Refit(grand);
+        }
+        else
+        {
+            _root = sibling;
+            _nodes[sibling].Parent = -1;
+            Release(parent);
+        }
+    }
+
+    /// <summary>Rotates the subtree at <paramref name="a"/> when its children's heights differ by more than one.</summary>
+    private int Balance(int a)
+    {
+        ref var A = ref _nodes[a];
+        if (A.IsLeaf || A.Height < 2) return a;
+        int b = A.Child1, c = A.Child2;
+        int balance = _nodes[c].Height - _nodes[b].Height;
+        if (balance > 1) return Rotate(a, c, b, true);
+        if (balance < -1) return Rotate(a, b, c, false);
+        return a;
+    }
+
+    // Lifts the taller child "up" above "a"; "other" stays under "a".
+    private int Rotate(int a, int up, int other, bool upIsChild2)
+    {
+        int f = _nodes[up].Child1, g = _nodes[up].Child2;
+        _nodes[up].Child1 = a;
+        _nodes[up].Parent = _nodes[a].Parent;
+        _nodes[a].Parent = up;
+        int ap = _nodes[up].Parent;
+        if (ap >= 0)
+        {
+            if (_nodes[ap].Child1 == a) _nodes[ap].Child1 = up;
+            else _nodes[ap].Child2 = up;
+        }
+        else _root = up;
+        int keep, move;
+        if (_nodes[f].Height > _nodes[g].Height) { keep = f; move = g; }
+        else { keep = g; move = f; }
+        _nodes[up].Child2 = keep;
+        if (upIsChild2) _nodes[a].Child2 = move;
+        else _nodes[a].Child1 = move;
+        _nodes[move].Parent = a;
+        _nodes[a].Box = Aabb.Union(_nodes[other].Box, _nodes[move].Box);
+        _nodes[up].Box = Aabb.Union(_nodes[a].Box, _nodes[keep].Box);
+        _nodes[a].Height = 1 + Math.Max(_nodes[other].Height, _nodes[move].Height);
+        _nodes[up].Height = 1 + Math.Max(_nodes[a].Height, _nodes[keep].Height);
+        return up;
+    }
+
+    // ---- queries --------------------------------------------------------------------------------------------
+
+    public void Query<T>(in Aabb box, ref T visitor) where T : struct, ITreeOverlapVisitor, allows ref struct
+    {
+        if (_root < 0) return;
+        var stack = new NodeStack(stackalloc int[64]);
+        stack.Push(_root);
+        var nodes = _nodes;
+        while (stack.Count > 0)
+        {
+            int id = stack.Pop();
+            ref readonly var n = ref nodes[id];
+            if (!n.Box.Overlaps(box)) continue;
+            if (n.IsLeaf)
+            {
+                if (!visitor.Visit(n.Item)) break;
+            }
+            else
+            {
+                stack.Push(n.Child1);
+                stack.Push(n.Child2);
+            }
+        }
+        stack.Dispose();
+    }
+
+    /// <summary>Walks the leaves a ray reaches, nearer child first, shortening the ray as the visitor asks.</summary>
+    public void RayCast<T>(Vector3 origin, Vector3 dir, float maxT, ref T visitor) where T : struct, ITreeRayVisitor, allows ref struct
+    {
+        if (_root < 0 || maxT <= 0f) return;
+        var inv = Reciprocal(dir);
+        var stack = new NodeStack(stackalloc int[64]);
+        var nodes = _nodes;
+        if (nodes[_root].Box.RayEntry(origin, inv, maxT) < 0f) return;
+        stack.Push(_root);
+        while (stack.Count > 0)
+        {
+            int id = stack.Pop();
+            ref readonly var n = ref nodes[id];
+            if (n.IsLeaf)
+            {
+                if (n.Box.RayEntry(origin, inv, maxT) < 0f) continue;
+                maxT = visitor.Visit(n.Item, maxT);
+                if (maxT <= 0f) break;
+                continue;
+            }
+            float t1 = nodes[n.Child1].Box.RayEntry(origin, inv, maxT);
+            float t2 = nodes[n.Child2].Box.RayEntry(origin, inv, maxT);
+            if (t1 >= 0f && t2 >= 0f)
+            {
+                if (t1 <= t2) { stack.Push(n.Child2); stack.Push(n.Child1); }
+                else { stack.Push(n.Child1); stack.Push(n.Child2); }
+            }
+            else if (t1 >= 0f) stack.Push(n.Child1);
+            else if (t2 >= 0f) stack.Push(n.Child2);
+        }
+        stack.Dispose();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 Reciprocal(Vector3 d)
+    {
+        static float R(float x) => 1f / (MathF.Abs(x) < 1e-20f ? (x < 0f ? -1e-20f : 1e-20f) : x);
+        return new Vector3(R(d.X), R(d.Y), R(d.Z));
+    }
+
+    /// <summary>A stack on the caller's stack memory that moves to a pooled array if a deep tree needs it.</summary>
+    private ref struct NodeStack
+    {
+        private Span<int> _items;
+        private int[]? _rented;
+        public int Count;
+
+        public NodeStack(Span<int> initial)
+        {
+            _items = initial;
+            _rented = null;
+            Count = 0;
+        }
+
+        public void Push(int v)
+        {
+            if (Count == _items.Length)
+            {
+                var bigger = ArrayPool<int>.Shared.Rent(_items.Length * 2);
+                _items.CopyTo(bigger);
+                if (_rented != null) ArrayPool<int>.Shared.Return(_rented);
+                _rented = bigger;
+                _items = bigger;
+            }
+            _items[Count++] = v;
+        }
+
+        public int Pop() => _items[--Count];
+
+        public void Dispose()
+        {
+            if (_rented != null) ArrayPool<int>.Shared.Return(_rented);
+            _rented = null;
+        }
+    }
+}
