@@ -1,0 +1,159 @@
+using DuskRaid.Engine.Input;
+
+namespace DuskRaid.Engine.Kits.Controls;
+
+/// <summary>What one binding reads from the devices.</summary>
+public enum BindingKind
+{
+    /// <summary>A key: 1 while held (as an axis) or the button held.</summary>
+    Key,
+    /// <summary>Two keys as an axis: the negative key gives -1, the positive +1, both together 0.</summary>
+    KeyAxis,
+    MouseButton,
+    /// <summary>Pointer motion in pixels times <see cref="ControlBinding.Scale"/>; only while the cursor is locked.</summary>
+    MouseMotionX,
+    /// <summary>Pointer motion upward in pixels times <see cref="ControlBinding.Scale"/>; only while the cursor is locked.</summary>
+    MouseMotionY,
+    GamepadButton,
+    /// <summary>A stick or trigger as an analog value times <see cref="ControlBinding.Scale"/> (dead zone applied).</summary>
+    GamepadAxis,
+    /// <summary>A stick as motion: value times <see cref="ControlBinding.Scale"/> per second of real time (look sticks).</summary>
+    GamepadAxisRate,
+}
+
+/// <summary>
+/// One way to produce a named axis or button. Bindings are plain data: a list of them is the whole
+/// control scheme, and rebinding is replacing entries.
+/// </summary>
+public sealed record ControlBinding(string Name, BindingKind Kind, int Code, int NegativeCode = 0, float Scale = 1f)
+{
+    /// <summary>Above this an analog binding also counts as a held button (a trigger pulled half-way fires).</summary>
+    public const float ButtonThreshold = 0.5f;
+
+    public static ControlBinding OfKey(string name, Key key) => new(name, BindingKind.Key, (int)key);
+
+    public static ControlBinding OfKeys(string name, Key negative, Key positive) =>
+        new(name, BindingKind.KeyAxis, (int)positive, (int)negative);
+
+    public static ControlBinding OfMouse(string name, MouseButton button) => new(name, BindingKind.MouseButton, (int)button);
+
+    public static ControlBinding OfMouseMotionX(string name, float perPixel) => new(name, BindingKind.MouseMotionX, 0, 0, perPixel);
+
+    public static ControlBinding OfMouseMotionY(string name, float perPixel) => new(name, BindingKind.MouseMotionY, 0, 0, perPixel);
+
+    public static ControlBinding OfPad(string name, GamepadButton button) => new(name, BindingKind.GamepadButton, (int)button);
+
+    public static ControlBinding OfPadAxis(string name, GamepadAxis axis, float scale = 1f) =>
+        new(name, BindingKind.GamepadAxis, (int)axis, 0, scale);
+
+    public static ControlBinding OfPadAxisRate(string name, GamepadAxis axis, float perSecond) =>
+        new(name, BindingKind.GamepadAxisRate, (int)axis, 0, perSecond);
+
+    /// <summary>True for bindings that give motion since the last frame (mouse, look stick) rather than a position.</summary>
+    public bool IsMotion => Kind is BindingKind.MouseMotionX or BindingKind.MouseMotionY or BindingKind.GamepadAxisRate;
+}
+
+/// <summary>
+/// The control scheme: the list of bindings that the controls read. Editing it (add, remove, rebind)
+/// takes effect on the next frame.
+/// </summary>
+public sealed class ControlBindings
+{
+    /// <summary>Look motion per pixel of pointer travel.</summary>
+    public const float DefaultMouseSensitivity = 0.1f;
+
+    /// <summary>Look motion per second with the right stick fully over.</summary>
+    public const float DefaultPadLookRate = 30f;
+
+    public static readonly string[] StandardAxes = ["Horizontal", "Vertical", "Mouse X", "Mouse Y"];
+
+    public static readonly string[] StandardButtons =
+        ["Fire1", "Fire2", "Aim", "Reload", "ThrowGrenade", "Melee", "Jump", "Crouch", "Inventory", "Action"];
+
+    private readonly List<ControlBinding> _items = new();
+
+    public ControlBindings()
+    {
+    }
+
+    public ControlBindings(IEnumerable<ControlBinding> bindings) => _items.AddRange(bindings);
+
+    /// <summary>Bumped on every change; the controls rebuild their tables when it moves.</summary>
+    public int Version { get; private set; }
+
+    public IReadOnlyList<ControlBinding> Items => _items;
+
+    public void Add(ControlBinding binding)
+    {
+        _items.Add(binding);
+        Version++;
+    }
+
+    /// <summary>Removes every binding of that name.</summary>
+    public int RemoveAll(string name)
+    {
+        int n = _items.RemoveAll(b => b.Name == name);
+        if (n > 0) Version++;
+        return n;
+    }
+
+    /// <summary>Replaces one binding by another; false when <paramref name="old"/> is not in the list.</summary>
+    public bool Rebind(ControlBinding old, ControlBinding replacement)
+    {
+        int i = _items.IndexOf(old);
+        if (i < 0) return false;
+        _items[i] = replacement;
+        Version++;
+        return true;
+    }
+
+    /// <summary>Replaces every binding of that name by the given ones.</summary>
+    public void Rebind(string name, params ControlBinding[] replacements)
+    {
+        _items.RemoveAll(b => b.Name == name);
+        _items.AddRange(replacements);
+        Version++;
+    }
+
+    /// <summary>
+    /// The desktop scheme: WASD or arrows move, the mouse looks, left button fires, left shift runs, right button
+    /// aims; R reload, G grenade, V or F melee, Space jump, C crouch, Tab or I inventory, E action. On the gamepad
+    /// the left stick moves and the right stick looks, right trigger fires, left trigger aims, a left stick press
+    /// runs; A jump, B crouch, X reload, Y inventory, left bumper grenade, right bumper melee.
+    /// </summary>
+    public static ControlBindings CreateDefault(float mouseSensitivity = DefaultMouseSensitivity, float padLookRate = DefaultPadLookRate) => new(
+    [
+        ControlBinding.OfKeys("Horizontal", Key.A, Key.D),
+        ControlBinding.OfKeys("Horizontal", Key.Left, Key.Right),
+        ControlBinding.OfPadAxis("Horizontal", GamepadAxis.LeftX),
+        ControlBinding.OfKeys("Vertical", Key.S, Key.W),
+        ControlBinding.OfKeys("Vertical", Key.Down, Key.Up),
+        ControlBinding.OfPadAxis("Vertical", GamepadAxis.LeftY),
+        ControlBinding.OfMouseMotionX("Mouse X", mouseSensitivity),
+        ControlBinding.OfPadAxisRate("Mouse X", GamepadAxis.RightX, padLookRate),
+        ControlBinding.OfMouseMotionY("Mouse Y", mouseSensitivity),
+        ControlBinding.OfPadAxisRate("Mouse Y", GamepadAxis.RightY, padLookRate),
+
+        ControlBinding.OfMouse("Fire1", MouseButton.Left),
+        ControlBinding.OfPadAxis("Fire1", GamepadAxis.RightTrigger),
+        ControlBinding.OfKey("Fire2", Key.LeftShift),
+        ControlBinding.OfPad("Fire2", GamepadButton.LeftStick),
+        ControlBinding.OfMouse("Aim", MouseButton.Right),
+        ControlBinding.OfPadAxis("Aim", GamepadAxis.LeftTrigger),
+        ControlBinding.OfKey("Reload", Key.R),
+        ControlBinding.OfPad("Reload", GamepadButton.X),
+        ControlBinding.OfKey("ThrowGrenade", Key.G),
+        ControlBinding.OfPad("ThrowGrenade", GamepadButton.LeftBumper),
+        ControlBinding.OfKey("Melee", Key.V),
+        ControlBinding.OfKey("Melee", Key.F),
+        ControlBinding.OfPad("Melee", GamepadButton.RightBumper),
+        ControlBinding.OfKey("Jump", Key.Space),
+        ControlBinding.OfPad("Jump", GamepadButton.A),
+        ControlBinding.OfKey("Crouch", Key.C),
+        ControlBinding.OfPad("Crouch", GamepadButton.B),
+        ControlBinding.OfKey("Inventory", Key.Tab),
+        ControlBinding.OfKey("Inventory", Key.I),
+        ControlBinding.OfPad("Inventory", GamepadButton.Y),
+        ControlBinding.OfKey("Action", Key.E),
+    ]);
+}
