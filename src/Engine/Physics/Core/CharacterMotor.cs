@@ -154,7 +154,7 @@ public sealed class CharacterMotor
             if (Sweep(Vector3.UnitY, StepOffset, out _)) { }
             lifted = Position.Y - before;
         }
-        flags |= SlideSideways(horizontal);
+        flags |= SlideSideways(horizontal, Position.Y - lifted + Center.Y - Height * 0.5f);
         float down = lifted + MathF.Max(-m.Y, 0f);
         float snap = wasGrounded && m.Y <= 0f ? StepOffset + SkinWidth : 0f;
         if (down > 0f || snap > 0f) flags |= Settle(down, snap, lifted > 0f, ref invalidStep);
@@ -219,8 +219,14 @@ public sealed class CharacterMotor
         return Space.Raycast(origin, -Vector3.UnitY, 0.1f, LayerMask, false, out var g, Self) && g.Normal.Y >= cos - 1e-4f;
     }
 
-    private CollisionFlags SlideSideways(Vector3 motion)
+    /// <summary>
+    /// The sideways pass. Ground met on the way counts as ground only up to a step's height above the feet
+    /// (<paramref name="footY"/>, before the lift); anything higher blocks like a wall, so a rim above the step
+    /// height cannot be slid over.
+    /// </summary>
+    private CollisionFlags SlideSideways(Vector3 motion, float footY)
     {
+        float groundTop = footY + MathF.Max(StepOffset, R * (1f - CosLimit)) + SkinWidth;
         var flags = CollisionFlags.None;
         var remaining = motion;
         var original = motion;
@@ -233,7 +239,8 @@ public sealed class CharacterMotor
             var dir = remaining / dist;
             if (!Sweep(dir, dist, out var hit)) break;
             Report(hit, dir);
-            var f = Classify(hit);
+            var f = hit.Normal.Y >= CosLimit - 1e-4f && hit.Point.Y <= groundTop ? CollisionFlags.Below
+                : hit.Normal.Y < -0.1f ? CollisionFlags.Above : CollisionFlags.Sides;
             flags |= f;
             remaining = dir * (dist - hit.MoveLength);
             var n = hit.Normal;
