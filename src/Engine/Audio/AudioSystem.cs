@@ -26,9 +26,16 @@ public sealed class AudioSystem : WorldSystem
 
     private const float SendEpsilon = 0.001f;
 
+    /// <summary>
+    /// How long a device voice may run on after the engine's time says its clip ended, so the device's own
+    /// latency does not cut the tail; past it the voice is stopped, so a late device never drifts behind.
+    /// </summary>
+    public const float TailGrace = 0.1f;
+
     private readonly List<Voice> _active = new();
     private readonly Stack<Voice> _pool = new();
     private readonly List<AudioListener> _listeners = new();
+    private readonly List<(int Handle, float Due)> _tails = new(64);
     private IAudioOutput _output = NullAudioOutput.Instance;
     private bool _pausedAll;
     private float _masterVolume = 1f;
@@ -67,6 +74,8 @@ public sealed class AudioSystem : WorldSystem
                 v.Handle = 0;
                 v.NeedsDeviceStart = false;
             }
+            foreach (var t in _tails) _output.StopVoice(t.Handle);
+            _tails.Clear();
             _output = next;
         }
     }
@@ -179,21 +188,35 @@ public sealed class AudioSystem : WorldSystem
             v.Position += dt * v.Owner.EffectivePitch;
             double length = v.Clip.Length;
             if (v.Position < length) continue;
+            if (v.Handle != 0) _tails.Add((v.Handle, World.Clock.UnscaledTime + TailGrace));
             if (!v.OneShot && v.Owner.Loop && length > 0)
             {
+                // The device voice is at its very end: let it finish and start the next round.
                 v.Position %= length;
-                // The old device voice is at its very end; let it finish and start the next round.
                 v.Handle = 0;
                 v.NeedsDeviceStart = true;
                 SyncDevicePause(v);
             }
-            else Release(v, stopDevice: false);
+            else
+            {
+                v.Handle = 0;
+                Release(v, stopDevice: false);
+            }
         }
     }
 
     /// <summary>After everything moved: volume and pan from the listener, sent to the device when they changed.</summary>
     protected internal override void OnLateFrame()
     {
+        float now = World.Clock.UnscaledTime;
+        for (int i = _tails.Count - 1; i >= 0; i--)
+        {
+            if (_tails[i].Due > now) continue;
+            _output.StopVoice(_tails[i].Handle);
+            _tails[i] = _tails[^1];
+            _tails.RemoveAt(_tails.Count - 1);
+        }
+
         var listener = ActiveListener();
         for (int i = 0; i < _active.Count; i++)
         {

@@ -2,8 +2,9 @@ namespace DuskRaid.Engine.Audio;
 
 /// <summary>
 /// A sound device seen as voices: each voice plays one clip once from its start. The engine keeps the
-/// time of every voice itself (so playback ends by the clip's length with or without a device) and starts
-/// a looping clip again when it wraps; an output never restarts anything on its own.
+/// time of every voice itself (so playback ends by the clip's length with or without a device), starts
+/// a looping clip again when it wraps, and stops a device voice shortly after its clip ended by the
+/// engine's time; an output never restarts anything on its own.
 /// Volume is 0 to 1; pitch 1 is the clip's own speed; pan is -1 (left) to 1 (right), 0 centred.
 /// </summary>
 public interface IAudioOutput

@@ -100,6 +100,11 @@ public class AudioSourceTests
         Assert.Equal(9, device.Starts); // the first start and one per completed round in 2 s
         Assert.True(device.Voices[1].Loop);
 
+        // Each finished round is silenced on the device soon after its end, so a late device cannot pile voices up.
+        for (int i = 0; i < 7; i++) world.Step(Frame);
+        Assert.Single(device.Sounding);
+        Assert.Equal(9, device.Starts);
+
         source.Loop = false;
         Assert.InRange(FramesWhilePlaying(world, source), 1, 16);
     }
