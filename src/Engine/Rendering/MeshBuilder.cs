@@ -407,6 +407,36 @@ public sealed class MeshBuilder
     public static Mesh Plane(float width, float depth, float uvTile = 1f, string name = "Plane") =>
         new MeshBuilder().AddPlane(width, depth, uvTile).Build(name);
 
+    /// <summary>
+    /// A flat-shaded copy of <paramref name="source"/> with every vertex moved by <paramref name="move"/>: each
+    /// triangle gets its own vertices and face normal. Equal positions move alike, so a closed mesh stays closed
+    /// (rocks, dents, wobbly low-poly shapes).
+    /// </summary>
+    public static Mesh Deform(Mesh source, Func<Vector3, Vector3> move, string name)
+    {
+        var idx = source.Indices;
+        var pos = new Vector3[idx.Length];
+        var nrm = new Vector3[idx.Length];
+        var uv = new Vector2[idx.Length];
+        var col = source.Colors != null ? new Color[idx.Length] : null;
+        var tri = new int[idx.Length];
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int s = idx[t + k];
+                pos[t + k] = move(source.Positions[s]);
+                uv[t + k] = source.Uvs[s];
+                if (col != null) col[t + k] = source.Colors![s];
+                tri[t + k] = t + k;
+            }
+            var n = FaceNormal(pos[t], pos[t + 1], pos[t + 2]);
+            if (n == Vector3.Zero) n = source.Normals[idx[t]];
+            nrm[t] = nrm[t + 1] = nrm[t + 2] = n;
+        }
+        return new Mesh(name, pos, nrm, uv, tri, col);
+    }
+
     // ---- helpers ---------------------------------------------------------------------------------------------
 
     /// <summary>normalize(cross(b - a, c - a)), or zero for a degenerate triangle.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace DuskRaid.Engine.Rendering;
 
 /// <summary>Result of a cellular (Worley) noise lookup.</summary>
@@ -19,6 +21,7 @@ public readonly record struct CellSample(float F1, float F2, uint CellId)
 public static class TextureGen
 {
     /// <summary>A well-mixed 32-bit hash of two integers and a seed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint Hash(int x, int y, uint seed)
     {
         unchecked
@@ -34,19 +37,27 @@ public static class TextureGen
     }
 
     /// <summary>A hash of two integers and a seed as a value from 0 (inclusive) to 1 (exclusive).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Hash01(int x, int y, uint seed) => (Hash(x, y, seed) >> 8) * (1f / 16777216f);
 
     /// <summary>Smooth value noise from 0 to 1; with <paramref name="period"/> &gt; 0 it repeats every period cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float ValueNoise(float x, float y, uint seed, int period = 0)
     {
-        float fx = MathF.Floor(x), fy = MathF.Floor(y);
-        int x0 = (int)fx, y0 = (int)fy;
-        float tx = Fade(x - fx), ty = Fade(y - fy);
-        int x1 = x0 + 1, y1 = y0 + 1;
+        int x0 = Floor(x), y0 = Floor(y);
+        float tx = Fade(x - x0), ty = Fade(y - y0);
+        int x1, y1;
         if (period > 0)
         {
-            x0 = Wrap(x0, period); y0 = Wrap(y0, period);
-            x1 = Wrap(x1, period); y1 = Wrap(y1, period);
+            x0 = Wrap(x0, period);
+            y0 = Wrap(y0, period);
+            x1 = x0 + 1 == period ? 0 : x0 + 1;
+            y1 = y0 + 1 == period ? 0 : y0 + 1;
+        }
+        else
+        {
+            x1 = x0 + 1;
+            y1 = y0 + 1;
         }
         float a = Hash01(x0, y0, seed), b = Hash01(x1, y0, seed);
         float c = Hash01(x0, y1, seed), d = Hash01(x1, y1, seed);
@@ -58,6 +69,7 @@ public static class TextureGen
     /// Fractal sum of value noise from 0 to 1: each octave doubles the frequency and multiplies the weight by
     /// <paramref name="gain"/>. With <paramref name="period"/> &gt; 0 the sum tiles with that base period.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fbm(float x, float y, uint seed, int octaves = 4, int period = 0, float gain = 0.5f)
     {
         float sum = 0f, amp = 1f, norm = 0f, f = 1f;
@@ -74,6 +86,7 @@ public static class TextureGen
     }
 
     /// <summary>Ridged fractal noise from 0 to 1 (sharp crests where plain noise crosses its middle).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Ridged(float x, float y, uint seed, int octaves = 4, int period = 0, float gain = 0.5f)
     {
         float sum = 0f, amp = 1f, norm = 0f, f = 1f;
@@ -91,11 +104,12 @@ public static class TextureGen
     }
 
     /// <summary>Cellular noise: one jittered feature point per cell; distances are in cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static CellSample Cellular(float x, float y, uint seed, int period = 0, float jitter = 1f)
     {
-        int cx = (int)MathF.Floor(x), cy = (int)MathF.Floor(y);
+        int cx = Floor(x), cy = Floor(y);
         float f1 = float.MaxValue, f2 = float.MaxValue;
-        uint id = 0;
+        int bx = 0, by = 0;
         for (int oy = -1; oy <= 1; oy++)
         {
             for (int ox = -1; ox <= 1; ox++)
@@ -107,12 +121,13 @@ public static class TextureGen
                 float px = gx + 0.5f + ((h & 0xFFFF) / 65535f - 0.5f) * jitter;
                 float py = gy + 0.5f + ((h >> 16) / 65535f - 0.5f) * jitter;
                 float dx = px - x, dy = py - y;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float d = dx * dx + dy * dy;
                 if (d < f1)
                 {
                     f2 = f1;
                     f1 = d;
-                    id = Hash(hx, hy, seed ^ 0x5BD1E995u);
+                    bx = hx;
+                    by = hy;
                 }
                 else if (d < f2)
                 {
@@ -120,7 +135,7 @@ public static class TextureGen
                 }
             }
         }
-        return new CellSample(f1, f2, id);
+        return new CellSample(MathF.Sqrt(f1), MathF.Sqrt(f2), Hash(bx, by, seed ^ 0x5BD1E995u));
     }
 
     /// <summary>Hermite step from 0 at <paramref name="edge0"/> to 1 at <paramref name="edge1"/>.</summary>
@@ -145,13 +160,34 @@ public static class TextureGen
         return r < 0 ? r + period : r;
     }
 
-    /// <summary>Writes every pixel of <paramref name="texture"/> from <paramref name="pixel"/>(x, y); row 0 is the top.</summary>
-    public static void Fill(Texture texture, Func<int, int, Color> pixel)
+    /// <summary>
+    /// Writes every pixel of <paramref name="texture"/> from <paramref name="pixel"/>(x, y); row 0 is the top.
+    /// With <paramref name="parallel"/> rows are shared among worker threads, so <paramref name="pixel"/> must be a
+    /// pure function of its coordinates (all the noise here is); the result is the same either way.
+    /// </summary>
+    public static void Fill(Texture texture, Func<int, int, Color> pixel, bool parallel = true)
+    {
+        int h = texture.Height;
+        if (parallel && h >= 32 && texture.Width * h >= 16384)
+        {
+            const int band = 8;
+            Parallel.For(0, (h + band - 1) / band, b => FillRows(texture, pixel, b * band, Math.Min(h, b * band + band)));
+        }
+        else
+        {
+            FillRows(texture, pixel, 0, h);
+        }
+        texture.MarkChanged();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FillRows(Texture texture, Func<int, int, Color> pixel, int y0, int y1)
     {
         var px = texture.Pixels;
-        int w = texture.Width, h = texture.Height, i = 0;
-        for (int y = 0; y < h; y++)
+        int w = texture.Width;
+        for (int y = y0; y < y1; y++)
         {
+            int i = y * w * 4;
             for (int x = 0; x < w; x++, i += 4)
             {
                 var c = pixel(x, y);
@@ -161,15 +197,14 @@ public static class TextureGen
                 px[i + 3] = ToByte(c.A);
             }
         }
-        texture.MarkChanged();
     }
 
-    /// <summary>Makes a texture and fills it from <paramref name="pixel"/>(x, y).</summary>
+    /// <summary>Makes a texture and fills it from <paramref name="pixel"/>(x, y) (see <see cref="Fill"/>).</summary>
     public static Texture Create(string name, int width, int height, Func<int, int, Color> pixel,
-        bool repeat = true, TextureFilter filter = TextureFilter.Trilinear)
+        bool repeat = true, TextureFilter filter = TextureFilter.Trilinear, bool parallel = true)
     {
         var t = new Texture(name, width, height) { Repeat = repeat, Filter = filter };
-        Fill(t, pixel);
+        Fill(t, pixel, parallel);
         return t;
     }
 
@@ -189,6 +224,14 @@ public static class TextureGen
         return t;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Floor(float v)
+    {
+        int i = (int)v;
+        return v < i ? i - 1 : i;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
 
     private static byte ToByte(float v)
