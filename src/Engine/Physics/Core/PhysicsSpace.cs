@@ -71,6 +71,9 @@ public sealed partial class PhysicsSpace
 
     public bool GetLayerCollision(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (_layerCollides[a] & (1u << b)) != 0;
 
+    /// <summary>The layers that meet <paramref name="layer"/>, as a mask.</summary>
+    public int CollisionMaskOf(int layer) => (int)_layerCollides[layer & 31];
+
     internal bool LayersMeet(PhysicsCollider a, PhysicsCollider b) => (_layerCollides[a.Layer & 31] & (1u << (b.Layer & 31))) != 0;
 
     // ---- colliders ------------------------------------------------------------------------------------------

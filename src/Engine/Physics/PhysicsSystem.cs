@@ -1,0 +1,480 @@
+using System.Numerics;
+using DuskRaid.Engine.Rendering;
+
+namespace DuskRaid.Engine.Physics;
+
+/// <summary>
+/// The world's physics: keeps the physics space in step with the colliders' transforms (a still collider costs
+/// one version check per step), runs the rigid bodies in each fixed step, writes their poses back, calls
+/// <c>OnCollision</c> and <c>OnTriggerEnter/Stay/Exit</c> on the objects involved, and answers ray casts,
+/// shape casts and overlaps. Get it with <c>world.GetSystem&lt;PhysicsSystem&gt;()</c> or <c>world.Physics()</c>.
+/// </summary>
+public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
+{
+    private readonly List<Collider> _colliders = new();
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _scratch = new();
+    private readonly Stack<Collision> _collisionPool = new();
+    private SpaceHit[] _hitBuffer = new SpaceHit[32];
+    private PhysicsCollider[] _overlapBuffer = new PhysicsCollider[64];
+    private long _syncedFrame = -1;
+
+    public PhysicsSpace Space { get; } = new();
+
+    public override int Order => -100;
+
+    public Vector3 Gravity
+    {
+        get => Space.Gravity;
+        set => Space.Gravity = value;
+    }
+
+    /// <summary>Whether queries that are not told otherwise hit trigger colliders (off by default).</summary>
+    public bool QueriesHitTriggers { get; set; }
+
+    public int ColliderCount => _colliders.Count;
+
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Whether bodies, movers and triggers on two layers meet (queries use their masks instead).</summary>
+    public void SetLayerCollision(int a, int b, bool collide) => Space.SetLayerCollision(a, b, collide);
+
+    public bool GetLayerCollision(int a, int b) => Space.GetLayerCollision(a, b);
+
+    // ---- the frame ------------------------------------------------------------------------------------------
+
+    protected internal override void OnAttached() => InstallParticleQueries();
+
+    protected internal override void OnFrameStart() => InstallParticleQueries();
+
+    private void InstallParticleQueries()
+    {
+        var rs = World.FindSystem<RenderSystem>();
+        if (rs != null && rs.ParticleCollisions == null) rs.ParticleCollisions = this;
+    }
+
+    protected internal override void OnFixedStep(float dt)
+    {
+        SyncTransforms();
+        Space.Step(dt);
+        WriteBack();
+        DispatchCollisions();
+        DispatchTriggers();
+    }
+
+    /// <summary>Brings the physics world up to date with moved transforms, at most once per frame outside the fixed steps.</summary>
+    internal void SyncIfStale()
+    {
+        if (_syncedFrame != World.Clock.FrameCount) SyncTransforms();
+    }
+
+    /// <summary>Applies transform changes made by the game since the last update: moved colliders, teleported bodies.</summary>
+    public void SyncTransforms()
+    {
+        _syncedFrame = World.Clock.FrameCount;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var core = rb.Core!;
+            var t = rb.Transform;
+            int v = t.Version;
+            if (v == rb.SyncedVersion) continue;
+            rb.SyncedVersion = v;
+            if (core.IsKinematic)
+            {
+                // Follow the transform through the step so the bodies it meets get pushed.
+                core.MovePosition(t.Position);
+                core.MoveRotation(t.Rotation);
+            }
+            else core.SetPose(t.Position, t.Rotation);
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var p = c.Proxy;
+            if (p == null) continue;
+            p.Layer = c.SceneObject.Layer;
+            if (c.Body != null)
+            {
+                if (c.SyncedVersion == int.MinValue) Refit(c);
+                continue;
+            }
+            int v = c.Transform.Version;
+            if (v == c.SyncedVersion) continue;
+            c.SyncedVersion = v;
+            Space.SetColliderShape(p, c.ComputeWorldShape());
+        }
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var core = rb.Core!;
+            if (core.IsSleeping && !core.IsKinematic) continue;
+            var t = rb.Transform;
+            if (core.IsKinematic && t.Version == rb.SyncedVersion && t.Position == core.Position) continue;
+            t.Position = core.Position;
+            t.Rotation = core.Rotation;
+            rb.SyncedVersion = t.Version;
+        }
+    }
+
+    internal void WroteBack(RigidBody rb)
+    {
+        var t = rb.Transform;
+        t.Position = rb.Core!.Position;
+        t.Rotation = rb.Core.Rotation;
+        rb.SyncedVersion = t.Version;
+    }
+
+    // ---- registration ---------------------------------------------------------------------------------------
+
+    internal void Add(Collider c)
+    {
+        if (c.Proxy != null) return;
+        c.System = this;
+        c.SlotInSystem = _colliders.Count;
+        _colliders.Add(c);
+        CreateProxy(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.SlotInSystem < 0 || c.System != this) return;
+        DestroyProxy(c);
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[c.SlotInSystem] = moved;
+        moved.SlotInSystem = c.SlotInSystem;
+        _colliders.RemoveAt(last);
+        c.SlotInSystem = -1;
+        c.System = null;
+    }
+
+    private void CreateProxy(Collider c)
+    {
+        var p = new PhysicsCollider
+        {
+            Owner = c, Layer = c.SceneObject.Layer, IsTrigger = c.IsTrigger, Friction = c.Friction, Bounciness = c.Bounciness,
+        };
+        var world = c.ComputeWorldShape();
+        var body = c is CharacterMover ? null : FindBody(c);
+        c.Proxy = p;
+        c.Body = body;
+        c.SyncedVersion = c.Transform.Version;
+        if (body != null)
+        {
+            Space.AddCollider(p, ToBodyFrame(world, body.Core!), body.Core);
+            body.Core!.WakeUp();
+            return;
+        }
+        Space.AddCollider(p, world);
+        if (c is CharacterMover mover)
+        {
+            Space.SetColliderShape(p, world); // a mover is a moving collider from the start
+            mover.Motor = new CharacterMotor(Space) { Self = p };
+        }
+    }
+
+    private void DestroyProxy(Collider c)
+    {
+        if (c.Proxy != null) Space.RemoveCollider(c.Proxy);
+        c.Proxy = null;
+        c.Body = null;
+        if (c is CharacterMover m) m.Motor = null;
+    }
+
+    /// <summary>Rebuilds a collider's place in the physics world (after its body or shape changed).</summary>
+    private void Refit(Collider c)
+    {
+        if (c.Body != null && c.Body.Core != null && c.Proxy != null && FindBody(c) == c.Body)
+        {
+            Space.SetLocalShape(c.Proxy, ToBodyFrame(c.ComputeWorldShape(), c.Body.Core));
+            c.SyncedVersion = c.Transform.Version;
+            c.Body.Core.WakeUp();
+            return;
+        }
+        DestroyProxy(c);
+        CreateProxy(c);
+    }
+
+    internal void MarkShapeChanged(Collider c)
+    {
+        if (c.Proxy == null) return;
+        if (c.Body != null) Refit(c);
+        else c.SyncedVersion = int.MinValue;
+    }
+
+    private static RigidBody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<RigidBody>();
+            if (rb != null && rb.Core != null) return rb;
+        }
+        return null;
+    }
+
+    private static Shape ToBodyFrame(in Shape world, PhysicsBody b)
+    {
+        var inv = Quaternion.Inverse(b.Rotation);
+        return world.Transformed(-Vector3.Transform(b.Position, inv), inv);
+    }
+
+    internal void Add(RigidBody rb)
+    {
+        if (rb.Core != null) return;
+        rb.System = this;
+        rb.SlotInSystem = _bodies.Count;
+        _bodies.Add(rb);
+        var t = rb.Transform;
+        var core = new PhysicsBody { Owner = rb, Position = t.Position, Rotation = t.Rotation };
+        rb.ApplySettings(core);
+        Space.AddBody(core);
+        rb.Core = core;
+        rb.SyncedVersion = t.Version;
+        // Colliders already in the world that now belong to this body move onto it.
+        _scratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(_scratch);
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            var c = _scratch[i];
+            if (c.Proxy != null && c is not CharacterMover && c.Body != rb && FindBody(c) == rb)
+            {
+                DestroyProxy(c);
+                CreateProxy(c);
+            }
+        }
+        _scratch.Clear();
+    }
+
+    internal void Remove(RigidBody rb)
+    {
+        var core = rb.Core;
+        if (core == null || rb.System != this) return;
+        rb.KeepState(core);
+        rb.Core = null; // so the colliders below find no body, or a parent's
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Body != rb) continue;
+            DestroyProxy(c);
+            CreateProxy(c);
+        }
+        Space.RemoveBody(core);
+        int last = _bodies.Count - 1;
+        var moved = _bodies[last];
+        _bodies[rb.SlotInSystem] = moved;
+        moved.SlotInSystem = rb.SlotInSystem;
+        _bodies.RemoveAt(last);
+        rb.SlotInSystem = -1;
+        rb.System = null;
+    }
+
+    // ---- callbacks --------------------------------------------------------------------------------------------
+
+    private void DispatchCollisions()
+    {
+        var events = Space.CollisionEvents;
+        if (events.Length == 0) return;
+        var points = Space.CollisionPoints;
+        for (int i = 0; i < events.Length; i++)
+        {
+            var e = events[i];
+            if (e.A.Owner is not Collider ca || e.B.Owner is not Collider cb) continue;
+            var contacts = points.Slice(e.FirstPoint, e.PointCount);
+            var forA = Rent(ca, cb, e.RelativeVelocity, contacts, 1f);
+            var forB = Rent(cb, ca, -e.RelativeVelocity, contacts, -1f);
+            DeliverCollision(ca, forA);
+            DeliverCollision(cb, forB);
+            _collisionPool.Push(forA);
+            _collisionPool.Push(forB);
+            points = Space.CollisionPoints;
+        }
+    }
+
+    private Collision Rent(Collider self, Collider other, Vector3 relative, ReadOnlySpan<ContactPoint> contacts, float sign)
+    {
+        var c = _collisionPool.Count > 0 ? _collisionPool.Pop() : new Collision();
+        c.ThisCollider = self;
+        c.Collider = other;
+        c.RelativeVelocity = relative;
+        c.ContactList.Clear();
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            var p = contacts[i];
+            p.Normal *= sign;
+            c.ContactList.Add(p);
+        }
+        return c;
+    }
+
+    private void DeliverCollision(Collider self, Collision collision)
+    {
+        Deliver(self.SceneObject, 3, collision, null);
+        var body = self.Body;
+        if (body != null && body.SceneObject != self.SceneObject) Deliver(body.SceneObject, 3, collision, null);
+    }
+
+    private void DispatchTriggers()
+    {
+        var events = Space.TriggerEvents;
+        for (int i = 0; i < events.Length; i++)
+        {
+            var e = events[i];
+            if (e.A.Owner is not Collider ca || e.B.Owner is not Collider cb) continue;
+            int kind = (int)e.Kind;
+            DeliverTrigger(ca, kind, cb);
+            DeliverTrigger(cb, kind, ca);
+        }
+    }
+
+    private void DeliverTrigger(Collider self, int kind, Collider other)
+    {
+        Deliver(self.SceneObject, kind, null, other);
+        var body = self.Body;
+        if (body != null && body.SceneObject != self.SceneObject) Deliver(body.SceneObject, kind, null, other);
+    }
+
+    // kind: 0 enter, 1 stay, 2 exit (as TriggerEventKind), 3 collision
+    private void Deliver(SceneObject target, int kind, Collision? collision, Collider? other)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case 0: c.RunTriggerEnter(other!); break;
+                    case 1: c.RunTriggerStay(other!); break;
+                    case 2: c.RunTriggerExit(other!); break;
+                    default: c.RunCollision(collision!); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                World.Log.Error($"physics callback of {c} failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    // ---- queries ------------------------------------------------------------------------------------------------
+
+    private bool Triggers(bool? queryTriggers) => queryTriggers ?? QueriesHitTriggers;
+
+    private static RayHit ToHit(in SpaceHit h) => new()
+    {
+        Point = h.Point, Normal = h.Normal, Distance = h.Distance, Collider = (Collider)h.Collider.Owner!,
+    };
+
+    /// <summary>Nearest collider along a ray. Colliders the ray starts inside are not hit.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, bool? queryTriggers = null)
+    {
+        SyncIfStale();
+        hit = default;
+        if (!Space.Raycast(origin, direction, maxDistance, layerMask, Triggers(queryTriggers), out var h)) return false;
+        hit = ToHit(h);
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, bool? queryTriggers = null) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggers);
+
+    /// <summary>Nearest collider on the segment from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public bool Linecast(Vector3 from, Vector3 to, out RayHit hit, int layerMask = Layers.DefaultRaycastLayers, bool? queryTriggers = null)
+    {
+        var d = to - from;
+        float len = d.Length();
+        hit = default;
+        return len > 1e-9f && Raycast(from, d / len, out hit, len, layerMask, queryTriggers);
+    }
+
+    /// <summary>Every collider along a ray, nearest first, into <paramref name="results"/>; returns how many.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, Span<RayHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, bool? queryTriggers = null)
+    {
+        SyncIfStale();
+        if (_hitBuffer.Length < results.Length) _hitBuffer = new SpaceHit[results.Length];
+        int n = Space.RaycastAll(origin, direction, maxDistance, layerMask, Triggers(queryTriggers), _hitBuffer.AsSpan(0, results.Length));
+        for (int i = 0; i < n; i++)
+        {
+            results[i] = ToHit(_hitBuffer[i]);
+            _hitBuffer[i] = default;
+        }
+        return n;
+    }
+
+    /// <summary>Sweeps a sphere; colliders it overlaps at the start are not hit.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, bool? queryTriggers = null)
+    {
+        SyncIfStale();
+        hit = default;
+        if (!Space.SphereCast(origin, radius, direction, maxDistance, layerMask, Triggers(queryTriggers), out var h)) return false;
+        hit = ToHit(h);
+        return true;
+    }
+
+    /// <summary>Sweeps a capsule between the centres of its end caps; colliders it overlaps at the start are not hit.</summary>
+    public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RayHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers, bool? queryTriggers = null)
+    {
+        SyncIfStale();
+        hit = default;
+        if (!Space.CapsuleCast(point1, point2, radius, direction, maxDistance, layerMask, Triggers(queryTriggers), out var h)) return false;
+        hit = ToHit(h);
+        return true;
+    }
+
+    /// <summary>Colliders touching a sphere, into <paramref name="results"/>; returns how many were written.</summary>
+    public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask = Layers.AllLayers, bool? queryTriggers = null)
+    {
+        SyncIfStale();
+        if (_overlapBuffer.Length < results.Length) _overlapBuffer = new PhysicsCollider[results.Length];
+        int n = Space.OverlapSphere(center, radius, layerMask, Triggers(queryTriggers), _overlapBuffer.AsSpan(0, results.Length));
+        for (int i = 0; i < n; i++)
+        {
+            results[i] = (Collider)_overlapBuffer[i].Owner!;
+            _overlapBuffer[i] = null!;
+        }
+        return n;
+    }
+
+    /// <summary>Whether anything touches the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers, bool? queryTriggers = null)
+    {
+        SyncIfStale();
+        return Space.OverlapSphere(center, radius, layerMask, Triggers(queryTriggers), _overlapBuffer.AsSpan(0, 1)) > 0;
+    }
+
+    /// <summary>Whether anything touches the capsule.</summary>
+    public bool CheckCapsule(Vector3 point1, Vector3 point2, float radius, int layerMask = Layers.AllLayers, bool? queryTriggers = null)
+    {
+        SyncIfStale();
+        return Space.OverlapCapsule(point1, point2, radius, layerMask, Triggers(queryTriggers), _overlapBuffer.AsSpan(0, 1)) > 0;
+    }
+
+    bool IParticleCollisionQuery.Linecast(Vector3 from, Vector3 to, int layerMask, out ParticleContact contact)
+    {
+        contact = default;
+        if (!Linecast(from, to, out var hit, layerMask, false)) return false;
+        contact = new ParticleContact(hit.Point, hit.Normal, hit.SceneObject);
+        return true;
+    }
+}
+
+/// <summary>Short ways to reach the physics of a world.</summary>
+public static class PhysicsWorldExtensions
+{
+    public static PhysicsSystem Physics(this World world) => world.GetSystem<PhysicsSystem>();
+
+    public static PhysicsSystem Physics(this Component component) => component.World.GetSystem<PhysicsSystem>();
+}
