@@ -404,7 +404,7 @@ public sealed class RaylibUiRenderer : ITextMeasurer, IDisposable
     private void DrawLabel(UIRect node, Label label)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
-        float alpha = node.EffectiveAlpha;
+        float alpha = node.EffectiveAlpha * DisabledFade(node);
         if (alpha * label.Color.A <= 0.002f) return;
         Rect r = node.ScreenRect;
         float scale = node.Scale;
@@ -447,6 +447,15 @@ public sealed class RaylibUiRenderer : ITextMeasurer, IDisposable
         _drawnLabels++;
     }
 
+    /// <summary>The text of a button that takes no input (on it or on its direct child) is drawn faded.</summary>
+    private static float DisabledFade(UIRect node)
+    {
+        var n = node.Button != null ? node : node.LayoutParent;
+        var b = n?.Button;
+        if (b == null) return 1f;
+        return b.Interactable && n!.EffectiveInteractable ? 1f : 0.5f;
+    }
+
     private static unsafe void DrawRun(UiFontCache.Entry e, ReadOnlySpan<char> text, float px, Vector2 origin, RColor color, bool fakeBold)
     {
         var font = e.Font;
@@ -462,10 +471,10 @@ public sealed class RaylibUiRenderer : ITextMeasurer, IDisposable
             int g = cp < e.GlyphOf.Length ? e.GlyphOf[cp] : e.Fallback;
             if (cp != ' ' && cp != '\t')
             {
-                RL.DrawTextCodepoint(font, cp < e.GlyphOf.Length && e.GlyphOf[cp] != e.Fallback ? cp : font.Glyphs[g].Value,
-                    new Vector2(x, origin.Y), px, color);
+                int shown = font.Glyphs[g].Value; // the glyph itself, or the stand-in for one the font lacks
+                RL.DrawTextCodepoint(font, shown, new Vector2(x, origin.Y), px, color);
                 if (fakeBold)
-                    RL.DrawTextCodepoint(font, font.Glyphs[g].Value, new Vector2(x + MathF.Max(1f, MathF.Round(px / 28f)), origin.Y), px, color);
+                    RL.DrawTextCodepoint(font, shown, new Vector2(x + MathF.Max(1f, MathF.Round(px / 28f)), origin.Y), px, color);
             }
             x += Advance(font, g) * k + spacing;
         }

@@ -31,7 +31,7 @@ public sealed class Button : UIWidget
 
     /// <summary>Handlers added in code. A copy of a template starts without them.</summary>
     [field: NotCopied]
-    public event Action<Button>? OnClick;
+    public event Action? OnClick;
 
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
@@ -64,7 +64,7 @@ public sealed class Button : UIWidget
         for (int i = 0; i < Clicked.Count; i++) Clicked[i]?.Invoke(World, source);
         try
         {
-            OnClick?.Invoke(this);
+            OnClick?.Invoke();
         }
         catch (Exception e)
         {
@@ -84,10 +84,10 @@ public sealed class PointerDown : UIWidget
     public List<UiAction> Actions { get; } = new();
 
     [field: NotCopied]
-    public event Action<PointerDown>? Pressed;
+    public event Action? Pressed;
 
     [field: NotCopied]
-    public event Action<PointerDown>? Released;
+    public event Action? Released;
 
     /// <summary>The pointer went down on this element and has not been released yet.</summary>
     public bool IsHeld { get; private set; }
@@ -101,7 +101,7 @@ public sealed class PointerDown : UIWidget
         for (int i = 0; i < Actions.Count; i++) Actions[i]?.Invoke(World, Name);
         try
         {
-            Pressed?.Invoke(this);
+            Pressed?.Invoke();
         }
         catch (Exception e)
         {
@@ -115,7 +115,7 @@ public sealed class PointerDown : UIWidget
         IsHeld = false;
         try
         {
-            Released?.Invoke(this);
+            Released?.Invoke();
         }
         catch (Exception e)
         {

@@ -30,6 +30,8 @@ public class ActionTests
         button.AddAction(UiAction.Call(counter, nameof(Counter.Add), 5));
         button.AddAction(UiAction.Call(counter, nameof(Counter.Ping)));
         button.AddAction(UiAction.Call(shared, nameof(Counter.Add), 1));
+        int templateHandlerCalls = 0;
+        button.OnClick += () => templateHandlerCalls++;   // code handlers belong to the template only
 
         var one = s.World.Instantiate(template, s.Canvas.Transform);
         var two = s.World.Instantiate(template, s.Canvas.Transform);
@@ -43,6 +45,7 @@ public class ActionTests
         Assert.Equal(1, two.GetComponent<Counter>()!.Pings);
         Assert.Equal(0, counter.Total);
         Assert.Equal(1, shared.Total);
+        Assert.Equal(0, templateHandlerCalls);
         Assert.NotSame(button.Clicked, two.GetComponent<Button>()!.Clicked);
     }
 

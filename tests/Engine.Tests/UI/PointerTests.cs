@@ -106,7 +106,7 @@ public class PointerTests
         var target = s.World.CreateObject("target").AddComponent<Target>();
         target.Journal = journal;
         b.AddAction(UiAction.Call(target, nameof(Target.Note), "data"));
-        b.OnClick += _ => journal.Add("code");
+        b.OnClick += () => journal.Add("code");
         s.Ui.ButtonClicked += x => journal.Add("system:" + x.Name);
 
         s.Click(new Vector2(50, 50));
@@ -121,8 +121,8 @@ public class PointerTests
         var r = s.Rect(s.Canvas.Transform, "Fire", 0, 0, 100, 100);
         var pd = r.SceneObject.AddComponent<PointerDown>();
         int down = 0, up = 0;
-        pd.Pressed += _ => down++;
-        pd.Released += _ => up++;
+        pd.Pressed += () => down++;
+        pd.Released += () => up++;
 
         s.Press(new Vector2(50, 50));
         Assert.Equal(1, down);
