@@ -1,0 +1,127 @@
+using System.Globalization;
+
+namespace DuskRaid.Desktop;
+
+/// <summary>The options of one run, parsed from the command line.</summary>
+public sealed class CommandLine
+{
+    public bool Help { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Scene { get; private set; }
+    public int? Level { get; private set; }
+    public string? DataDir { get; private set; }
+    public int Seed { get; private set; } = 1;
+    public bool Offline { get; private set; }
+    public bool Autoplay { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int ScreenshotAt { get; private set; } = 60;
+    public bool Bench { get; private set; }
+    public string? ScriptFile { get; private set; }
+    public string? ReportFile { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+
+    public const string Usage = """
+        Dusk Raid — a first-person shooter.
+
+        Usage: DuskRaid [options]
+
+          --help                 show this text and exit
+          --headless             run without a window, sound or GPU (input only from --script)
+          --frames N             stop after N frames
+          --scene NAME           start in that scene instead of the splash screen
+          --level N              level number to play when starting a level scene directly
+          --data-dir DIR         keep progress, preferences and the log in DIR
+          --seed N               seed of the game's random source (default 1)
+          --offline              act as if the network were unreachable
+          --autoplay             let a bot play the level
+          --screenshot FILE      save the frame given by --at as a PNG
+          --at FRAME             frame of the screenshot (default 60)
+          --bench                print frame-time figures on exit
+          --script FILE          timed input steps, e.g. "at 2.0 click Accept", "at 3 hold Fire1 for 0.5",
+                                 "at 4 key Escape", "at 5 move 0.5 0.2", "at 6 screenshot menu.png", "at 9 quit"
+          --report FILE          write a JSON summary of the run on exit
+          --size WxH             window size (default 1280x720)
+        """;
+
+    /// <summary>Parses the arguments; on a bad one returns null and an error text.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h": c.Help = true; break;
+                case "--headless": c.Headless = true; break;
+                case "--offline": c.Offline = true; break;
+                case "--autoplay": c.Autoplay = true; break;
+                case "--bench": c.Bench = true; break;
+                case "--frames":
+                    if (!TryPositive(Next(), out int f)) return Fail(out error, "--frames needs a positive whole number");
+                    c.Frames = f;
+                    break;
+                case "--at":
+                    if (!TryPositive(Next(), out int at)) return Fail(out error, "--at needs a positive frame number");
+                    c.ScreenshotAt = at;
+                    break;
+                case "--level":
+                    if (!TryPositive(Next(), out int lv)) return Fail(out error, "--level needs a positive whole number");
+                    c.Level = lv;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                        return Fail(out error, "--seed needs a whole number");
+                    c.Seed = seed;
+                    break;
+                case "--scene":
+                    c.Scene = Next();
+                    if (string.IsNullOrWhiteSpace(c.Scene)) return Fail(out error, "--scene needs a scene name");
+                    break;
+                case "--data-dir":
+                    c.DataDir = Next();
+                    if (string.IsNullOrWhiteSpace(c.DataDir)) return Fail(out error, "--data-dir needs a folder");
+                    break;
+                case "--screenshot":
+                    c.Screenshot = Next();
+                    if (string.IsNullOrWhiteSpace(c.Screenshot)) return Fail(out error, "--screenshot needs a file name");
+                    break;
+                case "--script":
+                    c.ScriptFile = Next();
+                    if (string.IsNullOrWhiteSpace(c.ScriptFile)) return Fail(out error, "--script needs a file");
+                    break;
+                case "--report":
+                    c.ReportFile = Next();
+                    if (string.IsNullOrWhiteSpace(c.ReportFile)) return Fail(out error, "--report needs a file");
+                    break;
+                case "--size":
+                    var size = Next()?.Split('x');
+                    if (size is not { Length: 2 } || !TryPositive(size[0], out int w) || !TryPositive(size[1], out int h))
+                        return Fail(out error, "--size needs WIDTHxHEIGHT, e.g. 1280x720");
+                    c.Width = Math.Clamp(w, 320, 7680);
+                    c.Height = Math.Clamp(h, 200, 4320);
+                    break;
+                default:
+                    return Fail(out error, $"unknown option {a} (see --help)");
+            }
+        }
+        return c;
+    }
+
+    private static CommandLine? Fail(out string? error, string text)
+    {
+        error = text;
+        return null;
+    }
+
+    private static bool TryPositive(string? s, out int value) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value > 0;
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+
+namespace DuskRaid.Desktop;
+
+/// <summary>Frame-time figures of a run for --bench: preallocated, nothing is allocated per frame.</summary>
+public sealed class FrameStats
+{
+    private readonly double[] _ms;
+    private int _count;
+    private readonly int _warmup;
+
+    public FrameStats(int capacity = 1 << 16, int warmupFrames = 30)
+    {
+        _ms = new double[capacity];
+        _warmup = warmupFrames;
+    }
+
+    public double StartupMs { get; set; } = double.NaN;
+    public long AllocatedBytesSteady { get; set; }
+    public int SteadyFrames { get; set; }
+    private int _seen;
+
+    public void Add(double milliseconds)
+    {
+        if (_seen++ < _warmup) return;
+        if (_count < _ms.Length) _ms[_count++] = milliseconds;
+    }
+
+    public int Count => _count;
+
+    public double Percentile(double p)
+    {
+        if (_count == 0) return double.NaN;
+        var sorted = _ms.AsSpan(0, _count).ToArray();
+        Array.Sort(sorted);
+        double idx = p * (sorted.Length - 1);
+        int lo = (int)Math.Floor(idx), hi = (int)Math.Ceiling(idx);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (idx - lo);
+    }
+
+    public string Summary(string scene)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        double median = Percentile(0.5), p95 = Percentile(0.95);
+        string alloc = SteadyFrames > 0 ? (AllocatedBytesSteady / (double)SteadyFrames).ToString("F1", inv) : "n/a";
+        return string.Create(inv,
+            $"BENCH scene={scene} frames={_count} median_ms={median:F2} p95_ms={p95:F2} fps_median={1000 / median:F0} startup_first_frame_ms={StartupMs:F0} managed_bytes_per_frame={alloc}");
+    }
+}

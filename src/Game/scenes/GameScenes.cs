@@ -1,0 +1,23 @@
+using DuskRaid.Engine;
+
+namespace DuskRaid.Game.Scenes;
+
+/// <summary>The build list of the game, in build order: positions are what the demo loader uses.</summary>
+public static class GameScenes
+{
+    public static IEnumerable<ISceneBuilder> All()
+    {
+        yield return new PlaceholderScene("SplashScreen");
+        yield return new PlaceholderScene("MainMenu");
+        yield return new PlaceholderScene("LevelSelection");
+        yield return new PlaceholderScene("PlayerSelection");
+        yield return new PlaceholderScene("NightP5");
+        yield return new PlaceholderScene("Western");
+        yield return new PlaceholderScene("NightSurvival");
+    }
+
+    public static void Register(World world)
+    {
+        foreach (var scene in All()) world.Scenes.Add(scene);
+    }
+}

@@ -1,0 +1,39 @@
+using System.Diagnostics;
+using System.Text.Json;
+using DuskRaid.Desktop;
+
+namespace DuskRaid.Game.Tests.EndToEnd;
+
+/// <summary>Runs the whole game headless in this process, as the command line would, and reads its report.</summary>
+internal sealed class HostRun : IDisposable
+{
+    public HostRun() => Directory.CreateDirectory(Dir);
+
+    public string Dir { get; } = Path.Combine(Path.GetTempPath(), "dr-e2e-" + Guid.NewGuid().ToString("N"));
+    public string DataDir => Path.Combine(Dir, "data");
+    public string ReportPath => Path.Combine(Dir, "report.json");
+
+    public int Run(string script, params string[] extra)
+    {
+        string scriptPath = Path.Combine(Dir, "run.script");
+        File.WriteAllText(scriptPath, script);
+        var args = new List<string> { "--headless", "--data-dir", DataDir, "--script", scriptPath, "--report", ReportPath };
+        args.AddRange(extra);
+        var options = CommandLine.Parse(args.ToArray(), out string? error) ?? throw new InvalidOperationException(error);
+        using var host = new GameHost(options, (_, _) => throw new InvalidOperationException("headless runs make no window"));
+        return host.Run(Stopwatch.GetTimestamp());
+    }
+
+    public JsonElement Report => JsonDocument.Parse(File.ReadAllText(ReportPath)).RootElement;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
