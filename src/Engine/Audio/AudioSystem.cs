@@ -160,7 +160,7 @@ public sealed class AudioSystem : WorldSystem
     internal void StopAll(AudioSource owner)
     {
         for (int i = _active.Count - 1; i >= 0; i--)
-            if (i < _active.Count && _active[i].Owner == owner) Release(_active[i], stopDevice: true);
+            if (_active[i].Owner == owner) Release(_active[i], stopDevice: true);
     }
 
     internal void SetPaused(AudioSource owner, bool paused)
@@ -182,7 +182,6 @@ public sealed class AudioSystem : WorldSystem
         double dt = World.Clock.UnscaledDeltaTime;
         for (int i = _active.Count - 1; i >= 0; i--)
         {
-            if (i >= _active.Count) continue;
             var v = _active[i];
             if (IsHeld(v)) continue;
             v.Position += dt * v.Owner.EffectivePitch;
