@@ -60,10 +60,10 @@ public sealed class UiTextureCache : IUiTextureSource, IDisposable
         }
         switch (texture.Filter)
         {
-            case Rendering.TextureFilter.Point:
+            case DuskRaid.Engine.Rendering.TextureFilter.Point:
                 RL.SetTextureFilter(t, TextureFilter.Point);
                 break;
-            case Rendering.TextureFilter.Trilinear:
+            case DuskRaid.Engine.Rendering.TextureFilter.Trilinear:
                 RL.GenTextureMipmaps(ref t);
                 RL.SetTextureFilter(t, TextureFilter.Trilinear);
                 break;
