@@ -64,7 +64,7 @@ public sealed class GameHost : IDisposable
         input.Device = device;
         var controls = world.GetSystem<Controls>();
         var ui = world.GetSystem<UISystem>();
-        ui.PointerSource = new InputPointer(input);
+        ui.PointerSource = new InputPointerSource(input);
 
         if (script != null && ScriptRunner.Validate(_scriptSteps!, controls) is { } bad)
         {

@@ -124,13 +124,16 @@ public static class Models
             MakeBuilding(k.Item1 / 10f, k.Item2 / 10f, k.Item3 / 10f, k.Item4 / 10f, k.Item5 / 10f, k.Item6))).Value;
     }
 
-    /// <summary>Every fixed model, by name, for warming and checks (ladders, rocks and buildings are made on request).</summary>
+    /// <summary>
+    /// Every fixed model, by name, for warming and checks (the soldier brings its parts; other ladders, rocks and
+    /// buildings are made on request).
+    /// </summary>
     public static IReadOnlyList<ContentEntry<Mesh>> All { get; } = new ContentEntry<Mesh>[]
     {
         new("Crate", () => Crate), new("Barrel", () => Barrel), new("WallSegment", () => WallSegment),
         new("WallWithDoor", () => WallWithDoor), new("Watchtower", () => Watchtower), new("LampPost", () => LampPost),
         new("Medkit", () => Medkit), new("Food", () => Food), new("AmmoBox", () => AmmoBox), new("Soldier", () => Soldier),
-        new("SoldierHead", () => SoldierPartMeshes.Head), new("FirstPersonArms", () => FirstPersonArms),
+        new("FirstPersonArms", () => FirstPersonArms),
         new("SandbagWall", () => SandbagWall), new("Tree", () => Tree), new("Cactus", () => Cactus), new("Rock", () => Rock),
         new("Ladder", () => Ladder(WatchtowerPlatformHeight + 1f)),
     };

@@ -86,10 +86,10 @@ public static class Sounds
     /// <summary>Every clip, by name, for warming and checks.</summary>
     public static IReadOnlyList<ContentEntry<AudioClip>> All { get; } = MakeAll();
 
-    /// <summary>Names of the clips that loop.</summary>
+    /// <summary>Whether a clip of this set is meant to loop (footsteps, climbing, low health, ambience).</summary>
     public static bool IsLoop(AudioClip clip) =>
-        clip.Name.StartsWith("Footsteps", StringComparison.Ordinal) || clip == ClimbLoop || clip == LowHealth
-        || clip == NightAmbience || clip == DuskAmbience;
+        clip.Name.StartsWith("Footsteps", StringComparison.Ordinal) || clip.Name.EndsWith("Ambience", StringComparison.Ordinal)
+        || clip.Name is "ClimbLoop" or "LowHealth";
 
     private static ContentEntry<AudioClip>[] MakeAll()
     {

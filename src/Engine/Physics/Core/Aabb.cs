@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace DuskRaid.Engine.Physics;
 
@@ -54,12 +55,21 @@ public struct Aabb
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly float RayEntry(Vector3 origin, Vector3 invDir, float maxT)
     {
-        var t1 = (Min - origin) * invDir;
-        var t2 = (Max - origin) * invDir;
-        var lo = Vector3.Min(t1, t2);
-        var hi = Vector3.Max(t1, t2);
-        float tmin = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
-        float tmax = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxT));
+        // Native min/max: the inputs are finite (zero direction parts are replaced by tiny ones).
+        var o = origin.AsVector128();
+        var inv = invDir.AsVector128();
+        var t1 = (Min.AsVector128() - o) * inv;
+        var t2 = (Max.AsVector128() - o) * inv;
+        var lo = Vector128.MinNative(t1, t2);
+        var hi = Vector128.MaxNative(t1, t2);
+        float a = lo.GetElement(0), b = lo.GetElement(1), c = lo.GetElement(2);
+        float tmin = a > b ? a : b;
+        if (c > tmin) tmin = c;
+        if (tmin < 0f) tmin = 0f;
+        float x = hi.GetElement(0), y = hi.GetElement(1), z = hi.GetElement(2);
+        float tmax = x < y ? x : y;
+        if (z < tmax) tmax = z;
+        if (maxT < tmax) tmax = maxT;
         return tmin <= tmax ? tmin : -1f;
     }
 

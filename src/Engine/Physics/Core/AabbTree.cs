@@ -266,22 +266,31 @@ internal sealed class AabbTree
         stack.Dispose();
     }
 
-    /// <summary>Walks the leaves a ray reaches, nearer child first, shortening the ray as the visitor asks.</summary>
+    /// <summary>
+    /// Walks the leaves a ray reaches, nearer child first, shortening the ray as the visitor asks; a subtree whose
+    /// entry lies beyond the current length is skipped when its turn comes.
+    /// </summary>
     public void RayCast<T>(Vector3 origin, Vector3 dir, float maxT, ref T visitor) where T : struct, ITreeRayVisitor, allows ref struct
     {
         if (_root < 0 || maxT <= 0f) return;
         var inv = Reciprocal(dir);
-        var stack = new NodeStack(stackalloc int[64]);
         var nodes = _nodes;
-        if (nodes[_root].Box.RayEntry(origin, inv, maxT) < 0f) return;
+        float rootT = nodes[_root].Box.RayEntry(origin, inv, maxT);
+        if (rootT < 0f) return;
+        var stack = new NodeStack(stackalloc int[64]);
+        Span<float> entry = stackalloc float[64];
+        float[]? rented = null;
         stack.Push(_root);
+        entry[0] = rootT;
         while (stack.Count > 0)
         {
+            int top = stack.Count - 1;
+            float tEnter = top < entry.Length ? entry[top] : 0f;
             int id = stack.Pop();
+            if (tEnter > maxT) continue;
             ref readonly var n = ref nodes[id];
             if (n.IsLeaf)
             {
-                if (n.Box.RayEntry(origin, inv, maxT) < 0f) continue;
                 maxT = visitor.Visit(n.Item, maxT);
                 if (maxT <= 0f) break;
                 continue;
@@ -290,13 +299,38 @@ internal sealed class AabbTree
             float t2 = nodes[n.Child2].Box.RayEntry(origin, inv, maxT);
             if (t1 >= 0f && t2 >= 0f)
             {
-                if (t1 <= t2) { stack.Push(n.Child2); stack.Push(n.Child1); }
-                else { stack.Push(n.Child1); stack.Push(n.Child2); }
+                if (t1 <= t2)
+                {
+                    PushEntry(ref stack, ref entry, ref rented, n.Child2, t2);
+                    PushEntry(ref stack, ref entry, ref rented, n.Child1, t1);
+                }
+                else
+                {
+                    PushEntry(ref stack, ref entry, ref rented, n.Child1, t1);
+                    PushEntry(ref stack, ref entry, ref rented, n.Child2, t2);
+                }
             }
-            else if (t1 >= 0f) stack.Push(n.Child1);
-            else if (t2 >= 0f) stack.Push(n.Child2);
+            else if (t1 >= 0f) PushEntry(ref stack, ref entry, ref rented, n.Child1, t1);
+            else if (t2 >= 0f) PushEntry(ref stack, ref entry, ref rented, n.Child2, t2);
         }
         stack.Dispose();
+        if (rented != null) ArrayPool<float>.Shared.Return(rented);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PushEntry(ref NodeStack stack, ref Span<float> entry, ref float[]? rented, int node, float t)
+    {
+        int at = stack.Count;
+        if (at >= entry.Length)
+        {
+            var bigger = ArrayPool<float>.Shared.Rent(entry.Length * 2);
+            entry.CopyTo(bigger);
+            if (rented != null) ArrayPool<float>.Shared.Return(rented);
+            rented = bigger;
+            entry = bigger;
+        }
+        entry[at] = t;
+        stack.Push(node);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
