@@ -32,8 +32,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Runs until the player quits, the window closes, the frame budget or the script ends it.
     /// Returns the process exit code.</summary>
-    public int Run(long processStartTimestamp)
+    public int Run(long? processStartTimestamp = null)
     {
+        long started = processStartTimestamp ?? Stopwatch.GetTimestamp();
         var log = new Log(new ConsoleLogSink());
         string dataDir = ResolveDataDir(log);
         _fileSink = FileLogSink.InFolder(dataDir);
@@ -111,7 +112,7 @@ public sealed class GameHost : IDisposable
                     log.Warning("no screenshot in a run without a window");
             _backend.Present(world);
             if (FramesRun == 1)
-                Stats.StartupMs = Stopwatch.GetElapsedTime(processStartTimestamp).TotalMilliseconds;
+                Stats.StartupMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             Stats.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
         }
         if (FramesRun > steadyFrom)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using DuskRaid.Desktop;
 
@@ -21,7 +20,7 @@ internal sealed class HostRun : IDisposable
         args.AddRange(extra);
         var options = CommandLine.Parse(args.ToArray(), out string? error) ?? throw new InvalidOperationException(error);
         using var host = new GameHost(options, (_, _) => throw new InvalidOperationException("headless runs make no window"));
-        return host.Run(Stopwatch.GetTimestamp());
+        return host.Run();
     }
 
     public JsonElement Report => JsonDocument.Parse(File.ReadAllText(ReportPath)).RootElement;
