@@ -89,7 +89,7 @@ public static class Models
     public static SoldierParts SoldierPartMeshes => _soldierParts.Value;
     /// <summary>Two forearms with hands in view space, for the weapon rig, vertex coloured.</summary>
     public static Mesh FirstPersonArms => _arms.Value;
-    /// <summary>Low wall of twelve sandbags, about 2.5 m along X and 0.5 m high; vertex coloured (or <see cref="Textures.Sand"/>).</summary>
+    /// <summary>Low wall of eleven sandbags in running bond, about 2.5 m along X and 0.5 m high; vertex coloured (or <see cref="Textures.Sand"/>).</summary>
     public static Mesh SandbagWall => _sandbags.Value;
     /// <summary>Fir: trunk and three cone layers, about 4 m tall, vertex coloured.</summary>
     public static Mesh Tree => _tree.Value;
@@ -447,19 +447,22 @@ public static class Models
 
     internal static Mesh MakeSandbagWall()
     {
-        var bag = MeshBuilder.Sphere(1f, 8, 3, smooth: false, name: "Sandbag");
+        // One bag: a bevelled puck (flat top and bottom, bulging sides), stretched into a pillow.
+        Span<Vector2> profile = stackalloc Vector2[] { new(0, -1), new(0.8f, -1), new(1, 0), new(0.8f, 1), new(0, 1) };
+        var bag = new MeshBuilder().AddLathe(profile, 6, angleOffsetDegrees: 30f).Build("Sandbag");
         var b = new MeshBuilder();
         int n = 0;
         for (int row = 0; row < 3; row++)
         {
-            float offset = row % 2 == 0 ? 0f : 0.15f;
-            for (int i = 0; i < 4; i++, n++)
+            // Rows lie in running bond: the middle row sits over the joints of the rows below and above.
+            int count = row == 1 ? 3 : 4;
+            float start = row == 1 ? -0.6f : -0.9f;
+            for (int i = 0; i < count; i++, n++)
             {
-                float x = -0.9f + i * 0.6f + offset - 0.075f;
-                float yaw = (TextureGen.Hash01(n, 0, 171) - 0.5f) * 0.15f;
+                float yaw = (TextureGen.Hash01(n, 0, 171) - 0.5f) * 0.12f;
                 float tone = 0.88f + 0.2f * TextureGen.Hash01(n, 1, 171);
-                var m = Matrix4x4.CreateScale(0.32f, 0.095f, 0.18f) * Matrix4x4.CreateRotationY(yaw)
-                    * Matrix4x4.CreateTranslation(x, 0.08f + row * 0.16f, (row == 1 ? 0.02f : 0f));
+                var m = Matrix4x4.CreateScale(0.33f, 0.085f, 0.19f) * Matrix4x4.CreateRotationY(yaw)
+                    * Matrix4x4.CreateTranslation(start + i * 0.6f, 0.085f + row * 0.16f, row == 1 ? 0.02f : 0f);
                 b.Add(bag, m, Color.FromHex(0xA8956C) * tone);
             }
         }
