@@ -80,6 +80,7 @@ internal sealed class AabbTree
         _nodes[leaf].Item = item;
         InsertLeaf(leaf);
         _leafCount++;
+        _insertsSinceBuild++;
         return leaf;
     }
 
@@ -238,6 +239,126 @@ internal sealed class AabbTree
         _nodes[a].Height = 1 + Math.Max(_nodes[other].Height, _nodes[move].Height);
         _nodes[up].Height = 1 + Math.Max(_nodes[a].Height, _nodes[keep].Height);
         return up;
+    }
+
+    // ---- bulk rebuild ------------------------------------------------------------------------------------
+
+    private int _insertsSinceBuild;
+
+    /// <summary>Leaves inserted since the last rebuild (a sign that the tree may have lost quality).</summary>
+    public int InsertsSinceBuild => _insertsSinceBuild;
+
+    /// <summary>
+    /// Rebuilds the inner nodes top-down with a binned surface-area split, keeping every leaf's id. Worth it for
+    /// a set that rarely changes (the level's still colliders) after it was filled one by one.
+    /// </summary>
+    public void Rebuild()
+    {
+        _insertsSinceBuild = 0;
+        if (_leafCount < 3) return;
+        var leaves = ArrayPool<int>.Shared.Rent(_leafCount);
+        int n = 0;
+        for (int i = 0; i < _nodes.Length; i++)
+        {
+            if (_nodes[i].Height < 0) continue;
+            if (_nodes[i].IsLeaf) leaves[n++] = i;
+        }
+        for (int i = 0; i < _nodes.Length; i++)
+            if (_nodes[i].Height >= 0 && !_nodes[i].IsLeaf) Release(i);
+        _root = BuildRange(leaves.AsSpan(0, n));
+        _nodes[_root].Parent = -1;
+        ArrayPool<int>.Shared.Return(leaves);
+    }
+
+    private int BuildRange(Span<int> items)
+    {
+        if (items.Length == 1) return items[0];
+        var cmin = new Vector3(float.MaxValue);
+        var cmax = new Vector3(float.MinValue);
+        for (int i = 0; i < items.Length; i++)
+        {
+            var c = _nodes[items[i]].Box.Center;
+            cmin = Vector3.Min(cmin, c);
+            cmax = Vector3.Max(cmax, c);
+        }
+        const int Bins = 16;
+        Span<Aabb> binBox = stackalloc Aabb[Bins];
+        Span<int> binCount = stackalloc int[Bins];
+        Span<float> rightCost = stackalloc float[Bins];
+        float bestCost = float.MaxValue;
+        int bestAxis = -1, bestSplit = -1;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float lo = Geometry.Get(cmin, axis), hi = Geometry.Get(cmax, axis);
+            if (hi - lo < 1e-6f) continue;
+            float scale = Bins / (hi - lo);
+            binCount.Clear();
+            for (int b = 0; b < Bins; b++) binBox[b] = new Aabb(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+            for (int i = 0; i < items.Length; i++)
+            {
+                ref readonly var box = ref _nodes[items[i]].Box;
+                int b = Math.Min(Bins - 1, (int)((Geometry.Get(box.Center, axis) - lo) * scale));
+                binCount[b]++;
+                binBox[b] = Aabb.Union(binBox[b], box);
+            }
+            // Sweep from the right, then from the left, costing each split between bins.
+            var acc = new Aabb(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+            int cnt = 0;
+            for (int b = Bins - 1; b > 0; b--)
+            {
+                if (binCount[b] > 0) acc = Aabb.Union(acc, binBox[b]);
+                cnt += binCount[b];
+                rightCost[b] = cnt > 0 ? acc.Perimeter * cnt : 0f;
+            }
+            acc = new Aabb(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+            cnt = 0;
+            for (int b = 0; b < Bins - 1; b++)
+            {
+                if (binCount[b] > 0) acc = Aabb.Union(acc, binBox[b]);
+                cnt += binCount[b];
+                if (cnt == 0 || cnt == items.Length) continue;
+                float cost = acc.Perimeter * cnt + rightCost[b + 1];
+                if (cost < bestCost)
+                {
+                    bestCost = cost;
+                    bestAxis = axis;
+                    bestSplit = b;
+                }
+            }
+        }
+        int mid;
+        if (bestAxis < 0)
+        {
+            mid = items.Length / 2; // all centres coincide: any halving will do
+        }
+        else
+        {
+            float lo = Geometry.Get(cmin, bestAxis), hi = Geometry.Get(cmax, bestAxis);
+            float scale = Bins / (hi - lo);
+            int i = 0, j = items.Length - 1;
+            while (i <= j)
+            {
+                int b = Math.Min(Bins - 1, (int)((Geometry.Get(_nodes[items[i]].Box.Center, bestAxis) - lo) * scale));
+                if (b <= bestSplit) i++;
+                else
+                {
+                    (items[i], items[j]) = (items[j], items[i]);
+                    j--;
+                }
+            }
+            mid = i;
+            if (mid == 0 || mid == items.Length) mid = items.Length / 2;
+        }
+        int left = BuildRange(items[..mid]);
+        int right = BuildRange(items[mid..]);
+        int node = Allocate();
+        _nodes[node].Child1 = left;
+        _nodes[node].Child2 = right;
+        _nodes[node].Box = Aabb.Union(_nodes[left].Box, _nodes[right].Box);
+        _nodes[node].Height = 1 + Math.Max(_nodes[left].Height, _nodes[right].Height);
+        _nodes[left].Parent = node;
+        _nodes[right].Parent = node;
+        return node;
     }
 
     // ---- queries --------------------------------------------------------------------------------------------

@@ -92,6 +92,7 @@ public sealed partial class PhysicsSpace
         _eventPoints.Clear();
         _triggerEvents.Clear();
         if (!(dt > 0f)) return;
+        PrepareStatic();
         IntegrateVelocities(dt);
         GenerateContacts(dt);
         PrepareConstraints(dt);

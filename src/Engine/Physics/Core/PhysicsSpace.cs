@@ -284,6 +284,13 @@ public sealed partial class PhysicsSpace
 
     // ---- queries --------------------------------------------------------------------------------------------
 
+    /// <summary>Rebuilds the still colliders' tree after many of them were added (a level just built).</summary>
+    private void PrepareStatic()
+    {
+        int inserted = _static.InsertsSinceBuild;
+        if (inserted > 16 && inserted * 8 > _static.LeafCount) _static.Rebuild();
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool Accept(PhysicsCollider c, int mask, bool queryTriggers, PhysicsCollider? ignore, PhysicsBody? ignoreBody) =>
         (mask & (1 << (c.Layer & 31))) != 0 && (queryTriggers || !c.IsTrigger) && c != ignore && (ignoreBody == null || c.Body != ignoreBody);
@@ -297,6 +304,7 @@ public sealed partial class PhysicsSpace
         if (!(len > 1e-9f) || !(maxDistance > 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         var dir = direction / len;
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = 1e7f;
+        PrepareStatic();
         var v = new ClosestRayVisitor
         {
             Space = this, Origin = origin, Dir = dir, Mask = layerMask, Triggers = queryTriggers, Ignore = ignore, BestT = maxDistance,
@@ -340,6 +348,7 @@ public sealed partial class PhysicsSpace
         if (!(len > 1e-9f) || !(maxDistance > 0f) || results.Length == 0) return 0;
         var dir = direction / len;
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = 1e7f;
+        PrepareStatic();
         var v = new AllRayVisitor { Space = this, Origin = origin, Dir = dir, Mask = layerMask, Triggers = queryTriggers, Results = results };
         _static.RayCast(origin, dir, maxDistance, ref v);
         _moving.RayCast(origin, dir, maxDistance, ref v);
@@ -400,6 +409,7 @@ public sealed partial class PhysicsSpace
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = 1e5f;
         var start = Shape.Capsule(a, b, radius).ComputeBounds();
         var swept = start.Swept(dir * maxDistance);
+        PrepareStatic();
         var v = new CastVisitor
         {
             Space = this, A = a, B = b, R = radius, Dir = dir, Mask = layerMask, Triggers = queryTriggers, Ignore = ignore,
@@ -451,6 +461,7 @@ public sealed partial class PhysicsSpace
     {
         if (results.Length == 0 || !(radius >= 0f)) return 0;
         var box = Shape.Capsule(a, b, radius).ComputeBounds();
+        PrepareStatic();
         var v = new OverlapVisitor { Space = this, A = a, B = b, R = radius, Mask = layerMask, Triggers = queryTriggers, Results = results, Ignore = ignore };
         _static.Query(box, ref v);
         if (v.Count < results.Length) _moving.Query(box, ref v);
@@ -482,6 +493,7 @@ public sealed partial class PhysicsSpace
     public int OverlapShape(in Shape shape, int layerMask, bool queryTriggers, Span<PhysicsCollider> results)
     {
         if (results.Length == 0) return 0;
+        PrepareStatic();
         var v = new ShapeOverlapVisitor { Space = this, S = shape, Mask = layerMask, Triggers = queryTriggers, Results = results };
         var box = shape.ComputeBounds();
         _static.Query(box, ref v);
