@@ -469,5 +469,6 @@ public sealed class World
         _delayedDestroys.Clear();
         _fixedAccumulator = 0f;
         Compact();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneUnloaded();
     }
 }

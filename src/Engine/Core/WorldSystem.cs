@@ -25,6 +25,9 @@ public abstract class WorldSystem
     /// <summary>After the components' late steps.</summary>
     protected internal virtual void OnLateFrame() { }
 
+    /// <summary>A scene's objects were just removed and the next scene is about to be built.</summary>
+    protected internal virtual void OnSceneUnloaded() { }
+
     /// <summary>Last in the frame, after destruction and scene changes.</summary>
     protected internal virtual void OnFrameEnd() { }
 }

@@ -101,6 +101,9 @@ public sealed class Controls : WorldSystem
         c.HasVirtualAxis = c.VirtualAxis != 0f;
     }
 
+    /// <summary>On-screen buttons of the old scene are gone, so nothing they held stays held.</summary>
+    protected internal override void OnSceneUnloaded() => ClearVirtual();
+
     /// <summary>Releases every on-screen button and stick (for instance when the touch controls are hidden).</summary>
     public void ClearVirtual()
     {
