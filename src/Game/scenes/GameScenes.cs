@@ -1,14 +1,14 @@
 using DuskRaid.Engine;
 
-namespace DuskRaid.Game.Scenes;
+namespace DuskRaid.Game.SceneData;
 
 /// <summary>The build list of the game, in build order: positions are what the demo loader uses.</summary>
 public static class GameScenes
 {
     public static IEnumerable<ISceneBuilder> All()
     {
-        yield return new PlaceholderScene("SplashScreen");
-        yield return new PlaceholderScene("MainMenu");
+        yield return new SplashScreenScene();
+        yield return new MainMenuScene();
         yield return new PlaceholderScene("LevelSelection");
         yield return new PlaceholderScene("PlayerSelection");
         yield return new PlaceholderScene("NightP5");

@@ -2,7 +2,7 @@ using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.UI;
 
-namespace DuskRaid.Game.Scenes;
+namespace DuskRaid.Game.SceneData;
 
 /// <summary>A scene that is in the build list but not built yet: it says so and offers the way back.</summary>
 public sealed class PlaceholderScene : ISceneBuilder

@@ -1,0 +1,137 @@
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Engine.Rendering;
+using DuskRaid.Engine.UI;
+
+namespace DuskRaid.Game.SceneData;
+
+/// <summary>The main menu: coin balance, title, the play button and the smaller ones, and its three dialogs.</summary>
+public sealed class MainMenuScene : ISceneBuilder
+{
+    public const string RateLink = "https://duskraid.example/rate";
+    public const string MoreLink = "https://duskraid.example/games";
+
+    public const string ResetText =
+        "Levels and coins go back to the start. The guns, upgrades and skins you bought are kept.";
+
+    // Controls as the default bindings set them: (action, keys), in two columns.
+    private static readonly string[] ControlsLeft =
+        ["Move", "Look", "Fire", "Aim", "Run", "Jump", "Crouch"];
+    private static readonly string[] KeysLeft =
+        ["W A S D / arrows", "Mouse", "Left mouse button", "Right mouse button", "Left Shift", "Space", "C"];
+    private static readonly string[] ControlsRight =
+        ["Reload", "Grenade", "Melee", "Switch weapon", "Use / climb", "Pause"];
+    private static readonly string[] KeysRight =
+        ["R", "G", "F or V", "Tab or I", "E", "Esc"];
+
+    public string Name => nameof(Scenes.MainMenu);
+
+    public void Build(World world)
+    {
+        var canvas = UiFactory.Canvas(world, "Canvas");
+        var root = canvas.Transform;
+        MenuKit.Backdrop(root, darken: 0.25f);
+        MenuKit.Title(root, MenuKit.TopCenter, new Vector2(0f, 150f), 104f);
+
+        var menu = world.CreateObject("MainMenu").AddComponent<MainMenu>();
+        menu.NextScene = Scenes.PlayerSelection;
+        menu.RateLink = RateLink;
+        menu.MoreLink = MoreLink;
+
+        menu.coins = CoinDisplay(root).SceneObject;
+
+        var play = MenuKit.Button(root, "Play", "Play", MenuKit.TopCenter, new Vector2(0f, 330f), new Vector2(440f, 112f),
+            primary: true, textSize: 54f);
+        play.AddAction(UiAction.Call(menu, nameof(MainMenu.PlayBtn), 0));
+
+        var size = new Vector2(280f, 72f);
+        var help = MenuKit.Button(root, "Help", "Help", MenuKit.TopCenter, new Vector2(-300f, 470f), size);
+        var rate = MenuKit.Button(root, "Rate", "Rate", MenuKit.TopCenter, new Vector2(0f, 470f), size);
+        rate.AddAction(UiAction.Call(menu, nameof(MainMenu.ShowRateUs)));
+        var more = MenuKit.Button(root, "MoreGames", "More games", MenuKit.TopCenter, new Vector2(300f, 470f), size);
+        more.AddAction(UiAction.Call(menu, nameof(MainMenu.MoreGames)));
+        var reset = MenuKit.Button(root, "ResetProgress", "Reset progress", MenuKit.TopCenter, new Vector2(-150f, 562f), size);
+        var exit = MenuKit.Button(root, "Exit", "Exit", MenuKit.TopCenter, new Vector2(150f, 562f), size);
+
+        // Dialogs last, so they draw over the menu.
+        var helpScreen = HelpPanel(root);
+        menu.HelpScreen = helpScreen;
+        help.AddAction(UiAction.SetActive(helpScreen, true));
+
+        var exitDialogue = ExitPanel(root, menu);
+        menu.ExitDialogue = exitDialogue;
+        exit.AddAction(UiAction.SetActive(exitDialogue, true));
+
+        var resetDialog = ResetPanel(root, menu);
+        resetDialog.SetActive(false);
+        reset.AddAction(UiAction.SetActive(resetDialog, true));
+
+        MenuKit.ClickSound(world);
+    }
+
+    /// <summary>Top right: the panel whose first child is the balance label, then the coin icon.</summary>
+    private static Image CoinDisplay(Transform root)
+    {
+        var panel = UiFactory.Panel(root, "Coins");
+        panel.CatchesPointer = false;
+        panel.Layout.Place(MenuKit.TopRight, new Vector2(-28f, 28f), new Vector2(240f, 76f));
+        var amount = UiFactory.Label(panel.Transform, "Amount", "0", 42f, TextAlign.Left);
+        amount.Bold = true;
+        amount.ShrinkToFit = true;
+        amount.Layout.Stretch(82f, 6f, 20f, 6f);
+        var icon = UiFactory.Picture(panel.Transform, "CoinIcon", MenuArt.Coin);
+        icon.Layout.Place(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(50f, 50f));
+        return panel;
+    }
+
+    private static SceneObject HelpPanel(Transform root)
+    {
+        var panel = MenuKit.Modal(root, "HelpScreen", "How to play", new Vector2(1000f, 500f));
+        var p = panel.Transform;
+        Column(p, "ControlsLeft", ControlsLeft, KeysLeft, 40f);
+        Column(p, "ControlsRight", ControlsRight, KeysRight, 520f);
+        MenuKit.Body(p, "Gamepad", "A gamepad works too: sticks move and look, triggers aim and fire.", 352f, 392f, 22f);
+        var close = MenuKit.Button(p, "Close", "Close", MenuKit.BottomCenter, new Vector2(0f, -56f), new Vector2(260f, 68f), primary: true);
+        close.AddAction(UiAction.SetActive(panel.Transform.Parent!.SceneObject, false));
+        return panel.Transform.Parent!.SceneObject;
+    }
+
+    private static void Column(Transform panel, string name, string[] actions, string[] keys, float left)
+    {
+        const float top = 112f, line = 1.3f, size = 26f;
+        float height = actions.Length * size * line + 8f;
+        var a = UiFactory.Label(panel, name + "Actions", string.Join('\n', actions), size, TextAlign.TopRight, UiTheme.TextDim);
+        a.LineSpacing = line;
+        a.Layout.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(left, top), new Vector2(left + 190f, top + height));
+        var k = UiFactory.Label(panel, name + "Keys", string.Join('\n', keys), size, TextAlign.TopLeft, UiTheme.Text);
+        k.Bold = true;
+        k.LineSpacing = line;
+        k.Layout.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(left + 214f, top), new Vector2(left + 450f, top + height));
+    }
+
+    private static SceneObject ExitPanel(Transform root, MainMenu menu)
+    {
+        var panel = MenuKit.Modal(root, "ExitDialogue", "Leave Dusk Raid?", new Vector2(640f, 290f));
+        MenuKit.Body(panel.Transform, "Text", "Your progress is saved.", 100f, 150f);
+        var veil = panel.Transform.Parent!.SceneObject;
+        var cancel = MenuKit.Button(panel.Transform, "ExitCancel", "Cancel", MenuKit.BottomCenter, new Vector2(-150f, -56f), new Vector2(260f, 68f));
+        cancel.AddAction(UiAction.SetActive(veil, false));
+        var quit = MenuKit.DangerButton(panel.Transform, "Quit", "Quit", MenuKit.BottomCenter, new Vector2(150f, -56f), new Vector2(260f, 68f));
+        quit.AddAction(UiAction.Call(menu, nameof(MainMenu.Exit)));
+        return veil;
+    }
+
+    private static SceneObject ResetPanel(Transform root, MainMenu menu)
+    {
+        var panel = MenuKit.Modal(root, "ResetDialog", "Reset progress?", new Vector2(700f, 320f));
+        MenuKit.Body(panel.Transform, "Text", ResetText, 96f, 190f);
+        var veil = panel.Transform.Parent!.SceneObject;
+        var cancel = MenuKit.Button(panel.Transform, "ResetCancel", "Cancel", MenuKit.BottomCenter, new Vector2(-150f, -56f), new Vector2(260f, 68f));
+        cancel.AddAction(UiAction.SetActive(veil, false));
+        var confirm = MenuKit.DangerButton(panel.Transform, "ResetConfirm", "Reset", MenuKit.BottomCenter, new Vector2(150f, -56f), new Vector2(260f, 68f));
+        confirm.AddAction(UiAction.Call(menu, nameof(MainMenu.ResetSaveData)));
+        confirm.AddAction(UiAction.Call(menu, nameof(MainMenu.ShowCoins)));
+        confirm.AddAction(UiAction.SetActive(veil, false));
+        return veil;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Collections;
+using DuskRaid.Engine;
+
+namespace DuskRaid.Game;
+
+/// <summary>
+/// The first screen: loads the progress once per process, shows the privacy-policy notice until the player
+/// accepts it (once per device), then waits a moment and moves on to <see cref="NextScene"/>.
+/// </summary>
+public sealed class SplashScreen : Component
+{
+    /// <summary>Preference key that holds 1 once the player accepted the policy notice.</summary>
+    public const string AcceptedKey = "acc";
+
+    /// <summary>Scene loaded when the splash is over.</summary>
+    public Scenes NextScene = Scenes.MainMenu;
+
+    /// <summary>The policy notice panel with its accept button and its policy link.</summary>
+    public SceneObject? Notice;
+
+    /// <summary>Seconds of game time the splash stays once the notice is out of the way.</summary>
+    public float WaitTime = 1.5f;
+
+    /// <summary>Address of the privacy-policy page.</summary>
+    public string PolicyLink = "";
+
+    protected override void OnStart()
+    {
+        ScreenStart.ResumeTimeAndAudio(World);
+        InitializeGame();
+        if (GameServices.Preferences.GetInt(AcceptedKey) == 1)
+        {
+            HideNotice();
+            StartRoutine(StartGame());
+        }
+    }
+
+    /// <summary>The player accepted the notice: remembered at once, so leaving during the wait still counts.</summary>
+    public void Accept()
+    {
+        GameServices.Preferences.SetInt(AcceptedKey, 1);
+        HideNotice();
+        StartRoutine(StartGame());
+    }
+
+    /// <summary>Opens the privacy-policy page in the system browser.</summary>
+    public void policy() => GameServices.Device.OpenUrl(PolicyLink);
+
+    /// <summary>Creates and loads the progress record the first time the process gets here; later visits keep the one in memory.</summary>
+    public void InitializeGame()
+    {
+        GameManager game = GameManager.Instance;
+        if (game.Initialized)
+            return;
+        SaveData.Instance = new SaveData();
+        SaveLoad.LoadProgress();
+        game.Initialized = true;
+    }
+
+    /// <summary>Waits <see cref="WaitTime"/> seconds of game time, then replaces the splash by <see cref="NextScene"/>.</summary>
+    public IEnumerator StartGame()
+    {
+        float wait = WaitTime;
+        if (!float.IsFinite(wait) || wait < 0f)
+        {
+            Log.Warning("SplashScreen: WaitTime " + wait.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + " is not a number of seconds; moving on without a wait");
+            wait = 0f;
+        }
+        yield return new WaitSeconds(wait);
+        SceneNames.Load(World, NextScene, "SplashScreen");
+    }
+
+    private void HideNotice()
+    {
+        if (Notice != null)
+            Notice.SetActive(false);
+        else
+            Log.Warning("SplashScreen: no Notice panel is set");
+    }
+}
