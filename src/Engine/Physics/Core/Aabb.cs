@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 
 namespace DuskRaid.Engine.Physics;
 
@@ -55,21 +54,13 @@ public struct Aabb
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly float RayEntry(Vector3 origin, Vector3 invDir, float maxT)
     {
-        // Native min/max: the inputs are finite (zero direction parts are replaced by tiny ones).
-        var o = origin.AsVector128();
-        var inv = invDir.AsVector128();
-        var t1 = (Min.AsVector128() - o) * inv;
-        var t2 = (Max.AsVector128() - o) * inv;
-        var lo = Vector128.MinNative(t1, t2);
-        var hi = Vector128.MaxNative(t1, t2);
-        float a = lo.GetElement(0), b = lo.GetElement(1), c = lo.GetElement(2);
-        float tmin = a > b ? a : b;
-        if (c > tmin) tmin = c;
-        if (tmin < 0f) tmin = 0f;
-        float x = hi.GetElement(0), y = hi.GetElement(1), z = hi.GetElement(2);
-        float tmax = x < y ? x : y;
-        if (z < tmax) tmax = z;
-        if (maxT < tmax) tmax = maxT;
+        // Branch-free native min/max: the inputs are finite (zero direction parts are replaced by tiny ones),
+        // and data-dependent branches here cost more than the arithmetic.
+        float ax = (Min.X - origin.X) * invDir.X, bx = (Max.X - origin.X) * invDir.X;
+        float ay = (Min.Y - origin.Y) * invDir.Y, by = (Max.Y - origin.Y) * invDir.Y;
+        float az = (Min.Z - origin.Z) * invDir.Z, bz = (Max.Z - origin.Z) * invDir.Z;
+        float tmin = float.MaxNative(float.MaxNative(float.MinNative(ax, bx), float.MinNative(ay, by)), float.MaxNative(float.MinNative(az, bz), 0f));
+        float tmax = float.MinNative(float.MinNative(float.MaxNative(ax, bx), float.MaxNative(ay, by)), float.MinNative(float.MaxNative(az, bz), maxT));
         return tmin <= tmax ? tmin : -1f;
     }
 

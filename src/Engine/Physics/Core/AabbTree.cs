@@ -81,11 +81,13 @@ internal sealed class AabbTree
         InsertLeaf(leaf);
         _leafCount++;
         _insertsSinceBuild++;
+        _flatValid = false;
         return leaf;
     }
 
     public void Remove(int proxy)
     {
+        _flatValid = false;
         RemoveLeaf(proxy);
         Release(proxy);
         _leafCount--;
@@ -103,6 +105,7 @@ internal sealed class AabbTree
             var big = tight.Expanded(margin * 4f).Swept(displacement * 4f);
             if (big.Contains(_nodes[proxy].Box)) return false;
         }
+        _flatValid = false;
         RemoveLeaf(proxy);
         _nodes[proxy].Box = tight.Expanded(margin).Swept(displacement);
         InsertLeaf(proxy);
@@ -111,6 +114,7 @@ internal sealed class AabbTree
 
     public void Set(int proxy, in Aabb box)
     {
+        _flatValid = false;
         RemoveLeaf(proxy);
         _nodes[proxy].Box = box;
         InsertLeaf(proxy);
@@ -268,6 +272,113 @@ internal sealed class AabbTree
         _root = BuildRange(leaves.AsSpan(0, n));
         _nodes[_root].Parent = -1;
         ArrayPool<int>.Shared.Return(leaves);
+        Flatten();
+    }
+
+    // ---- flat copy for rays ---------------------------------------------------------------------------------
+
+    /// <summary>A node of the depth-first copy: the first child follows its parent, <see cref="Second"/> is the other.</summary>
+    private struct FlatNode
+    {
+        public Vector3 Min;
+        public int Second; // inner: index of the second child
+        public Vector3 Max;
+        public int Item;   // leaf: the item; inner: -1 - split axis
+    }
+
+    private FlatNode[] _flat = Array.Empty<FlatNode>();
+    private bool _flatValid;
+    private int[] _flatStack = new int[64];
+
+    /// <summary>Makes the compact copy that ray walks use, if the tree changed since it was made.</summary>
+    public void PrepareForRays()
+    {
+        if (!_flatValid) Flatten();
+    }
+
+    private void Flatten()
+    {
+        _flatValid = true;
+        if (_root < 0) return;
+        if (_flat.Length < _nodeCount) _flat = new FlatNode[Math.Max(_nodeCount, _flat.Length * 2)];
+        int count = 0;
+        FlattenFrom(_root, ref count);
+    }
+
+    private void FlattenFrom(int id, ref int count)
+    {
+        int at = count++;
+        ref readonly var n = ref _nodes[id];
+        _flat[at].Min = n.Box.Min;
+        _flat[at].Max = n.Box.Max;
+        if (n.IsLeaf)
+        {
+            _flat[at].Item = n.Item;
+            _flat[at].Second = -1;
+            return;
+        }
+        // Split axis: where the children's centres lie farthest apart; the lower child goes first.
+        var d = _nodes[n.Child2].Box.Center - _nodes[n.Child1].Box.Center;
+        var ad = Vector3.Abs(d);
+        int axis = ad.X >= ad.Y && ad.X >= ad.Z ? 0 : ad.Y >= ad.Z ? 1 : 2;
+        bool swap = Geometry.Get(d, axis) < 0f;
+        int first = swap ? n.Child2 : n.Child1, second = swap ? n.Child1 : n.Child2;
+        _flat[at].Item = -1 - axis;
+        FlattenFrom(first, ref count);
+        _flat[at].Second = count;
+        FlattenFrom(second, ref count);
+    }
+
+    private void RayCastFlat<T>(Vector3 origin, Vector3 dir, float maxT, ref T visitor) where T : struct, ITreeRayVisitor, allows ref struct
+    {
+        var inv = Reciprocal(dir);
+        var flat = _flat;
+        bool negX = dir.X < 0f, negY = dir.Y < 0f, negZ = dir.Z < 0f;
+        int[] stack = _flatStack;
+        bool nested = _rayBusy;
+        if (nested) stack = new int[64];
+        _rayBusy = true;
+        int sp = 0;
+        int idx = 0;
+        while (true)
+        {
+            ref readonly var n = ref flat[idx];
+            var box = new Aabb(n.Min, n.Max);
+            if (box.RayEntry(origin, inv, maxT) >= 0f)
+            {
+                int item = n.Item;
+                if (item >= 0)
+                {
+                    maxT = visitor.Visit(item, maxT);
+                    if (maxT <= 0f) break;
+                }
+                else
+                {
+                    int axis = -1 - item;
+                    bool neg = axis == 0 ? negX : axis == 1 ? negY : negZ;
+                    if (sp == stack.Length)
+                    {
+                        Array.Resize(ref stack, stack.Length * 2);
+                        if (!nested) _flatStack = stack;
+                    }
+                    // Visit the child on the ray's near side first.
+                    if (neg)
+                    {
+                        stack[sp++] = idx + 1;
+                        idx = n.Second;
+                    }
+                    else
+                    {
+                        stack[sp++] = n.Second;
+                        idx++;
+                    }
+                    continue;
+                }
+            }
+            if (sp == 0) break;
+            idx = stack[--sp];
+        }
+        if (!nested) _rayBusy = false;
     }
 
     private int BuildRange(Span<int> items)
@@ -387,6 +498,10 @@ internal sealed class AabbTree
         stack.Dispose();
     }
 
+    private int[] _rayNodes = new int[64];
+    private float[] _rayEntries = new float[64];
+    private bool _rayBusy;
+
     /// <summary>
     /// Walks the leaves a ray reaches, nearer child first, shortening the ray as the visitor asks; a subtree whose
     /// entry lies beyond the current length is skipped when its turn comes.
@@ -394,64 +509,81 @@ internal sealed class AabbTree
     public void RayCast<T>(Vector3 origin, Vector3 dir, float maxT, ref T visitor) where T : struct, ITreeRayVisitor, allows ref struct
     {
         if (_root < 0 || maxT <= 0f) return;
+        if (_flatValid)
+        {
+            RayCastFlat(origin, dir, maxT, ref visitor);
+            return;
+        }
         var inv = Reciprocal(dir);
         var nodes = _nodes;
         float rootT = nodes[_root].Box.RayEntry(origin, inv, maxT);
         if (rootT < 0f) return;
-        var stack = new NodeStack(stackalloc int[64]);
-        Span<float> entry = stackalloc float[64];
-        float[]? rented = null;
-        stack.Push(_root);
-        entry[0] = rootT;
-        while (stack.Count > 0)
+        // The walk keeps its stack in arrays owned by the tree; a walk started from inside a visitor gets its own.
+        bool nested = _rayBusy;
+        int[] ids = nested ? new int[64] : _rayNodes;
+        float[] entries = nested ? new float[64] : _rayEntries;
+        _rayBusy = true;
+        try
         {
-            int top = stack.Count - 1;
-            float tEnter = top < entry.Length ? entry[top] : 0f;
-            int id = stack.Pop();
-            if (tEnter > maxT) continue;
-            ref readonly var n = ref nodes[id];
-            if (n.IsLeaf)
+            int count = 0;
+            ids[0] = _root;
+            entries[0] = rootT;
+            count = 1;
+            while (count > 0)
             {
-                maxT = visitor.Visit(n.Item, maxT);
-                if (maxT <= 0f) break;
-                continue;
-            }
-            float t1 = nodes[n.Child1].Box.RayEntry(origin, inv, maxT);
-            float t2 = nodes[n.Child2].Box.RayEntry(origin, inv, maxT);
-            if (t1 >= 0f && t2 >= 0f)
-            {
-                if (t1 <= t2)
+                count--;
+                if (entries[count] > maxT) continue;
+                ref readonly var n = ref nodes[ids[count]];
+                if (n.Child1 < 0)
                 {
-                    PushEntry(ref stack, ref entry, ref rented, n.Child2, t2);
-                    PushEntry(ref stack, ref entry, ref rented, n.Child1, t1);
+                    maxT = visitor.Visit(n.Item, maxT);
+                    if (maxT <= 0f) break;
+                    continue;
                 }
-                else
+                int c1 = n.Child1, c2 = n.Child2;
+                float t1 = nodes[c1].Box.RayEntry(origin, inv, maxT);
+                float t2 = nodes[c2].Box.RayEntry(origin, inv, maxT);
+                if (count + 2 > ids.Length)
                 {
-                    PushEntry(ref stack, ref entry, ref rented, n.Child1, t1);
-                    PushEntry(ref stack, ref entry, ref rented, n.Child2, t2);
+                    Array.Resize(ref ids, ids.Length * 2);
+                    Array.Resize(ref entries, entries.Length * 2);
+                    if (!nested)
+                    {
+                        _rayNodes = ids;
+                        _rayEntries = entries;
+                    }
+                }
+                if (t1 >= 0f)
+                {
+                    if (t2 >= 0f)
+                    {
+                        // Farther child below, nearer on top.
+                        if (t1 <= t2)
+                        {
+                            ids[count] = c2; entries[count++] = t2;
+                            ids[count] = c1; entries[count++] = t1;
+                        }
+                        else
+                        {
+                            ids[count] = c1; entries[count++] = t1;
+                            ids[count] = c2; entries[count++] = t2;
+                        }
+                    }
+                    else
+                    {
+                        ids[count] = c1; entries[count++] = t1;
+                    }
+                }
+                else if (t2 >= 0f)
+                {
+                    ids[count] = c2; entries[count++] = t2;
                 }
             }
-            else if (t1 >= 0f) PushEntry(ref stack, ref entry, ref rented, n.Child1, t1);
-            else if (t2 >= 0f) PushEntry(ref stack, ref entry, ref rented, n.Child2, t2);
         }
-        stack.Dispose();
-        if (rented != null) ArrayPool<float>.Shared.Return(rented);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void PushEntry(ref NodeStack stack, ref Span<float> entry, ref float[]? rented, int node, float t)
-    {
-        int at = stack.Count;
-        if (at >= entry.Length)
+        finally
         {
-            var bigger = ArrayPool<float>.Shared.Rent(entry.Length * 2);
-            entry.CopyTo(bigger);
-            if (rented != null) ArrayPool<float>.Shared.Return(rented);
-            rented = bigger;
-            entry = bigger;
+            if (!nested) _rayBusy = false;
         }
-        entry[at] = t;
-        stack.Push(node);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

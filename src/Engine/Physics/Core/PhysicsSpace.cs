@@ -289,6 +289,7 @@ public sealed partial class PhysicsSpace
     {
         int inserted = _static.InsertsSinceBuild;
         if (inserted > 16 && inserted * 8 > _static.LeafCount) _static.Rebuild();
+        else _static.PrepareForRays();
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
