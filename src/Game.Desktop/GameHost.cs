@@ -5,7 +5,7 @@ using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game;
-using DuskRaid.Game.Scenes;
+using DuskRaid.Game.SceneData;
 
 namespace DuskRaid.Desktop;
 
