@@ -28,4 +28,18 @@ public class WindowSmokeTests : IDisposable
         Assert.Equal((1280, 720), (w, h));
         Assert.True(Png.DistinctColours(rgba) > 50, "the splash frame looks blank");
     }
+
+    [WindowFact]
+    public void A_scripted_click_on_Accept_shows_the_main_menu_in_the_window()
+    {
+        string shot = Path.Combine(_dir, "menu.png");
+        string script = Path.Combine(_dir, "menu.script");
+        File.WriteAllText(script, $"at 1 click Accept\nat 3.5 screenshot {shot}\nat 4 quit\n");
+        string report = Path.Combine(_dir, "report.json");
+        var (code, output) = GameProcess.RunInWindow(["--data-dir", Path.Combine(_dir, "data"), "--script", script, "--report", report]);
+        Assert.True(code == 0, output);
+        Assert.Contains("\"scene\": \"MainMenu\"", File.ReadAllText(report));
+        var (_, _, rgba) = Png.Read(shot);
+        Assert.True(Png.DistinctColours(rgba) > 50, "the menu frame looks blank");
+    }
 }
