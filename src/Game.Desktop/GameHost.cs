@@ -111,8 +111,7 @@ public sealed class GameHost : IDisposable
                 if (!_backend.TakeScreenshot(Path.GetFullPath(_options.Screenshot)))
                     log.Warning("no screenshot in a run without a window");
             _backend.Present(world);
-            if (FramesRun == 1)
-                Stats.StartupMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            if (FramesRun == 1) Stats.StartupMs = SinceProcessStart(started);
             Stats.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
         }
         if (FramesRun > steadyFrom)
@@ -127,6 +126,20 @@ public sealed class GameHost : IDisposable
     }
 
     private IReadOnlyList<ScriptStep>? _scriptSteps;
+
+    /// <summary>Milliseconds since the process started (runtime start-up included), or since the host started
+    /// when the system cannot tell.</summary>
+    private static double SinceProcessStart(long hostStarted)
+    {
+        try
+        {
+            return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return Stopwatch.GetElapsedTime(hostStarted).TotalMilliseconds;
+        }
+    }
 
     private ScriptRunner? LoadScript(string file, Log log, out string? error)
     {
