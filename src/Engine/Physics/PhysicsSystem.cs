@@ -55,21 +55,31 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
 
     protected internal override void OnFixedStep(float dt)
     {
-        SyncTransforms();
+        SyncTransforms(dt);
         Space.Step(dt);
         WriteBack();
         DispatchCollisions();
         DispatchTriggers();
+        // What the game moves after the step (in its frame steps) is picked up by the next query.
+        _syncedFrame = -1;
     }
 
     /// <summary>Brings the physics world up to date with moved transforms, at most once per frame outside the fixed steps.</summary>
     internal void SyncIfStale()
     {
-        if (_syncedFrame != World.Clock.FrameCount) SyncTransforms();
+        if (_syncedFrame != World.Clock.FrameCount) SyncTransforms(0f);
     }
 
-    /// <summary>Applies transform changes made by the game since the last update: moved colliders, teleported bodies.</summary>
-    public void SyncTransforms()
+    /// <summary>
+    /// Applies transform changes made by the game since the last update: moved colliders, teleported bodies.
+    /// Queries do this by themselves once per frame after the physics step; call it to make a query see an
+    /// object moved after an earlier query of the same frame.
+    /// </summary>
+    public void SyncTransforms() => SyncTransforms(0f);
+
+    /// <param name="stepTime">Length of the step about to run (0 outside steps): kinematic bodies that the game
+    /// moved get the velocity of that move over it, and those it did not move stop.</param>
+    private void SyncTransforms(float stepTime)
     {
         _syncedFrame = World.Clock.FrameCount;
         for (int i = 0; i < _bodies.Count; i++)
@@ -78,13 +88,18 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
             var core = rb.Core!;
             var t = rb.Transform;
             int v = t.Version;
-            if (v == rb.SyncedVersion) continue;
+            if (v == rb.SyncedVersion)
+            {
+                if (stepTime > 0f && core.IsKinematic && !rb.MovedSinceStep) core.Velocity = core.AngularVelocity = Vector3.Zero;
+                if (stepTime > 0f) rb.MovedSinceStep = false;
+                continue;
+            }
             rb.SyncedVersion = v;
             if (core.IsKinematic)
             {
-                // Follow the transform through the step so the bodies it meets get pushed.
-                core.MovePosition(t.Position);
-                core.MoveRotation(t.Rotation);
+                // Placed at once (so queries see it) with the speed of the move, so the bodies it meets get pushed.
+                Space.PlaceKinematic(core, t.Position, t.Rotation, stepTime > 0f ? stepTime : World.Clock.FixedDeltaTime);
+                rb.MovedSinceStep = stepTime <= 0f;
             }
             else core.SetPose(t.Position, t.Rotation);
         }
@@ -256,12 +271,13 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
         if (core == null || rb.System != this) return;
         rb.KeepState(core);
         rb.Core = null; // so the colliders below find no body, or a parent's
+        bool leaving = rb.SceneObject.IsDestroying; // its colliders go too: no need to place them again
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.Body != rb) continue;
             DestroyProxy(c);
-            CreateProxy(c);
+            if (!leaving) CreateProxy(c);
         }
         Space.RemoveBody(core);
         int last = _bodies.Count - 1;

@@ -14,6 +14,7 @@ public sealed class RigidBody : Component
     [NotCopied] internal PhysicsSystem? System;
     [NotCopied] internal int SyncedVersion;
     [NotCopied] internal int SlotInSystem = -1;
+    [NotCopied] internal bool MovedSinceStep;
     private float _mass = 1f;
     private bool _useGravity = true;
     private bool _kinematic;

@@ -259,6 +259,50 @@ public class PhysicsSystemTests
         Assert.Same(partA, hit.Collider);
     }
 
+    [Fact]
+    public void A_kinematic_body_moved_by_its_transform_is_seen_by_queries_at_once_and_shoves_a_crate()
+    {
+        var w = NewWorld();
+        Floor(w);
+        var crate = Box(w, "crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        crate.AddComponent<RigidBody>().Mass = 5f;
+        var door = Box(w, "door", new Vector3(-2f, 1f, 0), new Vector3(0.4f, 2f, 2f));
+        door.AddComponent<RigidBody>().IsKinematic = true;
+        Run(w, 1f);
+        Assert.True(crate.GetComponent<RigidBody>()!.IsSleeping);
+
+        door.Transform.Position = new Vector3(-1.5f, 1f, 0);
+        Assert.True(w.Physics().Raycast(new Vector3(-5, 1, 0), Vector3.UnitX, out var hit));
+        Assert.Same(door, hit.SceneObject);
+        Assert.Equal(3.3f, hit.Distance, 3);
+        for (int i = 0; i < 60; i++)
+        {
+            door.Transform.Position += new Vector3(2f * Dt, 0, 0);
+            w.Step(Dt);
+        }
+        Assert.Equal(-1.5f + 2f, door.Transform.Position.X, 2); // physics never moves a kinematic body by itself
+        Assert.True(crate.Transform.Position.X > 0.5f, $"crate at {crate.Transform.Position}");
+        Run(w, 0.5f);
+        Assert.Equal(Vector3.Zero, door.GetComponent<RigidBody>()!.Velocity); // stopped when no longer moved
+    }
+
+    [Fact]
+    public void Destroying_a_body_object_removes_its_colliders_from_queries()
+    {
+        var w = NewWorld();
+        Floor(w);
+        var crate = Box(w, "crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        crate.AddComponent<RigidBody>();
+        Run(w, 0.2f);
+        int before = w.Physics().ColliderCount;
+        w.Destroy(crate);
+        w.Step(Dt);
+        Assert.Equal(before - 1, w.Physics().ColliderCount);
+        Assert.Equal(0, w.Physics().BodyCount);
+        Assert.True(w.Physics().Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("floor", hit.SceneObject.Name);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tol = 2e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
 }

@@ -245,6 +245,31 @@ public sealed partial class PhysicsSpace
         body.WakeUp();
     }
 
+    /// <summary>
+    /// Places a kinematic body that its owner moved, giving it the velocity of that move over
+    /// <paramref name="dt"/> seconds (0 keeps the current velocity), so the bodies it runs into get pushed.
+    /// </summary>
+    public void PlaceKinematic(PhysicsBody b, Vector3 position, Quaternion rotation, float dt)
+    {
+        if (b.Space != this) return;
+        rotation = Quaternion.Normalize(rotation);
+        if (dt > 0f)
+        {
+            b.Velocity = (position - b.Position) / dt;
+            var dq = rotation * Quaternion.Inverse(b.Rotation);
+            if (dq.W < 0f) dq = -dq;
+            var axis = new Vector3(dq.X, dq.Y, dq.Z);
+            float s = axis.Length();
+            b.AngularVelocity = s > 1e-7f ? axis / s * (2f * MathF.Atan2(s, dq.W) / dt) : Vector3.Zero;
+        }
+        var d = position - b.Position;
+        b.Position = position;
+        b.Rotation = rotation;
+        b.HasKinematicTarget = false;
+        UpdateBodyColliders(b, d);
+        WakeBodiesNear(BoundsOf(b), b);
+    }
+
     internal void BodyPoseChanged(PhysicsBody b)
     {
         UpdateBodyColliders(b, Vector3.Zero);
