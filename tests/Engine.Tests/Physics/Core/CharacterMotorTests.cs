@@ -100,6 +100,42 @@ public class CharacterMotorTests
     }
 
     [Fact]
+    public void Stays_grounded_walking_down_stairs_and_a_gentle_ramp()
+    {
+        var (space, motor) = Level();
+        // Five 0.2 m steps down toward +Z, starting from a 1 m high landing, then a 20 degree ramp up.
+        space.AddCollider(Shape.Box(new Vector3(0, 0.5f, -1f), new Vector3(5, 0.5f, 2f))); // landing top at y = 1, z up to 1
+        for (int i = 0; i < 5; i++)
+            space.AddCollider(Shape.Box(new Vector3(0, (0.8f - i * 0.2f) / 2f, 1.25f + i * 0.5f), new Vector3(5, (0.8f - i * 0.2f) / 2f, 0.25f)));
+        motor.Teleport(new Vector3(0, 1.1f, -1f));
+        for (int i = 0; i < 10; i++) motor.Move(new Vector3(0, -1f / 60f, 0));
+        Assert.True(motor.IsGrounded);
+        int airborne = 0;
+        for (int i = 0; i < 75; i++)
+        {
+            motor.Move(new Vector3(0, -1f / 60f, 4f / 60f)); // walking, with the small constant push down the game keeps
+            if (!motor.IsGrounded) airborne++;
+        }
+        Assert.True(motor.Position.Z > 3.6f, $"z {motor.Position.Z}");
+        Assert.Equal(motor.SkinWidth, motor.Position.Y, 1);
+        Assert.Equal(0, airborne);
+    }
+
+    [Fact]
+    public void Walking_into_a_corner_stops_in_it_without_passing_either_wall()
+    {
+        var (space, motor) = Level();
+        space.AddCollider(Shape.Box(new Vector3(0, 1, 3.5f), new Vector3(5, 1, 0.5f)));  // face at z = 3
+        space.AddCollider(Shape.Box(new Vector3(3.5f, 1, 0), new Vector3(0.5f, 1, 5)));  // face at x = 3
+        Walk(motor, Vector3.Normalize(new Vector3(1, 0, 1.3f)) * 6f, 2f);
+        Assert.InRange(motor.Position.X, 2.35f, 2.5f);
+        Assert.InRange(motor.Position.Z, 2.35f, 2.5f);
+        var before = motor.Position;
+        Walk(motor, Vector3.Normalize(new Vector3(1, 0, 1.3f)) * 6f, 0.5f);
+        Assert.True(Vector3.Distance(before, motor.Position) < 0.02f, "no creeping in the corner");
+    }
+
+    [Fact]
     public void A_ceiling_stops_a_jump()
     {
         var (space, motor) = Level();
