@@ -101,7 +101,7 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
                 Space.PlaceKinematic(core, t.Position, t.Rotation, stepTime > 0f ? stepTime : World.Clock.FixedDeltaTime);
                 rb.MovedSinceStep = stepTime <= 0f;
             }
-            else core.SetPose(t.Position, t.Rotation);
+            else if (IsFinite(t.Position) && float.IsFinite(t.Rotation.W)) core.SetPose(t.Position, t.Rotation);
         }
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -117,7 +117,13 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
             int v = c.Transform.Version;
             if (v == c.SyncedVersion) continue;
             c.SyncedVersion = v;
-            Space.SetColliderShape(p, c.ComputeWorldShape());
+            var shape = c.ComputeWorldShape();
+            if (!IsUsable(shape))
+            {
+                World.Log.Warning($"physics: {c} has an invalid pose or size; it stays where it was");
+                continue;
+            }
+            Space.SetColliderShape(p, shape);
         }
     }
 
@@ -175,6 +181,11 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
             Owner = c, Layer = c.SceneObject.Layer, IsTrigger = c.IsTrigger, Friction = c.Friction, Bounciness = c.Bounciness,
         };
         var world = c.ComputeWorldShape();
+        if (!IsUsable(world))
+        {
+            World.Log.Warning($"physics: {c} has an invalid pose or size; it is placed as a point at the origin");
+            world = Shape.Sphere(Vector3.Zero, 0f);
+        }
         var body = c is CharacterMover ? null : FindBody(c);
         c.Proxy = p;
         c.Body = body;
@@ -220,6 +231,14 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
         if (c.Proxy == null) return;
         if (c.Body != null) Refit(c);
         else c.SyncedVersion = int.MinValue;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsUsable(in Shape s)
+    {
+        var b = s.ComputeBounds();
+        return IsFinite(b.Min) && IsFinite(b.Max) && (b.Max - b.Min).LengthSquared() < 1e12f;
     }
 
     private static RigidBody? FindBody(Collider c)

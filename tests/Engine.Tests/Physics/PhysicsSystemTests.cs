@@ -303,6 +303,26 @@ public class PhysicsSystemTests
         Assert.Equal("floor", hit.SceneObject.Name);
     }
 
+    [Fact]
+    public void A_collider_given_an_impossible_pose_is_logged_and_keeps_its_last_place()
+    {
+        var sink = new ListSink();
+        var w = new World(new WorldOptions { FixedDeltaTime = Dt, Log = new DuskRaid.Engine.Platform.Log(sink) });
+        var wall = Box(w, "wall", new Vector3(0, 0, 5), new Vector3(2, 2, 0.2f));
+        w.Step(Dt);
+        wall.Transform.Position = new Vector3(float.NaN, 0, 0);
+        w.Step(Dt);
+        Assert.Contains(sink.Lines, l => l.Contains("wall", StringComparison.Ordinal) && l.Contains("invalid", StringComparison.Ordinal));
+        Assert.True(w.Physics().Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(4.9f, hit.Distance, 3);
+    }
+
+    private sealed class ListSink : DuskRaid.Engine.Platform.ILogSink
+    {
+        public readonly List<string> Lines = new();
+        public void Write(in DuskRaid.Engine.Platform.LogEntry e) => Lines.Add(e.Text);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tol = 2e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
 }
