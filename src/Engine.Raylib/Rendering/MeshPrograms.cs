@@ -1,0 +1,88 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace DuskRaid.Engine.Raylib.Rendering;
+
+/// <summary>How a mesh is lit: not at all, by ambient and sun, or also by 1, 2, 4 or 8 point lights.</summary>
+internal enum LightingMode { Unlit = 0, Sun = 1, Points1 = 2, Points2 = 3, Points4 = 4, Points8 = 5 }
+
+/// <summary>
+/// One compiled variant of the mesh program with its uniform locations, the camera it last received and the
+/// material values it holds (a program keeps its uniforms, so unchanged values are not sent again).
+/// </summary>
+internal sealed unsafe class MeshProgram
+{
+    public Shader Shader;
+    public int ViewProj, Model, Normal, Uv, Color, Emission, Ambient, SunDir, SunColor, PointPos, PointColor,
+        CameraPos, Fog, FogColor, Points;
+    public int CameraEpoch = -1;
+    public Vector4 LastColor, LastEmission, LastUv;
+    public bool MaterialKnown;
+
+    public static int Index(LightingMode mode, int fog) => (int)mode * 3 + fog;
+
+    public const int Count = 18;
+
+    /// <summary>Point lights a mode loops over (the unused ones are dark).</summary>
+    public static int PointsOf(LightingMode mode) => mode >= LightingMode.Points1 ? 1 << (mode - LightingMode.Points1) : 0;
+
+    /// <summary>The smallest point-light mode that holds <paramref name="count"/> lights (1 to 8).</summary>
+    public static LightingMode ForPointCount(int count) =>
+        count <= 1 ? LightingMode.Points1 : count <= 2 ? LightingMode.Points2 : count <= 4 ? LightingMode.Points4 : LightingMode.Points8;
+
+    public static MeshProgram Compile(LightingMode mode, int fog, Func<string?, string, string, Shader> load)
+    {
+        string defines = $"#define LIT {(mode == LightingMode.Unlit ? 0 : 1)}\n#define POINTS {PointsOf(mode)}\n#define FOG {fog}\n";
+        var p = new MeshProgram
+        {
+            Shader = load(ShaderSources.WithDefines(ShaderSources.LitVertex, defines),
+                ShaderSources.WithDefines(ShaderSources.LitFragment, defines), $"mesh ({mode}, fog {fog})"),
+        };
+        var s = p.Shader;
+        p.ViewProj = RL.GetShaderLocation(s, "uViewProj");
+        p.Model = RL.GetShaderLocation(s, "uModel");
+        p.Normal = RL.GetShaderLocation(s, "uNormalMatrix");
+        p.Uv = RL.GetShaderLocation(s, "uUvTransform");
+        p.Color = RL.GetShaderLocation(s, "uColor");
+        p.Emission = RL.GetShaderLocation(s, "uEmission");
+        p.Ambient = RL.GetShaderLocation(s, "uAmbient");
+        p.SunDir = RL.GetShaderLocation(s, "uSunDir");
+        p.SunColor = RL.GetShaderLocation(s, "uSunColor");
+        p.Points = PointsOf(mode);
+        p.PointPos = RL.GetShaderLocation(s, "uPointPos");
+        p.PointColor = RL.GetShaderLocation(s, "uPointColor");
+        p.CameraPos = RL.GetShaderLocation(s, "uCameraPos");
+        p.Fog = RL.GetShaderLocation(s, "uFog");
+        p.FogColor = RL.GetShaderLocation(s, "uFogColor");
+        return p;
+    }
+}
+
+/// <summary>One compiled variant of the sky program (sun disc and moon switched on or off).</summary>
+internal sealed class SkyProgram
+{
+    public Shader Shader;
+    public int ViewProj, Place, Top, Horizon, Ground, Sun, SunColor, Moon, MoonColor;
+
+    public static SkyProgram Compile(int features, Func<string?, string, string, Shader> load)
+    {
+        string defines = $"#define SUN {features & 1}\n#define MOON {(features >> 1) & 1}\n";
+        var p = new SkyProgram
+        {
+            Shader = load(ShaderSources.WithDefines(ShaderSources.SkyVertex, defines),
+                ShaderSources.WithDefines(ShaderSources.SkyFragment, defines), $"sky ({features})"),
+        };
+        var s = p.Shader;
+        p.ViewProj = RL.GetShaderLocation(s, "uViewProj");
+        p.Place = RL.GetShaderLocation(s, "uPlace");
+        p.Top = RL.GetShaderLocation(s, "uTop");
+        p.Horizon = RL.GetShaderLocation(s, "uHorizon");
+        p.Ground = RL.GetShaderLocation(s, "uGround");
+        p.Sun = RL.GetShaderLocation(s, "uSun");
+        p.SunColor = RL.GetShaderLocation(s, "uSunColor");
+        p.Moon = RL.GetShaderLocation(s, "uMoon");
+        p.MoonColor = RL.GetShaderLocation(s, "uMoonColor");
+        return p;
+    }
+}

@@ -1,0 +1,1067 @@
+using System.Numerics;
+using DuskRaid.Engine.Kits.Minimap;
+using DuskRaid.Engine.Kits.ScreenEffects;
+using DuskRaid.Engine.Platform;
+using DuskRaid.Engine.Rendering;
+using Raylib_cs;
+using ECamera = DuskRaid.Engine.Rendering.Camera;
+using EColor = DuskRaid.Engine.Rendering.Color;
+using EMesh = DuskRaid.Engine.Rendering.Mesh;
+using EMaterial = DuskRaid.Engine.Rendering.Material;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace DuskRaid.Engine.Raylib.Rendering;
+
+/// <summary>What the last frame drew, for the frame statistics.</summary>
+public struct RenderStats
+{
+    public int Cameras;
+    public int MeshDraws;
+    public int Culled;
+    public int Particles;
+    public int Lines;
+    public int TextureBinds;
+    public int ProgramSwitches;
+    public bool Blurred;
+}
+
+/// <summary>
+/// Draws a world's cameras with raylib: meshes with a lit program (ambient, a sun, the nearest point lights, fog,
+/// colour × vertex colour × texture with tiling, emission), the sky, transparent meshes, particles and lines from
+/// back to front, then the minimaps and the screen fade. Called between BeginDrawing and EndDrawing, before the
+/// interface. Uploads happen once per mesh, texture and render texture (see <see cref="Cache"/>).
+/// </summary>
+/// <remarks>
+/// The world is +X right, +Y up, +Z forward, and the view looks along the camera's +Z. OpenGL's view space looks
+/// along -Z, so the projection mirrors depth; a mirror swaps the winding of what reaches the screen, so the faces we
+/// keep (outward normal = cross(b - a, c - a)) are the ones OpenGL calls back faces, and we cull its front faces.
+/// </remarks>
+public sealed unsafe class RaylibRenderer3D : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+    private const int UniformFloat = (int)ShaderUniformDataType.Float;
+    private const int UniformVec2 = (int)ShaderUniformDataType.Vec2;
+    private const int UniformVec3 = (int)ShaderUniformDataType.Vec3;
+    private const int UniformVec4 = (int)ShaderUniformDataType.Vec4;
+    private const int MaxLights = ShaderSources.MaxPointLights;
+    private const int KindMesh = 0, KindParticles = 1, KindLine = 2;
+
+    private readonly Log? _log;
+    private bool _ready;
+
+    // programs
+    private readonly MeshProgram?[] _meshPrograms = new MeshProgram?[MeshProgram.Count];
+    private readonly SkyProgram?[] _skyPrograms = new SkyProgram?[4];
+    private EMesh? _stars;
+    private float _starsDensity = -1f, _starsMoonSize;
+    private Vector3 _starsMoonDir;
+    private Shader _blur, _roundMap;
+    private int _bStep, _mFrame, _mRing;
+    private GpuMesh? _dome;
+
+    // per-frame work lists (grown when the scene grows, never per frame)
+    private readonly List<ECamera> _cameras = new();
+    private MeshRenderer[] _opaque = new MeshRenderer[256];
+    private GpuMesh[] _opaqueMesh = new GpuMesh[256];
+    private GpuTexture[] _opaqueTex = new GpuTexture[256];
+    private byte[] _opaqueProgram = new byte[256];
+    private long[] _opaqueKeys = new long[256];
+    private int[] _opaqueOrder = new int[256];
+    private float[] _transKeys = new float[64];
+    private int[] _transItems = new int[64];
+    private readonly Vector4[] _pointPos = new Vector4[MaxLights];
+    private readonly Vector4[] _pointColor = new Vector4[MaxLights];
+    private readonly float[] _pointScore = new float[MaxLights];
+
+    // the camera being drawn
+    private int _cameraEpoch;
+    private Matrix4x4 _viewProj;
+    private Vector3 _camPos, _ambient, _sunDir, _sunColor, _fogColor;
+    private Vector4 _fog;
+    private int _fogMode, _lightCount;
+
+    // GL state caches
+    private MeshProgram? _program;
+    private uint _boundTexture = uint.MaxValue;
+    private BlendMode _blendMode = BlendMode.Alpha;
+
+    private RenderTexture2D _sceneRt, _blurRt;
+    private bool _hasSceneRt;
+    private RenderStats _stats;
+
+    public RaylibRenderer3D(Log? log = null)
+    {
+        _log = log;
+        Cache = new RaylibGpuCache(log);
+    }
+
+    /// <summary>GPU copies of meshes, textures and render textures (shared with the interface renderer).</summary>
+    public RaylibGpuCache Cache { get; }
+
+    public RenderStats LastFrameStats => _stats;
+
+    /// <summary>Sorts opaque meshes by program and texture first (fewer state changes), then front to back.</summary>
+    public bool SortOpaqueByTexture { get; set; } = true;
+
+    // ---- the frame ------------------------------------------------------------------------------
+
+    /// <summary>Draws every enabled camera of the world in depth order, then the minimaps and the fade.</summary>
+    public void Draw(World world)
+    {
+        EnsureReady();
+        _stats = default;
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
+        Matrix4x4 savedModelview = Rlgl.GetMatrixModelview();
+        int renderW = RL.GetRenderWidth(), renderH = RL.GetRenderHeight();
+        long frame = world.Clock.FrameCount;
+
+        var rs = world.FindSystem<RenderSystem>();
+        var fx = world.FindSystem<ScreenEffects>();
+        bool drewScreen = false;
+        if (rs != null)
+        {
+            var settings = rs.Settings;
+            rs.GetCamerasInOrder(_cameras);
+            float blur = fx?.BlurAmount ?? 0f;
+            ECamera? blurCamera = blur > 0.002f ? fx!.Camera : null;
+            if (blurCamera != null && (blurCamera.TargetTexture != null || !blurCamera.IsRegistered)) blurCamera = null;
+            bool intoScene = false, blurDone = false;
+
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                var cam = _cameras[i];
+                if (cam.TargetTexture != null)
+                {
+                    int every = Math.Max(1, cam.RenderInterval);
+                    long since = frame - cam.LastDrawnFrame;
+                    if (cam.LastDrawnFrame >= 0 && since >= 0 && since < every) continue;
+                    var rt = Cache.Get(cam.TargetTexture);
+                    if (intoScene) RL.EndTextureMode();
+                    RL.BeginTextureMode(rt);
+                    DrawCamera(cam, rs, settings, rt.Texture.Width, rt.Texture.Height);
+                    RL.EndTextureMode();
+                    if (intoScene) RL.BeginTextureMode(_sceneRt);
+                    cam.LastDrawnFrame = frame;
+                    continue;
+                }
+                if (blurCamera != null && !blurDone)
+                {
+                    if (cam.Depth <= blurCamera.Depth && !intoScene)
+                    {
+                        EnsureSceneTargets(renderW, renderH);
+                        RL.BeginTextureMode(_sceneRt);
+                        Rlgl.ClearColor(0, 0, 0, 255);
+                        Rlgl.ClearScreenBuffers();
+                        intoScene = true;
+                    }
+                    else if (cam.Depth > blurCamera.Depth && intoScene)
+                    {
+                        RL.EndTextureMode();
+                        ComposeBlur(blur, renderW, renderH, fx!.MaxBlurRadius);
+                        intoScene = false;
+                        blurDone = true;
+                    }
+                }
+                DrawCamera(cam, rs, settings, renderW, renderH);
+                drewScreen = true;
+            }
+            if (intoScene)
+            {
+                RL.EndTextureMode();
+                ComposeBlur(blur, renderW, renderH, fx!.MaxBlurRadius);
+            }
+        }
+        if (!drewScreen)
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+
+        RestoreDefaults(renderW, renderH);
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+
+        int screenW = RL.GetScreenWidth(), screenH = RL.GetScreenHeight();
+        DrawMinimaps(world, screenW, screenH);
+        if (fx != null && fx.FadeAlpha > 0f)
+        {
+            var c = fx.FadeColor;
+            RL.DrawRectangle(0, 0, screenW, screenH, new RColor(c.R8, c.G8, c.B8, (byte)Math.Clamp((int)(fx.FadeAlpha * c.A * 255f + 0.5f), 0, 255)));
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// Writes what the screen holds now as a PNG (the path is made absolute; its folder is created). Call it after
+    /// the frame is drawn and before it is shown (EndDrawing) to capture that frame whole, interface included.
+    /// </summary>
+    public bool TakeScreenshot(string path)
+    {
+        if (!_ready) return false;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(image, full);
+            RL.UnloadImage(image);
+            if (!ok) _log?.Error($"screenshot could not be written to {full}");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            _log?.Error($"screenshot failed: {e.GetType().Name}: {e.Message}");
+            return false;
+        }
+    }
+
+    // ---- one camera -----------------------------------------------------------------------------
+
+    private void DrawCamera(ECamera cam, RenderSystem rs, RenderSettings settings, int targetW, int targetH)
+    {
+        _stats.Cameras++;
+        var (px, py, pw, ph) = ECamera.ToPixels(cam.Viewport, targetW, targetH);
+        int glY = targetH - py - ph;
+        Rlgl.Viewport(px, glY, pw, ph);
+        bool scissor = px != 0 || py != 0 || pw != targetW || ph != targetH;
+        if (scissor)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(px, glY, pw, ph);
+        }
+
+        switch (cam.ClearMode)
+        {
+            case CameraClearMode.Sky:
+                ClearTo(settings.SkyHorizonColor);
+                break;
+            case CameraClearMode.Color:
+                ClearTo(cam.BackgroundColor);
+                break;
+            case CameraClearMode.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        var camTransform = cam.Transform;
+        Vector3 camPos = camTransform.Position;
+        Quaternion camRot = camTransform.Rotation;
+        Vector3 camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        Matrix4x4 viewProj = ECamera.CreateView(camPos, camRot) * cam.GetProjectionMatrix((float)pw / ph);
+        var frustum = Frustum.FromViewProjection(viewProj);
+        BeginCamera(rs, settings, cam, viewProj, camPos, frustum);
+        int mask = cam.CullingMask;
+
+        // Gather what this camera sees.
+        int opaqueCount = 0, transCount = 0;
+        var renderers = rs.Renderers;
+        EnsureOpaqueCapacity(renderers.Count);
+        float far = Math.Max(cam.Far, 1e-3f);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || !r.Visible || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            Matrix4x4 m = r.Transform.LocalToWorld;
+            var b = mesh.Bounds;
+            Vector3 center = Vector3.Transform(b.Center, m);
+            float radius = b.Extents.Length() * ParticleEmitter.MaxScale(m);
+            if (!frustum.Intersects(center, radius))
+            {
+                _stats.Culled++;
+                continue;
+            }
+            float depth = Vector3.Dot(center - camPos, camFwd);
+            var mat = r.Material;
+            if (mat.Transparent)
+            {
+                AddTransparent(ref transCount, depth, i);
+                continue;
+            }
+            var gm = Cache.Get(mesh);
+            var gt = mat.MainTexture != null ? Cache.Get(mat.MainTexture) : Cache.White;
+            int program = MeshProgram.Index(LightingFor(mat, center, radius), _fogMode);
+            long dq = (long)(Math.Clamp(depth / far, 0f, 1f) * 0xFFFFF);
+            _opaqueKeys[opaqueCount] = SortOpaqueByTexture
+                ? ((long)program << 56) | ((long)(gt.Slot & 0xFFFF) << 40) | ((long)(gm.Slot & 0xFFFF) << 20) | dq
+                : ((long)program << 56) | (dq << 32) | ((long)(gt.Slot & 0xFFFF) << 16) | (long)(gm.Slot & 0xFFFF);
+            _opaqueOrder[opaqueCount] = opaqueCount;
+            _opaque[opaqueCount] = r;
+            _opaqueMesh[opaqueCount] = gm;
+            _opaqueTex[opaqueCount] = gt;
+            _opaqueProgram[opaqueCount] = (byte)program;
+            opaqueCount++;
+        }
+        var emitters = rs.ParticleEmitters;
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            var e = emitters[i];
+            if (e.ParticleCount == 0 || !e.Visible || (mask & (1 << e.SceneObject.Layer)) == 0) continue;
+            var (c, rad) = e.WorldBounds;
+            if (!frustum.Intersects(c, rad)) continue;
+            AddTransparent(ref transCount, Vector3.Dot(c - camPos, camFwd), (KindParticles << 28) | i);
+        }
+        var lines = rs.LineRenderers;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            if (l.PositionCount < 2 || !l.Visible || (mask & (1 << l.SceneObject.Layer)) == 0) continue;
+            Vector3 mid = (l.GetWorldPosition(0) + l.GetWorldPosition(l.PositionCount - 1)) * 0.5f;
+            AddTransparent(ref transCount, Vector3.Dot(mid - camPos, camFwd), (KindLine << 28) | i);
+        }
+
+        // Opaque meshes, without blending (a software rasteriser saves the read of the picture).
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        bool culling = true;
+        if (opaqueCount > 1) Array.Sort(_opaqueKeys, _opaqueOrder, 0, opaqueCount);
+        for (int k = 0; k < opaqueCount; k++)
+        {
+            int i = _opaqueOrder[k];
+            var r = _opaque[i];
+            SetCulling(ref culling, !r.Material.DoubleSided);
+            DrawMesh(r, _opaqueMesh[i], _opaqueTex[i], _opaqueProgram[i]);
+            _opaque[i] = null!;
+        }
+
+        // Sky where nothing was drawn.
+        if (cam.ClearMode == CameraClearMode.Sky && !cam.Orthographic)
+        {
+            SetCulling(ref culling, false);
+            Rlgl.DisableDepthMask();
+            DrawSky(rs, settings, viewProj, camPos, cam);
+            Rlgl.EnableDepthMask();
+        }
+
+        // Transparent meshes, particles and lines, far to near.
+        if (transCount > 0)
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthMask();
+            Array.Sort(_transKeys, _transItems, 0, transCount);
+            Vector3 camRight = Vector3.Transform(Vector3.UnitX, camRot), camUp = Vector3.Transform(Vector3.UnitY, camRot);
+            for (int k = transCount - 1; k >= 0; k--)
+            {
+                int item = _transItems[k];
+                int kind = item >> 28, index = item & 0x0FFFFFFF;
+                if (kind == KindMesh)
+                {
+                    var r = renderers[index];
+                    var mat = r.Material;
+                    SetBlend(mat.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                    SetCulling(ref culling, !mat.DoubleSided);
+                    Matrix4x4 m = r.Transform.LocalToWorld;
+                    var b = r.Mesh!.Bounds;
+                    var lighting = LightingFor(mat, Vector3.Transform(b.Center, m), b.Extents.Length() * ParticleEmitter.MaxScale(m));
+                    var gt = mat.MainTexture != null ? Cache.Get(mat.MainTexture) : Cache.White;
+                    DrawMesh(r, Cache.Get(r.Mesh!), gt, MeshProgram.Index(lighting, _fogMode));
+                }
+                else
+                {
+                    UnbindProgram();
+                    SetCulling(ref culling, false);
+                    UseBatchMatrices(viewProj);
+                    if (kind == KindParticles) DrawParticles(emitters[index], settings, camPos, camRight, camUp);
+                    else DrawLine(lines[index], settings, camPos, camFwd, cam.Orthographic);
+                    Rlgl.DrawRenderBatchActive();
+                    _boundTexture = uint.MaxValue;
+                }
+            }
+            SetBlend(BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+        }
+
+        UnbindProgram();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        if (scissor) Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Works out this camera's lights and fog once; each program receives them when first used.</summary>
+    private void BeginCamera(RenderSystem rs, RenderSettings settings, ECamera cam, in Matrix4x4 viewProj, Vector3 camPos, in Frustum frustum)
+    {
+        _cameraEpoch++;
+        _viewProj = viewProj;
+        _camPos = camPos;
+        _ambient = Rgb(settings.AmbientColor);
+        var sun = rs.Sun;
+        if (sun != null)
+        {
+            _sunDir = -sun.Transform.Forward;
+            _sunColor = Rgb(sun.Color) * sun.Intensity;
+        }
+        else
+        {
+            _sunDir = -SafeNormalize(settings.SunDirection, -Vector3.UnitY);
+            _sunColor = Rgb(settings.SunColor);
+        }
+        _lightCount = SelectPointLights(rs, camPos, frustum);
+        for (int i = _lightCount; i < MaxLights; i++)
+        {
+            _pointPos[i] = new Vector4(0f, -1e6f, 0f, 1f);
+            _pointColor[i] = Vector4.Zero;
+        }
+        _fogMode = settings.FogEnabled && cam.AllowFog ? settings.FogMode == FogMode.ExponentialSquared ? 2 : 1 : 0;
+        float span = settings.FogEnd - settings.FogStart;
+        _fog = new Vector4(settings.FogStart, span > 1e-4f ? 1f / span : 1e4f, settings.FogDensity, 0f);
+        _fogColor = Rgb(settings.FogColor);
+    }
+
+    /// <summary>Point lights only for lit objects that one of the chosen lights reaches.</summary>
+    private LightingMode LightingFor(EMaterial mat, Vector3 center, float radius)
+    {
+        if (mat.Unlit) return LightingMode.Unlit;
+        for (int i = 0; i < _lightCount; i++)
+        {
+            var lp = _pointPos[i];
+            float reach = radius + 1f / MathF.Sqrt(lp.W);
+            if (Vector3.DistanceSquared(center, new Vector3(lp.X, lp.Y, lp.Z)) < reach * reach) return MeshProgram.ForPointCount(_lightCount);
+        }
+        return LightingMode.Sun;
+    }
+
+    private void AddTransparent(ref int count, float depth, int item)
+    {
+        if (count == _transKeys.Length)
+        {
+            Array.Resize(ref _transKeys, count * 2);
+            Array.Resize(ref _transItems, count * 2);
+        }
+        _transKeys[count] = depth;
+        _transItems[count] = item;
+        count++;
+    }
+
+    private void EnsureOpaqueCapacity(int n)
+    {
+        if (_opaque.Length >= n) return;
+        int size = Math.Max(n, _opaque.Length * 2);
+        Array.Resize(ref _opaque, size);
+        Array.Resize(ref _opaqueMesh, size);
+        Array.Resize(ref _opaqueTex, size);
+        Array.Resize(ref _opaqueProgram, size);
+        Array.Resize(ref _opaqueKeys, size);
+        Array.Resize(ref _opaqueOrder, size);
+    }
+
+    private static void ClearTo(EColor c)
+    {
+        Rlgl.ClearColor(c.R8, c.G8, c.B8, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private static void SetCulling(ref bool current, bool on)
+    {
+        if (current == on) return;
+        current = on;
+        if (on) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Changing the blend mode flushes raylib's batch, which leaves no program bound: rebind after it.</summary>
+    private void SetBlend(BlendMode mode)
+    {
+        if (mode == _blendMode) return;
+        Rlgl.SetBlendMode(mode);
+        _blendMode = mode;
+        _program = null;
+        _boundTexture = uint.MaxValue;
+    }
+
+    // ---- meshes ---------------------------------------------------------------------------------
+
+    private MeshProgram UseProgram(int index)
+    {
+        var p = _meshPrograms[index];
+        if (p == null)
+        {
+            int mode = index / 3, fog = index % 3;
+            p = _meshPrograms[index] = MeshProgram.Compile((LightingMode)mode, fog, LoadShader);
+        }
+        if (!ReferenceEquals(p, _program))
+        {
+            Rlgl.EnableShader(p.Shader.Id);
+            _program = p;
+            _boundTexture = uint.MaxValue;
+            _stats.ProgramSwitches++;
+        }
+        if (p.CameraEpoch != _cameraEpoch)
+        {
+            p.CameraEpoch = _cameraEpoch;
+            Rlgl.SetUniformMatrix(p.ViewProj, _viewProj);
+            if (p.Ambient >= 0)
+            {
+                SetVec3(p.Ambient, _ambient);
+                SetVec3(p.SunDir, _sunDir);
+                SetVec3(p.SunColor, _sunColor);
+            }
+            if (p.Points > 0)
+            {
+                // Slots past the camera's lights hold dark lights (colour 0).
+                fixed (Vector4* lp = _pointPos) Rlgl.SetUniform(p.PointPos, lp, UniformVec4, p.Points);
+                fixed (Vector4* lc = _pointColor) Rlgl.SetUniform(p.PointColor, lc, UniformVec4, p.Points);
+            }
+            if (p.Fog >= 0)
+            {
+                SetVec3(p.CameraPos, _camPos);
+                SetVec4(p.Fog, _fog);
+                SetVec3(p.FogColor, _fogColor);
+            }
+        }
+        return p;
+    }
+
+    private void UnbindProgram()
+    {
+        if (_program == null) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _program = null;
+    }
+
+    /// <summary>Keeps the point lights that reach the view, nearest to the camera first (by distance minus range).</summary>
+    private int SelectPointLights(RenderSystem rs, Vector3 camPos, in Frustum frustum)
+    {
+        int count = 0;
+        var lights = rs.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind != LightKind.Point || l.Intensity <= 0f || l.Range <= 0f) continue;
+            Vector3 p = l.Transform.Position;
+            if (!frustum.Intersects(p, l.Range)) continue;
+            float score = Vector3.Distance(p, camPos) - l.Range;
+            int at = count;
+            while (at > 0 && _pointScore[at - 1] > score) at--;
+            if (at >= MaxLights) continue;
+            int last = Math.Min(count, MaxLights - 1);
+            for (int j = last; j > at; j--)
+            {
+                _pointScore[j] = _pointScore[j - 1];
+                _pointPos[j] = _pointPos[j - 1];
+                _pointColor[j] = _pointColor[j - 1];
+            }
+            _pointScore[at] = score;
+            _pointPos[at] = new Vector4(p, 1f / (l.Range * l.Range));
+            _pointColor[at] = new Vector4(Rgb(l.Color) * l.Intensity, 1f);
+            if (count < MaxLights) count++;
+        }
+        return count;
+    }
+
+    private void DrawMesh(MeshRenderer r, GpuMesh gm, GpuTexture gt, int programIndex)
+    {
+        var chunks = gm.Chunks;
+        if (chunks.Length == 0) return;
+        var p = UseProgram(programIndex);
+        var mat = r.Material;
+        uint tex = gt.Texture.Id;
+        if (tex != _boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex);
+            _boundTexture = tex;
+            _stats.TextureBinds++;
+        }
+        var c = mat.Color;
+        var color = new Vector4(c.R, c.G, c.B, c.A);
+        var e = mat.Emission;
+        var emission = new Vector4(e.R, e.G, e.B, 0f);
+        Vector2 s = mat.TextureScale, o = mat.TextureOffset;
+        var uv = new Vector4(s.X, s.Y, o.X, o.Y);
+        if (!p.MaterialKnown || color != p.LastColor)
+        {
+            SetVec4(p.Color, color);
+            p.LastColor = color;
+        }
+        if (!p.MaterialKnown || emission != p.LastEmission)
+        {
+            SetVec4(p.Emission, emission);
+            p.LastEmission = emission;
+        }
+        if (!p.MaterialKnown || uv != p.LastUv)
+        {
+            SetVec4(p.Uv, uv);
+            p.LastUv = uv;
+        }
+        p.MaterialKnown = true;
+
+        Matrix4x4 model = r.Transform.LocalToWorld;
+        Rlgl.SetUniformMatrix(p.Model, model);
+        if (p.Normal >= 0) Rlgl.SetUniformMatrix(p.Normal, NormalMatrix(model));
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            Rlgl.EnableVertexArray(chunks[i].Vao);
+            Rlgl.DrawVertexArrayElements(0, chunks[i].IndexCount, null);
+        }
+        _stats.MeshDraws++;
+    }
+
+    /// <summary>The model matrix itself when its scale is uniform, else the inverse transpose.</summary>
+    private static Matrix4x4 NormalMatrix(in Matrix4x4 m)
+    {
+        float sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        float tol = 1e-4f * Math.Max(sx, Math.Max(sy, sz));
+        if (Math.Abs(sx - sy) <= tol && Math.Abs(sx - sz) <= tol) return m;
+        return Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
+    }
+
+    // ---- sky ------------------------------------------------------------------------------------
+
+    private void DrawSky(RenderSystem rs, RenderSettings settings, in Matrix4x4 viewProj, Vector3 camPos, ECamera cam)
+    {
+        if (_dome == null) return;
+        int features = (settings.SunDiscSize > 0f ? 1 : 0) | (settings.MoonSize > 0f ? 2 : 0);
+        var p = _skyPrograms[features] ??= SkyProgram.Compile(features, LoadShader);
+        UnbindProgram();
+        Rlgl.EnableShader(p.Shader.Id);
+        Rlgl.SetUniformMatrix(p.ViewProj, viewProj);
+        float radius = Math.Max(cam.Near * 2f, cam.Far * 0.95f);
+        SetVec4(p.Place, new Vector4(camPos, radius));
+        SetVec3(p.Top, Rgb(settings.SkyTopColor));
+        SetVec3(p.Horizon, Rgb(settings.SkyHorizonColor));
+        SetVec3(p.Ground, Rgb(settings.SkyGroundColor));
+        if ((features & 1) != 0)
+        {
+            var sun = rs.Sun;
+            Vector3 toSun = sun != null ? -sun.Transform.Forward : -SafeNormalize(settings.SunDirection, -Vector3.UnitY);
+            Vector3 sunColor = sun != null ? Rgb(sun.Color) * Math.Min(sun.Intensity, 1.5f) : Rgb(settings.SunColor);
+            SetVec4(p.Sun, new Vector4(toSun, MathF.Cos(settings.SunDiscSize * MathX.Deg2Rad)));
+            SetVec3(p.SunColor, sunColor);
+        }
+        if ((features & 2) != 0)
+        {
+            SetVec4(p.Moon, new Vector4(SafeNormalize(settings.MoonDirection, Vector3.UnitY), MathF.Cos(settings.MoonSize * MathX.Deg2Rad)));
+            SetVec3(p.MoonColor, Rgb(settings.MoonColor));
+        }
+        var chunk = _dome.Chunks[0];
+        Rlgl.EnableVertexArray(chunk.Vao);
+        Rlgl.DrawVertexArrayElements(0, chunk.IndexCount, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        if (settings.StarDensity > 0f) DrawStars(settings, camPos, radius);
+    }
+
+    /// <summary>Stars as tiny quads just inside the dome, added onto the sky (cheaper than a per-pixel pattern).</summary>
+    private void DrawStars(RenderSettings settings, Vector3 camPos, float radius)
+    {
+        float density = MathF.Round(MathX.Clamp01(settings.StarDensity) * 20f) / 20f;
+        float moonSize = settings.MoonSize;
+        Vector3 moonDir = SafeNormalize(settings.MoonDirection, Vector3.UnitY);
+        if (_stars == null || density != _starsDensity || moonSize != _starsMoonSize || moonDir != _starsMoonDir)
+        {
+            if (_stars != null) Cache.Release(_stars);
+            _stars = BuildStars(density, moonDir, moonSize);
+            _starsDensity = density;
+            _starsMoonSize = moonSize;
+            _starsMoonDir = moonDir;
+        }
+        if (_stars.TriangleCount == 0) return;
+        Rlgl.EnableColorBlend();
+        SetBlend(BlendMode.Additive);
+        var p = UseProgram(MeshProgram.Index(LightingMode.Unlit, 0));
+        if (_boundTexture != Cache.White.Texture.Id)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(Cache.White.Texture.Id);
+            _boundTexture = Cache.White.Texture.Id;
+        }
+        SetVec4(p.Color, Vector4.One);
+        SetVec4(p.Emission, Vector4.Zero);
+        SetVec4(p.Uv, new Vector4(1f, 1f, 0f, 0f));
+        p.MaterialKnown = false;
+        Rlgl.SetUniformMatrix(p.Model, Matrix4x4.CreateScale(radius * 0.99f) * Matrix4x4.CreateTranslation(camPos));
+        var chunk = Cache.Get(_stars).Chunks[0];
+        Rlgl.EnableVertexArray(chunk.Vao);
+        Rlgl.DrawVertexArrayElements(0, chunk.IndexCount, null);
+        Rlgl.DisableVertexArray();
+        SetBlend(BlendMode.Alpha);
+        Rlgl.DisableColorBlend();
+    }
+
+    private static EMesh BuildStars(float density, Vector3 moonDir, float moonSizeDeg)
+    {
+        int n = (int)(density * 1600f);
+        var pos = new List<Vector3>(n * 4);
+        var col = new List<EColor>(n * 4);
+        var idx = new List<int>(n * 6);
+        uint seed = 0x9E3779B9u;
+        float Next()
+        {
+            seed = seed * 1664525u + 1013904223u;
+            return (seed >> 8) * (1f / 16777216f);
+        }
+        float moonCos = moonSizeDeg > 0f ? MathF.Cos(moonSizeDeg * 1.6f * MathX.Deg2Rad) : 2f;
+        for (int i = 0; i < n; i++)
+        {
+            // Uniform directions over the upper half of the sphere.
+            float y = Next(), phi = Next() * MathF.Tau, brightness = Next();
+            float rxz = MathF.Sqrt(Math.Max(0f, 1f - y * y));
+            var d = new Vector3(rxz * MathF.Cos(phi), y, rxz * MathF.Sin(phi));
+            if (y < 0.03f || Vector3.Dot(d, moonDir) > moonCos) continue;
+            Vector3 t1 = Vector3.Normalize(Vector3.Cross(d, MathF.Abs(d.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
+            Vector3 t2 = Vector3.Cross(d, t1);
+            float size = 0.0016f + 0.0016f * brightness * brightness;
+            float fade = TextureGenSmooth(0.03f, 0.25f, y);
+            float b = (0.35f + 0.65f * brightness * brightness) * fade;
+            var c = new EColor(0.85f * b, 0.88f * b, b, 1f);
+            int start = pos.Count;
+            pos.Add(d - t1 * size - t2 * size);
+            pos.Add(d + t1 * size - t2 * size);
+            pos.Add(d + t1 * size + t2 * size);
+            pos.Add(d - t1 * size + t2 * size);
+            for (int k = 0; k < 4; k++) col.Add(c);
+            idx.Add(start); idx.Add(start + 1); idx.Add(start + 2);
+            idx.Add(start); idx.Add(start + 2); idx.Add(start + 3);
+        }
+        int count = pos.Count;
+        return new EMesh("stars", pos.ToArray(), new Vector3[count], new Vector2[count], idx.ToArray(), col.ToArray());
+
+        static float TextureGenSmooth(float e0, float e1, float x)
+        {
+            float t = MathX.Clamp01((x - e0) / (e1 - e0));
+            return t * t * (3f - 2f * t);
+        }
+    }
+
+    // ---- particles and lines (rlgl batches with the default shader) -----------------------------
+
+    /// <summary>raylib's batch multiplies its own matrices: hand it the whole view-projection, transposed for its layout.</summary>
+    private static void UseBatchMatrices(in Matrix4x4 viewProj)
+    {
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProj));
+    }
+
+    private void DrawParticles(ParticleEmitter e, RenderSettings settings, Vector3 camPos, Vector3 camRight, Vector3 camUp)
+    {
+        var gt = e.Texture != null ? Cache.Get(e.Texture) : Cache.Puff;
+        bool additive = e.Blend == ParticleBlend.Additive;
+        SetBlend(additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetTexture(gt.Texture.Id);
+        var particles = e.Particles;
+        bool local = e.Space == ParticleSpace.Local;
+        Matrix4x4 toWorld = local ? e.Transform.LocalToWorld : Matrix4x4.Identity;
+        float scale = local ? ParticleEmitter.MaxScale(toWorld) : 1f;
+        bool fog = _fogMode != 0;
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            e.Evaluate(p, out float size, out EColor color);
+            if (color.A <= 0.002f || size <= 0f) continue;
+            Vector3 pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            Vector3 rgb = new(color.R, color.G, color.B);
+            if (fog)
+            {
+                float f = settings.FogFactor(Vector3.Distance(pos, camPos));
+                rgb = additive ? rgb * (1f - f) : Vector3.Lerp(rgb, _fogColor, f);
+            }
+            float h = size * scale * 0.5f;
+            Vector3 right = camRight, up = camUp;
+            if (p.Rotation != 0f)
+            {
+                float a = p.Rotation * MathX.Deg2Rad, cs = MathF.Cos(a), sn = MathF.Sin(a);
+                right = camRight * cs + camUp * sn;
+                up = camUp * cs - camRight * sn;
+            }
+            right *= h;
+            up *= h;
+            if ((i & 63) == 0) Rlgl.CheckRenderBatchLimit(256);
+            Rlgl.Color4ub(ToByte(rgb.X), ToByte(rgb.Y), ToByte(rgb.Z), ToByte(color.A));
+            Vector3 v = pos - right + up;
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+            v = pos - right - up;
+            Rlgl.TexCoord2f(0f, 1f);
+            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+            v = pos + right - up;
+            Rlgl.TexCoord2f(1f, 1f);
+            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+            v = pos + right + up;
+            Rlgl.TexCoord2f(1f, 0f);
+            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+            _stats.Particles++;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawLine(LineRenderer l, RenderSettings settings, Vector3 camPos, Vector3 camFwd, bool ortho)
+    {
+        int n = l.PositionCount;
+        var gt = l.Texture != null ? Cache.Get(l.Texture) : Cache.White;
+        SetBlend(l.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetTexture(gt.Texture.Id);
+        bool fog = _fogMode != 0;
+        Rlgl.Begin(DrawMode.Quads);
+        Vector3 a = l.GetWorldPosition(0);
+        for (int i = 0; i < n - 1; i++)
+        {
+            Vector3 b = l.GetWorldPosition(i + 1);
+            Vector3 toViewer = ortho ? -camFwd : camPos - (a + b) * 0.5f;
+            Vector3 side = Vector3.Cross(b - a, toViewer);
+            float len = side.Length();
+            if (len > 1e-8f)
+            {
+                side /= len;
+                float t0 = (float)i / (n - 1), t1 = (float)(i + 1) / (n - 1);
+                float w0 = (l.StartWidth + (l.EndWidth - l.StartWidth) * t0) * 0.5f;
+                float w1 = (l.StartWidth + (l.EndWidth - l.StartWidth) * t1) * 0.5f;
+                EColor c0 = EColor.Lerp(l.StartColor, l.EndColor, t0), c1 = EColor.Lerp(l.StartColor, l.EndColor, t1);
+                if (fog)
+                {
+                    c0 = Fogged(c0, settings.FogFactor(Vector3.Distance(a, camPos)), _fogColor, l.Additive);
+                    c1 = Fogged(c1, settings.FogFactor(Vector3.Distance(b, camPos)), _fogColor, l.Additive);
+                }
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(c0.R8, c0.G8, c0.B8, c0.A8);
+                Rlgl.TexCoord2f(t0, 0f);
+                Vector3 v = a + side * w0;
+                Rlgl.Vertex3f(v.X, v.Y, v.Z);
+                Rlgl.TexCoord2f(t0, 1f);
+                v = a - side * w0;
+                Rlgl.Vertex3f(v.X, v.Y, v.Z);
+                Rlgl.Color4ub(c1.R8, c1.G8, c1.B8, c1.A8);
+                Rlgl.TexCoord2f(t1, 1f);
+                v = b - side * w1;
+                Rlgl.Vertex3f(v.X, v.Y, v.Z);
+                Rlgl.TexCoord2f(t1, 0f);
+                v = b + side * w1;
+                Rlgl.Vertex3f(v.X, v.Y, v.Z);
+            }
+            a = b;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _stats.Lines++;
+    }
+
+    private static EColor Fogged(EColor c, float f, Vector3 fogRgb, bool additive) =>
+        additive
+            ? new EColor(c.R * (1f - f), c.G * (1f - f), c.B * (1f - f), c.A)
+            : new EColor(c.R + (fogRgb.X - c.R) * f, c.G + (fogRgb.Y - c.G) * f, c.B + (fogRgb.Z - c.B) * f, c.A);
+
+    // ---- blur, minimap, state -------------------------------------------------------------------
+
+    private void EnsureSceneTargets(int w, int h)
+    {
+        if (_hasSceneRt && _sceneRt.Texture.Width == w && _sceneRt.Texture.Height == h) return;
+        if (_hasSceneRt)
+        {
+            RL.UnloadRenderTexture(_sceneRt);
+            RL.UnloadRenderTexture(_blurRt);
+        }
+        _sceneRt = RL.LoadRenderTexture(w, h);
+        _blurRt = RL.LoadRenderTexture(Math.Max(1, w / 2), Math.Max(1, h / 2));
+        RL.SetTextureFilter(_sceneRt.Texture, Raylib_cs.TextureFilter.Bilinear);
+        RL.SetTextureFilter(_blurRt.Texture, Raylib_cs.TextureFilter.Bilinear);
+        RL.SetTextureWrap(_sceneRt.Texture, TextureWrap.Clamp);
+        RL.SetTextureWrap(_blurRt.Texture, TextureWrap.Clamp);
+        _hasSceneRt = true;
+    }
+
+    /// <summary>Blurs the scene picture horizontally into a half-size texture, then vertically onto the screen.</summary>
+    private void ComposeBlur(float amount, int w, int h, float maxRadius)
+    {
+        _stats.Blurred = true;
+        float radius = Math.Max(0f, maxRadius) * amount * (h / 720f);
+        int hw = _blurRt.Texture.Width, hh = _blurRt.Texture.Height;
+        Rlgl.DisableDepthTest();
+        RL.BeginTextureMode(_blurRt);
+        Rlgl.DisableColorBlend();
+        RL.BeginShaderMode(_blur);
+        var step = new Vector2(radius / 3.2f / w, 0f);
+        Rlgl.SetUniform(_bStep, &step, UniformVec2, 1);
+        RL.DrawTexturePro(_sceneRt.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, hw, hh), Vector2.Zero, 0f, RColor.White);
+        RL.EndShaderMode();
+        RL.EndTextureMode();
+
+        RL.BeginShaderMode(_blur);
+        step = new Vector2(0f, radius / 3.2f / h);
+        Rlgl.SetUniform(_bStep, &step, UniformVec2, 1);
+        RL.DrawTexturePro(_blurRt.Texture, new Rectangle(0, 0, hw, -hh), new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0f, RColor.White);
+        RL.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void DrawMinimaps(World world, int screenW, int screenH)
+    {
+        var system = world.FindSystem<MinimapSystem>();
+        if (system == null) return;
+        var maps = system.Active;
+        for (int i = 0; i < maps.Count; i++)
+        {
+            var m = maps[i];
+            if (!m.IsShown || !Cache.TryGetRenderTexture(m.Texture!, out var rt)) continue;
+            var (x, y, size) = m.GetScreenRect(screenW, screenH);
+            var src = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
+            var dst = new Rectangle(x, y, size, size);
+            var tint = new RColor((byte)255, (byte)255, (byte)255, (byte)(MathX.Clamp01(m.Opacity) * 255f));
+            float frame = Math.Max(0f, m.FrameWidth * screenH / 720f);
+            if (m.Round)
+            {
+                RL.BeginShaderMode(_roundMap);
+                var fc = m.FrameColor;
+                var frameColor = new Vector4(fc.R, fc.G, fc.B, fc.A);
+                Rlgl.SetUniform(_mFrame, &frameColor, UniformVec4, 1);
+                var ring = new Vector2(0.5f - frame / size, 1.5f / size);
+                Rlgl.SetUniform(_mRing, &ring, UniformVec2, 1);
+                RL.DrawTexturePro(rt.Texture, src, dst, Vector2.Zero, 0f, tint);
+                RL.EndShaderMode();
+            }
+            else
+            {
+                RL.DrawTexturePro(rt.Texture, src, dst, Vector2.Zero, 0f, tint);
+                if (frame > 0f) RL.DrawRectangleLinesEx(dst, frame, ToRaylib(m.FrameColor));
+            }
+            DrawArrow(new Vector2(x + size * 0.5f, y + size * 0.5f), size * 0.06f, m.ArrowAngle, ToRaylib(m.ArrowColor));
+        }
+    }
+
+    /// <summary>A dart pointing up the screen, turned clockwise by <paramref name="degrees"/>.</summary>
+    private static void DrawArrow(Vector2 c, float s, float degrees, RColor color)
+    {
+        float a = degrees * MathX.Deg2Rad, cs = MathF.Cos(a), sn = MathF.Sin(a);
+        Vector2 tip = Turn(0f, -1.2f), left = Turn(-0.8f, 0.9f), notch = Turn(0f, 0.45f), right = Turn(0.8f, 0.9f);
+        RL.DrawTriangle(tip, left, notch, color);
+        RL.DrawTriangle(tip, notch, right, color);
+
+        Vector2 Turn(float x, float y) => c + new Vector2(x * cs - y * sn, x * sn + y * cs) * s;
+    }
+
+    private void RestoreDefaults(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        UnbindProgram();
+        Rlgl.DisableShader();
+        Rlgl.DisableVertexArray();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _blendMode = BlendMode.Alpha;
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.ColorMask(true, true, true, true);
+        _boundTexture = uint.MaxValue;
+    }
+
+    // ---- set-up ---------------------------------------------------------------------------------
+
+    private void EnsureReady()
+    {
+        if (_ready) return;
+        _ready = true;
+        // The common variants now, so the first frames of a level do not stall on compiling.
+        for (int fog = 0; fog < 3; fog++)
+            for (int mode = 0; mode < 6; mode++)
+                _meshPrograms[MeshProgram.Index((LightingMode)mode, fog)] = MeshProgram.Compile((LightingMode)mode, fog, LoadShader);
+        _blur = LoadShader(null, ShaderSources.BlurFragment, "blur");
+        _bStep = RL.GetShaderLocation(_blur, "uStep");
+        _roundMap = LoadShader(null, ShaderSources.RoundMapFragment, "round map");
+        _mFrame = RL.GetShaderLocation(_roundMap, "uFrame");
+        _mRing = RL.GetShaderLocation(_roundMap, "uRing");
+        _dome = Cache.Get(BuildDome(32, 24));
+    }
+
+    private Shader LoadShader(string? vs, string fs, string name)
+    {
+        Shader shader;
+        byte[] fsBytes = System.Text.Encoding.UTF8.GetBytes(fs + "\0");
+        byte[]? vsBytes = vs == null ? null : System.Text.Encoding.UTF8.GetBytes(vs + "\0");
+        fixed (byte* f = fsBytes)
+        fixed (byte* v = vsBytes)
+            shader = RL.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            _log?.Error($"the {name} shader did not compile; its objects are drawn with raylib's default shader");
+        return shader;
+    }
+
+    /// <summary>A unit sphere seen from inside, for the sky; rings are denser near the horizon, where the colour turns fastest.</summary>
+    private static EMesh BuildDome(int segments, int rings)
+    {
+        int vertexCount = (segments + 1) * (rings + 1);
+        var pos = new Vector3[vertexCount];
+        for (int r = 0; r <= rings; r++)
+        {
+            float t = (float)r / rings * 2f - 1f; // -1 top .. 1 bottom
+            float theta = MathF.PI * 0.5f * (1f + MathF.Sign(t) * t * t);
+            for (int s = 0; s <= segments; s++)
+            {
+                float phi = MathF.Tau * s / segments;
+                pos[r * (segments + 1) + s] = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+            }
+        }
+        var idx = new int[segments * rings * 6];
+        int k = 0;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * (segments + 1) + s, b = a + segments + 1;
+                idx[k++] = a; idx[k++] = b; idx[k++] = a + 1;
+                idx[k++] = a + 1; idx[k++] = b; idx[k++] = b + 1;
+            }
+        return new EMesh("sky dome", pos, new Vector3[vertexCount], new Vector2[vertexCount], idx);
+    }
+
+    public void Dispose()
+    {
+        if (!_ready) return;
+        for (int i = 0; i < _meshPrograms.Length; i++)
+            if (_meshPrograms[i] is { } p)
+            {
+                RL.UnloadShader(p.Shader);
+                _meshPrograms[i] = null;
+            }
+        for (int i = 0; i < _skyPrograms.Length; i++)
+            if (_skyPrograms[i] is { } p)
+            {
+                RL.UnloadShader(p.Shader);
+                _skyPrograms[i] = null;
+            }
+        RL.UnloadShader(_blur);
+        RL.UnloadShader(_roundMap);
+        if (_hasSceneRt)
+        {
+            RL.UnloadRenderTexture(_sceneRt);
+            RL.UnloadRenderTexture(_blurRt);
+            _hasSceneRt = false;
+        }
+        Cache.Dispose();
+        _program = null;
+        _ready = false;
+    }
+
+    // ---- small helpers --------------------------------------------------------------------------
+
+    private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    private static RColor ToRaylib(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)
+    {
+        float len = v.Length();
+        return len > 1e-8f ? v / len : fallback;
+    }
+
+    private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, UniformVec3, 1);
+
+    private static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, UniformVec4, 1);
+}

@@ -1,0 +1,33 @@
+namespace DuskRaid.Engine.Rendering;
+
+/// <summary>
+/// Draws a mesh with a material at its object's pose. While enabled on an active object it sits in the
+/// <see cref="RenderSystem"/>'s flat list, so drawing never walks the hierarchy.
+/// </summary>
+public sealed class MeshRenderer : Component, ISlotted
+{
+    [NotCopied] private int _slotPlusOne;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>This renderer's own material (a copy of a template gets a copy of it).</summary>
+    public Material Material { get; set; } = new();
+
+    /// <summary>False hides the mesh without disabling the component.</summary>
+    public bool Visible { get; set; } = true;
+
+    int ISlotted.Slot
+    {
+        get => _slotPlusOne - 1;
+        set => _slotPlusOne = value + 1;
+    }
+
+    /// <summary>True while the render system holds this renderer.</summary>
+    public bool IsRegistered => _slotPlusOne > 0;
+
+    protected override void OnEnabled() => World.GetSystem<RenderSystem>().Add(this);
+
+    protected override void OnDisabled() => World.FindSystem<RenderSystem>()?.Remove(this);
+
+    protected override void OnDestroyed() => World.FindSystem<RenderSystem>()?.Remove(this);
+}

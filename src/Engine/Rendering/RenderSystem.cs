@@ -1,0 +1,97 @@
+namespace DuskRaid.Engine.Rendering;
+
+/// <summary>
+/// The registry the backend draws from: flat lists of the enabled cameras, mesh renderers, lights, line
+/// renderers and particle emitters on active objects, plus the scene's <see cref="RenderSettings"/>.
+/// Components add and remove themselves when they are enabled, disabled and destroyed.
+/// </summary>
+public sealed class RenderSystem : WorldSystem
+{
+    private readonly SlotList<MeshRenderer> _renderers = new();
+    private readonly SlotList<Camera> _cameras = new();
+    private readonly SlotList<Light> _lights = new();
+    private readonly SlotList<LineRenderer> _lines = new();
+    private readonly SlotList<ParticleEmitter> _emitters = new();
+    private readonly RenderSettings _settings = new();
+    private int _settingsLoadCount;
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers.Items;
+    public IReadOnlyList<Camera> Cameras => _cameras.Items;
+    public IReadOnlyList<Light> Lights => _lights.Items;
+    public IReadOnlyList<LineRenderer> LineRenderers => _lines.Items;
+    public IReadOnlyList<ParticleEmitter> ParticleEmitters => _emitters.Items;
+
+    /// <summary>The scene's look. A newly loaded scene starts from the defaults.</summary>
+    public RenderSettings Settings
+    {
+        get
+        {
+            if (World.Scenes.LoadCount != _settingsLoadCount)
+            {
+                _settingsLoadCount = World.Scenes.LoadCount;
+                _settings.Reset();
+            }
+            return _settings;
+        }
+    }
+
+    /// <summary>Set by the physics module so that particle emitters can collide with the world.</summary>
+    public IParticleCollisionQuery? ParticleCollisions { get; set; }
+
+    /// <summary>
+    /// The view the player sees: the enabled camera on an object tagged "MainCamera" (the lowest depth if several),
+    /// else the screen camera with the lowest depth; null when there is none.
+    /// </summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? tagged = null, screen = null;
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                var c = _cameras[i];
+                if (c.Tag == Camera.MainCameraTag)
+                {
+                    if (tagged == null || c.Depth < tagged.Depth) tagged = c;
+                }
+                else if (c.TargetTexture == null && (screen == null || c.Depth < screen.Depth)) screen = c;
+            }
+            return tagged ?? screen;
+        }
+    }
+
+    /// <summary>The first enabled directional light (the scene's sun), or null.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            for (int i = 0; i < _lights.Count; i++)
+                if (_lights[i].Kind == LightKind.Directional) return _lights[i];
+            return null;
+        }
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the enabled cameras in drawing order (ascending depth, stable).</summary>
+    public void GetCamerasInOrder(List<Camera> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int at = into.Count;
+            while (at > 0 && into[at - 1].Depth > c.Depth) at--;
+            into.Insert(at, c);
+        }
+    }
+
+    internal void Add(MeshRenderer r) => _renderers.Add(r);
+    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void Add(Camera c) => _cameras.Add(c);
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(Light l) => _lights.Add(l);
+    internal void Remove(Light l) => _lights.Remove(l);
+    internal void Add(LineRenderer l) => _lines.Add(l);
+    internal void Remove(LineRenderer l) => _lines.Remove(l);
+    internal void Add(ParticleEmitter e) => _emitters.Add(e);
+    internal void Remove(ParticleEmitter e) => _emitters.Remove(e);
+}
