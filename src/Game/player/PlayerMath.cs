@@ -1,0 +1,29 @@
+using System.Numerics;
+using DuskRaid.Engine.Input;
+
+namespace DuskRaid.Game;
+
+/// <summary>Small steps shared by the player's components.</summary>
+internal static class PlayerMath
+{
+    /// <summary>Clamps without ever throwing: with bounds the wrong way round the lower one is checked first.</summary>
+    public static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
+
+    /// <summary>The unit vector along <paramref name="v"/>, or zero for a vector too short to have a direction.</summary>
+    public static Vector3 SafeNormalize(Vector3 v)
+    {
+        float len = v.Length();
+        return len > 1e-6f && float.IsFinite(len) ? v / len : Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Escape flips the stop flag every frame it is held. The cursor is captured while the view turns and
+    /// released while stopped, and also while a pause menu or an end panel is up (they need the pointer).
+    /// </summary>
+    public static bool UpdateCursor(InputSystem input, bool stop)
+    {
+        if (input.GetKey(Key.Escape)) stop = !stop;
+        input.CursorLocked = !stop && GameManager.Instance.GameStatusOn != 1;
+        return stop;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Engine.Input;
+using DuskRaid.Engine.Kits.Controls;
+
+namespace DuskRaid.Game;
+
+#pragma warning disable CS8981 // the game's own lower-case component name
+/// <summary>
+/// Turns the view up and down from "Mouse Y" on the recoil camera, with the same kick and settle as the body's
+/// turn, a slow idle sway, and the kicks of weapon recoil and of being hurt ("dorecoil").
+/// </summary>
+public sealed class camerarotate : Component
+#pragma warning restore CS8981
+{
+    public float sensitivityY = 6f;
+    public float minimumY = -70f;
+    public float maximumY = 70f;
+
+    /// <summary>Accumulated pitch in degrees; positive looks up. Firearms add their recoil here.</summary>
+    public float rotationY;
+
+    public float aimSens = 2f;
+    public float normalSens = 6f;
+    public bool stop;
+    public float offsetY;
+    public float totalOffsetY;
+    public float resetSpeed = 1f;
+    public float resetDelay;
+    public float maxKickback;
+    public float smoothFactor = 2f;
+    public Quaternion tRotation = Quaternion.Identity;
+    public float idleSway = 0.01f;
+    public Quaternion originalRotation = Quaternion.Identity;
+
+    private static readonly Vector3 Left = -Vector3.UnitX;
+
+    [NotCopied] private Controls? _controls;
+    [NotCopied] private InputSystem? _input;
+    [NotCopied] private bool _warnedSmooth;
+
+    public static float ClampAngle(float angle, float min, float max) => playerrotate.ClampAngle(angle, min, max);
+
+    /// <summary>A kick of the view (recoil, a hit): the pitch rises by twice the amount per second of this frame.</summary>
+    public void dorecoil(float amount)
+    {
+        if (!float.IsFinite(amount)) return;
+        rotationY += 2f * amount * Clock.DeltaTime;
+    }
+
+    protected override void OnStart()
+    {
+        _controls = Controls.Of(World);
+        _input = World.GetSystem<InputSystem>();
+        originalRotation = Transform.LocalRotation;
+        tRotation = originalRotation;
+    }
+
+    protected override void OnFrame()
+    {
+        var controls = _controls!;
+        float dt = Clock.DeltaTime;
+
+        stop = PlayerMath.UpdateCursor(_input!, stop);
+
+        if (controls.GetButton("Aim"))
+        {
+            sensitivityY = aimSens;
+            idleSway = 0f;
+        }
+        else
+        {
+            sensitivityY = normalSens;
+            idleSway = 0.01f;
+        }
+
+        float look = controls.GetAxisRaw("Mouse Y") * sensitivityY;
+        rotationY += look;
+
+        float reset = PlayerMath.Clamp(resetSpeed * dt, 0f, totalOffsetY);
+        if (resetDelay > 0f)
+        {
+            resetDelay = PlayerMath.Clamp(resetDelay - dt, 0f, resetDelay);
+            reset = 0f;
+        }
+
+        if (totalOffsetY < maxKickback) totalOffsetY += offsetY;
+        else
+        {
+            offsetY = 0f;
+            resetDelay *= 0.5f;
+        }
+
+        rotationY = ClampAngle(rotationY, minimumY, maximumY) + offsetY - reset;
+        if (look < 0f) totalOffsetY += look;
+        rotationY += MathF.Sin(Clock.Time) * idleSway;
+        totalOffsetY = MathF.Max(totalOffsetY - reset, 0f);
+
+        tRotation = originalRotation * MathX.AngleAxis(rotationY, Left);
+
+        float smooth = SmoothFactor();
+        float k = PlayerMath.Clamp(totalOffsetY * smooth, 1f, smooth);
+        var t = Transform;
+        var q = MathX.Slerp(t.LocalRotation, tRotation, k * dt * 25f / smooth);
+        Vector3 now = t.LocalEulerAngles;
+        t.LocalEulerAngles = new Vector3(MathX.ToEuler(q).X, now.Y, now.Z);
+    }
+
+    private float SmoothFactor()
+    {
+        if (smoothFactor > 0f && float.IsFinite(smoothFactor)) return smoothFactor;
+        if (!_warnedSmooth) Log.Warning("camerarotate on " + Name + ": smoothFactor must be above 0; 1 is used");
+        _warnedSmooth = true;
+        return 1f;
+    }
+}

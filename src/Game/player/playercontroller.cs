@@ -1,0 +1,679 @@
+using System.Collections;
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Engine.Animation;
+using DuskRaid.Engine.Audio;
+using DuskRaid.Engine.Kits.Controls;
+using DuskRaid.Engine.Kits.ScreenEffects;
+using DuskRaid.Engine.Physics;
+using DuskRaid.Engine.Rendering;
+using DuskRaid.Engine.UI;
+
+namespace DuskRaid.Game;
+
+#pragma warning disable CS8981 // the game's own lower-case component name
+/// <summary>
+/// The player's body. Every frame it turns the movement stick into motion of the capsule mover (walk, run,
+/// crouch, jump, fall, climb a ladder), keeps the view height, the footsteps and the weapon and head animations
+/// in step, and owns health and hunger: it takes damage and fall damage, collects health, ammunition and food,
+/// and runs the death sequence. The player object is a child of the rig, which is what dies.
+/// </summary>
+public sealed class playercontroller : Component
+#pragma warning restore CS8981
+{
+    public const string MissionScene = "NightP5", WesternScene = "Western", SurvivalScene = "NightSurvival";
+    public const string MedicTag = "Medic", AmmoTag = "Ammo", FoodTag = "Food";
+    public const string ControllerObjectName = "GameContoller";
+
+    /// <summary>Voice children: the death cry and the low-health call.</summary>
+    public const int DeathVoice = 7, LowHealthVoice = 12;
+
+    /// <summary>Health and hunger shown as full.</summary>
+    public const float FullValue = 100f;
+
+    /// <summary>Seconds the pain overlay takes to reach a new opacity.</summary>
+    public const float PainFadeSeconds = 0.5f;
+
+    // ---- scene values, in the order of the design -------------------------------------------------------
+
+    /// <summary>The on-screen controls; its element at child path 0, 1, 3 is the tutorial tip.</summary>
+    public SceneObject? CF2;
+    public SceneObject? minimap;
+    public bool once = true;
+    public bool respondstoInput = true;
+
+    /// <summary>The view; its world yaw is the walking heading and its local height the eye height.</summary>
+    public Transform? mycamera;
+
+    public Transform? reference;
+    public float jumpHeight = 2f;
+    public float jumpinterval = 1.5f;
+    public float nextjump = 1.2f;
+    public float maxhitpoints = 100f;
+    public float hitpoints = 100f;
+    public Image? Hunger;
+    public int Hunger_time;
+    public Image? healthtext;
+    public List<AudioClip> hurtsounds = new();
+    public Image? painflashtexture;
+    public Transform? recoilCamera;
+    public float gravity = 20f;
+    public float speed;
+    public float normalspeed = 4f;
+    public float runspeed = 8f;
+    public float crouchspeed = 1f;
+    public float crouchHeight = 1f;
+    public bool crouching;
+    public float normalHeight = 2f;
+    public float camerahighposition = 1.75f;
+    public float cameralowposition = 0.9f;
+    public float cameranewpositionY;
+    public Vector3 cameranewposition;
+    public float cameranextposition;
+    public float dampTime = 2f;
+    public Vector3 forward = Vector3.UnitZ;
+    public Vector3 right;
+    public Vector3 moveDirection;
+    public Vector3 localvelocity;
+    public bool climbladder;
+    public Vector3 ladderposition;
+    public Vector3 ladderforward;
+    public Vector3 climbdirection;
+
+    /// <summary>The ladder volume's rotation (written by the ladder).</summary>
+    public Quaternion ladderRotation = Quaternion.Identity;
+
+    public float climbspeed = 2f;
+    public bool canclimb = true;
+    public Vector3 addVector;
+    public bool running;
+    public bool canrun = true;
+    public AudioSource? myAudioSource;
+    public AudioSource? myAudioSource2;
+    public AudioClip? walkloop, runloop, crouchloop, climbloop;
+    public AudioClip? jumpclip, landclip, pickup;
+    public SceneObject? voices;
+    public Vector3 targetDirection;
+    public Vector3 targetVelocity;
+    public bool canrun2 = true;
+    public float falldamage;
+    public float airTime;
+    public float falltreshold = 2f;
+    public bool prevGrounded;
+    public Transform? weaponroot, head;
+    public StateAnimator? weaponanimator, headanimator;
+    public LayerMask mask = LayerMask.Default;
+    public CharacterMover? controller;
+    public playerrotate? rotatescript;
+    public IWeaponInventory? inventory;
+    public float nextcheck;
+    public double hungertimeintervel;
+    public bool healthcall = true;
+
+    // ---- runtime ----------------------------------------------------------------------------------------
+
+    [NotCopied] private Controls? _controls;
+    [NotCopied] private AudioSource? _deathVoice, _lowHealthVoice;
+    [NotCopied] private float _painFrom, _painTo, _painElapsed;
+    [NotCopied] private List<PickupContact>? _contacts;
+    [NotCopied] private bool _warnedNoMover, _warnedNoRig, _warnedNoHurt, _warnedNoRecoil;
+
+    private struct PickupContact
+    {
+        public Collider Collider;
+        public int Count;
+    }
+
+    private string ActiveScene => World.Scenes.ActiveSceneName;
+
+    private bool InKillCountScene => ActiveScene is MissionScene or WesternScene;
+
+    // ---- creation and first frame -----------------------------------------------------------------------
+
+    protected override void OnCreated()
+    {
+        reference = World.CreateObject("reference").Transform;
+
+        weaponanimator = weaponroot?.SceneObject.GetComponent<StateAnimator>();
+        headanimator = head?.SceneObject.GetComponent<StateAnimator>();
+        controller = GetComponent<CharacterMover>();
+        rotatescript = GetComponent<playerrotate>();
+        inventory = GetComponent<IWeaponInventory>();
+
+        if (ActiveScene == SurvivalScene)
+            hungertimeintervel = 1.5 - GameManager.Instance.CurrentLevel / 100;
+
+        FindVoices();
+        CheckSceneValues();
+    }
+
+    protected override void OnStart()
+    {
+        _controls = Controls.Of(World);
+        GameManager.Instance.GameStatusOn = 0;
+        speed = normalspeed;
+        SetPainAlpha(0f);
+        _painFrom = _painTo = 0f;
+        _painElapsed = PainFadeSeconds;
+        cameranextposition = camerahighposition;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (reference != null) World.Destroy(reference.SceneObject);
+    }
+
+    // ---- every frame ------------------------------------------------------------------------------------
+
+    protected override void OnFrame()
+    {
+        var controls = _controls!;
+        float dt = Clock.DeltaTime;
+        float now = Clock.Time;
+
+        // 1. The HUD and the minimap are hidden while a pause menu or an end panel is up.
+        bool hudShown = GameManager.Instance.GameStatusOn != 1;
+        var rig = Transform.Parent;
+        if (rig != null)
+        {
+            if (rig.ChildCount > 1) rig.GetChild(1).SceneObject.SetActive(hudShown);
+            if (rig.ChildCount > 2) rig.GetChild(2).SceneObject.SetActive(hudShown);
+        }
+        else if (!_warnedNoRig)
+        {
+            _warnedNoRig = true;
+            Log.Warning("playercontroller on " + Name + ": the player object has no rig above it; no HUD to show or hide");
+        }
+        minimap?.SetActive(hudShown);
+
+        // 2. Heading: the view's yaw alone.
+        var view = mycamera ?? Transform;
+        var heading = MathX.FromEuler(0f, MathX.ToEuler(view.Rotation).Y, 0f);
+        if (reference != null)
+        {
+            reference.Rotation = heading;
+            forward = reference.Forward;
+        }
+        else forward = Vector3.Transform(Vector3.UnitZ, heading);
+        right = new Vector3(forward.Z, 0f, -forward.X);
+
+        var mover = controller;
+        if (mover == null || !mover.IsAlive)
+        {
+            if (!_warnedNoMover) Log.Warning("playercontroller on " + Name + ": no CharacterMover on the object; the player cannot move");
+            _warnedNoMover = true;
+            return;
+        }
+
+        // 3. Input and the mover's velocity in the body's frame.
+        float h = controls.GetAxisRaw("Horizontal");
+        float v = controls.GetAxisRaw("Vertical");
+        localvelocity = Transform.InverseTransformDirection(mover.Velocity);
+        bool grounded = mover.IsGrounded;
+
+        if (climbladder && !grounded && canclimb) Climb(v);
+        else Walk(controls, h, v, grounded, dt, now);
+
+        // 6. Death, once.
+        if (hitpoints <= 0f && once)
+        {
+            once = false;
+            if (_lowHealthVoice != null && _lowHealthVoice.IsPlaying) _lowHealthVoice.Stop();
+            _deathVoice?.Play();
+            StartRoutine(die_on());
+        }
+
+        // 7. Eye height eases toward standing or crouched height.
+        var eye = mycamera;
+        float eyeY = eye != null ? eye.LocalPosition.Y : cameranextposition;
+        cameranewpositionY = MathX.Lerp(eyeY, cameranextposition, dt * 4f);
+
+        // 8. Animation parameters.
+        float moved = localvelocity.Length();
+        if (weaponanimator != null)
+        {
+            weaponanimator.SetBool("grounded", grounded);
+            weaponanimator.SetFloat("speed", moved, dampTime, 0.1f);
+        }
+        if (headanimator != null)
+        {
+            headanimator.SetBool("grounded", grounded);
+            headanimator.SetFloat("speed", moved, dampTime, 0.1f);
+        }
+
+        // 9.
+        if (eye != null)
+        {
+            var p = eye.LocalPosition;
+            cameranewposition = new Vector3(p.X, cameranewpositionY, p.Z);
+            eye.LocalPosition = cameranewposition;
+        }
+
+        // 10.
+        mover.Move(moveDirection * dt);
+
+        // 11. Leaving the ground and landing.
+        bool groundedNow = mover.IsGrounded;
+        if (prevGrounded && !groundedNow) PlayOnce(myAudioSource2, jumpclip);
+        else if (!prevGrounded && groundedNow)
+        {
+            if (airTime > falltreshold) Damage(airTime * falldamage * 2f);
+            if ((myAudioSource == null || !myAudioSource.IsPlaying) && now > nextcheck) PlayOnce(myAudioSource2, landclip);
+            nextcheck = now + 0.8f;
+        }
+        prevGrounded = groundedNow;
+
+        // 12. HUD: 100 is full health whatever the cap.
+        if (healthtext != null) healthtext.FillAmount = hitpoints / FullValue;
+        CrossFadePain(1f - hitpoints / FullValue, dt);
+
+        // 13. Low-health call in the survival scene.
+        if (hitpoints < 25f && healthcall && ActiveScene == SurvivalScene)
+        {
+            healthcall = false;
+            _lowHealthVoice?.Play();
+            StartRoutine(ammovoice());
+        }
+    }
+
+    /// <summary>Step 4: on the ladder, up and down the ladder line and pulled onto it; no gravity.</summary>
+    private void Climb(float v)
+    {
+        if (inventory != null) inventory.hideweapons = true;
+        crouching = false;
+        airTime = 0f;
+
+        var source = myAudioSource;
+        if (source != null)
+        {
+            if (MovingFast())
+            {
+                if (climbloop != null)
+                {
+                    source.Clip = climbloop;
+                    if (!source.IsPlaying)
+                    {
+                        source.Loop = true;
+                        source.Play();
+                    }
+                }
+            }
+            else source.Stop();
+        }
+
+        Vector3 d = ladderposition - Transform.Position;
+        addVector = d.Length() > 0.05f ? PlayerMath.SafeNormalize(d) : Vector3.Zero;
+
+        if (rotatescript != null)
+        {
+            rotatescript.climbing = true;
+            rotatescript.ladderforward = ladderforward;
+        }
+
+        targetDirection = PlayerMath.SafeNormalize(v * climbdirection) + addVector;
+        moveDirection = targetDirection * climbspeed;
+    }
+
+    /// <summary>Step 5: walking, running, crouching, jumping and falling.</summary>
+    private void Walk(Controls controls, float h, float v, bool grounded, float dt, float now)
+    {
+        if (inventory != null) inventory.hideweapons = false;
+        if (rotatescript != null) rotatescript.climbing = false;
+
+        // Any deflection of the stick gives full speed, and a diagonal is no faster than straight.
+        targetDirection = PlayerMath.SafeNormalize(h * right + v * forward);
+        targetVelocity = targetDirection;
+
+        if (grounded)
+        {
+            airTime = 0f;
+            if (controls.GetButtonDown("Crouch")) crouchcheck();
+
+            float height = crouching ? crouchHeight : normalHeight;
+            var mover = controller!;
+            mover.Center = new Vector3(0f, height * 0.5f, 0f);
+            mover.Height = height;
+            canrun = canrun2 = canclimb = !crouching;
+            cameranextposition = crouching ? cameralowposition : camerahighposition;
+
+            if (controls.GetButton("Jump") && nextjump < now)
+            {
+                moveDirection.Y = jumpHeight;
+                nextjump = now + jumpinterval;
+                PlayOnce(myAudioSource, jumpclip);
+                SetJump(true);
+                if (crouching) crouchcheck();
+            }
+            else SetJump(false);
+
+            var source = myAudioSource;
+            if (source != null)
+            {
+                if (MovingFast())
+                {
+                    var clip = StepClip(source.Clip);
+                    if (clip != null)
+                    {
+                        source.Clip = clip;
+                        if (!source.IsPlaying)
+                        {
+                            source.Loop = true;
+                            source.Play();
+                        }
+                    }
+                }
+                else HaltSteps(source);
+            }
+        }
+        else
+        {
+            airTime += dt;
+            moveDirection.Y -= gravity * dt;
+            nextjump = now + jumpinterval;
+            if (myAudioSource != null) HaltSteps(myAudioSource);
+        }
+
+        running = controls.GetButton("Fire2") && canrun && canrun2 && localvelocity.Z > 0.5f;
+        speed = running ? runspeed : crouching ? crouchspeed : normalspeed;
+
+        if (respondstoInput)
+        {
+            targetVelocity *= speed;
+            moveDirection.X = targetVelocity.X;
+            moveDirection.Z = targetVelocity.Z;
+        }
+        else
+        {
+            moveDirection.X = 0f;
+            moveDirection.Z = 0f;
+        }
+    }
+
+    /// <summary>
+    /// The footstep loop for the present speed: the run loop at run speed, the crouch loop at crouch speed, the
+    /// walk loop otherwise. A loop already right is kept (it plays on where it is).
+    /// </summary>
+    private AudioClip? StepClip(AudioClip? current)
+    {
+        if (speed == runspeed) return current == runloop ? current : runloop;
+        if (speed != crouchspeed) return walkloop;
+        return current == crouchloop ? current : crouchloop;
+    }
+
+    /// <summary>
+    /// Silences the footsteps. The loop starts again from its beginning when walking resumes, so it is stopped
+    /// rather than paused: a paused source would also hold its one-shots (the jump sound) for ever.
+    /// </summary>
+    private static void HaltSteps(AudioSource source) => source.Stop();
+
+    /// <summary>Moving at a tenth of the current speed or more (any motion when the speed is 0).</summary>
+    private bool MovingFast()
+    {
+        float moved = localvelocity.Length();
+        return speed > 0f ? moved >= 0.1f * speed : moved > 0f;
+    }
+
+    private void SetJump(bool value)
+    {
+        weaponanimator?.SetBool("jump", value);
+        headanimator?.SetBool("jump", value);
+    }
+
+    private static void PlayOnce(AudioSource? source, AudioClip? clip)
+    {
+        if (source != null && clip != null) source.PlayOneShot(clip);
+    }
+
+    // ---- operations -------------------------------------------------------------------------------------
+
+    /// <summary>Crouches or stands up, but only with 2.2 units of headroom above the feet.</summary>
+    public void crouchcheck()
+    {
+        if (!this.Physics().Raycast(Transform.Position, Vector3.UnitY, 2.2f, mask, false))
+            crouching = !crouching;
+    }
+
+    /// <summary>A hit: kicks the view, may cry out (never the same cry twice running) and takes the health.</summary>
+    public void Damage(float damage)
+    {
+        if (!float.IsFinite(damage)) return;
+
+        if (recoilCamera != null) recoilCamera.SceneObject.Send("dorecoil", damage / 3f);
+        else if (!_warnedNoRecoil)
+        {
+            _warnedNoRecoil = true;
+            Log.Warning("playercontroller on " + Name + ": recoilCamera is not set; hits do not kick the view");
+        }
+
+        if ((myAudioSource == null || !myAudioSource.IsPlaying) && hitpoints >= 0f) HurtCry();
+
+        hitpoints -= damage;
+    }
+
+    private void HurtCry()
+    {
+        int n = hurtsounds.Count;
+        if (n < 2)
+        {
+            if (!_warnedNoHurt) Log.Warning("playercontroller on " + Name + ": needs at least two hurtsounds (slot 0 is the last cry); hits are silent");
+            _warnedNoHurt = true;
+            return;
+        }
+        int i = Random.Range(1, n);
+        var clip = hurtsounds[i];
+        var source = myAudioSource2;
+        if (source != null && clip != null)
+        {
+            source.Pitch = 0.9f + 0.1f * Random.Value;
+            source.Clip = clip;
+            source.Play();
+        }
+        hurtsounds[i] = hurtsounds[0];
+        hurtsounds[0] = clip!;
+    }
+
+    /// <summary>One hunger tick: the reserve drops by one; at zero the level is lost (again on every later tick).</summary>
+    public void Hunger_timer()
+    {
+        Hunger_time -= 1;
+        if (Hunger != null) Hunger.FillAmount = Hunger_time / FullValue;
+        if (Hunger_time <= 0) GameManager.Instance.GameLoose(0);
+    }
+
+    /// <summary>The death sequence: fade out, hide the weapon view, wait 1.2 s of real time, lose, remove the rig.</summary>
+    public IEnumerator die_on()
+    {
+        World.GetSystem<ScreenEffects>().Fade(true, 1f);
+
+        var hidden = ChildAt(Transform, 0, 0, 0);
+        if (hidden != null) hidden.SceneObject.SetActive(false);
+        else Log.Warning("playercontroller on " + Name + ": nothing at child path 0, 0, 0 to hide at death");
+
+        yield return new WaitRealSeconds(1.2f);
+
+        if (InKillCountScene) GameManager.Instance.GameLoose(0);
+        World.Destroy(Transform.Parent?.SceneObject ?? SceneObject);
+    }
+
+    /// <summary>Re-arms the low-health call 8 s after it played.</summary>
+    public IEnumerator ammovoice()
+    {
+        yield return new WaitSeconds(8f);
+        healthcall = true;
+    }
+
+    /// <summary>Shows the tutorial tip of the on-screen controls and pauses the level without its status screen.</summary>
+    public IEnumerator Tutorial()
+    {
+        yield return new WaitSeconds(1f);
+
+        var tip = CF2 != null ? ChildAt(CF2.Transform, 0, 1, 3) : null;
+        if (tip != null) tip.SceneObject.SetActive(true);
+        else Log.Warning("playercontroller on " + Name + ": no tutorial element at child path 0, 1, 3 of CF2");
+
+        var holder = World.FindByName(ControllerObjectName);
+        if (holder == null)
+        {
+            Log.Warning("playercontroller on " + Name + ": no object named \"" + ControllerObjectName + "\"; the level is not paused");
+            yield break;
+        }
+        var level = holder.GetComponent<ILevelPause>();
+        if (level == null)
+        {
+            Log.Warning("playercontroller on " + Name + ": \"" + ControllerObjectName + "\" has no level controller that can pause; the level is not paused");
+            yield break;
+        }
+        level.PauseGamewithoutstatus();
+    }
+
+    // ---- pickups ------------------------------------------------------------------------------------------
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var item = other.SceneObject;
+        if (item == SceneObject || !InKillCountScene) return;
+        string tag = item.Tag;
+        if (tag != MedicTag && tag != AmmoTag && tag != FoodTag) return;
+        // The body and its pickup volume may both touch the item: it counts once until both have left it.
+        if (Touching(other) || item.IsDestroying) return;
+
+        switch (tag)
+        {
+            case MedicTag:
+                PlayOnce(myAudioSource2, pickup);
+                if (hitpoints < maxhitpoints)
+                {
+                    hitpoints = MathF.Min(hitpoints + 20f, maxhitpoints);
+                    RemovePickup(item.Transform.Parent?.SceneObject ?? item);
+                }
+                break;
+            case AmmoTag:
+                PlayOnce(myAudioSource2, pickup);
+                var weapons = inventory ?? GetComponent<IWeaponInventory>();
+                if (weapons != null) weapons.PickAmmo(20);
+                else Log.Info("playercontroller on " + Name + ": no weapon inventory on the player; the ammunition is not added");
+                RemovePickup(item.Transform.Parent?.SceneObject ?? item);
+                break;
+            default:
+                PlayOnce(myAudioSource2, pickup);
+                Hunger_time = Math.Min(Hunger_time + 50, 100);
+                GameManager.Instance.Foodtrigger = true;
+                RemovePickup(item);
+                break;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var list = _contacts;
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Collider != other) continue;
+            var c = list[i];
+            if (--c.Count <= 0) list.RemoveAt(i);
+            else list[i] = c;
+            return;
+        }
+    }
+
+    /// <summary>Records one more touch of the item; true when it was already being touched.</summary>
+    private bool Touching(Collider other)
+    {
+        var list = _contacts ??= new List<PickupContact>(8);
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var c = list[i];
+            if (c.Collider != other)
+            {
+                if (!c.Collider.IsAlive) list.RemoveAt(i);
+                continue;
+            }
+            c.Count++;
+            list[i] = c;
+            return true;
+        }
+        list.Add(new PickupContact { Collider = other, Count = 1 });
+        return false;
+    }
+
+    private void RemovePickup(SceneObject item) => World.Destroy(item);
+
+    // ---- helpers --------------------------------------------------------------------------------------------
+
+    /// <summary>The pain overlay moves linearly to a new opacity over <see cref="PainFadeSeconds"/>.</summary>
+    private void CrossFadePain(float target, float dt)
+    {
+        if (painflashtexture == null) return;
+        target = MathX.Clamp01(target);
+        if (target != _painTo)
+        {
+            _painFrom = painflashtexture.Color.A;
+            _painTo = target;
+            _painElapsed = 0f;
+        }
+        if (_painElapsed >= PainFadeSeconds) return;
+        _painElapsed += dt;
+        SetPainAlpha(_painFrom + (_painTo - _painFrom) * MathX.Clamp01(_painElapsed / PainFadeSeconds));
+    }
+
+    private void SetPainAlpha(float alpha)
+    {
+        if (painflashtexture != null) painflashtexture.Color = painflashtexture.Color.WithAlpha(alpha);
+    }
+
+    private static Transform? ChildAt(Transform from, int a, int b, int c)
+    {
+        if (from.ChildCount <= a) return null;
+        var x = from.GetChild(a);
+        if (x.ChildCount <= b) return null;
+        x = x.GetChild(b);
+        return x.ChildCount > c ? x.GetChild(c) : null;
+    }
+
+    private void FindVoices()
+    {
+        if (voices == null) return;
+        var t = voices.Transform;
+        if (t.ChildCount > DeathVoice) _deathVoice = t.GetChild(DeathVoice).SceneObject.GetComponent<AudioSource>();
+        if (t.ChildCount > LowHealthVoice) _lowHealthVoice = t.GetChild(LowHealthVoice).SceneObject.GetComponent<AudioSource>();
+    }
+
+    /// <summary>Reports each scene value the player needs and lacks, once; the steps that need it are skipped.</summary>
+    private void CheckSceneValues()
+    {
+        string who = "playercontroller on " + Name + ": ";
+        if (controller == null) { Log.Warning(who + "no CharacterMover on the object; the player cannot move"); _warnedNoMover = true; }
+        if (mycamera == null) Log.Warning(who + "mycamera is not set; the body's own heading is used and the eye height is not kept");
+        if (recoilCamera == null) { Log.Warning(who + "recoilCamera is not set; hits do not kick the view"); _warnedNoRecoil = true; }
+        if (rotatescript == null) Log.Warning(who + "no playerrotate on the object; the body does not face ladders");
+        if (inventory == null) Log.Info(who + "no weapon inventory on the object yet; weapons are not hidden on ladders");
+        if (weaponanimator == null) Log.Warning(who + "no StateAnimator on weaponroot; the weapon does not animate");
+        if (headanimator == null) Log.Warning(who + "no StateAnimator on head; the head does not animate");
+        if (myAudioSource == null) Log.Warning(who + "myAudioSource is not set; no footsteps or jump sound");
+        if (myAudioSource2 == null) Log.Warning(who + "myAudioSource2 is not set; no hurt, landing or pickup sounds");
+        MissingClip(who, walkloop, nameof(walkloop));
+        MissingClip(who, runloop, nameof(runloop));
+        MissingClip(who, crouchloop, nameof(crouchloop));
+        MissingClip(who, climbloop, nameof(climbloop));
+        MissingClip(who, jumpclip, nameof(jumpclip));
+        MissingClip(who, landclip, nameof(landclip));
+        MissingClip(who, pickup, nameof(pickup));
+        if (hurtsounds.Count < 2) { Log.Warning(who + "needs at least two hurtsounds (slot 0 is the last cry); hits are silent"); _warnedNoHurt = true; }
+        if (voices == null) Log.Warning(who + "voices is not set; no death cry or low-health call");
+        else
+        {
+            if (_deathVoice == null) Log.Warning(who + "no AudioSource at voices child " + DeathVoice + " (the death cry)");
+            if (_lowHealthVoice == null) Log.Warning(who + "no AudioSource at voices child " + LowHealthVoice + " (the low-health call)");
+        }
+        if (healthtext == null) Log.Warning(who + "healthtext is not set; no health bar");
+        if (Hunger == null) Log.Warning(who + "Hunger is not set; no hunger bar");
+        if (painflashtexture == null) Log.Warning(who + "painflashtexture is not set; no pain overlay");
+        if (minimap == null) Log.Info(who + "no minimap set");
+    }
+
+    private void MissingClip(string who, AudioClip? clip, string field)
+    {
+        if (clip == null) Log.Warning(who + field + " is not set; that sound is skipped");
+    }
+}
