@@ -15,7 +15,7 @@ internal sealed unsafe class MeshProgram
 {
     public Shader Shader;
     public int ViewProj, Model, Normal, Uv, Color, Emission, Ambient, SunDir, SunColor, PointPos, PointColor,
-        CameraPos, Fog, FogColor, Points;
+        FogPlane, Fog, FogColor, Points;
     public int CameraEpoch = -1;
     public Vector4 LastColor, LastEmission, LastUv;
     public bool MaterialKnown;
@@ -52,37 +52,28 @@ internal sealed unsafe class MeshProgram
         p.Points = PointsOf(mode);
         p.PointPos = RL.GetShaderLocation(s, "uPointPos");
         p.PointColor = RL.GetShaderLocation(s, "uPointColor");
-        p.CameraPos = RL.GetShaderLocation(s, "uCameraPos");
+        p.FogPlane = RL.GetShaderLocation(s, "uFogPlane");
         p.Fog = RL.GetShaderLocation(s, "uFog");
         p.FogColor = RL.GetShaderLocation(s, "uFogColor");
         return p;
     }
 }
 
-/// <summary>One compiled variant of the sky program (sun disc and moon switched on or off).</summary>
+/// <summary>The sky program with its uniform locations.</summary>
 internal sealed class SkyProgram
 {
     public Shader Shader;
-    public int ViewProj, Place, Top, Horizon, Ground, Sun, SunColor, Moon, MoonColor;
+    public int ViewProj, Place, Top, Horizon, Ground;
 
-    public static SkyProgram Compile(int features, Func<string?, string, string, Shader> load)
+    public static SkyProgram Compile(Func<string?, string, string, Shader> load)
     {
-        string defines = $"#define SUN {features & 1}\n#define MOON {(features >> 1) & 1}\n";
-        var p = new SkyProgram
-        {
-            Shader = load(ShaderSources.WithDefines(ShaderSources.SkyVertex, defines),
-                ShaderSources.WithDefines(ShaderSources.SkyFragment, defines), $"sky ({features})"),
-        };
+        var p = new SkyProgram { Shader = load(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky") };
         var s = p.Shader;
         p.ViewProj = RL.GetShaderLocation(s, "uViewProj");
         p.Place = RL.GetShaderLocation(s, "uPlace");
         p.Top = RL.GetShaderLocation(s, "uTop");
         p.Horizon = RL.GetShaderLocation(s, "uHorizon");
         p.Ground = RL.GetShaderLocation(s, "uGround");
-        p.Sun = RL.GetShaderLocation(s, "uSun");
-        p.SunColor = RL.GetShaderLocation(s, "uSunColor");
-        p.Moon = RL.GetShaderLocation(s, "uMoon");
-        p.MoonColor = RL.GetShaderLocation(s, "uMoonColor");
         return p;
     }
 }

@@ -54,7 +54,7 @@ public sealed unsafe class RaylibGpuCache : IDisposable
     private readonly Dictionary<int, GpuTexture> _textures = new();
     private readonly Dictionary<int, RenderTexture2D> _renderTextures = new();
     private readonly Log? _log;
-    private GpuTexture? _white, _puff;
+    private GpuTexture? _white, _puff, _disc;
     private int _nextMeshSlot = 1, _nextTextureSlot = 1;
 
     public RaylibGpuCache(Log? log = null) => _log = log;
@@ -102,6 +102,31 @@ public sealed unsafe class RaylibGpuCache : IDisposable
                 _puff = Get(tex);
             }
             return _puff;
+        }
+    }
+
+    /// <summary>A round disc with a soft rim (the sun and the moon).</summary>
+    public GpuTexture Disc
+    {
+        get
+        {
+            if (_disc == null)
+            {
+                const int n = 64;
+                var pixels = new byte[n * n * 4];
+                for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                {
+                    float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                    float r = MathF.Sqrt(dx * dx + dy * dy);
+                    float a = Math.Clamp((1f - r) * 12f, 0f, 1f);
+                    int i = (y * n + x) * 4;
+                    pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                    pixels[i + 3] = (byte)(a * 255f);
+                }
+                _disc = Get(new ETexture("sky disc", n, n, pixels) { Filter = ETextureFilter.Bilinear, Repeat = false });
+            }
+            return _disc;
         }
     }
 
@@ -321,7 +346,7 @@ public sealed unsafe class RaylibGpuCache : IDisposable
         _meshes.Clear();
         foreach (var t in _textures.Values) Rlgl.UnloadTexture(t.Texture.Id);
         _textures.Clear();
-        _puff = null;
+        _puff = _disc = null;
         if (_white != null) Rlgl.UnloadTexture(_white.Texture.Id);
         _white = null;
         foreach (var rt in _renderTextures.Values) Raylib_cs.Raylib.UnloadRenderTexture(rt);

@@ -52,7 +52,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
 
     // programs
     private readonly MeshProgram?[] _meshPrograms = new MeshProgram?[MeshProgram.Count];
-    private readonly SkyProgram?[] _skyPrograms = new SkyProgram?[4];
+    private SkyProgram? _sky;
     private EMesh? _stars;
     private float _starsDensity = -1f, _starsMoonSize;
     private Vector3 _starsMoonDir;
@@ -77,7 +77,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     // the camera being drawn
     private int _cameraEpoch;
     private Matrix4x4 _viewProj;
-    private Vector3 _camPos, _ambient, _sunDir, _sunColor, _fogColor;
+    private Vector3 _camPos, _camFwd, _ambient, _sunDir, _sunColor, _fogColor;
     private Vector4 _fog;
     private int _fogMode, _lightCount;
 
@@ -392,6 +392,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         _cameraEpoch++;
         _viewProj = viewProj;
         _camPos = camPos;
+        _camFwd = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
         _ambient = Rgb(settings.AmbientColor);
         var sun = rs.Sun;
         if (sun != null)
@@ -512,7 +513,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
             }
             if (p.Fog >= 0)
             {
-                SetVec3(p.CameraPos, _camPos);
+                SetVec4(p.FogPlane, new Vector4(_camFwd, -Vector3.Dot(_camFwd, _camPos)));
                 SetVec4(p.Fog, _fog);
                 SetVec3(p.FogColor, _fogColor);
             }
@@ -622,8 +623,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private void DrawSky(RenderSystem rs, RenderSettings settings, in Matrix4x4 viewProj, Vector3 camPos, ECamera cam)
     {
         if (_dome == null) return;
-        int features = (settings.SunDiscSize > 0f ? 1 : 0) | (settings.MoonSize > 0f ? 2 : 0);
-        var p = _skyPrograms[features] ??= SkyProgram.Compile(features, LoadShader);
+        var p = _sky ??= SkyProgram.Compile(LoadShader);
         UnbindProgram();
         Rlgl.EnableShader(p.Shader.Id);
         Rlgl.SetUniformMatrix(p.ViewProj, viewProj);
@@ -632,25 +632,68 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         SetVec3(p.Top, Rgb(settings.SkyTopColor));
         SetVec3(p.Horizon, Rgb(settings.SkyHorizonColor));
         SetVec3(p.Ground, Rgb(settings.SkyGroundColor));
-        if ((features & 1) != 0)
-        {
-            var sun = rs.Sun;
-            Vector3 toSun = sun != null ? -sun.Transform.Forward : -SafeNormalize(settings.SunDirection, -Vector3.UnitY);
-            Vector3 sunColor = sun != null ? Rgb(sun.Color) * Math.Min(sun.Intensity, 1.5f) : Rgb(settings.SunColor);
-            SetVec4(p.Sun, new Vector4(toSun, MathF.Cos(settings.SunDiscSize * MathX.Deg2Rad)));
-            SetVec3(p.SunColor, sunColor);
-        }
-        if ((features & 2) != 0)
-        {
-            SetVec4(p.Moon, new Vector4(SafeNormalize(settings.MoonDirection, Vector3.UnitY), MathF.Cos(settings.MoonSize * MathX.Deg2Rad)));
-            SetVec3(p.MoonColor, Rgb(settings.MoonColor));
-        }
         var chunk = _dome.Chunks[0];
         Rlgl.EnableVertexArray(chunk.Vao);
         Rlgl.DrawVertexArrayElements(0, chunk.IndexCount, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         if (settings.StarDensity > 0f) DrawStars(settings, camPos, radius);
+        if (settings.SunDiscSize > 0f || settings.MoonSize > 0f) DrawSkyDiscs(rs, settings, viewProj, camPos, cam, radius * 0.97f);
+    }
+
+    /// <summary>The sun and the moon as small camera-facing discs with a glow, only where they are.</summary>
+    private void DrawSkyDiscs(RenderSystem rs, RenderSettings settings, in Matrix4x4 viewProj, Vector3 camPos, ECamera cam, float distance)
+    {
+        UseBatchMatrices(viewProj);
+        Rlgl.EnableColorBlend();
+        var camRot = cam.Transform.Rotation;
+        Vector3 right = Vector3.Transform(Vector3.UnitX, camRot), up = Vector3.Transform(Vector3.UnitY, camRot);
+        if (settings.MoonSize > 0f)
+        {
+            Vector3 at = camPos + SafeNormalize(settings.MoonDirection, Vector3.UnitY) * distance;
+            float r = MathF.Tan(settings.MoonSize * MathX.Deg2Rad) * distance;
+            var c = settings.MoonColor;
+            SetBlend(BlendMode.Additive);
+            Billboard(Cache.Puff, at, right, up, r * 5f, new EColor(c.R * 0.12f, c.G * 0.12f, c.B * 0.12f, 1f));
+            SetBlend(BlendMode.Alpha);
+            Billboard(Cache.Disc, at, right, up, r, c);
+        }
+        if (settings.SunDiscSize > 0f)
+        {
+            var sun = rs.Sun;
+            Vector3 toSun = sun != null ? -sun.Transform.Forward : -SafeNormalize(settings.SunDirection, -Vector3.UnitY);
+            Vector3 col = sun != null ? Rgb(sun.Color) * Math.Min(sun.Intensity, 1.5f) : Rgb(settings.SunColor);
+            Vector3 at = camPos + toSun * distance;
+            float r = MathF.Tan(settings.SunDiscSize * MathX.Deg2Rad) * distance;
+            SetBlend(BlendMode.Additive);
+            Billboard(Cache.Puff, at, right, up, r * 8f, new EColor(col.X * 0.35f, col.Y * 0.35f, col.Z * 0.35f, 1f));
+            Billboard(Cache.Disc, at, right, up, r, new EColor(col.X, col.Y, col.Z, 1f));
+        }
+        Rlgl.DrawRenderBatchActive();
+        SetBlend(BlendMode.Alpha);
+        Rlgl.DisableColorBlend();
+    }
+
+    private static void Billboard(GpuTexture texture, Vector3 at, Vector3 right, Vector3 up, float halfSize, EColor color)
+    {
+        Rlgl.SetTexture(texture.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
+        Vector3 r = right * halfSize, u = up * halfSize;
+        Vector3 v = at - r + u;
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        v = at - r - u;
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        v = at + r - u;
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        v = at + r + u;
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>Stars as tiny quads just inside the dome, added onto the sky (cheaper than a per-pixel pattern).</summary>
@@ -692,7 +735,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
 
     private static EMesh BuildStars(float density, Vector3 moonDir, float moonSizeDeg)
     {
-        int n = (int)(density * 1600f);
+        int n = (int)(density * 900f);
         var pos = new List<Vector3>(n * 4);
         var col = new List<EColor>(n * 4);
         var idx = new List<int>(n * 6);
@@ -712,7 +755,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
             if (y < 0.03f || Vector3.Dot(d, moonDir) > moonCos) continue;
             Vector3 t1 = Vector3.Normalize(Vector3.Cross(d, MathF.Abs(d.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
             Vector3 t2 = Vector3.Cross(d, t1);
-            float size = 0.0016f + 0.0016f * brightness * brightness;
+            float size = 0.0009f + 0.001f * brightness * brightness;
             float fade = TextureGenSmooth(0.03f, 0.25f, y);
             float b = (0.35f + 0.65f * brightness * brightness) * fade;
             var c = new EColor(0.85f * b, 0.88f * b, b, 1f);
@@ -765,7 +808,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
             Vector3 rgb = new(color.R, color.G, color.B);
             if (fog)
             {
-                float f = settings.FogFactor(Vector3.Distance(pos, camPos));
+                float f = settings.FogFactor(Vector3.Dot(pos - camPos, _camFwd));
                 rgb = additive ? rgb * (1f - f) : Vector3.Lerp(rgb, _fogColor, f);
             }
             float h = size * scale * 0.5f;
@@ -822,8 +865,8 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
                 EColor c0 = EColor.Lerp(l.StartColor, l.EndColor, t0), c1 = EColor.Lerp(l.StartColor, l.EndColor, t1);
                 if (fog)
                 {
-                    c0 = Fogged(c0, settings.FogFactor(Vector3.Distance(a, camPos)), _fogColor, l.Additive);
-                    c1 = Fogged(c1, settings.FogFactor(Vector3.Distance(b, camPos)), _fogColor, l.Additive);
+                    c0 = Fogged(c0, settings.FogFactor(Vector3.Dot(a - camPos, _camFwd)), _fogColor, l.Additive);
+                    c1 = Fogged(c1, settings.FogFactor(Vector3.Dot(b - camPos, _camFwd)), _fogColor, l.Additive);
                 }
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.Color4ub(c0.R8, c0.G8, c0.B8, c0.A8);
@@ -881,16 +924,15 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         Rlgl.DisableDepthTest();
         RL.BeginTextureMode(_blurRt);
         Rlgl.DisableColorBlend();
+        // BeginShaderMode only picks the batch's program; SetShaderValue binds it to set the value.
         RL.BeginShaderMode(_blur);
-        var step = new Vector2(radius / 3.2f / w, 0f);
-        Rlgl.SetUniform(_bStep, &step, UniformVec2, 1);
+        RL.SetShaderValue(_blur, _bStep, new Vector2(radius / 3.2f / w, 0f), ShaderUniformDataType.Vec2);
         RL.DrawTexturePro(_sceneRt.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, hw, hh), Vector2.Zero, 0f, RColor.White);
         RL.EndShaderMode();
         RL.EndTextureMode();
 
         RL.BeginShaderMode(_blur);
-        step = new Vector2(0f, radius / 3.2f / h);
-        Rlgl.SetUniform(_bStep, &step, UniformVec2, 1);
+        RL.SetShaderValue(_blur, _bStep, new Vector2(0f, radius / 3.2f / h), ShaderUniformDataType.Vec2);
         RL.DrawTexturePro(_blurRt.Texture, new Rectangle(0, 0, hw, -hh), new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0f, RColor.White);
         RL.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
@@ -915,10 +957,8 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
             {
                 RL.BeginShaderMode(_roundMap);
                 var fc = m.FrameColor;
-                var frameColor = new Vector4(fc.R, fc.G, fc.B, fc.A);
-                Rlgl.SetUniform(_mFrame, &frameColor, UniformVec4, 1);
-                var ring = new Vector2(0.5f - frame / size, 1.5f / size);
-                Rlgl.SetUniform(_mRing, &ring, UniformVec2, 1);
+                RL.SetShaderValue(_roundMap, _mFrame, new Vector4(fc.R, fc.G, fc.B, fc.A), ShaderUniformDataType.Vec4);
+                RL.SetShaderValue(_roundMap, _mRing, new Vector2(0.5f - frame / size, 1.5f / size), ShaderUniformDataType.Vec2);
                 RL.DrawTexturePro(rt.Texture, src, dst, Vector2.Zero, 0f, tint);
                 RL.EndShaderMode();
             }
@@ -1028,12 +1068,11 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
                 RL.UnloadShader(p.Shader);
                 _meshPrograms[i] = null;
             }
-        for (int i = 0; i < _skyPrograms.Length; i++)
-            if (_skyPrograms[i] is { } p)
-            {
-                RL.UnloadShader(p.Shader);
-                _skyPrograms[i] = null;
-            }
+        if (_sky != null)
+        {
+            RL.UnloadShader(_sky.Shader);
+            _sky = null;
+        }
         RL.UnloadShader(_blur);
         RL.UnloadShader(_roundMap);
         if (_hasSceneRt)

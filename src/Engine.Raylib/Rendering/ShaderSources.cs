@@ -26,10 +26,13 @@ internal static class ShaderSources
         #endif
         out vec2 vUv;
         out vec4 vColor;
+        #if FOG
+        uniform vec4 uFogPlane;      // camera forward, -dot(forward, camera): depth along the view
+        uniform vec4 uFog;           // start, 1 / (end - start), density
+        out float vFog;
+        #endif
         #if POINTS
         out vec3 vNormal;
-        #endif
-        #if POINTS || FOG
         out vec3 vWorldPos;
         #endif
         void main()
@@ -46,8 +49,17 @@ internal static class ShaderSources
             vColor.rgb *= uAmbient + uSunColor * max(dot(n, uSunDir), 0.0);
         #endif
         #endif
-        #if POINTS || FOG
+        #if POINTS
             vWorldPos = world.xyz;
+        #endif
+        #if FOG
+            // Depth along the view is linear across a triangle, so one value interpolates exactly.
+            float depth = dot(world.xyz, uFogPlane.xyz) + uFogPlane.w;
+        #if FOG == 1
+            vFog = (depth - uFog.x) * uFog.y;
+        #else
+            vFog = depth * uFog.z;
+        #endif
         #endif
             gl_Position = world * uViewProj;
         }
@@ -58,9 +70,11 @@ internal static class ShaderSources
         in vec4 vColor;
         #if POINTS
         in vec3 vNormal;
-        #endif
-        #if POINTS || FOG
         in vec3 vWorldPos;
+        #endif
+        #if FOG
+        in float vFog;
+        uniform vec3 uFogColor;
         #endif
         uniform sampler2D texture0;
         uniform vec4 uColor;
@@ -71,11 +85,6 @@ internal static class ShaderSources
         uniform vec3 uSunColor;
         uniform vec4 uPointPos[POINTS];   // xyz position, w = 1 / range^2
         uniform vec4 uPointColor[POINTS];
-        #endif
-        #if FOG
-        uniform vec3 uCameraPos;
-        uniform vec4 uFog;           // start, 1 / (end - start), density
-        uniform vec3 uFogColor;
         #endif
         out vec4 finalColor;
         void main()
@@ -99,18 +108,17 @@ internal static class ShaderSources
         #endif
             rgb += uEmission.rgb;
         #if FOG == 1
-            float f = clamp((length(vWorldPos - uCameraPos) - uFog.x) * uFog.y, 0.0, 1.0);
-            rgb = mix(rgb, uFogColor, f);
+            rgb = mix(rgb, uFogColor, clamp(vFog, 0.0, 1.0));
         #elif FOG == 2
-            float k = uFog.z * length(vWorldPos - uCameraPos);
-            rgb = mix(rgb, uFogColor, 1.0 - exp(-k * k));
+            rgb = mix(rgb, uFogColor, 1.0 - exp(-vFog * vFog));
         #endif
             finalColor = vec4(rgb, base.a);
         }
         """;
 
-    /// <summary>The sky dome: the gradient per vertex; variants with SUN and MOON add those discs per pixel.</summary>
+    /// <summary>The sky dome: a gradient from the ground colour through the horizon to the top, per vertex.</summary>
     public const string SkyVertex = """
+        #version 330
         in vec3 vertexPosition;
         uniform mat4 uViewProj;
         uniform vec4 uPlace;   // xyz centre (the camera), w radius
@@ -118,45 +126,21 @@ internal static class ShaderSources
         uniform vec3 uHorizon;
         uniform vec3 uGround;
         out vec3 vColor;
-        #if SUN || MOON
-        out vec3 vDir;
-        #endif
         void main()
         {
             float h = vertexPosition.y;
             vColor = h >= 0.0 ? mix(uHorizon, uTop, pow(h, 0.6)) : mix(uHorizon, uGround, clamp(-h * 5.0, 0.0, 1.0));
-        #if SUN || MOON
-            vDir = vertexPosition;
-        #endif
             gl_Position = vec4(uPlace.xyz + vertexPosition * uPlace.w, 1.0) * uViewProj;
         }
         """;
 
     public const string SkyFragment = """
+        #version 330
         in vec3 vColor;
-        #if SUN || MOON
-        in vec3 vDir;
-        #endif
-        uniform vec4 uSun;        // direction toward the sun, w = cos of the disc radius
-        uniform vec3 uSunColor;
-        uniform vec4 uMoon;       // direction toward the moon, w = cos of its radius
-        uniform vec3 uMoonColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 col = vColor;
-        #if SUN || MOON
-            vec3 d = normalize(vDir);
-        #endif
-        #if SUN
-            float cs = dot(d, uSun.xyz);
-            col += uSunColor * (smoothstep(uSun.w, mix(uSun.w, 1.0, 0.15), cs) + 0.25 * pow(max(cs, 0.0), 48.0));
-        #endif
-        #if MOON
-            float cm = dot(d, uMoon.xyz);
-            col = mix(col, uMoonColor, smoothstep(uMoon.w, mix(uMoon.w, 1.0, 0.08), cm)) + uMoonColor * 0.12 * pow(max(cm, 0.0), 64.0);
-        #endif
-            finalColor = vec4(col, 1.0);
+            finalColor = vec4(vColor, 1.0);
         }
         """;
 

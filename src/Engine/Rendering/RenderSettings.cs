@@ -82,7 +82,7 @@ public sealed class RenderSettings
         Generation++;
     }
 
-    /// <summary>Fog amount from 0 (clear) to 1 (only fog) at a distance from the viewer.</summary>
+    /// <summary>Fog amount from 0 (clear) to 1 (only fog) at a distance from the viewer (measured along the view).</summary>
     public float FogFactor(float distance)
     {
         if (!FogEnabled) return 0f;
