@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using DuskRaid.Engine.Platform;
+using DuskRaid.Engine.Raylib.UI;
 using DuskRaid.Engine.Rendering;
 using Raylib_cs;
 using EColor = DuskRaid.Engine.Rendering.Color;
@@ -46,9 +47,10 @@ public sealed class GpuTexture
 /// </summary>
 /// <remarks>
 /// Render textures are stored bottom row first, as OpenGL draws them: show them with a negative source height
-/// (the usual raylib idiom) to see them upright.
+/// (the usual raylib idiom) to see them upright. As an <see cref="IRenderTextureLookup"/> the cache gives the
+/// interface the pictures the cameras drew (a render texture exists once its camera has drawn).
 /// </remarks>
-public sealed unsafe class RaylibGpuCache : IDisposable
+public sealed unsafe class RaylibGpuCache : IRenderTextureLookup, IDisposable
 {
     private readonly Dictionary<int, GpuMesh> _meshes = new();
     private readonly Dictionary<int, GpuTexture> _textures = new();
@@ -332,6 +334,13 @@ public sealed unsafe class RaylibGpuCache : IDisposable
     }
 
     public bool TryGetRenderTexture(ERenderTexture target, out RenderTexture2D rt) => _renderTextures.TryGetValue(target.Id, out rt);
+
+    bool IRenderTextureLookup.TryGetRenderTexture(ERenderTexture target, out Texture2D gpu)
+    {
+        bool found = _renderTextures.TryGetValue(target.Id, out var rt);
+        gpu = found ? rt.Texture : default;
+        return found;
+    }
 
     /// <summary>Frees the GPU side of a render texture the game no longer uses.</summary>
     public void Release(ERenderTexture target)
