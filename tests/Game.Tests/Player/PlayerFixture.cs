@@ -24,9 +24,10 @@ internal sealed class PlayerFixture : IDisposable
     private readonly IDisposable _kinds;
 
     public PlayerFixture(string scene = "NightP5", Action<World>? level = null, Vector3? at = null, float yaw = 0f,
-        PlayerRigOptions? options = null, bool withRig = true)
+        PlayerRigOptions? options = null, bool withRig = true, Action<GameManager>? state = null)
     {
         GameManager.ResetForTests();
+        state?.Invoke(GameManager.Instance);
         GameServices.ResetForTests();
         Log = new Log(Logs);
         World = new World(new WorldOptions { Log = Log, FixedDeltaTime = Dt, Seed = 7 });
@@ -168,7 +169,8 @@ internal sealed class RecordingAudio : IAudioOutput
 {
     private int _next;
 
-    public List<AudioClip> Started { get; } = new();
+    // Room enough that recording never allocates during a test (the allocation test counts every byte).
+    public List<AudioClip> Started { get; } = new(4096);
 
     public bool IsAvailable => true;
 
