@@ -34,7 +34,7 @@ public sealed class playercontroller : Component
     /// <summary>Seconds the pain overlay takes to reach a new opacity.</summary>
     public const float PainFadeSeconds = 0.5f;
 
-    // ---- scene values, in the order of the design -------------------------------------------------------
+    // ---- scene values and the state other components read -------------------------------------------
 
     /// <summary>The on-screen controls; its element at child path 0, 1, 3 is the tutorial tip.</summary>
     public SceneObject? CF2;
@@ -211,6 +211,7 @@ public sealed class playercontroller : Component
         localvelocity = Transform.InverseTransformDirection(mover.Velocity);
         bool grounded = mover.IsGrounded;
 
+        // 4. and 5. On a ladder (in the air inside its volume) or on foot.
         if (climbladder && !grounded && canclimb) Climb(v);
         else Walk(controls, h, v, grounded, dt, now);
 
@@ -241,7 +242,7 @@ public sealed class playercontroller : Component
             headanimator.SetFloat("speed", moved, dampTime, 0.1f);
         }
 
-        // 9.
+        // 9. The eye takes its new height.
         if (eye != null)
         {
             var p = eye.LocalPosition;
@@ -249,7 +250,7 @@ public sealed class playercontroller : Component
             eye.LocalPosition = cameranewposition;
         }
 
-        // 10.
+        // 10. The move itself.
         mover.Move(moveDirection * dt);
 
         // 11. Leaving the ground and landing.
@@ -276,7 +277,7 @@ public sealed class playercontroller : Component
         }
     }
 
-    /// <summary>Step 4: on the ladder, up and down the ladder line and pulled onto it; no gravity.</summary>
+    /// <summary>On the ladder: up and down the ladder line and pulled onto it; no gravity.</summary>
     private void Climb(float v)
     {
         if (inventory != null) inventory.hideweapons = true;
@@ -314,7 +315,7 @@ public sealed class playercontroller : Component
         moveDirection = targetDirection * climbspeed;
     }
 
-    /// <summary>Step 5: walking, running, crouching, jumping and falling.</summary>
+    /// <summary>On foot: running, crouching, jumping and falling.</summary>
     private void Walk(Controls controls, float h, float v, bool grounded, float dt, float now)
     {
         if (inventory != null) inventory.hideweapons = false;
@@ -517,13 +518,32 @@ public sealed class playercontroller : Component
             Log.Warning("playercontroller on " + Name + ": no object named \"" + ControllerObjectName + "\"; the level is not paused");
             yield break;
         }
-        var level = holder.GetComponent<ILevelPause>();
+        var level = PausingController(holder);
         if (level == null)
         {
             Log.Warning("playercontroller on " + Name + ": \"" + ControllerObjectName + "\" has no level controller that can pause; the level is not paused");
             yield break;
         }
         level.PauseGamewithoutstatus();
+    }
+
+    /// <summary>
+    /// The controller to pause: in the survival scene the survival controller, elsewhere the mission controller
+    /// (the classes the game registers for "NightSurvival" and "NightP5"); any controller that can pause when
+    /// neither is there.
+    /// </summary>
+    private ILevelPause? PausingController(SceneObject holder)
+    {
+        var wanted = LevelControllerKinds.ExpectedFor(ActiveScene == SurvivalScene ? SurvivalScene : MissionScene);
+        ILevelPause? any = null;
+        var components = holder.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ILevelPause pausing || components[i].State == ComponentState.Destroyed) continue;
+            if (wanted != null && wanted.IsInstanceOfType(components[i])) return pausing;
+            any ??= pausing;
+        }
+        return any;
     }
 
     // ---- pickups ------------------------------------------------------------------------------------------

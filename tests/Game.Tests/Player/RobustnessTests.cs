@@ -4,6 +4,7 @@ using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Game.Content;
+using DuskRaid.Game.Tests.State;
 
 namespace DuskRaid.Game.Tests.Player;
 
@@ -138,26 +139,38 @@ public sealed class RobustnessTests
         Assert.True(float.IsFinite(b.weaponanimator!.GetFloat("speed")));
     }
 
-    private sealed class PauseDouble : Component, ILevelPause
+    public abstract class PauseDouble : ControllerDouble, ILevelPause
     {
         public int Pauses;
         public void PauseGamewithoutstatus() => Pauses++;
     }
 
-    [Fact]
-    public void The_tutorial_waits_a_second_shows_its_tip_and_pauses_the_level()
+    public sealed class MissionPause : PauseDouble { }
+
+    public sealed class SurvivalPause : PauseDouble { }
+
+    [Theory]
+    [InlineData("NightSurvival", true)]
+    [InlineData("Western", false)]
+    [InlineData("NightP5", false)]
+    public void The_tutorial_waits_a_second_shows_its_tip_and_pauses_the_scenes_controller(string scene, bool survival)
     {
-        using var f = new PlayerFixture("Arena");
-        var pause = f.World.FindByName("GameContoller")!.AddComponent<PauseDouble>();
+        using var f = new PlayerFixture(scene);
+        LevelControllerKinds.Register("NightP5", typeof(MissionPause));
+        LevelControllerKinds.Register("NightSurvival", typeof(SurvivalPause));
+        var holder = f.World.FindByName("GameContoller")!;
+        var survivalController = holder.AddComponent<SurvivalPause>();
+        var missionController = holder.AddComponent<MissionPause>();
         var tip = f.Body.CF2!.Transform.GetChild(0).GetChild(1).GetChild(3).SceneObject;
         Assert.False(tip.ActiveSelf);
 
         f.Body.StartRoutine(f.Body.Tutorial());
         f.Run(0.9f);
-        Assert.Equal(0, pause.Pauses);
+        Assert.Equal(0, survivalController.Pauses + missionController.Pauses);
         f.Run(0.2f);
         Assert.True(tip.ActiveSelf);
-        Assert.Equal(1, pause.Pauses);
+        Assert.Equal(survival ? 1 : 0, survivalController.Pauses);
+        Assert.Equal(survival ? 0 : 1, missionController.Pauses);
     }
 
     [Fact]
