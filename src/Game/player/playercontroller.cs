@@ -437,7 +437,11 @@ public sealed class playercontroller : Component
     /// <summary>A hit: kicks the view, may cry out (never the same cry twice running) and takes the health.</summary>
     public void Damage(float damage)
     {
-        if (!float.IsFinite(damage)) return;
+        if (!float.IsFinite(damage))
+        {
+            Log.Warning("playercontroller on " + Name + ": ignored a damage of " + damage);
+            return;
+        }
 
         if (recoilCamera != null) recoilCamera.SceneObject.Send("dorecoil", damage / 3f);
         else if (!_warnedNoRecoil)
@@ -453,6 +457,7 @@ public sealed class playercontroller : Component
 
     private void HurtCry()
     {
+        hurtsounds ??= new List<AudioClip>();
         int n = hurtsounds.Count;
         if (n < 2)
         {
@@ -679,7 +684,7 @@ public sealed class playercontroller : Component
         MissingClip(who, jumpclip, nameof(jumpclip));
         MissingClip(who, landclip, nameof(landclip));
         MissingClip(who, pickup, nameof(pickup));
-        if (hurtsounds.Count < 2) { Log.Warning(who + "needs at least two hurtsounds (slot 0 is the last cry); hits are silent"); _warnedNoHurt = true; }
+        if (hurtsounds == null || hurtsounds.Count < 2) { Log.Warning(who + "needs at least two hurtsounds (slot 0 is the last cry); hits are silent"); _warnedNoHurt = true; }
         if (voices == null) Log.Warning(who + "voices is not set; no death cry or low-health call");
         else
         {
