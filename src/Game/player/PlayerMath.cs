@@ -1,5 +1,4 @@
 using System.Numerics;
-using DuskRaid.Engine.Input;
 
 namespace DuskRaid.Game;
 
@@ -14,16 +13,5 @@ internal static class PlayerMath
     {
         float len = v.Length();
         return len > 1e-6f && float.IsFinite(len) ? v / len : Vector3.Zero;
-    }
-
-    /// <summary>
-    /// Escape flips the stop flag every frame it is held. The cursor is captured while the view turns and
-    /// released while stopped, and also while a pause menu or an end panel is up (they need the pointer).
-    /// </summary>
-    public static bool UpdateCursor(InputSystem input, bool stop)
-    {
-        if (input.GetKey(Key.Escape)) stop = !stop;
-        input.CursorLocked = !stop && GameManager.Instance.GameStatusOn != 1;
-        return stop;
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using DuskRaid.Engine;
-using DuskRaid.Engine.Input;
-using DuskRaid.Engine.Kits.Controls;
 
 namespace DuskRaid.Game;
 
@@ -10,7 +8,7 @@ namespace DuskRaid.Game;
 /// Turns the view up and down from "Mouse Y" on the recoil camera, with the same kick and settle as the body's
 /// turn, a slow idle sway, and the kicks of weapon recoil and of being hurt ("dorecoil").
 /// </summary>
-public sealed class camerarotate : Component
+public sealed class camerarotate : ViewTurn
 #pragma warning restore CS8981
 {
     public float sensitivityY = 6f;
@@ -20,24 +18,11 @@ public sealed class camerarotate : Component
     /// <summary>Accumulated pitch in degrees; positive looks up. Firearms add their recoil here.</summary>
     public float rotationY;
 
-    public float aimSens = 2f;
-    public float normalSens = 6f;
-    public bool stop;
     public float offsetY;
     public float totalOffsetY;
-    public float resetSpeed = 1f;
-    public float resetDelay;
-    public float maxKickback;
-    public float smoothFactor = 2f;
-    public Quaternion tRotation = Quaternion.Identity;
     public float idleSway = 0.01f;
-    public Quaternion originalRotation = Quaternion.Identity;
 
     private static readonly Vector3 Left = -Vector3.UnitX;
-
-    [NotCopied] private Controls? _controls;
-    [NotCopied] private InputSystem? _input;
-    [NotCopied] private bool _warnedSmooth;
 
     public static float ClampAngle(float angle, float min, float max) => playerrotate.ClampAngle(angle, min, max);
 
@@ -48,20 +33,12 @@ public sealed class camerarotate : Component
         rotationY += 2f * amount * Clock.DeltaTime;
     }
 
-    protected override void OnStart()
-    {
-        _controls = Controls.Of(World);
-        _input = World.GetSystem<InputSystem>();
-        originalRotation = Transform.LocalRotation;
-        tRotation = originalRotation;
-    }
-
     protected override void OnFrame()
     {
-        var controls = _controls!;
+        var controls = Controls;
         float dt = Clock.DeltaTime;
 
-        stop = PlayerMath.UpdateCursor(_input!, stop);
+        UpdateCursor();
 
         if (controls.GetButton("Aim"))
         {
@@ -98,19 +75,9 @@ public sealed class camerarotate : Component
 
         tRotation = originalRotation * MathX.AngleAxis(rotationY, Left);
 
-        float smooth = SmoothFactor();
-        float k = PlayerMath.Clamp(totalOffsetY * smooth, 1f, smooth);
         var t = Transform;
-        var q = MathX.Slerp(t.LocalRotation, tRotation, k * dt * 25f / smooth);
+        var q = MathX.Slerp(t.LocalRotation, tRotation, TurnFactor(totalOffsetY, dt));
         Vector3 now = t.LocalEulerAngles;
         t.LocalEulerAngles = new Vector3(MathX.ToEuler(q).X, now.Y, now.Z);
-    }
-
-    private float SmoothFactor()
-    {
-        if (smoothFactor > 0f && float.IsFinite(smoothFactor)) return smoothFactor;
-        if (!_warnedSmooth) Log.Warning("camerarotate on " + Name + ": smoothFactor must be above 0; 1 is used");
-        _warnedSmooth = true;
-        return 1f;
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using DuskRaid.Engine;
-using DuskRaid.Engine.Input;
-using DuskRaid.Engine.Kits.Controls;
 
 namespace DuskRaid.Game;
 
@@ -10,7 +8,7 @@ namespace DuskRaid.Game;
 /// Turns the player's body left and right from "Mouse X", with a kick that is added to the turn, eased back
 /// and answered by the player pulling the other way; while climbing it faces the body along the ladder.
 /// </summary>
-public sealed class playerrotate : Component
+public sealed class playerrotate : ViewTurn
 #pragma warning restore CS8981
 {
     public float sensitivityX = 6f;
@@ -20,34 +18,20 @@ public sealed class playerrotate : Component
     /// <summary>Accumulated yaw in degrees.</summary>
     public float rotationX;
 
-    public float aimSens = 2f;
-    public float normalSens = 6f;
-
     /// <summary>Set by the player's body every frame.</summary>
     public bool climbing;
-
-    /// <summary>Flipped every frame the Escape key is held; while set the cursor is free.</summary>
-    public bool stop;
 
     /// <summary>Kick per frame (a scene value).</summary>
     public float offsetX;
 
     public float totalOffsetX;
-    public float resetSpeed = 1f;
-    public float resetDelay;
-    public float maxKickback;
-    public float smoothFactor = 2f;
-    public Quaternion tRotation = Quaternion.Identity;
 
     /// <summary>Direction to face on a ladder; set by the player's body.</summary>
     public Vector3 ladderforward;
 
-    public Quaternion originalRotation = Quaternion.Identity;
     public Quaternion ladderrotation = Quaternion.Identity;
 
-    [NotCopied] private Controls? _controls;
-    [NotCopied] private InputSystem? _input;
-    [NotCopied] private bool _warnedSmooth, _warnedLadder;
+    [NotCopied] private bool _warnedLadder;
 
     /// <summary>Wraps the angle once by a full turn, then clamps it to [<paramref name="min"/>, <paramref name="max"/>].</summary>
     public static float ClampAngle(float angle, float min, float max)
@@ -57,20 +41,12 @@ public sealed class playerrotate : Component
         return PlayerMath.Clamp(angle, min, max);
     }
 
-    protected override void OnStart()
-    {
-        _controls = Controls.Of(World);
-        _input = World.GetSystem<InputSystem>();
-        originalRotation = Transform.LocalRotation;
-        tRotation = originalRotation;
-    }
-
     protected override void OnFrame()
     {
-        var controls = _controls!;
+        var controls = Controls;
         float dt = Clock.DeltaTime;
 
-        stop = PlayerMath.UpdateCursor(_input!, stop);
+        UpdateCursor();
 
         sensitivityX = controls.GetButton("Aim") ? aimSens : normalSens;
         float look = controls.GetAxisRaw("Mouse X") * sensitivityX;
@@ -99,9 +75,7 @@ public sealed class playerrotate : Component
         if (climbing && FaceLadder()) rotationX = 0f;
         else tRotation = originalRotation * MathX.AngleAxis(rotationX, Vector3.UnitY);
 
-        float smooth = SmoothFactor();
-        float k = PlayerMath.Clamp(totalOffsetX * smooth, 1f, smooth);
-        Transform.LocalRotation = MathX.Slerp(Transform.LocalRotation, tRotation, k * dt * 25f / smooth);
+        Transform.LocalRotation = MathX.Slerp(Transform.LocalRotation, tRotation, TurnFactor(totalOffsetX, dt));
     }
 
     /// <summary>Takes the ladder's facing as the new rest rotation. A facing without a level part keeps the old one.</summary>
@@ -120,13 +94,5 @@ public sealed class playerrotate : Component
         tRotation = parent == null ? ladderrotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * ladderrotation);
         originalRotation = tRotation;
         return true;
-    }
-
-    private float SmoothFactor()
-    {
-        if (smoothFactor > 0f && float.IsFinite(smoothFactor)) return smoothFactor;
-        if (!_warnedSmooth) Log.Warning("playerrotate on " + Name + ": smoothFactor must be above 0; 1 is used");
-        _warnedSmooth = true;
-        return 1f;
     }
 }
