@@ -4,8 +4,16 @@ using RL = Raylib_cs.Raylib;
 
 namespace DuskRaid.Engine.Raylib.Rendering;
 
-/// <summary>How a mesh is lit: not at all, by ambient and sun, or also by 1, 2, 4 or 8 point lights.</summary>
-internal enum LightingMode { Unlit = 0, Sun = 1, Points1 = 2, Points2 = 3, Points4 = 4, Points8 = 5 }
+/// <summary>
+/// How a mesh is lit: not at all, by ambient and sun, or also by 1, 2, 4 or 8 point lights evaluated at the
+/// vertices or at the pixels.
+/// </summary>
+internal enum LightingMode
+{
+    Unlit = 0, Sun = 1,
+    Vertex1 = 2, Vertex2 = 3, Vertex4 = 4, Vertex8 = 5,
+    Pixel1 = 6, Pixel2 = 7, Pixel4 = 8, Pixel8 = 9,
+}
 
 /// <summary>
 /// One compiled variant of the mesh program with its uniform locations, the camera it last received and the
@@ -22,18 +30,27 @@ internal sealed unsafe class MeshProgram
 
     public static int Index(LightingMode mode, int fog) => (int)mode * 3 + fog;
 
-    public const int Count = 18;
+    public const int Modes = 10;
+    public const int Count = Modes * 3;
 
     /// <summary>Point lights a mode loops over (the unused ones are dark).</summary>
-    public static int PointsOf(LightingMode mode) => mode >= LightingMode.Points1 ? 1 << (mode - LightingMode.Points1) : 0;
+    public static int PointsOf(LightingMode mode) =>
+        mode >= LightingMode.Pixel1 ? 1 << (mode - LightingMode.Pixel1)
+        : mode >= LightingMode.Vertex1 ? 1 << (mode - LightingMode.Vertex1) : 0;
+
+    public static bool PerPixel(LightingMode mode) => mode >= LightingMode.Pixel1;
 
     /// <summary>The smallest point-light mode that holds <paramref name="count"/> lights (1 to 8).</summary>
-    public static LightingMode ForPointCount(int count) =>
-        count <= 1 ? LightingMode.Points1 : count <= 2 ? LightingMode.Points2 : count <= 4 ? LightingMode.Points4 : LightingMode.Points8;
+    public static LightingMode ForPointCount(int count, bool perPixel)
+    {
+        int step = count <= 1 ? 0 : count <= 2 ? 1 : count <= 4 ? 2 : 3;
+        return (perPixel ? LightingMode.Pixel1 : LightingMode.Vertex1) + step;
+    }
 
     public static MeshProgram Compile(LightingMode mode, int fog, Func<string?, string, string, Shader> load)
     {
-        string defines = $"#define LIT {(mode == LightingMode.Unlit ? 0 : 1)}\n#define POINTS {PointsOf(mode)}\n#define FOG {fog}\n";
+        string defines = $"#define LIT {(mode == LightingMode.Unlit ? 0 : 1)}\n#define POINTS {PointsOf(mode)}\n" +
+                         $"#define PIXEL {(PerPixel(mode) ? 1 : 0)}\n#define FOG {fog}\n";
         var p = new MeshProgram
         {
             Shader = load(ShaderSources.WithDefines(ShaderSources.LitVertex, defines),

@@ -101,6 +101,13 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
 
     public RenderStats LastFrameStats => _stats;
 
+    /// <summary>
+    /// Objects whose triangles are at most this long (metres) get point lights at their vertices, which costs a
+    /// software rasteriser far less than per pixel; objects with larger triangles (floors, walls) are lit per pixel.
+    /// 0 lights everything per pixel.
+    /// </summary>
+    public float VertexLightingMaxEdge { get; set; } = 4.5f;
+
     /// <summary>Sorts opaque meshes by program and texture first (fewer state changes), then front to back.</summary>
     public bool SortOpaqueByTexture { get; set; } = true;
 
@@ -267,25 +274,27 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
             var r = renderers[i];
             var mesh = r.Mesh;
             if (mesh == null || !r.Visible || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            // Looked up before culling, so that content is uploaded when it arrives, not when it first comes into view.
+            var mat = r.Material;
+            var gm = Cache.Get(mesh);
+            var gt = mat.MainTexture != null ? Cache.Get(mat.MainTexture) : Cache.White;
             Matrix4x4 m = r.Transform.LocalToWorld;
             var b = mesh.Bounds;
             Vector3 center = Vector3.Transform(b.Center, m);
-            float radius = b.Extents.Length() * ParticleEmitter.MaxScale(m);
+            float scale = ParticleEmitter.MaxScale(m);
+            float radius = b.Extents.Length() * scale;
             if (!frustum.Intersects(center, radius))
             {
                 _stats.Culled++;
                 continue;
             }
             float depth = Vector3.Dot(center - camPos, camFwd);
-            var mat = r.Material;
             if (mat.Transparent)
             {
                 AddTransparent(ref transCount, depth, i);
                 continue;
             }
-            var gm = Cache.Get(mesh);
-            var gt = mat.MainTexture != null ? Cache.Get(mat.MainTexture) : Cache.White;
-            int program = MeshProgram.Index(LightingFor(mat, center, radius), _fogMode);
+            int program = MeshProgram.Index(LightingFor(mat, center, radius, gm.MaxEdge * scale), _fogMode);
             long dq = (long)(Math.Clamp(depth / far, 0f, 1f) * 0xFFFFF);
             _opaqueKeys[opaqueCount] = SortOpaqueByTexture
                 ? ((long)program << 56) | ((long)(gt.Slot & 0xFFFF) << 40) | ((long)(gm.Slot & 0xFFFF) << 20) | dq
@@ -360,9 +369,11 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
                     SetCulling(ref culling, !mat.DoubleSided);
                     Matrix4x4 m = r.Transform.LocalToWorld;
                     var b = r.Mesh!.Bounds;
-                    var lighting = LightingFor(mat, Vector3.Transform(b.Center, m), b.Extents.Length() * ParticleEmitter.MaxScale(m));
+                    float scale = ParticleEmitter.MaxScale(m);
+                    var gm = Cache.Get(r.Mesh!);
+                    var lighting = LightingFor(mat, Vector3.Transform(b.Center, m), b.Extents.Length() * scale, gm.MaxEdge * scale);
                     var gt = mat.MainTexture != null ? Cache.Get(mat.MainTexture) : Cache.White;
-                    DrawMesh(r, Cache.Get(r.Mesh!), gt, MeshProgram.Index(lighting, _fogMode));
+                    DrawMesh(r, gm, gt, MeshProgram.Index(lighting, _fogMode));
                 }
                 else
                 {
@@ -417,15 +428,19 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         _fogColor = Rgb(settings.FogColor);
     }
 
-    /// <summary>Point lights only for lit objects that one of the chosen lights reaches.</summary>
-    private LightingMode LightingFor(EMaterial mat, Vector3 center, float radius)
+    /// <summary>
+    /// Point lights only for lit objects that one of the chosen lights reaches; at the vertices when the object's
+    /// triangles are no longer than <see cref="VertexLightingMaxEdge"/>, else at the pixels.
+    /// </summary>
+    private LightingMode LightingFor(EMaterial mat, Vector3 center, float radius, float worldMaxEdge)
     {
         if (mat.Unlit) return LightingMode.Unlit;
         for (int i = 0; i < _lightCount; i++)
         {
             var lp = _pointPos[i];
             float reach = radius + 1f / MathF.Sqrt(lp.W);
-            if (Vector3.DistanceSquared(center, new Vector3(lp.X, lp.Y, lp.Z)) < reach * reach) return MeshProgram.ForPointCount(_lightCount);
+            if (Vector3.DistanceSquared(center, new Vector3(lp.X, lp.Y, lp.Z)) < reach * reach)
+                return MeshProgram.ForPointCount(_lightCount, worldMaxEdge > VertexLightingMaxEdge);
         }
         return LightingMode.Sun;
     }
@@ -1009,7 +1024,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         _ready = true;
         // The common variants now, so the first frames of a level do not stall on compiling.
         for (int fog = 0; fog < 3; fog++)
-            for (int mode = 0; mode < 6; mode++)
+            for (int mode = 0; mode < MeshProgram.Modes; mode++)
                 _meshPrograms[MeshProgram.Index((LightingMode)mode, fog)] = MeshProgram.Compile((LightingMode)mode, fog, LoadShader);
         _blur = LoadShader(null, ShaderSources.BlurFragment, "blur");
         _bStep = RL.GetShaderLocation(_blur, "uStep");
@@ -1017,6 +1032,9 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         _mFrame = RL.GetShaderLocation(_roundMap, "uFrame");
         _mRing = RL.GetShaderLocation(_roundMap, "uRing");
         _dome = Cache.Get(BuildDome(32, 24));
+        _ = Cache.White.Texture; // the built-in textures now, not in the middle of play
+        _ = Cache.Puff.Texture;
+        _ = Cache.Disc.Texture;
     }
 
     private Shader LoadShader(string? vs, string fs, string name)

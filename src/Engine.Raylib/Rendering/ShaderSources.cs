@@ -6,9 +6,9 @@ internal static class ShaderSources
     public const int MaxPointLights = 8;
 
     /// <summary>
-    /// The mesh program. Variants are compiled from it with LIT, POINTS (the number of point lights, a fixed loop)
-    /// and FOG defined, so that each pays only for what it uses: a software rasteriser runs both sides of a branch
-    /// and interpolates every varying per pixel.
+    /// The mesh program. Variants are compiled from it with LIT, POINTS (the number of point lights, a fixed loop),
+    /// PIXEL (point lights per pixel instead of per vertex) and FOG defined, so that each pays only for what it
+    /// uses: a software rasteriser runs both sides of a branch and interpolates every varying per pixel.
     /// </summary>
     public const string LitVertex = """
         in vec3 vertexPosition;
@@ -19,19 +19,23 @@ internal static class ShaderSources
         uniform mat4 uModel;
         uniform mat4 uNormalMatrix;
         uniform vec4 uUvTransform;
-        #if LIT && !POINTS
+        #if LIT && !(POINTS && PIXEL)
         uniform vec3 uAmbient;
         uniform vec3 uSunDir;        // toward the sun
         uniform vec3 uSunColor;
         #endif
-        out vec2 vUv;
-        out vec4 vColor;
+        #if POINTS && !PIXEL
+        uniform vec4 uPointPos[POINTS];   // xyz position, w = 1 / range^2
+        uniform vec4 uPointColor[POINTS];
+        #endif
         #if FOG
         uniform vec4 uFogPlane;      // camera forward, -dot(forward, camera): depth along the view
         uniform vec4 uFog;           // start, 1 / (end - start), density
         out float vFog;
         #endif
-        #if POINTS
+        out vec2 vUv;
+        out vec4 vColor;
+        #if POINTS && PIXEL
         out vec3 vNormal;
         out vec3 vWorldPos;
         #endif
@@ -42,15 +46,24 @@ internal static class ShaderSources
             vColor = vertexColor;
         #if LIT
             vec3 n = normalize(vertexNormal * mat3(uNormalMatrix));
-        #if POINTS
+        #if POINTS && PIXEL
             vNormal = n;
-        #else
-            // Ambient and sun per vertex: exact on flat faces, which is what the game's models are made of.
-            vColor.rgb *= uAmbient + uSunColor * max(dot(n, uSunDir), 0.0);
-        #endif
-        #endif
-        #if POINTS
             vWorldPos = world.xyz;
+        #else
+            // Light per vertex: exact for the sun on flat faces; point lights rely on the mesh being cut finely enough.
+            vec3 light = uAmbient + uSunColor * max(dot(n, uSunDir), 0.0);
+        #if POINTS
+            for (int i = 0; i < POINTS; i++)
+            {
+                vec3 d = uPointPos[i].xyz - world.xyz;
+                float d2 = max(dot(d, d), 1e-6);
+                float att = clamp(1.0 - d2 * uPointPos[i].w, 0.0, 1.0);
+                att *= att;
+                light += uPointColor[i].rgb * (att * max(dot(n, d * inversesqrt(d2)), 0.0));
+            }
+        #endif
+            vColor.rgb *= light;
+        #endif
         #endif
         #if FOG
             // Depth along the view is linear across a triangle, so one value interpolates exactly.
@@ -68,9 +81,14 @@ internal static class ShaderSources
     public const string LitFragment = """
         in vec2 vUv;
         in vec4 vColor;
-        #if POINTS
+        #if POINTS && PIXEL
         in vec3 vNormal;
         in vec3 vWorldPos;
+        uniform vec3 uAmbient;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec4 uPointPos[POINTS];
+        uniform vec4 uPointColor[POINTS];
         #endif
         #if FOG
         in float vFog;
@@ -79,19 +97,12 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec4 uColor;
         uniform vec4 uEmission;
-        #if POINTS
-        uniform vec3 uAmbient;
-        uniform vec3 uSunDir;
-        uniform vec3 uSunColor;
-        uniform vec4 uPointPos[POINTS];   // xyz position, w = 1 / range^2
-        uniform vec4 uPointColor[POINTS];
-        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, vUv) * uColor * vColor;
             vec3 rgb = base.rgb;
-        #if POINTS
+        #if POINTS && PIXEL
             vec3 n = normalize(vNormal);
             // The view mirrors the world for OpenGL, so the faces we see are the ones it calls back faces.
             if (gl_FrontFacing) n = -n;
