@@ -35,7 +35,7 @@ public sealed class RaylibBackend : IBackend
         RL.SetWindowMinSize(640, 360);
         if (targetFps > 0) RL.SetTargetFPS(targetFps);
         _renderer = new RaylibRenderer3D(log);
-        _ui = new RaylibUiRenderer(renderTextures: null);
+        _ui = new RaylibUiRenderer(renderTextures: _renderer.Cache);
         WithAudio = withAudio;
     }
 
