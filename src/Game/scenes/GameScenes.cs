@@ -11,7 +11,7 @@ public static class GameScenes
         yield return new MainMenuScene();
         yield return new PlaceholderScene("LevelSelection");
         yield return new PlaceholderScene("PlayerSelection");
-        yield return new PlaceholderScene("NightP5");
+        yield return new NightP5Scene();
         yield return new PlaceholderScene("Western");
         yield return new PlaceholderScene("NightSurvival");
     }

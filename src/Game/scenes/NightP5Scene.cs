@@ -1,0 +1,526 @@
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Engine.Audio;
+using DuskRaid.Engine.Physics;
+using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Content;
+using DuskRaid.Game.Levels;
+using static DuskRaid.Game.Levels.NightCompoundLayout;
+
+namespace DuskRaid.Game.SceneData;
+
+/// <summary>
+/// The night mission map: a walled compound under the moon, lit by warm lamps and fire barrels, with buildings,
+/// watchtowers, cover, pickups, the enemies' spawn points, the player's start and the level's controller object.
+/// The layout comes from <see cref="NightCompoundLayout"/>; still geometry is merged per material
+/// (<see cref="NightCompoundMeshes"/>) and only carries simple box colliders.
+/// </summary>
+public sealed class NightP5Scene : ISceneBuilder
+{
+    public const string SceneName = "NightP5";
+
+    /// <summary>Names of the objects other parts of the game look up.</summary>
+    public const string ControllerName = "GameContoller", ControllerTag = "GameController", SfxControllerName = "SFXController";
+    public const string SpawnPointsName = "SpawnPoints", PlayerSpawnName = "PlayerSpawn";
+    public const string MedicTag = "Medic", AmmoTag = "Ammo", FoodTag = "Food";
+
+    /// <summary>Mass of a loose crate, light enough to shove about.</summary>
+    public const float LooseCrateMass = 20f;
+
+    // The night's palette: blue-grey shadows, a pale moon, warm lamps.
+    private static readonly Color Ambient = new(0.18f, 0.2f, 0.27f);
+    private static readonly Color Horizon = new(0.13f, 0.15f, 0.21f);
+    private static readonly Color SkyTop = new(0.015f, 0.025f, 0.06f);
+    private static readonly Color MoonLight = new(0.55f, 0.64f, 0.86f);
+    private static readonly Color LampLight = new(1f, 0.74f, 0.42f);
+    private static readonly Color FireLight = new(1f, 0.5f, 0.2f);
+    private static readonly Vector3 MoonDirection = Vector3.Normalize(new Vector3(-0.5f, 0.42f, 0.76f));
+
+    public string Name => SceneName;
+
+    /// <summary>Makes the shared content, then the compound's own meshes, one piece a step.</summary>
+    public IEnumerable<float> Prepare(World world)
+    {
+        const float shared = 0.85f;
+        foreach (float p in ContentCache.Warm()) yield return p * shared;
+        var own = NightCompoundMeshes.All;
+        for (int i = 0; i < own.Count; i++)
+        {
+            own[i]();
+            yield return shared + (1f - shared) * (i + 1) / (own.Count + Buildings.Length);
+        }
+        for (int i = 0; i < Buildings.Length; i++)
+        {
+            NightCompoundMeshes.ShellOf(Buildings[i]);
+            yield return shared + (1f - shared) * (own.Count + i + 1) / (own.Count + Buildings.Length);
+        }
+    }
+
+    public void Build(World world)
+    {
+        SetLook(world);
+        BuildGround(world);
+        BuildWall(world);
+        BuildBuildings(world);
+        BuildTowers(world);
+        BuildProps(world);
+        BuildLights(world);
+        BuildPickups(world);
+        BuildGamePoints(world);
+        BuildAmbience(world);
+        BuildViewer(world);
+    }
+
+    // ---- look ------------------------------------------------------------------------------------------------
+
+    private static void SetLook(World world)
+    {
+        var s = world.GetSystem<RenderSystem>().Settings;
+        s.AmbientColor = Ambient;
+        s.FogEnabled = true;
+        s.FogMode = FogMode.Linear;
+        s.FogColor = Horizon;
+        s.FogStart = 14f;
+        s.FogEnd = 95f;
+        s.SkyTopColor = SkyTop;
+        s.SkyHorizonColor = Horizon;
+        s.SkyGroundColor = new Color(0.05f, 0.06f, 0.08f);
+        s.SunColor = Color.Black;
+        s.StarDensity = 0.35f;
+        s.MoonDirection = MoonDirection;
+        s.MoonColor = new Color(0.9f, 0.92f, 0.86f);
+        s.MoonSize = 1.6f;
+    }
+
+    // ---- small builders --------------------------------------------------------------------------------------
+
+    private static SceneObject Place(World world, string name, Transform? parent, Vector3 position, float yaw = 0f)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Layer = Layers.Default;
+        o.Transform.Position = position;
+        if (yaw != 0f) o.Transform.Rotation = MathX.AngleAxis(yaw, Vector3.UnitY);
+        return o;
+    }
+
+    /// <summary>An object that sits where its parent is (the root groups sit at the world origin).</summary>
+    private static SceneObject Group(World world, string name, Transform? parent = null)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Layer = Layers.Default;
+        return o;
+    }
+
+    private static MeshRenderer Draw(SceneObject o, Mesh mesh, Material material)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return r;
+    }
+
+    /// <summary>A still piece of level geometry drawn with one material, at the world origin (its mesh is in world space).</summary>
+    private static SceneObject Still(World world, string name, Transform parent, Mesh mesh, Material material)
+    {
+        var o = Group(world, name, parent);
+        Draw(o, mesh, material);
+        return o;
+    }
+
+    private static BoxCollider Solid(SceneObject o, Vector3 center, Vector3 size, bool trigger = false)
+    {
+        var c = o.AddComponent<BoxCollider>();
+        c.Center = center;
+        c.Size = size;
+        c.IsTrigger = trigger;
+        return c;
+    }
+
+    private static BoxCollider SolidBetween(SceneObject o, Vector3 min, Vector3 max) => Solid(o, (min + max) * 0.5f, max - min);
+
+    private static Material Textured(Texture texture, Color tint) => new(tint, texture);
+
+    // ---- ground and wall -------------------------------------------------------------------------------------
+
+    private static void BuildGround(World world)
+    {
+        var env = Group(world, "Environment");
+        var ground = Still(world, "Ground", env.Transform, NightCompoundMeshes.Ground, Textured(Textures.Ground, new Color(0.68f, 0.7f, 0.76f)));
+        Solid(ground, new Vector3(0f, -0.5f, 0f), new Vector3(2f * GroundHalfSize, 1f, 2f * GroundHalfSize));
+        Still(world, "OuterGround", env.Transform, NightCompoundMeshes.OuterGround, Textured(Textures.Grass, new Color(0.42f, 0.5f, 0.52f)));
+        Still(world, "Paving", env.Transform, NightCompoundMeshes.Paving, Textured(Textures.Concrete, new Color(0.46f, 0.48f, 0.53f)));
+    }
+
+    private static void BuildWall(World world)
+    {
+        var env = world.FindByName("Environment")!.Transform;
+        var wall = Still(world, "PerimeterWall", env, NightCompoundMeshes.Wall, Textured(Textures.Concrete, new Color(0.78f, 0.8f, 0.86f)));
+        foreach (var (min, max) in NightCompoundMeshes.WallRuns) SolidBetween(wall, min, max);
+        var trim = Still(world, "WallTrim", env, NightCompoundMeshes.WallTrim, Textured(Textures.Brick, new Color(0.7f, 0.64f, 0.64f)));
+        foreach (var (p, size, tall) in NightCompoundMeshes.Pillars)
+            Solid(trim, p + new Vector3(0f, tall / 2f, 0f), new Vector3(size, tall, size));
+        var gate = Still(world, "Gate", env, NightCompoundMeshes.Gate, Textured(Textures.RustyMetal, new Color(0.62f, 0.64f, 0.7f)));
+        Solid(gate, new Vector3(0f, NightCompoundMeshes.GateHeight / 2f, -HalfSize), new Vector3(GateWidth, NightCompoundMeshes.GateHeight, 0.3f));
+    }
+
+    // ---- buildings -------------------------------------------------------------------------------------------
+
+    private static void BuildBuildings(World world)
+    {
+        var root = Group(world, "Buildings");
+        foreach (var p in Buildings)
+        {
+            var shell = NightCompoundMeshes.ShellOf(p);
+            var b = Place(world, p.Name, root.Transform, new Vector3(p.X, 0f, p.Z), p.Yaw);
+            bool brick = p.Finish == WallFinish.Brick;
+            Draw(Group(world, "Walls", b.Transform), shell.Walls,
+                brick ? Textured(Textures.Brick, new Color(0.74f, 0.68f, 0.68f)) : Textured(Textures.Concrete, new Color(0.82f, 0.84f, 0.88f)));
+            Draw(Group(world, "Floor", b.Transform), shell.Floor,
+                p.WoodFloor ? Textured(Textures.Wood, new Color(0.62f, 0.56f, 0.52f)) : Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.66f)));
+            if (shell.Roof != null)
+                Draw(Group(world, "Roof", b.Transform), shell.Roof,
+                    p.Roof == RoofStyle.Pitched ? Textured(Textures.RoofTiles, new Color(0.62f, 0.58f, 0.6f))
+                        : Textured(Textures.Concrete, new Color(0.58f, 0.6f, 0.66f)));
+            foreach (var s in shell.Solids) SolidBetween(b, s.Min, s.Max);
+            if (p.Roof == RoofStyle.Pitched)
+            {
+                // The pitched roof is a slab over the rooms and a ridge block under the slopes.
+                const float over = 0.25f;
+                float rise = NightCompoundMeshes.PitchedRoofRise(p.Depth);
+                float halfDepth = p.Depth / 2f + over;
+                Solid(b, new Vector3(0f, p.Height + 0.1f, 0f), new Vector3(p.Width + 2f * over, 0.2f, 2f * halfDepth));
+                float ridgeTop = p.Height + 0.6f * rise;
+                Solid(b, new Vector3(0f, (p.Height + 0.2f + ridgeTop) / 2f, 0f),
+                    new Vector3(p.Width + 2f * over, ridgeTop - p.Height - 0.2f, 2f * halfDepth * 0.4f));
+            }
+        }
+        Still(world, "Windows", root.Transform, NightCompoundMeshes.Windows, new Material(Color.White, Textures.White) { Unlit = true });
+    }
+
+    // ---- watchtowers and their ladders -----------------------------------------------------------------------
+
+    private static void BuildTowers(World world)
+    {
+        var root = Group(world, "Watchtowers");
+        const float deck = Models.WatchtowerPlatformHeight, edge = Models.WatchtowerHalfWidth;
+        foreach (var t in Towers)
+        {
+            var tower = Place(world, t.Name, root.Transform, new Vector3(t.X, 0f, t.Z), t.Yaw);
+            Draw(tower, NightCompoundMeshes.Tower, Textured(Textures.Wood, new Color(0.72f, 0.68f, 0.64f)));
+            // Platform, legs, railing (open where the ladder arrives) and roof.
+            Solid(tower, new Vector3(0f, deck - 0.075f, 0f), new Vector3(2f * edge, 0.15f, 2f * edge));
+            for (int i = 0; i < 4; i++)
+            {
+                float sx = (i & 1) == 0 ? -1f : 1f, sz = (i & 2) == 0 ? -1f : 1f;
+                Solid(tower, new Vector3(sx * 1.55f, 3.15f, sz * 1.55f), new Vector3(0.24f, 6.3f, 0.24f));
+            }
+            const float railY = deck + 0.55f, railH = 1.1f;
+            Solid(tower, new Vector3(0f, railY, edge - 0.05f), new Vector3(2f * edge, railH, 0.1f));
+            Solid(tower, new Vector3(-edge + 0.05f, railY, 0f), new Vector3(0.1f, railH, 2f * edge));
+            Solid(tower, new Vector3(edge - 0.05f, railY, 0f), new Vector3(0.1f, railH, 2f * edge));
+            Solid(tower, new Vector3(-1.05f, railY, -edge + 0.05f), new Vector3(1.2f, railH, 0.1f));
+            Solid(tower, new Vector3(1.05f, railY, -edge + 0.05f), new Vector3(1.2f, railH, 0.1f));
+            Solid(tower, new Vector3(0f, 6.5f, 0f), new Vector3(3.4f, 0.4f, 3.4f));
+            BuildLadder(world, tower);
+        }
+    }
+
+    /// <summary>
+    /// The ladder volume on the front of a tower: a trigger over the ladder and the platform's edge, with the
+    /// bottom point in front of the ladder's foot and the top point just over the platform. Its forward faces
+    /// away from the tower, so a climber faces the ladder.
+    /// </summary>
+    private static void BuildLadder(World world, SceneObject tower)
+    {
+        var t = tower.Transform;
+        Vector3 bottom = t.TransformPoint(NightCompoundMeshes.ClimbBottom), top = t.TransformPoint(NightCompoundMeshes.ClimbTop);
+        var volume = world.CreateObject("Ladder", t);
+        volume.Layer = Layers.Default;
+        volume.Transform.LocalPosition = new Vector3(0f, 0f, -2.45f);
+        volume.Transform.LocalRotation = MathX.AngleAxis(180f, Vector3.UnitY);
+        Solid(volume, new Vector3(0f, 2.6f, 0f), new Vector3(1.2f, 5.2f, 2.7f), trigger: true);
+        var bottomPoint = world.CreateObject("LadderBottom", volume.Transform);
+        bottomPoint.Transform.Position = bottom;
+        var topPoint = world.CreateObject("LadderTop", volume.Transform);
+        topPoint.Transform.Position = top;
+    }
+
+    // ---- props -----------------------------------------------------------------------------------------------
+
+    private static void BuildProps(World world)
+    {
+        var root = Group(world, "Props");
+
+        var crates = Still(world, "Crates", root.Transform, NightCompoundMeshes.Crates, Textured(Textures.Crate, new Color(0.7f, 0.68f, 0.66f)));
+        for (int i = 0; i < Crates.Length; i++)
+        {
+            var c = Crates[i];
+            for (int level = 0; level < c.Count; level++)
+            {
+                var o = Place(world, "Crate", crates.Transform, new Vector3(c.X, level * Models.CrateSize, c.Z),
+                    c.Yaw + NightCompoundMeshes.StackJitter(i, level));
+                Solid(o, new Vector3(0f, Models.CrateSize / 2f, 0f), new Vector3(Models.CrateSize));
+            }
+        }
+
+        var loose = Group(world, "LooseCrates", root.Transform);
+        for (int i = 0; i < LooseCrates.Length; i++)
+        {
+            var p = LooseCrates[i];
+            var o = Place(world, "LooseCrate" + (i + 1), loose.Transform, new Vector3(p.X, p.Y, p.Z), p.Yaw);
+            Draw(o, Models.Crate, Textured(Textures.Crate, new Color(0.78f, 0.74f, 0.7f)));
+            Solid(o, new Vector3(0f, Models.CrateSize / 2f, 0f), new Vector3(Models.CrateSize));
+            var body = o.AddComponent<RigidBody>();
+            body.Mass = LooseCrateMass;
+            body.Drag = 0.4f;
+            body.AngularDrag = 0.6f;
+        }
+
+        var barrels = Still(world, "Barrels", root.Transform, NightCompoundMeshes.Barrels, Textured(Textures.RustyMetal, new Color(0.8f, 0.8f, 0.84f)));
+        foreach (var p in NightCompoundLayout.Barrels)
+            Solid(Place(world, "Barrel", barrels.Transform, new Vector3(p.X, p.Y, p.Z)), new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
+        foreach (var p in FireBarrels)
+            Solid(Place(world, "FireBarrel", barrels.Transform, new Vector3(p.X, p.Y, p.Z)), new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
+
+        var sandbags = Still(world, "Sandbags", root.Transform, NightCompoundMeshes.Sandbags, new Material(new Color(0.6f, 0.62f, 0.66f), Textures.White));
+        foreach (var s in Sandbags)
+        {
+            float h = s.Courses * NightCompoundMeshes.SandbagCourse + 0.04f;
+            Solid(Place(world, "SandbagWall", sandbags.Transform, new Vector3(s.X, 0f, s.Z), s.Yaw),
+                new Vector3(0.06f * (s.Courses - 1), h / 2f, 0f), new Vector3(2.5f, h, 0.5f));
+        }
+
+        var scenery = Group(world, "Scenery");
+        for (int i = 0; i < NightCompoundMeshes.WoodsSectors; i++)
+            Still(world, "Woods" + i, scenery.Transform, NightCompoundMeshes.Woods(i), new Material(new Color(0.62f, 0.7f, 0.72f), Textures.White));
+    }
+
+    // ---- light -----------------------------------------------------------------------------------------------
+
+    private static void BuildLights(World world)
+    {
+        var root = Group(world, "Lighting");
+
+        var moon = Group(world, "Moonlight", root.Transform);
+        moon.Transform.Rotation = MathX.LookRotation(-MoonDirection);
+        var moonLight = moon.AddComponent<Light>();
+        moonLight.Kind = LightKind.Directional;
+        moonLight.Color = MoonLight;
+        moonLight.Intensity = 0.5f;
+
+        var posts = Still(world, "LampPosts", root.Transform, NightCompoundMeshes.LampPosts, new Material(Color.White, Textures.White));
+        Still(world, "LampGlass", root.Transform, NightCompoundMeshes.LampGlass,
+            new Material(Color.White, Textures.White) { Unlit = true, Emission = new Color(1f, 0.86f, 0.62f) });
+        Still(world, "LampHalos", root.Transform, NightCompoundMeshes.LampHalos, new Material(new Color(1f, 0.8f, 0.55f, 0.3f), Textures.Glow)
+        {
+            Unlit = true, Transparent = true, Additive = true, DoubleSided = true,
+        });
+        var lights = new List<Light>();
+        for (int i = 0; i < Lamps.Length; i++)
+        {
+            var p = Lamps[i];
+            Solid(Place(world, "LampPost", posts.Transform, new Vector3(p.X, p.Y, p.Z)), new Vector3(0f, 2f, 0f), new Vector3(0.3f, 4f, 0.3f));
+            var light = Place(world, "Lamp" + (i + 1), root.Transform, NightCompoundMeshes.LampLightPosition(p)).AddComponent<Light>();
+            light.Color = LampLight;
+            light.Intensity = 2f;
+            light.Range = 11f;
+            lights.Add(light);
+        }
+
+        var fires = Group(world, "Fires", root.Transform);
+        for (int i = 0; i < FireBarrels.Length; i++)
+        {
+            var p = FireBarrels[i];
+            var fire = Place(world, "Fire" + (i + 1), fires.Transform, new Vector3(p.X, p.Y + 0.9f, p.Z));
+            var light = Place(world, "FireLight", fire.Transform, fire.Transform.Position + new Vector3(0f, 0.6f, 0f)).AddComponent<Light>();
+            light.Color = FireLight;
+            light.Intensity = 1.7f;
+            light.Range = 9f;
+            lights.Add(light);
+            Flames(world, fire);
+        }
+
+        // Lights far off in the fog fade out, so each pixel only works for the lights near the player.
+        var fade = root.AddComponent<NearLightFade>();
+        fade.Lights = lights.ToArray();
+    }
+
+    /// <summary>Flames, embers and a thin smoke rising out of a fire barrel.</summary>
+    private static void Flames(World world, SceneObject fire)
+    {
+        var up = MathX.AngleAxis(-90f, Vector3.UnitX);   // emitters spray along their forward: point it up
+
+        var flames = world.CreateObject("Flames", fire.Transform);
+        flames.Transform.LocalRotation = up;
+        var f = flames.AddComponent<ParticleEmitter>();
+        f.MaxParticles = 22;
+        f.EmissionRate = 32f;
+        f.Lifetime = 0.6f;
+        f.LifetimeVariance = 0.3f;
+        f.StartSpeed = 0.9f;
+        f.SpeedVariance = 0.3f;
+        f.SpreadAngle = 16f;
+        f.ShapeRadius = 0.17f;
+        f.Gravity = new Vector3(0f, 1.2f, 0f);
+        f.StartSize = 0.5f;
+        f.EndSize = 0.12f;
+        f.SizeVariance = 0.25f;
+        f.StartColor = new Color(1f, 0.55f, 0.18f, 0.85f);
+        f.EndColor = new Color(0.7f, 0.12f, 0.02f, 0f);
+        f.FadeIn = 0.15f;
+        f.RandomRotation = true;
+        f.RotationSpeed = 90f;
+        f.Texture = Textures.Glow;
+        f.Blend = ParticleBlend.Additive;
+
+        var embers = world.CreateObject("Embers", fire.Transform);
+        embers.Transform.LocalRotation = up;
+        var e = embers.AddComponent<ParticleEmitter>();
+        e.MaxParticles = 12;
+        e.EmissionRate = 5f;
+        e.Lifetime = 2.2f;
+        e.LifetimeVariance = 0.3f;
+        e.StartSpeed = 1.6f;
+        e.SpeedVariance = 0.4f;
+        e.SpreadAngle = 28f;
+        e.ShapeRadius = 0.15f;
+        e.Gravity = new Vector3(0.15f, 0.3f, 0f);
+        e.Drag = 0.5f;
+        e.StartSize = e.EndSize = 0.06f;
+        e.StartColor = new Color(1f, 0.75f, 0.35f, 1f);
+        e.EndColor = new Color(1f, 0.3f, 0.08f, 0f);
+        e.Texture = Textures.Glow;
+        e.Blend = ParticleBlend.Additive;
+
+        var smoke = world.CreateObject("Smoke", fire.Transform);
+        smoke.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        smoke.Transform.LocalRotation = up;
+        var s = smoke.AddComponent<ParticleEmitter>();
+        s.MaxParticles = 12;
+        s.EmissionRate = 3.5f;
+        s.Lifetime = 3.4f;
+        s.LifetimeVariance = 0.2f;
+        s.StartSpeed = 0.7f;
+        s.SpreadAngle = 12f;
+        s.ShapeRadius = 0.15f;
+        s.Gravity = new Vector3(0.12f, 0.15f, 0.05f);
+        s.StartSize = 0.5f;
+        s.EndSize = 2f;
+        s.StartColor = new Color(0.2f, 0.21f, 0.24f, 0.4f);
+        s.EndColor = new Color(0.24f, 0.26f, 0.3f, 0f);
+        s.FadeIn = 0.1f;
+        s.RandomRotation = true;
+        s.RotationSpeed = 20f;
+        s.Texture = Textures.Glow;
+    }
+
+    // ---- pickups ---------------------------------------------------------------------------------------------
+
+    private static void BuildPickups(World world)
+    {
+        var root = Group(world, "Pickups");
+        int medic = 0, ammo = 0, food = 0;
+        foreach (var p in Pickups)
+        {
+            var at = new Vector3(p.X, p.Y, p.Z);
+            switch (p.Kind)
+            {
+                case PickupKind.Medic:
+                    // The player takes the tagged volume's parent, so the volume is a child of the kit.
+                    var kit = Place(world, "MedKit" + ++medic, root.Transform, at, p.Yaw);
+                    Draw(kit, Models.Medkit, PickupMaterial());
+                    Volume(world, kit, MedicTag);
+                    break;
+                case PickupKind.Ammo:
+                    var box = Place(world, "AmmoBox" + ++ammo, root.Transform, at, p.Yaw);
+                    Draw(box, Models.AmmoBox, PickupMaterial());
+                    Volume(world, box, AmmoTag);
+                    break;
+                default:
+                    // Food goes itself: the tag, the mesh and the volume are one object.
+                    var ration = Place(world, "Food" + ++food, root.Transform, at, p.Yaw);
+                    ration.Tag = FoodTag;
+                    Draw(ration, Models.Food, PickupMaterial());
+                    Solid(ration, new Vector3(0f, 0.4f, 0f), new Vector3(0.9f, 0.8f, 0.9f), trigger: true);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Pickups glow faintly so they read in the dark.</summary>
+    private static Material PickupMaterial() => new(Color.White, Textures.White) { Emission = new Color(0.1f, 0.1f, 0.09f) };
+
+    private static void Volume(World world, SceneObject pickup, string tag)
+    {
+        var v = world.CreateObject("Pickup", pickup.Transform);
+        v.Tag = tag;
+        v.Layer = Layers.Default;
+        Solid(v, new Vector3(0f, 0.4f, 0f), new Vector3(0.9f, 0.8f, 0.9f), trigger: true);
+    }
+
+    // ---- the game's points and objects -----------------------------------------------------------------------
+
+    private static void BuildGamePoints(World world)
+    {
+        var spawns = Group(world, SpawnPointsName);
+        for (int i = 0; i < EnemySpawns.Length; i++)
+        {
+            var p = EnemySpawns[i];
+            // Enemies come in facing the middle of the yard.
+            float yaw = MathF.Atan2(-p.X, -p.Z) * MathX.Rad2Deg;
+            Place(world, "SpawnPoint" + (i + 1), spawns.Transform, p, yaw);
+        }
+        Place(world, PlayerSpawnName, null, PlayerSpawn, PlayerSpawnYaw);
+
+        var controller = Group(world, ControllerName);
+        controller.Tag = ControllerTag;
+        Place(world, SfxControllerName, null, PlayerSpawn + new Vector3(0f, 1.6f, 0f));
+    }
+
+    private static void BuildAmbience(World world)
+    {
+        var o = Group(world, "NightAmbience");
+        var source = o.AddComponent<AudioSource>();
+        source.Clip = Sounds.NightAmbience;
+        source.Loop = true;
+        source.Volume = 0.55f;
+        source.Priority = 200;
+        source.PlayOnStart = true;
+    }
+
+    // ---- the view ----------------------------------------------------------------------------------------------
+
+    /// <summary>Until the player's rig is in the game the scene is seen from a slow circling view over the compound.</summary>
+    private static void BuildViewer(World world)
+    {
+        var o = Place(world, "OverviewCamera", null, new Vector3(0f, 15f, -46f));
+        o.Tag = Camera.MainCameraTag;
+        var cam = o.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.Near = 0.1f;
+        cam.Far = 260f;
+        o.AddComponent<AudioListener>();
+        o.AddComponent<OverviewOrbit>();
+    }
+}
+
+/// <summary>Circles the compound slowly at a height, looking at its middle.</summary>
+public sealed class OverviewOrbit : Component
+{
+    public Vector3 Center = new(0f, 1.5f, 0f);
+    public float Radius = 46f;
+    public float Height = 15f;
+    public float DegreesPerSecond = 5f;
+    public float StartAngle = 180f;
+
+    protected override void OnStart() => Place();
+
+    protected override void OnLateFrame() => Place();
+
+    private void Place()
+    {
+        float a = (StartAngle + DegreesPerSecond * Clock.TimeSinceLevelLoad) * MathX.Deg2Rad;
+        Transform.Position = Center + new Vector3(MathF.Sin(a) * Radius, Height, MathF.Cos(a) * Radius);
+        Transform.LookAt(Center);
+    }
+}

@@ -1,0 +1,262 @@
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Engine.Physics;
+using DuskRaid.Engine.Platform;
+using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Levels;
+using DuskRaid.Game.SceneData;
+
+namespace DuskRaid.Game.Tests.Scenes;
+
+/// <summary>The night compound built headless in a fresh world, with the game's services on a temporary folder.</summary>
+internal sealed class NightSceneFixture : IDisposable
+{
+    public NightSceneFixture()
+    {
+        GameManager.ResetForTests();
+        GameServices.ResetForTests();
+        Log = new Log(Logs);
+        World = new World(new WorldOptions { Log = Log });
+        World.Current = World;
+        Folder = Path.Combine(Path.GetTempPath(), "duskraid-night-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        GameServices.Storage = new FileStorage(Folder, Log);
+        World.Scenes.Add(new NightP5Scene());
+        World.Scenes.LoadImmediately(NightP5Scene.SceneName);
+        World.Step(1f / 60f);
+    }
+
+    public CaptureLogSink Logs { get; } = new();
+    public Log Log { get; }
+    public World World { get; }
+    public string Folder { get; }
+    public PhysicsSystem Physics => World.Physics();
+
+    public SceneObject Find(string name) => World.FindByName(name) ?? throw new Xunit.Sdk.XunitException($"no object named {name}");
+
+    public void Steps(float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds * 60f); i < n; i++) World.Step(1f / 60f);
+    }
+
+    public void Dispose()
+    {
+        GameManager.ResetForTests();
+        GameServices.ResetForTests();
+        if (ReferenceEquals(World.Current, World)) World.Current = null;
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+public class NightP5SceneTests
+{
+    [Fact]
+    public void Builds_and_rebuilds_without_a_warning_and_holds_the_objects_the_game_looks_up()
+    {
+        using var f = new NightSceneFixture();
+        int objects = f.World.Objects.Count, colliders = f.Physics.ColliderCount;
+        // A retry builds the scene again from the cached meshes: the same scene, still quiet.
+        f.World.Scenes.LoadImmediately(NightP5Scene.SceneName);
+        f.World.Step(1f / 60f);
+        Assert.Empty(f.Logs.TextsOf(LogLevel.Warning));
+        Assert.Empty(f.Logs.TextsOf(LogLevel.Error));
+        Assert.Equal(objects, f.World.Objects.Count);
+        Assert.Equal(colliders, f.Physics.ColliderCount);
+
+        var spawns = f.Find("SpawnPoints").Transform;
+        Assert.Equal(5, spawns.ChildCount);
+        for (int i = 1; i <= 5; i++) Assert.Same(spawns, f.Find("SpawnPoint" + i).Transform.Parent);
+        Assert.NotNull(f.World.FindByName("PlayerSpawn"));
+        var controller = f.Find("GameContoller");
+        Assert.Equal("GameController", controller.Tag);
+        Assert.Same(controller, f.World.FindWithTag("GameController"));
+        Assert.NotNull(f.World.FindByName("SFXController"));
+    }
+
+    [Theory]
+    [InlineData("Medic", true)]
+    [InlineData("Ammo", true)]
+    [InlineData("Food", false)]
+    public void Pickups_are_trigger_volumes_and_what_the_player_removes_is_the_whole_pickup(string tag, bool removesParent)
+    {
+        using var f = new NightSceneFixture();
+        var tagged = new List<SceneObject>();
+        f.World.FindAllWithTag(tag, tagged);
+        Assert.NotEmpty(tagged);
+        foreach (var o in tagged)
+        {
+            var volume = o.GetComponent<Collider>();
+            Assert.NotNull(volume);
+            Assert.True(volume.IsTrigger, $"{o.Name} blocks the player");
+            // The object the player removes must take the visible pickup with it, and nothing more.
+            var removed = removesParent ? o.Transform.Parent!.SceneObject : o;
+            Assert.NotNull(removed.GetComponentInChildren<MeshRenderer>());
+            Assert.Equal("Pickups", removed.Transform.Parent!.SceneObject.Name);
+            // It lies on a floor, within reach of a walking player.
+            Assert.True(f.Physics.Raycast(removed.Transform.Position + Vector3.UnitY, -Vector3.UnitY, out var hit, 1.5f), $"{removed.Name} floats");
+            Assert.InRange(hit.Distance, 0.85f, 1.05f);
+        }
+    }
+
+    public static TheoryData<string> StartPoints() => new() { "PlayerSpawn", "SpawnPoint1", "SpawnPoint2", "SpawnPoint3", "SpawnPoint4", "SpawnPoint5" };
+
+    [Theory]
+    [MemberData(nameof(StartPoints))]
+    public void Start_points_stand_on_the_ground_with_room_for_a_body(string name)
+    {
+        using var f = new NightSceneFixture();
+        var p = f.Find(name).Transform.Position;
+        Assert.True(f.Physics.Raycast(p + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var hit, 2.5f), $"nothing under {name}");
+        Assert.True(hit.Distance <= 2f, $"{name} is {hit.Distance} above the ground");
+        Assert.Equal("Ground", hit.SceneObject.Name);
+        // A standing body there touches nothing solid.
+        Assert.False(f.Physics.CheckCapsule(p + new Vector3(0, 0.5f, 0), p + new Vector3(0, 1.5f, 0), 0.45f, queryTriggers: false),
+            $"{name} is inside something");
+        // And it lies inside the wall.
+        Assert.InRange(MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)), 0f, NightCompoundLayout.InnerFace - 1f);
+    }
+
+    [Fact]
+    public void Each_ladder_runs_from_the_ground_up_onto_its_tower_platform()
+    {
+        using var f = new NightSceneFixture();
+        var ladders = new List<SceneObject>();
+        foreach (var o in f.World.Objects)
+            if (o.Name == "Ladder") ladders.Add(o);
+        Assert.Equal(NightCompoundLayout.Towers.Length, ladders.Count);
+        foreach (var ladder in ladders)
+        {
+            var volume = ladder.GetComponent<BoxCollider>();
+            Assert.NotNull(volume);
+            Assert.True(volume.IsTrigger);
+            var top = ladder.Transform.Find("LadderTop")!.Position;
+            var bottom = ladder.Transform.Find("LadderBottom")!.Position;
+            Assert.True(top.Y > bottom.Y + 3f, "the top is not above the bottom");
+
+            // The top lies over the platform; the bottom stands on the ground.
+            Assert.True(f.Physics.Raycast(top + Vector3.UnitY * 0.3f, -Vector3.UnitY, out var deck, 2f), "nothing under the ladder's top");
+            Assert.Same(ladder.Transform.Parent!.SceneObject, deck.SceneObject);
+            Assert.Equal(4f, deck.Point.Y, 2);
+            Assert.True(f.Physics.Raycast(bottom + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var ground, 1f));
+            Assert.Equal("Ground", ground.SceneObject.Name);
+
+            // A climber at the foot and one arriving at the top are both inside the volume.
+            var box = volume.Bounds;
+            bool Inside(Vector3 p) => Vector3.Min(Vector3.Max(p, box.Min), box.Max) == p;
+            Assert.True(Inside(bottom + Vector3.UnitY * 0.9f), "the foot of the ladder is outside its volume");
+            Assert.True(Inside(top), "the top of the ladder is outside its volume");
+            // The ladder's forward faces away from the tower, so a climber facing the other way faces the tower.
+            var towerward = ladder.Transform.Parent!.Position - ladder.Transform.Position;
+            Assert.True(Vector3.Dot(ladder.Transform.Forward, towerward) < 0f);
+        }
+    }
+
+    [Theory]
+    [InlineData("Buildings")]
+    [InlineData("Watchtowers")]
+    [InlineData("LooseCrates")]
+    public void What_is_drawn_stands_where_its_colliders_are(string group)
+    {
+        using var f = new NightSceneFixture();
+        var pieces = f.Find(group).Transform;
+        Assert.True(pieces.ChildCount > 0);
+        var renderers = new List<MeshRenderer>();
+        var colliders = new List<Collider>();
+        foreach (var piece in pieces.Children)
+        {
+            piece.SceneObject.GetComponentsInChildren(renderers, false);
+            piece.SceneObject.GetComponentsInChildren(colliders, false);
+            if (renderers.Count == 0) continue;
+            Assert.NotEmpty(colliders);
+            // Triggers count: a ladder has no solid of its own, only its climbing volume.
+            var solid = colliders[0].Bounds;
+            foreach (var c in colliders) solid = Aabb.Union(solid, c.Bounds);
+            foreach (var r in renderers)
+            {
+                var (min, max) = WorldBounds(r);
+                const float slack = 0.35f;
+                Assert.True(min.X >= solid.Min.X - slack && min.Z >= solid.Min.Z - slack && max.X <= solid.Max.X + slack
+                    && max.Z <= solid.Max.Z + slack && min.Y >= solid.Min.Y - slack,
+                    $"{piece.SceneObject.Name}/{r.Name} is drawn at {min}..{max}, its colliders span {solid.Min}..{solid.Max}");
+            }
+        }
+    }
+
+    private static (Vector3 Min, Vector3 Max) WorldBounds(MeshRenderer r)
+    {
+        var b = r.Mesh!.Bounds;
+        var m = r.Transform.LocalToWorld;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var p = Vector3.Transform(corner, m);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    [Fact]
+    public void Loose_crates_have_free_bodies_and_settle_on_the_ground()
+    {
+        using var f = new NightSceneFixture();
+        var bodies = new List<RigidBody>();
+        f.World.FindComponents(bodies);
+        Assert.Equal(NightCompoundLayout.LooseCrates.Length, bodies.Count);
+        f.Steps(3f);
+        foreach (var b in bodies)
+        {
+            Assert.False(b.IsKinematic);
+            Assert.True(b.Velocity.Length() < 0.05f, $"{b.Name} still moves at {b.Velocity}");
+            Assert.InRange(b.Transform.Position.Y, -0.02f, 0.05f);
+            // Upright: settled flat rather than balanced on an edge.
+            Assert.True(b.Transform.Up.Y > 0.99f, $"{b.Name} tipped over");
+        }
+    }
+
+    [Fact]
+    public void Stays_within_its_collider_draw_and_light_budgets()
+    {
+        using var f = new NightSceneFixture();
+        Assert.InRange(f.Physics.ColliderCount, 100, 500);
+        var rs = f.World.GetSystem<RenderSystem>();
+        Assert.InRange(rs.Renderers.Count, 10, 80);
+        Assert.NotNull(rs.Sun);
+        Assert.True(rs.Settings.FogEnabled);
+
+        // Wherever the player stands, no more point lights reach him than the renderer uses.
+        int most = 0;
+        for (float x = -38f; x <= 38f; x += 2f)
+            for (float z = -38f; z <= 38f; z += 2f)
+            {
+                int reaching = 0;
+                foreach (var l in rs.Lights)
+                    if (l.Kind == LightKind.Point && Vector3.Distance(l.Transform.Position, new Vector3(x, 1.7f, z)) < l.Range) reaching++;
+                most = Math.Max(most, reaching);
+            }
+        Assert.InRange(most, 1, 8);
+    }
+
+    [Fact]
+    public void Preparation_reports_rising_progress_up_to_one()
+    {
+        using var f = new NightSceneFixture();
+        float last = 0f;
+        int steps = 0;
+        foreach (float p in new NightP5Scene().Prepare(f.World))
+        {
+            Assert.True(p >= last, "the progress went back");
+            last = p;
+            steps++;
+        }
+        Assert.True(steps > 10);
+        Assert.Equal(1f, last, 4);
+    }
+}
