@@ -21,9 +21,16 @@ public static class NightCompoundMeshes
     public const float LadderLean = 14.04f;
     /// <summary>Length of the ladder's rails (they stand a metre above the platform).</summary>
     public const float LadderLength = 5.15f;
-    /// <summary>The line a climber follows, in the tower's frame: from in front of the ladder's foot to just over the platform's edge.</summary>
-    public static readonly Vector3 ClimbBottom = new(0f, 0f, -3.15f);
-    public static readonly Vector3 ClimbTop = new(0f, Models.WatchtowerPlatformHeight + 0.6f, -1.35f);
+    /// <summary>
+    /// The line a climber follows, in the tower's frame: from in front of the ladder's foot to a point on the
+    /// platform. It leans further in than the ladder, so the climber is pressed against the rungs on the way up
+    /// and, once above the deck, is carried over it and out of the ladder's volume before the roof stops him.
+    /// </summary>
+    public static readonly Vector3 ClimbBottom = new(0f, 0f, -3.2f);
+    public static readonly Vector3 ClimbTop = new(0f, Models.WatchtowerPlatformHeight + 0.4f, -0.6f);
+
+    /// <summary>The ladder's volume in the tower's frame: from its front (-Z) to just inside the platform's edge, and up.</summary>
+    public const float LadderVolumeFront = -3.8f, LadderVolumeBack = -1.6f, LadderVolumeHeight = 5.2f;
 
     private static readonly Lazy<Mesh> _ground = new(MakeGround);
     private static readonly Lazy<Mesh> _outerGround = new(MakeOuterGround);
@@ -288,6 +295,21 @@ public static class NightCompoundMeshes
         return b.Build("CompoundCrates");
     }
 
+    /// <summary>
+    /// An oil drum for the yard's still barrels: the game's barrel in outline, with ten plain sides and no hoops or
+    /// bottom, since dozens of them stand about and each vertex costs light work on every frame.
+    /// </summary>
+    public static Mesh Drum => _drum.Value;
+
+    private static readonly Lazy<Mesh> _drum = new(() =>
+    {
+        const float r = 0.3f, h = 0.9f;
+        Span<Vector2> profile = stackalloc Vector2[] { new(r, 0f), new(r, h - 0.02f), new(r - 0.02f, h), new(0f, h) };
+        var b = new MeshBuilder { UnitsPerTile = 1f, Color = Color.FromHex(0xA05040) };
+        b.AddLathe(profile, 10);
+        return b.Build("Drum");
+    });
+
     private static Mesh MakeBarrels()
     {
         var b = new MeshBuilder();
@@ -296,14 +318,43 @@ public static class NightCompoundMeshes
             var p = NightCompoundLayout.Barrels[i];
             float k = TextureGen.Hash01(i, 0, 877);
             var tint = k < 0.4f ? new Color(0.62f, 0.7f, 0.78f) : k < 0.7f ? new Color(0.55f, 0.62f, 0.45f) : Color.White;
-            b.Add(Models.Barrel, Place(p.X, p.Y, p.Z, p.Yaw), tint);
+            b.Add(Drum, Place(p.X, p.Y, p.Z, p.Yaw), tint);
         }
-        foreach (var p in FireBarrels) b.Add(Models.Barrel, Place(p.X, p.Y, p.Z, p.Yaw), new Color(0.75f, 0.7f, 0.65f));
+        foreach (var p in FireBarrels) b.Add(Drum, Place(p.X, p.Y, p.Z, p.Yaw), new Color(0.75f, 0.7f, 0.65f));
         return b.Build("CompoundBarrels");
     }
 
     /// <summary>Height of one course of sandbags.</summary>
     public const float SandbagCourse = 0.46f;
+
+    /// <summary>
+    /// One course of sandbags, 2.5 m along X and about half a metre high, laid as the game's sandbag wall is, from
+    /// plain pillow-shaped sacks (24 faces each), vertex coloured.
+    /// </summary>
+    public static Mesh SandbagCourseMesh => _sandbagCourse.Value;
+
+    private static readonly Lazy<Mesh> _sandbagCourse = new(() =>
+    {
+        // A sack: a squat block bulging at its middle and drawn in to a ridge at top and bottom.
+        Span<Vector2> sackProfile = stackalloc Vector2[] { new(0f, -1f), new(1.05f, -0.55f), new(1.2f, 0f), new(1.05f, 0.55f), new(0f, 1f) };
+        var sack = new MeshBuilder { UnitsPerTile = 0f }.AddLathe(sackProfile, 4, angleOffsetDegrees: 45f).Build("Sack");
+        var b = new MeshBuilder();
+        int n = 0;
+        for (int row = 0; row < 3; row++)
+        {
+            float offset = row % 2 == 0 ? 0f : 0.15f;
+            for (int i = 0; i < 4; i++, n++)
+            {
+                float x = -0.9f + i * 0.6f + offset - 0.075f;
+                float yaw = (TextureGen.Hash01(n, 0, 171) - 0.5f) * 0.15f;
+                float tone = 0.88f + 0.2f * TextureGen.Hash01(n, 1, 171);
+                var m = Matrix4x4.CreateScale(0.32f / (1.2f * 0.7071f), 0.1f, 0.19f / (1.2f * 0.7071f)) * Matrix4x4.CreateRotationY(yaw)
+                    * Matrix4x4.CreateTranslation(x, 0.08f + row * 0.16f, row == 1 ? 0.02f : 0f);
+                b.Add(sack, m, Color.FromHex(0xA8956C) * tone);
+            }
+        }
+        return b.Build("SandbagCourse");
+    });
 
     private static Mesh MakeSandbags()
     {
@@ -315,7 +366,7 @@ public static class NightCompoundMeshes
             {
                 // The upper course sits a little back and turned, as if stacked by hand.
                 var local = Matrix4x4.CreateRotationY(k * 0.03f) * Matrix4x4.CreateTranslation(k * 0.12f, k * SandbagCourse, k * 0.02f);
-                b.Add(Models.SandbagWall, local * Place(s.X, 0f, s.Z, s.Yaw), new Color(0.78f, 0.8f, 0.82f));
+                b.Add(SandbagCourseMesh, local * Place(s.X, 0f, s.Z, s.Yaw), new Color(0.78f, 0.8f, 0.82f));
             }
         }
         return b.Build("CompoundSandbags");

@@ -68,7 +68,7 @@ public sealed class NightP5Scene : ISceneBuilder
         BuildPickups(world);
         BuildGamePoints(world);
         BuildAmbience(world);
-        BuildViewer(world);
+        BuildPlayer(world);
     }
 
     // ---- look ------------------------------------------------------------------------------------------------
@@ -154,7 +154,7 @@ public sealed class NightP5Scene : ISceneBuilder
     private static void BuildWall(World world)
     {
         var env = world.FindByName("Environment")!.Transform;
-        var wall = Still(world, "PerimeterWall", env, NightCompoundMeshes.Wall, Textured(Textures.Concrete, new Color(0.78f, 0.8f, 0.86f)));
+        var wall = Still(world, "PerimeterWall", env, NightCompoundMeshes.Wall, Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.68f)));
         foreach (var (min, max) in NightCompoundMeshes.WallRuns) SolidBetween(wall, min, max);
         var trim = Still(world, "WallTrim", env, NightCompoundMeshes.WallTrim, Textured(Textures.Brick, new Color(0.7f, 0.64f, 0.64f)));
         foreach (var (p, size, tall) in NightCompoundMeshes.Pillars)
@@ -174,7 +174,7 @@ public sealed class NightP5Scene : ISceneBuilder
             var b = Place(world, p.Name, root.Transform, new Vector3(p.X, 0f, p.Z), p.Yaw);
             bool brick = p.Finish == WallFinish.Brick;
             Draw(Group(world, "Walls", b.Transform), shell.Walls,
-                brick ? Textured(Textures.Brick, new Color(0.74f, 0.68f, 0.68f)) : Textured(Textures.Concrete, new Color(0.82f, 0.84f, 0.88f)));
+                brick ? Textured(Textures.Brick, new Color(0.74f, 0.68f, 0.68f)) : Textured(Textures.Concrete, new Color(0.66f, 0.68f, 0.73f)));
             Draw(Group(world, "Floor", b.Transform), shell.Floor,
                 p.WoodFloor ? Textured(Textures.Wood, new Color(0.62f, 0.56f, 0.52f)) : Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.66f)));
             if (shell.Roof != null)
@@ -221,14 +221,21 @@ public sealed class NightP5Scene : ISceneBuilder
             Solid(tower, new Vector3(-1.05f, railY, -edge + 0.05f), new Vector3(1.2f, railH, 0.1f));
             Solid(tower, new Vector3(1.05f, railY, -edge + 0.05f), new Vector3(1.2f, railH, 0.1f));
             Solid(tower, new Vector3(0f, 6.5f, 0f), new Vector3(3.4f, 0.4f, 3.4f));
+            // The ladder itself is solid up to the platform: walking stops at it, a jump gets one onto it.
+            var rails = world.CreateObject("LadderRails", tower.Transform);
+            rails.Layer = Layers.Default;
+            rails.Transform.LocalPosition = NightCompoundMeshes.LadderFoot;
+            rails.Transform.LocalRotation = MathX.AngleAxis(NightCompoundMeshes.LadderLean, Vector3.UnitX);
+            float solidLength = deck / MathF.Cos(NightCompoundMeshes.LadderLean * MathX.Deg2Rad);
+            Solid(rails, new Vector3(0f, solidLength / 2f, 0f), new Vector3(0.62f, solidLength, 0.08f));
             BuildLadder(world, tower);
         }
     }
 
     /// <summary>
-    /// The ladder volume on the front of a tower: a trigger over the ladder and the platform's edge, with the
-    /// bottom point in front of the ladder's foot and the top point just over the platform. Its forward faces
-    /// away from the tower, so a climber faces the ladder.
+    /// The ladder volume on the front of a tower: a trigger over the ladder up to the platform's edge, with the
+    /// bottom point in front of the ladder's foot and the top point on the platform. Its forward faces away from
+    /// the tower, so a climber faces the ladder.
     /// </summary>
     private static void BuildLadder(World world, SceneObject tower)
     {
@@ -236,13 +243,18 @@ public sealed class NightP5Scene : ISceneBuilder
         Vector3 bottom = t.TransformPoint(NightCompoundMeshes.ClimbBottom), top = t.TransformPoint(NightCompoundMeshes.ClimbTop);
         var volume = world.CreateObject("Ladder", t);
         volume.Layer = Layers.Default;
-        volume.Transform.LocalPosition = new Vector3(0f, 0f, -2.45f);
+        const float front = NightCompoundMeshes.LadderVolumeFront, back = NightCompoundMeshes.LadderVolumeBack;
+        volume.Transform.LocalPosition = new Vector3(0f, 0f, (front + back) / 2f);
         volume.Transform.LocalRotation = MathX.AngleAxis(180f, Vector3.UnitY);
-        Solid(volume, new Vector3(0f, 2.6f, 0f), new Vector3(1.2f, 5.2f, 2.7f), trigger: true);
+        Solid(volume, new Vector3(0f, NightCompoundMeshes.LadderVolumeHeight / 2f, 0f),
+            new Vector3(1.2f, NightCompoundMeshes.LadderVolumeHeight, back - front), trigger: true);
         var bottomPoint = world.CreateObject("LadderBottom", volume.Transform);
         bottomPoint.Transform.Position = bottom;
         var topPoint = world.CreateObject("LadderTop", volume.Transform);
         topPoint.Transform.Position = top;
+        var ladder = volume.AddComponent<Ladder>();
+        ladder.ladderBottom = bottomPoint.Transform;
+        ladder.ladderTop = topPoint.Transform;
     }
 
     // ---- props -----------------------------------------------------------------------------------------------
@@ -488,39 +500,13 @@ public sealed class NightP5Scene : ISceneBuilder
         source.PlayOnStart = true;
     }
 
-    // ---- the view ----------------------------------------------------------------------------------------------
+    // ---- the player ------------------------------------------------------------------------------------------
 
-    /// <summary>Until the player's rig is in the game the scene is seen from a slow circling view over the compound.</summary>
-    private static void BuildViewer(World world)
+    /// <summary>The player's rig at the start point, and the hunger that runs down while he plays.</summary>
+    private static void BuildPlayer(World world)
     {
-        var o = Place(world, "OverviewCamera", null, new Vector3(0f, 15f, -46f));
-        o.Tag = Camera.MainCameraTag;
-        var cam = o.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
-        cam.Near = 0.1f;
-        cam.Far = 260f;
-        o.AddComponent<AudioListener>();
-        o.AddComponent<OverviewOrbit>();
-    }
-}
-
-/// <summary>Circles the compound slowly at a height, looking at its middle.</summary>
-public sealed class OverviewOrbit : Component
-{
-    public Vector3 Center = new(0f, 1.5f, 0f);
-    public float Radius = 46f;
-    public float Height = 15f;
-    public float DegreesPerSecond = 5f;
-    public float StartAngle = 180f;
-
-    protected override void OnStart() => Place();
-
-    protected override void OnLateFrame() => Place();
-
-    private void Place()
-    {
-        float a = (StartAngle + DegreesPerSecond * Clock.TimeSinceLevelLoad) * MathX.Deg2Rad;
-        Transform.Position = Center + new Vector3(MathF.Sin(a) * Radius, Height, MathF.Cos(a) * Radius);
-        Transform.LookAt(Center);
+        var rig = PlayerRig.Build(world, PlayerSpawn, PlayerSpawnYaw, new PlayerRigOptions { Footsteps = FootSurface.Sand });
+        var hunger = world.CreateObject("Hunger");
+        hunger.AddComponent<HungerTicker>().player = rig.GetComponentInChildren<playercontroller>(includeInactive: true);
     }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using DuskRaid.Engine;
+using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Content;
 using DuskRaid.Game.Levels;
 using DuskRaid.Game.SceneData;
 
@@ -112,11 +114,13 @@ public class NightP5SceneTests
     {
         using var f = new NightSceneFixture();
         var p = f.Find(name).Transform.Position;
-        Assert.True(f.Physics.Raycast(p + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var hit, 2.5f), $"nothing under {name}");
+        // The world's own geometry only (the player's rig stands on its start point).
+        int world = Layers.Mask(Layers.Default);
+        Assert.True(f.Physics.Raycast(p + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var hit, 2.5f, world), $"nothing under {name}");
         Assert.True(hit.Distance <= 2f, $"{name} is {hit.Distance} above the ground");
         Assert.Equal("Ground", hit.SceneObject.Name);
         // A standing body there touches nothing solid.
-        Assert.False(f.Physics.CheckCapsule(p + new Vector3(0, 0.5f, 0), p + new Vector3(0, 1.5f, 0), 0.45f, queryTriggers: false),
+        Assert.False(f.Physics.CheckCapsule(p + new Vector3(0, 0.5f, 0), p + new Vector3(0, 1.5f, 0), 0.45f, world, queryTriggers: false),
             $"{name} is inside something");
         // And it lies inside the wall.
         Assert.InRange(MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)), 0f, NightCompoundLayout.InnerFace - 1f);
@@ -126,17 +130,17 @@ public class NightP5SceneTests
     public void Each_ladder_runs_from_the_ground_up_onto_its_tower_platform()
     {
         using var f = new NightSceneFixture();
-        var ladders = new List<SceneObject>();
-        foreach (var o in f.World.Objects)
-            if (o.Name == "Ladder") ladders.Add(o);
+        var ladders = new List<Ladder>();
+        f.World.FindComponents(ladders);
         Assert.Equal(NightCompoundLayout.Towers.Length, ladders.Count);
-        foreach (var ladder in ladders)
+        foreach (var l in ladders)
         {
+            var ladder = l.SceneObject;
             var volume = ladder.GetComponent<BoxCollider>();
             Assert.NotNull(volume);
             Assert.True(volume.IsTrigger);
-            var top = ladder.Transform.Find("LadderTop")!.Position;
-            var bottom = ladder.Transform.Find("LadderBottom")!.Position;
+            var top = l.ladderTop!.Position;
+            var bottom = l.ladderBottom!.Position;
             Assert.True(top.Y > bottom.Y + 3f, "the top is not above the bottom");
 
             // The top lies over the platform; the bottom stands on the ground.
@@ -146,11 +150,11 @@ public class NightP5SceneTests
             Assert.True(f.Physics.Raycast(bottom + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var ground, 1f));
             Assert.Equal("Ground", ground.SceneObject.Name);
 
-            // A climber at the foot and one arriving at the top are both inside the volume.
+            // A climber at the foot is inside the volume, and it reaches above the deck, so the climb clears the edge.
             var box = volume.Bounds;
             bool Inside(Vector3 p) => Vector3.Min(Vector3.Max(p, box.Min), box.Max) == p;
             Assert.True(Inside(bottom + Vector3.UnitY * 0.9f), "the foot of the ladder is outside its volume");
-            Assert.True(Inside(top), "the top of the ladder is outside its volume");
+            Assert.True(box.Max.Y > deck.Point.Y + 0.5f, "the volume ends below the deck");
             // The ladder's forward faces away from the tower, so a climber facing the other way faces the tower.
             var towerward = ladder.Transform.Parent!.Position - ladder.Transform.Position;
             Assert.True(Vector3.Dot(ladder.Transform.Forward, towerward) < 0f);
@@ -201,6 +205,43 @@ public class NightP5SceneTests
             max = Vector3.Max(max, p);
         }
         return (min, max);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_player_starts_at_the_gate_and_climbs_a_tower_ladder_onto_the_platform(int towerIndex)
+    {
+        using var f = new NightSceneFixture();
+        var body = f.Find(PlayerRig.PlayerObjectName);
+        f.Steps(1f);
+        var start = f.Find("PlayerSpawn").Transform.Position;
+        Assert.True(Vector3.Distance(start, body.Transform.Position) < 0.1f, $"the player is at {body.Transform.Position}");
+        Assert.True(body.GetComponent<CharacterMover>()!.IsGrounded);
+
+        // A metre in front of the ladder, facing the tower: walk up to it, jump onto it and keep pushing.
+        var tower = f.Find(NightCompoundLayout.Towers[towerIndex].Name);
+        var ladder = tower.GetComponentInChildren<Ladder>()!;
+        body.Transform.Position = ladder.ladderBottom!.Position + new Vector3(0f, 0.05f, 0f) + ladder.Transform.Forward;
+        var face = -ladder.Transform.Forward;
+        body.Transform.Rotation = MathX.LookRotation(face);
+        body.GetComponent<playerrotate>()!.rotationX = MathF.Atan2(face.X, face.Z) * MathX.Rad2Deg; // the spawn faces yaw 0
+        var controls = Controls.Of(f.World);
+        controls.SetVirtualAxis("Vertical", 1f);
+        f.Steps(1f);
+        controls.SetVirtualButton("Jump", true);
+        f.Steps(0.1f);
+        controls.SetVirtualButton("Jump", false);
+        f.Steps(7f);
+        controls.SetVirtualAxis("Vertical", 0f);
+        f.Steps(1f);
+
+        var at = body.Transform.Position;
+        Assert.True(f.Physics.Raycast(at + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var under, 1f, Layers.Mask(Layers.Default)),
+            $"the player ended at {at}, over nothing");
+        Assert.Same(tower, under.SceneObject);
+        Assert.InRange(at.Y, Models.WatchtowerPlatformHeight, Models.WatchtowerPlatformHeight + 0.15f);
+        Assert.False(body.GetComponent<playercontroller>()!.climbladder);
     }
 
     [Fact]
