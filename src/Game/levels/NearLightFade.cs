@@ -18,6 +18,9 @@ public sealed class NearLightFade : Component
 
     [NotCopied] private float[] _full = Array.Empty<float>();
 
+    /// <summary>The full strength of each light (taken when the scene starts).</summary>
+    public IReadOnlyList<float> FullIntensities => _full;
+
     protected override void OnStart()
     {
         _full = new float[Lights.Length];

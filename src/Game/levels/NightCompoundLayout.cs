@@ -122,6 +122,7 @@ public static class NightCompoundLayout
         new(20f, -10.6f, 180f),     // the garage apron
         new(-19f, -15f, -90f),      // the barracks door
         new(-17.6f, 23f, -90f),     // the mess hall door
+        new(26f, 26.4f, 180f),      // the lane behind the storehouse
     };
 
     /// <summary>Barrels with a fire in them: a warm light, flames, embers and smoke.</summary>

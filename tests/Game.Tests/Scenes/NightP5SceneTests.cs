@@ -210,7 +210,7 @@ public class NightP5SceneTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void The_player_starts_at_the_gate_and_climbs_a_tower_ladder_onto_the_platform(int towerIndex)
+    public void The_player_starts_at_the_gate_and_climbs_a_tower_ladder_up_and_down(int towerIndex)
     {
         using var f = new NightSceneFixture();
         var body = f.Find(PlayerRig.PlayerObjectName);
@@ -242,6 +242,20 @@ public class NightP5SceneTests
         Assert.Same(tower, under.SceneObject);
         Assert.InRange(at.Y, Models.WatchtowerPlatformHeight, Models.WatchtowerPlatformHeight + 0.15f);
         Assert.False(body.GetComponent<playercontroller>()!.climbladder);
+
+        // Backing off the edge at the opening takes him down the ladder to its foot.
+        controls.SetVirtualAxis("Vertical", -1f);
+        float waited = 0f;
+        while (body.Transform.Position.Y > 0.3f && waited < 10f)
+        {
+            f.Steps(0.05f);
+            waited += 0.05f;
+        }
+        var down = body.Transform.Position;
+        Assert.True(down.Y <= 0.3f, $"the player did not get down: he is at {down}");
+        var foot = ladder.ladderBottom.Position;
+        Assert.True(Vector2.Distance(new Vector2(down.X, down.Z), new Vector2(foot.X, foot.Z)) < 1.5f,
+            $"the player came down at {down}, away from the ladder's foot at {foot}");
     }
 
     [Fact]
@@ -283,6 +297,36 @@ public class NightP5SceneTests
                 most = Math.Max(most, reaching);
             }
         Assert.InRange(most, 1, 8);
+    }
+
+    [Fact]
+    public void Lights_deep_in_the_fog_are_out_and_the_ones_near_the_player_shine_in_full()
+    {
+        using var f = new NightSceneFixture();
+        var fade = f.World.FindComponent<NearLightFade>()!;
+        Assert.Equal(NightCompoundLayout.Lamps.Length + NightCompoundLayout.FireBarrels.Length, fade.Lights.Length);
+        var full = fade.FullIntensities;
+        Assert.Equal(fade.Lights.Length, full.Count);
+        Assert.All(full, v => Assert.True(v > 1f));
+        var eye = f.World.GetSystem<RenderSystem>().MainCamera!.Transform;
+
+        // From the gate and from the west yard: a light beyond the fade is out, one within its start is at full strength.
+        foreach (var stand in new[] { NightCompoundLayout.PlayerSpawn, new Vector3(-20f, 0f, 0f) })
+        {
+            f.Find(PlayerRig.PlayerObjectName).Transform.Position = stand;
+            f.Steps(0.1f);
+            int near = 0, far = 0;
+            for (int i = 0; i < full.Count; i++)
+            {
+                float d = Vector3.Distance(eye.Position, fade.Lights[i].Transform.Position);
+                if (d >= fade.FadeEnd) Assert.Equal(0f, fade.Lights[i].Intensity);
+                else if (d <= fade.FadeStart) Assert.Equal(full[i], fade.Lights[i].Intensity, 3);
+                else Assert.InRange(fade.Lights[i].Intensity, 0f, full[i]);
+                if (d <= fade.FadeStart) near++;
+                if (d >= fade.FadeEnd) far++;
+            }
+            Assert.True(near > 0 && far > 0, $"from {stand}: {near} lights near, {far} far");
+        }
     }
 
     [Fact]
