@@ -348,7 +348,7 @@ public static class NightCompoundMeshes
                 float x = -0.9f + i * 0.6f + offset - 0.075f;
                 float yaw = (TextureGen.Hash01(n, 0, 171) - 0.5f) * 0.15f;
                 float tone = 0.88f + 0.2f * TextureGen.Hash01(n, 1, 171);
-                var m = Matrix4x4.CreateScale(0.32f / (1.2f * 0.7071f), 0.1f, 0.19f / (1.2f * 0.7071f)) * Matrix4x4.CreateRotationY(yaw)
+                var m = Matrix4x4.CreateScale(0.32f / (1.2f * 0.7071f), 0.12f, 0.19f / (1.2f * 0.7071f)) * Matrix4x4.CreateRotationY(yaw)
                     * Matrix4x4.CreateTranslation(x, 0.08f + row * 0.16f, row == 1 ? 0.02f : 0f);
                 b.Add(sack, m, Color.FromHex(0xA8956C) * tone);
             }
