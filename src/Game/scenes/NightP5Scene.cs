@@ -486,6 +486,7 @@ public sealed class NightP5Scene : ISceneBuilder
 
         var controller = Group(world, ControllerName);
         controller.Tag = ControllerTag;
+        FieldOutcome.AddTo(controller);
         Place(world, SfxControllerName, null, PlayerSpawn + new Vector3(0f, 1.6f, 0f));
     }
 

@@ -77,10 +77,9 @@ public sealed class SceneComponentTests : IDisposable
     [Fact]
     public void Cameraon_blurs_the_main_camera_for_1_2_real_seconds()
     {
-        _f.Load("NightP5");
-        SceneObject view = _f.World.CreateObject("View");
-        view.Tag = Camera.MainCameraTag;
-        Camera camera = view.AddComponent<Camera>();
+        _f.Load("NightP5"); // the player's view is the scene's main camera
+        Camera camera = _f.World.GetSystem<RenderSystem>().MainCamera!;
+        Assert.Equal(Camera.MainCameraTag, camera.Tag);
         _f.World.CreateObject("Intro").AddComponent<cameraon>();
         var effects = _f.World.GetSystem<ScreenEffects>();
         _f.World.Clock.TimeScale = 0f;
