@@ -39,9 +39,9 @@ public static class NightCompoundMeshes
     private static readonly Lazy<Mesh> _wallTrim = new(MakeWallTrim);
     private static readonly Lazy<Mesh> _gate = new(MakeGate);
     private static readonly Lazy<Mesh> _windows = new(MakeWindows);
-    private static readonly Lazy<Mesh> _crates = new(MakeCrates);
-    private static readonly Lazy<Mesh> _barrels = new(MakeBarrels);
-    private static readonly Lazy<Mesh> _sandbags = new(MakeSandbags);
+    private static readonly Lazy<Mesh?>[] _crates = PerCell(MakeCrates);
+    private static readonly Lazy<Mesh?>[] _barrels = PerCell(MakeBarrels);
+    private static readonly Lazy<Mesh?>[] _sandbags = PerCell(MakeSandbags);
     private static readonly Lazy<Mesh> _lampPosts = new(MakeLampPosts);
     private static readonly Lazy<Mesh> _lampGlass = new(MakeLampGlass);
     private static readonly Lazy<Mesh> _lampHalos = new(MakeLampHalos);
@@ -61,9 +61,37 @@ public static class NightCompoundMeshes
     public static Mesh Gate => _gate.Value;
     /// <summary>Window panes (lit warm or dark) with their frames, vertex coloured, for an unlit material.</summary>
     public static Mesh Windows => _windows.Value;
-    public static Mesh Crates => _crates.Value;
-    public static Mesh Barrels => _barrels.Value;
-    public static Mesh Sandbags => _sandbags.Value;
+    /// <summary>The still crates standing in one cell of the yard (see <see cref="CellOf"/>), or null for none.</summary>
+    public static Mesh? Crates(int cell) => _crates[Math.Clamp(cell, 0, CellCount - 1)].Value;
+    /// <summary>The barrels, fire barrels included, standing in one cell of the yard, or null for none.</summary>
+    public static Mesh? Barrels(int cell) => _barrels[Math.Clamp(cell, 0, CellCount - 1)].Value;
+    /// <summary>The sandbag walls standing in one cell of the yard, or null for none.</summary>
+    public static Mesh? Sandbags(int cell) => _sandbags[Math.Clamp(cell, 0, CellCount - 1)].Value;
+
+    /// <summary>
+    /// The yard is cut into a grid of cells, <see cref="CellsAcross"/> on a side, and small props are merged per
+    /// cell: the cells out of view are not drawn, and those far from any lamp are lit by the moon alone.
+    /// </summary>
+    public const int CellsAcross = 3, CellCount = CellsAcross * CellsAcross;
+
+    /// <summary>The cell of the yard a ground point lies in (points outside the wall go to the nearest cell).</summary>
+    public static int CellOf(float x, float z)
+    {
+        static int Index(float v) => Math.Clamp((int)((v + HalfSize) / (2f * HalfSize) * CellsAcross), 0, CellsAcross - 1);
+        return Index(x) + CellsAcross * Index(z);
+    }
+
+    private static Lazy<Mesh?>[] PerCell(Func<int, Mesh?> make)
+    {
+        var cells = new Lazy<Mesh?>[CellCount];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            int cell = i;
+            cells[i] = new Lazy<Mesh?>(() => make(cell));
+        }
+        return cells;
+    }
+
     /// <summary>Every lamp post, vertex coloured.</summary>
     public static Mesh LampPosts => _lampPosts.Value;
     /// <summary>The glowing glass under each lamp head, for an emissive material.</summary>
@@ -74,11 +102,14 @@ public static class NightCompoundMeshes
     public static Mesh Tower => _tower.Value;
 
     /// <summary>Every mesh of the compound, to make ahead of the build one per step.</summary>
-    public static IReadOnlyList<Func<Mesh>> All { get; } = new Func<Mesh>[]
+    public static IReadOnlyList<Func<Mesh?>> All { get; } = new Func<Mesh?>[]
     {
         () => Ground, () => OuterGround, () => Paving, () => Wall, () => WallTrim, () => Gate, () => Windows,
-        () => Crates, () => Barrels, () => Sandbags, () => LampPosts, () => LampGlass, () => LampHalos, () => Tower,
-    }.Concat(Enumerable.Range(0, WoodsSectors).Select(i => (Func<Mesh>)(() => Woods(i)))).ToArray();
+        () => LampPosts, () => LampGlass, () => LampHalos, () => Tower,
+    }
+        .Concat(Enumerable.Range(0, WoodsSectors).Select(i => (Func<Mesh?>)(() => Woods(i))))
+        .Concat(Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Crates(i), () => Barrels(i), () => Sandbags(i) }))
+        .ToArray();
 
     /// <summary>The shell of a building of the layout (shared with every equal building).</summary>
     public static BuildingShell ShellOf(in BuildingPiece p) =>
@@ -280,19 +311,20 @@ public static class NightCompoundMeshes
 
     // ---- props -----------------------------------------------------------------------------------------------
 
-    private static Mesh MakeCrates()
+    private static Mesh? MakeCrates(int cell)
     {
         var b = new MeshBuilder();
         for (int i = 0; i < NightCompoundLayout.Crates.Length; i++)
         {
             var c = NightCompoundLayout.Crates[i];
+            if (CellOf(c.X, c.Z) != cell) continue;
             for (int level = 0; level < c.Count; level++)
             {
                 float tone = 0.82f + 0.22f * TextureGen.Hash01(i, level, 419);
                 b.Add(Models.Crate, Place(c.X, level * Models.CrateSize, c.Z, c.Yaw + StackJitter(i, level)), new Color(tone, tone, tone));
             }
         }
-        return b.Build("CompoundCrates");
+        return b.VertexCount == 0 ? null : b.Build("CompoundCrates " + cell);
     }
 
     /// <summary>
@@ -310,18 +342,20 @@ public static class NightCompoundMeshes
         return b.Build("Drum");
     });
 
-    private static Mesh MakeBarrels()
+    private static Mesh? MakeBarrels(int cell)
     {
         var b = new MeshBuilder();
         for (int i = 0; i < NightCompoundLayout.Barrels.Length; i++)
         {
             var p = NightCompoundLayout.Barrels[i];
+            if (CellOf(p.X, p.Z) != cell) continue;
             float k = TextureGen.Hash01(i, 0, 877);
             var tint = k < 0.4f ? new Color(0.62f, 0.7f, 0.78f) : k < 0.7f ? new Color(0.55f, 0.62f, 0.45f) : Color.White;
             b.Add(Drum, Place(p.X, p.Y, p.Z, p.Yaw), tint);
         }
-        foreach (var p in FireBarrels) b.Add(Drum, Place(p.X, p.Y, p.Z, p.Yaw), new Color(0.75f, 0.7f, 0.65f));
-        return b.Build("CompoundBarrels");
+        foreach (var p in FireBarrels)
+            if (CellOf(p.X, p.Z) == cell) b.Add(Drum, Place(p.X, p.Y, p.Z, p.Yaw), new Color(0.75f, 0.7f, 0.65f));
+        return b.VertexCount == 0 ? null : b.Build("CompoundBarrels " + cell);
     }
 
     /// <summary>Height of one course of sandbags.</summary>
@@ -356,12 +390,13 @@ public static class NightCompoundMeshes
         return b.Build("SandbagCourse");
     });
 
-    private static Mesh MakeSandbags()
+    private static Mesh? MakeSandbags(int cell)
     {
         var b = new MeshBuilder();
         for (int i = 0; i < NightCompoundLayout.Sandbags.Length; i++)
         {
             var s = NightCompoundLayout.Sandbags[i];
+            if (CellOf(s.X, s.Z) != cell) continue;
             for (int k = 0; k < s.Courses; k++)
             {
                 // The upper course sits a little back and turned, as if stacked by hand.
@@ -369,7 +404,7 @@ public static class NightCompoundMeshes
                 b.Add(SandbagCourseMesh, local * Place(s.X, 0f, s.Z, s.Yaw), new Color(0.78f, 0.8f, 0.82f));
             }
         }
-        return b.Build("CompoundSandbags");
+        return b.VertexCount == 0 ? null : b.Build("CompoundSandbags " + cell);
     }
 
     private static Mesh MakeLampPosts()

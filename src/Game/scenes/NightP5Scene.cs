@@ -263,7 +263,8 @@ public sealed class NightP5Scene : ISceneBuilder
     {
         var root = Group(world, "Props");
 
-        var crates = Still(world, "Crates", root.Transform, NightCompoundMeshes.Crates, Textured(Textures.Crate, new Color(0.7f, 0.68f, 0.66f)));
+        var crates = Group(world, "Crates", root.Transform);
+        PerCell(world, crates, NightCompoundMeshes.Crates, () => Textured(Textures.Crate, new Color(0.7f, 0.68f, 0.66f)));
         for (int i = 0; i < Crates.Length; i++)
         {
             var c = Crates[i];
@@ -288,13 +289,15 @@ public sealed class NightP5Scene : ISceneBuilder
             body.AngularDrag = 0.6f;
         }
 
-        var barrels = Still(world, "Barrels", root.Transform, NightCompoundMeshes.Barrels, Textured(Textures.RustyMetal, new Color(0.8f, 0.8f, 0.84f)));
+        var barrels = Group(world, "Barrels", root.Transform);
+        PerCell(world, barrels, NightCompoundMeshes.Barrels, () => Textured(Textures.RustyMetal, new Color(0.8f, 0.8f, 0.84f)));
         foreach (var p in NightCompoundLayout.Barrels)
             Solid(Place(world, "Barrel", barrels.Transform, new Vector3(p.X, p.Y, p.Z)), new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
         foreach (var p in FireBarrels)
             Solid(Place(world, "FireBarrel", barrels.Transform, new Vector3(p.X, p.Y, p.Z)), new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
 
-        var sandbags = Still(world, "Sandbags", root.Transform, NightCompoundMeshes.Sandbags, new Material(new Color(0.6f, 0.62f, 0.66f), Textures.White));
+        var sandbags = Group(world, "Sandbags", root.Transform);
+        PerCell(world, sandbags, NightCompoundMeshes.Sandbags, () => new Material(new Color(0.6f, 0.62f, 0.66f), Textures.White));
         foreach (var s in Sandbags)
         {
             float h = s.Courses * NightCompoundMeshes.SandbagCourse + 0.04f;
@@ -305,6 +308,13 @@ public sealed class NightP5Scene : ISceneBuilder
         var scenery = Group(world, "Scenery");
         for (int i = 0; i < NightCompoundMeshes.WoodsSectors; i++)
             Still(world, "Woods" + i, scenery.Transform, NightCompoundMeshes.Woods(i), new Material(new Color(0.62f, 0.7f, 0.72f), Textures.White));
+    }
+
+    /// <summary>The merged props of each cell of the yard under <paramref name="group"/>, one renderer per cell that has any.</summary>
+    private static void PerCell(World world, SceneObject group, Func<int, Mesh?> meshOf, Func<Material> material)
+    {
+        for (int cell = 0; cell < NightCompoundMeshes.CellCount; cell++)
+            if (meshOf(cell) is { } mesh) Still(world, "Cell" + cell, group.Transform, mesh, material());
     }
 
     // ---- light -----------------------------------------------------------------------------------------------
