@@ -282,7 +282,8 @@ public class NightP5SceneTests
         using var f = new NightSceneFixture();
         Assert.InRange(f.Physics.ColliderCount, 100, 500);
         var rs = f.World.GetSystem<RenderSystem>();
-        Assert.InRange(rs.Renderers.Count, 10, 80);
+        // Still geometry is merged per material (and per cell or sector), not drawn piece by piece.
+        Assert.InRange(rs.Renderers.Count, 10, 100);
         Assert.NotNull(rs.Sun);
         Assert.True(rs.Settings.FogEnabled);
 
