@@ -108,8 +108,9 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     /// </summary>
     public float VertexLightingMaxEdge { get; set; } = 4.5f;
 
-    /// <summary>Sorts opaque meshes by program and texture first (fewer state changes), then front to back.</summary>
-    public bool SortOpaqueByTexture { get; set; } = true;
+    /// <summary>Sorts opaque meshes by program and texture first (fewer state changes), then front to back. Off by
+    /// default: on a software rasteriser, drawing near things first saves more shading than state changes cost.</summary>
+    public bool SortOpaqueByTexture { get; set; } = false;
 
     // ---- the frame ------------------------------------------------------------------------------
 
