@@ -67,7 +67,7 @@ public sealed class GameHost : IDisposable
         var ui = world.GetSystem<UISystem>();
         ui.PointerSource = new InputPointerSource(input);
 
-        if (script != null && ScriptRunner.Validate(_scriptSteps!, controls) is { } bad)
+        if (script != null && script.Validate(controls) is { } bad)
         {
             Console.Error.WriteLine(bad);
             return 2;
@@ -125,8 +125,6 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
-    private IReadOnlyList<ScriptStep>? _scriptSteps;
-
     /// <summary>Milliseconds since the process started (runtime start-up included), or since the host started
     /// when the system cannot tell.</summary>
     private static double SinceProcessStart(long hostStarted)
@@ -155,7 +153,6 @@ public sealed class GameHost : IDisposable
         }
         var steps = Script.Parse(text, out error);
         if (error != null) return null;
-        _scriptSteps = steps;
         return new ScriptRunner(steps);
     }
 

@@ -18,10 +18,11 @@ public sealed class ScriptRunner
 
     public bool Finished => _next >= _steps.Count;
 
-    /// <summary>Names a hold step may use: the controls' buttons and axes, or a key.</summary>
-    public static string? Validate(IReadOnlyList<ScriptStep> steps, Controls controls)
+    /// <summary>Checks the names the steps use: a hold names a control or a key, a key step a key. Returns the
+    /// first problem with its line number, or null.</summary>
+    public string? Validate(Controls controls)
     {
-        foreach (var s in steps)
+        foreach (var s in _steps)
         {
             switch (s.Action)
             {

@@ -695,21 +695,26 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         Rlgl.SetTexture(texture.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
-        Vector3 r = right * halfSize, u = up * halfSize;
-        Vector3 v = at - r + u;
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex3f(v.X, v.Y, v.Z);
-        v = at - r - u;
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex3f(v.X, v.Y, v.Z);
-        v = at + r - u;
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex3f(v.X, v.Y, v.Z);
-        v = at + r + u;
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        QuadVertices(at, right * halfSize, up * halfSize);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The four corners of a camera-facing quad, with texture coordinates, inside an open quads batch.</summary>
+    private static void QuadVertices(Vector3 at, Vector3 right, Vector3 up)
+    {
+        Vector3 v = at - right + up;
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        v = at - right - up;
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        v = at + right - up;
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        v = at + right + up;
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     /// <summary>Stars as tiny quads just inside the dome, added onto the sky (cheaper than a per-pixel pattern).</summary>
@@ -839,18 +844,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
             up *= h;
             if ((i & 63) == 0) Rlgl.CheckRenderBatchLimit(256);
             Rlgl.Color4ub(ToByte(rgb.X), ToByte(rgb.Y), ToByte(rgb.Z), ToByte(color.A));
-            Vector3 v = pos - right + up;
-            Rlgl.TexCoord2f(0f, 0f);
-            Rlgl.Vertex3f(v.X, v.Y, v.Z);
-            v = pos - right - up;
-            Rlgl.TexCoord2f(0f, 1f);
-            Rlgl.Vertex3f(v.X, v.Y, v.Z);
-            v = pos + right - up;
-            Rlgl.TexCoord2f(1f, 1f);
-            Rlgl.Vertex3f(v.X, v.Y, v.Z);
-            v = pos + right + up;
-            Rlgl.TexCoord2f(1f, 0f);
-            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+            QuadVertices(pos, right, up);
             _stats.Particles++;
         }
         Rlgl.End();
