@@ -6,6 +6,10 @@ using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game;
 using DuskRaid.Game.SceneData;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Desktop;
 
@@ -79,13 +83,13 @@ public sealed class GameHost : IDisposable
         GameScenes.Register(world);
         if (_options.Level is { } level) GameManager.Instance.CurrentLevel = level;
         string first = _options.Scene ?? "SplashScreen";
-        if (!world.Scenes.Contains(first))
+        if (!world.Director.Contains(first))
         {
             log.Error($"there is no scene \"{first}\"; starting at the splash screen (scenes: {string.Join(", ", GameScenes.All().Select(s => s.Name))})");
             first = "SplashScreen";
         }
         if (_options.Autoplay) log.Warning("autoplay: no bot plays this build yet; the run goes on without one");
-        world.Scenes.LoadImmediately(first);
+        world.Director.LoadImmediately(first);
 
         long frameBudget = _options.Frames ?? long.MaxValue;
         var clock = Stopwatch.StartNew();
@@ -120,7 +124,7 @@ public sealed class GameHost : IDisposable
             Stats.SteadyFrames = (int)(FramesRun - steadyFrom);
         }
 
-        if (_options.Bench) Console.WriteLine(Stats.Summary(world.Scenes.ActiveSceneName));
+        if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
         if (_options.ReportFile != null) WriteReport(world, log);
         return 0;
     }

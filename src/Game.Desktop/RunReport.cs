@@ -2,6 +2,10 @@ using System.Text.Json;
 using DuskRaid.Engine;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Desktop;
 
@@ -20,7 +24,7 @@ public static class RunReport
         ui.CollectVisibleLabels(labels);
         var save = SaveData.Instance;
         var progress = new Progress(save.Level1, save.Level2, save.Level3, save.Coins);
-        return new Report(world.Scenes.ActiveSceneName, frames, world.Clock.Time, labels, world.Log.WarningCount,
+        return new Report(world.Director.ActiveSceneName, frames, world.Clock.Time, labels, world.Log.WarningCount,
             world.Log.ErrorCount, progress);
     }
 

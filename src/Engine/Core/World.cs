@@ -34,7 +34,7 @@ public sealed class World
         Random = new GameRandom(options.Seed);
         Log = options.Log ?? new Log();
         _maxFixedSteps = Math.Max(1, options.MaxFixedSteps);
-        Scenes = new SceneDirector(this);
+        Director = new SceneDirector(this);
         TimedCalls = new TimedCallScheduler(this);
         Routines = new RoutineScheduler(this);
     }
@@ -45,7 +45,7 @@ public sealed class World
     public Clock Clock { get; }
     public GameRandom Random { get; }
     public Log Log { get; }
-    public SceneDirector Scenes { get; }
+    public SceneDirector Director { get; }
     public Screen Screen { get; } = new();
     internal TimedCallScheduler TimedCalls { get; }
     internal RoutineScheduler Routines { get; }
@@ -310,7 +310,7 @@ public sealed class World
     {
         Clock.BeginFrame(rawDeltaSeconds);
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameStart();
-        Scenes.Update();
+        Director.Update();
         RunStarts();
 
         _fixedAccumulator += Clock.UnscaledDeltaTime * Clock.TimeScale;
@@ -342,7 +342,7 @@ public sealed class World
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnLateFrame();
 
         ApplyDestroys();
-        Scenes.ApplyPending();
+        Director.ApplyPending();
         ApplyDestroys();
         Compact();
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameEnd();

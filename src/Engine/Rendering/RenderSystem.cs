@@ -26,9 +26,9 @@ public sealed class RenderSystem : WorldSystem
     {
         get
         {
-            if (World.Scenes.LoadCount != _settingsLoadCount)
+            if (World.Director.LoadCount != _settingsLoadCount)
             {
-                _settingsLoadCount = World.Scenes.LoadCount;
+                _settingsLoadCount = World.Director.LoadCount;
                 _settings.Reset();
             }
             return _settings;

@@ -1,3 +1,7 @@
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Content;
 
 /// <summary>One named piece of generated content and the call that returns its cached instance.</summary>

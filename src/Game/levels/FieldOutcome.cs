@@ -6,8 +6,11 @@ using DuskRaid.Engine.Input;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.SceneData;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Levels;
 
 /// <summary>
 /// The night map's outcome for as long as it runs without its mission controller: it takes the level's end
@@ -63,7 +66,7 @@ public sealed class FieldOutcome : Component, ILevelOutcome
     public void Retry()
     {
         GameManager.Instance.GameStatusOn = 0;
-        World.Scenes.Load(World.Scenes.ActiveSceneName);
+        World.Director.Load(World.Director.ActiveSceneName);
     }
 
     public void ToMainMenu()

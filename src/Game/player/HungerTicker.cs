@@ -1,6 +1,9 @@
 using DuskRaid.Engine;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Player;
 
 /// <summary>
 /// Added by a level scene where hunger runs: calls the player's <see cref="playercontroller.Hunger_timer"/>
@@ -29,7 +32,7 @@ public sealed class HungerTicker : Component
             Log.Warning("HungerTicker on " + Name + ": no playercontroller in the scene; hunger does not run");
             return;
         }
-        float rate = World.Scenes.ActiveSceneName == SurvivalScene ? (float)player.hungertimeintervel : interval;
+        float rate = World.Director.ActiveSceneName == SurvivalScene ? (float)player.hungertimeintervel : interval;
         if (!(rate > 0f) || !float.IsFinite(rate))
         {
             Log.Warning("HungerTicker on " + Name + ": hunger interval " + rate + " is not above 0; "

@@ -1,4 +1,7 @@
-namespace DuskRaid.Game;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Levels;
+namespace DuskRaid.Game.Player;
 
 /// <summary>
 /// What the player's body needs of the weapon inventory that sits on the same object: hiding the guns while

@@ -1,8 +1,11 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Physics;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Player;
 
 /// <summary>
 /// A ladder volume (a trigger) with a bottom and a top point. While the player is inside, every physics step

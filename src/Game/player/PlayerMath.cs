@@ -1,6 +1,9 @@
 using System.Numerics;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Player;
 
 /// <summary>Small steps shared by the player's components.</summary>
 internal static class PlayerMath

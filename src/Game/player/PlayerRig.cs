@@ -7,8 +7,11 @@ using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Player;
 
 /// <summary>Values a level gives the player's rig; the defaults suit the night map.</summary>
 public sealed class PlayerRigOptions

@@ -2,8 +2,11 @@ using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Kits.Controls;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Player;
 
 /// <summary>
 /// What the two view components share: aim and normal sensitivity, the stop flag the Escape key flips with the

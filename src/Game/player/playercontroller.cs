@@ -8,8 +8,11 @@ using DuskRaid.Engine.Kits.ScreenEffects;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Player;
 
 #pragma warning disable CS8981 // the game's own lower-case component name
 /// <summary>
@@ -124,7 +127,7 @@ public sealed class playercontroller : Component
         public int Count;
     }
 
-    private string ActiveScene => World.Scenes.ActiveSceneName;
+    private string ActiveScene => World.Director.ActiveSceneName;
 
     private bool InKillCountScene => ActiveScene is MissionScene or WesternScene;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using DuskRaid.Engine;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Player;
 
 #pragma warning disable CS8981 // the game's own lower-case component name
 /// <summary>

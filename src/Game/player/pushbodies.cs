@@ -1,8 +1,11 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Physics;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Player;
 
 #pragma warning disable CS8981 // the game's own lower-case component name
 /// <summary>On the player: walking into a loose physics object shoves it along the walk; landing on one does not.</summary>

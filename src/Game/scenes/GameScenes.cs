@@ -1,4 +1,8 @@
 using DuskRaid.Engine;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.SceneData;
 
@@ -18,6 +22,6 @@ public static class GameScenes
 
     public static void Register(World world)
     {
-        foreach (var scene in All()) world.Scenes.Add(scene);
+        foreach (var scene in All()) world.Director.Add(scene);
     }
 }

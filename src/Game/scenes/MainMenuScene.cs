@@ -2,6 +2,10 @@ using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.SceneData;
 

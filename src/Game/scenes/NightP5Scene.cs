@@ -6,6 +6,9 @@ using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Levels;
 using static DuskRaid.Game.Levels.NightCompoundLayout;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
 
 namespace DuskRaid.Game.SceneData;
 

@@ -1,8 +1,11 @@
 using System.Collections;
 using DuskRaid.Engine;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Screens;
 
 /// <summary>A screen that starts the asynchronous load of the next scene (the armory, the level selection).</summary>
 public interface IAsyncSceneStarter
@@ -46,7 +49,7 @@ public sealed class Loading : Component
     protected override void OnFrame()
     {
         // The active scene is still the one being left; the loaded one takes over only when it is ready.
-        string scene = World.Scenes.ActiveSceneName;
+        string scene = World.Director.ActiveSceneName;
         SceneLoad? load;
         if (scene == ArmoryScene) load = sync?.async;
         else if (scene == LevelSelectionScene) load = sync1?.async;

@@ -3,8 +3,11 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Screens;
 
 /// <summary>
 /// The main menu: re-reads the progress whenever it is entered, shows the coin balance, and offers play,

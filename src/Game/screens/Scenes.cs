@@ -1,6 +1,9 @@
 using DuskRaid.Engine;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Screens;
 
 /// <summary>
 /// Every scene a screen or a controller can name. A scene is loaded by the text of the value's name, so the
@@ -50,6 +53,6 @@ public static class SceneNames
                 + " is not a scene of the game; nothing was loaded");
             return;
         }
-        world.Scenes.Load(name);
+        world.Director.Load(name);
     }
 }

@@ -1,7 +1,10 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Screens;
 
 /// <summary>What every menu screen does first when its scene starts.</summary>
 public static class ScreenStart

@@ -1,7 +1,10 @@
 using System.Collections;
 using DuskRaid.Engine;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Screens;
 
 /// <summary>
 /// The first screen: loads the progress once per process, shows the privacy-policy notice until the player

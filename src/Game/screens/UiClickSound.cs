@@ -1,8 +1,11 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Screens;
 
 /// <summary>
 /// Plays a click on every button press of the scene: the button's own click sound, or <see cref="Clip"/>.

@@ -1,8 +1,11 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.Kits.ScreenEffects;
 using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Screens;
 
 #pragma warning disable CS8981 // the game's own lower-case component name
 /// <summary>Opens its scene with a short blur of the main camera's picture.</summary>

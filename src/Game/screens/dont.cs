@@ -1,6 +1,9 @@
 using DuskRaid.Engine;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.Screens;
 
 #pragma warning disable CS8981 // the game's own lower-case component name
 /// <summary>Keeps its object (and what hangs under it) alive across scene loads.</summary>

@@ -1,6 +1,9 @@
 using DuskRaid.Engine;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.State;
 
 /// <summary>
 /// The game state of the whole process: the menu choices carried into a level and the status of the
@@ -136,7 +139,7 @@ public sealed class GameManager
     private static bool RoutesOutcomes(string scene) =>
         scene == MissionScene || scene == WesternScene || scene == SurvivalScene;
 
-    private static string ActiveSceneName() => World.Current?.Scenes.ActiveSceneName ?? "";
+    private static string ActiveSceneName() => World.Current?.Director.ActiveSceneName ?? "";
 
     /// <summary>
     /// The component of the scene's controller class on an active object tagged "GameController", or null

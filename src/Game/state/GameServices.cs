@@ -1,8 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Platform;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.State;
 
 /// <summary>
 /// The device services the whole game shares: the log, the data folder's file storage, the preference

@@ -1,6 +1,9 @@
 using DuskRaid.Engine;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.State;
 
 /// <summary>What a level controller offers the game state for ending its level: the outcome check and the finish step.</summary>
 public interface ILevelOutcome

@@ -1,6 +1,9 @@
 using DuskRaid.Engine;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.State;
 
 /// <summary>
 /// Base of components that exist once per process and survive scene loads. The first instance keeps

@@ -1,6 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.State;
 
 /// <summary>
 /// The player's progress: the highest unlocked level of each of the three level sets and the coin

@@ -3,8 +3,11 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using DuskRaid.Engine.Platform;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
-namespace DuskRaid.Game;
+namespace DuskRaid.Game.State;
 
 /// <summary>
 /// Writes <see cref="SaveData.Instance"/> to the progress file "SavedGame.json" in the data folder, reads it

@@ -13,9 +13,9 @@ public class SceneTests
     private static TestWorld WithScenes()
     {
         var t = new TestWorld();
-        t.World.Scenes.Add("One", w => w.CreateObject("one-thing").AddComponent<Recorder>());
-        t.World.Scenes.Add("Two", w => w.CreateObject("two-thing"));
-        t.World.Scenes.Add(new SceneBuilder("Slow", w => w.CreateObject("slow-thing"), _ => Steps()));
+        t.World.Director.Add("One", w => w.CreateObject("one-thing").AddComponent<Recorder>());
+        t.World.Director.Add("Two", w => w.CreateObject("two-thing"));
+        t.World.Director.Add(new SceneBuilder("Slow", w => w.CreateObject("slow-thing"), _ => Steps()));
         return t;
 
         static IEnumerable<float> Steps()
@@ -28,15 +28,15 @@ public class SceneTests
     public void Plain_load_replaces_the_scene_at_the_end_of_the_frame_and_keeps_survivors()
     {
         var t = WithScenes();
-        t.World.Scenes.LoadImmediately("One");
+        t.World.Director.LoadImmediately("One");
         var keeper = t.World.CreateObject("keeper");
         keeper.KeepAcrossLoads();
         var child = t.World.CreateObject("keeper-child", keeper.Transform);
         var one = t.World.FindByName("one-thing")!;
-        t.World.Scenes.Load("Two");
-        Assert.Equal("One", t.World.Scenes.ActiveSceneName);
+        t.World.Director.Load("Two");
+        Assert.Equal("One", t.World.Director.ActiveSceneName);
         t.Frames(1);
-        Assert.Equal("Two", t.World.Scenes.ActiveSceneName);
+        Assert.Equal("Two", t.World.Director.ActiveSceneName);
         Assert.True(one.IsDestroyed);
         Assert.False(keeper.IsDestroyed);
         Assert.False(child.IsDestroyed);
@@ -47,13 +47,13 @@ public class SceneTests
     public void Load_by_build_position_and_unknown_names_are_refused_with_an_error()
     {
         var t = WithScenes();
-        t.World.Scenes.Load(1);
+        t.World.Director.Load(1);
         t.Frames(1);
-        Assert.Equal("Two", t.World.Scenes.ActiveSceneName);
-        t.World.Scenes.Load("Nowhere");
-        t.World.Scenes.Load(17);
+        Assert.Equal("Two", t.World.Director.ActiveSceneName);
+        t.World.Director.Load("Nowhere");
+        t.World.Director.Load(17);
         t.Frames(1);
-        Assert.Equal("Two", t.World.Scenes.ActiveSceneName);
+        Assert.Equal("Two", t.World.Director.ActiveSceneName);
         Assert.Equal(2, t.Capture.Count(DuskRaid.Engine.Platform.LogLevel.Error));
     }
 
@@ -61,8 +61,8 @@ public class SceneTests
     public void Async_load_reports_progress_up_to_point_nine_then_takes_over()
     {
         var t = WithScenes();
-        t.World.Scenes.LoadImmediately("One");
-        var load = t.World.Scenes.LoadAsync("Slow")!;
+        t.World.Director.LoadImmediately("One");
+        var load = t.World.Director.LoadAsync("Slow")!;
         var seen = new List<float>();
         for (int i = 0; i < 10 && !load.IsDone; i++)
         {
@@ -70,7 +70,7 @@ public class SceneTests
             seen.Add(load.Progress);
         }
         Assert.True(load.IsDone);
-        Assert.Equal("Slow", t.World.Scenes.ActiveSceneName);
+        Assert.Equal("Slow", t.World.Director.ActiveSceneName);
         Assert.Equal(1f, load.Progress);
         Assert.All(seen.Take(seen.Count - 1), p => Assert.InRange(p, 0f, 0.9f));
         Assert.Contains(0.9f, seen);

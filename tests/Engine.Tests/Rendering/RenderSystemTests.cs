@@ -136,21 +136,21 @@ public class RenderSystemTests
     public void Each_scene_starts_from_the_default_look()
     {
         var t = new TestWorld();
-        t.World.Scenes.Add("Night", w =>
+        t.World.Director.Add("Night", w =>
         {
             var s = w.GetSystem<RenderSystem>().Settings;
             s.FogEnabled = true;
             s.AmbientColor = Color.Blue;
         });
-        t.World.Scenes.Add("Menu", _ => { });
+        t.World.Director.Add("Menu", _ => { });
 
-        t.World.Scenes.LoadImmediately("Night");
+        t.World.Director.LoadImmediately("Night");
         t.Frames(1);
         var settings = t.World.GetSystem<RenderSystem>().Settings;
         Assert.True(settings.FogEnabled);
         Assert.Equal(Color.Blue, settings.AmbientColor);
 
-        t.World.Scenes.LoadImmediately("Menu");
+        t.World.Director.LoadImmediately("Menu");
         settings = t.World.GetSystem<RenderSystem>().Settings;
         Assert.False(settings.FogEnabled);
         Assert.Equal(new RenderSettings().AmbientColor, settings.AmbientColor);

@@ -86,15 +86,15 @@ public class ScreenEffectsTests
     public void A_new_scene_starts_clear()
     {
         var t = new TestWorld();
-        t.World.Scenes.Add("A", w => w.CreateObject("eye").AddComponent<Camera>());
-        t.World.Scenes.Add("B", _ => { });
-        t.World.Scenes.LoadImmediately("A");
+        t.World.Director.Add("A", w => w.CreateObject("eye").AddComponent<Camera>());
+        t.World.Director.Add("B", _ => { });
+        t.World.Director.LoadImmediately("A");
         var fx = t.World.GetSystem<ScreenEffects>();
         fx.Fade(true, 0f);
         fx.Blur(5f);
         Assert.NotNull(fx.Camera);
 
-        t.World.Scenes.LoadImmediately("B");
+        t.World.Director.LoadImmediately("B");
         Assert.Equal(0f, fx.FadeAlpha);
         Assert.Equal(0f, fx.BlurAmount);
         Assert.Null(fx.Camera);

@@ -1,3 +1,7 @@
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.EndToEnd;
 
 public class ScriptAndReportTests

@@ -1,3 +1,7 @@
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>Fall damage and the sounds of leaving and meeting the ground.</summary>

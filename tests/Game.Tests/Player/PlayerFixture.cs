@@ -6,6 +6,10 @@ using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Game.Tests.State;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Player;
 
@@ -46,7 +50,7 @@ internal sealed class PlayerFixture : IDisposable
 
         foreach (string name in SceneNames)
         {
-            World.Scenes.Add(name, w =>
+            World.Director.Add(name, w =>
             {
                 Box(w, "floor", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f));
                 var holder = w.CreateObject("GameContoller");
@@ -61,7 +65,7 @@ internal sealed class PlayerFixture : IDisposable
                 if (withRig) Rig = PlayerRig.Build(w, at ?? new Vector3(0f, 0.05f, 0f), yaw, options);
             });
         }
-        World.Scenes.LoadImmediately(scene);
+        World.Director.LoadImmediately(scene);
     }
 
     public CaptureLogSink Logs { get; } = new();

@@ -5,6 +5,10 @@ using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Tests.State;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Player;
 

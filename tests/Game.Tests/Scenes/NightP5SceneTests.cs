@@ -7,6 +7,9 @@ using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Levels;
 using DuskRaid.Game.SceneData;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
 
 namespace DuskRaid.Game.Tests.Scenes;
 
@@ -23,8 +26,8 @@ internal sealed class NightSceneFixture : IDisposable
         Folder = Path.Combine(Path.GetTempPath(), "duskraid-night-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         GameServices.Storage = new FileStorage(Folder, Log);
-        World.Scenes.Add(new NightP5Scene());
-        World.Scenes.LoadImmediately(NightP5Scene.SceneName);
+        World.Director.Add(new NightP5Scene());
+        World.Director.LoadImmediately(NightP5Scene.SceneName);
         World.Step(1f / 60f);
     }
 
@@ -64,7 +67,7 @@ public class NightP5SceneTests
         using var f = new NightSceneFixture();
         int objects = f.World.Objects.Count, colliders = f.Physics.ColliderCount;
         // A retry builds the scene again from the cached meshes: the same scene, still quiet.
-        f.World.Scenes.LoadImmediately(NightP5Scene.SceneName);
+        f.World.Director.LoadImmediately(NightP5Scene.SceneName);
         f.World.Step(1f / 60f);
         Assert.Empty(f.Logs.TextsOf(LogLevel.Warning));
         Assert.Empty(f.Logs.TextsOf(LogLevel.Error));

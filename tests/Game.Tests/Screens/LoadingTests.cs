@@ -1,5 +1,9 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 
@@ -47,7 +51,7 @@ public sealed class LoadingTests : IDisposable
         _f.Load(scene);
         var (_, fill, sync, sync1) = PlaceBar(0f);
         StarterDouble own = armory ? sync : sync1, other = armory ? sync1 : sync;
-        own.Load = _f.World.Scenes.LoadAsync(ScreenFixture.SlowScene);
+        own.Load = _f.World.Director.LoadAsync(ScreenFixture.SlowScene);
         other.Load = own.Load;
 
         var seen = new List<float>();
@@ -72,7 +76,7 @@ public sealed class LoadingTests : IDisposable
     {
         _f.Load(scene);
         var (_, fill, sync, sync1) = PlaceBar(0.3f);
-        if (withLoad) sync.Load = sync1.Load = _f.World.Scenes.LoadAsync(ScreenFixture.SlowScene);
+        if (withLoad) sync.Load = sync1.Load = _f.World.Director.LoadAsync(ScreenFixture.SlowScene);
 
         _f.Frames(3);
 

@@ -3,6 +3,10 @@ using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 

@@ -2,6 +2,10 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Kits.ScreenEffects;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 
@@ -17,13 +21,13 @@ public sealed class SceneComponentTests : IDisposable
         _f.Load("NightP5");
         SceneObject marker = _f.World.CreateObject("Marker");
         var restart = _f.World.CreateObject("Retry").AddComponent<Restart>();
-        int loads = _f.World.Scenes.LoadCount;
+        int loads = _f.World.Director.LoadCount;
 
         restart.again();
         _f.Frame();
 
         Assert.Equal("NightP5", _f.ActiveScene);
-        Assert.Equal(loads + 1, _f.World.Scenes.LoadCount);
+        Assert.Equal(loads + 1, _f.World.Director.LoadCount);
         Assert.True(marker.IsDestroyed);
         Assert.Null(_f.World.FindByName("Retry"));
     }
@@ -65,7 +69,7 @@ public sealed class SceneComponentTests : IDisposable
         kept.AddComponent<dont>();
         SceneObject other = _f.World.CreateObject("Other");
 
-        _f.World.Scenes.Load("Western");
+        _f.World.Director.Load("Western");
         _f.Frame();
 
         Assert.Equal("Western", _f.ActiveScene);

@@ -4,6 +4,10 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.SceneData;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 
@@ -39,7 +43,7 @@ internal sealed class ScreenFixture : IDisposable
         GameServices.Device = new DeviceServices(Log, Browser);
 
         GameScenes.Register(World);
-        World.Scenes.Add(new SceneBuilder(SlowScene, _ => { }, _ => SlowSteps));
+        World.Director.Add(new SceneBuilder(SlowScene, _ => { }, _ => SlowSteps));
         Ui = World.GetSystem<UISystem>();
     }
 
@@ -52,9 +56,9 @@ internal sealed class ScreenFixture : IDisposable
     public RecordingBrowser Browser { get; } = new();
     public PreferenceStore Preferences => GameServices.Preferences;
     public DeviceServices Device => GameServices.Device;
-    public string ActiveScene => World.Scenes.ActiveSceneName;
+    public string ActiveScene => World.Director.ActiveSceneName;
 
-    public void Load(string scene) => World.Scenes.LoadImmediately(scene);
+    public void Load(string scene) => World.Director.LoadImmediately(scene);
 
     public void Frame() => World.Step(Dt);
 

@@ -1,6 +1,10 @@
 using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Game.SceneData;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 

@@ -1,5 +1,9 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.Platform;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.State;
 

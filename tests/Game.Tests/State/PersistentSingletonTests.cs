@@ -1,4 +1,8 @@
 using DuskRaid.Engine;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.State;
 
@@ -131,9 +135,9 @@ public sealed class PersistentSingletonTests : IDisposable
         KeptService old = KeptService.Instance;
 
         var next = new World(new WorldOptions { Log = _f.Log });
-        next.Scenes.Add("MainMenu", PlaceService);
+        next.Director.Add("MainMenu", PlaceService);
         World.Current = next;
-        next.Scenes.LoadImmediately("MainMenu");
+        next.Director.LoadImmediately("MainMenu");
         KeptService fresh = KeptService.Instance;
 
         Assert.NotSame(old, fresh);

@@ -1,5 +1,9 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.Platform;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.State;
 
@@ -37,7 +41,7 @@ internal sealed class StateFixture : IDisposable
         LevelControllerKinds.Register("NightSurvival", typeof(SurvivalDouble));
 
         foreach (string name in SceneNames)
-            World.Scenes.Add(name, w => _build?.Invoke(w));
+            World.Director.Add(name, w => _build?.Invoke(w));
     }
 
     public CaptureLogSink Logs { get; } = new();
@@ -50,7 +54,7 @@ internal sealed class StateFixture : IDisposable
     public void Load(string scene, Action<World>? build = null)
     {
         _build = build;
-        World.Scenes.LoadImmediately(scene);
+        World.Director.LoadImmediately(scene);
         _build = null;
     }
 

@@ -147,8 +147,8 @@ public sealed class ScreenEffects : WorldSystem
     /// <summary>A new scene starts without fade or blur, and forgets the old scene's camera.</summary>
     private void SyncScene()
     {
-        if (World.Scenes.LoadCount == _loadCount) return;
-        _loadCount = World.Scenes.LoadCount;
+        if (World.Director.LoadCount == _loadCount) return;
+        _loadCount = World.Director.LoadCount;
         _fading = _blurring = false;
         _fadeAlpha = 0f;
         _camera = null;
