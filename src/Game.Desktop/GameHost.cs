@@ -82,11 +82,11 @@ public sealed class GameHost : IDisposable
 
         GameScenes.Register(world);
         if (_options.Level is { } level) GameManager.Instance.CurrentLevel = level;
-        string first = _options.Scene ?? "SplashScreen";
+        string first = _options.Scene ?? Names.Scene.SplashScreen;
         if (!world.Director.Contains(first))
         {
             log.Error($"there is no scene \"{first}\"; starting at the splash screen (scenes: {string.Join(", ", GameScenes.All().Select(s => s.Name))})");
-            first = "SplashScreen";
+            first = Names.Scene.SplashScreen;
         }
         if (_options.Autoplay) log.Warning("autoplay: no bot plays this build yet; the run goes on without one");
         world.Director.LoadImmediately(first);

@@ -19,7 +19,7 @@ namespace DuskRaid.Game.Levels;
 /// </summary>
 public sealed class FieldOutcome : Component, ILevelOutcome
 {
-    static FieldOutcome() => LevelControllerKinds.Register("NightP5", typeof(FieldOutcome));
+    static FieldOutcome() => LevelControllerKinds.Register(Names.Scene.NightP5, typeof(FieldOutcome));
 
     /// <summary>Seconds between the report and the panel (the death fade plays first).</summary>
     public float PanelDelay = 0.6f;

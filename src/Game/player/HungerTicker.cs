@@ -12,7 +12,6 @@ namespace DuskRaid.Game.Player;
 /// </summary>
 public sealed class HungerTicker : Component
 {
-    public const string SurvivalScene = "NightSurvival";
     public const float DefaultInterval = 6f;
 
     /// <summary>The player's body; the first one in the scene when unset.</summary>
@@ -32,7 +31,7 @@ public sealed class HungerTicker : Component
             Log.Warning("HungerTicker on " + Name + ": no playercontroller in the scene; hunger does not run");
             return;
         }
-        float rate = World.Director.ActiveSceneName == SurvivalScene ? (float)player.hungertimeintervel : interval;
+        float rate = World.Director.ActiveSceneName == Names.Scene.NightSurvival ? (float)player.hungertimeintervel : interval;
         if (!(rate > 0f) || !float.IsFinite(rate))
         {
             Log.Warning("HungerTicker on " + Name + ": hunger interval " + rate + " is not above 0; "

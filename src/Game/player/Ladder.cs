@@ -14,7 +14,6 @@ namespace DuskRaid.Game.Player;
 /// </summary>
 public sealed class Ladder : Component
 {
-    public const string PlayerTag = "Player";
 
     /// <summary>The player is inside.</summary>
     public bool test;
@@ -49,12 +48,12 @@ public sealed class Ladder : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag == PlayerTag) _playerColliders++;
+        if (other.Tag == Names.Tag.Player) _playerColliders++;
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.Tag != PlayerTag)
+        if (other.Tag != Names.Tag.Player)
         {
             test = false;
             return;
@@ -85,7 +84,7 @@ public sealed class Ladder : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Tag == PlayerTag)
+        if (other.Tag == Names.Tag.Player)
         {
             _playerColliders = Math.Max(0, _playerColliders - 1);
             if (_playerColliders == 0)

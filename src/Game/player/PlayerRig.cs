@@ -63,8 +63,7 @@ public sealed class PlayerRigOptions
 /// </summary>
 public static class PlayerRig
 {
-    public const string PlayerObjectName = "playerController";
-    public const string PlayerTag = "Player";
+    public const string PlayerObjectName = Names.ObjectName.PlayerController;
 
     /// <summary>Layer of the first-person weapon models, drawn only by the weapon camera.</summary>
     public const int WeaponLayer = 8;
@@ -91,7 +90,7 @@ public static class PlayerRig
 
         // [0] the body
         var player = world.CreateObject(PlayerObjectName, rig.Transform);
-        player.Tag = PlayerTag;
+        player.Tag = Names.Tag.Player;
         player.Layer = PlayerLayer;
         player.Transform.LocalRotation = MathX.AngleAxis(float.IsFinite(yawDegrees) ? yawDegrees : 0f, Vector3.UnitY);
         var mover = player.AddComponent<CharacterMover>();

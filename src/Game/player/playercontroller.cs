@@ -24,9 +24,6 @@ namespace DuskRaid.Game.Player;
 public sealed class playercontroller : Component
 #pragma warning restore CS8981
 {
-    public const string MissionScene = "NightP5", WesternScene = "Western", SurvivalScene = "NightSurvival";
-    public const string MedicTag = "Medic", AmmoTag = "Ammo", FoodTag = "Food";
-    public const string ControllerObjectName = "GameContoller";
 
     /// <summary>Voice children: the death cry and the low-health call.</summary>
     public const int DeathVoice = 7, LowHealthVoice = 12;
@@ -129,7 +126,7 @@ public sealed class playercontroller : Component
 
     private string ActiveScene => World.Director.ActiveSceneName;
 
-    private bool InKillCountScene => ActiveScene is MissionScene or WesternScene;
+    private bool InKillCountScene => ActiveScene is Names.Scene.NightP5 or Names.Scene.Western;
 
     // ---- creation and first frame -----------------------------------------------------------------------
 
@@ -143,7 +140,7 @@ public sealed class playercontroller : Component
         rotatescript = GetComponent<playerrotate>();
         inventory = GetComponent<IWeaponInventory>();
 
-        if (ActiveScene == SurvivalScene)
+        if (ActiveScene == Names.Scene.NightSurvival)
             hungertimeintervel = 1.5 - GameManager.Instance.CurrentLevel / 100;
 
         FindVoices();
@@ -272,7 +269,7 @@ public sealed class playercontroller : Component
         CrossFadePain(1f - hitpoints / FullValue, dt);
 
         // 13. Low-health call in the survival scene.
-        if (hitpoints < 25f && healthcall && ActiveScene == SurvivalScene)
+        if (hitpoints < 25f && healthcall && ActiveScene == Names.Scene.NightSurvival)
         {
             healthcall = false;
             _lowHealthVoice?.Play();
@@ -446,7 +443,7 @@ public sealed class playercontroller : Component
             return;
         }
 
-        if (recoilCamera != null) recoilCamera.SceneObject.Send("dorecoil", damage / 3f);
+        if (recoilCamera != null) recoilCamera.SceneObject.Send(Names.Message.dorecoil, damage / 3f);
         else if (!_warnedNoRecoil)
         {
             _warnedNoRecoil = true;
@@ -520,16 +517,16 @@ public sealed class playercontroller : Component
         if (tip != null) tip.SceneObject.SetActive(true);
         else Log.Warning("playercontroller on " + Name + ": no tutorial element at child path 0, 1, 3 of CF2");
 
-        var holder = World.FindByName(ControllerObjectName);
+        var holder = World.FindByName(Names.ObjectName.GameContoller);
         if (holder == null)
         {
-            Log.Warning("playercontroller on " + Name + ": no object named \"" + ControllerObjectName + "\"; the level is not paused");
+            Log.Warning("playercontroller on " + Name + ": no object named \"" + Names.ObjectName.GameContoller + "\"; the level is not paused");
             yield break;
         }
         var level = PausingController(holder);
         if (level == null)
         {
-            Log.Warning("playercontroller on " + Name + ": \"" + ControllerObjectName + "\" has no level controller that can pause; the level is not paused");
+            Log.Warning("playercontroller on " + Name + ": \"" + Names.ObjectName.GameContoller + "\" has no level controller that can pause; the level is not paused");
             yield break;
         }
         level.PauseGamewithoutstatus();
@@ -542,7 +539,7 @@ public sealed class playercontroller : Component
     /// </summary>
     private ILevelPause? PausingController(SceneObject holder)
     {
-        var wanted = LevelControllerKinds.ExpectedFor(ActiveScene == SurvivalScene ? SurvivalScene : MissionScene);
+        var wanted = LevelControllerKinds.ExpectedFor(ActiveScene == Names.Scene.NightSurvival ? Names.Scene.NightSurvival : Names.Scene.NightP5);
         ILevelPause? any = null;
         var components = holder.Components;
         for (int i = 0; i < components.Count; i++)
@@ -561,13 +558,13 @@ public sealed class playercontroller : Component
         var item = other.SceneObject;
         if (item == SceneObject || !InKillCountScene) return;
         string tag = item.Tag;
-        if (tag != MedicTag && tag != AmmoTag && tag != FoodTag) return;
+        if (tag != Names.Tag.Medic && tag != Names.Tag.Ammo && tag != Names.Tag.Food) return;
         // The body and its pickup volume may both touch the item: it counts once until both have left it.
         if (Touching(other) || item.IsDestroying) return;
 
         switch (tag)
         {
-            case MedicTag:
+            case Names.Tag.Medic:
                 PlayOnce(myAudioSource2, pickup);
                 if (hitpoints < maxhitpoints)
                 {
@@ -575,7 +572,7 @@ public sealed class playercontroller : Component
                     RemovePickup(item.Transform.Parent?.SceneObject ?? item);
                 }
                 break;
-            case AmmoTag:
+            case Names.Tag.Ammo:
                 PlayOnce(myAudioSource2, pickup);
                 var weapons = inventory ?? GetComponent<IWeaponInventory>();
                 if (weapons != null) weapons.PickAmmo(20);

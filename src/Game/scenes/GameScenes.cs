@@ -13,8 +13,8 @@ public static class GameScenes
     {
         yield return new SplashScreenScene();
         yield return new MainMenuScene();
-        yield return new PlaceholderScene("LevelSelection");
-        yield return new PlaceholderScene("PlayerSelection");
+        yield return new PlaceholderScene(Names.Scene.LevelSelection);
+        yield return new PlaceholderScene(Names.Scene.PlayerSelection);
         yield return new NightP5Scene();
         yield return new PlaceholderScene("Western");
         yield return new PlaceholderScene("NightSurvival");

@@ -37,7 +37,7 @@ public sealed class MainMenuScene : ISceneBuilder
         MenuKit.Backdrop(root, darken: 0.25f);
         MenuKit.Title(root, MenuKit.TopCenter, new Vector2(0f, 150f), 104f);
 
-        var menu = world.CreateObject("MainMenu").AddComponent<MainMenu>();
+        var menu = world.CreateObject(Names.ObjectName.MainMenu).AddComponent<MainMenu>();
         menu.NextScene = Scenes.PlayerSelection;
         menu.RateLink = RateLink;
         menu.MoreLink = MoreLink;

@@ -23,9 +23,8 @@ public sealed class NightP5Scene : ISceneBuilder
     public const string SceneName = "NightP5";
 
     /// <summary>Names of the objects other parts of the game look up.</summary>
-    public const string ControllerName = "GameContoller", ControllerTag = "GameController", SfxControllerName = "SFXController";
+    public const string ControllerName = Names.ObjectName.GameContoller, ControllerTag = Names.Tag.GameController, SfxControllerName = Names.ObjectName.SFXController;
     public const string SpawnPointsName = "SpawnPoints", PlayerSpawnName = "PlayerSpawn";
-    public const string MedicTag = "Medic", AmmoTag = "Ammo", FoodTag = "Food";
 
     /// <summary>Mass of a loose crate, light enough to shove about.</summary>
     public const float LooseCrateMass = 20f;
@@ -454,17 +453,17 @@ public sealed class NightP5Scene : ISceneBuilder
                     // The player takes the tagged volume's parent, so the volume is a child of the kit.
                     var kit = Place(world, "MedKit" + ++medic, root.Transform, at, p.Yaw);
                     Draw(kit, Models.Medkit, PickupMaterial());
-                    Volume(world, kit, MedicTag);
+                    Volume(world, kit, Names.Tag.Medic);
                     break;
                 case PickupKind.Ammo:
                     var box = Place(world, "AmmoBox" + ++ammo, root.Transform, at, p.Yaw);
                     Draw(box, Models.AmmoBox, PickupMaterial());
-                    Volume(world, box, AmmoTag);
+                    Volume(world, box, Names.Tag.Ammo);
                     break;
                 default:
                     // Food goes itself: the tag, the mesh and the volume are one object.
                     var ration = Place(world, "Food" + ++food, root.Transform, at, p.Yaw);
-                    ration.Tag = FoodTag;
+                    ration.Tag = Names.Tag.Food;
                     Draw(ration, Models.Food, PickupMaterial());
                     Solid(ration, new Vector3(0f, 0.4f, 0f), new Vector3(0.9f, 0.8f, 0.9f), trigger: true);
                     break;

@@ -26,6 +26,6 @@ public sealed class PlaceholderScene : ISceneBuilder
         note.Layout.SetAnchors(new Vector2(0, 0.45f), new Vector2(1, 0.7f), Vector2.Zero, Vector2.Zero);
         var back = UiFactory.Button(panel.Transform, "Back", "Main menu", primary: true);
         back.Layout.Place(new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(260, 64));
-        back.OnClick += () => world.Director.Load("MainMenu");
+        back.OnClick += () => world.Director.Load(Names.Scene.MainMenu);
     }
 }

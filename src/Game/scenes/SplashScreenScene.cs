@@ -30,7 +30,7 @@ public sealed class SplashScreenScene : ISceneBuilder
         subtitle.Shadow = true;
         subtitle.Layout.Place(new Vector2(0.5f, 0.3f), new Vector2(0f, 122f), new Vector2(900f, 48f), MenuKit.Center);
 
-        var splash = world.CreateObject("SplashScreen").AddComponent<SplashScreen>();
+        var splash = world.CreateObject(Names.ObjectName.SplashScreen).AddComponent<SplashScreen>();
         splash.NextScene = Scenes.MainMenu;
         splash.WaitTime = WaitTime;
         splash.PolicyLink = PolicyLink;

@@ -20,8 +20,8 @@ public interface IAsyncSceneStarter
 /// </summary>
 public sealed class Loading : Component
 {
-    private const string ArmoryScene = "PlayerSelection";
-    private const string LevelSelectionScene = "LevelSelection";
+    private const string ArmoryScene = Names.Scene.PlayerSelection;
+    private const string LevelSelectionScene = Names.Scene.LevelSelection;
 
     /// <summary>The armory's screen, whose load the bar follows in the armory scene.</summary>
     public IAsyncSceneStarter? sync;

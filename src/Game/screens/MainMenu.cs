@@ -52,7 +52,7 @@ public sealed class MainMenu : Component
     }
 
     /// <summary>Loads the scene named by <see cref="NextScene"/>; the number is not used.</summary>
-    public void PlayBtn(int index) => SceneNames.Load(World, NextScene, "MainMenu");
+    public void PlayBtn(int index) => SceneNames.Load(World, NextScene, Names.Scene.MainMenu);
 
     /// <summary>Opens the rating page.</summary>
     public void ShowRateUs() => GameServices.Device.OpenUrl(RateLink);

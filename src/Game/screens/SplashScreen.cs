@@ -71,7 +71,7 @@ public sealed class SplashScreen : Component
             wait = 0f;
         }
         yield return new WaitSeconds(wait);
-        SceneNames.Load(World, NextScene, "SplashScreen");
+        SceneNames.Load(World, NextScene, Names.Scene.SplashScreen);
     }
 
     private void HideNotice()

@@ -17,11 +17,8 @@ public sealed class GameManager
     public const string LooseStatus = "Loose";
 
     /// <summary>Tag of the level controller's object.</summary>
-    public const string ControllerTag = "GameController";
+    public const string ControllerTag = Names.Tag.GameController;
 
-    internal const string MissionScene = "NightP5";
-    internal const string WesternScene = "Western";
-    internal const string SurvivalScene = "NightSurvival";
 
     private static GameManager? _instance;
 
@@ -126,7 +123,7 @@ public sealed class GameManager
     public void PauseTimer()
     {
         string scene = ActiveSceneName();
-        if (scene != MissionScene && scene != WesternScene)
+        if (scene != Names.Scene.NightP5 && scene != Names.Scene.Western)
             return;
         ITimedLevel? controller = FindController<ITimedLevel>(scene);
         if (controller != null)
@@ -137,7 +134,7 @@ public sealed class GameManager
     internal static void ResetForTests() => _instance = null;
 
     private static bool RoutesOutcomes(string scene) =>
-        scene == MissionScene || scene == WesternScene || scene == SurvivalScene;
+        scene == Names.Scene.NightP5 || scene == Names.Scene.Western || scene == Names.Scene.NightSurvival;
 
     private static string ActiveSceneName() => World.Current?.Director.ActiveSceneName ?? "";
 

@@ -18,7 +18,7 @@ public sealed class PickupTests
     private static SceneObject Place(PlayerFixture f, string tag)
     {
         var at = new Vector3(0f, 0.4f, 2.5f);
-        if (tag == playercontroller.FoodTag)
+        if (tag == Names.Tag.Food)
         {
             var food = PlayerFixture.Box(f.World, "Food", at, new Vector3(0.9f, 0.8f, 0.9f), trigger: true);
             food.Tag = tag;
@@ -51,7 +51,7 @@ public sealed class PickupTests
         using var f = new PlayerFixture();
         f.Settle();
         f.Body.Hunger_time = before;
-        var food = Place(f, playercontroller.FoodTag);
+        var food = Place(f, Names.Tag.Food);
 
         WalkThrough(f);
 
@@ -72,7 +72,7 @@ public sealed class PickupTests
         f.Settle();
         f.Body.maxhitpoints = cap;
         f.Body.hitpoints = before;
-        var kit = Place(f, playercontroller.MedicTag);
+        var kit = Place(f, Names.Tag.Medic);
 
         WalkThrough(f);
 
@@ -86,7 +86,7 @@ public sealed class PickupTests
     {
         using var f = new PlayerFixture();
         f.Settle();
-        var first = Place(f, playercontroller.AmmoTag);
+        var first = Place(f, Names.Tag.Ammo);
         WalkThrough(f);
         Assert.True(first.IsDestroyed);
         Assert.Equal(1, f.Count(LogLevel.Info, "no weapon inventory on the player; the ammunition is not added"));
@@ -94,7 +94,7 @@ public sealed class PickupTests
         var inventory = f.Player.AddComponent<InventoryDouble>();
         f.Player.Transform.Position = f.Position with { Z = 0f };
         f.Frame();
-        var second = Place(f, playercontroller.AmmoTag);
+        var second = Place(f, Names.Tag.Ammo);
         WalkThrough(f);
         Assert.True(second.IsDestroyed);
         Assert.Equal([20], inventory.Picked);
@@ -109,9 +109,9 @@ public sealed class PickupTests
         f.Settle();
         f.Body.hitpoints = 50f;
         f.Body.Hunger_time = 10;
-        var kit = Place(f, playercontroller.MedicTag);
+        var kit = Place(f, Names.Tag.Medic);
         var food = PlayerFixture.Box(f.World, "Food", new Vector3(0f, 0.4f, 3.5f), new Vector3(0.9f, 0.8f, 0.9f), trigger: true);
-        food.Tag = playercontroller.FoodTag;
+        food.Tag = Names.Tag.Food;
 
         WalkThrough(f);
 
