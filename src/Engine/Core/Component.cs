@@ -12,6 +12,9 @@ public abstract class Component
 {
     private bool _enabled = true;
     internal int FrameSlot = -1, LateSlot = -1, FixedSlot = -1;
+
+    /// <summary>Place in the one list of the system that runs or draws this component (renderer, animation...).</summary>
+    internal int SystemSlot = -1;
     internal List<TimedCall>? TimedCalls;
     internal List<Routine>? Routines;
     internal bool StartQueued;

@@ -394,7 +394,7 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
             }
             catch (Exception ex)
             {
-                World.Log.Error($"physics callback of {c} failed: {ex.GetType().Name}: {ex.Message}");
+                World.Failures.Report(c, kind switch { 0 => "trigger enter step", 1 => "trigger stay step", 2 => "trigger exit step", _ => "collision step" }, ex);
             }
         }
     }

@@ -169,7 +169,7 @@ public sealed class playercontroller : Component
     {
         var controls = _controls!;
         float dt = Clock.DeltaTime;
-        float now = Clock.Time;
+        float now = (float)Clock.Time;
 
         // 1. The HUD and the minimap are hidden while a pause menu or an end panel is up.
         bool hudShown = GameManager.Instance.GameStatusOn != 1;

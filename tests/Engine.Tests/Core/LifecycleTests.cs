@@ -115,6 +115,6 @@ public class LifecycleTests
         t.Frames(2);
         Assert.Equal(2, bad.Frames);
         Assert.Equal(2, good.Journal.Count(j => j == "r:frame"));
-        Assert.Equal(2, t.Capture.Count(DuskRaid.Engine.Platform.LogLevel.Error));
+        Assert.Equal(1, t.Capture.Count(DuskRaid.Engine.Platform.LogLevel.Error)); // the repeat is counted, not written
     }
 }
