@@ -164,4 +164,28 @@ public class TimeTests
         t.Frames(1);
         Assert.Contains("game", w.Marks);
     }
+
+    [Theory]
+    [InlineData(1f / 144f)]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    public void The_fixed_step_remainder_is_the_game_time_not_yet_simulated(float dt)
+    {
+        var t = new TestWorld();
+        var f = t.World.CreateObject("a").AddComponent<FixedCounter>();
+        var clock = t.World.Clock;
+        for (int i = 0; i < 500; i++)
+        {
+            t.World.Step(dt);
+            Assert.InRange(clock.FixedStepRemainder, 0f, clock.FixedDeltaTime);
+            Assert.InRange(clock.FixedStepFraction, 0f, 1f);
+        }
+        // Every fixed step ran from the first frame on (the counter starts with the world), so time splits
+        // into the simulated steps and the remainder.
+        Assert.Equal(clock.Time, f.Steps * (double)clock.FixedDeltaTime + clock.FixedStepRemainder, 5);
+        t.World.Clock.TimeScale = 0f;
+        float held = clock.FixedStepRemainder;
+        t.Frames(5, dt);
+        Assert.Equal(held, clock.FixedStepRemainder);
+    }
 }
