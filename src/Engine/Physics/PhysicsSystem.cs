@@ -442,10 +442,10 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
             {
                 switch (kind)
                 {
-                    case 0: c.RunTriggerEnter(other!); break;
-                    case 1: c.RunTriggerStay(other!); break;
-                    case 2: c.RunTriggerExit(other!); break;
-                    default: c.RunCollision(collision!); break;
+                    case 0: (c as ITriggerReceiver)?.OnTriggerEnter(other!); break;
+                    case 1: (c as ITriggerReceiver)?.OnTriggerStay(other!); break;
+                    case 2: (c as ITriggerReceiver)?.OnTriggerExit(other!); break;
+                    default: (c as ICollisionReceiver)?.OnCollision(collision!); break;
                 }
             }
             catch (Exception ex)
