@@ -48,7 +48,7 @@ public class InterpolationTests
             Assert.Equal(a.Velocity, b.Velocity);
             differed |= a.Transform.Position != b.Transform.Position;
         }
-        Assert.True(differed || dt > Fixed, "the drawn pose never differed from the physics pose");
+        Assert.True(differed, "the drawn pose never differed from the physics pose");
         Assert.True(b.IsSleeping || b.Velocity.Length() < 0.05f);
         // At rest, the drawn pose has caught up with the physics.
         Assert.Equal(b.Position, b.Transform.Position);
