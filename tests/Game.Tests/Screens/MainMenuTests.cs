@@ -120,7 +120,7 @@ public sealed class MainMenuTests : IDisposable
         dialogue.SetActive(false);
         _f.Frames(3);
         Assert.False(dialogue.ActiveSelf);
-        Assert.False(GameServices.Device.QuitRequested);
+        Assert.False(_f.Device.QuitRequested);
         Assert.Equal("MainMenu", _f.ActiveScene);
     }
 

@@ -53,6 +53,7 @@ public sealed class SceneComponentTests : IDisposable
     {
         _f.Load("Western");
         var demo = _f.World.CreateObject("Demo").AddComponent<Demo>();
+        _f.ExpectError("scene load refused: no scene at build position 42");
 
         demo.LoadScene(42);
         _f.Frame();
