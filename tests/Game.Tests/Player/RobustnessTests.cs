@@ -13,6 +13,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>Scene values left unset, frames of odd lengths, the tutorial and the allocation-free frame.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class RobustnessTests
 {
     [Fact]

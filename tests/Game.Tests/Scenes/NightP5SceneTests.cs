@@ -31,6 +31,7 @@ internal sealed class NightSceneFixture : GameHarness
 
 }
 
+[Collection(GameStateCollection.Name)]
 public class NightP5SceneTests
 {
     [Fact]

@@ -10,6 +10,7 @@ using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 
+[Collection(GameStateCollection.Name)]
 public sealed class MainMenuTests : IDisposable
 {
     private readonly ScreenFixture _f = new();

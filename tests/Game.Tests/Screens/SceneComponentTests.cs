@@ -9,6 +9,7 @@ using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 
+[Collection(GameStateCollection.Name)]
 public sealed class SceneComponentTests : IDisposable
 {
     private readonly ScreenFixture _f = new();

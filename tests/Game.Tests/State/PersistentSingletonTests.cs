@@ -16,6 +16,7 @@ public sealed class KeptService : PersistentSingleton<KeptService>
     protected override void OnStart() => Starts++;
 }
 
+[Collection(GameStateCollection.Name)]
 public sealed class PersistentSingletonTests : IDisposable
 {
     private const float Frame = 1f / 60f;

@@ -8,6 +8,7 @@ using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.State;
 
+[Collection(GameStateCollection.Name)]
 public sealed class SaveLoadTests : IDisposable
 {
     private const string Reset = "Save file modification detected, Resetting your progress !";
