@@ -41,9 +41,6 @@ public sealed class World
         Routines = new RoutineScheduler(this);
     }
 
-    /// <summary>The world the host is running; game-wide state reaches the engine through it.</summary>
-    public static World? Current { get; set; }
-
     public Clock Clock { get; }
     public GameRandom Random { get; }
     public Log Log { get; }
@@ -322,20 +319,6 @@ public sealed class World
 
     /// <summary>Runs one frame of <paramref name="rawDeltaSeconds"/> real seconds (capped by the clock).</summary>
     public void Step(float rawDeltaSeconds)
-    {
-        var previous = Current;
-        Current = this;
-        try
-        {
-            StepInner(rawDeltaSeconds);
-        }
-        finally
-        {
-            Current = previous ?? this;
-        }
-    }
-
-    private void StepInner(float rawDeltaSeconds)
     {
         Clock.BeginFrame(rawDeltaSeconds);
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameStart();

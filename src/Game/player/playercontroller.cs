@@ -534,18 +534,18 @@ public sealed class playercontroller : Component, ITriggerReceiver
 
     /// <summary>
     /// The controller to pause: in the survival scene the survival controller, elsewhere the mission controller
-    /// (the classes the game registers for "NightSurvival" and "NightP5"); any controller that can pause when
+    /// (the classes marked as the controllers of "NightSurvival" and "NightP5"); any controller that can pause when
     /// neither is there.
     /// </summary>
     private ILevelPause? PausingController(SceneObject holder)
     {
-        var wanted = LevelControllerKinds.ExpectedFor(ActiveScene == Names.Scene.NightSurvival ? Names.Scene.NightSurvival : Names.Scene.NightP5);
+        string wanted = ActiveScene == Names.Scene.NightSurvival ? Names.Scene.NightSurvival : Names.Scene.NightP5;
         ILevelPause? any = null;
         var components = holder.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not ILevelPause pausing || components[i].State == ComponentState.Destroyed) continue;
-            if (wanted != null && wanted.IsInstanceOfType(components[i])) return pausing;
+            if (LevelControllerAttribute.Runs(components[i].GetType(), wanted)) return pausing;
             any ??= pausing;
         }
         return any;

@@ -110,6 +110,7 @@ public class LifecycleTests
     public void A_failing_component_is_logged_and_the_world_goes_on()
     {
         var t = new TestWorld();
+        t.ExpectError("boom");
         var bad = t.World.CreateObject("bad").AddComponent<Thrower>();
         var good = t.World.CreateObject("good").AddComponent<Recorder>();
         t.Frames(2);
