@@ -56,6 +56,7 @@ public class FailureTests
     public void A_step_that_keeps_failing_is_written_once_whole_then_counted(string where, string step)
     {
         var t = new TestWorld();
+        t.ExpectError(step + " of Faulty");
         var f = Make(t, where);
         var good = t.World.CreateObject("good").AddComponent<Recorder>();
         for (int i = 0; i < 120; i++)
@@ -84,6 +85,7 @@ public class FailureTests
     public void A_failing_start_step_is_reported_and_the_component_still_runs_its_frames()
     {
         var t = new TestWorld();
+        t.ExpectError("start step of Faulty");
         var f = Make(t, "start");
         t.Frames(3);
         Assert.Equal(1, f.Calls);
@@ -95,6 +97,8 @@ public class FailureTests
     public void Each_component_type_and_step_is_written_whole_on_its_own()
     {
         var t = new TestWorld();
+        t.ExpectError("of Faulty on f failed");
+        t.ExpectError("of OtherFaulty on o failed");
         Make(t, "frame");
         Make(t, "late");
         t.World.CreateObject("o").AddComponent<OtherFaulty>();
