@@ -85,14 +85,17 @@ internal sealed class PlayerFixture : IDisposable
     public Vector3 Position => Player.Transform.Position;
     public float HorizontalSpeed => new Vector2(Mover.Velocity.X, Mover.Velocity.Z).Length();
 
-    public void Frame() => World.Step(Dt);
+    /// <summary>Length of one frame; the physics keeps its own fixed step of <see cref="Dt"/>.</summary>
+    public float FrameTime { get; set; } = Dt;
+
+    public void Frame() => World.Step(FrameTime);
 
     public void Frames(int n)
     {
-        for (int i = 0; i < n; i++) World.Step(Dt);
+        for (int i = 0; i < n; i++) World.Step(FrameTime);
     }
 
-    public void Run(float seconds) => Frames((int)MathF.Round(seconds / Dt));
+    public void Run(float seconds) => Frames((int)MathF.Round(seconds / FrameTime));
 
     /// <summary>Lets the player drop onto the floor and the first jump delay pass.</summary>
     public void Settle() => Run(2f);
@@ -107,7 +110,7 @@ internal sealed class PlayerFixture : IDisposable
     public void Hold(string button, bool held = true) => Controls.SetVirtualButton(button, held);
 
     /// <summary>Presses a button for exactly the next frame.</summary>
-    public void Press(string button) => Input.Inject.HoldButton(button, Dt * 0.5f);
+    public void Press(string button) => Input.Inject.HoldButton(button, FrameTime * 0.5f);
 
     /// <summary>Moves the player up by <paramref name="height"/> and runs one frame, after which it is falling.</summary>
     public void Lift(float height)
