@@ -171,3 +171,42 @@ public sealed class MovementTests
         Assert.Equal(2, jumps); // one at once, the next 1.5 s after landing
     }
 }
+
+/// <summary>The player's own rig through the night map's doors and over its kerbs.</summary>
+public sealed class DoorAndStepTests
+{
+    /// <summary>A wall across z = 4 with a doorway 1.2 m wide whose lintel's underside is 2.2 m above the floor.</summary>
+    private static void Doorway(World w)
+    {
+        PlayerFixture.Box(w, "wallLeft", new Vector3(-3.1f, 2f, 4f), new Vector3(5f, 4f, 0.4f));
+        PlayerFixture.Box(w, "wallRight", new Vector3(3.1f, 2f, 4f), new Vector3(5f, 4f, 0.4f));
+        PlayerFixture.Box(w, "lintel", new Vector3(0f, 3.2f, 4f), new Vector3(1.2f, 2f, 0.4f));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_standing_player_walks_and_runs_through_a_doorway_2_2_m_high(bool run)
+    {
+        using var f = new PlayerFixture(level: Doorway);
+        f.Settle();
+        f.Stick(0f, 1f);
+        f.Hold("Fire2", run);
+        f.Run(3f);
+        Assert.False(f.Body.crouching);
+        Assert.True(f.Position.Z > 6f, $"stopped at z {f.Position.Z}");
+    }
+
+    [Theory]
+    [InlineData(0.25f, true)]
+    [InlineData(0.45f, false)]
+    public void The_player_steps_up_a_kerb_but_not_a_knee_high_block(float height, bool climbs)
+    {
+        using var f = new PlayerFixture(level: w => PlayerFixture.Box(w, "block", new Vector3(0f, height / 2f, 8f), new Vector3(10f, height, 8f)));
+        f.Settle();
+        f.Stick(0f, 1f);
+        f.Run(3f);
+        Assert.Equal(climbs, f.Position.Y > height * 0.5f);
+        Assert.Equal(climbs, f.Position.Z > 4.5f);
+    }
+}
