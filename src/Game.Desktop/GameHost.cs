@@ -63,6 +63,7 @@ public sealed class GameHost : IDisposable
         GameServices.Log = log;
         GameServices.Storage = storage;
         GameServices.Preferences = new PreferenceStore(storage);
+        if (_options.MouseSensitivity is { } look) GameServices.Preferences.SetFloat(ViewTurn.MouseSensitivityKey, look);
         GameServices.Device = device;
 
         var input = world.GetSystem<InputSystem>();
