@@ -21,7 +21,7 @@ namespace DuskRaid.Game.Player;
 /// in step, and owns health and hunger: it takes damage and fall damage, collects health, ammunition and food,
 /// and runs the death sequence. The player object is a child of the rig, which is what dies.
 /// </summary>
-public sealed class playercontroller : Component
+public sealed class playercontroller : Component, ITriggerReceiver
 #pragma warning restore CS8981
 {
 
@@ -183,7 +183,7 @@ public sealed class playercontroller : Component
         if (controls == null) return;
         LatchPresses(controls);
         float dt = Clock.DeltaTime;
-        float now = Clock.Time;
+        float now = (float)Clock.Time;
 
         // 2. Heading: the view's yaw alone.
         var view = mycamera ?? Transform;
@@ -617,7 +617,7 @@ public sealed class playercontroller : Component
 
     // ---- pickups ------------------------------------------------------------------------------------------
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerReceiver.OnTriggerEnter(Collider other)
     {
         var item = other.SceneObject;
         if (item == SceneObject || !InKillCountScene) return;
@@ -652,7 +652,7 @@ public sealed class playercontroller : Component
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    void ITriggerReceiver.OnTriggerExit(Collider other)
     {
         var list = _contacts;
         if (list == null) return;
