@@ -64,6 +64,7 @@ public sealed class GameHost : IDisposable
         var services = GameServices.Of(world);
         services.Storage = storage;
         services.Device = device;
+        if (_options.MouseSensitivity is { } look) services.Preferences.SetFloat(ViewTurn.MouseSensitivityKey, look);
 
         var input = world.GetSystem<InputSystem>();
         input.Device = device;
