@@ -118,7 +118,7 @@ public class SoldierBrain : Component
         _nextThink = Clock.Time + period * ((index * 7) % 10) / 10f;
         _facing = Flat(Transform.Forward, Vector3.UnitZ);
         var grid = _sys.Grid;
-        if (!grid.IsWalkable(Transform.Position))
+        if (!grid.Under(Transform.Position, out _))
         {
             int c = grid.NearestWalkable(Transform.Position, 4);
             Log.Warning(c < 0

@@ -163,6 +163,7 @@ public sealed class TacticalSystem : WorldSystem
     {
         var s = _settings;
         var physics = World.Physics();
+        physics.SyncTransforms();
         var bounds = s.NavBounds ?? LevelBounds();
         var grid = NavGrid.Bake(physics, bounds, s.CellSize, s.GeometryMask, s.SoldierRadius * 0.9f, s.SoldierHeight,
             s.StepHeight, s.SlopeLimit);
