@@ -14,7 +14,7 @@ public sealed class NavPath
 
     public void Clear() => Count = 0;
 
-    internal void Add(Vector3 p)
+    public void Add(Vector3 p)
     {
         if (Count == _points.Length) Array.Resize(ref _points, _points.Length * 2);
         _points[Count++] = p;

@@ -199,19 +199,27 @@ public sealed class TacticalSystem : WorldSystem
         _covers.Clear();
         int mask = _settings.GeometryMask;
         float reach = grid.CellSize + _settings.SoldierRadius;
-        // Every second cell each way: cover spots about a metre apart along a wall.
-        for (int z = 0; z < grid.Depth; z += 2)
-        for (int x = 0; x < grid.Width; x += 2)
+        // One spot per metre or so along a wall: a spot found marks its neighbours for the same side as taken.
+        var taken = new byte[grid.CellCount];
+        for (int z = 0; z < grid.Depth; z++)
+        for (int x = 0; x < grid.Width; x++)
         {
             int cell = z * grid.Width + x;
             if (!grid.IsWalkable(cell)) continue;
             var p = grid.CellPoint(cell);
             for (int k = 0; k < 4; k++)
             {
+                if ((taken[cell] & (1 << k)) != 0) continue;
                 if (!physics.Raycast(p + Vector3.UnitY * 0.9f, Sides[k], out var hit, reach, mask, false) || hit.Collider.AttachedBody != null)
                     continue;
                 bool high = physics.Raycast(p + Vector3.UnitY * 1.7f, Sides[k], reach, mask, false);
                 _covers.Add(new CoverPoint { Position = p, Protects = Sides[k], Low = !high, Cell = cell });
+                for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int nx = x + dx, nz = z + dz;
+                    if ((uint)nx < (uint)grid.Width && (uint)nz < (uint)grid.Depth) taken[nz * grid.Width + nx] |= (byte)(1 << k);
+                }
                 break;
             }
         }
