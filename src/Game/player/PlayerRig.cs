@@ -25,7 +25,7 @@ public sealed class PlayerRigOptions
     /// <summary>Hunger reserve at the start, 0 to 100.</summary>
     public int HungerTime { get; init; } = 100;
 
-    /// <summary>Ground the footsteps are made for.</summary>
+    /// <summary>Ground the footsteps are made for where the map does not say what it is made of.</summary>
     public FootSurface Footsteps { get; init; } = FootSurface.Concrete;
 
     /// <summary>Vertical field of view of the world view, degrees.</summary>
@@ -186,6 +186,9 @@ public static class PlayerRig
         body.walkloop = Sounds.Footsteps(o.Footsteps, Gait.Walk);
         body.runloop = Sounds.Footsteps(o.Footsteps, Gait.Run);
         body.crouchloop = Sounds.Footsteps(o.Footsteps, Gait.Crouch);
+        var probe = player.AddComponent<FootstepProbe>();
+        probe.player = body;
+        probe.fallback = o.Footsteps;
         body.climbloop = Sounds.ClimbLoop;
         body.jumpclip = Sounds.Jump;
         body.landclip = Sounds.Land;
