@@ -62,6 +62,7 @@ public sealed class MainMenuScene : ISceneBuilder
         reset.AddAction(UiAction.SetActive(resetDialog, true));
 
         MenuKit.ClickSound(world);
+        MenuMusic.Add(world);
     }
 
     /// <summary>Top right: the panel whose first child is the balance label, then the coin icon.</summary>

@@ -517,7 +517,7 @@ public sealed class NightP5Scene : ISceneBuilder
         var source = o.AddComponent<AudioSource>();
         source.Clip = Sounds.NightAmbience;
         source.Loop = true;
-        source.Volume = 0.55f;
+        source.Volume = 0.28f; // under the footsteps: the player hears his own steps first
         source.Priority = 200;
         source.PlayOnStart = true;
     }
