@@ -25,6 +25,7 @@ public sealed class CommandLine
     public string? ReportFile { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    public float? MouseSensitivity { get; private set; }
 
     public const string Usage = """
         Dusk Raid — a first-person shooter.
@@ -47,6 +48,7 @@ public sealed class CommandLine
                                  "at 4 key Escape", "at 5 move 0.5 0.2", "at 6 screenshot menu.png", "at 9 quit"
           --report FILE          write a JSON summary of the run on exit
           --size WxH             window size (default 1280x720)
+          --mouse-sensitivity D  degrees of view turn per pixel of mouse travel (default 0.1; kept as a preference)
         """;
 
     /// <summary>Parses the arguments; on a bad one returns null and an error text.</summary>
@@ -112,6 +114,11 @@ public sealed class CommandLine
                         return Fail(out error, "--size needs WIDTHxHEIGHT, e.g. 1280x720");
                     c.Width = Math.Clamp(w, 320, 7680);
                     c.Height = Math.Clamp(h, 200, 4320);
+                    break;
+                case "--mouse-sensitivity":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float ms) || !(ms > 0f) || !float.IsFinite(ms))
+                        return Fail(out error, "--mouse-sensitivity needs a positive number of degrees per pixel, e.g. 0.1");
+                    c.MouseSensitivity = ms;
                     break;
                 default:
                     return Fail(out error, $"unknown option {a} (see --help)");

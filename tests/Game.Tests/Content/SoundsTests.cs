@@ -7,6 +7,7 @@ using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Content;
 
+[Collection(GameStateCollection.Name)]
 public class SoundsTests
 {
     public static TheoryData<string> Names()

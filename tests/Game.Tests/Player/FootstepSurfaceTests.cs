@@ -7,6 +7,7 @@ using DuskRaid.Game.Tests.Screens;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>The ground under the player picks the footstep loops the controller holds.</summary>
+[Collection(GameStateCollection.Name)]
 public class FootstepSurfaceTests
 {
     /// <summary>

@@ -4,6 +4,7 @@ using DuskRaid.Game.Player;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>The bars carry their numbers, and the controls hint goes once the player has done what it says.</summary>
+[Collection(GameStateCollection.Name)]
 public class HudTests
 {
     private static HintFade Hint(PlayerFixture f) => f.Rig.GetComponentInChildren<HintFade>()!;

@@ -7,6 +7,7 @@ using DuskRaid.Game.Tests.EndToEnd;
 namespace DuskRaid.Game.Tests.Screens;
 
 /// <summary>The help screen and the README say what the bindings do, and only what works today.</summary>
+[Collection(GameStateCollection.Name)]
 public class ControlsGuideTests
 {
     [Fact]
