@@ -1,4 +1,6 @@
 using System.Globalization;
+using DuskRaid.Engine.Platform;
+using DuskRaid.Game.SceneData;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
@@ -25,6 +27,8 @@ public sealed class CommandLine
     public string? ReportFile { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>Seconds of game time each headless frame advances.</summary>
+    public float FrameTime { get; private set; } = 1f / 60f;
 
     public const string Usage = """
         Dusk Raid — a first-person shooter.
@@ -47,7 +51,18 @@ public sealed class CommandLine
                                  "at 4 key Escape", "at 5 move 0.5 0.2", "at 6 screenshot menu.png", "at 9 quit"
           --report FILE          write a JSON summary of the run on exit
           --size WxH             window size (default 1280x720)
+          --dt SECONDS           game time of one headless frame (default 1/60), e.g. 0.0333 for 30 frames a second
         """;
+
+    /// <summary>The usage text followed by the names <c>--scene</c> takes.</summary>
+    public static string HelpText =>
+        Usage + "\n\nScenes for --scene: " + string.Join(", ", GameScenes.All().Select(s => s.Name)) + "\n";
+
+    // Options that take a value; the value may not look like another option.
+    private static readonly HashSet<string> TakesValue =
+        ["--frames", "--at", "--level", "--seed", "--scene", "--data-dir", "--screenshot", "--script", "--report", "--size", "--dt"];
+
+    public const float MinFrameTime = 0.0001f, MaxFrameTime = 1f;
 
     /// <summary>Parses the arguments; on a bad one returns null and an error text.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -57,6 +72,8 @@ public sealed class CommandLine
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            if (TakesValue.Contains(a) && i + 1 < args.Length && args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                return Fail(out error, $"{a} needs a value, but the next argument is the option {SafeText.Printable(args[i + 1])} (a value cannot start with --)");
             string? Next()
             {
                 if (i + 1 < args.Length) return args[++i];
@@ -113,8 +130,13 @@ public sealed class CommandLine
                     c.Width = Math.Clamp(w, 320, 7680);
                     c.Height = Math.Clamp(h, 200, 4320);
                     break;
+                case "--dt":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt >= MinFrameTime && dt <= MaxFrameTime))
+                        return Fail(out error, $"--dt needs a frame time in seconds from {MinFrameTime} to {MaxFrameTime}, e.g. 0.0166");
+                    c.FrameTime = dt;
+                    break;
                 default:
-                    return Fail(out error, $"unknown option {a} (see --help)");
+                    return Fail(out error, $"unknown option {SafeText.Printable(a)} (see --help)");
             }
         }
         return c;

@@ -16,6 +16,9 @@ namespace DuskRaid.Game.State;
 /// </summary>
 public static class GameServices
 {
+    /// <summary>The game's data folder under the user's data home.</summary>
+    public const string DataFolderName = "dusk-raid";
+
     private static readonly Log SilentLog = new();
 
     private static Log? _log;
@@ -67,7 +70,8 @@ public static class GameServices
     private static FileStorage CreateDefaultStorage()
     {
         Log log = Log;
-        string folder = DataFolder.ResolveDefault(DataFolder.GameFolderName);
+        string folder = DataFolder.ResolveDefault(DataFolderName)
+            ?? throw new InvalidOperationException("There is no usable home folder for the game's data; the host must name one");
         DataFolder.EnsureExists(folder, log);
         return new FileStorage(folder, log);
     }

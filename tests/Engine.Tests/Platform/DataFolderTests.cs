@@ -4,7 +4,7 @@ namespace DuskRaid.Engine.Tests.Platform;
 
 public class DataFolderTests
 {
-    private static string Resolve(bool xdgLayout, string? xdgDataHome, string? home) =>
+    private static string? Resolve(bool xdgLayout, string? xdgDataHome, string? home, string profile = "/profile") =>
         DataFolder.Resolve("dusk-raid", xdgLayout,
             name => name switch
             {
@@ -15,9 +15,10 @@ public class DataFolderTests
             folder => folder switch
             {
                 Environment.SpecialFolder.ApplicationData => "/appdata",
-                Environment.SpecialFolder.UserProfile => "/profile",
+                Environment.SpecialFolder.UserProfile => profile,
                 _ => "",
-            });
+            },
+            folder => folder != "/gone");
 
     [Theory]
     [InlineData(true, "/xdg/data", "/home/p", "/xdg/data/dusk-raid")]
@@ -29,7 +30,19 @@ public class DataFolderTests
     public void Default_folder_follows_the_platform_rules(bool xdgLayout, string? xdgDataHome, string? home, string expected)
     {
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar),
-            Resolve(xdgLayout, xdgDataHome, home).Replace('/', Path.DirectorySeparatorChar));
+            Resolve(xdgLayout, xdgDataHome, home)!.Replace('/', Path.DirectorySeparatorChar));
+    }
+
+    // Without a home the old fallback was the shared temporary folder, where any user can plant files.
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("", "")]
+    [InlineData("relative/home", "")]
+    [InlineData("/gone", "")]
+    [InlineData(null, "/gone")]
+    public void Without_a_usable_home_there_is_no_default_folder(string? home, string profile)
+    {
+        Assert.Null(Resolve(xdgLayout: true, xdgDataHome: null, home, profile));
     }
 
     [Theory]
@@ -49,7 +62,7 @@ public class DataFolderTests
         var capture = new CaptureLogSink();
         var log = new Log(capture);
 
-        string nested = Path.Combine(temp.Path, "a", "b", DataFolder.GameFolderName);
+        string nested = Path.Combine(temp.Path, "a", "b", "dusk-raid");
         Assert.True(DataFolder.EnsureExists(nested, log));
         Assert.True(Directory.Exists(nested));
         Assert.True(DataFolder.EnsureExists(nested, log));

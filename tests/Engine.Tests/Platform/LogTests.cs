@@ -117,9 +117,9 @@ public class LogTests
     public void File_sink_appends_each_line_at_once_and_keeps_earlier_runs()
     {
         using var folder = new TempFolder();
-        string path = folder.File(FileLogSink.DefaultFileName);
+        string path = folder.File("game.log");
 
-        using (var first = FileLogSink.InFolder(folder.Path))
+        using (var first = FileLogSink.InFolder(folder.Path, "game.log"))
         {
             new Log(first).Info("run one");
         }
