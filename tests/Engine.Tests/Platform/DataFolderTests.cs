@@ -75,3 +75,33 @@ public class DataFolderTests
         Assert.Equal(LogLevel.Warning, capture.Entries[0].Level);
     }
 }
+
+public class DataFolderLockTests
+{
+    [Fact]
+    public void One_holder_at_a_time_and_the_folder_is_free_again_once_released()
+    {
+        using var folder = new TempFolder();
+
+        var first = DataFolderLock.TryAcquire(folder.Path, out string? none);
+        Assert.NotNull(first);
+        Assert.Null(none);
+
+        Assert.Null(DataFolderLock.TryAcquire(folder.Path, out string? busy));
+        Assert.Equal("another instance of the game is using the data folder " + folder.Path, busy);
+
+        first.Dispose();
+        using var second = DataFolderLock.TryAcquire(folder.Path, out _);
+        Assert.NotNull(second);
+    }
+
+    [Fact]
+    public void A_pipe_or_a_folder_in_place_of_the_lock_file_is_refused_without_waiting()
+    {
+        using var folder = new TempFolder();
+        TempFolder.MakePipe(folder.File(DataFolderLock.FileName));
+
+        Assert.Null(DataFolderLock.TryAcquire(folder.Path, out string? error));
+        Assert.Contains("is not a regular file", error);
+    }
+}
