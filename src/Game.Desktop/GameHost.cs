@@ -19,7 +19,7 @@ public sealed class GameHost : IDisposable
 {
     public const string Title = "Dusk Raid";
     /// <summary>The data folder's name under the user's data home, and the log file's name in it.</summary>
-    public const string DataFolderName = GameServices.DataFolderName, LogFileName = "dusk-raid.log";
+    public const string DataFolderName = "dusk-raid", LogFileName = "dusk-raid.log";
     /// <summary>Exit code of a run that could not start or finish its work (no display, folder in use, report not written).</summary>
     public const int FailedExit = 1;
     public const string NoDisplayMessage = "no display: run with --headless or under a virtual screen";
@@ -29,6 +29,7 @@ public sealed class GameHost : IDisposable
     private FileLogSink? _fileSink;
     private DataFolderLock? _folderLock;
     private IBackend? _backend;
+    private IDisposable? _running;
 
     public GameHost(CommandLine options, Func<CommandLine, Log, IBackend> makeWindowBackend)
     {
@@ -61,14 +62,14 @@ public sealed class GameHost : IDisposable
 
         var world = new World(new WorldOptions { Seed = _options.Seed, Log = log });
         World = world;
-        World.Current = world;
+        _running = RunningGame.Attach(world);
         var storage = new FileStorage(dataDir, log);
         storage.RemoveLeftoverTempFiles();
         var device = new DeviceServices(log, _options.Headless ? new LoggingUrlLauncher(log) : null) { NetworkReachable = !_options.Offline };
-        GameServices.Log = log;
-        GameServices.Storage = storage;
-        GameServices.Preferences = new PreferenceStore(storage);
-        GameServices.Device = device;
+        var services = GameServices.Of(world);
+        services.Storage = storage;
+        services.Device = device;
+        if (_options.MouseSensitivity is { } look) services.Preferences.SetFloat(ViewTurn.MouseSensitivityKey, look);
 
         var input = world.GetSystem<InputSystem>();
         input.Device = device;
@@ -208,6 +209,7 @@ public sealed class GameHost : IDisposable
     {
         _backend?.Dispose();
         _fileSink?.Dispose();
+        _running?.Dispose();
         _folderLock?.Dispose();
     }
 }

@@ -22,6 +22,18 @@ public sealed class PlayerRigOptions
     /// <summary>Damage per second of air time beyond the fall threshold (counted twice).</summary>
     public float FallDamage { get; init; } = 10f;
 
+    /// <summary>Upward speed of a jump: against the gravity of 20 the feet rise about a metre.</summary>
+    public float JumpSpeed { get; init; } = 6.3f;
+
+    /// <summary>Seconds on the ground after a landing before the next jump.</summary>
+    public float JumpInterval { get; init; } = 0.2f;
+
+    /// <summary>
+    /// Air time, in seconds, beyond which a landing hurts: a jump (0.62 s) and a 4 m drop (0.58 s) do not, an 8 m
+    /// drop (0.85 s) does; drops from about 6.5 m on hurt.
+    /// </summary>
+    public float FallThreshold { get; init; } = 0.75f;
+
     /// <summary>Hunger reserve at the start, 0 to 100.</summary>
     public int HungerTime { get; init; } = 100;
 
@@ -192,6 +204,9 @@ public static class PlayerRig
         body.pickup = Sounds.Pickup;
         body.voices = voices;
         body.falldamage = o.FallDamage;
+        body.falltreshold = o.FallThreshold;
+        body.jumpHeight = o.JumpSpeed;
+        body.jumpinterval = o.JumpInterval;
         body.weaponroot = weaponRoot.Transform;
         body.head = head.Transform;
         body.mask = o.Mask;
@@ -214,19 +229,28 @@ public static class PlayerRig
         bool view = path.Length == 0; // the view bobs less than the weapon
         var player = o.AddComponent<ClipPlayer>();
         player.Add(StockClips.IdleBob("idle", path, Vector3.Zero, view ? 0.003f : 0.004f));
-        player.Add(StockClips.WalkBob("walk", path, Vector3.Zero, view ? 0.02f : 0.015f, 0.45f, view ? 0.4f : 1.5f));
+        // One dip of the bob per footstep of the loop that plays: slower walking, quicker and deeper running.
+        player.Add(StockClips.WalkBob("walk", path, Vector3.Zero, view ? 0.02f : 0.015f, 1f / Sounds.WalkStepRate, view ? 0.4f : 1.5f));
+        player.Add(StockClips.WalkBob("run", path, Vector3.Zero, view ? 0.035f : 0.028f, 1f / Sounds.RunStepRate, view ? 0.7f : 2.5f));
         player.Add(StockClips.JumpDip("jump", path, Vector3.Zero, view ? 0.05f : 0.03f, view ? 1.5f : 3f));
 
         var animator = o.AddComponent<StateAnimator>();
         animator.AddState("idle", "idle");
         animator.AddState("walk", "walk");
+        animator.AddState("run", "run");
         animator.AddState("jump", "jump");
         animator.DefaultState = "idle";
         animator.AddTransitionFromAny("jump", 0.1f).WhenBool("jump", true);
         animator.AddTransition("jump", "idle", 0.2f).WhenBool("grounded", true).WhenBool("jump", false).WhenClipAt(1f);
         animator.AddTransition("idle", "walk", 0.25f).WhenGreater("speed", 0.5f);
         animator.AddTransition("walk", "idle", 0.25f).WhenLess("speed", 0.5f);
+        animator.AddTransition("walk", "run", 0.2f).WhenGreater("speed", RunBobSpeed);
+        animator.AddTransition("run", "walk", 0.2f).WhenLess("speed", RunBobSpeed);
+        animator.AddTransition("run", "idle", 0.25f).WhenLess("speed", 0.5f);
     }
+
+    /// <summary>Speed above which the bob is the running one: between walking (4) and running (8).</summary>
+    public const float RunBobSpeed = 6f;
 
     private static (Image Health, Image Hunger) BuildHud(World world, Transform rig, PlayerRigOptions o)
     {

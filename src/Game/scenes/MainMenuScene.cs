@@ -24,7 +24,7 @@ public sealed class MainMenuScene : ISceneBuilder
     private static readonly string[] KeysLeft =
         ["W A S D / arrows", "Mouse", "Left mouse button", "Right mouse button", "Left Shift", "Space", "C"];
     private static readonly string[] ControlsRight =
-        ["Reload", "Grenade", "Melee", "Switch weapon", "Use / climb", "Pause"];
+        ["Reload", "Grenade", "Melee", "Switch weapon", "Use / climb", "Free the mouse"];
     private static readonly string[] KeysRight =
         ["R", "G", "F or V", "Tab or I", "E", "Esc"];
 

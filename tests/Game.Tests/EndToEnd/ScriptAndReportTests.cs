@@ -6,6 +6,7 @@ using DuskRaid.Desktop;
 
 namespace DuskRaid.Game.Tests.EndToEnd;
 
+[Collection(GameStateCollection.Name)]
 public class ScriptAndReportTests
 {
     [Theory]
