@@ -94,9 +94,9 @@ public sealed class PlayerSelectionScene : ISceneBuilder
         sel.Guns_Selection_UI.Range_Bar1 = r1;
         sel.Guns_Selection_UI.Firerate_Bar1 = f1;
 
-        var prevGun = MenuKit.Button(gp, "PrevGun", "<", MenuKit.Center, new Vector2(-280f, -30f), new Vector2(84f, 110f), textSize: 52f);
+        var prevGun = MenuKit.Button(gp, "PrevGun", "<", MenuKit.Center, new Vector2(-212f, -30f), new Vector2(64f, 110f), textSize: 52f);
         prevGun.AddAction(UiAction.Call(sel, nameof(PlayerSelection.PreviousGuns)));
-        var nextGun = MenuKit.Button(gp, "NextGun", ">", MenuKit.Center, new Vector2(280f, -30f), new Vector2(84f, 110f), textSize: 52f);
+        var nextGun = MenuKit.Button(gp, "NextGun", ">", MenuKit.Center, new Vector2(212f, -30f), new Vector2(64f, 110f), textSize: 52f);
         nextGun.AddAction(UiAction.Call(sel, nameof(PlayerSelection.NextGuns)));
         sel.Guns_Selection_UI.PrevBtn = prevGun.SceneObject;
         sel.Guns_Selection_UI.NextBtn = nextGun.SceneObject;
@@ -204,7 +204,7 @@ public sealed class PlayerSelectionScene : ISceneBuilder
         gunStand.Transform.LocalPosition = new Vector3(0f, 1.05f, 0.6f);
         var turn = world.CreateObject("Turntable", gunStand.Transform);
         turn.AddComponent<Turntable>().Speed = 28f;
-        turn.Transform.LocalScale = new Vector3(2.4f);
+        turn.Transform.LocalScale = new Vector3(1.8f);
         var skins = ArmoryStage.Skins();
         for (int i = 0; i < GunCatalog.Count; i++)
         {
