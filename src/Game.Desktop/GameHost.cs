@@ -96,6 +96,7 @@ public sealed class GameHost : IDisposable
 
         GameScenes.Register(world);
         if (_options.Level is { } level) GameManager.Instance.CurrentLevel = level;
+        GameManager.Instance.Peaceful = _options.Peaceful;
         string first = _options.Scene ?? Names.Scene.SplashScreen;
         if (!world.Director.Contains(first))
         {
