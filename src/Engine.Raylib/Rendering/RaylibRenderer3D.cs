@@ -57,7 +57,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private float _starsDensity = -1f, _starsMoonSize;
     private Vector3 _starsMoonDir;
     private Shader _blur, _roundMap;
-    private int _bStep, _mFrame, _mRing;
+    private int _bStep, _mFrame, _mRing, _mDisc;
     private GpuMesh? _dome;
 
     // per-frame work lists (grown when the scene grows, never per frame)
@@ -813,6 +813,8 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    /// <summary>Shows the part of each still map around its target (its corners mapped into the map's picture, so
+    /// the picture turns and the frame does not), then the markers and the target's arrow.</summary>
     private void DrawMinimaps(World world, int screenW, int screenH)
     {
         var system = world.FindSystem<MinimapSystem>();
@@ -821,27 +823,65 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         for (int i = 0; i < maps.Count; i++)
         {
             var m = maps[i];
-            if (!m.IsShown || !Cache.TryGetRenderTexture(m.Texture!, out var rt)) continue;
+            if (!m.IsShown || m.Camera!.LastDrawnFrame < 0 || !Cache.TryGetRenderTexture(m.Texture!, out var rt)) continue;
             var (x, y, size) = m.GetScreenRect(screenW, screenH);
-            var src = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
-            var dst = new Rectangle(x, y, size, size);
-            var tint = new RColor((byte)255, (byte)255, (byte)255, (byte)(MathX.Clamp01(m.Opacity) * 255f));
+            byte alpha = (byte)(MathX.Clamp01(m.Opacity) * 255f);
             float frame = Math.Max(0f, m.FrameWidth * screenH / 720f);
             if (m.Round)
             {
+                float toRender = (float)RL.GetRenderHeight() / Math.Max(1, screenH);
                 RL.BeginShaderMode(_roundMap);
                 var fc = m.FrameColor;
                 RL.SetShaderValue(_roundMap, _mFrame, new Vector4(fc.R, fc.G, fc.B, fc.A), ShaderUniformDataType.Vec4);
                 RL.SetShaderValue(_roundMap, _mRing, new Vector2(0.5f - frame / size, 1.5f / size), ShaderUniformDataType.Vec2);
-                RL.DrawTexturePro(rt.Texture, src, dst, Vector2.Zero, 0f, tint);
+                var disc = new Vector4((x + size * 0.5f) * toRender, RL.GetRenderHeight() - (y + size * 0.5f) * toRender, size * toRender, 0f);
+                RL.SetShaderValue(_roundMap, _mDisc, disc, ShaderUniformDataType.Vec4);
+                MapQuad(m, rt.Texture.Id, x, y, size, alpha);
                 RL.EndShaderMode();
             }
             else
             {
-                RL.DrawTexturePro(rt.Texture, src, dst, Vector2.Zero, 0f, tint);
-                if (frame > 0f) RL.DrawRectangleLinesEx(dst, frame, ToRaylib(m.FrameColor));
+                MapQuad(m, rt.Texture.Id, x, y, size, alpha);
+                if (frame > 0f) RL.DrawRectangleLinesEx(new Rectangle(x, y, size, size), frame, ToRaylib(m.FrameColor));
             }
+            DrawMarkers(system, m, x, y, size);
             DrawArrow(new Vector2(x + size * 0.5f, y + size * 0.5f), size * 0.06f, m.ArrowAngle, ToRaylib(m.ArrowColor));
+        }
+    }
+
+    /// <summary>The map's square on the screen, each corner showing its point of the still map (a render texture is
+    /// stored bottom-up, hence 1 - v).</summary>
+    private static void MapQuad(Minimap m, uint texture, float x, float y, float size, byte alpha)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, alpha);
+        Corner(m, 0f, 0f, x, y);
+        Corner(m, 0f, 1f, x, y + size);
+        Corner(m, 1f, 1f, x + size, y + size);
+        Corner(m, 1f, 0f, x + size, y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Corner(Minimap m, float u, float v, float sx, float sy)
+        {
+            var t = m.MapToTexture(new Vector2(u, v));
+            Rlgl.TexCoord2f(t.X, 1f - t.Y);
+            Rlgl.Vertex2f(sx, sy);
+        }
+    }
+
+    private static void DrawMarkers(MinimapSystem system, Minimap m, float x, float y, float size)
+    {
+        var markers = system.Markers;
+        for (int k = 0; k < markers.Count; k++)
+        {
+            var mk = markers[k];
+            var p = m.WorldToMap(mk.Transform.Position);
+            float r = mk.Size * 0.5f;
+            bool inside = m.Round ? Vector2.DistanceSquared(p, new Vector2(0.5f)) <= (0.5f - r) * (0.5f - r)
+                : p.X >= r && p.Y >= r && p.X <= 1f - r && p.Y <= 1f - r;
+            if (inside) RL.DrawCircleV(new Vector2(x + p.X * size, y + p.Y * size), Math.Max(1.5f, r * size), ToRaylib(mk.Color));
         }
     }
 
@@ -890,6 +930,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         _roundMap = LoadShader(null, ShaderSources.RoundMapFragment, "round map");
         _mFrame = RL.GetShaderLocation(_roundMap, "uFrame");
         _mRing = RL.GetShaderLocation(_roundMap, "uRing");
+        _mDisc = RL.GetShaderLocation(_roundMap, "uDisc");
         _dome = Cache.Get(BuildDome(32, 24));
         _ = Cache.White.Texture; // the built-in textures now, not in the middle of play
         _ = Cache.Puff.Texture;
