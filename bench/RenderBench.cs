@@ -28,20 +28,18 @@ public class RenderBench
         {
             var o = world.CreateObject("fx" + i);
             o.Transform.Position = new Vector3(i * 3f, 1f, 10f);
-            ParticleEmitter e;
-            using (world.DeferCreation())
+            var e = o.AddComponent<ParticleEmitter>(x =>
             {
-                e = o.AddComponent<ParticleEmitter>();
-                e.MaxParticles = 64;
-                e.EmissionRate = 64f;
-                e.Lifetime = 1f;
-                e.SpreadAngle = 40f;
-                e.StartSpeed = 4f;
-                e.Gravity = i % 2 == 0 ? new Vector3(0f, -9.81f, 0f) : new Vector3(0f, 1f, 0f);
-                e.CollideWithGround = i % 2 == 0;
-                e.RandomRotation = true;
-                e.RotationSpeed = 60f;
-            }
+                x.MaxParticles = 64;
+                x.EmissionRate = 64f;
+                x.Lifetime = 1f;
+                x.SpreadAngle = 40f;
+                x.StartSpeed = 4f;
+                x.Gravity = i % 2 == 0 ? new Vector3(0f, -9.81f, 0f) : new Vector3(0f, 1f, 0f);
+                x.CollideWithGround = i % 2 == 0;
+                x.RandomRotation = true;
+                x.RotationSpeed = 60f;
+            });
             _emitters.Add(e);
         }
         var eye = world.CreateObject("eye");

@@ -23,6 +23,7 @@ public sealed class GameHost : IDisposable
     private readonly Func<CommandLine, Log, IBackend> _makeWindow;
     private FileLogSink? _fileSink;
     private IBackend? _backend;
+    private IDisposable? _running;
 
     public GameHost(CommandLine options, Func<CommandLine, Log, IBackend> makeWindowBackend)
     {
@@ -57,13 +58,12 @@ public sealed class GameHost : IDisposable
 
         var world = new World(new WorldOptions { Seed = _options.Seed, Log = log });
         World = world;
-        World.Current = world;
+        _running = RunningGame.Attach(world);
         var storage = new FileStorage(dataDir, log);
         var device = new DeviceServices(log) { NetworkReachable = !_options.Offline };
-        GameServices.Log = log;
-        GameServices.Storage = storage;
-        GameServices.Preferences = new PreferenceStore(storage);
-        GameServices.Device = device;
+        var services = GameServices.Of(world);
+        services.Storage = storage;
+        services.Device = device;
 
         var input = world.GetSystem<InputSystem>();
         input.Device = device;
@@ -184,5 +184,6 @@ public sealed class GameHost : IDisposable
     {
         _backend?.Dispose();
         _fileSink?.Dispose();
+        _running?.Dispose();
     }
 }

@@ -24,7 +24,7 @@ public static class RunReport
         ui.CollectVisibleLabels(labels);
         var save = SaveData.Instance;
         var progress = new Progress(save.Level1, save.Level2, save.Level3, save.Coins);
-        return new Report(world.Director.ActiveSceneName, frames, world.Clock.Time, labels, world.Log.WarningCount,
+        return new Report(world.Director.ActiveSceneName, frames, (float)world.Clock.Time, labels, world.Log.WarningCount,
             world.Log.ErrorCount, progress);
     }
 

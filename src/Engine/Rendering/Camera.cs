@@ -38,11 +38,10 @@ public readonly record struct ViewRay(Vector3 Origin, Vector3 Direction)
 /// Screen points are in pixels of the target from its top-left corner, +Y down (the pointer's convention).
 /// The projection maps view space to clip space with depth -1 at <see cref="Near"/> and +1 at <see cref="Far"/>.
 /// </remarks>
-public sealed class Camera : Component, ISlotted
+public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    [NotCopied] private int _slotPlusOne;
     [NotCopied] internal long LastDrawnFrame = -1;
 
     /// <summary>Vertical field of view in degrees (perspective cameras).</summary>
@@ -89,13 +88,7 @@ public sealed class Camera : Component, ISlotted
     /// <summary>Draws a camera into a texture again on the next frame, whatever its interval.</summary>
     public void RequestRedraw() => RedrawRequested = true;
 
-    int ISlotted.Slot
-    {
-        get => _slotPlusOne - 1;
-        set => _slotPlusOne = value + 1;
-    }
-
-    public bool IsRegistered => _slotPlusOne > 0;
+    public bool IsRegistered => SystemSlot >= 0;
 
     // ---- sizes -------------------------------------------------------------------------------
 

@@ -17,10 +17,9 @@ namespace DuskRaid.Game.Levels;
 /// report, closes the level to further reports, and after a moment shows a panel with the result and the
 /// ways on (retry, main menu). The mission controller takes this place when it joins the map.
 /// </summary>
+[LevelController(Names.Scene.NightP5)]
 public sealed class FieldOutcome : Component, ILevelOutcome
 {
-    static FieldOutcome() => LevelControllerKinds.Register(Names.Scene.NightP5, typeof(FieldOutcome));
-
     /// <summary>Seconds between the report and the panel (the death fade plays first).</summary>
     public float PanelDelay = 0.6f;
 

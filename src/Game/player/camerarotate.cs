@@ -73,7 +73,7 @@ public sealed class camerarotate : ViewTurn
 
         rotationY = ClampAngle(rotationY, minimumY, maximumY) + offsetY - reset;
         if (look < 0f) totalOffsetY += look;
-        rotationY += MathF.Sin(Clock.Time) * idleSway;
+        rotationY += (float)Math.Sin(Clock.Time) * idleSway;
         totalOffsetY = MathF.Max(totalOffsetY - reset, 0f);
 
         tRotation = originalRotation * MathX.AngleAxis(rotationY, Left);

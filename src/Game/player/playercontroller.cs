@@ -21,7 +21,7 @@ namespace DuskRaid.Game.Player;
 /// in step, and owns health and hunger: it takes damage and fall damage, collects health, ammunition and food,
 /// and runs the death sequence. The player object is a child of the rig, which is what dies.
 /// </summary>
-public sealed class playercontroller : Component
+public sealed class playercontroller : Component, ITriggerReceiver
 #pragma warning restore CS8981
 {
 
@@ -169,7 +169,7 @@ public sealed class playercontroller : Component
     {
         var controls = _controls!;
         float dt = Clock.DeltaTime;
-        float now = Clock.Time;
+        float now = (float)Clock.Time;
 
         // 1. The HUD and the minimap are hidden while a pause menu or an end panel is up.
         bool hudShown = GameManager.Instance.GameStatusOn != 1;
@@ -534,18 +534,18 @@ public sealed class playercontroller : Component
 
     /// <summary>
     /// The controller to pause: in the survival scene the survival controller, elsewhere the mission controller
-    /// (the classes the game registers for "NightSurvival" and "NightP5"); any controller that can pause when
+    /// (the classes marked as the controllers of "NightSurvival" and "NightP5"); any controller that can pause when
     /// neither is there.
     /// </summary>
     private ILevelPause? PausingController(SceneObject holder)
     {
-        var wanted = LevelControllerKinds.ExpectedFor(ActiveScene == Names.Scene.NightSurvival ? Names.Scene.NightSurvival : Names.Scene.NightP5);
+        string wanted = ActiveScene == Names.Scene.NightSurvival ? Names.Scene.NightSurvival : Names.Scene.NightP5;
         ILevelPause? any = null;
         var components = holder.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not ILevelPause pausing || components[i].State == ComponentState.Destroyed) continue;
-            if (wanted != null && wanted.IsInstanceOfType(components[i])) return pausing;
+            if (LevelControllerAttribute.Runs(components[i].GetType(), wanted)) return pausing;
             any ??= pausing;
         }
         return any;
@@ -553,7 +553,7 @@ public sealed class playercontroller : Component
 
     // ---- pickups ------------------------------------------------------------------------------------------
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerReceiver.OnTriggerEnter(Collider other)
     {
         var item = other.SceneObject;
         if (item == SceneObject || !InKillCountScene) return;
@@ -588,7 +588,7 @@ public sealed class playercontroller : Component
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    void ITriggerReceiver.OnTriggerExit(Collider other)
     {
         var list = _contacts;
         if (list == null) return;

@@ -12,14 +12,12 @@ public class MinimapTests
         var t = new TestWorld();
         var player = t.World.CreateObject("player");
         var o = t.World.CreateObject("minimap");
-        Minimap map;
-        using (t.World.DeferCreation())
+        var map = o.AddComponent<Minimap>(m =>
         {
-            map = o.AddComponent<Minimap>();
-            map.Target = player.Transform;
-            map.Height = 40f;
-            map.RotateWithTarget = rotate;
-        }
+            m.Target = player.Transform;
+            m.Height = 40f;
+            m.RotateWithTarget = rotate;
+        });
         return (t, map, player);
     }
 

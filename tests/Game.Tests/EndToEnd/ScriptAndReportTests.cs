@@ -4,6 +4,7 @@ using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.EndToEnd;
 
+[Collection(GameStateCollection.Name)]
 public class ScriptAndReportTests
 {
     [Theory]

@@ -7,6 +7,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Levels;
 
 /// <summary>Dying on the night map ends the level with a result panel that offers a retry.</summary>
+[Collection(GameStateCollection.Name)]
 public class FieldOutcomeTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>Fall damage and the sounds of leaving and meeting the ground.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class FallAndLandingTests
 {
     [Theory]

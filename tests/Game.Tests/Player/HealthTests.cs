@@ -9,6 +9,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>Damage, the HUD, hunger, the low-health call and the death sequence.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class HealthTests
 {
     [Fact]

@@ -8,6 +8,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>The ladder volume and climbing it.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class LadderTests
 {
     /// <summary>A ladder volume (a 4 x 12 x 4 trigger centred on <paramref name="centre"/>) with bottom and top points.</summary>

@@ -8,6 +8,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>Walking, running, crouching and jumping on a real floor.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class MovementTests
 {
     [Theory]

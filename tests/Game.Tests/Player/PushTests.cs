@@ -9,6 +9,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>The player shoving loose crates.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class PushTests
 {
     private static Action<World> CrateAt(Vector3 centre) => w =>

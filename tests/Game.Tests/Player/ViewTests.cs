@@ -9,6 +9,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>Turning the view: yaw on the body, pitch on the recoil camera, aiming, sway, recoil and the cursor.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class ViewTests
 {
     [Theory]
