@@ -5,6 +5,7 @@ using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game;
+using DuskRaid.Game.Content;
 using DuskRaid.Game.SceneData;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
@@ -40,6 +41,7 @@ public sealed class GameHost : IDisposable
     public int Run(long? processStartTimestamp = null)
     {
         long started = processStartTimestamp ?? Stopwatch.GetTimestamp();
+        if (!_options.Headless) ContentCache.StartWarming(); // while the window opens
         var log = new Log(new ConsoleLogSink());
         string dataDir = ResolveDataDir(log);
         _fileSink = FileLogSink.InFolder(dataDir);
@@ -79,6 +81,8 @@ public sealed class GameHost : IDisposable
 
         _backend = _options.Headless ? new HeadlessBackend(_options.Width, _options.Height) : _makeWindow(_options, log);
         _backend.Attach(world);
+        _backend.Present(world); // a first, empty frame before the scene is built
+        Stats.StartupMs = SinceProcessStart(started);
 
         GameScenes.Register(world);
         if (_options.Level is { } level) GameManager.Instance.CurrentLevel = level;
@@ -90,6 +94,7 @@ public sealed class GameHost : IDisposable
         }
         if (_options.Autoplay) log.Warning("autoplay: no bot plays this build yet; the run goes on without one");
         world.Director.LoadImmediately(first);
+        BenchPropCopies.Apply(world, log);
 
         long frameBudget = _options.Frames ?? long.MaxValue;
         var clock = Stopwatch.StartNew();
@@ -115,7 +120,7 @@ public sealed class GameHost : IDisposable
                 if (!_backend.TakeScreenshot(Path.GetFullPath(_options.Screenshot)))
                     log.Warning("no screenshot in a run without a window");
             _backend.Present(world);
-            if (FramesRun == 1) Stats.StartupMs = SinceProcessStart(started);
+            if (FramesRun == 1) Stats.SceneStartupMs = SinceProcessStart(started);
             Stats.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
         }
         if (FramesRun > steadyFrom)

@@ -48,7 +48,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private const int MaxLights = ShaderSources.MaxPointLights;
 
     private readonly Log? _log;
-    private bool _ready;
+    private bool _ready, _programsWarm;
 
     // programs
     private readonly MeshProgram?[] _meshPrograms = new MeshProgram?[MeshProgram.Count];
@@ -110,6 +110,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
 
         var rs = world.FindSystem<RenderSystem>();
         var fx = world.FindSystem<ScreenEffects>();
+        if (rs != null && rs.Cameras.Count > 0) WarmPrograms();
         bool drewScreen = false;
         if (rs != null)
         {
@@ -921,10 +922,6 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     {
         if (_ready) return;
         _ready = true;
-        // The common variants now, so the first frames of a level do not stall on compiling.
-        for (int fog = 0; fog < 3; fog++)
-            for (int mode = 0; mode < MeshProgram.Modes; mode++)
-                _meshPrograms[MeshProgram.Index((Shading)mode, fog)] = MeshProgram.Compile((Shading)mode, fog, LoadShader);
         _blur = LoadShader(null, ShaderSources.BlurFragment, "blur");
         _bStep = RL.GetShaderLocation(_blur, "uStep");
         _roundMap = LoadShader(null, ShaderSources.RoundMapFragment, "round map");
@@ -935,6 +932,17 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         _ = Cache.White.Texture; // the built-in textures now, not in the middle of play
         _ = Cache.Puff.Texture;
         _ = Cache.Disc.Texture;
+    }
+
+    /// <summary>Every variant of the mesh program, once there is something to draw (not before the first frame is
+    /// shown), so that the first frames of a level do not stall on compiling one by one.</summary>
+    private void WarmPrograms()
+    {
+        if (_programsWarm) return;
+        _programsWarm = true;
+        for (int fog = 0; fog < 3; fog++)
+            for (int mode = 0; mode < MeshProgram.Modes; mode++)
+                _meshPrograms[MeshProgram.Index((Shading)mode, fog)] ??= MeshProgram.Compile((Shading)mode, fog, LoadShader);
     }
 
     private Shader LoadShader(string? vs, string fs, string name)
@@ -1001,7 +1009,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         }
         Cache.Dispose();
         _program = null;
-        _ready = false;
+        _ready = _programsWarm = false;
     }
 
     // ---- small helpers --------------------------------------------------------------------------
