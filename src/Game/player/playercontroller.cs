@@ -544,7 +544,7 @@ public sealed class playercontroller : Component, ITriggerReceiver
     {
         Hunger_time -= 1;
         if (Hunger != null) Hunger.FillAmount = Hunger_time / FullValue;
-        if (Hunger_time <= 0) GameManager.Instance.GameLoose(0);
+        if (Hunger_time <= 0) GameManager.Instance.GameLoose(LossReason.Hunger);
     }
 
     /// <summary>The death sequence: fade out, hide the weapon view, wait 1.2 s of real time, lose, remove the rig.</summary>

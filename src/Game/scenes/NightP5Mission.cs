@@ -19,9 +19,9 @@ namespace DuskRaid.Game.SceneData;
 /// </summary>
 public static class NightP5Mission
 {
-    /// <summary>What the loss panel says for a death by wounds (reason 0) and by hunger (reason 1).</summary>
-    public const string WoundsReason = "Your wounds were too many. Keep to cover and pick up the medical kits.";
-    public const string HungerReason = "You starved in the compound. Eat the rations you find along the way.";
+    /// <summary>What the loss panel says for a death by wounds and by hunger (<see cref="LossReason"/>).</summary>
+    public const string WoundsReason = "Your wounds were too many: you fell in the compound. Try again?";
+    public const string HungerReason = "Hunger wore you down: you collapsed in the compound. Try again?";
 
     /// <summary>Seconds from the level's end to its win and its loss panel.</summary>
     public const float WinDelay = 2.5f, LossDelay = 1.5f;
@@ -46,11 +46,10 @@ public static class NightP5Mission
         c.minimap = world.FindByName("Minimap");
         c.music = world.FindByName("NightAmbience");
         c.ReasonBased = true;
-        c.States =
-        [
-            new GameOver { Icon = MissionIcons.Heart, Reason = WoundsReason },
-            new GameOver { Icon = MissionIcons.Ration, Reason = HungerReason },
-        ];
+        // One entry per loss reason, at the reason's index.
+        c.States = new GameOver[2];
+        c.States[LossReason.Wounds] = new GameOver { Icon = MissionIcons.Heart, Reason = WoundsReason };
+        c.States[LossReason.Hunger] = new GameOver { Icon = MissionIcons.Ration, Reason = HungerReason };
         c.GameWinDelay = WinDelay;
         c.GameLooseDelay = LossDelay;
         c.isTimerEnabled = false;

@@ -162,13 +162,27 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void Hunger_is_the_second_loss_reason()
+    public void Starving_and_dying_of_wounds_end_the_level_with_their_own_reasons()
     {
+        Assert.NotEqual(NightP5Mission.WoundsReason, NightP5Mission.HungerReason);
         var (f, c) = Play(level: 1);
         using var _ = f;
-        f.Game.GameLoose(1);
+        var player = f.Find<playercontroller>();
+        player.Hunger_time = 1;
+        player.Hunger_timer();
+        f.Run(NightP5Mission.LossDelay + 0.1f);
+        Assert.True(Shown(c.Game_Elements.ReasonObject));
         Assert.Equal(NightP5Mission.HungerReason, c.Game_Elements.GameOverText!.Text);
         Assert.Same(MissionIcons.Ration, c.Game_Elements.GameOverLogo!.Sprite);
+
+        f.Click("Retry");
+        f.Frame();
+        c = f.Find<GameController>();
+        f.Find<playercontroller>().hitpoints = 0f;
+        f.Run(1.3f + NightP5Mission.LossDelay + 0.1f);
+        Assert.True(Shown(c.Game_Elements.ReasonObject));
+        Assert.Equal(NightP5Mission.WoundsReason, c.Game_Elements.GameOverText!.Text);
+        Assert.Same(MissionIcons.Heart, c.Game_Elements.GameOverLogo!.Sprite);
     }
 
     [Fact]
