@@ -21,7 +21,7 @@ public static class MissionIcons
     /// <summary>Coverage of the heart at a point of the unit square (y down): inside the classic heart curve.</summary>
     private static float HeartShape(float x, float y)
     {
-        float u = (x - 0.5f) * 2.6f, v = (0.42f - y) * 2.6f;
+        float u = (x - 0.5f) * 2.6f, v = (0.53f - y) * 2.6f;
         float a = u * u + v * v - 1f;
         float f = a * a * a - u * u * v * v * v;
         return Soft(-f, 0.03f);

@@ -102,7 +102,7 @@ public static class NightP5Mission
         Caption(needed.Transform, "NEEDED", new Vector2(0f, 52f), 120f);
         var icon = UiFactory.Picture(needed.Transform, "Icon", MissionIcons.Target, UiTheme.TextDim);
         icon.CatchesPointer = false;
-        icon.Layout.Place(TopLeft, new Vector2(84f, 14f), new Vector2(28f, 28f));
+        icon.Layout.Place(TopLeft, new Vector2(90f, 15f), new Vector2(26f, 26f));
         var holder = UiFactory.Element(needed.Transform, "Required");
         holder.Place(TopLeft, Vector2.Zero, new Vector2(84f, 54f));
         var required = UiFactory.Label(holder.Transform, "Count", "0", UiTheme.HudValueSize, TextAlign.Right, UiTheme.Text);
