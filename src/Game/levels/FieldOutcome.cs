@@ -4,6 +4,7 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Input;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.Ads;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.SceneData;
 using DuskRaid.Game.State;
@@ -60,6 +61,7 @@ public sealed class FieldOutcome : Component, ILevelOutcome
         if (audio != null) audio.PlayOneShot(lost ? Sounds.LoseSting : Sounds.WinSting, 1f);
         World.GetSystem<InputSystem>().CursorLocked = false;
         Panel?.SetActive(true);
+        AdsManager.ShowInterstitial(InterstitialAdPriority.EngineAds);
     }
 
     public void Retry()
