@@ -59,6 +59,9 @@ internal sealed class AdsFixture : GameHarness
         Frame();
     }
 
+    /// <summary>No visible button of that name or label can be pressed now.</summary>
+    public bool Click_is_impossible(string text) => !Ui.FindButtonByLabelOrName(text).HasValue;
+
     /// <summary>Makes every load of the network fail (AdMob stops retrying after three).</summary>
     public static void NeverFill(AdSimulation s) => s.FillRate = 0f;
 }
