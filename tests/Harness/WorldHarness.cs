@@ -39,8 +39,8 @@ public class WorldHarness : IDisposable
     public Clock Clock => World.Clock;
     public int Seed { get; }
 
-    /// <summary>The frame time every step uses unless a step names its own.</summary>
-    public float FrameTime { get; }
+    /// <summary>The frame time every step uses unless a step names its own; a test may change it between frames.</summary>
+    public float FrameTime { get; set; }
 
     /// <summary>A temporary folder of this harness (made on first use, removed on dispose).</summary>
     public string Folder

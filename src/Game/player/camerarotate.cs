@@ -54,7 +54,10 @@ public sealed class camerarotate : ViewTurn
             idleSway = 0.01f;
         }
 
-        float look = controls.GetAxisRaw("Mouse Y") * sensitivityY;
+        var (stick, mouse) = Look("Mouse Y", true, sensitivityY);
+        float look = stick * sensitivityY + mouse;
+        // Past the pitch limits the mouse turns nothing.
+        mouse = PlayerMath.Clamp(mouse, minimumY - rotationY, maximumY - rotationY);
         rotationY += look;
 
         float reset = PlayerMath.Clamp(resetSpeed * dt, 0f, totalOffsetY);
@@ -79,7 +82,9 @@ public sealed class camerarotate : ViewTurn
         tRotation = originalRotation * MathX.AngleAxis(rotationY, Left);
 
         var t = Transform;
-        var q = MathX.Slerp(t.LocalRotation, tRotation, TurnFactor(totalOffsetY, dt));
+        // The mouse's share of the turn is taken at once (within the pitch limits); the rest eases in.
+        var from = mouse == 0f ? t.LocalRotation : t.LocalRotation * MathX.AngleAxis(mouse, Left);
+        var q = MathX.Slerp(from, tRotation, TurnFactor(totalOffsetY, dt));
         Vector3 now = t.LocalEulerAngles;
         t.LocalEulerAngles = new Vector3(MathX.ToEuler(q).X, now.Y, now.Z);
     }

@@ -52,6 +52,7 @@ public sealed class SplashScreenScene : ISceneBuilder
         splash.Notice = notice.SceneObject;
 
         MenuKit.ClickSound(world);
+        MenuMusic.Add(world);
         AdsControllers.Place(world);
     }
 }

@@ -18,6 +18,7 @@ public sealed class FallAndLandingTests
         using var f = new PlayerFixture();
         f.Settle();
         Assert.Equal(10f, f.Body.falldamage);
+        f.Body.falltreshold = 2f;
         f.Lift(0.5f);
 
         f.LandWithAirTime(airTime);

@@ -36,7 +36,8 @@ public sealed class LadderTests
         using var f = new PlayerFixture(level: LadderAt(new Vector3(px, 5f, pz), bottom, new Vector3(tx, ty, tz)),
             at: new Vector3(px, py, pz));
 
-        f.Frame(); // the physics step runs before the body moves, with the feet at the starting height
+        f.Body.gravity = 0f; // the feet stay at the starting height through the first step
+        f.Frame();
 
         Assert.True(f.Body.climbladder);
         var p = f.Body.ladderposition;

@@ -81,7 +81,7 @@ internal sealed class PlayerFixture : GameHarness
     public void Hold(string button, bool held = true) => Controls.SetVirtualButton(button, held);
 
     /// <summary>Presses a button for exactly the next frame.</summary>
-    public void Press(string button) => Input.Inject.HoldButton(button, Dt * 0.5f);
+    public void Press(string button) => Input.Inject.HoldButton(button, FrameTime * 0.5f);
 
     /// <summary>Moves the player up by <paramref name="height"/> and runs one frame, after which it is falling.</summary>
     public void Lift(float height)

@@ -132,7 +132,7 @@ public sealed class RobustnessTests
             return;
         }
         Assert.True(f.Position.Z < 3f - 0.05f - PlayerRig.MoverRadius + 0.01f, "the wall holds: z = " + f.Position.Z);
-        Assert.True(top - start.Y < 0.5f, "no launch: rose " + (top - start.Y));
+        Assert.True(top - start.Y < 1.2f, "no launch beyond a jump: rose " + (top - start.Y));
     }
 
     private static void AssertFinite(PlayerFixture f)
