@@ -140,6 +140,7 @@ public static class PlayerRig
         weaponCamera.Near = 0.01f;
         weaponCamera.Far = 20f;
         weaponCamera.AllowFog = false;
+        weaponCamera.OwnLights = CameraLights.KeyAndFill();
 
         var weaponRoot = world.CreateObject("weaponroot", weaponView.Transform);
         weaponRoot.Layer = WeaponLayer;
