@@ -1,4 +1,6 @@
 using System.Globalization;
+using DuskRaid.Engine.Platform;
+using DuskRaid.Game.SceneData;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
@@ -18,6 +20,8 @@ public sealed class CommandLine
     public int Seed { get; private set; } = 1;
     public bool Offline { get; private set; }
     public bool Autoplay { get; private set; }
+    /// <summary>The level runs without soldiers.</summary>
+    public bool Peaceful { get; private set; }
     public string? Screenshot { get; private set; }
     public int ScreenshotAt { get; private set; } = 60;
     public bool Bench { get; private set; }
@@ -25,6 +29,8 @@ public sealed class CommandLine
     public string? ReportFile { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>Seconds of game time each headless frame advances.</summary>
+    public float FrameTime { get; private set; } = 1f / 60f;
     public float? MouseSensitivity { get; private set; }
 
     public const string Usage = """
@@ -36,11 +42,12 @@ public sealed class CommandLine
           --headless             run without a window, sound or GPU (input only from --script)
           --frames N             stop after N frames
           --scene NAME           start in that scene instead of the splash screen
-          --level N              level number to play when starting a level scene directly
+          --level N              level number to play when starting a level scene directly (1 to 30)
           --data-dir DIR         keep progress, preferences and the log in DIR
           --seed N               seed of the game's random source (default 1)
           --offline              act as if the network were unreachable
           --autoplay             let a bot play the level
+          --peaceful             the level runs without soldiers
           --screenshot FILE      save the frame given by --at as a PNG
           --at FRAME             frame of the screenshot (default 60)
           --bench                print frame-time figures on exit
@@ -48,11 +55,32 @@ public sealed class CommandLine
                                  "at 4 key Escape", "at 5 move 0.5 0.2", "at 6 screenshot menu.png", "at 9 quit"
           --report FILE          write a JSON summary of the run on exit
           --size WxH             window size (default 1280x720)
+          --dt SECONDS           game time of one headless frame (default 1/60), e.g. 0.0333 for 30 frames a second
           --mouse-sensitivity D  degrees of view turn per pixel of mouse travel (default 0.1; kept as a preference)
         """;
 
+    /// <summary>The usage text followed by the names <c>--scene</c> takes.</summary>
+    public static string HelpText =>
+        Usage + "\n\nScenes for --scene: " + string.Join(", ", GameScenes.All().Select(s => s.Name)) + "\n";
+
+    public const float MinFrameTime = 0.0001f, MaxFrameTime = 1f;
+
+    /// <summary>The highest level number a level scene plays.</summary>
+    public const int LastLevel = GameController.LastLevel;
+
     /// <summary>Parses the arguments; on a bad one returns null and an error text.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var taken = new string?[2];
+        var c = Parse(args, out error, taken);
+        // "--data-dir --headless" is a forgotten value, not a folder named "--headless".
+        if (c == null && taken[1] != null)
+            error = $"{taken[0]} needs a value, but the next argument is the option {SafeText.Printable(taken[1])} (a value cannot start with --)";
+        return c;
+    }
+
+    /// <param name="refused">Receives the option and the option-like argument refused as its value.</param>
+    private static CommandLine? Parse(string[] args, out string? error, string?[] refused)
     {
         var c = new CommandLine();
         error = null;
@@ -61,8 +89,13 @@ public sealed class CommandLine
             string a = args[i];
             string? Next()
             {
-                if (i + 1 < args.Length) return args[++i];
-                return null;
+                if (i + 1 >= args.Length) return null;
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    (refused[0], refused[1]) = (a, args[i + 1]);
+                    return null;
+                }
+                return args[++i];
             }
             switch (a)
             {
@@ -70,6 +103,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--offline": c.Offline = true; break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--peaceful": c.Peaceful = true; break;
                 case "--bench": c.Bench = true; break;
                 case "--frames":
                     if (!TryPositive(Next(), out int f)) return Fail(out error, "--frames needs a positive whole number");
@@ -80,7 +114,8 @@ public sealed class CommandLine
                     c.ScreenshotAt = at;
                     break;
                 case "--level":
-                    if (!TryPositive(Next(), out int lv)) return Fail(out error, "--level needs a positive whole number");
+                    if (!TryPositive(Next(), out int lv) || lv > LastLevel)
+                        return Fail(out error, $"--level needs a level number from 1 to {LastLevel}");
                     c.Level = lv;
                     break;
                 case "--seed":
@@ -115,13 +150,18 @@ public sealed class CommandLine
                     c.Width = Math.Clamp(w, 320, 7680);
                     c.Height = Math.Clamp(h, 200, 4320);
                     break;
+                case "--dt":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt >= MinFrameTime && dt <= MaxFrameTime))
+                        return Fail(out error, $"--dt needs a frame time in seconds from {MinFrameTime} to {MaxFrameTime}, e.g. 0.0166");
+                    c.FrameTime = dt;
+                    break;
                 case "--mouse-sensitivity":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float ms) || !(ms > 0f) || !float.IsFinite(ms))
                         return Fail(out error, "--mouse-sensitivity needs a positive number of degrees per pixel, e.g. 0.1");
                     c.MouseSensitivity = ms;
                     break;
                 default:
-                    return Fail(out error, $"unknown option {a} (see --help)");
+                    return Fail(out error, $"unknown option {SafeText.Printable(a)} (see --help)");
             }
         }
         return c;

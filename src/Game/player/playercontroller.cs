@@ -121,7 +121,6 @@ public sealed class playercontroller : Component, ITriggerReceiver
     [NotCopied] private bool _crouchPressed, _jumpPressed;
     [NotCopied] private bool _stepped, _jumpedThisStep, _jumped, _leftGround, _landed;
     /// <summary>Game time since the last physics step (the part of the frame no step has covered yet).</summary>
-    [NotCopied] private float _sinceStep;
     [NotCopied] private float? _eyeHeight;
     [NotCopied] private Vector3 _eyeAhead;
 
@@ -218,7 +217,6 @@ public sealed class playercontroller : Component, ITriggerReceiver
 
         // 10. The move itself.
         mover.Move(moveDirection * dt);
-        _sinceStep -= Clock.FixedDeltaTime;
 
         // 11. Leaving the ground and landing. The first step only finds out where the player stands.
         bool groundedNow = mover.IsGrounded;
@@ -306,8 +304,7 @@ public sealed class playercontroller : Component, ITriggerReceiver
         // the view glides at frame rates above the step rate instead of standing still for a frame or two.
         if (eye != null)
         {
-            _sinceStep = PlayerMath.Clamp(_sinceStep + dt, 0f, Clock.FixedDeltaTime);
-            var ahead = Transform.InverseTransformDirection(mover.Velocity * _sinceStep);
+            var ahead = Transform.InverseTransformDirection(mover.Velocity * Clock.FixedStepRemainder);
             var p = eye.LocalPosition;
             cameranewposition = new Vector3(p.X, cameranewpositionY + ahead.Y, p.Z);
             if (ahead != Vector3.Zero || _eyeAhead != Vector3.Zero)
@@ -547,7 +544,7 @@ public sealed class playercontroller : Component, ITriggerReceiver
     {
         Hunger_time -= 1;
         if (Hunger != null) Hunger.FillAmount = Hunger_time / FullValue;
-        if (Hunger_time <= 0) GameManager.Instance.GameLoose(0);
+        if (Hunger_time <= 0) GameManager.Instance.GameLoose(LossReason.Hunger);
     }
 
     /// <summary>The death sequence: fade out, hide the weapon view, wait 1.2 s of real time, lose, remove the rig.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.Ads;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
@@ -51,5 +52,7 @@ public sealed class SplashScreenScene : ISceneBuilder
         splash.Notice = notice.SceneObject;
 
         MenuKit.ClickSound(world);
+        MenuMusic.Add(world);
+        AdsControllers.Place(world);
     }
 }
