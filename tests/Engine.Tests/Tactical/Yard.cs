@@ -23,12 +23,12 @@ internal sealed class Wounds : Component
 /// </summary>
 internal sealed class Yard : WorldHarness
 {
-    public const int HitBoxLayer = 10, MoverLayer = 11;
+    public const int HitBoxLayer = 10, MoverLayer = 11, TargetLayer = 12;
 
     public Yard(int seed = 7) : base(seed)
     {
         Tactical = TacticalSystem.Of(World);
-        Tactical.Settings = new TacticalSettings { HitBoxLayer = HitBoxLayer, MoverLayer = MoverLayer };
+        Tactical.Settings = new TacticalSettings { HitBoxLayer = HitBoxLayer, MoverLayer = MoverLayer, TargetHitBoxLayer = TargetLayer };
         Block("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
     }
 
@@ -52,7 +52,7 @@ internal sealed class Yard : WorldHarness
         o.Tag = "Player";
         o.Transform.Position = feet;
         var wounds = o.AddComponent<Wounds>();
-        PlayerHitBox.AddTo(o, o, "Damage", HitBoxLayer);
+        PlayerHitBox.AddTo(o, o, "Damage", TargetLayer);
         EnemyWounds = wounds;
         return o;
     }
