@@ -74,5 +74,17 @@ internal sealed class Yard : WorldHarness
         return done();
     }
 
+    /// <summary>Steps <paramref name="seconds"/> and returns the states <paramref name="brain"/> passed through.</summary>
+    public HashSet<BrainState> StatesOver(SoldierBrain brain, float seconds)
+    {
+        var seen = new HashSet<BrainState>();
+        for (int i = 0; i < (int)(seconds / FrameTime); i++)
+        {
+            Frame();
+            seen.Add(brain.state);
+        }
+        return seen;
+    }
+
     public bool Blocked(Vector3 from, Vector3 to) => World.Physics().Linecast(from, to, out _, Tactical.Settings.GeometryMask, false);
 }
