@@ -90,6 +90,7 @@ public sealed class AiArenaScene : ISceneBuilder
         }
 
         PlayerRig.Build(world, PlayerStart, 0f, new PlayerRigOptions { Minimap = false });
+        world.CreateObject("EnemyShotEffects").AddComponent<EnemyShotEffects>();
     }
 
     /// <summary>One soldier facing the player's end; <paramref name="dress"/> gives it a body.</summary>
