@@ -25,6 +25,8 @@ public sealed class CommandLine
     public string? ReportFile { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>The guns and skins given with --gun1, --gun2, --skin1, --skin2; null when none was.</summary>
+    public GunChoice? Guns { get; private set; }
 
     public const string Usage = """
         Dusk Raid — a first-person shooter.
@@ -47,6 +49,8 @@ public sealed class CommandLine
                                  "at 4 key Escape", "at 5 move 0.5 0.2", "at 6 screenshot menu.png", "at 9 quit"
           --report FILE          write a JSON summary of the run on exit
           --size WxH             window size (default 1280x720)
+          --gun1 N, --gun2 N     the two guns taken into a level, gun numbers 1 to 7 (default 1 and 3)
+          --skin1 K, --skin2 K   their skins, 0 to 7
         """;
 
     /// <summary>Parses the arguments; on a bad one returns null and an error text.</summary>
@@ -54,6 +58,7 @@ public sealed class CommandLine
     {
         var c = new CommandLine();
         error = null;
+        string? gun1 = null, gun2 = null, skin1 = null, skin2 = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -113,9 +118,18 @@ public sealed class CommandLine
                     c.Width = Math.Clamp(w, 320, 7680);
                     c.Height = Math.Clamp(h, 200, 4320);
                     break;
+                case "--gun1": gun1 = Next() ?? ""; break;
+                case "--gun2": gun2 = Next() ?? ""; break;
+                case "--skin1": skin1 = Next() ?? ""; break;
+                case "--skin2": skin2 = Next() ?? ""; break;
                 default:
                     return Fail(out error, $"unknown option {a} (see --help)");
             }
+        }
+        if (gun1 != null || gun2 != null || skin1 != null || skin2 != null)
+        {
+            c.Guns = GunChoice.Resolve(gun1, gun2, skin1, skin2, out error);
+            if (c.Guns == null) return null;
         }
         return c;
     }
