@@ -53,6 +53,8 @@ public sealed class triggerdamage : Component
 
     protected override void OnTriggerStay(Collider other)
     {
+        // Another volume (a pickup reach, a ladder) is not a body: it would make its owner burn twice as fast.
+        if (other.IsTrigger) return;
         if (!setOn)
         {
             EffectsOff();
