@@ -1,4 +1,6 @@
 using System.Globalization;
+using DuskRaid.Engine.Platform;
+using DuskRaid.Game.SceneData;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
@@ -27,6 +29,9 @@ public sealed class CommandLine
     public int Height { get; private set; } = 720;
     /// <summary>The guns and skins given with --gun1, --gun2, --skin1, --skin2; null when none was.</summary>
     public GunChoice? Guns { get; private set; }
+    /// <summary>Seconds of game time each headless frame advances.</summary>
+    public float FrameTime { get; private set; } = 1f / 60f;
+    public float? MouseSensitivity { get; private set; }
 
     public const string Usage = """
         Dusk Raid — a first-person shooter.
@@ -51,10 +56,29 @@ public sealed class CommandLine
           --size WxH             window size (default 1280x720)
           --gun1 N, --gun2 N     the two guns taken into a level, gun numbers 1 to 7 (default 1 and 3)
           --skin1 K, --skin2 K   their skins, 0 to 7
+          --dt SECONDS           game time of one headless frame (default 1/60), e.g. 0.0333 for 30 frames a second
+          --mouse-sensitivity D  degrees of view turn per pixel of mouse travel (default 0.1; kept as a preference)
         """;
+
+    /// <summary>The usage text followed by the names <c>--scene</c> takes.</summary>
+    public static string HelpText =>
+        Usage + "\n\nScenes for --scene: " + string.Join(", ", GameScenes.All().Select(s => s.Name)) + "\n";
+
+    public const float MinFrameTime = 0.0001f, MaxFrameTime = 1f;
 
     /// <summary>Parses the arguments; on a bad one returns null and an error text.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var taken = new string?[2];
+        var c = Parse(args, out error, taken);
+        // "--data-dir --headless" is a forgotten value, not a folder named "--headless".
+        if (c == null && taken[1] != null)
+            error = $"{taken[0]} needs a value, but the next argument is the option {SafeText.Printable(taken[1])} (a value cannot start with --)";
+        return c;
+    }
+
+    /// <param name="refused">Receives the option and the option-like argument refused as its value.</param>
+    private static CommandLine? Parse(string[] args, out string? error, string?[] refused)
     {
         var c = new CommandLine();
         error = null;
@@ -64,8 +88,13 @@ public sealed class CommandLine
             string a = args[i];
             string? Next()
             {
-                if (i + 1 < args.Length) return args[++i];
-                return null;
+                if (i + 1 >= args.Length) return null;
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    (refused[0], refused[1]) = (a, args[i + 1]);
+                    return null;
+                }
+                return args[++i];
             }
             switch (a)
             {
@@ -122,8 +151,18 @@ public sealed class CommandLine
                 case "--gun2": gun2 = Next() ?? ""; break;
                 case "--skin1": skin1 = Next() ?? ""; break;
                 case "--skin2": skin2 = Next() ?? ""; break;
+                case "--dt":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt >= MinFrameTime && dt <= MaxFrameTime))
+                        return Fail(out error, $"--dt needs a frame time in seconds from {MinFrameTime} to {MaxFrameTime}, e.g. 0.0166");
+                    c.FrameTime = dt;
+                    break;
+                case "--mouse-sensitivity":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float ms) || !(ms > 0f) || !float.IsFinite(ms))
+                        return Fail(out error, "--mouse-sensitivity needs a positive number of degrees per pixel, e.g. 0.1");
+                    c.MouseSensitivity = ms;
+                    break;
                 default:
-                    return Fail(out error, $"unknown option {a} (see --help)");
+                    return Fail(out error, $"unknown option {SafeText.Printable(a)} (see --help)");
             }
         }
         if (gun1 != null || gun2 != null || skin1 != null || skin2 != null)

@@ -210,14 +210,14 @@ public sealed class weaponselector : Component, IWeaponInventory
     {
         if (playercontrol != null) playercontrol.respondstoInput = false;
         ShowIcons(true);
-        float now = Clock.Time;
+        double now = Clock.Time;
         if (now > nextselect && canswitch && !hideweapons)
         {
             float h = controls.GetAxis("Horizontal");
             if (h != 0f)
             {
                 currentrow += h < 0f ? 1 : -1;
-                nextselect = now + selectInterval;
+                nextselect = (float)(now + selectInterval);
                 Play(myaudio, uiswitchsound);
                 currentweapon = 0;
                 hUI1number = currentrow + 1;
@@ -230,7 +230,7 @@ public sealed class weaponselector : Component, IWeaponInventory
             if (v != 0f)
             {
                 currentweapon += v > 0f ? -1 : 1;
-                nextselect = now + selectInterval;
+                nextselect = (float)(now + selectInterval);
                 Play(myaudio, uiswitchsound2);
                 vUI1number = currentweapon + 1;
                 vUI2number = currentweapon + 2;

@@ -149,6 +149,7 @@ public sealed class NightP5Scene : ISceneBuilder
         var env = Group(world, "Environment");
         var ground = Still(world, "Ground", env.Transform, NightCompoundMeshes.Ground, Textured(Textures.Ground, new Color(0.68f, 0.7f, 0.76f)));
         Solid(ground, new Vector3(0f, -0.5f, 0f), new Vector3(2f * GroundHalfSize, 1f, 2f * GroundHalfSize));
+        GroundSurface.Mark(ground, FootSurface.Sand).patches = NightCompoundLayout.Paving; // the paving has no collider of its own
         Still(world, "OuterGround", env.Transform, NightCompoundMeshes.OuterGround, Textured(Textures.Grass, new Color(0.42f, 0.5f, 0.52f)));
         Still(world, "Paving", env.Transform, NightCompoundMeshes.Paving, Textured(Textures.Concrete, new Color(0.46f, 0.48f, 0.53f)));
     }
@@ -158,11 +159,13 @@ public sealed class NightP5Scene : ISceneBuilder
         var env = world.FindByName("Environment")!.Transform;
         var wall = Still(world, "PerimeterWall", env, NightCompoundMeshes.Wall, Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.68f)));
         foreach (var (min, max) in NightCompoundMeshes.WallRuns) SolidBetween(wall, min, max);
+        GroundSurface.Mark(wall, FootSurface.Concrete);
         var trim = Still(world, "WallTrim", env, NightCompoundMeshes.WallTrim, Textured(Textures.Brick, new Color(0.7f, 0.64f, 0.64f)));
         foreach (var (p, size, tall) in NightCompoundMeshes.Pillars)
             Solid(trim, p + new Vector3(0f, tall / 2f, 0f), new Vector3(size, tall, size));
         var gate = Still(world, "Gate", env, NightCompoundMeshes.Gate, Textured(Textures.RustyMetal, new Color(0.62f, 0.64f, 0.7f)));
         Solid(gate, new Vector3(0f, NightCompoundMeshes.GateHeight / 2f, -HalfSize), new Vector3(GateWidth, NightCompoundMeshes.GateHeight, 0.3f));
+        GroundSurface.Mark(gate, FootSurface.Metal);
     }
 
     // ---- buildings -------------------------------------------------------------------------------------------
@@ -184,6 +187,7 @@ public sealed class NightP5Scene : ISceneBuilder
                     p.Roof == RoofStyle.Pitched ? Textured(Textures.RoofTiles, new Color(0.62f, 0.58f, 0.6f))
                         : Textured(Textures.Concrete, new Color(0.58f, 0.6f, 0.66f)));
             foreach (var s in shell.Solids) SolidBetween(b, s.Min, s.Max);
+            GroundSurface.Mark(b, p.WoodFloor ? FootSurface.Wood : FootSurface.Concrete);
             if (p.Roof == RoofStyle.Pitched)
             {
                 // The pitched roof is a slab over the rooms and a ridge block under the slopes.
@@ -209,6 +213,7 @@ public sealed class NightP5Scene : ISceneBuilder
         {
             var tower = Place(world, t.Name, root.Transform, new Vector3(t.X, 0f, t.Z), t.Yaw);
             Draw(tower, NightCompoundMeshes.Tower, Textured(Textures.Wood, new Color(0.72f, 0.68f, 0.64f)));
+            GroundSurface.Mark(tower, FootSurface.Wood);
             // Platform, legs, railing (open where the ladder arrives) and roof.
             Solid(tower, new Vector3(0f, deck - 0.075f, 0f), new Vector3(2f * edge, 0.15f, 2f * edge));
             for (int i = 0; i < 4; i++)
@@ -266,6 +271,7 @@ public sealed class NightP5Scene : ISceneBuilder
         var root = Group(world, "Props");
 
         var crates = Group(world, "Crates", root.Transform);
+        GroundSurface.Mark(crates, FootSurface.Wood);
         PerCell(world, crates, NightCompoundMeshes.Crates, () => Textured(Textures.Crate, new Color(0.7f, 0.68f, 0.66f)));
         for (int i = 0; i < Crates.Length; i++)
         {
@@ -279,6 +285,7 @@ public sealed class NightP5Scene : ISceneBuilder
         }
 
         var loose = Group(world, "LooseCrates", root.Transform);
+        GroundSurface.Mark(loose, FootSurface.Wood);
         for (int i = 0; i < LooseCrates.Length; i++)
         {
             var p = LooseCrates[i];
@@ -292,6 +299,7 @@ public sealed class NightP5Scene : ISceneBuilder
         }
 
         var barrels = Group(world, "Barrels", root.Transform);
+        GroundSurface.Mark(barrels, FootSurface.Metal);
         PerCell(world, barrels, NightCompoundMeshes.Barrels, () => Textured(Textures.RustyMetal, new Color(0.8f, 0.8f, 0.84f)));
         foreach (var p in NightCompoundLayout.Barrels)
             Solid(Place(world, "Barrel", barrels.Transform, new Vector3(p.X, p.Y, p.Z)), new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
@@ -299,6 +307,7 @@ public sealed class NightP5Scene : ISceneBuilder
             Solid(Place(world, "FireBarrel", barrels.Transform, new Vector3(p.X, p.Y, p.Z)), new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
 
         var sandbags = Group(world, "Sandbags", root.Transform);
+        GroundSurface.Mark(sandbags, FootSurface.Sand);
         PerCell(world, sandbags, NightCompoundMeshes.Sandbags, () => new Material(new Color(0.6f, 0.62f, 0.66f), Textures.White));
         foreach (var s in Sandbags)
         {
@@ -508,7 +517,7 @@ public sealed class NightP5Scene : ISceneBuilder
         var source = o.AddComponent<AudioSource>();
         source.Clip = Sounds.NightAmbience;
         source.Loop = true;
-        source.Volume = 0.55f;
+        source.Volume = 0.28f; // under the footsteps: the player hears his own steps first
         source.Priority = 200;
         source.PlayOnStart = true;
     }

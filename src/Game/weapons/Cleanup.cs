@@ -14,7 +14,7 @@ public sealed class waitAndDestroy : Component
 
 /// <summary>An ejected case: it goes after <see cref="waitTime"/> and clinks when it lands on something.</summary>
 #pragma warning disable CS8981 // the game's own lower-case component name
-public sealed class shell : Component
+public sealed class shell : Component, ICollisionReceiver
 #pragma warning restore CS8981
 {
     public float waitTime = 2f;
@@ -28,7 +28,7 @@ public sealed class shell : Component
         EffectPool.RemoveLater(this, waitTime);
     }
 
-    protected override void OnCollision(Collision collision)
+    public void OnCollision(Collision collision)
     {
         if (myAudioSource == null || myAudioSource.IsPlaying || shellsounds.Count == 0) return;
         myAudioSource.Clip = shellsounds[Random.Range(0, shellsounds.Count)];

@@ -12,7 +12,7 @@ namespace DuskRaid.Game.Weapons;
 /// blood on flesh) and plays its sound; switched off, or once nothing is inside, the effects stop.
 /// </summary>
 #pragma warning disable CS8981 // the game's own lower-case component name
-public sealed class triggerdamage : Component
+public sealed class triggerdamage : Component, ITriggerReceiver
 #pragma warning restore CS8981
 {
     public const float EmitRate = 10f;
@@ -49,9 +49,9 @@ public sealed class triggerdamage : Component
         if (!setOn) EffectsOff();
     }
 
-    protected override void OnTriggerExit(Collider other) => EffectsOff();
+    public void OnTriggerExit(Collider other) => EffectsOff();
 
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         // Another volume (a pickup reach, a ladder) is not a body: it would make its owner burn twice as fast.
         if (other.IsTrigger) return;

@@ -126,7 +126,7 @@ public sealed class PooledEffect : Component
 
     [NotCopied] internal EffectPool? Owner;
     [NotCopied] internal object? PoolOf;
-    [NotCopied] private float _returnAt;
+    [NotCopied] private double _returnAt;
     [NotCopied] private Transform? _followed;
     [NotCopied] private Vector3 _localPosition;
     [NotCopied] private Quaternion _localRotation;
@@ -138,7 +138,7 @@ public sealed class PooledEffect : Component
     /// <summary>The object this copy moves with, if any.</summary>
     public Transform? Followed => _followed;
 
-    internal void Begin(float now)
+    internal void Begin(double now)
     {
         _returnAt = now + lifetime;
         _followed = null;

@@ -59,7 +59,7 @@ public sealed class throwgrenade : Component
     {
         yield return new WaitSeconds(t);
         if (projectile == null) yield break;
-        lastLaunch = Clock.TimeSinceLevelLoad;
+        lastLaunch = (float)Clock.TimeSinceLevelLoad;
         var thrown = World.Instantiate(projectile, Transform.Position, Transform.Rotation);
         yield return null;
         if (thrown.IsAlive() && thrown.GetComponent<RigidBody>() is { } body)
@@ -96,7 +96,7 @@ public sealed class grenade : Component
 
 /// <summary>A fire bottle: on its first collision it bursts into its explosion and its broken pieces.</summary>
 #pragma warning disable CS8981 // the game's own lower-case component name
-public sealed class molotovcocktail : Component
+public sealed class molotovcocktail : Component, ICollisionReceiver
 #pragma warning restore CS8981
 {
     public SceneObject? explosion;
@@ -106,7 +106,7 @@ public sealed class molotovcocktail : Component
 
     public void Damage(float amount) => hitpoints -= amount;
 
-    protected override void OnCollision(Collision collision) => explode();
+    public void OnCollision(Collision collision) => explode();
 
     public void explode()
     {
@@ -119,7 +119,7 @@ public sealed class molotovcocktail : Component
 
 /// <summary>A rocket: pushed forward every physics step, it explodes on any collision or goes after <see cref="waitTime"/>.</summary>
 #pragma warning disable CS8981 // the game's own lower-case component name
-public sealed class rocket : Component
+public sealed class rocket : Component, ICollisionReceiver
 #pragma warning restore CS8981
 {
     public float speed = 100f;
@@ -136,7 +136,7 @@ public sealed class rocket : Component
 
     protected override void OnFixedStep() => _body?.AddRelativeForce(new Vector3(0f, 0f, speed));
 
-    protected override void OnCollision(Collision collision)
+    public void OnCollision(Collision collision)
     {
         if (SceneObject.IsDestroying) return;
         if (explosion != null) World.Instantiate(explosion, Transform.Position, Quaternion.Identity);
@@ -149,7 +149,7 @@ public sealed class rocket : Component
 /// and deals its damage as "Damage" (no kill credit), then loses its rigid body.
 /// </summary>
 #pragma warning disable CS8981 // the game's own lower-case component name
-public sealed class arrow : Component
+public sealed class arrow : Component, ICollisionReceiver
 #pragma warning restore CS8981
 {
     public float speed = 100f;
@@ -162,7 +162,7 @@ public sealed class arrow : Component
         if (!_stuck && GetComponent<RigidBody>() is { } body) body.AddRelativeForce(new Vector3(0f, 0f, speed));
     }
 
-    protected override void OnCollision(Collision collision)
+    public void OnCollision(Collision collision)
     {
         if (_stuck || collision.ContactCount == 0) return;
         _stuck = true;

@@ -259,7 +259,8 @@ public sealed class LightFade : Component
     public float seconds = 0.5f;
 
     [NotCopied] private Light? _light;
-    [NotCopied] private float _start, _from;
+    [NotCopied] private double _start;
+    [NotCopied] private float _from;
 
     protected override void OnStart()
     {
@@ -271,7 +272,7 @@ public sealed class LightFade : Component
     protected override void OnFrame()
     {
         if (_light == null) return;
-        float k = MathX.Clamp01((Clock.Time - _start) / seconds);
+        float k = MathX.Clamp01((float)(Clock.Time - _start) / seconds);
         _light.Intensity = _from * (1f - k) * (1f - k);
         if (k >= 1f) Enabled = false;
     }

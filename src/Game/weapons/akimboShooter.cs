@@ -28,7 +28,7 @@ public sealed class akimboShooter : genericShooter
     protected override void ApplyStoredStats()
     {
         const int doublePistol = 1;
-        (damage, clipSize) = GunCatalog.PlayStats(GameServices.Preferences, doublePistol, Log);
+        (damage, clipSize) = GunCatalog.PlayStats(GameServices.Of(World).Preferences, doublePistol, Log);
         currentammo = clipSize;
     }
 

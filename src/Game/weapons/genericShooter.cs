@@ -83,7 +83,7 @@ public class genericShooter : Component
 
     [NotCopied] private Controls? _controls;
     [NotCopied] private EffectPool? _pool;
-    [NotCopied] private float _clipShowAt = -1f, _reloadMidAt = -1f, _reloadEndAt = -1f, _ammoCallAt = -1f;
+    [NotCopied] private double _clipShowAt = -1, _reloadMidAt = -1, _reloadEndAt = -1, _ammoCallAt = -1;
     [NotCopied] private Flash[]? _flash;
     [NotCopied] private PendingShell[]? _pendingShells;
 
@@ -96,13 +96,13 @@ public class genericShooter : Component
     private struct Flash
     {
         public Transform? Muzzle;
-        public float Until;
+        public double Until;
     }
 
     private struct PendingShell
     {
         public Transform? At;
-        public float Due;
+        public double Due;
     }
 
     /// <summary>Shots fired since the gun was made.</summary>
@@ -113,7 +113,7 @@ public class genericShooter : Component
     {
         int index = GunCatalog.IndexOfModel(Name);
         if (index < 0) return;
-        (damage, clipSize) = GunCatalog.PlayStats(GameServices.Preferences, index, Log);
+        (damage, clipSize) = GunCatalog.PlayStats(GameServices.Of(World).Preferences, index, Log);
         currentammo = clipSize;
     }
 
@@ -210,7 +210,7 @@ public class genericShooter : Component
     protected override void OnFrame()
     {
         float dt = Clock.DeltaTime;
-        float now = Clock.Time;
+        double now = Clock.Time;
         RunTimers(now);
         var controls = Input;
 
@@ -237,7 +237,7 @@ public class genericShooter : Component
         if (inventory != null && controls.GetButton("ThrowGrenade") && !Animating && inventory.grenade > 0 && canfire
             && Clock.TimeSinceLevelLoad > inventory.lastGrenade + 1f)
         {
-            inventory.lastGrenade = Clock.TimeSinceLevelLoad;
+            inventory.lastGrenade = (float)Clock.TimeSinceLevelLoad;
             Voice(GrenadeVoice);
             StartRoutine(setThrowGrenade());
         }
@@ -319,7 +319,7 @@ public class genericShooter : Component
         }
     }
 
-    private void RunTimers(float now)
+    private void RunTimers(double now)
     {
         for (int i = 0; i < _flashes.Length; i++)
             if (_flashes[i].Muzzle is { } m && now >= _flashes[i].Until)
@@ -437,7 +437,7 @@ public class genericShooter : Component
         if (inventory != null) inventory.canswitch = false;
         canaim = false;
         isreloading = true;
-        float now = Clock.Time;
+        double now = Clock.Time;
         _reloadMidAt = now + length * 0.5f;
         _reloadEndAt = now + length;
         // deactivateShell: the magazine is out of the gun for the first half

@@ -8,6 +8,7 @@ using DuskRaid.Game.Weapons;
 
 namespace DuskRaid.Game.Tests.Weapons;
 
+[Collection(GameStateCollection.Name)]
 public class BlastTests
 {
     private static SceneObject Blast(ShotFixture f, Vector3 at, float radius = 10f, float damage = 200f)
@@ -87,14 +88,19 @@ public class BlastTests
     }
 
     [Theory]
-    [InlineData(typeof(crate), 100f)]
-    [InlineData(typeof(explosive), 100f)]
-    [InlineData(typeof(breakablelight), 50f)]
-    public void Props_break_under_Damage_only_once_their_hit_points_are_gone(Type kind, float hitpoints)
+    [InlineData("crate", 100f)]
+    [InlineData("explosive", 100f)]
+    [InlineData("breakablelight", 50f)]
+    public void Props_break_under_Damage_only_once_their_hit_points_are_gone(string kind, float hitpoints)
     {
         using var f = new ShotFixture();
         var (prop, _) = f.Target(new Vector3(0f, 1f, 10f));
-        var d = (Destructible)typeof(SceneObject).GetMethod(nameof(SceneObject.AddComponent))!.MakeGenericMethod(kind).Invoke(prop, null)!;
+        Destructible d = kind switch
+        {
+            "crate" => prop.AddComponent<crate>(),
+            "explosive" => prop.AddComponent<explosive>(),
+            _ => prop.AddComponent<breakablelight>(),
+        };
         Assert.Equal(hitpoints, d.hitpoints);
         var pieces = f.Templates.CratePieces;
         switch (d)

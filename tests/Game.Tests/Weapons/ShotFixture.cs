@@ -1,7 +1,7 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Physics;
-using DuskRaid.Engine.Platform;
+using DuskRaid.Game.Tests;
 using DuskRaid.Game.Weapons;
 
 namespace DuskRaid.Game.Tests.Weapons;
@@ -29,15 +29,12 @@ public sealed class DamageProbe : Component
 /// A bare level for shots and blasts: a world at 60 steps a second with a fixed seed, the weapons' templates, and
 /// a shot resolver at the origin looking along +Z with no spread.
 /// </summary>
-internal sealed class ShotFixture : IDisposable
+internal sealed class ShotFixture : WorldHarness
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = DefaultFrameTime;
 
-    public ShotFixture()
+    public ShotFixture() : base(seed: 11)
     {
-        Log = new Log(Logs);
-        World = new World(new WorldOptions { Log = Log, FixedDeltaTime = Dt, Seed = 11 });
-        World.Current = World;
         Templates = WeaponTemplates.Build(World);
         var o = World.CreateObject("rayfirer");
         o.Transform.Position = new Vector3(0f, 1f, 0f);
@@ -47,19 +44,9 @@ internal sealed class ShotFixture : IDisposable
         Frame();
     }
 
-    public CaptureLogSink Logs { get; } = new();
-    public Log Log { get; }
-    public World World { get; }
     public WeaponTemplates Templates { get; }
     public raycastfire Resolver { get; }
     public EffectPool Pool => EffectPool.Of(World);
-
-    public void Frame() => World.Step(Dt);
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Frame();
-    }
 
     public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Dt - 1e-3f));
 
@@ -84,9 +71,4 @@ internal sealed class ShotFixture : IDisposable
     }
 
     public int Live(SceneObject template) => Pool.LiveCount(template);
-
-    public void Dispose()
-    {
-        if (ReferenceEquals(World.Current, World)) World.Current = null;
-    }
 }

@@ -17,11 +17,9 @@ internal sealed class WeaponFixture : IDisposable
 {
     public WeaponFixture(int gun1 = 1, int gun2 = 3, Action<World>? level = null, Action<PreferenceStore>? prefs = null, string scene = "NightP5")
     {
-        Prefs = new PreferenceStore();
-        prefs?.Invoke(Prefs);
         Player = new PlayerFixture(scene, w =>
         {
-            GameServices.Preferences = Prefs;
+            prefs?.Invoke(GameServices.Of(w).Preferences);
             level?.Invoke(w);
         }, options: new PlayerRigOptions { Weapons = true }, state: g =>
         {
@@ -33,7 +31,7 @@ internal sealed class WeaponFixture : IDisposable
     }
 
     public PlayerFixture Player { get; }
-    public PreferenceStore Prefs { get; }
+    public PreferenceStore Prefs => Player.Preferences;
     public World World => Player.World;
     public weaponselector Inventory { get; }
     public raycastfire Resolver { get; }
