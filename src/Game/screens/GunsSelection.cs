@@ -57,11 +57,19 @@ public sealed class TextureForGun : Component
         var skin = gun_skins[x];
         var renderers = _renderers ??= new List<MeshRenderer>();
         renderers.Clear();
-        SceneObject.GetComponentsInChildren(renderers);
+        // the parts themselves may not count as active yet while the model is being switched on
+        SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (var r in renderers)
         {
-            if (r.SceneObject.Tag == Names.Tag.Scope) continue;
+            if (r.SceneObject.Tag == Names.Tag.Scope || !ShownUnderThis(r.Transform)) continue;
             r.Material.MainTexture = skin;
         }
+    }
+
+    private bool ShownUnderThis(Transform t)
+    {
+        for (var p = t; p != null && p != Transform; p = p.Parent)
+            if (!p.SceneObject.ActiveSelf) return false;
+        return true;
     }
 }

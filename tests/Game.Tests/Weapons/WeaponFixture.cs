@@ -15,7 +15,8 @@ namespace DuskRaid.Game.Tests.Weapons;
 /// </summary>
 internal sealed class WeaponFixture : IDisposable
 {
-    public WeaponFixture(int gun1 = 1, int gun2 = 3, Action<World>? level = null, Action<PreferenceStore>? prefs = null, string scene = "NightP5")
+    public WeaponFixture(int gun1 = 1, int gun2 = 3, Action<World>? level = null, Action<PreferenceStore>? prefs = null, string scene = "NightP5",
+        Action<GameManager>? state = null)
     {
         Player = new PlayerFixture(scene, w =>
         {
@@ -25,6 +26,7 @@ internal sealed class WeaponFixture : IDisposable
         {
             g.Gun1 = gun1;
             g.Gun2 = gun2;
+            state?.Invoke(g);
         });
         Inventory = Player.Player.GetComponent<weaponselector>()!;
         Resolver = Player.World.FindComponent<raycastfire>()!;
