@@ -18,7 +18,7 @@ public static class RunReport
     public sealed record Player(float x, float y, float z, float yaw, float health, int hunger, bool alive, bool crouched, bool climbing);
 
     public sealed record Report(string scene, long frames, float gameTime, List<string> labels, int warnings, int errors, Progress progress,
-        Player? player);
+        Player? player, WeaponState? weapon);
 
     public static Report Build(World world, long frames)
     {
@@ -29,7 +29,7 @@ public static class RunReport
         var save = SaveData.Instance;
         var progress = new Progress(save.Level1, save.Level2, save.Level3, save.Coins);
         return new Report(world.Director.ActiveSceneName, frames, (float)world.Clock.Time, labels, world.Log.WarningCount,
-            world.Log.ErrorCount, progress, PlayerOf(world));
+            world.Log.ErrorCount, progress, PlayerOf(world), WeaponState.Of(world));
     }
 
     /// <summary>The scene's player, or null in a scene without one (menus).</summary>
