@@ -67,6 +67,7 @@ public static class WeaponRig
 
         AddBindings(Controls.Of(world));
         var templates = WeaponTemplates.Build(world);
+        rig.AddComponent<WeaponKit>().templates = templates;
 
         var rayfirer = world.CreateObject("rayfirer", mainView);
         var resolver = rayfirer.AddComponent<raycastfire>();
@@ -111,6 +112,10 @@ public static class WeaponRig
         player.AddComponent<WeaponSwitchKeys>();
         return inventory;
     }
+
+    /// <summary>The effect templates the rig's weapons use, for the level's props to share (made anew when the rig has none).</summary>
+    public static WeaponTemplates TemplatesOf(SceneObject rig) =>
+        rig.GetComponent<WeaponKit>()?.templates ?? WeaponTemplates.Build(rig.World);
 
     private static void AddBindings(Controls controls)
     {
@@ -349,6 +354,12 @@ public static class WeaponRig
         t.throwforce = 200f;
         return o;
     }
+}
+
+/// <summary>On the rig: the templates its weapons were given.</summary>
+public sealed class WeaponKit : Component
+{
+    public WeaponTemplates? templates;
 }
 
 /// <summary>
