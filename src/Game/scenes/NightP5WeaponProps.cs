@@ -36,7 +36,7 @@ public static class NightP5WeaponProps
 
         foreach (var o in Named(world, "LooseCrate"))
             o.AddComponent<crate>().spawnobject = templates.CratePieces;
-        var byFire = world.CreateObject("LooseCrateByTheFire", root.Transform);
+        var byFire = world.CreateObject("CrateByTheFire", root.Transform);
         byFire.Tag = Names.Tag.Wood;
         byFire.Transform.Position = new Vector3(CrateByTheFire.X, 0f, CrateByTheFire.Z);
         byFire.Transform.Rotation = MathX.AngleAxis(CrateByTheFire.Yaw, Vector3.UnitY);

@@ -56,7 +56,7 @@ public class NightPropsTests
     {
         using var f = new NightSceneFixture();
         f.Steps(12f);
-        Assert.Null(f.World.FindByName("LooseCrateByTheFire"));
+        Assert.Null(f.World.FindByName("CrateByTheFire"));
 
         var body = f.World.FindComponent<playercontroller>()!;
         var fire = NightCompoundLayout.FireBarrels[0];
