@@ -18,6 +18,7 @@ public static class GameScenes
         yield return new NightP5Scene();
         yield return new PlaceholderScene("Western");
         yield return new PlaceholderScene("NightSurvival");
+        yield return new AdsCheckScene();
     }
 
     public static void Register(World world)
