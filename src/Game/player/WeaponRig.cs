@@ -267,10 +267,7 @@ public static class WeaponRig
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = EffectModels.MuzzleFlash;
         r.Material = new Material(new Color(1f, 0.8f, 0.5f), EffectModels.FlashStar) { Unlit = true, Additive = true, Transparent = true, DoubleSided = true };
-        var light = o.AddComponent<Light>();
-        light.Color = new Color(1f, 0.7f, 0.4f);
-        light.Intensity = 2.5f;
-        light.Range = 6f;
+        // no light of its own: a point light flashing at every shot costs the whole view's lighting work
         o.SetActive(false);
         return o.Transform;
     }
