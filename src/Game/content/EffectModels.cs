@@ -14,7 +14,7 @@ public static class EffectModels
 {
     private static readonly Lazy<Mesh> _flash = new(MakeFlash);
     private static readonly Lazy<Mesh> _case = new(MakeCase);
-    private static readonly Lazy<Mesh> _decal = new(() => MeshBuilder.Plane(0.12f, 0.12f, 0f, "Decal"));
+    private static readonly Lazy<Mesh> _decal = new(() => MeshBuilder.Plane(0.16f, 0.16f, 1f, "Decal"));
     private static readonly Lazy<Mesh> _grenade = new(MakeGrenade);
     private static readonly Lazy<Mesh> _knife = new(MakeKnife);
     private static readonly Lazy<Mesh> _plank = new(() => Chamfered("Plank", new Vector3(0.9f, 0.05f, 0.16f)));

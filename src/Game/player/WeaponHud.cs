@@ -24,7 +24,7 @@ public static class WeaponHud
         var panel = UiFactory.Panel(root, "Ammo");
         panel.CatchesPointer = false;
         // bottom, left of the middle: clear of the status panel, the gun and the controls panel
-        panel.Layout.Place(new Vector2(0.5f, 1f), new Vector2(-270f, -24f), new Vector2(330f, 92f), new Vector2(0f, 1f));
+        panel.Layout.Place(new Vector2(0.5f, 1f), new Vector2(-220f, -24f), new Vector2(330f, 92f), new Vector2(0f, 1f));
         var bullet = UiFactory.Picture(panel.Transform, "bulletIcon", WeaponIcons.Bullet, UiTheme.Accent);
         bullet.CatchesPointer = false;
         bullet.Layout.Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(22f, 56f), new Vector2(0f, 0.5f));

@@ -287,9 +287,11 @@ public static class WeaponRig
         e.Gravity = new Vector3(0f, 0.4f, 0f);
         e.StartSize = 0.05f;
         e.EndSize = 0.18f;
-        e.StartColor = new Color(0.8f, 0.8f, 0.82f, 0.35f);
-        e.EndColor = new Color(0.8f, 0.8f, 0.82f, 0f);
+        e.StartColor = new Color(0.75f, 0.72f, 0.68f, 0.3f);
+        e.EndColor = new Color(0.75f, 0.72f, 0.68f, 0f);
         e.Texture = EffectModels.Smoke;
+        e.Blend = ParticleBlend.Additive; // a wisp lit by the flash; it never darkens the hands behind it
+        e.Space = ParticleSpace.Local;
         e.RandomRotation = true;
         return o.Transform;
     }

@@ -124,6 +124,23 @@ public sealed class WeaponTemplates
         e.Blend = sparks ? ParticleBlend.Additive : ParticleBlend.Alpha;
         e.RandomRotation = true;
 
+        // a brief hot flash where the round strikes, so a hit reads even in the dark
+        var flash = world.CreateObject("flash", t.Transform);
+        flash.Transform.LocalRotation = up;
+        var f = flash.AddComponent<ParticleEmitter>();
+        f.Looping = false;
+        f.EmissionRate = 0f;
+        f.StartBurst = 3;
+        f.MaxParticles = 3;
+        f.Lifetime = 0.12f;
+        f.StartSpeed = 0.3f;
+        f.StartSize = splat ? 0.12f : 0.28f;
+        f.EndSize = 0.05f;
+        f.StartColor = splat ? tint : new Color(1f, 0.8f, 0.5f);
+        f.EndColor = new Color(1f, 0.5f, 0.2f, 0f);
+        f.Texture = Textures.Glow;
+        f.Blend = ParticleBlend.Additive;
+
         if (decal || splat)
         {
             var d = world.CreateObject("decal", t.Transform);
