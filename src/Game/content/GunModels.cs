@@ -52,7 +52,7 @@ public static class GunModels
     private static readonly Color Steel = new(0.55f, 0.56f, 0.6f);
     private static readonly Color Polymer = new(0.5f, 0.5f, 0.52f);
     private static readonly Color Dark = new(0.3f, 0.3f, 0.33f);
-    private static readonly Color Glass = new(0.25f, 0.45f, 0.6f);
+    private static readonly Color Glass = new(0.35f, 0.6f, 0.8f, 0.3f);
     private static readonly Color Wood = new(0.75f, 0.55f, 0.38f);
 
     private sealed class Sketch(string gun)
@@ -73,11 +73,19 @@ public static class GunModels
         }
 
         /// <summary>A round part along +Z (barrel, tube, ring), 12 sides unless told otherwise.</summary>
-        public void Tube(string name, Vector3 centre, float radius, float length, Color tint, int sides = 12, bool scope = false)
+        public void Tube(string name, Vector3 centre, float radius, float length, Color tint, int sides = 12, bool scope = false, bool open = false)
         {
             var b = new MeshBuilder { UnitsPerTile = 0.25f };
             b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f));
-            b.AddCylinder(radius, length, sides);
+            if (open)
+            {
+                // a sight's housing: the eye looks through it, so no end caps, and its inside shows too
+                Span<Vector2> wall = [new(radius, -length / 2f), new(radius, length / 2f)];
+                b.AddLathe(wall, sides);
+                Span<Vector2> inner = [new(radius * 0.92f, length / 2f), new(radius * 0.92f, -length / 2f)];
+                b.AddLathe(inner, sides);
+            }
+            else b.AddCylinder(radius, length, sides);
             Parts.Add(new GunPart(name, b.Build(Id(name)), centre, tint, scope, Group));
         }
 
@@ -86,7 +94,9 @@ public static class GunModels
         {
             var b = new MeshBuilder { UnitsPerTile = 0.25f };
             b.PushTransform(Matrix4x4.CreateRotationX((forward ? -1f : 1f) * MathF.PI / 2f));
-            Span<Vector2> p = [new(0f, -length / 2f), new(radius, -length / 2f), new(radius * 0.72f, length / 2f), new(0f, length / 2f)];
+            Span<Vector2> p = scope
+                ? [new(radius, -length / 2f), new(radius * 0.72f, length / 2f)]   // open: the scope is looked through
+                : [new(0f, -length / 2f), new(radius, -length / 2f), new(radius * 0.72f, length / 2f), new(0f, length / 2f)];
             b.AddLathe(p, 14);
             Parts.Add(new GunPart(name, b.Build(Id(name)), centre, tint, scope, Group));
         }
@@ -332,7 +342,7 @@ public static class GunModels
         s.Box("ButtPad", V(0f, 0.015f, -0.255f), V(0.04f, 0.09f, 0.012f), Dark);
         // red-dot sight: its housing and lens keep their own look under any skin
         s.Box("DotBase", V(0f, 0.08f, 0.06f), V(0.03f, 0.01f, 0.05f), Dark, scope: true);
-        s.Tube("DotHousing", V(0f, 0.1f, 0.06f), 0.017f, 0.045f, Dark, 14, scope: true);
+        s.Tube("DotHousing", V(0f, 0.1f, 0.06f), 0.017f, 0.045f, Dark, 14, scope: true, open: true);
         s.Tube("DotLens", V(0f, 0.1f, 0.084f), 0.013f, 0.003f, Glass, 14, scope: true);
         s.Box("FrontPost", V(0f, 0.085f, 0.4f), V(0.006f, 0.022f, 0.01f), Dark);
         s.Screws("Pin", V(0.0186f, 0.015f, 0.0f), V(0.0186f, 0.015f, 0.12f), 3, Steel);
@@ -415,11 +425,11 @@ public static class GunModels
         s.Box("BipodFootR", V(0.02f, -0.04f, 0.6f), V(0.014f, 0.01f, 0.02f), Dark);
         s.Rail("ScopeRail", V(0f, 0.081f, -0.05f), 0.26f, 12, Dark);
         // the scope keeps its own finish under any skin
-        s.Tube("ScopeTube", V(0f, 0.125f, 0.07f), 0.016f, 0.24f, Dark, 16, scope: true);
+        s.Tube("ScopeTube", V(0f, 0.125f, 0.07f), 0.016f, 0.24f, Dark, 16, scope: true, open: true);
         s.Bell("ScopeObjective", V(0f, 0.125f, 0.21f), 0.027f, 0.06f, Dark, forward: true, scope: true);
         s.Bell("ScopeEyepiece", V(0f, 0.125f, -0.07f), 0.022f, 0.045f, Dark, forward: false, scope: true);
-        s.Tube("ScopeTurretTop", V(0f, 0.146f, 0.07f), 0.011f, 0.018f, Steel, 12, scope: true);
-        s.Tube("ScopeTurretSide", V(0.02f, 0.125f, 0.07f), 0.01f, 0.016f, Steel, 12, scope: true);
+        s.Box("ScopeTurretTop", V(0f, 0.149f, 0.07f), V(0.02f, 0.016f, 0.02f), Steel, scope: true);
+        s.Box("ScopeTurretSide", V(0.024f, 0.125f, 0.07f), V(0.016f, 0.02f, 0.02f), Steel, scope: true);
         s.Tube("ScopeLens", V(0f, 0.125f, 0.241f), 0.024f, 0.003f, Glass, 16, scope: true);
         s.Tube("ScopeLensRear", V(0f, 0.125f, -0.093f), 0.018f, 0.003f, Glass, 16, scope: true);
         s.Box("ScopeRingFront", V(0f, 0.1f, 0.13f), V(0.04f, 0.036f, 0.02f), Dark, scope: true);

@@ -156,6 +156,8 @@ public static class WeaponRig
             var r = p.AddComponent<MeshRenderer>();
             r.Mesh = part.Mesh;
             r.Material = part.Scope ? new Material(part.Tint, Textures.Gunmetal) : new Material(part.Tint, Textures.GunSkin(0));
+            if (part.Tint.A < 1f) r.Material.Transparent = true; // lenses
+            if (part.Scope) r.Material.DoubleSided = true;       // open sight housings are seen from inside
             // a faint glow of its own keeps the gun readable in the night's dark
             r.Material.Emission = part.Tint * GunGlow;
         }
