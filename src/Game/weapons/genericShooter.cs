@@ -215,7 +215,7 @@ public class genericShooter : Component
         var controls = Input;
 
         // 1. reload on request
-        if (ReloadButton && controls.GetButton("Reload") && currentammo < clipSize && ammo > 0) reload();
+        if (Reads("Reload") && controls.GetButton("Reload") && currentammo < clipSize && ammo > 0) reload();
 
         // 2. spread into the resolver
         float step = speed * dt;
@@ -356,8 +356,11 @@ public class genericShooter : Component
 
     // ---- shots and reloads ----------------------------------------------------------------------
 
-    /// <summary>The "Reload" button starts a reload (a gun without one reloads only when its magazine runs dry).</summary>
-    protected virtual bool ReloadButton => true;
+    /// <summary>Share of the reload motion after which the new magazine is in (the rest of the motion follows).</summary>
+    protected virtual float ReloadFraction => 0.5f;
+
+    /// <summary>Whether the weapon answers this control at all; a gun without a "Reload" button reloads only when it runs dry.</summary>
+    protected virtual bool Reads(string control) => true;
 
     /// <summary>How far the gun jumps along its local z with each shot: from the first value to the second.</summary>
     protected virtual (float From, float To) KickRange => (-0.05f, -0.01f);
@@ -444,7 +447,7 @@ public class genericShooter : Component
     /// <summary>Starts a reload when no motion plays, reloading is allowed and none is running.</summary>
     public virtual void reload()
     {
-        if (ReloadAllowed) StartReload(reloadAnim, reloadSound, 0.5f);
+        if (ReloadAllowed) StartReload(reloadAnim, reloadSound, ReloadFraction);
     }
 
     /// <summary>No motion plays, reloading is allowed and none is running.</summary>

@@ -60,8 +60,8 @@ public sealed class AutoShooter : FamilyShooter
     public override void reload()
     {
         if (!ReloadAllowed) return;
-        if (currentammo <= 0) StartReload(reloadClipAnim, reloadClipSound, 0.5f);
-        else StartReload(reloadAnim, reloadSound, 0.5f);
+        if (currentammo <= 0) StartReload(reloadClipAnim, reloadClipSound, ReloadFraction);
+        else StartReload(reloadAnim, reloadSound, ReloadFraction);
     }
 
     protected override void AfterFrame()

@@ -9,14 +9,11 @@ public sealed class RPG : ProjectileShooter
 {
     public const float ReloadSplit = 0.8f;
 
-    protected override bool ReloadButton => false;
+    protected override bool Reads(string control) => control != "Reload";
 
     protected override bool HasVoices => false;
 
-    public override void reload()
-    {
-        if (ReloadAllowed) StartReload(reloadAnim, reloadSound, ReloadSplit);
-    }
+    protected override float ReloadFraction => ReloadSplit;
 
     protected override void Discharge(Engine.Transform? barrel)
     {

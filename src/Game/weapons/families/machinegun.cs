@@ -32,11 +32,13 @@ public sealed class machinegun : FamilyShooter
 
     protected override float PitchSpread => 0.2f;
 
+    protected override float ReloadFraction => ReloadSplit;
+
     public override void reload()
     {
         if (!ReloadAllowed) return;
-        if (TopsUp(currentammo, ammo)) StartReload(reload2Anim, reload2Sound, ReloadSplit);
-        else StartReload(reloadAnim, reloadSound, ReloadSplit);
+        if (TopsUp(currentammo, ammo)) StartReload(reload2Anim, reload2Sound, ReloadFraction);
+        else StartReload(reloadAnim, reloadSound, ReloadFraction);
     }
 
     protected override void AfterFrame()
