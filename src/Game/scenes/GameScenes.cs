@@ -19,6 +19,7 @@ public static class GameScenes
         yield return new PlaceholderScene("Western");
         yield return new PlaceholderScene("NightSurvival");
         yield return new AdsCheckScene();
+        yield return new AiArenaScene();
     }
 
     public static void Register(World world)
