@@ -12,7 +12,7 @@ namespace DuskRaid.Game.Enemies;
 public static class EnemyKit
 {
     /// <summary>Layer of hit boxes (soldiers' parts, the player's head and body): rays only, no collisions.</summary>
-    public const int HitBoxLayer = 10;
+    public const int HitBoxLayer = 12; // 10 holds the guns' spent cases, which the shots pass
 
     /// <summary>Layer of the soldiers' capsule movers: the player's shots and the soldiers' sight pass it.</summary>
     public const int MoverLayer = 11;
