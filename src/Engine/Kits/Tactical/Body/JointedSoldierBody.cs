@@ -8,9 +8,11 @@ namespace DuskRaid.Engine.Kits.Tactical.Body;
 /// A soldier's body of jointed parts (pelvis, spine, head, upper arms, forearms, thighs, shins) and a rifle held
 /// in both hands, built from a <see cref="SoldierFigure"/> when it is created. Put it on an object at the
 /// soldier's feet facing the soldier's front. Late in every frame it poses the parts from what the brain wrote
-/// (speed, crouch, aim, lean) and from the shots and hits it was told of; each part carries a collider that
-/// follows it (the hit boxes). On death the parts leave the pose and become rigid bodies held by ball joints,
-/// pushed by the killing hit, and tumble to rest; the rifle drops on its own.
+/// (speed, crouch, aim, lean) and from the shots and hits it was told of. Each part carries a collider and a
+/// <see cref="HitBox"/> of its kind (head, body, limb). The parts are siblings under this object, posed in its
+/// frame, so no hit box sits above another and a hit sent up from a part is taken once. On death the parts
+/// become rigid bodies held by ball joints, pushed by the killing hit, and tumble to rest; the rifle drops on
+/// its own.
 /// One mesh per part: 11 parts, the rifle and the contact shadow make 13 draws a soldier.
 /// </summary>
 public sealed class JointedSoldierBody : SoldierBody
@@ -33,6 +35,8 @@ public sealed class JointedSoldierBody : SoldierBody
     [NotCopied] private SceneObject? _rifle, _shadow;
     [NotCopied] private Transform? _muzzle, _eyes;
     [NotCopied] private RigidBody? _rifleBody;
+    [NotCopied] private readonly Quaternion[] _poseRotation = new Quaternion[SoldierFigure.BoneCount];
+    [NotCopied] private readonly Vector3[] _posePosition = new Vector3[SoldierFigure.BoneCount];
     [NotCopied] private Vector3 _lastPosition;
     [NotCopied] private Vector3 _velocity;
     [NotCopied] private bool _built, _dead;
@@ -58,10 +62,6 @@ public sealed class JointedSoldierBody : SoldierBody
     /// <summary>The pose maker, for looking at the smoothed state.</summary>
     public SoldierPoser? Poser => _poser;
 
-    /// <summary>Raised for each part once its collider exists, so the owner can add what hits need (hit boxes).</summary>
-    [field: NotCopied]
-    public event Action<SoldierBone, SceneObject>? PartBuilt;
-
     protected override void OnCreated() => Build();
 
     private void Build()
@@ -78,12 +78,9 @@ public sealed class JointedSoldierBody : SoldierBody
         for (int i = 0; i < SoldierFigure.BoneCount; i++)
         {
             var bone = (SoldierBone)i;
-            var parent = SoldierFigure.ParentOf(bone) is { } p ? _parts[(int)p]!.Transform : Transform;
-            var o = World.CreateObject(bone.ToString(), parent);
+            var o = World.CreateObject(bone.ToString(), Transform);
             o.Layer = layer;
-            var joint = f.JointOf(bone);
-            var parentJoint = SoldierFigure.ParentOf(bone) is { } pb ? f.JointOf(pb) : Vector3.Zero;
-            o.Transform.LocalPosition = joint - parentJoint;
+            o.Transform.LocalPosition = f.JointOf(bone);
             var mesh = f.MeshOf(bone);
             if (mesh != null)
             {
@@ -92,6 +89,11 @@ public sealed class JointedSoldierBody : SoldierBody
                 r.Material = f.Material;
             }
             _colliders[i] = AddShape(o, bone, f);
+            var kind = SoldierFigure.KindOf(bone);
+            // Plain adds (no setup scope): this runs inside the world's creation pass.
+            var hitBox = o.AddComponent<HitBox>();
+            hitBox.part = kind;
+            hitBox.factor = HitBox.DefaultFactor(kind);
             _parts[i] = o;
         }
         var eyes = World.CreateObject("Eyes", _parts[(int)SoldierBone.Head]!.Transform);
@@ -121,7 +123,6 @@ public sealed class JointedSoldierBody : SoldierBody
         _poser = new SoldierPoser(f, Random.Range(0f, 10f));
         Pose(0f);
         _lastPosition = Transform.Position;
-        for (int i = 0; i < SoldierFigure.BoneCount; i++) PartBuilt?.Invoke((SoldierBone)i, _parts[i]!);
     }
 
     private static Collider AddShape(SceneObject o, SoldierBone bone, SoldierFigure f)
@@ -176,10 +177,27 @@ public sealed class JointedSoldierBody : SoldierBody
     {
         var poser = _poser!;
         poser.Step(dt, Speed, Crouched, Aiming, Lean);
+        // Forward through the joints, parents first, in this object's frame.
+        var f = Figure!;
         var rotations = poser.LocalRotations;
-        for (int i = 0; i < SoldierFigure.BoneCount; i++) _parts[i]!.Transform.LocalRotation = rotations[i];
-        var pelvis = _parts[(int)SoldierBone.Pelvis]!.Transform;
-        pelvis.LocalPosition = poser.PelvisPosition;
+        for (int i = 0; i < SoldierFigure.BoneCount; i++)
+        {
+            var bone = (SoldierBone)i;
+            if (SoldierFigure.ParentOf(bone) is { } parent)
+            {
+                int p = (int)parent;
+                _poseRotation[i] = _poseRotation[p] * rotations[i];
+                _posePosition[i] = _posePosition[p] + Vector3.Transform(f.JointOf(bone) - f.JointOf(parent), _poseRotation[p]);
+            }
+            else
+            {
+                _poseRotation[i] = rotations[i];
+                _posePosition[i] = poser.PelvisPosition;
+            }
+            var t = _parts[i]!.Transform;
+            t.LocalPosition = _posePosition[i];
+            t.LocalRotation = _poseRotation[i];
+        }
         var rifle = _rifle!.Transform;
         rifle.LocalPosition = poser.RiflePosition;
         rifle.LocalRotation = poser.RifleRotation;
@@ -204,8 +222,7 @@ public sealed class JointedSoldierBody : SoldierBody
         if (mover != null) mover.Enabled = false;
         int group = Interlocked.Increment(ref _nextGroup);
         var f = Figure!;
-        // The parts leave the hierarchy (keeping where they are) so each can move on its own.
-        for (int i = 0; i < SoldierFigure.BoneCount; i++) _parts[i]!.Transform.SetParent(Transform, keepWorld: true);
+        // The rifle leaves the hands (keeping where it is) to fall on its own.
         _rifle!.Transform.SetParent(Transform, keepWorld: true);
         var inherited = IsFinite(_velocity) ? _velocity : Vector3.Zero;
         for (int i = 0; i < SoldierFigure.BoneCount; i++)

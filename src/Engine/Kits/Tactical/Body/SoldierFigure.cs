@@ -19,14 +19,6 @@ public enum SoldierBone
     ShinRight,
 }
 
-/// <summary>Which kind of hit a part takes: the head hurts most, limbs least.</summary>
-public enum BodyPartKind
-{
-    Head,
-    Body,
-    Limb,
-}
-
 /// <summary>
 /// What a jointed soldier looks like and how it is built, in the standing rest pose: feet on y = 0, facing +Z,
 /// +X to its right. Joint points are in that body space. Each part's mesh is modelled in the part's own frame:
@@ -91,11 +83,12 @@ public sealed class SoldierFigure
 
     public Mesh? MeshOf(SoldierBone bone) => Meshes[(int)bone];
 
-    public static BodyPartKind KindOf(SoldierBone bone) => bone switch
+    /// <summary>Which kind of hit a part takes: the head hurts most, limbs least.</summary>
+    public static HitBoxPart KindOf(SoldierBone bone) => bone switch
     {
-        SoldierBone.Head => BodyPartKind.Head,
-        SoldierBone.Pelvis or SoldierBone.Spine => BodyPartKind.Body,
-        _ => BodyPartKind.Limb,
+        SoldierBone.Head => HitBoxPart.Head,
+        SoldierBone.Pelvis or SoldierBone.Spine => HitBoxPart.Body,
+        _ => HitBoxPart.Limb,
     };
 
     public static SoldierBone? ParentOf(SoldierBone bone) => bone switch
