@@ -36,7 +36,8 @@ public static class WeaponRig
 
     /// <summary>Layers the shots hit: everything but the player, the first-person models and debris.</summary>
     public static readonly LayerMask ShotMask =
-        new(~((1 << Layers.IgnoreRaycast) | (1 << PlayerRig.WeaponLayer) | (1 << PlayerRig.PlayerLayer) | (1 << WeaponTemplates.DebrisLayer)));
+        new(~((1 << Layers.IgnoreRaycast) | (1 << PlayerRig.WeaponLayer) | (1 << PlayerRig.PlayerLayer) | (1 << WeaponTemplates.DebrisLayer)
+            | (1 << Enemies.EnemyKit.MoverLayer))); // shots pass the soldiers' capsules and meet their hit boxes
 
     /// <summary>By catalog index: fire motion length (the fire rate), reload length, reserve, spreads, rays, range, zoom, case delay, sight distance.</summary>
     public static readonly GunHandling[] Handling =

@@ -19,6 +19,8 @@ public static class GameScenes
         yield return new WesternComingScene();
         yield return new PlaceholderScene("NightSurvival");
         yield return new AdsCheckScene();
+        yield return new AiArenaScene();
+        yield return new SoldierLineupScene();
     }
 
     public static void Register(World world)
