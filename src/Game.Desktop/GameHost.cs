@@ -108,8 +108,8 @@ public sealed class GameHost : IDisposable
             log.Error($"there is no scene \"{first}\"; starting at the splash screen (scenes: {string.Join(", ", GameScenes.All().Select(s => s.Name))})");
             first = Names.Scene.SplashScreen;
         }
-        if (_options.Autoplay) log.Warning("autoplay: no bot plays this build yet; the run goes on without one");
         world.Director.LoadImmediately(first);
+        Autopilot? bot = _options.Autoplay ? world.CreateObject("Autopilot").AddComponent<Autopilot>() : null;
         BenchPropCopies.Apply(world, log);
 
         long frameBudget = _options.Frames ?? long.MaxValue;
@@ -121,7 +121,7 @@ public sealed class GameHost : IDisposable
 
         while (FramesRun < frameBudget)
         {
-            if (_backend.ShouldClose || device.QuitRequested || (script?.QuitRequested ?? false)) break;
+            if (_backend.ShouldClose || device.QuitRequested || (script?.QuitRequested ?? false) || (bot?.QuitRequested ?? false)) break;
             long frameStart = Stopwatch.GetTimestamp();
             float dt = _backend.IsHeadless ? _options.FrameTime : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
             last = frameStart;
@@ -147,7 +147,7 @@ public sealed class GameHost : IDisposable
 
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
         if (_options.ReportFile != null && !WriteReport(world, log)) return FailedExit;
-        return 0;
+        return bot is { QuitRequested: true } ? bot.ExitCode : 0;
     }
 
     /// <summary>Milliseconds since the process started (runtime start-up included), or since the host started

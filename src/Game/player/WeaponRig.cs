@@ -36,7 +36,8 @@ public static class WeaponRig
 
     /// <summary>Layers the shots hit: everything but the player, the first-person models and debris.</summary>
     public static readonly LayerMask ShotMask =
-        new(~((1 << Layers.IgnoreRaycast) | (1 << PlayerRig.WeaponLayer) | (1 << PlayerRig.PlayerLayer) | (1 << WeaponTemplates.DebrisLayer)));
+        new(~((1 << Layers.IgnoreRaycast) | (1 << PlayerRig.WeaponLayer) | (1 << PlayerRig.PlayerLayer) | (1 << WeaponTemplates.DebrisLayer)
+            | (1 << Enemies.EnemyKit.MoverLayer))); // shots pass the soldiers' capsules and meet their hit boxes
 
     /// <summary>By catalog index: fire motion length (the fire rate), reload length, reserve, spreads, rays, range, zoom, case delay, sight distance.</summary>
     public static readonly GunHandling[] Handling =
@@ -143,24 +144,8 @@ public static class WeaponRig
         var hip = index == 1 ? AkimboHip : Hip;
         gun.Transform.LocalPosition = hip;
 
-        var body = world.CreateObject("model", gun.Transform);
-        body.Layer = PlayerRig.WeaponLayer;
-        var groups = new Dictionary<string, Transform>(StringComparer.Ordinal) { [""] = body.Transform };
-        foreach (var part in model.Parts)
-        {
-            var at = Group(world, groups, part.Group);
-            var p = world.CreateObject(part.Name, at);
-            p.Layer = PlayerRig.WeaponLayer;
-            p.Transform.LocalPosition = part.Position;
-            if (part.Scope) p.Tag = Names.Tag.Scope;
-            var r = p.AddComponent<MeshRenderer>();
-            r.Mesh = part.Mesh;
-            r.Material = part.Scope ? new Material(part.Tint, Textures.Gunmetal) : new Material(part.Tint, Textures.GunSkin(0));
-            if (part.Tint.A < 1f) r.Material.Transparent = true; // lenses
-            if (part.Scope) r.Material.DoubleSided = true;       // open sight housings are seen from inside
-            // a faint glow of its own keeps the gun readable in the night's dark
-            r.Material.Emission = part.Tint * GunGlow;
-        }
+        var groups = BuildModel(world, gun, model);
+        var body = groups[""].SceneObject;
 
         var clips = gun.AddComponent<ClipPlayer>();
         bool akimbo = index == 1;
@@ -235,6 +220,33 @@ public static class WeaponRig
         return gun;
     }
 
+    /// <summary>
+    /// The model's parts under a child "model" of <paramref name="gun"/>, each with its own material slot, grouped
+    /// as the model groups them; returns the groups by path ("" is the model itself).
+    /// </summary>
+    internal static Dictionary<string, Transform> BuildModel(World world, SceneObject gun, GunModel model)
+    {
+        var body = world.CreateObject("model", gun.Transform);
+        body.Layer = PlayerRig.WeaponLayer;
+        var groups = new Dictionary<string, Transform>(StringComparer.Ordinal) { [""] = body.Transform };
+        foreach (var part in model.Parts)
+        {
+            var at = Group(world, groups, part.Group);
+            var p = world.CreateObject(part.Name, at);
+            p.Layer = PlayerRig.WeaponLayer;
+            p.Transform.LocalPosition = part.Position;
+            if (part.Scope) p.Tag = Names.Tag.Scope;
+            var r = p.AddComponent<MeshRenderer>();
+            r.Mesh = part.Mesh;
+            r.Material = part.Scope ? new Material(part.Tint, Textures.Gunmetal) : new Material(part.Tint, Textures.GunSkin(0));
+            if (part.Tint.A < 1f) r.Material.Transparent = true; // lenses
+            if (part.Scope) r.Material.DoubleSided = true;       // open sight housings are seen from inside
+            // a faint glow of its own keeps the gun readable in the night's dark
+            r.Material.Emission = part.Tint * GunGlow;
+        }
+        return groups;
+    }
+
     private static Transform Group(World world, Dictionary<string, Transform> groups, string path)
     {
         if (groups.TryGetValue(path, out var t)) return t;
@@ -246,14 +258,14 @@ public static class WeaponRig
         return o.Transform;
     }
 
-    private static AudioSource FireSource(SceneObject gun)
+    internal static AudioSource FireSource(SceneObject gun)
     {
         var s = gun.AddComponent<AudioSource>();
         s.Priority = 32;
         return s;
     }
 
-    private static Transform Marker(World world, Transform parent, string name, Vector3 at)
+    internal static Transform Marker(World world, Transform parent, string name, Vector3 at)
     {
         var o = world.CreateObject(name, parent);
         o.Layer = PlayerRig.WeaponLayer;
@@ -261,7 +273,7 @@ public static class WeaponRig
         return o.Transform;
     }
 
-    private static Transform Flash(World world, Transform parent, Vector3 at)
+    internal static Transform Flash(World world, Transform parent, Vector3 at)
     {
         var o = world.CreateObject("muzzle", parent);
         o.Layer = PlayerRig.WeaponLayer;
@@ -274,7 +286,7 @@ public static class WeaponRig
         return o.Transform;
     }
 
-    private static Transform Smoke(World world, Transform parent, Vector3 at)
+    internal static Transform Smoke(World world, Transform parent, Vector3 at)
     {
         var o = world.CreateObject("muzzlesmoke", parent);
         o.Layer = PlayerRig.WeaponLayer;

@@ -72,6 +72,7 @@ public sealed class NightP5Scene : ISceneBuilder
         BuildAmbience(world);
         BuildPlayer(world);
         NightP5Mission.Build(world);
+        NightP5Soldiers.Build(world);
     }
 
     // ---- look ------------------------------------------------------------------------------------------------

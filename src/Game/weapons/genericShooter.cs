@@ -215,7 +215,7 @@ public class genericShooter : Component
         var controls = Input;
 
         // 1. reload on request
-        if (controls.GetButton("Reload") && currentammo < clipSize && ammo > 0) reload();
+        if (Reads("Reload") && controls.GetButton("Reload") && currentammo < clipSize && ammo > 0) reload();
 
         // 2. spread into the resolver
         float step = speed * dt;
@@ -239,12 +239,11 @@ public class genericShooter : Component
         {
             inventory.lastGrenade = (float)Clock.TimeSinceLevelLoad;
             Voice(GrenadeVoice);
-            StartRoutine(setThrowGrenade());
+            ThrowGrenade();
         }
 
         // 6. melee
-        if (controls.GetButton("Melee") && !Animating && canfire && meleeweapon != null && !meleeweapon.SceneObject.ActiveSelf)
-            StartRoutine(setMelee());
+        if (controls.GetButton("Melee") && !Animating && canfire) StartMelee();
 
         // 7. pose
         var t = Transform;
@@ -345,10 +344,7 @@ public class genericShooter : Component
         if (_reloadMidAt >= 0f && now >= _reloadMidAt)
         {
             _reloadMidAt = -1f;
-            int take = Math.Min(clipSize, ammo);
-            currentammo = ammo >= clipSize ? clipSize : ammo; // what was left in the old magazine is dropped
-            ammo -= take;
-            inventory?.UpdateCurrentWeaponAmmo(ammo);
+            TakeMagazine();
         }
         if (_reloadEndAt >= 0f && now >= _reloadEndAt) EndReload();
         if (_ammoCallAt >= 0f && now >= _ammoCallAt)
@@ -359,6 +355,18 @@ public class genericShooter : Component
     }
 
     // ---- shots and reloads ----------------------------------------------------------------------
+
+    /// <summary>Share of the reload motion after which the new magazine is in (the rest of the motion follows).</summary>
+    protected virtual float ReloadFraction => 0.5f;
+
+    /// <summary>Whether the weapon answers this control at all; a gun without a "Reload" button reloads only when it runs dry.</summary>
+    protected virtual bool Reads(string control) => true;
+
+    /// <summary>How far the gun jumps along its local z with each shot: from the first value to the second.</summary>
+    protected virtual (float From, float To) KickRange => (-0.05f, -0.01f);
+
+    /// <summary>The shot sound's pitch is 0.9 plus up to this much.</summary>
+    protected virtual float PitchSpread => 0.1f;
 
     /// <summary>One shot, unless a motion of the gun is still playing (that is the fire rate).</summary>
     public virtual void fire()
@@ -373,7 +381,8 @@ public class genericShooter : Component
     protected void Kick()
     {
         var p = Transform.LocalPosition;
-        p.Z += Random.Range(-0.05f, -0.01f);
+        var (from, to) = KickRange;
+        p.Z += Random.Range(from, to);
         Transform.LocalPosition = p;
     }
 
@@ -382,14 +391,10 @@ public class genericShooter : Component
     {
         ShotsFired++;
         FlashMuzzle(barrel, smoke);
-        if (weaponfirer != null)
-        {
-            weaponfirer.currentmuzzle = barrel;
-            weaponfirer.fire();
-        }
+        Discharge(barrel);
         if (source != null && fireSound != null)
         {
-            source.Pitch = 0.9f + 0.1f * Random.Value;
+            source.Pitch = 0.9f + PitchSpread * Random.Value;
             source.PlayOneShot(fireSound);
         }
         if (myanimation != null && myanimation[motion] is { } clip)
@@ -398,8 +403,22 @@ public class genericShooter : Component
             myanimation.Play(motion);
         }
         currentammo -= 1;
-        if (_shellCount < _shells.Length) _shells[_shellCount++] = new PendingShell { At = caseAt, Due = Clock.Time + shellejectdelay };
+        if (caseAt != null) QueueShell(caseAt, shellejectdelay);
         if (currentammo <= 0) reload();
+    }
+
+    /// <summary>What leaves the barrel: the resolver's rays (<see cref="projectilecount"/> of them).</summary>
+    protected virtual void Discharge(Transform? barrel)
+    {
+        if (weaponfirer == null) return;
+        weaponfirer.currentmuzzle = barrel;
+        weaponfirer.fire();
+    }
+
+    /// <summary>A case thrown out at <paramref name="at"/> after <paramref name="delay"/> seconds.</summary>
+    protected void QueueShell(Transform? at, float delay)
+    {
+        if (_shellCount < _shells.Length) _shells[_shellCount++] = new PendingShell { At = at, Due = Clock.Time + delay };
     }
 
     private void FlashMuzzle(Transform? barrel, Transform? smoke)
@@ -426,28 +445,56 @@ public class genericShooter : Component
     }
 
     /// <summary>Starts a reload when no motion plays, reloading is allowed and none is running.</summary>
-    public void reload()
+    public virtual void reload()
     {
-        if (Animating || !canreload || isreloading) return;
+        if (ReloadAllowed) StartReload(reloadAnim, reloadSound, ReloadFraction);
+    }
+
+    /// <summary>No motion plays, reloading is allowed and none is running.</summary>
+    protected bool ReloadAllowed => !Animating && canreload && !isreloading;
+
+    /// <summary>
+    /// A magazine reload on <paramref name="motion"/>: the magazine changes at <paramref name="split"/> of the motion's
+    /// length, and the visible magazine is out of the gun until then.
+    /// </summary>
+    protected void StartReload(string motion, AudioClip? sound, float split)
+    {
+        float length = BeginReload(motion);
+        double now = Clock.Time;
+        _reloadMidAt = now + length * split;
+        _reloadEndAt = now + length;
+        // deactivateShell: the magazine is out of the gun until it changes
+        clipShell?.SceneObject.SetActive(false);
+        _clipShowAt = now + length * split;
+        PlayOnce(myAudioSource, sound);
+        myanimation?.Play(motion);
+    }
+
+    /// <summary>
+    /// The start every reload shares: the call-out, and climbing, switching and aiming blocked until
+    /// <see cref="EndReload"/>. Returns the length of <paramref name="motion"/>.
+    /// </summary>
+    protected float BeginReload(string motion)
+    {
         if (HasVoices && World.Director.ActiveSceneName != Names.Scene.NightSurvival && Random.Range(1, 3) == 1) Voice(ReloadVoice);
         GameManager.Instance.reloading = true;
-        float length = myanimation?.Length(reloadAnim) ?? 0f;
-        // setreload: the first half blocks climbing, switching and aiming; the magazine changes at its end
         if (playercontrol != null) playercontrol.canclimb = false;
         if (inventory != null) inventory.canswitch = false;
         canaim = false;
         isreloading = true;
-        double now = Clock.Time;
-        _reloadMidAt = now + length * 0.5f;
-        _reloadEndAt = now + length;
-        // deactivateShell: the magazine is out of the gun for the first half
-        clipShell?.SceneObject.SetActive(false);
-        _clipShowAt = now + length * 0.5f;
-        PlayOnce(myAudioSource, reloadSound);
-        myanimation?.Play(reloadAnim);
+        return myanimation?.Length(motion) ?? 0f;
     }
 
-    private void EndReload()
+    /// <summary>A full magazine, or what the reserve holds, replaces what was left in the old one.</summary>
+    protected void TakeMagazine()
+    {
+        int take = Math.Min(clipSize, ammo);
+        currentammo = ammo >= clipSize ? clipSize : ammo; // what was left in the old magazine is dropped
+        ammo -= take;
+        inventory?.UpdateCurrentWeaponAmmo(ammo);
+    }
+
+    protected void EndReload()
     {
         _reloadMidAt = _reloadEndAt = -1f;
         canaim = true;
@@ -458,6 +505,15 @@ public class genericShooter : Component
     }
 
     // ---- melee and grenades ---------------------------------------------------------------------
+
+    /// <summary>"Melee": the attached melee object strikes, unless it is already out.</summary>
+    protected virtual void StartMelee()
+    {
+        if (meleeweapon != null && !meleeweapon.SceneObject.ActiveSelf) StartRoutine(setMelee());
+    }
+
+    /// <summary>"ThrowGrenade" (the grenade count and the one-second rule already checked): the attached thrower throws.</summary>
+    protected virtual void ThrowGrenade() => StartRoutine(setThrowGrenade());
 
     public IEnumerator setMelee()
     {
