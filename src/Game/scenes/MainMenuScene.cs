@@ -82,7 +82,7 @@ public sealed class MainMenuScene : ISceneBuilder
             Cell(p, "Keys" + i, rows[i].Keyboard, left[1], y, width[1], size, UiTheme.Text, bold: true);
             Cell(p, "Pad" + i, rows[i].Gamepad, left[2], y, width[2], size, UiTheme.Text, bold: false);
         }
-        MenuKit.Body(p, "Note", "Game time runs on while the pointer is free.", top + 44f + rows.Count * line,
+        MenuKit.Body(p, "Note", "In a level, Escape pauses the game and frees the pointer.", top + 44f + rows.Count * line,
             top + 80f + rows.Count * line, 22f);
         var close = MenuKit.Button(p, "Close", "Close", MenuKit.BottomCenter, new Vector2(0f, -48f), new Vector2(260f, 68f), primary: true);
         close.AddAction(UiAction.SetActive(panel.Transform.Parent!.SceneObject, false));
