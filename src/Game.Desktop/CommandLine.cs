@@ -25,6 +25,7 @@ public sealed class CommandLine
     public string? ReportFile { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    public string? View { get; private set; }
 
     public const string Usage = """
         Dusk Raid — a first-person shooter.
@@ -47,6 +48,7 @@ public sealed class CommandLine
                                  "at 4 key Escape", "at 5 move 0.5 0.2", "at 6 screenshot menu.png", "at 9 quit"
           --report FILE          write a JSON summary of the run on exit
           --size WxH             window size (default 1280x720)
+          --view NAME            start the level with the player at a named viewpoint (gate, yard, fire, ...)
         """;
 
     /// <summary>Parses the arguments; on a bad one returns null and an error text.</summary>
@@ -105,6 +107,10 @@ public sealed class CommandLine
                 case "--report":
                     c.ReportFile = Next();
                     if (string.IsNullOrWhiteSpace(c.ReportFile)) return Fail(out error, "--report needs a file");
+                    break;
+                case "--view":
+                    c.View = Next();
+                    if (string.IsNullOrWhiteSpace(c.View)) return Fail(out error, "--view needs a viewpoint name");
                     break;
                 case "--size":
                     var size = Next()?.Split('x');

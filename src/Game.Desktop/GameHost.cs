@@ -90,6 +90,8 @@ public sealed class GameHost : IDisposable
         }
         if (_options.Autoplay) log.Warning("autoplay: no bot plays this build yet; the run goes on without one");
         world.Director.LoadImmediately(first);
+        if (_options.View is { } view && !NightCompoundViews.Place(world, view))
+            log.Error($"there is no viewpoint \"{view}\" here (viewpoints: {string.Join(", ", NightCompoundViews.All.Select(v => v.Name))})");
 
         long frameBudget = _options.Frames ?? long.MaxValue;
         var clock = Stopwatch.StartNew();
