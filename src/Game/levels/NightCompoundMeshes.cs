@@ -35,11 +35,7 @@ public static class NightCompoundMeshes
     /// <summary>The ladder's volume in the tower's frame: from its front (-Z) to just inside the platform's edge, and up.</summary>
     public const float LadderVolumeFront = -3.8f, LadderVolumeBack = -1.6f, LadderVolumeHeight = 5.2f;
 
-    private static readonly Lazy<Mesh> _ground = new(MakeGround);
     private static readonly Lazy<Mesh> _outerGround = new(MakeOuterGround);
-    private static readonly Lazy<Mesh> _paving = new(MakePaving);
-    private static readonly Lazy<Mesh> _wall = new(MakeWall);
-    private static readonly Lazy<Mesh> _wallTrim = new(MakeWallTrim);
     private static readonly Lazy<Mesh> _gate = new(MakeGate);
     private static readonly Lazy<Mesh> _windows = new(MakeWindows);
     private static readonly Lazy<Mesh?>[] _crates = PerCell(MakeCrates);
@@ -50,16 +46,8 @@ public static class NightCompoundMeshes
     private static readonly Lazy<Mesh> _lampHalos = new(MakeLampHalos);
     private static readonly Lazy<Mesh> _tower = new(MakeTower);
 
-    /// <summary>Packed earth inside the wall, 4 m a tile.</summary>
-    public static Mesh Ground => _ground.Value;
     /// <summary>Grass from the wall out to the edge of the map, 6 m a tile.</summary>
     public static Mesh OuterGround => _outerGround.Value;
-    /// <summary>Concrete road and squares, 2 m a tile.</summary>
-    public static Mesh Paving => _paving.Value;
-    /// <summary>The concrete ring wall, 2 m a tile.</summary>
-    public static Mesh Wall => _wall.Value;
-    /// <summary>Brick coping and pillars of the ring wall and the gate posts, 2 m a tile.</summary>
-    public static Mesh WallTrim => _wallTrim.Value;
     /// <summary>The closed double gate of barred steel leaves, 1 m a tile.</summary>
     public static Mesh Gate => _gate.Value;
     /// <summary>Window panes (lit warm or dark) with their frames, vertex coloured, for an unlit material.</summary>
@@ -84,9 +72,10 @@ public static class NightCompoundMeshes
         return Index(x) + CellsAcross * Index(z);
     }
 
-    private static Lazy<Mesh?>[] PerCell(Func<int, Mesh?> make)
+    /// <summary>One lazily made mesh per cell, for a grid of <paramref name="count"/> cells.</summary>
+    internal static Lazy<Mesh?>[] PerCell(Func<int, Mesh?> make, int count = CellCount)
     {
-        var cells = new Lazy<Mesh?>[CellCount];
+        var cells = new Lazy<Mesh?>[count];
         for (int i = 0; i < cells.Length; i++)
         {
             int cell = i;
@@ -107,9 +96,10 @@ public static class NightCompoundMeshes
     /// <summary>Every mesh of the compound, to make ahead of the build one per step.</summary>
     public static IReadOnlyList<Func<Mesh?>> All { get; } = new Func<Mesh?>[]
     {
-        () => Ground, () => OuterGround, () => Paving, () => Wall, () => WallTrim, () => Gate, () => Windows,
+        () => OuterGround, () => Gate, () => Windows,
         () => LampPosts, () => LampGlass, () => LampHalos, () => Tower,
     }
+        .Concat(NightCompoundSurfaces.All)
         .Concat(Enumerable.Range(0, WoodsSectors).Select(i => (Func<Mesh?>)(() => Woods(i))))
         .Concat(Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Crates(i), () => Barrels(i), () => Sandbags(i) }))
         .ToArray();
@@ -138,13 +128,6 @@ public static class NightCompoundMeshes
     private static void Flat(MeshBuilder b, float x0, float z0, float x1, float z1, float y) =>
         b.AddQuad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0));
 
-    private static Mesh MakeGround()
-    {
-        var b = new MeshBuilder { UnitsPerTile = 4f };
-        Flat(b, -HalfSize, -HalfSize, HalfSize, HalfSize, 0f);
-        return b.Build("CompoundGround");
-    }
-
     private static Mesh MakeOuterGround()
     {
         const float g = GroundHalfSize, h = HalfSize;
@@ -154,16 +137,6 @@ public static class NightCompoundMeshes
         Flat(b, -g, -h, -h, h, 0f);
         Flat(b, h, -h, g, h, 0f);
         return b.Build("CompoundOuterGround");
-    }
-
-    private static Mesh MakePaving()
-    {
-        var b = new MeshBuilder { UnitsPerTile = 2f };
-        foreach (var r in NightCompoundLayout.Paving)
-            b.AddBoxBetween(new Vector3(r.X, -0.05f, r.Y), new Vector3(r.Z, PavingTop, r.W));
-        // The track runs on outside the gate.
-        b.AddBoxBetween(new Vector3(-2.5f, -0.05f, -100f), new Vector3(2.5f, PavingTop, -HalfSize - WallThickness / 2f));
-        return b.Build("CompoundPaving");
     }
 
     // ---- the ring wall ---------------------------------------------------------------------------------------
@@ -183,6 +156,9 @@ public static class NightCompoundMeshes
             (new Vector3(h - half, y0, -h + half), new Vector3(h + half, y1, h - half)),
         };
     }
+
+    /// <summary>The brick coping on the wall's runs, overhanging them a little on both sides.</summary>
+    public static IReadOnlyList<(Vector3 Min, Vector3 Max)> CopingRuns { get; } = MakeWallRuns(WallHeight, WallHeight + 0.18f, WallThickness / 2f + 0.1f);
 
     /// <summary>Pillars along the wall (centre on the ground, side); the gate posts are the last two.</summary>
     public static IReadOnlyList<(Vector3 Base, float Size, float Height)> Pillars { get; } = MakePillars();
@@ -205,36 +181,9 @@ public static class NightCompoundMeshes
                 list.Add((new Vector3(h, 0, a), size, tall));
             }
         }
-        list.Add((new Vector3(-GateWidth / 2f - 0.55f, 0, -h), 1.1f, 4.6f));
-        list.Add((new Vector3(GateWidth / 2f + 0.55f, 0, -h), 1.1f, 4.6f));
+        list.Add((new Vector3(-GateWidth / 2f - 0.55f, 0, -h), 1.1f, 4.4f));
+        list.Add((new Vector3(GateWidth / 2f + 0.55f, 0, -h), 1.1f, 4.4f));
         return list;
-    }
-
-    private static Mesh MakeWall()
-    {
-        var b = new MeshBuilder { UnitsPerTile = 2f };
-        foreach (var (min, max) in WallRuns) b.AddBoxBetween(min, max);
-        return b.Build("CompoundWall");
-    }
-
-    private static Mesh MakeWallTrim()
-    {
-        var b = new MeshBuilder { UnitsPerTile = 2f };
-        // Coping: a brick course overhanging the wall a little on both sides.
-        const float half = WallThickness / 2f + 0.1f;
-        float h = HalfSize, g = GateWidth / 2f;
-        const float y0 = WallHeight, y1 = WallHeight + 0.18f;
-        b.AddBoxBetween(new Vector3(-h - half, y0, h - half), new Vector3(h + half, y1, h + half));
-        b.AddBoxBetween(new Vector3(-h - half, y0, -h - half), new Vector3(-g, y1, -h + half));
-        b.AddBoxBetween(new Vector3(g, y0, -h - half), new Vector3(h + half, y1, -h + half));
-        b.AddBoxBetween(new Vector3(-h - half, y0, -h + half), new Vector3(-h + half, y1, h - half));
-        b.AddBoxBetween(new Vector3(h - half, y0, -h + half), new Vector3(h + half, y1, h - half));
-        foreach (var (p, size, tall) in Pillars)
-        {
-            b.AddBox(p + new Vector3(0, tall / 2f, 0), new Vector3(size, tall, size));
-            b.AddBox(p + new Vector3(0, tall + 0.06f, 0), new Vector3(size + 0.12f, 0.12f, size + 0.12f));
-        }
-        return b.Build("CompoundWallTrim");
     }
 
     /// <summary>Height of the gate's leaves.</summary>

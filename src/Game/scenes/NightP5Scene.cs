@@ -147,18 +147,22 @@ public sealed class NightP5Scene : ISceneBuilder
     private static void BuildGround(World world)
     {
         var env = Group(world, "Environment");
-        var ground = Still(world, "Ground", env.Transform, NightCompoundMeshes.Ground, Textured(Textures.Ground, new Color(0.68f, 0.7f, 0.76f)));
+        var ground = Group(world, "Ground", env.Transform);
         Solid(ground, new Vector3(0f, -0.5f, 0f), new Vector3(2f * GroundHalfSize, 1f, 2f * GroundHalfSize));
+        PerCell(world, NightCompoundSurfaces.CellCount, ground, NightCompoundSurfaces.Ground, () => Textured(Textures.Ground, new Color(0.68f, 0.7f, 0.76f)));
         Still(world, "OuterGround", env.Transform, NightCompoundMeshes.OuterGround, Textured(Textures.Grass, new Color(0.42f, 0.5f, 0.52f)));
-        Still(world, "Paving", env.Transform, NightCompoundMeshes.Paving, Textured(Textures.Concrete, new Color(0.46f, 0.48f, 0.53f)));
+        PerCell(world, NightCompoundSurfaces.CellCount, Group(world, "Paving", env.Transform), NightCompoundSurfaces.Paving,
+            () => Textured(Textures.Concrete, new Color(0.46f, 0.48f, 0.53f)));
     }
 
     private static void BuildWall(World world)
     {
         var env = world.FindByName("Environment")!.Transform;
-        var wall = Still(world, "PerimeterWall", env, NightCompoundMeshes.Wall, Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.68f)));
+        var wall = Group(world, "PerimeterWall", env);
+        PerCell(world, NightCompoundSurfaces.CellCount, wall, NightCompoundSurfaces.Wall, () => Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.68f)));
         foreach (var (min, max) in NightCompoundMeshes.WallRuns) SolidBetween(wall, min, max);
-        var trim = Still(world, "WallTrim", env, NightCompoundMeshes.WallTrim, Textured(Textures.Brick, new Color(0.7f, 0.64f, 0.64f)));
+        var trim = Group(world, "WallTrim", env);
+        PerCell(world, NightCompoundSurfaces.CellCount, trim, NightCompoundSurfaces.Trim, () => Textured(Textures.Brick, new Color(0.7f, 0.64f, 0.64f)));
         foreach (var (p, size, tall) in NightCompoundMeshes.Pillars)
             Solid(trim, p + new Vector3(0f, tall / 2f, 0f), new Vector3(size, tall, size));
         var gate = Still(world, "Gate", env, NightCompoundMeshes.Gate, Textured(Textures.RustyMetal, new Color(0.62f, 0.64f, 0.7f)));
@@ -266,7 +270,7 @@ public sealed class NightP5Scene : ISceneBuilder
         var root = Group(world, "Props");
 
         var crates = Group(world, "Crates", root.Transform);
-        PerCell(world, crates, NightCompoundMeshes.Crates, () => Textured(Textures.Crate, new Color(0.7f, 0.68f, 0.66f)));
+        PerCell(world, NightCompoundMeshes.CellCount, crates, NightCompoundMeshes.Crates, () => Textured(Textures.Crate, new Color(0.7f, 0.68f, 0.66f)));
         for (int i = 0; i < Crates.Length; i++)
         {
             var c = Crates[i];
@@ -292,14 +296,14 @@ public sealed class NightP5Scene : ISceneBuilder
         }
 
         var barrels = Group(world, "Barrels", root.Transform);
-        PerCell(world, barrels, NightCompoundMeshes.Barrels, () => Textured(Textures.RustyMetal, new Color(0.8f, 0.8f, 0.84f)));
+        PerCell(world, NightCompoundMeshes.CellCount, barrels, NightCompoundMeshes.Barrels, () => Textured(Textures.RustyMetal, new Color(0.8f, 0.8f, 0.84f)));
         foreach (var p in NightCompoundLayout.Barrels)
             Solid(Place(world, "Barrel", barrels.Transform, new Vector3(p.X, p.Y, p.Z)), new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
         foreach (var p in FireBarrels)
             Solid(Place(world, "FireBarrel", barrels.Transform, new Vector3(p.X, p.Y, p.Z)), new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
 
         var sandbags = Group(world, "Sandbags", root.Transform);
-        PerCell(world, sandbags, NightCompoundMeshes.Sandbags, () => new Material(new Color(0.6f, 0.62f, 0.66f), Textures.White));
+        PerCell(world, NightCompoundMeshes.CellCount, sandbags, NightCompoundMeshes.Sandbags, () => new Material(new Color(0.6f, 0.62f, 0.66f), Textures.White));
         foreach (var s in Sandbags)
         {
             float h = s.Courses * NightCompoundMeshes.SandbagCourse + 0.04f;
@@ -312,10 +316,10 @@ public sealed class NightP5Scene : ISceneBuilder
             Still(world, "Woods" + i, scenery.Transform, NightCompoundMeshes.Woods(i), new Material(new Color(0.62f, 0.7f, 0.72f), Textures.White));
     }
 
-    /// <summary>The merged props of each cell of the yard under <paramref name="group"/>, one renderer per cell that has any.</summary>
-    private static void PerCell(World world, SceneObject group, Func<int, Mesh?> meshOf, Func<Material> material)
+    /// <summary>The merged meshes of each of <paramref name="cells"/> cells of the yard under <paramref name="group"/>, one renderer per cell that has any.</summary>
+    private static void PerCell(World world, int cells, SceneObject group, Func<int, Mesh?> meshOf, Func<Material> material)
     {
-        for (int cell = 0; cell < NightCompoundMeshes.CellCount; cell++)
+        for (int cell = 0; cell < cells; cell++)
             if (meshOf(cell) is { } mesh) Still(world, "Cell" + cell, group.Transform, mesh, material());
     }
 

@@ -285,8 +285,9 @@ public class NightP5SceneTests
         using var f = new NightSceneFixture();
         Assert.InRange(f.Physics.ColliderCount, 100, 500);
         var rs = f.World.GetSystem<RenderSystem>();
-        // Still geometry is merged per material (and per cell or sector), not drawn piece by piece.
-        Assert.InRange(rs.Renderers.Count, 10, 100);
+        // Still geometry is merged per material (and per cell or sector), not drawn piece by piece; the large
+        // surfaces take one renderer per cell of the yard, so each is culled and lit on its own.
+        Assert.InRange(rs.Renderers.Count, 10, 180);
         Assert.NotNull(rs.Sun);
         Assert.True(rs.Settings.FogEnabled);
 
