@@ -110,3 +110,49 @@ public static class MeshBake
             Color.Lerp(p.Col[a], p.Col[b], t));
     }
 }
+
+/// <summary>Cutting a finished mesh's long triangles so the renderer can light it at the vertices.</summary>
+public static class MeshSplit
+{
+    /// <summary>
+    /// A copy of <paramref name="mesh"/> whose triangles are halved across their longest edge until no edge is
+    /// longer than <paramref name="maxEdge"/>. The surface, normals and colours are unchanged.
+    /// </summary>
+    public static Mesh LongEdges(Mesh mesh, float maxEdge, string? name = null)
+    {
+        var pos = new List<Vector3>(mesh.Positions);
+        var nrm = new List<Vector3>(mesh.Normals);
+        var uv = new List<Vector2>(mesh.Uvs);
+        var col = new List<Color>(mesh.Colors ?? Enumerable.Repeat(Color.White, mesh.VertexCount).ToArray());
+        var idx = new List<int>(mesh.Indices.Length);
+        float max2 = maxEdge * maxEdge;
+        var todo = new Stack<(int, int, int)>();
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            todo.Push((mesh.Indices[t], mesh.Indices[t + 1], mesh.Indices[t + 2]));
+            while (todo.Count > 0)
+            {
+                var (a, b, c) = todo.Pop();
+                float ab = Vector3.DistanceSquared(pos[a], pos[b]), bc = Vector3.DistanceSquared(pos[b], pos[c]), ca = Vector3.DistanceSquared(pos[c], pos[a]);
+                if (MathF.Max(ab, MathF.Max(bc, ca)) <= max2)
+                {
+                    idx.Add(a);
+                    idx.Add(b);
+                    idx.Add(c);
+                    continue;
+                }
+                // Turn the triangle so that a-b is its longest edge, then halve it there.
+                if (bc >= ab && bc >= ca) (a, b, c) = (b, c, a);
+                else if (ca >= ab && ca >= bc) (a, b, c) = (c, a, b);
+                pos.Add((pos[a] + pos[b]) * 0.5f);
+                nrm.Add(Vector3.Normalize(nrm[a] + nrm[b]) is var n && float.IsFinite(n.X) ? n : nrm[a]);
+                uv.Add((uv[a] + uv[b]) * 0.5f);
+                col.Add(Color.Lerp(col[a], col[b], 0.5f));
+                int m = pos.Count - 1;
+                todo.Push((a, m, c));
+                todo.Push((m, b, c));
+            }
+        }
+        return new Mesh(name ?? mesh.Name, pos.ToArray(), nrm.ToArray(), uv.ToArray(), idx.ToArray(), mesh.Colors != null ? col.ToArray() : null);
+    }
+}

@@ -154,11 +154,11 @@ public static class Models
     private static Vector3 Up(float y) => new(0f, y, 0f);
 
     /// <summary>A box resting on y = <paramref name="bottom"/>.</summary>
-    private static MeshBuilder Block(this MeshBuilder b, float x, float bottom, float z, float sx, float sy, float sz) =>
+    internal static MeshBuilder Block(this MeshBuilder b, float x, float bottom, float z, float sx, float sy, float sz) =>
         b.AddBox(new Vector3(x, bottom + sy * 0.5f, z), new Vector3(sx, sy, sz));
 
     /// <summary>A box of square section <paramref name="thickness"/> from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    private static MeshBuilder Beam(this MeshBuilder b, Vector3 from, Vector3 to, float thickness, float width = -1f)
+    internal static MeshBuilder Beam(this MeshBuilder b, Vector3 from, Vector3 to, float thickness, float width = -1f)
     {
         var dir = to - from;
         float len = dir.Length();

@@ -39,7 +39,6 @@ public static class NightCompoundMeshes
     private static readonly Lazy<Mesh> _gate = new(MakeGate);
     private static readonly Lazy<Mesh> _windows = new(MakeWindows);
     private static readonly Lazy<Mesh?>[] _crates = PerCell(MakeCrates);
-    private static readonly Lazy<Mesh?>[] _barrels = PerCell(MakeBarrels);
     private static readonly Lazy<Mesh?>[] _sandbags = PerCell(MakeSandbags);
     private static readonly Lazy<Mesh> _lampPosts = new(MakeLampPosts);
     private static readonly Lazy<Mesh> _lampGlass = new(MakeLampGlass);
@@ -54,8 +53,6 @@ public static class NightCompoundMeshes
     public static Mesh Windows => _windows.Value;
     /// <summary>The still crates standing in one cell of the yard (see <see cref="CellOf"/>), or null for none.</summary>
     public static Mesh? Crates(int cell) => _crates[Math.Clamp(cell, 0, CellCount - 1)].Value;
-    /// <summary>The barrels, fire barrels included, standing in one cell of the yard, or null for none.</summary>
-    public static Mesh? Barrels(int cell) => _barrels[Math.Clamp(cell, 0, CellCount - 1)].Value;
     /// <summary>The sandbag walls standing in one cell of the yard, or null for none.</summary>
     public static Mesh? Sandbags(int cell) => _sandbags[Math.Clamp(cell, 0, CellCount - 1)].Value;
 
@@ -100,8 +97,9 @@ public static class NightCompoundMeshes
         () => LampPosts, () => LampGlass, () => LampHalos, () => Tower,
     }
         .Concat(NightCompoundSurfaces.All)
+        .Concat(NightCompoundDressing.All)
         .Concat(Enumerable.Range(0, WoodsSectors).Select(i => (Func<Mesh?>)(() => Woods(i))))
-        .Concat(Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Crates(i), () => Barrels(i), () => Sandbags(i) }))
+        .Concat(Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Crates(i), () => Sandbags(i) }))
         .ToArray();
 
     /// <summary>The shell of a building of the layout (shared with every equal building).</summary>
@@ -277,37 +275,6 @@ public static class NightCompoundMeshes
             }
         }
         return b.VertexCount == 0 ? null : b.Build("CompoundCrates " + cell);
-    }
-
-    /// <summary>
-    /// An oil drum for the yard's still barrels: the game's barrel in outline, with ten plain sides and no hoops or
-    /// bottom, since dozens of them stand about and each vertex costs light work on every frame.
-    /// </summary>
-    public static Mesh Drum => _drum.Value;
-
-    private static readonly Lazy<Mesh> _drum = new(() =>
-    {
-        const float r = 0.3f, h = 0.9f;
-        Span<Vector2> profile = stackalloc Vector2[] { new(r, 0f), new(r, h - 0.02f), new(r - 0.02f, h), new(0f, h) };
-        var b = new MeshBuilder { UnitsPerTile = 1f, Color = Color.FromHex(0xA05040) };
-        b.AddLathe(profile, 10);
-        return b.Build("Drum");
-    });
-
-    private static Mesh? MakeBarrels(int cell)
-    {
-        var b = new MeshBuilder();
-        for (int i = 0; i < NightCompoundLayout.Barrels.Length; i++)
-        {
-            var p = NightCompoundLayout.Barrels[i];
-            if (CellOf(p.X, p.Z) != cell) continue;
-            float k = TextureGen.Hash01(i, 0, 877);
-            var tint = k < 0.4f ? new Color(0.62f, 0.7f, 0.78f) : k < 0.7f ? new Color(0.55f, 0.62f, 0.45f) : Color.White;
-            b.Add(Drum, Place(p.X, p.Y, p.Z, p.Yaw), tint);
-        }
-        foreach (var p in FireBarrels)
-            if (CellOf(p.X, p.Z) == cell) b.Add(Drum, Place(p.X, p.Y, p.Z, p.Yaw), new Color(0.75f, 0.7f, 0.65f));
-        return b.VertexCount == 0 ? null : b.Build("CompoundBarrels " + cell);
     }
 
     /// <summary>Height of one course of sandbags.</summary>

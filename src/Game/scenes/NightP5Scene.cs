@@ -36,6 +36,7 @@ public sealed class NightP5Scene : ISceneBuilder
     private static readonly Color MoonLight = new(0.55f, 0.64f, 0.86f);
     private static readonly Color LampLight = new(1f, 0.74f, 0.42f);
     private static readonly Color FireLight = new(1f, 0.5f, 0.2f);
+    private static readonly Color FloodLight = new(0.72f, 0.8f, 1f);
     private static readonly Vector3 MoonDirection = Vector3.Normalize(new Vector3(-0.5f, 0.42f, 0.76f));
 
     public string Name => SceneName;
@@ -66,6 +67,7 @@ public sealed class NightP5Scene : ISceneBuilder
         BuildBuildings(world);
         BuildTowers(world);
         BuildProps(world);
+        BuildDressing(world);
         BuildLights(world);
         BuildPickups(world);
         BuildGamePoints(world);
@@ -295,8 +297,8 @@ public sealed class NightP5Scene : ISceneBuilder
             body.AngularDrag = 0.6f;
         }
 
+        // The drums are drawn with the dressing's kit.
         var barrels = Group(world, "Barrels", root.Transform);
-        PerCell(world, NightCompoundMeshes.CellCount, barrels, NightCompoundMeshes.Barrels, () => Textured(Textures.RustyMetal, new Color(0.8f, 0.8f, 0.84f)));
         foreach (var p in NightCompoundLayout.Barrels)
             Solid(Place(world, "Barrel", barrels.Transform, new Vector3(p.X, p.Y, p.Z)), new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
         foreach (var p in FireBarrels)
@@ -321,6 +323,54 @@ public sealed class NightP5Scene : ISceneBuilder
     {
         for (int cell = 0; cell < cells; cell++)
             if (meshOf(cell) is { } mesh) Still(world, "Cell" + cell, group.Transform, mesh, material());
+    }
+
+    // ---- set dressing ----------------------------------------------------------------------------------------
+
+    private static Material Kit() => new(Color.White, Textures.White);
+
+    private static void BuildDressing(World world)
+    {
+        var root = Group(world, "Dressing");
+        const int cells = NightCompoundMeshes.CellCount;
+        PerCell(world, cells, Group(world, "Kit", root.Transform), NightCompoundDressing.Kit, Kit);
+        PerCell(world, cells, Group(world, "Glow", root.Transform), NightCompoundDressing.Glow, () => new Material(Color.White, Textures.White) { Unlit = true });
+        // Soft dark contact under everything that stands on the ground, and along the foot of the walls.
+        PerCell(world, cells, Group(world, "ContactShadows", root.Transform), NightCompoundDressing.Shadows,
+            () => new Material(Color.Black, Textures.Glow) { Unlit = true, Transparent = true });
+        Still(world, "LightShafts", root.Transform, NightCompoundDressing.Shafts, Shaft(Color.White));
+        foreach (var p in NightCompoundDressing.Pieces)
+        {
+            var o = Place(world, p.Kind.ToString(), root.Transform, new Vector3(p.X, p.Y, p.Z), p.Yaw);
+            foreach (var (min, max) in NightCompoundDressing.SolidsOf(p.Kind)) SolidBetween(o, min, max);
+        }
+    }
+
+    /// <summary>Light seen in the air or spilt on the ground: the glow texture added onto what is behind.</summary>
+    private static Material Shaft(Color tint) => new(tint, Textures.Glow) { Unlit = true, Transparent = true, Additive = true };
+
+    /// <summary>A floodlight on each watchtower, sweeping the yard, with the pool of light its beam throws.</summary>
+    private static void BuildFloodlights(World world, Transform root)
+    {
+        var group = Group(world, "Floodlights", root);
+        for (int i = 0; i < Towers.Length; i++)
+        {
+            var t = Towers[i];
+            var at = Vector3.Transform(NightCompoundDressing.FloodlightMount, NightCompoundMeshes.Place(t.X, 0f, t.Z, t.Yaw));
+            var head = Place(world, "Floodlight" + (i + 1), group.Transform, at);
+            Draw(Group(world, "Head", head.Transform), PropModels.FloodlightHead, Kit());
+            Draw(Group(world, "Lens", head.Transform), PropModels.FloodlightLens,
+                new Material(Color.White, Textures.White) { Unlit = true, Emission = new Color(0.4f, 0.4f, 0.4f) });
+            Draw(Group(world, "Beam", head.Transform), NightCompoundDressing.Beam, Shaft(Color.White));
+            var pool = Place(world, "FloodPool" + (i + 1), group.Transform, at).AddComponent<Light>();
+            pool.Color = FloodLight;
+            pool.Intensity = 1.5f;
+            pool.Range = 9f;
+            var sweep = head.AddComponent<FloodlightSweep>();
+            sweep.CenterYaw = MathF.Atan2(-at.X, -at.Z) * MathX.Rad2Deg;
+            sweep.Phase = i * 0.37f;
+            sweep.Pool = pool;
+        }
     }
 
     // ---- light -----------------------------------------------------------------------------------------------
@@ -367,6 +417,8 @@ public sealed class NightP5Scene : ISceneBuilder
             lights.Add(light);
             Flames(world, fire);
         }
+
+        BuildFloodlights(world, root.Transform);
 
         // Lights far off in the fog fade out, so each pixel only works for the lights near the player.
         var fade = root.AddComponent<NearLightFade>();
