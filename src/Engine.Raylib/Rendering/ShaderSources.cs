@@ -127,31 +127,60 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The sky dome: a gradient from the ground colour through the horizon to the top, per vertex.</summary>
+    /// <summary>
+    /// The sky dome, per pixel: a gradient from the ground colour through the horizon to the top, a soft halo round
+    /// the moon (uMoon: xyz toward the moon, w halo strength), a few thin clouds lit from the moon's side, and a
+    /// dither of less than one step of 8-bit colour, so the dark gradient never bands.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 uViewProj;
         uniform vec4 uPlace;   // xyz centre (the camera), w radius
-        uniform vec3 uTop;
-        uniform vec3 uHorizon;
-        uniform vec3 uGround;
-        out vec3 vColor;
+        out vec3 vDir;
         void main()
         {
-            float h = vertexPosition.y;
-            vColor = h >= 0.0 ? mix(uHorizon, uTop, pow(h, 0.6)) : mix(uHorizon, uGround, clamp(-h * 5.0, 0.0, 1.0));
+            vDir = vertexPosition;
             gl_Position = vec4(uPlace.xyz + vertexPosition * uPlace.w, 1.0) * uViewProj;
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec3 vColor;
+        in vec3 vDir;
+        uniform vec3 uTop;
+        uniform vec3 uHorizon;
+        uniform vec3 uGround;
+        uniform vec4 uMoon;
         out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
         void main()
         {
-            finalColor = vec4(vColor, 1.0);
+            vec3 d = normalize(vDir);
+            float h = d.y;
+            // Smooth all the way up: the top colour is reached at the zenith with no kink and no dark spot.
+            float up = clamp(h, 0.0, 1.0);
+            vec3 sky = h >= 0.0 ? mix(uHorizon, uTop, sqrt(up) * (1.5 - 0.5 * up)) : mix(uHorizon, uGround, clamp(-h * 5.0, 0.0, 1.0));
+            float toMoon = max(dot(d, normalize(uMoon.xyz)), 0.0);
+            vec3 moonTint = vec3(0.62, 0.7, 1.0);
+            sky += moonTint * uMoon.w * (pow(toMoon, 24.0) * 0.5 + pow(toMoon, 5.0) * 0.12);
+            // Thin clouds on a plane over the camp, fading out toward the horizon.
+            if (h > 0.02)
+            {
+                vec2 uv = d.xz / (h + 0.12) * 1.6;
+                float c = noise(uv * 1.3) * 0.62 + noise(uv * 3.1 + 7.0) * 0.38;
+                c = smoothstep(0.52, 0.86, c) * smoothstep(0.02, 0.3, h);
+                vec3 lit = mix(uHorizon * 1.35, moonTint * 0.42, pow(toMoon, 3.0));
+                sky = mix(sky, lit, c * 0.55);
+            }
+            sky += (hash(gl_FragCoord.xy) - 0.5) / 255.0;
+            finalColor = vec4(sky, 1.0);
         }
         """;
 
