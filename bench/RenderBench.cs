@@ -11,7 +11,8 @@ namespace DuskRaid.Bench;
 
 /// <summary>
 /// The engine side of drawing a frame: advancing 20 particle emitters of 64 live particles (smoke, sparks with
-/// gravity and ground bounces), and testing 500 bounding spheres against a camera's view volume.
+/// gravity and ground bounces), testing 500 bounding spheres against a camera's view volume, and building the
+/// render queue of 500 meshes under 24 lamps (culling, per-object lights, ordering).
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBench
@@ -19,6 +20,8 @@ public class RenderBench
     private readonly List<ParticleEmitter> _emitters = new();
     private Camera _camera = null!;
     private readonly Vector4[] _spheres = new Vector4[500];
+    private readonly RenderQueue _queue = new();
+    private RenderSystem _rs = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -28,20 +31,18 @@ public class RenderBench
         {
             var o = world.CreateObject("fx" + i);
             o.Transform.Position = new Vector3(i * 3f, 1f, 10f);
-            ParticleEmitter e;
-            using (world.DeferCreation())
+            var e = o.AddComponent<ParticleEmitter>(x =>
             {
-                e = o.AddComponent<ParticleEmitter>();
-                e.MaxParticles = 64;
-                e.EmissionRate = 64f;
-                e.Lifetime = 1f;
-                e.SpreadAngle = 40f;
-                e.StartSpeed = 4f;
-                e.Gravity = i % 2 == 0 ? new Vector3(0f, -9.81f, 0f) : new Vector3(0f, 1f, 0f);
-                e.CollideWithGround = i % 2 == 0;
-                e.RandomRotation = true;
-                e.RotationSpeed = 60f;
-            }
+                x.MaxParticles = 64;
+                x.EmissionRate = 64f;
+                x.Lifetime = 1f;
+                x.SpreadAngle = 40f;
+                x.StartSpeed = 4f;
+                x.Gravity = i % 2 == 0 ? new Vector3(0f, -9.81f, 0f) : new Vector3(0f, 1f, 0f);
+                x.CollideWithGround = i % 2 == 0;
+                x.RandomRotation = true;
+                x.RotationSpeed = 60f;
+            });
             _emitters.Add(e);
         }
         var eye = world.CreateObject("eye");
@@ -50,7 +51,28 @@ public class RenderBench
         var rng = new Random(11);
         for (int i = 0; i < _spheres.Length; i++)
             _spheres[i] = new Vector4(rng.NextSingle() * 200f - 100f, rng.NextSingle() * 4f, rng.NextSingle() * 200f - 100f, 0.5f + rng.NextSingle() * 3f);
+        var box = MeshBuilder.Box(Vector3.One);
+        for (int i = 0; i < 500; i++)
+        {
+            var o = world.CreateObject("prop" + i);
+            o.Transform.Position = new Vector3(rng.NextSingle() * 120f - 60f, 0.5f, rng.NextSingle() * 120f - 20f);
+            o.AddComponent<MeshRenderer>().Mesh = box;
+        }
+        for (int i = 0; i < 24; i++)
+        {
+            var o = world.CreateObject("lamp" + i);
+            o.Transform.Position = new Vector3((i % 6) * 20f - 50f, 4f, (i / 6) * 25f);
+            o.AddComponent<Light>().Range = 9f;
+        }
+        _rs = world.GetSystem<RenderSystem>();
         for (int f = 0; f < 120; f++) world.Step(1f / 60f);
+    }
+
+    [Benchmark]
+    public int Queue()
+    {
+        _queue.Build(_rs, _camera, 1280, 720);
+        return _queue.OpaqueCount;
     }
 
     [Benchmark]

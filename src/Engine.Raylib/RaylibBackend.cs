@@ -23,6 +23,7 @@ public sealed class RaylibBackend : IBackend
     private RaylibAudioOutput? _audio;
     private string? _pendingShot;
     private bool _closed;
+    private readonly DisplayProbe _display = new();
 
     /// <param name="targetFps">0 draws as fast as possible (benchmarks); otherwise the frame rate cap.</param>
     public RaylibBackend(int width, int height, string title, Log log, int targetFps = 0, bool withAudio = true)
@@ -30,7 +31,15 @@ public sealed class RaylibBackend : IBackend
         _log = log;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | (targetFps > 0 ? ConfigFlags.VSyncHint : 0));
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("neither DISPLAY nor WAYLAND_DISPLAY is set");
+        if (OperatingSystem.IsLinux() && !_display.Connect(out string? why))
+            throw new WindowUnavailableException(why!);
         RL.InitWindow(width, height, title);
+        // Every later window call would crash on a window that never opened.
+        if (!RL.IsWindowReady())
+            throw new WindowUnavailableException("the display refused to open a window");
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (cursor release, back)
         RL.SetWindowMinSize(640, 360);
         if (targetFps > 0) RL.SetTargetFPS(targetFps);
@@ -87,5 +96,55 @@ public sealed class RaylibBackend : IBackend
         _renderer.Dispose();
         _audio?.Dispose();
         RL.CloseWindow();
+        _display.Dispose();
+    }
+}
+
+/// <summary>
+/// Asks the X server named by DISPLAY for a connection before the window library does: that library goes on
+/// with a display it failed to open and crashes the process. The connection stays open while the window
+/// lives, since a server that loses its last client resets and would refuse the window for a moment.
+/// </summary>
+internal sealed class DisplayProbe : IDisposable
+{
+    private nint _connection;
+
+    /// <summary>False, with the reason, when DISPLAY names a server that cannot be reached.</summary>
+    public bool Connect(out string? why)
+    {
+        why = null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return true;
+        try
+        {
+            _connection = XOpenDisplay(0);
+            if (_connection != 0) return true;
+            why = "cannot connect to the X display " + SafeText.Printable(display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            why = "the X11 client library is missing (" + e.Message + ")";
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (_connection != 0) XCloseDisplay(_connection);
+        _connection = 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+}
+
+/// <summary>The window could not be opened (no display, or the display refused a window).</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException(string message) : base(message)
+    {
     }
 }

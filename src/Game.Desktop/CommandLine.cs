@@ -1,4 +1,6 @@
 using System.Globalization;
+using DuskRaid.Engine.Platform;
+using DuskRaid.Game.SceneData;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
@@ -25,6 +27,9 @@ public sealed class CommandLine
     public string? ReportFile { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>Seconds of game time each headless frame advances.</summary>
+    public float FrameTime { get; private set; } = 1f / 60f;
+    public float? MouseSensitivity { get; private set; }
     public string? View { get; private set; }
 
     public const string Usage = """
@@ -48,11 +53,30 @@ public sealed class CommandLine
                                  "at 4 key Escape", "at 5 move 0.5 0.2", "at 6 screenshot menu.png", "at 9 quit"
           --report FILE          write a JSON summary of the run on exit
           --size WxH             window size (default 1280x720)
+          --dt SECONDS           game time of one headless frame (default 1/60), e.g. 0.0333 for 30 frames a second
+          --mouse-sensitivity D  degrees of view turn per pixel of mouse travel (default 0.1; kept as a preference)
           --view NAME            start the level with the player at a named viewpoint (gate, yard, fire, ...)
         """;
 
+    /// <summary>The usage text followed by the names <c>--scene</c> takes.</summary>
+    public static string HelpText =>
+        Usage + "\n\nScenes for --scene: " + string.Join(", ", GameScenes.All().Select(s => s.Name)) + "\n";
+
+    public const float MinFrameTime = 0.0001f, MaxFrameTime = 1f;
+
     /// <summary>Parses the arguments; on a bad one returns null and an error text.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var taken = new string?[2];
+        var c = Parse(args, out error, taken);
+        // "--data-dir --headless" is a forgotten value, not a folder named "--headless".
+        if (c == null && taken[1] != null)
+            error = $"{taken[0]} needs a value, but the next argument is the option {SafeText.Printable(taken[1])} (a value cannot start with --)";
+        return c;
+    }
+
+    /// <param name="refused">Receives the option and the option-like argument refused as its value.</param>
+    private static CommandLine? Parse(string[] args, out string? error, string?[] refused)
     {
         var c = new CommandLine();
         error = null;
@@ -61,8 +85,13 @@ public sealed class CommandLine
             string a = args[i];
             string? Next()
             {
-                if (i + 1 < args.Length) return args[++i];
-                return null;
+                if (i + 1 >= args.Length) return null;
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    (refused[0], refused[1]) = (a, args[i + 1]);
+                    return null;
+                }
+                return args[++i];
             }
             switch (a)
             {
@@ -119,8 +148,18 @@ public sealed class CommandLine
                     c.Width = Math.Clamp(w, 320, 7680);
                     c.Height = Math.Clamp(h, 200, 4320);
                     break;
+                case "--dt":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt >= MinFrameTime && dt <= MaxFrameTime))
+                        return Fail(out error, $"--dt needs a frame time in seconds from {MinFrameTime} to {MaxFrameTime}, e.g. 0.0166");
+                    c.FrameTime = dt;
+                    break;
+                case "--mouse-sensitivity":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float ms) || !(ms > 0f) || !float.IsFinite(ms))
+                        return Fail(out error, "--mouse-sensitivity needs a positive number of degrees per pixel, e.g. 0.1");
+                    c.MouseSensitivity = ms;
+                    break;
                 default:
-                    return Fail(out error, $"unknown option {a} (see --help)");
+                    return Fail(out error, $"unknown option {SafeText.Printable(a)} (see --help)");
             }
         }
         return c;

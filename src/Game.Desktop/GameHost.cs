@@ -3,8 +3,10 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Platform;
+using DuskRaid.Engine.Raylib;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game;
+using DuskRaid.Game.Content;
 using DuskRaid.Game.SceneData;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
@@ -17,12 +19,18 @@ namespace DuskRaid.Desktop;
 public sealed class GameHost : IDisposable
 {
     public const string Title = "Dusk Raid";
-    private const float HeadlessFrame = 1f / 60f;
+    /// <summary>The data folder's name under the user's data home, and the log file's name in it.</summary>
+    public const string DataFolderName = "dusk-raid", LogFileName = "dusk-raid.log";
+    /// <summary>Exit code of a run that could not start or finish its work (no display, folder in use, report not written).</summary>
+    public const int FailedExit = 1;
+    public const string NoDisplayMessage = "no display: run with --headless or under a virtual screen";
 
     private readonly CommandLine _options;
     private readonly Func<CommandLine, Log, IBackend> _makeWindow;
     private FileLogSink? _fileSink;
+    private DataFolderLock? _folderLock;
     private IBackend? _backend;
+    private IDisposable? _running;
 
     public GameHost(CommandLine options, Func<CommandLine, Log, IBackend> makeWindowBackend)
     {
@@ -39,15 +47,14 @@ public sealed class GameHost : IDisposable
     public int Run(long? processStartTimestamp = null)
     {
         long started = processStartTimestamp ?? Stopwatch.GetTimestamp();
+        if (!_options.Headless) ContentCache.StartWarming(); // while the window opens
         var log = new Log(new ConsoleLogSink());
-        string dataDir = ResolveDataDir(log);
-        _fileSink = FileLogSink.InFolder(dataDir);
-        log.AddSink(_fileSink);
+        if (!OpenDataFolder(log, out string dataDir)) return FailedExit;
 
         ScriptRunner? script = null;
         if (_options.ScriptFile != null)
         {
-            script = LoadScript(_options.ScriptFile, log, out string? error);
+            script = LoadScript(_options.ScriptFile, out string? error);
             if (script == null)
             {
                 Console.Error.WriteLine(error);
@@ -57,13 +64,14 @@ public sealed class GameHost : IDisposable
 
         var world = new World(new WorldOptions { Seed = _options.Seed, Log = log });
         World = world;
-        World.Current = world;
+        _running = RunningGame.Attach(world);
         var storage = new FileStorage(dataDir, log);
-        var device = new DeviceServices(log) { NetworkReachable = !_options.Offline };
-        GameServices.Log = log;
-        GameServices.Storage = storage;
-        GameServices.Preferences = new PreferenceStore(storage);
-        GameServices.Device = device;
+        storage.RemoveLeftoverTempFiles();
+        var device = new DeviceServices(log, _options.Headless ? new LoggingUrlLauncher(log) : null) { NetworkReachable = !_options.Offline };
+        var services = GameServices.Of(world);
+        services.Storage = storage;
+        services.Device = device;
+        if (_options.MouseSensitivity is { } look) services.Preferences.SetFloat(ViewTurn.MouseSensitivityKey, look);
 
         var input = world.GetSystem<InputSystem>();
         input.Device = device;
@@ -77,8 +85,18 @@ public sealed class GameHost : IDisposable
             return 2;
         }
 
-        _backend = _options.Headless ? new HeadlessBackend(_options.Width, _options.Height) : _makeWindow(_options, log);
+        try
+        {
+            _backend = _options.Headless ? new HeadlessBackend(_options.Width, _options.Height) : _makeWindow(_options, log);
+        }
+        catch (WindowUnavailableException e)
+        {
+            log.Error($"{NoDisplayMessage} ({e.Message})");
+            return FailedExit;
+        }
         _backend.Attach(world);
+        _backend.Present(world); // a first, empty frame before the scene is built
+        Stats.StartupMs = SinceProcessStart(started);
 
         GameScenes.Register(world);
         if (_options.Level is { } level) GameManager.Instance.CurrentLevel = level;
@@ -90,6 +108,7 @@ public sealed class GameHost : IDisposable
         }
         if (_options.Autoplay) log.Warning("autoplay: no bot plays this build yet; the run goes on without one");
         world.Director.LoadImmediately(first);
+        BenchPropCopies.Apply(world, log);
         if (_options.View is { } view && !NightCompoundViews.Place(world, view))
             log.Error($"there is no viewpoint \"{view}\" here (viewpoints: {string.Join(", ", NightCompoundViews.All.Select(v => v.Name))})");
 
@@ -104,9 +123,9 @@ public sealed class GameHost : IDisposable
         {
             if (_backend.ShouldClose || device.QuitRequested || (script?.QuitRequested ?? false)) break;
             long frameStart = Stopwatch.GetTimestamp();
-            float dt = _backend.IsHeadless ? HeadlessFrame : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
+            float dt = _backend.IsHeadless ? _options.FrameTime : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
             last = frameStart;
-            scriptSeconds = _backend.IsHeadless ? scriptSeconds + HeadlessFrame : (float)clock.Elapsed.TotalSeconds;
+            scriptSeconds = _backend.IsHeadless ? scriptSeconds + _options.FrameTime : (float)clock.Elapsed.TotalSeconds;
 
             if (FramesRun == steadyFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
             _backend.BeginFrame(world);
@@ -117,7 +136,7 @@ public sealed class GameHost : IDisposable
                 if (!_backend.TakeScreenshot(Path.GetFullPath(_options.Screenshot)))
                     log.Warning("no screenshot in a run without a window");
             _backend.Present(world);
-            if (FramesRun == 1) Stats.StartupMs = SinceProcessStart(started);
+            if (FramesRun == 1) Stats.SceneStartupMs = SinceProcessStart(started);
             Stats.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
         }
         if (FramesRun > steadyFrom)
@@ -127,7 +146,7 @@ public sealed class GameHost : IDisposable
         }
 
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
-        if (_options.ReportFile != null) WriteReport(world, log);
+        if (_options.ReportFile != null && !WriteReport(world, log)) return FailedExit;
         return 0;
     }
 
@@ -145,40 +164,51 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    private ScriptRunner? LoadScript(string file, Log log, out string? error)
+    private static ScriptRunner? LoadScript(string file, out string? error)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"cannot read the script {file}: {e.Message}";
-            return null;
-        }
+        string? text = Script.Read(file, out error);
+        if (text == null) return null;
         var steps = Script.Parse(text, out error);
         if (error != null) return null;
         return new ScriptRunner(steps);
     }
 
-    private string ResolveDataDir(Log log)
+    /// <summary>Finds, creates and locks the data folder, then starts the log file in it. False (with the
+    /// reason on the console) when the run cannot have a folder of its own.</summary>
+    private bool OpenDataFolder(Log log, out string dir)
     {
-        string dir = _options.DataDir != null ? Path.GetFullPath(_options.DataDir) : DataFolder.ResolveDefault(DataFolder.GameFolderName);
-        DataFolder.EnsureExists(dir, log);
-        return dir;
+        string? found = _options.DataDir != null ? Path.GetFullPath(_options.DataDir) : DataFolder.ResolveDefault(DataFolderName);
+        dir = found ?? "";
+        if (found == null)
+        {
+            log.Error("no usable home folder to keep the game's data in (HOME is unset, relative or missing): name a folder with --data-dir");
+            return false;
+        }
+        if (!DataFolder.EnsureExists(dir, log)) return false;
+        _folderLock = DataFolderLock.TryAcquire(dir, out string? lockError);
+        if (_folderLock == null)
+        {
+            log.Error(lockError!);
+            return false;
+        }
+        _fileSink = FileLogSink.InFolder(dir, LogFileName);
+        if (_fileSink.IsOpen) log.AddSink(_fileSink);
+        else log.Warning($"cannot open the log file {SafeText.Printable(_fileSink.Path)} ({_fileSink.OpenError}); this run keeps no log file");
+        return true;
     }
 
-    private void WriteReport(World world, Log log)
+    private bool WriteReport(World world, Log log)
     {
         try
         {
             var json = RunReport.ToJson(RunReport.Build(world, FramesRun));
             File.WriteAllText(_options.ReportFile!, json);
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"cannot write the report {_options.ReportFile}: {e.Message}");
+            log.Error($"cannot write the report {SafeText.Printable(_options.ReportFile)}: {e.Message}");
+            return false;
         }
     }
 
@@ -186,5 +216,7 @@ public sealed class GameHost : IDisposable
     {
         _backend?.Dispose();
         _fileSink?.Dispose();
+        _running?.Dispose();
+        _folderLock?.Dispose();
     }
 }

@@ -13,7 +13,7 @@ if (options == null)
 }
 if (options.Help)
 {
-    Console.WriteLine(CommandLine.Usage);
+    Console.WriteLine(CommandLine.HelpText);
     return 0;
 }
 

@@ -14,7 +14,11 @@ public static class RunReport
 {
     public sealed record Progress(int Level1, int Level2, int Level3, int Coins);
 
-    public sealed record Report(string scene, long frames, float gameTime, List<string> labels, int warnings, int errors, Progress progress);
+    /// <summary>Where the player stands and how they are: yaw in degrees about the vertical axis (0 faces +z).</summary>
+    public sealed record Player(float x, float y, float z, float yaw, float health, int hunger, bool alive, bool crouched, bool climbing);
+
+    public sealed record Report(string scene, long frames, float gameTime, List<string> labels, int warnings, int errors, Progress progress,
+        Player? player);
 
     public static Report Build(World world, long frames)
     {
@@ -24,8 +28,20 @@ public static class RunReport
         ui.CollectVisibleLabels(labels);
         var save = SaveData.Instance;
         var progress = new Progress(save.Level1, save.Level2, save.Level3, save.Coins);
-        return new Report(world.Director.ActiveSceneName, frames, world.Clock.Time, labels, world.Log.WarningCount,
-            world.Log.ErrorCount, progress);
+        return new Report(world.Director.ActiveSceneName, frames, (float)world.Clock.Time, labels, world.Log.WarningCount,
+            world.Log.ErrorCount, progress, PlayerOf(world));
+    }
+
+    /// <summary>The scene's player, or null in a scene without one (menus).</summary>
+    private static Player? PlayerOf(World world)
+    {
+        var pc = world.FindComponent<playercontroller>();
+        if (pc == null) return null;
+        var t = pc.Transform;
+        var p = t.Position;
+        var f = t.Forward;
+        float yaw = MathF.Atan2(f.X, f.Z) * (180f / MathF.PI);
+        return new Player(p.X, p.Y, p.Z, yaw, pc.hitpoints, pc.Hunger_time, pc.hitpoints > 0f, pc.crouching, pc.rotatescript?.climbing ?? pc.climbladder);
     }
 
     public static string ToJson(Report r) => JsonSerializer.Serialize(r, new JsonSerializerOptions { WriteIndented = true });

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using DuskRaid.Engine.Platform;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
@@ -18,6 +20,39 @@ public sealed record ScriptStep(int Line, float At, ScriptAction Action, string 
 /// </summary>
 public static class Script
 {
+    /// <summary>Largest script read: far beyond any hand-written one, small enough that a device or a
+    /// runaway file cannot exhaust memory.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
+    /// <summary>Reads a script file of at most <see cref="MaxBytes"/>; null with an error text otherwise.</summary>
+    public static string? Read(string path, out string? error)
+    {
+        error = null;
+        string shown = SafeText.Printable(path);
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            var buffer = new byte[64 * 1024];
+            var bytes = new MemoryStream();
+            int read;
+            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                bytes.Write(buffer, 0, read);
+                if (bytes.Length > MaxBytes)
+                {
+                    error = $"the script {shown} is larger than {MaxBytes / 1024} KiB";
+                    return null;
+                }
+            }
+            return new UTF8Encoding(false).GetString(bytes.GetBuffer(), 0, (int)bytes.Length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot read the script {shown}: {SafeText.Printable(e.Message)}";
+            return null;
+        }
+    }
+
     public static IReadOnlyList<ScriptStep> Parse(string text, out string? error)
     {
         var steps = new List<ScriptStep>();
@@ -27,10 +62,13 @@ public static class Script
         {
             string line = lines[n].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            var step = ParseLine(n + 1, line, out string? why);
+            string? why = null;
+            var step = HasControlCharacter(line)
+                ? null
+                : ParseLine(n + 1, line, out why);
             if (step == null)
             {
-                error = $"script line {n + 1}: {why} in \"{line}\"";
+                error = $"script line {n + 1}: {why ?? "a control character"} in \"{SafeText.Printable(line)}\"";
                 return Array.Empty<ScriptStep>();
             }
             steps.Add(step);
@@ -85,6 +123,13 @@ public static class Script
                     : $"unknown action \"{w[2]}\"";
                 return null;
         }
+    }
+
+    private static bool HasControlCharacter(string line)
+    {
+        foreach (char c in line)
+            if (char.IsControl(c) && c != '\t') return true;
+        return false;
     }
 
     private static bool TryNumber(string s, out float v) =>

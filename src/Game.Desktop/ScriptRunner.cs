@@ -2,6 +2,7 @@ using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Kits.Controls;
+using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
@@ -31,9 +32,9 @@ public sealed class ScriptRunner
             switch (s.Action)
             {
                 case ScriptAction.Hold when !controls.IsDefined(s.Target) && !TryKey(s.Target, out _):
-                    return $"script line {s.Line}: \"{s.Target}\" is neither a control nor a key";
+                    return $"script line {s.Line}: \"{SafeText.Printable(s.Target)}\" is neither a control nor a key";
                 case ScriptAction.Key when !TryKey(s.Target, out _):
-                    return $"script line {s.Line}: \"{s.Target}\" is not a key";
+                    return $"script line {s.Line}: \"{SafeText.Printable(s.Target)}\" is not a key";
             }
         }
         return null;

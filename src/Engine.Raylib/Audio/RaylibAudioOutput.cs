@@ -31,10 +31,17 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         public long StartedAt;
     }
 
+    /// <summary>How long quitting waits for the device to close; a sound server that went away can keep it forever.</summary>
+    public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(2);
+
     public RaylibAudioOutput(Log log)
     {
         _log = log;
+        SoundLibraryErrors.Silence();
+        // The device search reports each failed try; the one line below says what matters.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.InitAudioDevice();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         IsAvailable = RL.IsAudioDeviceReady();
         if (IsAvailable) _log.Info("Audio device ready");
         else _log.Warning("No audio device: the game runs silently");
@@ -115,11 +122,24 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>
+    /// Closes the device on a helper thread and waits at most <see cref="ShutdownTimeout"/>: when the sound
+    /// server went away during play the close can hang, and quitting must not. The game is silent either way.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         if (!IsAvailable) return;
+        IsAvailable = false;
+        var closer = new Thread(CloseDevice) { IsBackground = true, Name = "audio shutdown" };
+        closer.Start();
+        if (!closer.Join(ShutdownTimeout))
+            _log.Warning("The audio device did not close in time (the sound server may have gone away); quitting without it");
+    }
+
+    private void CloseDevice()
+    {
         for (int i = 0; i < _slotCount; i++)
         {
             RL.StopSound(_slots[i].Sound);
@@ -130,7 +150,6 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             if (upload.FrameCount > 0) RL.UnloadSound(upload);
         _uploads.Clear();
         RL.CloseAudioDevice();
-        IsAvailable = false;
     }
 
     /// <summary>Engine pan runs from -1 (left) to 1 (right); the device's runs from 1 (left) to 0 (right).</summary>
@@ -205,4 +224,37 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             return sound;
         }
     }
+}
+
+/// <summary>
+/// The system sound library writes a line to the terminal for every device it fails to find (dozens on a
+/// machine without a sound card). Its error hook is pointed at a handler that drops them; the audio output
+/// says in one line whether a device opened.
+/// </summary>
+internal static unsafe class SoundLibraryErrors
+{
+    private static bool _installed;
+
+    public static void Silence()
+    {
+        if (_installed || !OperatingSystem.IsLinux()) return;
+        _installed = true;
+        try
+        {
+            snd_lib_error_set_handler(&Drop);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No such library: nothing will write those lines either.
+        }
+    }
+
+    // The hook is variadic in C; the fixed leading arguments are all this handler reads.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void Drop(nint file, int line, nint function, int error, nint format)
+    {
+    }
+
+    [System.Runtime.InteropServices.DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
 }

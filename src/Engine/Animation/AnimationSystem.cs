@@ -10,61 +10,30 @@ public sealed class AnimationSystem : WorldSystem
     /// <summary>After the input and the game's own systems of the frame moment, before audio.</summary>
     public const int SystemOrder = 500;
 
-    private readonly List<ClipPlayer?> _players = new();
-    private readonly List<StateAnimator?> _animators = new();
-    private bool _playersDirty, _animatorsDirty;
+    private readonly Registry<ClipPlayer> _players = new(static p => ref p.SystemSlot);
+    private readonly Registry<StateAnimator> _animators = new(static a => ref a.SystemSlot);
 
     public override int Order => SystemOrder;
 
     public static AnimationSystem Of(World world) => world.GetSystem<AnimationSystem>();
 
     /// <summary>Active, enabled players.</summary>
-    public int PlayerCount => _players.Count - (_playersDirty ? CountNulls(_players) : 0);
+    public int PlayerCount => _players.LiveCount;
 
     /// <summary>Active, enabled state animators.</summary>
-    public int AnimatorCount => _animators.Count - (_animatorsDirty ? CountNulls(_animators) : 0);
+    public int AnimatorCount => _animators.LiveCount;
 
-    internal void Add(ClipPlayer p)
-    {
-        if (p.SystemSlotPlusOne > 0) return;
-        _players.Add(p);
-        p.SystemSlotPlusOne = _players.Count;
-    }
+    internal void Add(ClipPlayer p) => _players.Add(p);
 
-    internal void Remove(ClipPlayer p)
-    {
-        int i = p.SystemSlotPlusOne - 1;
-        if (i < 0) return;
-        p.SystemSlotPlusOne = 0;
-        if (i < _players.Count && ReferenceEquals(_players[i], p))
-        {
-            _players[i] = null;
-            _playersDirty = true;
-        }
-    }
+    internal void Remove(ClipPlayer p) => _players.Remove(p);
 
-    internal void Add(StateAnimator a)
-    {
-        if (a.SystemSlotPlusOne > 0) return;
-        _animators.Add(a);
-        a.SystemSlotPlusOne = _animators.Count;
-    }
+    internal void Add(StateAnimator a) => _animators.Add(a);
 
-    internal void Remove(StateAnimator a)
-    {
-        int i = a.SystemSlotPlusOne - 1;
-        if (i < 0) return;
-        a.SystemSlotPlusOne = 0;
-        if (i < _animators.Count && ReferenceEquals(_animators[i], a))
-        {
-            _animators[i] = null;
-            _animatorsDirty = true;
-        }
-    }
+    internal void Remove(StateAnimator a) => _animators.Remove(a);
 
     protected internal override void OnFrame()
     {
-        // Entries added while iterating are run in the same pass; removed ones are nulled and compacted after.
+        // Entries added while iterating are run in the same pass; removed ones read as null until compacted after.
         for (int i = 0; i < _animators.Count; i++)
         {
             var a = _animators[i];
@@ -75,7 +44,7 @@ public sealed class AnimationSystem : WorldSystem
             }
             catch (Exception e)
             {
-                World.Log.Error($"animation step of {a} failed: {e.GetType().Name}: {e.Message}");
+                World.Failures.Report(a, "animation step", e);
             }
         }
         for (int i = 0; i < _players.Count; i++)
@@ -88,39 +57,10 @@ public sealed class AnimationSystem : WorldSystem
             }
             catch (Exception e)
             {
-                World.Log.Error($"animation step of {p} failed: {e.GetType().Name}: {e.Message}");
+                World.Failures.Report(p, "animation step", e);
             }
         }
-        if (_animatorsDirty)
-        {
-            Compact(_animators, static (a, slot) => a.SystemSlotPlusOne = slot);
-            _animatorsDirty = false;
-        }
-        if (_playersDirty)
-        {
-            Compact(_players, static (p, slot) => p.SystemSlotPlusOne = slot);
-            _playersDirty = false;
-        }
-    }
-
-    private static void Compact<T>(List<T?> list, Action<T, int> setSlot) where T : class
-    {
-        int w = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var item = list[i];
-            if (item == null) continue;
-            list[w] = item;
-            setSlot(item, ++w);
-        }
-        list.RemoveRange(w, list.Count - w);
-    }
-
-    private static int CountNulls<T>(List<T?> list) where T : class
-    {
-        int n = 0;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] == null) n++;
-        return n;
+        _animators.Compact();
+        _players.Compact();
     }
 }

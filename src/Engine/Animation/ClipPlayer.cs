@@ -22,7 +22,6 @@ public sealed class ClipPlayer : Component
     [NotCopied] private Dictionary<string, int>? _index;
     [NotCopied] private HashSet<string>? _warnedNames;
     [NotCopied] private AnimationSystem? _system;
-    [NotCopied] internal int SystemSlotPlusOne; // 0 while not in the animation system's list
     [NotCopied] private List<ClipState>? _ended;
     [NotCopied] private bool _bound;
 

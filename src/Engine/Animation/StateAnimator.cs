@@ -22,7 +22,6 @@ public sealed class StateAnimator : Component
     [NotCopied] private bool _entered;
     [NotCopied] private bool _warnedNoPlayer;
     [NotCopied] private AnimationSystem? _system;
-    [NotCopied] internal int SystemSlotPlusOne;
 
     /// <summary>Name of the state entered first; the first state added when unset.</summary>
     public string? DefaultState { get; set; }

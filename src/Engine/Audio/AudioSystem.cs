@@ -35,7 +35,7 @@ public sealed class AudioSystem : WorldSystem
     private readonly List<Voice> _active = new();
     private readonly Stack<Voice> _pool = new();
     private readonly List<AudioListener> _listeners = new();
-    private readonly List<(int Handle, float Due)> _tails = new(64);
+    private readonly List<(int Handle, double Due)> _tails = new(64);
     private IAudioOutput _output = NullAudioOutput.Instance;
     private bool _pausedAll;
     private float _masterVolume = 1f;
@@ -207,7 +207,7 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>After everything moved: volume and pan from the listener, sent to the device when they changed.</summary>
     protected internal override void OnLateFrame()
     {
-        float now = World.Clock.UnscaledTime;
+        double now = World.Clock.UnscaledTime;
         for (int i = _tails.Count - 1; i >= 0; i--)
         {
             if (_tails[i].Due > now) continue;

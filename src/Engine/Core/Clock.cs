@@ -8,7 +8,7 @@ public sealed class Clock
 {
     private float _timeScale = 1f;
     private float _frameDelta;
-    private float _levelLoadTime;
+    private double _levelLoadTime;
 
     public Clock(float fixedDeltaTime = 1f / 60f, float maxDeltaTime = 0.1f)
     {
@@ -31,13 +31,21 @@ public sealed class Clock
         set => _timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
     }
 
-    /// <summary>Game seconds since the world started.</summary>
-    public float Time { get; private set; }
+    /// <summary>Game seconds since the world started. Kept in double precision, so an hour-long session is
+    /// still exact to the microsecond; timed calls, routines and delayed destruction are due against it.</summary>
+    public double Time { get; private set; }
 
     /// <summary>Real seconds since the world started.</summary>
-    public float UnscaledTime { get; private set; }
+    public double UnscaledTime { get; private set; }
 
-    public float TimeSinceLevelLoad => Time - _levelLoadTime;
+    public double TimeSinceLevelLoad => Time - _levelLoadTime;
+
+    /// <summary>Game time gathered toward the next fixed step and not yet simulated (0 up to one fixed step).</summary>
+    public float FixedStepRemainder { get; internal set; }
+
+    /// <summary>How far the frame is between the last fixed step and the next, from 0 to 1: drawn poses of moving
+    /// bodies are blended by it.</summary>
+    public float FixedStepFraction => Math.Clamp(FixedStepRemainder / FixedDeltaTime, 0f, 1f);
 
     /// <summary>Number of the frame being stepped (1 for the first); between frames, that of the last one.</summary>
     public long FrameCount { get; private set; }

@@ -1,5 +1,4 @@
 using System.Collections;
-using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Platform;
 
 namespace DuskRaid.Engine;
@@ -12,6 +11,9 @@ public abstract class Component
 {
     private bool _enabled = true;
     internal int FrameSlot = -1, LateSlot = -1, FixedSlot = -1;
+
+    /// <summary>Place in the one list of the system that runs or draws this component (renderer, animation...).</summary>
+    internal int SystemSlot = -1;
     internal List<TimedCall>? TimedCalls;
     internal List<Routine>? Routines;
     internal bool StartQueued;
@@ -65,16 +67,6 @@ public abstract class Component
 
     protected virtual void OnDestroyed() { }
 
-    protected virtual void OnTriggerEnter(Collider other) { }
-
-    protected virtual void OnTriggerStay(Collider other) { }
-
-    protected virtual void OnTriggerExit(Collider other) { }
-
-    protected virtual void OnCollision(Collision collision) { }
-
-    protected virtual void OnMoverHit(MoverHit hit) { }
-
     // ---- how the engine calls the steps (the steps themselves stay protected) ------------------
 
     internal void RunCreated() => OnCreated();
@@ -85,11 +77,6 @@ public abstract class Component
     internal void RunEnabled() => OnEnabled();
     internal void RunDisabled() => OnDisabled();
     internal void RunDestroyed() => OnDestroyed();
-    internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
-    internal void RunTriggerStay(Collider other) => OnTriggerStay(other);
-    internal void RunTriggerExit(Collider other) => OnTriggerExit(other);
-    internal void RunCollision(Collision collision) => OnCollision(collision);
-    internal void RunMoverHit(MoverHit hit) => OnMoverHit(hit);
 
     // ---- conveniences ----------------------------------------------------------------------
 

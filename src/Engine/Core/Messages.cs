@@ -45,7 +45,7 @@ internal static class Messages
             }
             catch (Exception e)
             {
-                c.World.Log.Error($"message {message} failed on {c}: {e.GetType().Name}: {e.Message}");
+                Failed(c, message, e);
             }
         }
     }
@@ -58,8 +58,14 @@ internal static class Messages
         }
         catch (Exception e)
         {
-            c.World.Log.Error($"message {message} failed on {c}: {e.GetType().Name}: {e.Message}");
+            Failed(c, message, e);
         }
+    }
+
+    private static void Failed(Component c, string message, Exception e)
+    {
+        // A handler called through a compiled delegate throws its own exception, not a wrapper.
+        c.World.Failures.Report(c, "message " + message, e);
     }
 
     /// <summary>Finds the most derived operation of that name taking no argument.</summary>

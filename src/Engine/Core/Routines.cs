@@ -8,7 +8,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new();
     internal Component? Owner;
     internal int WaitKind; // 0 next frame, 1 game time, 2 real time, 3 condition, 4 other routine
-    internal float WakeAt;
+    internal double WakeAt;
     internal IWait? Condition;
     internal Routine? Awaited;
     internal long LastStepFrame = -1;
@@ -110,7 +110,7 @@ internal sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                _world.Log.Error($"routine on {r.Owner} failed: {e.GetType().Name}: {e.Message}");
+                _world.Failures.Report(r.Owner!, "routine", e);
                 r.Stop();
                 return;
             }

@@ -65,6 +65,24 @@ public sealed class SceneObject
         return c;
     }
 
+    /// <summary>
+    /// Adds a component and lets <paramref name="setup"/> fill in its fields before its creation step runs, so
+    /// the creation step sees them (a component added at run time is otherwise created inside this call, before
+    /// the caller's next line).
+    /// </summary>
+    public T AddComponent<T>(Action<T> setup) where T : Component, new()
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object {Name}");
+        var c = new T();
+        using (World.DeferCreation())
+        {
+            Attach(c);
+            setup(c);
+        }
+        return c;
+    }
+
     internal void Attach(Component c)
     {
         c.SceneObject = this;

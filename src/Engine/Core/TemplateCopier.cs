@@ -76,7 +76,7 @@ internal static class TemplateCopier
     private static void ResetEngineState(Component c)
     {
         c.State = ComponentState.Constructed;
-        c.FrameSlot = c.LateSlot = c.FixedSlot = -1;
+        c.FrameSlot = c.LateSlot = c.FixedSlot = c.SystemSlot = -1;
         c.TimedCalls = null;
         c.Routines = null;
         c.StartQueued = false;

@@ -7,7 +7,7 @@ internal sealed class TimedCall
     public Component Owner = null!;
     public string Operation = "";
     public Action<Component> Invoker = null!;
-    public float DueAt;
+    public double DueAt;
     public float Rate; // below 0: once
     public bool Cancelled;
 }
@@ -61,7 +61,7 @@ internal sealed class TimedCallScheduler
 
     public void Update()
     {
-        float now = _world.Clock.Time;
+        double now = _world.Clock.Time;
         int n = _calls.Count;
         for (int i = 0; i < n; i++)
         {
@@ -82,7 +82,7 @@ internal sealed class TimedCallScheduler
                 }
                 catch (Exception e)
                 {
-                    _world.Log.Error($"timed call {c.Operation} failed on {c.Owner}: {e.GetType().Name}: {e.Message}");
+                    _world.Failures.Report(c.Owner, "timed call " + c.Operation, e);
                 }
             }
         }

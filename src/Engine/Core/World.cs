@@ -14,17 +14,18 @@ public sealed class World
     private static readonly ConcurrentDictionary<Type, (bool Frame, bool Late, bool Fixed)> Overrides = new();
 
     private readonly List<SceneObject> _objects = new();
-    private readonly List<Component?> _frame = new(), _late = new(), _fixed = new();
-    private bool _frameDirty, _lateDirty, _fixedDirty;
+    private readonly Registry<Component> _frame = new(static c => ref c.FrameSlot);
+    private readonly Registry<Component> _late = new(static c => ref c.LateSlot);
+    private readonly Registry<Component> _fixed = new(static c => ref c.FixedSlot);
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _deferred = new();
     private int _deferDepth;
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<(SceneObject Target, float DueAt)> _delayedDestroys = new();
+    private readonly List<(SceneObject Target, double DueAt)> _delayedDestroys = new();
     private readonly List<WorldSystem> _systems = new();
     private readonly Dictionary<Type, WorldSystem> _systemByType = new();
-    private float _fixedAccumulator;
+    private double _fixedAccumulator;
     private readonly int _maxFixedSteps;
 
     public World(WorldOptions? options = null)
@@ -33,18 +34,19 @@ public sealed class World
         Clock = new Clock(options.FixedDeltaTime, options.MaxDeltaTime);
         Random = new GameRandom(options.Seed);
         Log = options.Log ?? new Log();
+        Failures = new FailureLog(Log);
         _maxFixedSteps = Math.Max(1, options.MaxFixedSteps);
         Director = new SceneDirector(this);
         TimedCalls = new TimedCallScheduler(this);
         Routines = new RoutineScheduler(this);
     }
 
-    /// <summary>The world the host is running; game-wide state reaches the engine through it.</summary>
-    public static World? Current { get; set; }
-
     public Clock Clock { get; }
     public GameRandom Random { get; }
     public Log Log { get; }
+
+    /// <summary>What component steps, routines, timed calls and message handlers threw, counted per kind.</summary>
+    public FailureLog Failures { get; }
     public SceneDirector Director { get; }
     public Screen Screen { get; } = new();
     internal TimedCallScheduler TimedCalls { get; }
@@ -199,10 +201,10 @@ public sealed class World
 
     private void Initialize(Component c)
     {
-        if (c.State != ComponentState.Constructed || c.SceneObject.IsDestroyed) return;
+        if (c.State == ComponentState.Destroyed || c.SceneObject.IsDestroyed) return; // gone before it was created
         if (!c.SceneObject.ActiveInHierarchy) return; // created when the object first becomes active
-        c.State = ComponentState.Created;
-        Guard(c, "creation", static x => x.RunCreated());
+        if (!MoveTo(c, ComponentState.Created)) return;
+        Guard(c, "creation step", static x => x.RunCreated());
         if (c.State == ComponentState.Destroyed || !c.SceneObject.ActiveInHierarchy) return;
         if (c.Enabled) Activate(c);
     }
@@ -210,7 +212,7 @@ public sealed class World
     private void Activate(Component c)
     {
         Register(c);
-        Guard(c, "enable", static x => x.RunEnabled());
+        Guard(c, "enable step", static x => x.RunEnabled());
         if (c.State == ComponentState.Created && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -221,7 +223,7 @@ public sealed class World
     private void Deactivate(Component c)
     {
         Unregister(c);
-        Guard(c, "disable", static x => x.RunDisabled());
+        Guard(c, "disable step", static x => x.RunDisabled());
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -259,16 +261,16 @@ public sealed class World
     private void Register(Component c)
     {
         var o = Overrides.GetOrAdd(c.GetType(), static t => (DoesOverride(t, "OnFrame"), DoesOverride(t, "OnLateFrame"), DoesOverride(t, "OnFixedStep")));
-        if (o.Frame && c.FrameSlot < 0) { c.FrameSlot = _frame.Count; _frame.Add(c); }
-        if (o.Late && c.LateSlot < 0) { c.LateSlot = _late.Count; _late.Add(c); }
-        if (o.Fixed && c.FixedSlot < 0) { c.FixedSlot = _fixed.Count; _fixed.Add(c); }
+        if (o.Frame) _frame.Add(c);
+        if (o.Late) _late.Add(c);
+        if (o.Fixed) _fixed.Add(c);
     }
 
     private void Unregister(Component c)
     {
-        if (c.FrameSlot >= 0) { _frame[c.FrameSlot] = null; c.FrameSlot = -1; _frameDirty = true; }
-        if (c.LateSlot >= 0) { _late[c.LateSlot] = null; c.LateSlot = -1; _lateDirty = true; }
-        if (c.FixedSlot >= 0) { _fixed[c.FixedSlot] = null; c.FixedSlot = -1; _fixedDirty = true; }
+        _frame.Remove(c);
+        _late.Remove(c);
+        _fixed.Remove(c);
     }
 
     private static bool DoesOverride(Type t, string method)
@@ -285,35 +287,45 @@ public sealed class World
         }
         catch (Exception e)
         {
-            Log.Error($"{step} step of {c} failed: {e.GetType().Name}: {e.Message}");
+            Failures.Report(c, step, e);
         }
     }
+
+    /// <summary>
+    /// Moves a component to its next life stage. Stages only go forward (constructed, created, started,
+    /// destroyed; destruction may come at any stage); any other move is an engine fault: it is logged as an
+    /// error and refused.
+    /// </summary>
+    internal bool MoveTo(Component c, ComponentState next)
+    {
+        if (IsLegalMove(c.State, next))
+        {
+            c.State = next;
+            return true;
+        }
+        Log.Error($"life stage of {c} cannot go from {c.State} to {next}");
+        return false;
+    }
+
+    internal static bool IsLegalMove(ComponentState from, ComponentState to) => (from, to) switch
+    {
+        (ComponentState.Constructed, ComponentState.Created) => true,
+        (ComponentState.Created, ComponentState.Started) => true,
+        (not ComponentState.Destroyed, ComponentState.Destroyed) => true,
+        _ => false,
+    };
 
     // ---- the frame ------------------------------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="rawDeltaSeconds"/> real seconds (capped by the clock).</summary>
     public void Step(float rawDeltaSeconds)
     {
-        var previous = Current;
-        Current = this;
-        try
-        {
-            StepInner(rawDeltaSeconds);
-        }
-        finally
-        {
-            Current = previous ?? this;
-        }
-    }
-
-    private void StepInner(float rawDeltaSeconds)
-    {
         Clock.BeginFrame(rawDeltaSeconds);
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameStart();
         Director.Update();
         RunStarts();
 
-        _fixedAccumulator += Clock.UnscaledDeltaTime * Clock.TimeScale;
+        _fixedAccumulator += (double)Clock.UnscaledDeltaTime * Clock.TimeScale;
         int steps = 0;
         float fdt = Clock.FixedDeltaTime;
         while (_fixedAccumulator >= fdt && steps < _maxFixedSteps)
@@ -323,22 +335,23 @@ public sealed class World
             Clock.InFixedStep = true;
             try
             {
-                RunList(_fixed, 2);
-                for (int i = 0; i < _systems.Count; i++) _systems[i].OnFixedStep(fdt * 1f);
+                RunList(_fixed, StepKind.Fixed);
+                for (int i = 0; i < _systems.Count; i++) _systems[i].OnFixedStep(fdt);
             }
             finally
             {
                 Clock.InFixedStep = false;
             }
         }
-        if (steps == _maxFixedSteps && _fixedAccumulator > fdt) _fixedAccumulator = 0f;
+        if (steps == _maxFixedSteps && _fixedAccumulator > fdt) _fixedAccumulator = 0;
+        Clock.FixedStepRemainder = (float)_fixedAccumulator;
         RunStarts();
 
-        RunList(_frame, 0);
+        RunList(_frame, StepKind.Frame);
         TimedCalls.Update();
         Routines.Update();
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrame();
-        RunList(_late, 1);
+        RunList(_late, StepKind.Late);
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnLateFrame();
 
         ApplyDestroys();
@@ -354,17 +367,19 @@ public sealed class World
         {
             var c = _pendingStart[i];
             c.StartQueued = false;
-            if (c.State != ComponentState.Created) continue;
+            if (c.State != ComponentState.Created) continue; // destroyed while waiting for its start
             if (!c.IsActiveAndEnabled) continue; // started when next enabled
-            c.State = ComponentState.Started;
-            Guard(c, "start", static x => x.RunStart());
+            if (!MoveTo(c, ComponentState.Started)) continue;
+            Guard(c, "start step", static x => x.RunStart());
         }
         _pendingStart.Clear();
     }
 
-    private void RunList(List<Component?> list, int kind)
+    private enum StepKind { Frame, Late, Fixed }
+
+    private void RunList(Registry<Component> list, StepKind kind)
     {
-        int n = list.Count;
+        int n = list.Count; // components that join during the pass run from the next one
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
@@ -373,46 +388,30 @@ public sealed class World
             {
                 switch (kind)
                 {
-                    case 0: c.RunFrame(); break;
-                    case 1: c.RunLateFrame(); break;
+                    case StepKind.Frame: c.RunFrame(); break;
+                    case StepKind.Late: c.RunLateFrame(); break;
                     default: c.RunFixedStep(); break;
                 }
             }
             catch (Exception e)
             {
-                Log.Error($"frame step of {c} failed: {e.GetType().Name}: {e.Message}");
+                Failures.Report(c, kind switch { StepKind.Frame => "frame step", StepKind.Late => "late step", _ => "fixed step" }, e);
             }
         }
     }
 
     private void Compact()
     {
-        if (_frameDirty) { CompactList(_frame, 0); _frameDirty = false; }
-        if (_lateDirty) { CompactList(_late, 1); _lateDirty = false; }
-        if (_fixedDirty) { CompactList(_fixed, 2); _fixedDirty = false; }
-    }
-
-    private static void CompactList(List<Component?> list, int kind)
-    {
-        int w = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c == null) continue;
-            list[w] = c;
-            if (kind == 0) c.FrameSlot = w;
-            else if (kind == 1) c.LateSlot = w;
-            else c.FixedSlot = w;
-            w++;
-        }
-        list.RemoveRange(w, list.Count - w);
+        _frame.Compact();
+        _late.Compact();
+        _fixed.Compact();
     }
 
     private void ApplyDestroys()
     {
         if (_delayedDestroys.Count > 0)
         {
-            float now = Clock.Time;
+            double now = Clock.Time;
             for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
             {
                 var (target, due) = _delayedDestroys[i];
@@ -435,8 +434,8 @@ public sealed class World
         else Unregister(c);
         Routines.StopAll(c);
         TimedCalls.Cancel(c, null);
-        if (wasLive) Guard(c, "destroy", static x => x.RunDestroyed());
-        c.State = ComponentState.Destroyed;
+        if (wasLive) Guard(c, "destroy step", static x => x.RunDestroyed());
+        MoveTo(c, ComponentState.Destroyed);
         if (removeEntry) c.SceneObject.RemoveComponentEntry(c);
     }
 
@@ -467,7 +466,8 @@ public sealed class World
         }
         _destroyQueue.RemoveAll(static o => o.IsDestroyed);
         _delayedDestroys.Clear();
-        _fixedAccumulator = 0f;
+        _fixedAccumulator = 0;
+        Clock.FixedStepRemainder = 0f;
         Compact();
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneUnloaded();
     }

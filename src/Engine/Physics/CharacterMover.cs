@@ -134,15 +134,14 @@ public sealed class CharacterMover : Collider
                 var comps = SceneObject.Components;
                 for (int k = 0; k < comps.Count; k++)
                 {
-                    var c = comps[k];
-                    if (!c.IsActiveAndEnabled) continue;
+                    if (comps[k] is not IMoverHitReceiver receiver || !comps[k].IsActiveAndEnabled) continue;
                     try
                     {
-                        c.RunMoverHit(hit);
+                        receiver.OnMoverHit(hit);
                     }
                     catch (Exception e)
                     {
-                        Log.Error($"mover hit step of {c} failed: {e.GetType().Name}: {e.Message}");
+                        World.Failures.Report(comps[k], "mover hit step", e);
                     }
                 }
             }

@@ -56,6 +56,7 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
     protected internal override void OnFixedStep(float dt)
     {
         SyncTransforms(dt);
+        KeepPreviousPoses();
         Space.Step(dt);
         WriteBack();
         DispatchCollisions();
@@ -142,12 +143,65 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
         }
     }
 
+    // ---- drawn poses between steps ---------------------------------------------------------------------------
+
+    private void KeepPreviousPoses()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.Interpolate) continue;
+            rb.PreviousPosition = rb.Core!.Position;
+            rb.PreviousRotation = rb.Core.Rotation;
+        }
+    }
+
+    /// <summary>
+    /// Last in the frame: interpolating bodies are drawn where they were a fixed step's remainder after their
+    /// previous state, blending toward the last one. The transform write is marked as synced, so it never
+    /// feeds back into the physics; a pose the game set since the last step is taken over as a teleport instead.
+    /// </summary>
+    protected internal override void OnFrameEnd()
+    {
+        float alpha = World.Clock.FixedStepFraction;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.Interpolate) continue;
+            var core = rb.Core!;
+            var t = rb.Transform;
+            if (t.Version != rb.SyncedVersion)
+            {
+                // Placed by the game: the next sync would do the same; doing it now keeps the blend from pulling it back.
+                rb.SyncedVersion = t.Version;
+                if (!core.IsKinematic && IsFinite(t.Position) && float.IsFinite(t.Rotation.W)) core.SetPose(t.Position, t.Rotation);
+                rb.PreviousPosition = core.Position;
+                rb.PreviousRotation = core.Rotation;
+                continue;
+            }
+            if (core.IsKinematic) continue;
+            if (core.IsSleeping)
+            {
+                rb.PreviousPosition = core.Position;
+                rb.PreviousRotation = core.Rotation;
+            }
+            var position = Vector3.Lerp(rb.PreviousPosition, core.Position, alpha);
+            var rotation = Quaternion.Slerp(rb.PreviousRotation, core.Rotation, alpha);
+            if (position == t.Position && rotation == t.Rotation) continue;
+            t.Position = position;
+            t.Rotation = rotation;
+            rb.SyncedVersion = t.Version;
+        }
+    }
+
     internal void WroteBack(RigidBody rb)
     {
         var t = rb.Transform;
         t.Position = rb.Core!.Position;
         t.Rotation = rb.Core.Rotation;
         rb.SyncedVersion = t.Version;
+        rb.PreviousPosition = t.Position; // placed, not moved: nothing to blend from
+        rb.PreviousRotation = t.Rotation;
     }
 
     // ---- registration ---------------------------------------------------------------------------------------
@@ -265,6 +319,8 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
         _bodies.Add(rb);
         var t = rb.Transform;
         var core = new PhysicsBody { Owner = rb, Position = t.Position, Rotation = t.Rotation };
+        rb.PreviousPosition = t.Position;
+        rb.PreviousRotation = t.Rotation;
         rb.ApplySettings(core);
         Space.AddBody(core);
         rb.Core = core;
@@ -386,15 +442,15 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
             {
                 switch (kind)
                 {
-                    case 0: c.RunTriggerEnter(other!); break;
-                    case 1: c.RunTriggerStay(other!); break;
-                    case 2: c.RunTriggerExit(other!); break;
-                    default: c.RunCollision(collision!); break;
+                    case 0: (c as ITriggerReceiver)?.OnTriggerEnter(other!); break;
+                    case 1: (c as ITriggerReceiver)?.OnTriggerStay(other!); break;
+                    case 2: (c as ITriggerReceiver)?.OnTriggerExit(other!); break;
+                    default: (c as ICollisionReceiver)?.OnCollision(collision!); break;
                 }
             }
             catch (Exception ex)
             {
-                World.Log.Error($"physics callback of {c} failed: {ex.GetType().Name}: {ex.Message}");
+                World.Failures.Report(c, kind switch { 0 => "trigger enter step", 1 => "trigger stay step", 2 => "trigger exit step", _ => "collision step" }, ex);
             }
         }
     }

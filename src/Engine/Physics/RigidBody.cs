@@ -15,6 +15,8 @@ public sealed class RigidBody : Component
     [NotCopied] internal int SyncedVersion;
     [NotCopied] internal int SlotInSystem = -1;
     [NotCopied] internal bool MovedSinceStep;
+    [NotCopied] internal Vector3 PreviousPosition; // pose before the last fixed step, for drawing in between
+    [NotCopied] internal Quaternion PreviousRotation;
     private float _mass = 1f;
     private bool _useGravity = true;
     private bool _kinematic;
@@ -127,6 +129,14 @@ public sealed class RigidBody : Component
             }
         }
     }
+
+    /// <summary>
+    /// Draw a moving body between its last two physics states instead of at the last one, so it glides at frame
+    /// rates above the physics rate. Its transform then trails the physics by up to one fixed step; the physics
+    /// itself and <see cref="Position"/> are unchanged. Kinematic bodies are placed by their owner and are never
+    /// blended.
+    /// </summary>
+    public bool Interpolate { get; set; }
 
     public bool IsSleeping => Core?.IsSleeping ?? false;
 

@@ -2,10 +2,13 @@ namespace DuskRaid.Engine.Platform;
 
 /// <summary>
 /// Writes information lines to standard output and warnings and errors to standard error,
-/// each prefixed with "[info] ", "[warn] " or "[error] ".
+/// each prefixed with "[info] ", "[warn] " or "[error] ". Control characters reach the terminal escaped,
+/// and a very long line is cut.
 /// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    public const int MaxLineChars = 8 * 1024;
+
     private readonly TextWriter? _out;
     private readonly TextWriter? _error;
 
@@ -25,6 +28,6 @@ public sealed class ConsoleLogSink : ILogSink
     {
         TextWriter writer = e.Level == LogLevel.Info ? _out ?? Console.Out : _error ?? Console.Error;
         writer.Write(Log.PrefixOf(e.Level));
-        writer.WriteLine(e.Text);
+        writer.WriteLine(SafeText.ForLog(e.Text, MaxLineChars));
     }
 }

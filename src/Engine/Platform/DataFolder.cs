@@ -2,25 +2,25 @@ namespace DuskRaid.Engine.Platform;
 
 /// <summary>
 /// The per-user folder the game keeps across runs: progress, preferences and the log file live there.
-/// The game's folder name is <see cref="GameFolderName"/>; the host may override the whole path from
-/// its command line.
+/// The host names the folder and may override the whole path from its command line.
 /// </summary>
 public static class DataFolder
 {
-    public const string GameFolderName = "dusk-raid";
 
     /// <summary>
     /// The default data folder for an application: on Linux $XDG_DATA_HOME/&lt;app&gt; (when that variable holds
     /// an absolute path) or ~/.local/share/&lt;app&gt;; on Windows and macOS the user's application-data folder
-    /// joined with &lt;app&gt;. Nothing is created. Throws <see cref="ArgumentException"/> when the app folder
-    /// name is empty or is not a plain folder name (separators, "..").
+    /// joined with &lt;app&gt;. Nothing is created. Null when there is no usable home folder (none, relative,
+    /// or not there): the game then needs a folder named on its command line, rather than a shared place
+    /// such as the temporary folder where every user can write. Throws <see cref="ArgumentException"/>
+    /// when the app folder name is empty or is not a plain folder name (separators, "..").
     /// </summary>
-    public static string ResolveDefault(string appFolderName) =>
+    public static string? ResolveDefault(string appFolderName) =>
         Resolve(appFolderName, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(),
-            Environment.GetEnvironmentVariable, Environment.GetFolderPath);
+            Environment.GetEnvironmentVariable, Environment.GetFolderPath, Directory.Exists);
 
-    internal static string Resolve(string appFolderName, bool xdgLayout, Func<string, string?> environment,
-        Func<Environment.SpecialFolder, string> specialFolder)
+    internal static string? Resolve(string appFolderName, bool xdgLayout, Func<string, string?> environment,
+        Func<Environment.SpecialFolder, string> specialFolder, Func<string, bool> folderExists)
     {
         if (!FileStorage.IsPlainName(appFolderName))
             throw new ArgumentException("The app folder name must be a plain folder name, not \"" + appFolderName + "\".",
@@ -40,20 +40,23 @@ public static class DataFolder
                 string? home = environment("HOME");
                 if (string.IsNullOrEmpty(home))
                     home = specialFolder(Environment.SpecialFolder.UserProfile);
-                if (string.IsNullOrEmpty(home))
-                    home = Path.GetTempPath();
+                if (!IsUsableHome(home, folderExists))
+                    return null;
                 baseFolder = Path.Combine(home, ".local", "share");
             }
         }
         else
         {
             baseFolder = specialFolder(Environment.SpecialFolder.ApplicationData);
-            if (string.IsNullOrEmpty(baseFolder))
-                baseFolder = Path.GetTempPath();
+            if (!IsUsableHome(baseFolder, folderExists))
+                return null;
         }
 
         return Path.Combine(baseFolder, appFolderName);
     }
+
+    private static bool IsUsableHome(string? folder, Func<string, bool> folderExists) =>
+        !string.IsNullOrEmpty(folder) && Path.IsPathFullyQualified(folder) && folderExists(folder);
 
     /// <summary>
     /// Creates the folder (and its parents) if needed. Returns false, with a warning on the log when one

@@ -1,5 +1,6 @@
 using System.Security;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace DuskRaid.Engine.Platform;
 
@@ -14,7 +15,12 @@ public sealed class FileStorage
     /// <summary>Default limit of <see cref="ReadAllText"/>: 4 MiB.</summary>
     public const long DefaultMaxReadBytes = 4L * 1024 * 1024;
 
+    private const string TempSuffix = ".tmp";
+
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    // "<name>.<32 hex digits>.tmp", the name an atomic write gives its temporary file.
+    private static readonly Regex LeftoverTempName = new(@"^.+\.[0-9a-f]{32}\.tmp$", RegexOptions.CultureInvariant);
 
     private long _maxReadBytes = DefaultMaxReadBytes;
 
@@ -94,6 +100,12 @@ public sealed class FileStorage
         string? full = Resolve(path);
         if (full == null)
             return null;
+        if (FileKind.Of(full) == FileKind.Kind.Special)
+        {
+            // Opening a named pipe would wait for a writer that never comes; a device may never end.
+            Log.Warning("Cannot read " + full + ": it is not a regular file (a named pipe or a device)");
+            return null;
+        }
 
         try
         {
@@ -164,7 +176,7 @@ public sealed class FileStorage
         {
             string folder = Path.GetDirectoryName(full) ?? Root;
             Directory.CreateDirectory(folder);
-            temp = Path.Combine(folder, Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+            temp = Path.Combine(folder, Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + TempSuffix);
             byte[] bytes = Utf8NoBom.GetBytes(text ?? string.Empty);
             using (Stream stream = TempStreamFactory(temp))
             {
@@ -175,6 +187,8 @@ public sealed class FileStorage
                     stream.Flush();
             }
             File.Move(temp, full, overwrite: true);
+            // The rename lives in the folder's entries: flush those too, or a power cut may bring back the old file.
+            FileKind.SyncFolder(folder);
             return true;
         }
         catch (Exception ex) when (IsFileError(ex))
@@ -184,6 +198,40 @@ public sealed class FileStorage
                 TryDeleteQuietly(temp);
             return false;
         }
+    }
+
+    /// <summary>
+    /// Removes the temporary files that atomic writes left in <see cref="Root"/> when the process was killed
+    /// before their rename. Only for a host that holds the folder for itself (another instance's write in
+    /// progress would lose its file). Returns how many were removed.
+    /// </summary>
+    public int RemoveLeftoverTempFiles()
+    {
+        int removed = 0;
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(Root, "*" + TempSuffix))
+            {
+                if (!LeftoverTempName.IsMatch(Path.GetFileName(file)) || FileKind.Of(file, followLinks: false) != FileKind.Kind.Regular)
+                    continue;
+                try
+                {
+                    File.Delete(file);
+                    removed++;
+                }
+                catch (Exception ex) when (IsFileError(ex))
+                {
+                    Log.Warning("Cannot remove the unfinished file " + file + ": " + ex.Message);
+                }
+            }
+        }
+        catch (Exception ex) when (IsFileError(ex))
+        {
+            Log.Warning("Cannot look for unfinished files in " + Root + ": " + ex.Message);
+        }
+        if (removed > 0)
+            Log.Info("Removed " + removed + " unfinished file(s) left by an earlier run in " + Root);
+        return removed;
     }
 
     /// <summary>Deletes the file. A missing file is not an error (true); a failure logs a warning and returns false.</summary>
@@ -304,36 +352,5 @@ public sealed class FileStorage
     private static bool IsFileError(Exception ex) =>
         ex is IOException or UnauthorizedAccessException or SecurityException or NotSupportedException or ArgumentException;
 
-    /// <summary>
-    /// The text with control and invisible formatting characters shown as \uXXXX, so a log line cannot be
-    /// split, forged or shown reordered.
-    /// </summary>
-    internal static string Printable(string? text)
-    {
-        if (text == null)
-            return "";
-        bool clean = true;
-        foreach (char c in text)
-        {
-            if (IsHidden(c))
-            {
-                clean = false;
-                break;
-            }
-        }
-        if (clean)
-            return text;
-        var sb = new StringBuilder(text.Length + 8);
-        foreach (char c in text)
-        {
-            if (IsHidden(c))
-                sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
-            else
-                sb.Append(c);
-        }
-        return sb.ToString();
-    }
-
-    private static bool IsHidden(char c) =>
-        char.IsControl(c) || System.Globalization.CharUnicodeInfo.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format;
+    internal static string Printable(string? text) => SafeText.Printable(text);
 }

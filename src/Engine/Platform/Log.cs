@@ -51,6 +51,14 @@ public sealed class Log
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>An error line followed by the whole exception: its type, message, stack trace and inner exceptions.</summary>
+    public void Error(string text, Exception exception) => Write(LogLevel.Error, Describe(text, exception));
+
+    /// <summary>A warning line followed by the whole exception.</summary>
+    public void Warning(string text, Exception exception) => Write(LogLevel.Warning, Describe(text, exception));
+
+    private static string Describe(string text, Exception exception) => $"{text}\n{exception}";
+
     public void Write(LogLevel level, string text)
     {
         switch (level)

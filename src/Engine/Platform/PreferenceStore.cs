@@ -11,7 +11,9 @@ namespace DuskRaid.Engine.Platform;
 /// A key holds one kind of value; reading it as another kind, or reading a missing key, gives the default.
 /// A damaged file (not JSON, wrong shape, unreadable, too big, a folder in its place) is renamed aside to
 /// "&lt;file&gt;.damaged-N" for inspection, a warning is logged, every key reads as its default and the next
-/// change writes a good file.
+/// change writes a good file. A file that reads well apart from some entries (a value of the wrong kind,
+/// an unknown section) keeps every good entry: only the bad ones are dropped and logged, the file is
+/// moved aside the same way and the good entries are written back at once.
 /// <para>File shape: {"ints": {"key": 1}, "floats": {"key": 0.5}, "strings": {"key": "text"}}; every section is optional.</para>
 /// </summary>
 public sealed class PreferenceStore
@@ -128,6 +130,7 @@ public sealed class PreferenceStore
     {
         FileStorage storage = _storage!;
         string? problem = null;
+        var dropped = new List<string>();
         if (storage.IsDirectory(path))
         {
             problem = "a folder stands in its place";
@@ -135,20 +138,37 @@ public sealed class PreferenceStore
         else if (storage.Exists(path))
         {
             string? text = storage.ReadAllText(path);
-            problem = text == null ? "it cannot be read" : Parse(text);
+            problem = text == null ? "it cannot be read" : Parse(text, dropped);
         }
-        if (problem == null)
+        if (problem == null && dropped.Count == 0)
             return;
 
-        _entries.Clear();
+        if (problem != null)
+            _entries.Clear();
         string? aside = storage.MoveAside(path, "damaged");
-        _log!.Warning(aside != null
-            ? "The preferences file " + path + " is damaged (" + problem + "); it was moved to " + aside + " and all preferences start empty"
-            : "The preferences file " + path + " is damaged (" + problem + ") and could not be moved aside; all preferences start empty");
+        if (problem != null)
+        {
+            _log!.Warning(aside != null
+                ? "The preferences file " + path + " is damaged (" + problem + "); it was moved to " + aside + " and all preferences start empty"
+                : "The preferences file " + path + " is damaged (" + problem + ") and could not be moved aside; all preferences start empty");
+            return;
+        }
+
+        foreach (string why in dropped)
+            _log!.Warning("Dropped an unreadable preference: " + why);
+        _log!.Warning("The preferences file " + path + " had " + dropped.Count + " unreadable entr" + (dropped.Count == 1 ? "y" : "ies")
+            + "; the other " + _entries.Count + " were kept"
+            + (aside != null ? " and the damaged file was moved to " + aside : " (the damaged file could not be moved aside)"));
+        // The good entries are written back at once, so they do not hang on the next change.
+        if (aside != null)
+            Save();
     }
 
-    /// <summary>Fills the entries from the file's text; returns what is wrong with it, or null when it is good.</summary>
-    private string? Parse(string text)
+    /// <summary>
+    /// Fills the entries from the file's text. Returns what is wrong with the file as a whole (nothing is
+    /// kept then), or null; each entry or section that cannot be read is left out and described in <paramref name="dropped"/>.
+    /// </summary>
+    private string? Parse(string text, List<string> dropped)
     {
         JsonDocument document;
         try
@@ -174,10 +194,15 @@ public sealed class PreferenceStore
                     case IntsSection: kind = Kind.Int; break;
                     case FloatsSection: kind = Kind.Float; break;
                     case StringsSection: kind = Kind.String; break;
-                    default: return "unknown member \"" + FileStorage.Printable(section.Name) + "\"";
+                    default:
+                        dropped.Add("unknown member \"" + FileStorage.Printable(section.Name) + "\"");
+                        continue;
                 }
                 if (section.Value.ValueKind != JsonValueKind.Object)
-                    return "\"" + section.Name + "\" is not an object";
+                {
+                    dropped.Add("\"" + section.Name + "\" is not an object");
+                    continue;
+                }
 
                 foreach (JsonProperty item in section.Value.EnumerateObject())
                 {
@@ -190,10 +215,18 @@ public sealed class PreferenceStore
                     else if (kind == Kind.String && v.ValueKind == JsonValueKind.String)
                         entry = new Entry(Kind.String, 0, 0f, v.GetString());
                     else
-                        return "the value of \"" + FileStorage.Printable(item.Name) + "\" in \"" + section.Name + "\" is not a valid " + KindName(kind);
+                    {
+                        dropped.Add("the value of \"" + FileStorage.Printable(item.Name) + "\" in \"" + section.Name + "\" is not a valid " + KindName(kind));
+                        continue;
+                    }
 
                     if (_entries.TryGetValue(item.Name, out Entry earlier) && earlier.Kind != kind)
-                        return "the key \"" + FileStorage.Printable(item.Name) + "\" appears in two sections";
+                    {
+                        // Which of the two was meant cannot be told: neither is kept.
+                        _entries.Remove(item.Name);
+                        dropped.Add("the key \"" + FileStorage.Printable(item.Name) + "\" appears in two sections");
+                        continue;
+                    }
                     _entries[item.Name] = entry;
                 }
             }

@@ -38,11 +38,10 @@ public readonly record struct ViewRay(Vector3 Origin, Vector3 Direction)
 /// Screen points are in pixels of the target from its top-left corner, +Y down (the pointer's convention).
 /// The projection maps view space to clip space with depth -1 at <see cref="Near"/> and +1 at <see cref="Far"/>.
 /// </remarks>
-public sealed class Camera : Component, ISlotted
+public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    [NotCopied] private int _slotPlusOne;
     [NotCopied] internal long LastDrawnFrame = -1;
 
     /// <summary>Vertical field of view in degrees (perspective cameras).</summary>
@@ -73,16 +72,23 @@ public sealed class Camera : Component, ISlotted
     /// <summary>False draws this camera without the scene's fog (a map seen from high above).</summary>
     public bool AllowFog { get; set; } = true;
 
-    /// <summary>Draws only every n-th frame (for cameras into textures that need not refresh every frame).</summary>
+    /// <summary>Draws only every n-th frame (for cameras into textures that need not refresh every frame); 0 draws
+    /// once and then only after <see cref="RequestRedraw"/>.</summary>
     public int RenderInterval { get; set; } = 1;
 
-    int ISlotted.Slot
-    {
-        get => _slotPlusOne - 1;
-        set => _slotPlusOne = value + 1;
-    }
+    /// <summary>Lights of this camera's own that replace the scene's ambient, sun and point lights for what it
+    /// draws; null uses the scene's.</summary>
+    public CameraLights? OwnLights { get; set; }
 
-    public bool IsRegistered => _slotPlusOne > 0;
+    /// <summary>Draws every material unlit (a map seen from above).</summary>
+    public bool DrawUnlit { get; set; }
+
+    [NotCopied] internal bool RedrawRequested;
+
+    /// <summary>Draws a camera into a texture again on the next frame, whatever its interval.</summary>
+    public void RequestRedraw() => RedrawRequested = true;
+
+    public bool IsRegistered => SystemSlot >= 0;
 
     // ---- sizes -------------------------------------------------------------------------------
 

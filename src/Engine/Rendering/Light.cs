@@ -13,10 +13,8 @@ public enum LightKind
 /// A light source. The first enabled directional light is the sun of the scene (it replaces the sun of the
 /// render settings); of the point lights, the ones nearest the camera are used, up to a limit of the backend.
 /// </summary>
-public sealed class Light : Component, ISlotted
+public sealed class Light : Component
 {
-    [NotCopied] private int _slotPlusOne;
-
     public LightKind Kind { get; set; } = LightKind.Point;
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
@@ -24,13 +22,7 @@ public sealed class Light : Component, ISlotted
     /// <summary>Distance in metres at which a point light has faded to nothing.</summary>
     public float Range { get; set; } = 10f;
 
-    int ISlotted.Slot
-    {
-        get => _slotPlusOne - 1;
-        set => _slotPlusOne = value + 1;
-    }
-
-    public bool IsRegistered => _slotPlusOne > 0;
+    public bool IsRegistered => SystemSlot >= 0;
 
     protected override void OnEnabled() => World.GetSystem<RenderSystem>().Add(this);
 

@@ -6,10 +6,8 @@ namespace DuskRaid.Engine.Rendering;
 /// A strip through a list of points, drawn as a flat ribbon that turns to face the camera (bullet tracers,
 /// beams). Colour and width blend from the first point to the last. Unlit, alpha blended or additive.
 /// </summary>
-public sealed class LineRenderer : Component, ISlotted
+public sealed class LineRenderer : Component
 {
-    [NotCopied] private int _slotPlusOne;
-
     /// <summary>The points of the line, in world space or in the object's space (see <see cref="UseWorldSpace"/>).</summary>
     public List<Vector3> Positions { get; set; } = new();
 
@@ -76,13 +74,7 @@ public sealed class LineRenderer : Component, ISlotted
         return UseWorldSpace ? p : Vector3.Transform(p, Transform.LocalToWorld);
     }
 
-    int ISlotted.Slot
-    {
-        get => _slotPlusOne - 1;
-        set => _slotPlusOne = value + 1;
-    }
-
-    public bool IsRegistered => _slotPlusOne > 0;
+    public bool IsRegistered => SystemSlot >= 0;
 
     protected override void OnEnabled() => World.GetSystem<RenderSystem>().Add(this);
 

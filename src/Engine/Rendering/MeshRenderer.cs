@@ -4,10 +4,8 @@ namespace DuskRaid.Engine.Rendering;
 /// Draws a mesh with a material at its object's pose. While enabled on an active object it sits in the
 /// <see cref="RenderSystem"/>'s flat list, so drawing never walks the hierarchy.
 /// </summary>
-public sealed class MeshRenderer : Component, ISlotted
+public sealed class MeshRenderer : Component
 {
-    [NotCopied] private int _slotPlusOne;
-
     public Mesh? Mesh { get; set; }
 
     /// <summary>This renderer's own material (a copy of a template gets a copy of it).</summary>
@@ -16,14 +14,8 @@ public sealed class MeshRenderer : Component, ISlotted
     /// <summary>False hides the mesh without disabling the component.</summary>
     public bool Visible { get; set; } = true;
 
-    int ISlotted.Slot
-    {
-        get => _slotPlusOne - 1;
-        set => _slotPlusOne = value + 1;
-    }
-
     /// <summary>True while the render system holds this renderer.</summary>
-    public bool IsRegistered => _slotPlusOne > 0;
+    public bool IsRegistered => SystemSlot >= 0;
 
     protected override void OnEnabled() => World.GetSystem<RenderSystem>().Add(this);
 

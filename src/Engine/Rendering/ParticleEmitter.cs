@@ -58,11 +58,10 @@ public interface IParticleCollisionQuery
 /// A collision with the world (see <see cref="CollideWithWorld"/>) sends the message "OnParticleCollision" with the
 /// hit object (a <see cref="SceneObject"/>) to the components of the emitter's own object.
 /// </remarks>
-public sealed class ParticleEmitter : Component, ISlotted
+public sealed class ParticleEmitter : Component
 {
     public const string CollisionMessage = "OnParticleCollision";
 
-    [NotCopied] private int _slotPlusOne;
     [NotCopied] private Particle[]? _pool;
     [NotCopied] private int _count;
     [NotCopied] private float _emitCarry;
@@ -170,13 +169,7 @@ public sealed class ParticleEmitter : Component, ISlotted
     /// <summary>A sphere in world space around the live particles, for culling.</summary>
     public (Vector3 Center, float Radius) WorldBounds => (_boundsCenter, _boundsRadius);
 
-    int ISlotted.Slot
-    {
-        get => _slotPlusOne - 1;
-        set => _slotPlusOne = value + 1;
-    }
-
-    public bool IsRegistered => _slotPlusOne > 0;
+    public bool IsRegistered => SystemSlot >= 0;
 
     // ---- control --------------------------------------------------------------------------------
 

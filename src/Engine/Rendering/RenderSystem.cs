@@ -7,11 +7,11 @@ namespace DuskRaid.Engine.Rendering;
 /// </summary>
 public sealed class RenderSystem : WorldSystem
 {
-    private readonly SlotList<MeshRenderer> _renderers = new();
-    private readonly SlotList<Camera> _cameras = new();
-    private readonly SlotList<Light> _lights = new();
-    private readonly SlotList<LineRenderer> _lines = new();
-    private readonly SlotList<ParticleEmitter> _emitters = new();
+    private readonly Registry<MeshRenderer> _renderers = new(static r => ref r.SystemSlot);
+    private readonly Registry<Camera> _cameras = new(static c => ref c.SystemSlot);
+    private readonly Registry<Light> _lights = new(static l => ref l.SystemSlot);
+    private readonly Registry<LineRenderer> _lines = new(static l => ref l.SystemSlot);
+    private readonly Registry<ParticleEmitter> _emitters = new(static e => ref e.SystemSlot);
     private readonly RenderSettings _settings = new();
     private int _settingsLoadCount;
 
@@ -47,9 +47,10 @@ public sealed class RenderSystem : WorldSystem
         get
         {
             Camera? tagged = null, screen = null;
-            for (int i = 0; i < _cameras.Count; i++)
+            var cameras = _cameras.Items;
+            for (int i = 0; i < cameras.Count; i++)
             {
-                var c = _cameras[i];
+                var c = cameras[i];
                 if (c.Tag == Camera.MainCameraTag)
                 {
                     if (tagged == null || c.Depth < tagged.Depth) tagged = c;
@@ -65,8 +66,9 @@ public sealed class RenderSystem : WorldSystem
     {
         get
         {
-            for (int i = 0; i < _lights.Count; i++)
-                if (_lights[i].Kind == LightKind.Directional) return _lights[i];
+            var lights = _lights.Items;
+            for (int i = 0; i < lights.Count; i++)
+                if (lights[i].Kind == LightKind.Directional) return lights[i];
             return null;
         }
     }
@@ -75,9 +77,10 @@ public sealed class RenderSystem : WorldSystem
     public void GetCamerasInOrder(List<Camera> into)
     {
         into.Clear();
-        for (int i = 0; i < _cameras.Count; i++)
+        var cameras = _cameras.Items;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            var c = _cameras[i];
+            var c = cameras[i];
             int at = into.Count;
             while (at > 0 && into[at - 1].Depth > c.Depth) at--;
             into.Insert(at, c);

@@ -25,7 +25,13 @@ public static class Sounds
     public const float WalkStepRate = 1.8f, RunStepRate = 3f, CrouchStepRate = 1.2f;
     /// <summary>Steps in each gait's loop.</summary>
     public const int WalkLoopSteps = 4, RunLoopSteps = 6, CrouchLoopSteps = 3;
+    /// <summary>Length of the dusk ambience loop.</summary>
     public const float AmbienceLength = 8f;
+    /// <summary>Length of the night ambience loop: long enough that its wind, insects and far sounds do not repeat audibly.</summary>
+    public const float NightAmbienceLength = 36f;
+    /// <summary>The menu theme: 8 bars of 4 beats at 80 beats a minute.</summary>
+    public const float MusicBeat = 0.75f;
+    public const int MusicBeats = 32;
 
     private static readonly Lazy<AudioClip>[] _footsteps = MakeFootstepSlots();
     private static readonly Lazy<AudioClip> _climb = new(MakeClimbLoop);
@@ -44,6 +50,7 @@ public static class Sounds
     private static readonly Lazy<AudioClip> _coin = new(MakeCoin);
     private static readonly Lazy<AudioClip> _night = new(MakeNightAmbience);
     private static readonly Lazy<AudioClip> _dusk = new(MakeDuskAmbience);
+    private static readonly Lazy<AudioClip> _music = new(MakeMenuMusic);
     private static readonly Lazy<AudioClip> _win = new(MakeWinSting);
     private static readonly Lazy<AudioClip> _lose = new(MakeLoseSting);
 
@@ -78,10 +85,12 @@ public static class Sounds
     /// <summary>Low double buzz for a refused action.</summary>
     public static AudioClip Error => _error.Value;
     public static AudioClip Coin => _coin.Value;
-    /// <summary>Night ambience loop: wind and crickets (8 s).</summary>
+    /// <summary>Night ambience loop (36 s): gusting wind, crickets that come and go, and far sounds: an owl, a dog, a truck, a clank.</summary>
     public static AudioClip NightAmbience => _night.Value;
     /// <summary>Dusk ambience loop: dry gusty wind with a distant bird (8 s).</summary>
     public static AudioClip DuskAmbience => _dusk.Value;
+    /// <summary>The splash and menu theme (24 s loop): a low, watchful minor tune over a marching pulse.</summary>
+    public static AudioClip MenuMusic => _music.Value;
     /// <summary>Short rising fanfare for a won level.</summary>
     public static AudioClip WinSting => _win.Value;
     /// <summary>Short falling phrase for a lost level.</summary>
@@ -93,7 +102,7 @@ public static class Sounds
     /// <summary>Whether a clip of this set is meant to loop (footsteps, climbing, low health, ambience).</summary>
     public static bool IsLoop(AudioClip clip) =>
         clip.Name.StartsWith("Footsteps", StringComparison.Ordinal) || clip.Name.EndsWith("Ambience", StringComparison.Ordinal)
-        || clip.Name is "ClimbLoop" or "LowHealth";
+        || clip.Name is "ClimbLoop" or "LowHealth" or "MenuMusic";
 
     private static ContentEntry<AudioClip>[] MakeAll()
     {
@@ -118,6 +127,7 @@ public static class Sounds
         list.Add(new("Coin", () => Coin));
         list.Add(new("NightAmbience", () => NightAmbience));
         list.Add(new("DuskAmbience", () => DuskAmbience));
+        list.Add(new("MenuMusic", () => MenuMusic));
         list.Add(new("WinSting", () => WinSting));
         list.Add(new("LoseSting", () => LoseSting));
         return list.ToArray();
@@ -208,8 +218,21 @@ public static class Sounds
             float level = (k % 2 == 0 ? 1f : 0.88f) * (0.9f + 0.2f * Rand01(k, seed));
             MixInto(loop, step, k / rate + 0.012f, level);
         }
+        // Tame the first click of each step so the body of the step carries: every surface then sits at about
+        // the same loudness, well above the ambience, without a harsh peak.
+        Normalize(loop, 1f);
+        SoftClip(loop, StepDrive(surface));
         return Finish($"Footsteps{surface}{gait}", loop);
     }
+
+    private static float StepDrive(FootSurface surface) => surface switch
+    {
+        FootSurface.Sand => 3f,
+        FootSurface.Concrete => 1.8f,
+        FootSurface.Metal => 1.5f,
+        FootSurface.Wood => 0.8f,
+        _ => 1.4f,
+    };
 
     private static float[] Footstep(FootSurface surface, GaitStyle st, uint seed, int index)
     {
@@ -476,15 +499,25 @@ public static class Sounds
 
     internal static AudioClip MakeNightAmbience()
     {
-        var s = Wind(AmbienceLength, 6001, 380f, 140f, 0.5f);
-        Normalize(s, 0.5f);
-        // Crickets whose rhythms divide the loop, so the wrap keeps their beat.
-        void Cricket(float carrier, int chirps, float level, uint seed, float cutoff)
+        const float len = NightAmbienceLength, tail = 1.5f;
+        // Wind that gusts and settles without a pattern: the centre and the level wander slowly; the tail is
+        // crossfaded into the start, so the loop has no seam.
+        var body = BandPass(BrownNoise(len + tail, 6001), t => 360f + 160f * Wander(t, 0.12f, 6011) + 60f * Wander(t, 0.5f, 6012), 0.9f);
+        var whistle = BandPass(PinkNoise(len + tail, 6002, 0.5f), t => 1150f + 300f * Wander(t, 0.2f, 6013), 5f);
+        var s = Mix(body, Gain(whistle, 0.4f));
+        Envelope(s, t => 0.45f + 0.4f * (0.5f + 0.5f * Wander(t, 0.09f, 6014)) + 0.15f * (0.5f + 0.5f * Wander(t, 0.4f, 6015)));
+        s = MakeSeamlessLoop(s, tail);
+        Normalize(s, 0.45f);
+
+        // Crickets: two kinds, each singing in spells and falling quiet now and then.
+        void Crickets(float carrier, float period, float level, uint seed, float cutoff)
         {
-            float period = AmbienceLength / chirps;
-            for (int k = 0; k < chirps; k++)
+            int count = (int)(len / period);
+            for (int k = 0; k < count; k++)
             {
-                float at = k * period + 0.05f * Rand01(k, seed);
+                float at = k * period + 0.04f * Rand01(k, seed);
+                float spell = Wander(at, 0.06f, seed + 7);
+                if (spell < -0.35f) continue;
                 var chirp = new float[SampleCount(0.09f)];
                 for (int p = 0; p < 3; p++)
                 {
@@ -493,19 +526,63 @@ public static class Sounds
                     MixInto(chirp, pulse, p * 0.024f);
                 }
                 LowPass(chirp, cutoff);
-                MixIntoWrapped(s, chirp, at, level * (0.75f + 0.25f * Rand01(k, seed + 1)));
+                MixIntoWrapped(s, chirp, at, level * (0.6f + 0.4f * Math.Clamp(spell + 0.35f, 0f, 1f)) * (0.75f + 0.25f * Rand01(k, seed + 1)));
             }
         }
-        Cricket(4400f, 13, 0.16f, 6002, 12000f);
-        Cricket(4900f, 9, 0.09f, 6003, 6000f);
-        // A distant trill twice a loop.
-        foreach (float at in new[] { 1.7f, 5.4f })
+        Crickets(4400f, 0.62f, 0.15f, 6003, 12000f);
+        Crickets(4900f, 0.89f, 0.08f, 6004, 6000f);
+        // A far trill now and then.
+        foreach (float at in new[] { 3.1f, 14.6f, 27.9f })
         {
-            var trill = Tone(Waveform.Sine, 1.4f, 5300f, 1f);
-            Envelope(trill, t => (0.5f + 0.5f * MathF.Sin(MathF.Tau * 38f * t)) * MathF.Sin(MathF.PI * t / 1.4f));
-            MixIntoWrapped(s, LowPass(trill, 5000f), at, 0.05f);
+            var trill = Tone(Waveform.Sine, 1.6f, 5300f, 1f);
+            Envelope(trill, t => (0.5f + 0.5f * MathF.Sin(MathF.Tau * 38f * t)) * MathF.Sin(MathF.PI * t / 1.6f));
+            MixIntoWrapped(s, LowPass(trill, 5000f), at, 0.045f);
+        }
+        // An owl: two soft hoots, the second longer.
+        foreach (float at in new[] { 6.2f, 24.4f })
+        {
+            for (int h = 0; h < 2; h++)
+            {
+                float d = h == 0 ? 0.28f : 0.55f;
+                var hoot = Tone(Waveform.Sine, d, t => 390f - 25f * t / d);
+                Envelope(hoot, t => MathF.Sin(MathF.PI * t / d));
+                MixIntoWrapped(s, Far(hoot, 1400f), at + h * 0.5f, 0.12f);
+            }
+        }
+        // A dog barking somewhere beyond the wall.
+        foreach (float at in new[] { 11.3f, 31.0f })
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var bark = Voice(0.16f, t => 420f - 500f * t, Vowels.Ah, Vowels.Uh, 6020u + (uint)k, 0.3f, 0.4f);
+                Envelope(bark, t => MathF.Min(1f, t / 0.01f) * MathF.Exp(-t * 16f));
+                MixIntoWrapped(s, Far(bark, 1100f), at + k * 0.36f + 0.05f * Rand01(k, 6021), 0.16f);
+            }
+        }
+        // A truck passing on a far road: a low engine that swells and fades over several seconds.
+        {
+            const float d = 7f;
+            var engine = Mix(Tone(Waveform.Saw, d, t => 42f + 6f * MathF.Sin(t * 0.7f), 0.6f), LowPass(BrownNoise(d, 6030), 200f));
+            Envelope(engine, t => MathF.Pow(MathF.Sin(MathF.PI * t / d), 2f));
+            MixIntoWrapped(s, Far(engine, 260f), 17.5f, 0.28f);
+        }
+        // Metal knocking in the wind: a loose sheet on a roof.
+        foreach (float at in new[] { 9.4f, 9.75f, 21.2f, 33.3f })
+        {
+            var knock = Mix(Partial(210f, 0.3f, 0.08f), Partial(210f * 2.7f, 0.2f, 0.04f, 0.5f), Burst(0.05f, 6040, 1800f, 1f, 0.01f, 0.5f));
+            MixIntoWrapped(s, Far(knock, 2500f), at, 0.1f);
         }
         return Finish("NightAmbience", s, fade: false);
+    }
+
+    /// <summary>A sound heard from far off: dulled, and with a late, softer echo off the walls.</summary>
+    private static float[] Far(float[] near, float cutoff)
+    {
+        var s = new float[near.Length + SampleCount(0.5f)];
+        MixInto(s, near);
+        MixInto(s, near, 0.19f, 0.35f);
+        MixInto(s, near, 0.41f, 0.15f);
+        return FadeEdges(LowPass(LowPass(s, cutoff), cutoff * 1.5f), 0.002f, 0.05f);
     }
 
     internal static AudioClip MakeDuskAmbience()
@@ -542,6 +619,54 @@ public static class Sounds
         foreach (float hz in arp) MixInto(s, Note(hz, 1.6f, 0.02f, 1.1f, 0.006f), 0.52f, 0.45f);
         MixInto(s, Note(130.81f, 1.6f, 0.03f, 1.1f, 0f, 0.5f), 0.52f, 0.5f);
         return Finish("WinSting", s);
+    }
+
+    internal static AudioClip MakeMenuMusic()
+    {
+        const float beat = MusicBeat, len = beat * MusicBeats, bar = beat * 4f;
+        var s = new float[SampleCount(len)];
+        // D minor: Dm, Bb, Gm, A, two bars each; every note's tail wraps into the start, so the loop is seamless.
+        float[][] chords =
+        {
+            [146.83f, 174.61f, 220f], [116.54f, 146.83f, 174.61f], [98f, 116.54f, 146.83f], [110f, 138.59f, 164.81f],
+        };
+        float[] roots = [73.42f, 58.27f, 49f, 55f];
+        for (int c = 0; c < 4; c++)
+        {
+            float at = c * 2f * bar;
+            // A slow pad: the chord held over two bars, soft and dark.
+            foreach (float hz in chords[c])
+            {
+                var pad = Mix(Tone(Waveform.Triangle, 2f * bar + 0.8f, hz, 0.5f), LowPass(Tone(Waveform.Saw, 2f * bar + 0.8f, hz * 1.003f, 0.25f), 900f));
+                Adsr(pad, 0.9f, 0.5f, 0.8f, 1.2f);
+                MixIntoWrapped(s, pad, at, 0.22f);
+            }
+            // The marching pulse: the root on every beat, pushed on the off-beat before the bar.
+            for (int b = 0; b < 8; b++)
+            {
+                var low = ExpDecay(Mix(Tone(Waveform.Sine, 0.5f, roots[c], 1f), LowPass(Tone(Waveform.Saw, 0.5f, roots[c], 0.4f), 400f)), 0.16f, 0.004f);
+                MixIntoWrapped(s, FadeEdges(low, 0.002f, 0.05f), at + b * beat, b % 4 == 0 ? 0.5f : 0.34f);
+                if (b % 4 == 3)
+                    MixIntoWrapped(s, FadeEdges(ExpDecay(Tone(Waveform.Sine, 0.3f, roots[c], 0.8f), 0.1f, 0.004f), 0.002f, 0.04f), at + (b + 0.5f) * beat, 0.25f);
+            }
+        }
+        // Drums: a low tom on the bar, a dry snare brush on two and four.
+        for (int b = 0; b < MusicBeats; b++)
+        {
+            float at = b * beat;
+            if (b % 4 == 0) MixIntoWrapped(s, FadeEdges(ExpDecay(Sweep(Waveform.Sine, 0.4f, 110f, 55f), 0.12f, 0.002f), 0.001f, 0.05f), at, 0.45f);
+            if (b % 2 == 1)
+                MixIntoWrapped(s, FadeEdges(Burst(0.2f, 7000u + (uint)b, 2400f, 0.7f, 0.045f, 1f, 0.001f), 0.001f, 0.03f), at, b % 4 == 3 ? 0.22f : 0.16f);
+        }
+        // A lonely horn line in the second half: a few long notes over the chords.
+        (float Beat, float Hz, float Beats)[] tune =
+        [
+            (16f, 293.66f, 3f), (19f, 349.23f, 1f), (20f, 440f, 3f), (23f, 392f, 1f),
+            (24f, 349.23f, 2f), (26f, 293.66f, 2f), (28f, 277.18f, 3.5f),
+        ];
+        foreach (var (b, hz, beats) in tune)
+            MixIntoWrapped(s, LowPass(Note(hz, beats * beat + 0.3f, 0.12f, 0.4f, 0.005f, 0.4f), 2200f), b * beat, 0.3f);
+        return Finish("MenuMusic", s, fade: false);
     }
 
     internal static AudioClip MakeLoseSting()

@@ -17,12 +17,20 @@ namespace DuskRaid.Game.Levels;
 /// report, closes the level to further reports, and after a moment shows a panel with the result and the
 /// ways on (retry, main menu). The mission controller takes this place when it joins the map.
 /// </summary>
+[LevelController(Names.Scene.NightP5)]
 public sealed class FieldOutcome : Component, ILevelOutcome
 {
-    static FieldOutcome() => LevelControllerKinds.Register(Names.Scene.NightP5, typeof(FieldOutcome));
-
     /// <summary>Seconds between the report and the panel (the death fade plays first).</summary>
     public float PanelDelay = 0.6f;
+
+    /// <summary>What the loss panel says, by the reason index of the report (<see cref="LossReason"/>).</summary>
+    public string[] LossTexts = [WoundsText, HungerText];
+
+    public const string WoundsText = "Your wounds were too many: you fell in the compound. Try again?";
+    public const string HungerText = "Hunger wore you down: you collapsed in the compound. Try again?";
+    /// <summary>Said for a reason index the level has no text for.</summary>
+    public const string LostText = "The compound held. Try again?";
+    public const string WonText = "The compound is yours.";
 
     public SceneObject? Panel;
     public Label? Heading;
@@ -56,12 +64,18 @@ public sealed class FieldOutcome : Component, ILevelOutcome
     {
         yield return new WaitRealSeconds(PanelDelay);
         if (Heading != null) Heading.Text = lost ? "Mission failed" : "Mission complete";
-        if (Detail != null) Detail.Text = lost ? "You fell in the compound. Try again?" : "The compound is yours.";
+        if (Detail != null) Detail.Text = lost ? LossText(LastReason) : WonText;
         var audio = GetComponent<AudioSource>();
         if (audio != null) audio.PlayOneShot(lost ? Sounds.LoseSting : Sounds.WinSting, 1f);
         World.GetSystem<InputSystem>().CursorLocked = false;
         Panel?.SetActive(true);
     }
+
+    /// <summary>The loss panel's text for a reason index.</summary>
+    public string LossText(int reasonIndex) =>
+        LossTexts != null && reasonIndex >= 0 && reasonIndex < LossTexts.Length && !string.IsNullOrEmpty(LossTexts[reasonIndex])
+            ? LossTexts[reasonIndex]
+            : LostText;
 
     public void Retry()
     {
@@ -87,7 +101,7 @@ public sealed class FieldOutcome : Component, ILevelOutcome
         canvas.Transform.SetParent(controllerObject.Transform, false);
         var panel = MenuKit.Modal(canvas.Transform, "OutcomePanel", "Mission", new Vector2(640f, 340f));
         outcome.Heading = panel.Transform.Find("Heading")?.SceneObject.GetComponent<Label>();
-        outcome.Detail = MenuKit.Body(panel.Transform, "Detail", "", 110f, 180f);
+        outcome.Detail = MenuKit.Body(panel.Transform, "Detail", "", 104f, 200f);
         var retry = MenuKit.Button(panel.Transform, "Retry", "Retry", MenuKit.BottomCenter, new Vector2(-150f, -70f),
             new Vector2(260f, 72f), primary: true);
         retry.AddAction(UiAction.Call(outcome, nameof(Retry)));

@@ -12,7 +12,7 @@ namespace DuskRaid.Game.Player;
 /// it tells the player's body where the ladder line is at the player's height, which way is up the ladder and
 /// which way to face; when the player has left, climbing ends.
 /// </summary>
-public sealed class Ladder : Component
+public sealed class Ladder : Component, ITriggerReceiver
 {
 
     /// <summary>The player is inside.</summary>
@@ -46,12 +46,12 @@ public sealed class Ladder : Component
         direction = PlayerMath.SafeNormalize(ladderTop.Position - ladderBottom.Position);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerReceiver.OnTriggerEnter(Collider other)
     {
         if (other.Tag == Names.Tag.Player) _playerColliders++;
     }
 
-    protected override void OnTriggerStay(Collider other)
+    void ITriggerReceiver.OnTriggerStay(Collider other)
     {
         if (other.Tag != Names.Tag.Player)
         {
@@ -82,7 +82,7 @@ public sealed class Ladder : Component
         player.ladderRotation = myrotation;
     }
 
-    protected override void OnTriggerExit(Collider other)
+    void ITriggerReceiver.OnTriggerExit(Collider other)
     {
         if (other.Tag == Names.Tag.Player)
         {

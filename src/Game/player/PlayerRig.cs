@@ -2,6 +2,7 @@ using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Animation;
 using DuskRaid.Engine.Audio;
+using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Kits.Minimap;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Rendering;
@@ -22,10 +23,22 @@ public sealed class PlayerRigOptions
     /// <summary>Damage per second of air time beyond the fall threshold (counted twice).</summary>
     public float FallDamage { get; init; } = 10f;
 
+    /// <summary>Upward speed of a jump: against the gravity of 20 the feet rise about a metre.</summary>
+    public float JumpSpeed { get; init; } = 6.3f;
+
+    /// <summary>Seconds on the ground after a landing before the next jump.</summary>
+    public float JumpInterval { get; init; } = 0.2f;
+
+    /// <summary>
+    /// Air time, in seconds, beyond which a landing hurts: a jump (0.62 s) and a 4 m drop (0.58 s) do not, an 8 m
+    /// drop (0.85 s) does; drops from about 6.5 m on hurt.
+    /// </summary>
+    public float FallThreshold { get; init; } = 0.75f;
+
     /// <summary>Hunger reserve at the start, 0 to 100.</summary>
     public int HungerTime { get; init; } = 100;
 
-    /// <summary>Ground the footsteps are made for.</summary>
+    /// <summary>Ground the footsteps are made for where the map does not say what it is made of.</summary>
     public FootSurface Footsteps { get; init; } = FootSurface.Concrete;
 
     /// <summary>Vertical field of view of the world view, degrees.</summary>
@@ -127,6 +140,7 @@ public static class PlayerRig
         weaponCamera.Near = 0.01f;
         weaponCamera.Far = 20f;
         weaponCamera.AllowFog = false;
+        weaponCamera.OwnLights = CameraLights.KeyAndFill();
 
         var weaponRoot = world.CreateObject("weaponroot", weaponView.Transform);
         weaponRoot.Layer = WeaponLayer;
@@ -186,12 +200,18 @@ public static class PlayerRig
         body.walkloop = Sounds.Footsteps(o.Footsteps, Gait.Walk);
         body.runloop = Sounds.Footsteps(o.Footsteps, Gait.Run);
         body.crouchloop = Sounds.Footsteps(o.Footsteps, Gait.Crouch);
+        var probe = player.AddComponent<FootstepProbe>();
+        probe.player = body;
+        probe.fallback = o.Footsteps;
         body.climbloop = Sounds.ClimbLoop;
         body.jumpclip = Sounds.Jump;
         body.landclip = Sounds.Land;
         body.pickup = Sounds.Pickup;
         body.voices = voices;
         body.falldamage = o.FallDamage;
+        body.falltreshold = o.FallThreshold;
+        body.jumpHeight = o.JumpSpeed;
+        body.jumpinterval = o.JumpInterval;
         body.weaponroot = weaponRoot.Transform;
         body.head = head.Transform;
         body.mask = o.Mask;
@@ -214,19 +234,28 @@ public static class PlayerRig
         bool view = path.Length == 0; // the view bobs less than the weapon
         var player = o.AddComponent<ClipPlayer>();
         player.Add(StockClips.IdleBob("idle", path, Vector3.Zero, view ? 0.003f : 0.004f));
-        player.Add(StockClips.WalkBob("walk", path, Vector3.Zero, view ? 0.02f : 0.015f, 0.45f, view ? 0.4f : 1.5f));
+        // One dip of the bob per footstep of the loop that plays: slower walking, quicker and deeper running.
+        player.Add(StockClips.WalkBob("walk", path, Vector3.Zero, view ? 0.02f : 0.015f, 1f / Sounds.WalkStepRate, view ? 0.4f : 1.5f));
+        player.Add(StockClips.WalkBob("run", path, Vector3.Zero, view ? 0.035f : 0.028f, 1f / Sounds.RunStepRate, view ? 0.7f : 2.5f));
         player.Add(StockClips.JumpDip("jump", path, Vector3.Zero, view ? 0.05f : 0.03f, view ? 1.5f : 3f));
 
         var animator = o.AddComponent<StateAnimator>();
         animator.AddState("idle", "idle");
         animator.AddState("walk", "walk");
+        animator.AddState("run", "run");
         animator.AddState("jump", "jump");
         animator.DefaultState = "idle";
         animator.AddTransitionFromAny("jump", 0.1f).WhenBool("jump", true);
         animator.AddTransition("jump", "idle", 0.2f).WhenBool("grounded", true).WhenBool("jump", false).WhenClipAt(1f);
         animator.AddTransition("idle", "walk", 0.25f).WhenGreater("speed", 0.5f);
         animator.AddTransition("walk", "idle", 0.25f).WhenLess("speed", 0.5f);
+        animator.AddTransition("walk", "run", 0.2f).WhenGreater("speed", RunBobSpeed);
+        animator.AddTransition("run", "walk", 0.2f).WhenLess("speed", RunBobSpeed);
+        animator.AddTransition("run", "idle", 0.25f).WhenLess("speed", 0.5f);
     }
+
+    /// <summary>Speed above which the bob is the running one: between walking (4) and running (8).</summary>
+    public const float RunBobSpeed = 6f;
 
     private static (Image Health, Image Hunger) BuildHud(World world, Transform rig, PlayerRigOptions o)
     {
@@ -234,14 +263,15 @@ public static class PlayerRig
         canvas.Transform.SetParent(rig, false);
         var root = canvas.Transform;
 
-        var panel = UiFactory.Panel(root, "Status");
-        panel.Layout.Place(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(340f, 92f));
+        // Bottom left: a heart over the health bar and a ration over the hunger bar, each with its number.
+        var panel = UiFactory.Panel(root, "Status", UiTheme.PanelStrong);
+        panel.Layout.Place(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(380f, 104f), new Vector2(0f, 1f));
         panel.CatchesPointer = false;
-
-        var health = UiFactory.Bar(panel.Transform, "healthtext", HealthColor);
-        health.Transform.Parent!.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0f, 0f), new Vector2(16f, 18f), new Vector2(308f, UiTheme.BarHeight));
-        var hunger = UiFactory.Bar(panel.Transform, "Hunger", HungerColor, Math.Clamp(o.HungerTime, 0, 100) / 100f);
-        hunger.Transform.Parent!.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0f, 0f), new Vector2(16f, 56f), new Vector2(308f, UiTheme.BarHeight));
+        var (health, healthNumber) = StatusRow(panel.Transform, "healthtext", HudIcons.Heart, HealthColor, 1f, 14f);
+        var (hunger, hungerNumber) = StatusRow(panel.Transform, "Hunger", HudIcons.Ration, HungerColor, Math.Clamp(o.HungerTime, 0, 100) / 100f, 56f);
+        var readout = canvas.SceneObject.AddComponent<HudReadout>();
+        readout.health = healthNumber;
+        readout.hunger = hungerNumber;
 
         var cross = UiFactory.Element(root, "crosshair");
         cross.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28f, 28f), new Vector2(0.5f, 0.5f));
@@ -253,6 +283,20 @@ public static class PlayerRig
         return (health, hunger);
     }
 
+    /// <summary>One line of the status panel: icon, bar, number; returns the bar's fill and the number.</summary>
+    private static (Image Fill, Label Number) StatusRow(Transform panel, string name, Texture icon, Color color, float value, float top)
+    {
+        var picture = UiFactory.Picture(panel, name + "Icon", icon);
+        picture.Layout.Place(Vector2.Zero, new Vector2(14f, top), new Vector2(34f, 34f));
+        var fill = UiFactory.Bar(panel, name, color, value);
+        fill.Transform.Parent!.SceneObject.GetComponent<UIRect>()!.Place(Vector2.Zero, new Vector2(58f, top + 6f), new Vector2(244f, 22f));
+        var number = UiFactory.Label(panel, name + "Number", "100", 28f, TextAlign.Right, UiTheme.Text);
+        number.Bold = true;
+        number.Shadow = true;
+        number.Layout.Place(Vector2.Zero, new Vector2(306f, top - 1f), new Vector2(60f, 36f));
+        return (fill, number);
+    }
+
     private static void Tick(Transform parent, string name, Vector2 at, Vector2 size, Color color)
     {
         var img = UiFactory.Element(parent, name).SceneObject.AddComponent<Image>();
@@ -261,27 +305,39 @@ public static class PlayerRig
         img.Layout.Place(new Vector2(0.5f, 0.5f), at, size, new Vector2(0.5f, 0.5f));
     }
 
-    /// <summary>The controls panel; its child path 0, 1, 3 is the tutorial tip, shown by the tutorial.</summary>
+    /// <summary>
+    /// The controls panel, written from the control scheme; its items dim as the player does them and it fades
+    /// away once they are done. Its child path 0, 1, 3 is the tutorial tip, shown by the tutorial.
+    /// </summary>
     private static SceneObject BuildControlsHint(World world, Transform rig)
     {
         var canvas = UiFactory.Canvas(world, "ControlsHint", 11);
         canvas.Transform.SetParent(rig, false);
-        var panel = UiFactory.Panel(canvas.Transform, "Panel");
+        var panel = UiFactory.Panel(canvas.Transform, "Panel", UiTheme.PanelStrong);
         panel.CatchesPointer = false;
-        panel.Layout.Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(420f, 120f));
-        var move = UiFactory.Label(panel.Transform, "Move", "WASD move   Mouse look", UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
-        move.Layout.Place(new Vector2(0f, 0f), new Vector2(16f, 12f), new Vector2(388f, 28f));
+        panel.Layout.Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(440f, 104f), new Vector2(1f, 1f));
+        var fade = canvas.SceneObject.AddComponent<HintFade>();
+        fade.group = panel.SceneObject.AddComponent<Group>();
+        fade.group.BlocksPointer = false;
+
+        var items = ControlsGuide.HintItems(Controls.Of(world).Bindings);
+        var view = UiFactory.Element(panel.Transform, "Move");
+        view.Place(Vector2.Zero, new Vector2(18f, 14f), new Vector2(404f, 32f));
         var buttons = UiFactory.Element(panel.Transform, "Buttons");
-        buttons.Place(new Vector2(0f, 0f), new Vector2(16f, 44f), new Vector2(388f, 64f));
-        string[] keys = ["Shift run", "Space jump", "C crouch"];
-        for (int i = 0; i < keys.Length; i++)
+        buttons.Place(Vector2.Zero, new Vector2(18f, 56f), new Vector2(404f, 32f));
+        for (int i = 0; i < items.Count; i++)
         {
-            var key = UiFactory.Label(buttons.Transform, "Key" + i, keys[i], UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
-            key.Layout.Place(new Vector2(0f, 0f), new Vector2(i * 130f, 0f), new Vector2(126f, 28f));
+            bool first = i < 2;
+            int column = first ? i : i - 2;
+            float width = first ? 202f : 134f;
+            var label = UiFactory.Label(first ? view.Transform : buttons.Transform, "Key" + i, items[i], UiTheme.SmallSize, TextAlign.Left, UiTheme.Text);
+            label.ShrinkToFit = true;
+            label.Layout.Place(Vector2.Zero, new Vector2(column * width, 0f), new Vector2(width - 6f, 32f));
+            fade.items[i] = label;
         }
         var tip = UiFactory.Label(buttons.Transform, "TutorialTip", "Walk to the marker and pick up the kit", UiTheme.SmallSize,
             TextAlign.Left, UiTheme.Text);
-        tip.Layout.Place(new Vector2(0f, 0f), new Vector2(0f, 34f), new Vector2(388f, 28f));
+        tip.Layout.Place(new Vector2(0f, 0f), new Vector2(0f, 34f), new Vector2(404f, 28f));
         tip.SceneObject.SetActive(false);
         return canvas.SceneObject;
     }

@@ -17,8 +17,16 @@ public abstract class ViewTurn : Component
     public float aimSens = 2f;
     public float normalSens = 6f;
 
-    /// <summary>Flipped every frame the Escape key is held; while set the cursor is free.</summary>
+    /// <summary>Flipped by each press of the Escape key; while set the cursor is free.</summary>
     public bool stop;
+
+    /// <summary>Preference key of the mouse look: degrees of turn per pixel of mouse travel, unaimed.</summary>
+    public const string MouseSensitivityKey = "MouseSensitivity";
+
+    public const float DefaultMouseSensitivity = 0.1f;
+
+    /// <summary>Degrees per pixel of mouse travel at normal sensitivity (aiming scales it like the stick).</summary>
+    public float mouseSensitivity = DefaultMouseSensitivity;
 
     public float resetSpeed = 1f;
     public float resetDelay;
@@ -32,6 +40,9 @@ public abstract class ViewTurn : Component
     [NotCopied] private Controls? _controls;
     [NotCopied] private InputSystem? _input;
     [NotCopied] private bool _warnedSmooth;
+    [NotCopied] private ControlBindings? _scaleOf;
+    [NotCopied] private int _scaleVersion = -1;
+    [NotCopied] private float _mouseScaleX, _mouseScaleY;
 
     protected Controls Controls => _controls ??= Controls.Of(World);
 
@@ -41,16 +52,53 @@ public abstract class ViewTurn : Component
         _input = World.GetSystem<InputSystem>();
         originalRotation = Transform.LocalRotation;
         tRotation = originalRotation;
+        float saved = GameServices.Of(World).Preferences.GetFloat(MouseSensitivityKey, DefaultMouseSensitivity);
+        if (float.IsFinite(saved) && saved > 0f) mouseSensitivity = saved;
+        else Log.Warning(GetType().Name + " on " + Name + ": the saved mouse sensitivity " + saved + " is unusable; " + DefaultMouseSensitivity + " is used");
     }
 
     /// <summary>
-    /// Escape flips <see cref="stop"/> every frame it is held. The cursor is captured while the view turns and
+    /// Splits a look axis into its two sources. The stick part (in axis units, to be turned by the sensitivity and
+    /// eased as before) and the mouse part, already in degrees, which the view takes whole within the frame: a
+    /// mouse is a position, and easing it only makes the view lag behind the hand.
+    /// </summary>
+    protected (float Stick, float MouseDegrees) Look(string axis, bool vertical, float sensitivity)
+    {
+        var controls = Controls;
+        float raw = controls.GetAxisRaw(axis);
+        var input = _input ??= World.GetSystem<InputSystem>();
+        if (!input.CursorLocked) return (raw, 0f);
+        MouseScales(controls.Bindings);
+        float pixels = vertical ? -input.MouseDelta.Y : input.MouseDelta.X;
+        float scale = vertical ? _mouseScaleY : _mouseScaleX;
+        if (pixels == 0f || scale == 0f) return (raw, 0f);
+        float scaleOfNormal = normalSens != 0f ? sensitivity / normalSens : 1f;
+        return (raw - pixels * scale, pixels * mouseSensitivity * scaleOfNormal);
+    }
+
+    /// <summary>How much of a look axis one pixel of mouse travel gives, from the control scheme.</summary>
+    private void MouseScales(ControlBindings bindings)
+    {
+        if (ReferenceEquals(_scaleOf, bindings) && _scaleVersion == bindings.Version) return;
+        _scaleOf = bindings;
+        _scaleVersion = bindings.Version;
+        _mouseScaleX = _mouseScaleY = 0f;
+        var items = bindings.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Kind == BindingKind.MouseMotionX && items[i].Name == "Mouse X") _mouseScaleX += items[i].Scale;
+            else if (items[i].Kind == BindingKind.MouseMotionY && items[i].Name == "Mouse Y") _mouseScaleY += items[i].Scale;
+        }
+    }
+
+    /// <summary>
+    /// Each press of Escape flips <see cref="stop"/> once, however long the key is held. The cursor is captured while the view turns and
     /// released while stopped, and also while a pause menu or an end panel is up (they need the pointer).
     /// </summary>
     protected void UpdateCursor()
     {
         var input = _input ??= World.GetSystem<InputSystem>();
-        if (input.GetKey(Key.Escape)) stop = !stop;
+        if (input.GetKeyDown(Key.Escape)) stop = !stop;
         input.CursorLocked = !stop && GameManager.Instance.GameStatusOn != 1;
     }
 

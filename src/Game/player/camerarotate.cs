@@ -54,7 +54,10 @@ public sealed class camerarotate : ViewTurn
             idleSway = 0.01f;
         }
 
-        float look = controls.GetAxisRaw("Mouse Y") * sensitivityY;
+        var (stick, mouse) = Look("Mouse Y", true, sensitivityY);
+        float look = stick * sensitivityY + mouse;
+        // Past the pitch limits the mouse turns nothing.
+        mouse = PlayerMath.Clamp(mouse, minimumY - rotationY, maximumY - rotationY);
         rotationY += look;
 
         float reset = PlayerMath.Clamp(resetSpeed * dt, 0f, totalOffsetY);
@@ -73,13 +76,15 @@ public sealed class camerarotate : ViewTurn
 
         rotationY = ClampAngle(rotationY, minimumY, maximumY) + offsetY - reset;
         if (look < 0f) totalOffsetY += look;
-        rotationY += MathF.Sin(Clock.Time) * idleSway;
+        rotationY += (float)Math.Sin(Clock.Time) * idleSway;
         totalOffsetY = MathF.Max(totalOffsetY - reset, 0f);
 
         tRotation = originalRotation * MathX.AngleAxis(rotationY, Left);
 
         var t = Transform;
-        var q = MathX.Slerp(t.LocalRotation, tRotation, TurnFactor(totalOffsetY, dt));
+        // The mouse's share of the turn is taken at once (within the pitch limits); the rest eases in.
+        var from = mouse == 0f ? t.LocalRotation : t.LocalRotation * MathX.AngleAxis(mouse, Left);
+        var q = MathX.Slerp(from, tRotation, TurnFactor(totalOffsetY, dt));
         Vector3 now = t.LocalEulerAngles;
         t.LocalEulerAngles = new Vector3(MathX.ToEuler(q).X, now.Y, now.Z);
     }

@@ -21,7 +21,7 @@ namespace DuskRaid.Game.Player;
 /// in step, and owns health and hunger: it takes damage and fall damage, collects health, ammunition and food,
 /// and runs the death sequence. The player object is a child of the rig, which is what dies.
 /// </summary>
-public sealed class playercontroller : Component
+public sealed class playercontroller : Component, ITriggerReceiver
 #pragma warning restore CS8981
 {
 
@@ -117,6 +117,12 @@ public sealed class playercontroller : Component
     [NotCopied] private float _painFrom, _painTo, _painElapsed;
     [NotCopied] private List<PickupContact>? _contacts;
     [NotCopied] private bool _warnedNoMover, _warnedNoRig, _warnedNoHurt, _warnedNoRecoil;
+    [NotCopied] private long _latchedFrame = -1;
+    [NotCopied] private bool _crouchPressed, _jumpPressed;
+    [NotCopied] private bool _stepped, _jumpedThisStep, _jumped, _leftGround, _landed;
+    /// <summary>Game time since the last physics step (the part of the frame no step has covered yet).</summary>
+    [NotCopied] private float? _eyeHeight;
+    [NotCopied] private Vector3 _eyeAhead;
 
     private struct PickupContact
     {
@@ -163,28 +169,20 @@ public sealed class playercontroller : Component
         if (reference != null) World.Destroy(reference.SceneObject);
     }
 
-    // ---- every frame ------------------------------------------------------------------------------------
+    // ---- every frame and every physics step -------------------------------------------------------------
 
-    protected override void OnFrame()
+    /// <summary>
+    /// The body moves in the physics steps, so a jump or a fall is the same at any frame rate. What a player
+    /// sees and hears stays with the frame: the HUD, the eye height, the animations and the one-shot sounds,
+    /// which the steps leave as flags for the next frame.
+    /// </summary>
+    protected override void OnFixedStep()
     {
-        var controls = _controls!;
+        var controls = _controls;
+        if (controls == null) return;
+        LatchPresses(controls);
         float dt = Clock.DeltaTime;
-        float now = Clock.Time;
-
-        // 1. The HUD and the minimap are hidden while a pause menu or an end panel is up.
-        bool hudShown = GameManager.Instance.GameStatusOn != 1;
-        var rig = Transform.Parent;
-        if (rig != null)
-        {
-            if (rig.ChildCount > 1) rig.GetChild(1).SceneObject.SetActive(hudShown);
-            if (rig.ChildCount > 2) rig.GetChild(2).SceneObject.SetActive(hudShown);
-        }
-        else if (!_warnedNoRig)
-        {
-            _warnedNoRig = true;
-            Log.Warning("playercontroller on " + Name + ": the player object has no rig above it; no HUD to show or hide");
-        }
-        minimap?.SetActive(hudShown);
+        float now = (float)Clock.Time;
 
         // 2. Heading: the view's yaw alone.
         var view = mycamera ?? Transform;
@@ -210,10 +208,69 @@ public sealed class playercontroller : Component
         float v = controls.GetAxisRaw("Vertical");
         localvelocity = Transform.InverseTransformDirection(mover.Velocity);
         bool grounded = mover.IsGrounded;
+        bool crouchPressed = _crouchPressed, jumpPressed = _jumpPressed;
+        _crouchPressed = _jumpPressed = false; // each press is used by exactly one step
 
         // 4. and 5. On a ladder (in the air inside its volume) or on foot.
         if (climbladder && !grounded && canclimb) Climb(v);
-        else Walk(controls, h, v, grounded, dt, now);
+        else Walk(controls, h, v, grounded, crouchPressed, jumpPressed, dt, now);
+
+        // 10. The move itself.
+        mover.Move(moveDirection * dt);
+
+        // 11. Leaving the ground and landing. The first step only finds out where the player stands.
+        bool groundedNow = mover.IsGrounded;
+        if (!_stepped) _stepped = true;
+        else if (prevGrounded && !groundedNow)
+        {
+            // A jump has its own sound already; only walking off an edge sounds here.
+            if (!_jumpedThisStep) _leftGround = true;
+        }
+        else if (!prevGrounded && groundedNow)
+        {
+            if (airTime > falltreshold) Damage(airTime * falldamage * 2f);
+            if (now > nextcheck) _landed = true;
+            nextcheck = now + 0.8f;
+        }
+        _jumpedThisStep = false;
+        prevGrounded = groundedNow;
+    }
+
+    protected override void OnFrame()
+    {
+        var controls = _controls!;
+        float dt = Clock.DeltaTime;
+        LatchPresses(controls);
+
+        // 1. The HUD and the minimap are hidden while a pause menu or an end panel is up.
+        bool hudShown = GameManager.Instance.GameStatusOn != 1;
+        var rig = Transform.Parent;
+        if (rig != null)
+        {
+            if (rig.ChildCount > 1) rig.GetChild(1).SceneObject.SetActive(hudShown);
+            if (rig.ChildCount > 2) rig.GetChild(2).SceneObject.SetActive(hudShown);
+        }
+        else if (!_warnedNoRig)
+        {
+            _warnedNoRig = true;
+            Log.Warning("playercontroller on " + Name + ": the player object has no rig above it; no HUD to show or hide");
+        }
+        minimap?.SetActive(hudShown);
+
+        var mover = controller;
+        if (mover == null || !mover.IsAlive) return;
+        bool grounded = mover.IsGrounded;
+
+        // The sounds and the jump animation the steps since the last frame asked for.
+        if (_jumped)
+        {
+            PlayOnce(myAudioSource, jumpclip);
+            SetJump(true);
+        }
+        else if (grounded) SetJump(false);
+        if (_leftGround) PlayOnce(myAudioSource2, jumpclip);
+        if (_landed && (myAudioSource == null || !myAudioSource.IsPlaying)) PlayOnce(myAudioSource2, landclip);
+        _jumped = _leftGround = _landed = false;
 
         // 6. Death, once.
         if (hitpoints <= 0f && once)
@@ -226,8 +283,9 @@ public sealed class playercontroller : Component
 
         // 7. Eye height eases toward standing or crouched height.
         var eye = mycamera;
-        float eyeY = eye != null ? eye.LocalPosition.Y : cameranextposition;
+        float eyeY = eye != null ? _eyeHeight ?? eye.LocalPosition.Y : cameranextposition;
         cameranewpositionY = MathX.Lerp(eyeY, cameranextposition, dt * 4f);
+        _eyeHeight = cameranewpositionY;
 
         // 8. Animation parameters.
         float moved = localvelocity.Length();
@@ -242,27 +300,18 @@ public sealed class playercontroller : Component
             headanimator.SetFloat("speed", moved, dampTime, 0.1f);
         }
 
-        // 9. The eye takes its new height.
+        // 9. The eye takes its new height. Between physics steps it runs on with the body's last velocity, so
+        // the view glides at frame rates above the step rate instead of standing still for a frame or two.
         if (eye != null)
         {
+            var ahead = Transform.InverseTransformDirection(mover.Velocity * Clock.FixedStepRemainder);
             var p = eye.LocalPosition;
-            cameranewposition = new Vector3(p.X, cameranewpositionY, p.Z);
+            cameranewposition = new Vector3(p.X, cameranewpositionY + ahead.Y, p.Z);
+            if (ahead != Vector3.Zero || _eyeAhead != Vector3.Zero)
+                cameranewposition = new Vector3(p.X - _eyeAhead.X + ahead.X, cameranewposition.Y, p.Z - _eyeAhead.Z + ahead.Z);
+            _eyeAhead = ahead;
             eye.LocalPosition = cameranewposition;
         }
-
-        // 10. The move itself.
-        mover.Move(moveDirection * dt);
-
-        // 11. Leaving the ground and landing.
-        bool groundedNow = mover.IsGrounded;
-        if (prevGrounded && !groundedNow) PlayOnce(myAudioSource2, jumpclip);
-        else if (!prevGrounded && groundedNow)
-        {
-            if (airTime > falltreshold) Damage(airTime * falldamage * 2f);
-            if ((myAudioSource == null || !myAudioSource.IsPlaying) && now > nextcheck) PlayOnce(myAudioSource2, landclip);
-            nextcheck = now + 0.8f;
-        }
-        prevGrounded = groundedNow;
 
         // 12. HUD: 100 is full health whatever the cap.
         if (healthtext != null) healthtext.FillAmount = hitpoints / FullValue;
@@ -275,6 +324,19 @@ public sealed class playercontroller : Component
             _lowHealthVoice?.Play();
             StartRoutine(ammovoice());
         }
+    }
+
+    /// <summary>
+    /// Keeps this frame's presses of crouch and jump until a physics step uses them: once per frame, from the
+    /// first step of the frame or, in a frame without a step, from the frame itself.
+    /// </summary>
+    private void LatchPresses(Controls controls)
+    {
+        long frame = Clock.FrameCount;
+        if (_latchedFrame == frame) return;
+        _latchedFrame = frame;
+        if (controls.GetButtonDown("Crouch")) _crouchPressed = true;
+        if (controls.GetButtonDown("Jump")) _jumpPressed = true;
     }
 
     /// <summary>On the ladder: up and down the ladder line and pulled onto it; no gravity.</summary>
@@ -316,7 +378,7 @@ public sealed class playercontroller : Component
     }
 
     /// <summary>On foot: running, crouching, jumping and falling.</summary>
-    private void Walk(Controls controls, float h, float v, bool grounded, float dt, float now)
+    private void Walk(Controls controls, float h, float v, bool grounded, bool crouchPressed, bool jumpPressed, float dt, float now)
     {
         if (inventory != null) inventory.hideweapons = false;
         if (rotatescript != null) rotatescript.climbing = false;
@@ -328,7 +390,7 @@ public sealed class playercontroller : Component
         if (grounded)
         {
             airTime = 0f;
-            if (controls.GetButtonDown("Crouch")) crouchcheck();
+            if (crouchPressed) crouchcheck();
 
             float height = crouching ? crouchHeight : normalHeight;
             var mover = controller!;
@@ -337,15 +399,14 @@ public sealed class playercontroller : Component
             canrun = canrun2 = canclimb = !crouching;
             cameranextposition = crouching ? cameralowposition : camerahighposition;
 
-            if (controls.GetButton("Jump") && nextjump < now)
+            // A tap shorter than a step still jumps: its press was kept for this step.
+            if ((jumpPressed || controls.GetButton("Jump")) && nextjump < now)
             {
                 moveDirection.Y = jumpHeight;
                 nextjump = now + jumpinterval;
-                PlayOnce(myAudioSource, jumpclip);
-                SetJump(true);
+                _jumped = _jumpedThisStep = true;
                 if (crouching) crouchcheck();
             }
-            else SetJump(false);
 
             var source = myAudioSource;
             if (source != null)
@@ -483,7 +544,7 @@ public sealed class playercontroller : Component
     {
         Hunger_time -= 1;
         if (Hunger != null) Hunger.FillAmount = Hunger_time / FullValue;
-        if (Hunger_time <= 0) GameManager.Instance.GameLoose(0);
+        if (Hunger_time <= 0) GameManager.Instance.GameLoose(LossReason.Hunger);
     }
 
     /// <summary>The death sequence: fade out, hide the weapon view, wait 1.2 s of real time, lose, remove the rig.</summary>
@@ -534,18 +595,18 @@ public sealed class playercontroller : Component
 
     /// <summary>
     /// The controller to pause: in the survival scene the survival controller, elsewhere the mission controller
-    /// (the classes the game registers for "NightSurvival" and "NightP5"); any controller that can pause when
+    /// (the classes marked as the controllers of "NightSurvival" and "NightP5"); any controller that can pause when
     /// neither is there.
     /// </summary>
     private ILevelPause? PausingController(SceneObject holder)
     {
-        var wanted = LevelControllerKinds.ExpectedFor(ActiveScene == Names.Scene.NightSurvival ? Names.Scene.NightSurvival : Names.Scene.NightP5);
+        string wanted = ActiveScene == Names.Scene.NightSurvival ? Names.Scene.NightSurvival : Names.Scene.NightP5;
         ILevelPause? any = null;
         var components = holder.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not ILevelPause pausing || components[i].State == ComponentState.Destroyed) continue;
-            if (wanted != null && wanted.IsInstanceOfType(components[i])) return pausing;
+            if (LevelControllerAttribute.Runs(components[i].GetType(), wanted)) return pausing;
             any ??= pausing;
         }
         return any;
@@ -553,7 +614,7 @@ public sealed class playercontroller : Component
 
     // ---- pickups ------------------------------------------------------------------------------------------
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerReceiver.OnTriggerEnter(Collider other)
     {
         var item = other.SceneObject;
         if (item == SceneObject || !InKillCountScene) return;
@@ -588,7 +649,7 @@ public sealed class playercontroller : Component
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    void ITriggerReceiver.OnTriggerExit(Collider other)
     {
         var list = _contacts;
         if (list == null) return;

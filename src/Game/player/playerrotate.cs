@@ -52,7 +52,8 @@ public sealed class playerrotate : ViewTurn
         UpdateCursor();
 
         sensitivityX = controls.GetButton("Aim") ? aimSens : normalSens;
-        float look = controls.GetAxisRaw("Mouse X") * sensitivityX;
+        var (stick, mouse) = Look("Mouse X", false, sensitivityX);
+        float look = stick * sensitivityX + mouse;
         rotationX += look;
 
         float reset = totalOffsetX > 0f
@@ -78,7 +79,9 @@ public sealed class playerrotate : ViewTurn
         if (climbing && FaceLadder()) rotationX = 0f;
         else tRotation = originalRotation * MathX.AngleAxis(rotationX, Vector3.UnitY);
 
-        Transform.LocalRotation = MathX.Slerp(Transform.LocalRotation, tRotation, TurnFactor(totalOffsetX, dt));
+        // The mouse's share of the turn is taken at once; the rest eases in.
+        var from = climbing || mouse == 0f ? Transform.LocalRotation : Transform.LocalRotation * MathX.AngleAxis(mouse, Vector3.UnitY);
+        Transform.LocalRotation = MathX.Slerp(from, tRotation, TurnFactor(totalOffsetX, dt));
     }
 
     /// <summary>Takes the ladder's facing as the new rest rotation. A facing without a level part keeps the old one.</summary>

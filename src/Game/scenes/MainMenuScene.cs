@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuskRaid.Engine;
+using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.State;
@@ -17,16 +18,6 @@ public sealed class MainMenuScene : ISceneBuilder
 
     public const string ResetText =
         "Levels and coins go back to the start. The guns, upgrades and skins you bought are kept.";
-
-    // Controls as the default bindings set them: (action, keys), in two columns.
-    private static readonly string[] ControlsLeft =
-        ["Move", "Look", "Fire", "Aim", "Run", "Jump", "Crouch"];
-    private static readonly string[] KeysLeft =
-        ["W A S D / arrows", "Mouse", "Left mouse button", "Right mouse button", "Left Shift", "Space", "C"];
-    private static readonly string[] ControlsRight =
-        ["Reload", "Grenade", "Melee", "Switch weapon", "Use / climb", "Pause"];
-    private static readonly string[] KeysRight =
-        ["R", "G", "F or V", "Tab or I", "E", "Esc"];
 
     public string Name => nameof(Scenes.MainMenu);
 
@@ -58,7 +49,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var exit = MenuKit.Button(root, "Exit", "Exit", MenuKit.TopCenter, new Vector2(150f, 562f), size);
 
         // Dialogs last, so they draw over the menu.
-        var helpScreen = HelpPanel(root);
+        var helpScreen = HelpPanel(root, Controls.Of(world).Bindings);
         menu.HelpScreen = helpScreen;
         help.AddAction(UiAction.SetActive(helpScreen, true));
 
@@ -71,6 +62,7 @@ public sealed class MainMenuScene : ISceneBuilder
         reset.AddAction(UiAction.SetActive(resetDialog, true));
 
         MenuKit.ClickSound(world);
+        MenuMusic.Add(world);
     }
 
     /// <summary>Top right: the panel whose first child is the balance label, then the coin icon.</summary>
@@ -88,29 +80,37 @@ public sealed class MainMenuScene : ISceneBuilder
         return panel;
     }
 
-    private static SceneObject HelpPanel(Transform root)
+    /// <summary>How to play: the controls as the scheme binds them, a line each, keyboard and gamepad side by side.</summary>
+    private static SceneObject HelpPanel(Transform root, ControlBindings bindings)
     {
-        var panel = MenuKit.Modal(root, "HelpScreen", "How to play", new Vector2(1000f, 500f));
+        var panel = MenuKit.Modal(root, "HelpScreen", "How to play", new Vector2(1100f, 560f));
         var p = panel.Transform;
-        Column(p, "ControlsLeft", ControlsLeft, KeysLeft, 40f);
-        Column(p, "ControlsRight", ControlsRight, KeysRight, 520f);
-        MenuKit.Body(p, "Gamepad", "A gamepad works too: sticks move and look, triggers aim and fire.", 352f, 392f, 22f);
-        var close = MenuKit.Button(p, "Close", "Close", MenuKit.BottomCenter, new Vector2(0f, -56f), new Vector2(260f, 68f), primary: true);
+        var rows = ControlsGuide.Rows(bindings);
+        const float top = 104f, line = 40f, size = 24f;
+        float[] left = [40f, 330f, 700f], width = [270f, 350f, 360f];
+        Cell(p, "HeadKeyboard", "Keyboard and mouse", left[1], top, width[1], 20f, UiTheme.Accent, bold: true);
+        Cell(p, "HeadGamepad", "Gamepad", left[2], top, width[2], 20f, UiTheme.Accent, bold: true);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            float y = top + 34f + i * line;
+            Cell(p, "Action" + i, rows[i].Action, left[0], y, width[0], size, UiTheme.TextDim, bold: false, TextAlign.Right);
+            Cell(p, "Keys" + i, rows[i].Keyboard, left[1], y, width[1], size, UiTheme.Text, bold: true);
+            Cell(p, "Pad" + i, rows[i].Gamepad, left[2], y, width[2], size, UiTheme.Text, bold: false);
+        }
+        MenuKit.Body(p, "Note", "Game time runs on while the pointer is free.", top + 44f + rows.Count * line,
+            top + 80f + rows.Count * line, 22f);
+        var close = MenuKit.Button(p, "Close", "Close", MenuKit.BottomCenter, new Vector2(0f, -48f), new Vector2(260f, 68f), primary: true);
         close.AddAction(UiAction.SetActive(panel.Transform.Parent!.SceneObject, false));
         return panel.Transform.Parent!.SceneObject;
     }
 
-    private static void Column(Transform panel, string name, string[] actions, string[] keys, float left)
+    private static void Cell(Transform panel, string name, string text, float left, float top, float width, float size, Color color,
+        bool bold, TextAlign align = TextAlign.Left)
     {
-        const float top = 112f, line = 1.3f, size = 26f;
-        float height = actions.Length * size * line + 8f;
-        var a = UiFactory.Label(panel, name + "Actions", string.Join('\n', actions), size, TextAlign.TopRight, UiTheme.TextDim);
-        a.LineSpacing = line;
-        a.Layout.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(left, top), new Vector2(left + 190f, top + height));
-        var k = UiFactory.Label(panel, name + "Keys", string.Join('\n', keys), size, TextAlign.TopLeft, UiTheme.Text);
-        k.Bold = true;
-        k.LineSpacing = line;
-        k.Layout.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(left + 214f, top), new Vector2(left + 450f, top + height));
+        var l = UiFactory.Label(panel, name, text, size, align, color);
+        l.Bold = bold;
+        l.ShrinkToFit = true;
+        l.Layout.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(left, top), new Vector2(left + width, top + size * 1.4f));
     }
 
     private static SceneObject ExitPanel(Transform root, MainMenu menu)

@@ -151,6 +151,7 @@ public sealed class NightP5Scene : ISceneBuilder
         var env = Group(world, "Environment");
         var ground = Group(world, "Ground", env.Transform);
         Solid(ground, new Vector3(0f, -0.5f, 0f), new Vector3(2f * GroundHalfSize, 1f, 2f * GroundHalfSize));
+        GroundSurface.Mark(ground, FootSurface.Sand).patches = NightCompoundSurfaces.Slabs.ToArray(); // the paving has no collider of its own
         PerCell(world, NightCompoundSurfaces.CellCount, ground, NightCompoundSurfaces.Ground, () => Textured(Textures.Ground, new Color(0.68f, 0.7f, 0.76f)));
         Still(world, "OuterGround", env.Transform, NightCompoundMeshes.OuterGround, Textured(Textures.Grass, new Color(0.42f, 0.5f, 0.52f)));
         PerCell(world, NightCompoundSurfaces.CellCount, Group(world, "Paving", env.Transform), NightCompoundSurfaces.Paving,
@@ -163,12 +164,14 @@ public sealed class NightP5Scene : ISceneBuilder
         var wall = Group(world, "PerimeterWall", env);
         PerCell(world, NightCompoundSurfaces.CellCount, wall, NightCompoundSurfaces.Wall, () => Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.68f)));
         foreach (var (min, max) in NightCompoundMeshes.WallRuns) SolidBetween(wall, min, max);
+        GroundSurface.Mark(wall, FootSurface.Concrete);
         var trim = Group(world, "WallTrim", env);
         PerCell(world, NightCompoundSurfaces.CellCount, trim, NightCompoundSurfaces.Trim, () => Textured(Textures.Brick, new Color(0.7f, 0.64f, 0.64f)));
         foreach (var (p, size, tall) in NightCompoundMeshes.Pillars)
             Solid(trim, p + new Vector3(0f, tall / 2f, 0f), new Vector3(size, tall, size));
         var gate = Still(world, "Gate", env, NightCompoundMeshes.Gate, Textured(Textures.RustyMetal, new Color(0.62f, 0.64f, 0.7f)));
         Solid(gate, new Vector3(0f, NightCompoundMeshes.GateHeight / 2f, -HalfSize), new Vector3(GateWidth, NightCompoundMeshes.GateHeight, 0.3f));
+        GroundSurface.Mark(gate, FootSurface.Metal);
     }
 
     // ---- buildings -------------------------------------------------------------------------------------------
@@ -190,6 +193,7 @@ public sealed class NightP5Scene : ISceneBuilder
                     p.Roof == RoofStyle.Pitched ? Textured(Textures.RoofTiles, new Color(0.62f, 0.58f, 0.6f))
                         : Textured(Textures.Concrete, new Color(0.58f, 0.6f, 0.66f)));
             foreach (var s in shell.Solids) SolidBetween(b, s.Min, s.Max);
+            GroundSurface.Mark(b, p.WoodFloor ? FootSurface.Wood : FootSurface.Concrete);
             if (p.Roof == RoofStyle.Pitched)
             {
                 // The pitched roof is a slab over the rooms and a ridge block under the slopes.
@@ -215,6 +219,7 @@ public sealed class NightP5Scene : ISceneBuilder
         {
             var tower = Place(world, t.Name, root.Transform, new Vector3(t.X, 0f, t.Z), t.Yaw);
             Draw(tower, NightCompoundMeshes.Tower, Textured(Textures.Wood, new Color(0.72f, 0.68f, 0.64f)));
+            GroundSurface.Mark(tower, FootSurface.Wood);
             // Platform, legs, railing (open where the ladder arrives) and roof.
             Solid(tower, new Vector3(0f, deck - 0.075f, 0f), new Vector3(2f * edge, 0.15f, 2f * edge));
             for (int i = 0; i < 4; i++)
@@ -272,6 +277,7 @@ public sealed class NightP5Scene : ISceneBuilder
         var root = Group(world, "Props");
 
         var crates = Group(world, "Crates", root.Transform);
+        GroundSurface.Mark(crates, FootSurface.Wood);
         PerCell(world, NightCompoundMeshes.CellCount, crates, NightCompoundMeshes.Crates, () => Textured(Textures.Crate, new Color(0.7f, 0.68f, 0.66f)));
         for (int i = 0; i < Crates.Length; i++)
         {
@@ -285,6 +291,7 @@ public sealed class NightP5Scene : ISceneBuilder
         }
 
         var loose = Group(world, "LooseCrates", root.Transform);
+        GroundSurface.Mark(loose, FootSurface.Wood);
         for (int i = 0; i < LooseCrates.Length; i++)
         {
             var p = LooseCrates[i];
@@ -299,12 +306,14 @@ public sealed class NightP5Scene : ISceneBuilder
 
         // The drums are drawn with the dressing's kit.
         var barrels = Group(world, "Barrels", root.Transform);
+        GroundSurface.Mark(barrels, FootSurface.Metal);
         foreach (var p in NightCompoundLayout.Barrels)
             Solid(Place(world, "Barrel", barrels.Transform, new Vector3(p.X, p.Y, p.Z)), new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
         foreach (var p in FireBarrels)
             Solid(Place(world, "FireBarrel", barrels.Transform, new Vector3(p.X, p.Y, p.Z)), new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
 
         var sandbags = Group(world, "Sandbags", root.Transform);
+        GroundSurface.Mark(sandbags, FootSurface.Sand);
         PerCell(world, NightCompoundMeshes.CellCount, sandbags, NightCompoundMeshes.Sandbags, () => new Material(new Color(0.6f, 0.62f, 0.66f), Textures.White));
         foreach (var s in Sandbags)
         {
@@ -343,6 +352,8 @@ public sealed class NightP5Scene : ISceneBuilder
         {
             var o = Place(world, p.Kind.ToString(), root.Transform, new Vector3(p.X, p.Y, p.Z), p.Yaw);
             foreach (var (min, max) in NightCompoundDressing.SolidsOf(p.Kind)) SolidBetween(o, min, max);
+            if (p.Kind is DressingKind.Truck or DressingKind.Container or DressingKind.Generator or DressingKind.Mast) GroundSurface.Mark(o, FootSurface.Metal);
+            else if (p.Kind == DressingKind.Pallet) GroundSurface.Mark(o, FootSurface.Wood);
         }
     }
 
@@ -564,7 +575,7 @@ public sealed class NightP5Scene : ISceneBuilder
         var source = o.AddComponent<AudioSource>();
         source.Clip = Sounds.NightAmbience;
         source.Loop = true;
-        source.Volume = 0.55f;
+        source.Volume = 0.28f; // under the footsteps: the player hears his own steps first
         source.Priority = 200;
         source.PlayOnStart = true;
     }

@@ -51,5 +51,6 @@ public sealed class SplashScreenScene : ISceneBuilder
         splash.Notice = notice.SceneObject;
 
         MenuKit.ClickSound(world);
+        MenuMusic.Add(world);
     }
 }

@@ -45,7 +45,7 @@ public sealed class MainMenu : Component
 
     protected override void OnFrame()
     {
-        if (GameServices.Device.Platform != RuntimePlatform.Android || _input == null || !_input.BackHeld)
+        if (GameServices.Of(World).Device.Platform != RuntimePlatform.Android || _input == null || !_input.BackHeld)
             return;
         if (ExitDialogue != null && !ExitDialogue.IsDestroyed)
             ExitDialogue.SetActive(true);
@@ -55,13 +55,13 @@ public sealed class MainMenu : Component
     public void PlayBtn(int index) => SceneNames.Load(World, NextScene, Names.Scene.MainMenu);
 
     /// <summary>Opens the rating page.</summary>
-    public void ShowRateUs() => GameServices.Device.OpenUrl(RateLink);
+    public void ShowRateUs() => GameServices.Of(World).Device.OpenUrl(RateLink);
 
     /// <summary>Opens the page with further games.</summary>
-    public void MoreGames() => GameServices.Device.OpenUrl(MoreLink);
+    public void MoreGames() => GameServices.Of(World).Device.OpenUrl(MoreLink);
 
     /// <summary>Quits the game.</summary>
-    public void Exit() => GameServices.Device.RequestQuit();
+    public void Exit() => GameServices.Of(World).Device.RequestQuit();
 
     /// <summary>
     /// Starts the progress over: the file is deleted and loaded again, which makes a fresh one. Only levels

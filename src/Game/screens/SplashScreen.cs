@@ -31,7 +31,7 @@ public sealed class SplashScreen : Component
     {
         ScreenStart.ResumeTimeAndAudio(World);
         InitializeGame();
-        if (GameServices.Preferences.GetInt(AcceptedKey) == 1)
+        if (GameServices.Of(World).Preferences.GetInt(AcceptedKey) == 1)
         {
             HideNotice();
             StartRoutine(StartGame());
@@ -41,13 +41,13 @@ public sealed class SplashScreen : Component
     /// <summary>The player accepted the notice: remembered at once, so leaving during the wait still counts.</summary>
     public void Accept()
     {
-        GameServices.Preferences.SetInt(AcceptedKey, 1);
+        GameServices.Of(World).Preferences.SetInt(AcceptedKey, 1);
         HideNotice();
         StartRoutine(StartGame());
     }
 
     /// <summary>Opens the privacy-policy page in the system browser.</summary>
-    public void policy() => GameServices.Device.OpenUrl(PolicyLink);
+    public void policy() => GameServices.Of(World).Device.OpenUrl(PolicyLink);
 
     /// <summary>Creates and loads the progress record the first time the process gets here; later visits keep the one in memory.</summary>
     public void InitializeGame()

@@ -1,4 +1,5 @@
 using DuskRaid.Engine;
+using DuskRaid.Engine.Platform;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
@@ -89,7 +90,7 @@ public sealed class GameManager
             controller.onFinish();
             return;
         }
-        GameServices.Log.Info("scene error");
+        GameLog.Info("scene error");
     }
 
     /// <summary>
@@ -112,11 +113,11 @@ public sealed class GameManager
             }
             else
             {
-                GameServices.Log.Warning("Game loose being called multiple times !");
+                GameLog.Warning("Game loose being called multiple times !");
             }
             return;
         }
-        GameServices.Log.Info("scene error");
+        GameLog.Info("scene error");
     }
 
     /// <summary>Stops the level timer of the kill-count controllers; elsewhere nothing happens.</summary>
@@ -136,7 +137,12 @@ public sealed class GameManager
     private static bool RoutesOutcomes(string scene) =>
         scene == Names.Scene.NightP5 || scene == Names.Scene.Western || scene == Names.Scene.NightSurvival;
 
-    private static string ActiveSceneName() => World.Current?.Director.ActiveSceneName ?? "";
+    private static string ActiveSceneName() => RunningGame.World?.Director.ActiveSceneName ?? "";
+
+    // Without a running world there is no scene to route to and no log to write to.
+    private static Log GameLog => RunningGame.World?.Log ?? SilentLog;
+
+    private static readonly Log SilentLog = new();
 
     /// <summary>
     /// The component of the scene's controller class on an active object tagged "GameController", or null
@@ -144,13 +150,9 @@ public sealed class GameManager
     /// </summary>
     private static T? FindController<T>(string scene) where T : class
     {
-        World? world = World.Current;
-        Type? expected = LevelControllerKinds.ExpectedFor(scene);
-        if (world == null || expected == null)
-        {
-            GameServices.Log.Warning("No level controller class is known for scene \"" + scene + "\"; nothing was called");
+        World? world = RunningGame.World;
+        if (world == null)
             return null;
-        }
 
         Tagged.Clear();
         world.FindAllWithTag(ControllerTag, Tagged);
@@ -162,7 +164,7 @@ public sealed class GameManager
                 for (int j = 0; j < components.Count; j++)
                 {
                     Component c = components[j];
-                    if (c.State != ComponentState.Destroyed && expected.IsInstanceOfType(c) && c is T controller)
+                    if (c.State != ComponentState.Destroyed && c is T controller && LevelControllerAttribute.Runs(c.GetType(), scene))
                         return controller;
                 }
             }
@@ -172,8 +174,7 @@ public sealed class GameManager
             Tagged.Clear();
         }
 
-        GameServices.Log.Warning("No " + expected.Name + " on an active object tagged \"" + ControllerTag + "\" in scene \""
-            + scene + "\"; nothing was called");
+        GameLog.Warning("No controller of scene \"" + scene + "\" on an active object tagged \"" + ControllerTag + "\"; nothing was called");
         return null;
     }
 }

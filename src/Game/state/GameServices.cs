@@ -1,47 +1,46 @@
 using System.Diagnostics.CodeAnalysis;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Platform;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.State;
 
 /// <summary>
-/// The device services the whole game shares: the log, the data folder's file storage, the preference
-/// store and the device (network, browser, quit, back key). The host sets them once at start; tests set
-/// them per test. Anything left unset falls back to a sensible default the first time it is read:
-/// the log of the running world, the user's data folder, a preference store in that folder and the
-/// system device.
+/// The device services of one world: its log, the data folder's file storage, the preference store and the
+/// device (network, browser, quit, back key). The host that runs the world hands them over before the first
+/// scene loads; two worlds in one process never share them. Components reach them with
+/// <see cref="Of"/>; the game's static entry points (the progress file) through <see cref="Running"/>.
 /// </summary>
-public static class GameServices
+public sealed class GameServices : WorldSystem
 {
-    private static readonly Log SilentLog = new();
+    private FileStorage? _storage;
+    private PreferenceStore? _preferences;
+    private DeviceServices? _device;
 
-    private static Log? _log;
-    private static FileStorage? _storage;
-    private static PreferenceStore? _preferences;
-    private static DeviceServices? _device;
+    /// <summary>The services of <paramref name="world"/> (made empty on first use).</summary>
+    public static GameServices Of(World world) => world.GetSystem<GameServices>();
 
-    /// <summary>The game's diagnostic log; unset, the log of <see cref="World.Current"/> (or a silent one without a world).</summary>
+    /// <summary>The services of the world the game's host runs; without one there is nothing to reach.</summary>
+    public static GameServices Running => Of(RunningGame.World
+        ?? throw new InvalidOperationException("No game is running: the host attaches its world with RunningGame.Attach first"));
+
+    /// <summary>The world's diagnostic log.</summary>
+    public Log Log => World.Log;
+
+    /// <summary>File storage in the persistent data folder; the host gives it, there is no default folder.</summary>
     [AllowNull]
-    public static Log Log
+    public FileStorage Storage
     {
-        get => _log ?? World.Current?.Log ?? SilentLog;
-        set => _log = value;
-    }
-
-    /// <summary>File storage in the persistent data folder; unset, the user's default data folder of the game.</summary>
-    [AllowNull]
-    public static FileStorage Storage
-    {
-        get => _storage ??= CreateDefaultStorage();
-        set => _storage = value;
+        get => _storage ?? throw new InvalidOperationException("This world was given no data folder");
+        set
+        {
+            _storage = value;
+            _preferences = null;
+        }
     }
 
     /// <summary>The key-value preference store; unset, the store file in <see cref="Storage"/>.</summary>
     [AllowNull]
-    public static PreferenceStore Preferences
+    public PreferenceStore Preferences
     {
         get => _preferences ??= new PreferenceStore(Storage);
         set => _preferences = value;
@@ -49,26 +48,9 @@ public static class GameServices
 
     /// <summary>Network reachability, web addresses, quitting and the back key; unset, the system device.</summary>
     [AllowNull]
-    public static DeviceServices Device
+    public DeviceServices Device
     {
         get => _device ??= new DeviceServices(Log);
         set => _device = value;
-    }
-
-    /// <summary>Forgets every service, so the next read makes the defaults again (or a test sets its own).</summary>
-    internal static void ResetForTests()
-    {
-        _log = null;
-        _storage = null;
-        _preferences = null;
-        _device = null;
-    }
-
-    private static FileStorage CreateDefaultStorage()
-    {
-        Log log = Log;
-        string folder = DataFolder.ResolveDefault(DataFolder.GameFolderName);
-        DataFolder.EnsureExists(folder, log);
-        return new FileStorage(folder, log);
     }
 }

@@ -1,7 +1,5 @@
+using System.Collections.Concurrent;
 using DuskRaid.Engine;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.State;
 
@@ -23,49 +21,27 @@ public interface ITimedLevel
 }
 
 /// <summary>
-/// Which controller class runs each level scene. The game state routes outcomes only to a component of
-/// exactly the class registered for the active scene (or a class derived from it), so a controller of
-/// another kind that happens to sit in the scene is never called. Each level controller registers its
-/// scene from its static constructor, which runs before the first controller exists.
+/// Names the level scene a controller class runs. The game state routes outcomes only to a component whose
+/// class (or a base class) carries the attribute for the active scene, so a controller of another kind that
+/// happens to sit in the scene is never called. The class says so itself; nothing has to run first to
+/// register it.
 /// </summary>
-public static class LevelControllerKinds
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
+public sealed class LevelControllerAttribute(string sceneName) : Attribute
 {
-    private static readonly Dictionary<string, Type> Kinds = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<Type, string[]> ScenesOf = new();
 
-    /// <summary>
-    /// Makes <paramref name="controllerType"/> the controller class of the scene. It must be a component
-    /// class with the outcome entry points; anything else is refused with a warning.
-    /// </summary>
-    public static void Register(string sceneName, Type controllerType)
+    /// <summary>The scene whose level this controller runs.</summary>
+    public string SceneName { get; } = sceneName;
+
+    /// <summary>True when <paramref name="type"/> is a component with the outcome steps marked as the
+    /// controller of <paramref name="sceneName"/>.</summary>
+    public static bool Runs(Type type, string sceneName)
     {
-        if (string.IsNullOrEmpty(sceneName) || controllerType == null)
-        {
-            GameServices.Log.Warning("Ignored a level controller registration without a scene name or a class");
-            return;
-        }
-        if (!typeof(Component).IsAssignableFrom(controllerType) || !typeof(ILevelOutcome).IsAssignableFrom(controllerType))
-        {
-            GameServices.Log.Warning("Ignored " + controllerType.Name + " as the level controller of scene \"" + sceneName
-                + "\": it is not a component with the level outcome steps");
-            return;
-        }
-        Kinds[sceneName] = controllerType;
-    }
-
-    /// <summary>The controller class registered for the scene, or null.</summary>
-    public static Type? ExpectedFor(string sceneName) =>
-        sceneName != null && Kinds.TryGetValue(sceneName, out Type? t) ? t : null;
-
-    /// <summary>Takes a copy of the table and puts it back on dispose, so a test can register its own controllers.</summary>
-    internal static IDisposable RestoreOnDispose() => new Restorer(new Dictionary<string, Type>(Kinds, StringComparer.Ordinal));
-
-    private sealed class Restorer(Dictionary<string, Type> saved) : IDisposable
-    {
-        public void Dispose()
-        {
-            Kinds.Clear();
-            foreach (KeyValuePair<string, Type> pair in saved)
-                Kinds[pair.Key] = pair.Value;
-        }
+        string[] scenes = ScenesOf.GetOrAdd(type, static t =>
+            typeof(Component).IsAssignableFrom(t) && typeof(ILevelOutcome).IsAssignableFrom(t)
+                ? t.GetCustomAttributes(typeof(LevelControllerAttribute), true).Select(a => ((LevelControllerAttribute)a).SceneName).ToArray()
+                : []);
+        return Array.IndexOf(scenes, sceneName) >= 0;
     }
 }

@@ -16,6 +16,9 @@ public abstract class PersistentSingleton<T> : Component where T : PersistentSin
 {
     private static T? _instance;
 
+    // The process-wide reset in force when _instance was stored; an older one means none is stored.
+    private static int _resetAt;
+
     /// <summary>
     /// The single T: the stored one while it lives, else an active T found in the loaded scenes, else a
     /// T on a new object of its own.
@@ -24,8 +27,8 @@ public abstract class PersistentSingleton<T> : Component where T : PersistentSin
     {
         get
         {
-            World world = World.Current
-                ?? throw new InvalidOperationException(typeof(T).Name + ".Instance needs a running world");
+            World world = RunningGame.World
+                ?? throw new InvalidOperationException(typeof(T).Name + ".Instance needs a running game");
             if (IsLive(_instance, world))
                 return _instance!;
             _instance = null;
@@ -34,6 +37,7 @@ public abstract class PersistentSingleton<T> : Component where T : PersistentSin
             if (found != null && IsLive(found, world))
             {
                 _instance = found;
+                _resetAt = PersistentSingletons.Resets;
                 if (found.State != ComponentState.Constructed)
                     found.SceneObject.KeepAcrossLoads();
                 return found;
@@ -44,18 +48,20 @@ public abstract class PersistentSingleton<T> : Component where T : PersistentSin
             // Adding it ran the creation step, which stored it; inside a deferred scene build that step
             // comes later and will find it already stored.
             _instance = created;
+            _resetAt = PersistentSingletons.Resets;
             return created;
         }
     }
 
     /// <summary>True when this component is the one kept instance.</summary>
-    protected bool IsKeptInstance => ReferenceEquals(_instance, this);
+    protected bool IsKeptInstance => ReferenceEquals(_instance, this) && _resetAt == PersistentSingletons.Resets;
 
     protected sealed override void OnCreated()
     {
         if (!IsLive(_instance, World) || ReferenceEquals(_instance, this))
         {
             _instance = (T)this;
+            _resetAt = PersistentSingletons.Resets;
             SceneObject.KeepAcrossLoads();
             OnInstanceCreated();
             return;
@@ -71,11 +77,20 @@ public abstract class PersistentSingleton<T> : Component where T : PersistentSin
     {
     }
 
-    /// <summary>Forgets the stored instance, so each test starts with none.</summary>
+    /// <summary>Forgets the stored instance of this T only (the harness resets all of them at once).</summary>
     internal static void ResetForTests() => _instance = null;
 
     // A stored instance that was destroyed, is being destroyed, or belongs to another world (an earlier
     // run's) counts as none.
     private static bool IsLive(T? c, World world) =>
-        c != null && c.IsAlive && !c.SceneObject.IsDestroying && ReferenceEquals(c.World, world);
+        c != null && _resetAt == PersistentSingletons.Resets && c.IsAlive && !c.SceneObject.IsDestroying && ReferenceEquals(c.World, world);
+}
+
+/// <summary>What all persistent singletons share: the reset that makes every one of them forget its instance.</summary>
+public static class PersistentSingletons
+{
+    internal static int Resets { get; private set; }
+
+    /// <summary>Every <see cref="PersistentSingleton{T}"/> forgets its stored instance, so a fresh run starts with none.</summary>
+    internal static void ResetForTests() => Resets++;
 }

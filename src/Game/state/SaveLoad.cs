@@ -30,7 +30,7 @@ public static class SaveLoad
     private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 16 };
 
     /// <summary>Full path of the progress file: the persistent data folder joined with "SavedGame.json".</summary>
-    public static string GetSavePath() => Path.Combine(GameServices.Storage.Root, FileName);
+    public static string GetSavePath() => PathIn(GameServices.Running.Storage);
 
     /// <summary>A new record holding the levels and coins of <see cref="SaveData.Instance"/>, digest empty.</summary>
     public static SaveData SaveObjectCreator()
@@ -47,66 +47,82 @@ public static class SaveLoad
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(saveContent ?? "")));
 
     /// <summary>Writes <see cref="SaveData.Instance"/> to the file with a fresh digest.</summary>
-    public static void SaveProgress()
-    {
-        SaveData record = SaveData.Instance;
-        record.hashOfSaveData = HashGenerator(SaveObjectJSON());
-        string path = GetSavePath();
-        if (!GameServices.Storage.WriteAllTextAtomic(path, ToJson(record)))
-            GameServices.Log.Error("Could not save the progress to " + path + "; it is kept in memory only");
-    }
+    public static void SaveProgress() => Save(GameServices.Running);
 
     /// <summary>
     /// Reads the file into <see cref="SaveData.Instance"/> and checks it; a missing file is created from the
     /// current record. Members present in the file replace the fields, missing ones keep their values,
-    /// others are ignored.
+    /// others are ignored. A folder standing where the file belongs is moved aside first.
     /// </summary>
     public static void LoadProgress()
     {
-        FileStorage storage = GameServices.Storage;
-        Log log = GameServices.Log;
-        string path = GetSavePath();
+        GameServices services = GameServices.Running;
+        FileStorage storage = services.Storage;
+        Log log = services.Log;
+        string path = PathIn(storage);
 
-        bool folderInPlace = storage.IsDirectory(path);
-        if (folderInPlace || storage.Exists(path))
+        if (storage.IsDirectory(path))
+        {
+            string? aside = storage.MoveAside(path, "damaged");
+            log.Info("The progress file " + path + " is damaged (a folder stands in its place); "
+                + (aside != null ? "it was moved to " + aside : "it could not be moved aside"));
+            Reset(services, path);
+        }
+        else if (storage.Exists(path))
         {
             SaveData record = SaveData.Instance;
-            string? problem;
-            if (folderInPlace)
-            {
-                problem = "a folder stands in its place";
-            }
-            else
-            {
-                string? text = storage.ReadAllText(path);
-                problem = text == null ? "it cannot be read" : Overwrite(record, text);
-            }
-
+            string? text = storage.ReadAllText(path);
+            string? problem = text == null ? "it cannot be read" : Overwrite(record, text);
             if (problem != null || HashGenerator(SaveObjectJSON()) != record.hashOfSaveData)
             {
                 if (problem != null)
                     log.Info("The progress file " + path + " is damaged (" + problem + ")");
-                SaveData.Instance = new SaveData();
-                DeleteProgress();
-                SaveProgress();
-                log.Warning("Save file modification detected, Resetting your progress !");
+                Reset(services, path);
             }
-            log.Info("Game Load Successful --> " + path);
+            else
+            {
+                log.Info("Game Load Successful --> " + path);
+            }
         }
-        else
+        else if (Save(services))
         {
             log.Info("New Game Creation Successful --> " + path);
-            SaveProgress();
         }
     }
 
     /// <summary>Deletes the file if there is one.</summary>
     public static void DeleteProgress()
     {
-        FileStorage storage = GameServices.Storage;
-        string path = GetSavePath();
+        FileStorage storage = GameServices.Running.Storage;
+        string path = PathIn(storage);
         if (storage.Exists(path))
             storage.Delete(path);
+    }
+
+    private static string PathIn(FileStorage storage) => Path.Combine(storage.Root, FileName);
+
+    /// <summary>Writes the record with a fresh digest; false (and an error in the log) when the file could not be written.</summary>
+    private static bool Save(GameServices services)
+    {
+        SaveData record = SaveData.Instance;
+        record.hashOfSaveData = HashGenerator(SaveObjectJSON());
+        string path = PathIn(services.Storage);
+        if (services.Storage.WriteAllTextAtomic(path, ToJson(record)))
+            return true;
+        services.Log.Error("Could not save the progress to " + path + "; it is kept in memory only");
+        return false;
+    }
+
+    /// <summary>Progress starts again from a fresh record, saved at once. The load counts as done only when
+    /// that save worked; a failed one has already logged its error in place of the success line.</summary>
+    private static void Reset(GameServices services, string path)
+    {
+        SaveData.Instance = new SaveData();
+        DeleteProgress();
+        bool saved = Save(services);
+        services.Log.Warning("Save file modification detected, Resetting your progress !");
+        if (saved)
+            services.Log.Info("Game Load Successful --> " + path);
     }
 
     private static string ToJson(SaveData record)

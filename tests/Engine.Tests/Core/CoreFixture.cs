@@ -3,28 +3,14 @@ using DuskRaid.Engine.Platform;
 
 namespace DuskRaid.Engine.Tests.Core;
 
-/// <summary>A world stepped with a fixed frame time and a captured log.</summary>
-internal sealed class TestWorld
+/// <summary>The engine tests' harness: a world stepped with a fixed frame time, seed 7 and a captured log.</summary>
+internal sealed class TestWorld(int seed = 7) : WorldHarness(seed)
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = DefaultFrameTime;
 
-    public TestWorld(int seed = 7)
-    {
-        Capture = new CaptureLogSink();
-        var log = new Log();
-        log.AddSink(Capture);
-        World = new World(new WorldOptions { Seed = seed, Log = log });
-    }
+    public CaptureLogSink Capture => Logs;
 
-    public World World { get; }
-    public CaptureLogSink Capture { get; }
-
-    public void Frames(int n, float dt = Dt)
-    {
-        for (int i = 0; i < n; i++) World.Step(dt);
-    }
-
-    public void Seconds(float seconds, float dt = Dt) => Frames((int)MathF.Round(seconds / dt), dt);
+    public void Seconds(float seconds, float dt = Dt) => Run(seconds, dt);
 }
 
 /// <summary>Records every step it receives, in order, into a shared journal.</summary>

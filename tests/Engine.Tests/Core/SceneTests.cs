@@ -50,6 +50,8 @@ public class SceneTests
         t.World.Director.Load(1);
         t.Frames(1);
         Assert.Equal("Two", t.World.Director.ActiveSceneName);
+        t.ExpectError("scene load refused: \"Nowhere\" is not in the build list");
+        t.ExpectError("scene load refused: no scene at build position 17");
         t.World.Director.Load("Nowhere");
         t.World.Director.Load(17);
         t.Frames(1);

@@ -139,4 +139,53 @@ public class TimeTests
         t.World.Step(0.1f);
         Assert.InRange(f.Steps, 5, 7);
     }
+
+    [Fact]
+    public void An_hour_of_frames_at_sixty_per_second_keeps_time_exact_and_calls_due_on_their_frame()
+    {
+        var t = new TestWorld();
+        var k = t.World.CreateObject("a").AddComponent<Ticker>();
+        var w = k.SceneObject.AddComponent<Waiter>();
+        const int hour = 60 * 60 * 60;
+        t.Frames(hour);
+        // Every frame is exactly 1/60 s rounded to a float; an hour of them adds up without loss.
+        Assert.Equal(hour * (double)TestWorld.Dt, t.World.Clock.Time, 9);
+        Assert.Equal(3600.0, t.World.Clock.Time, 3);
+        Assert.Equal(t.World.Clock.Time, t.World.Clock.UnscaledTime);
+
+        k.Invoke("Tick", 0.5f);
+        w.StartRoutine(w.GameWait());
+        t.Frames(29);
+        Assert.Equal(0, k.Ticks);
+        t.Frames(1);
+        Assert.Equal(1, k.Ticks); // 30 frames of 1/60 s make half a second, an hour in as at the start
+        t.Frames(29);
+        Assert.DoesNotContain("game", w.Marks);
+        t.Frames(1);
+        Assert.Contains("game", w.Marks);
+    }
+
+    [Theory]
+    [InlineData(1f / 144f)]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    public void The_fixed_step_remainder_is_the_game_time_not_yet_simulated(float dt)
+    {
+        var t = new TestWorld();
+        var f = t.World.CreateObject("a").AddComponent<FixedCounter>();
+        var clock = t.World.Clock;
+        for (int i = 0; i < 500; i++)
+        {
+            t.World.Step(dt);
+            Assert.InRange(clock.FixedStepRemainder, 0f, clock.FixedDeltaTime);
+            Assert.InRange(clock.FixedStepFraction, 0f, 1f);
+        }
+        // Every fixed step ran from the first frame on (the counter starts with the world), so time splits
+        // into the simulated steps and the remainder.
+        Assert.Equal(clock.Time, f.Steps * (double)clock.FixedDeltaTime + clock.FixedStepRemainder, 5);
+        t.World.Clock.TimeScale = 0f;
+        float held = clock.FixedStepRemainder;
+        t.Frames(5, dt);
+        Assert.Equal(held, clock.FixedStepRemainder);
+    }
 }

@@ -8,27 +8,27 @@ public class PhysicsSystemTests
 {
     private const float Dt = 1f / 60f;
 
-    private sealed class Recorder : Component
+    private sealed class Recorder : Component, ITriggerReceiver, ICollisionReceiver, IMoverHitReceiver
     {
         public readonly List<string> Events = new();
         public readonly List<MoverHit> MoverHits = new();
         public readonly List<(Collider This, Collider Other, Vector3 Relative, int Contacts, Vector3 Normal)> Collisions = new();
 
-        protected override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
-        protected override void OnTriggerStay(Collider other) => Events.Add("stay " + other.Name);
-        protected override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
-        protected override void OnMoverHit(MoverHit hit) => MoverHits.Add(hit);
+        public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+        public void OnTriggerStay(Collider other) => Events.Add("stay " + other.Name);
+        public void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+        public void OnMoverHit(MoverHit hit) => MoverHits.Add(hit);
 
-        protected override void OnCollision(Collision c) =>
+        public void OnCollision(Collision c) =>
             Collisions.Add((c.ThisCollider, c.Collider, c.RelativeVelocity, c.ContactCount, c.GetContact(0).Normal));
 
         public int Count(string prefix) => Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
     }
 
     /// <summary>Gives a touched loose body a level push along the walk, like the player's push of crates.</summary>
-    private sealed class Pusher : Component
+    private sealed class Pusher : Component, IMoverHitReceiver
     {
-        protected override void OnMoverHit(MoverHit hit)
+        public void OnMoverHit(MoverHit hit)
         {
             var body = hit.Body;
             if (body == null || body.IsKinematic || hit.MoveDirection.Y < -0.3f) return;

@@ -4,7 +4,7 @@ namespace DuskRaid.Engine.Tests.Platform;
 
 public class DataFolderTests
 {
-    private static string Resolve(bool xdgLayout, string? xdgDataHome, string? home) =>
+    private static string? Resolve(bool xdgLayout, string? xdgDataHome, string? home, string profile = "/profile") =>
         DataFolder.Resolve("dusk-raid", xdgLayout,
             name => name switch
             {
@@ -15,9 +15,10 @@ public class DataFolderTests
             folder => folder switch
             {
                 Environment.SpecialFolder.ApplicationData => "/appdata",
-                Environment.SpecialFolder.UserProfile => "/profile",
+                Environment.SpecialFolder.UserProfile => profile,
                 _ => "",
-            });
+            },
+            folder => folder != "/gone");
 
     [Theory]
     [InlineData(true, "/xdg/data", "/home/p", "/xdg/data/dusk-raid")]
@@ -29,7 +30,19 @@ public class DataFolderTests
     public void Default_folder_follows_the_platform_rules(bool xdgLayout, string? xdgDataHome, string? home, string expected)
     {
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar),
-            Resolve(xdgLayout, xdgDataHome, home).Replace('/', Path.DirectorySeparatorChar));
+            Resolve(xdgLayout, xdgDataHome, home)!.Replace('/', Path.DirectorySeparatorChar));
+    }
+
+    // Without a home the old fallback was the shared temporary folder, where any user can plant files.
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("", "")]
+    [InlineData("relative/home", "")]
+    [InlineData("/gone", "")]
+    [InlineData(null, "/gone")]
+    public void Without_a_usable_home_there_is_no_default_folder(string? home, string profile)
+    {
+        Assert.Null(Resolve(xdgLayout: true, xdgDataHome: null, home, profile));
     }
 
     [Theory]
@@ -49,7 +62,7 @@ public class DataFolderTests
         var capture = new CaptureLogSink();
         var log = new Log(capture);
 
-        string nested = Path.Combine(temp.Path, "a", "b", DataFolder.GameFolderName);
+        string nested = Path.Combine(temp.Path, "a", "b", "dusk-raid");
         Assert.True(DataFolder.EnsureExists(nested, log));
         Assert.True(Directory.Exists(nested));
         Assert.True(DataFolder.EnsureExists(nested, log));
@@ -60,5 +73,35 @@ public class DataFolderTests
         Assert.Single(capture.Entries);
         Assert.StartsWith("Cannot create the data folder " + blocked + ": ", capture.Entries[0].Text);
         Assert.Equal(LogLevel.Warning, capture.Entries[0].Level);
+    }
+}
+
+public class DataFolderLockTests
+{
+    [Fact]
+    public void One_holder_at_a_time_and_the_folder_is_free_again_once_released()
+    {
+        using var folder = new TempFolder();
+
+        var first = DataFolderLock.TryAcquire(folder.Path, out string? none);
+        Assert.NotNull(first);
+        Assert.Null(none);
+
+        Assert.Null(DataFolderLock.TryAcquire(folder.Path, out string? busy));
+        Assert.Equal("another instance of the game is using the data folder " + folder.Path, busy);
+
+        first.Dispose();
+        using var second = DataFolderLock.TryAcquire(folder.Path, out _);
+        Assert.NotNull(second);
+    }
+
+    [Fact]
+    public void A_pipe_or_a_folder_in_place_of_the_lock_file_is_refused_without_waiting()
+    {
+        using var folder = new TempFolder();
+        TempFolder.MakePipe(folder.File(DataFolderLock.FileName));
+
+        Assert.Null(DataFolderLock.TryAcquire(folder.Path, out string? error));
+        Assert.Contains("is not a regular file", error);
     }
 }

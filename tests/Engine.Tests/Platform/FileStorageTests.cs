@@ -232,4 +232,35 @@ public sealed class FileStorageTests : IDisposable
         Assert.Null(_storage.MoveAside(path, "damaged"));
         Assert.Equal([new LogEntry(LogLevel.Warning, "Cannot move " + path + " aside: nothing is there")], _capture.Entries);
     }
+
+    [Fact]
+    public async Task Reading_a_named_pipe_is_refused_at_once_instead_of_waiting_for_a_writer()
+    {
+        string pipe = _folder.File("SavedGame.json");
+        TempFolder.MakePipe(pipe);
+
+        // A hang shows as a timeout.
+        string? text = await Task.Run(() => _storage.ReadAllText(pipe)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Null(text);
+        Assert.True(_capture.Contains(LogLevel.Warning, "Cannot read " + pipe + ": it is not a regular file (a named pipe or a device)"));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_write_are_removed_and_nothing_else()
+    {
+        string leftover = _folder.File("SavedGame.json." + Guid.NewGuid().ToString("N") + ".tmp");
+        File.WriteAllText(leftover, "half");
+        File.WriteAllText(_folder.File("SavedGame.json"), "whole");
+        File.WriteAllText(_folder.File("notes.tmp"), "not ours");
+        Directory.CreateDirectory(_folder.File("prefs." + Guid.NewGuid().ToString("N") + ".tmp"));
+
+        Assert.Equal(1, _storage.RemoveLeftoverTempFiles());
+
+        Assert.False(File.Exists(leftover));
+        Assert.Equal("whole", File.ReadAllText(_folder.File("SavedGame.json")));
+        Assert.True(File.Exists(_folder.File("notes.tmp")));
+        Assert.Equal(3, _folder.Names().Length);
+        Assert.Equal(0, _storage.RemoveLeftoverTempFiles());
+    }
 }

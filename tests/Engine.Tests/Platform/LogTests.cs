@@ -117,9 +117,9 @@ public class LogTests
     public void File_sink_appends_each_line_at_once_and_keeps_earlier_runs()
     {
         using var folder = new TempFolder();
-        string path = folder.File(FileLogSink.DefaultFileName);
+        string path = folder.File("game.log");
 
-        using (var first = FileLogSink.InFolder(folder.Path))
+        using (var first = FileLogSink.InFolder(folder.Path, "game.log"))
         {
             new Log(first).Info("run one");
         }
@@ -151,5 +151,77 @@ public class LogTests
         Assert.False(string.IsNullOrEmpty(sink.OpenError));
         Assert.True(capture.Contains(LogLevel.Error, "still logged"));
         Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void File_sink_rotates_past_its_cap_keeping_one_older_file()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("game.log");
+        using (var sink = new FileLogSink(path, maxBytes: 1024))
+        {
+            var log = new Log(sink);
+            for (int i = 0; i < 100; i++) log.Info("line " + i.ToString("D3") + new string('.', 40));
+        }
+
+        Assert.Equal(["game.log", "game.log.1"], folder.Names());
+        Assert.InRange(new FileInfo(path).Length, 1, 1024);
+        Assert.InRange(new FileInfo(path + ".1").Length, 1, 1024);
+        string newest = File.ReadAllText(path);
+        Assert.EndsWith("[info] line 099" + new string('.', 40) + "\n", newest);
+        Assert.StartsWith("[info] line ", newest); // a rotation never splits a line
+
+        // A file already over the cap from an earlier run is rotated when the next run opens it.
+        File.WriteAllText(path, new string('x', 2000));
+        using (var again = new FileLogSink(path, maxBytes: 1024)) new Log(again).Warning("fresh");
+        Assert.Equal("[warn] fresh\n", File.ReadAllText(path));
+        Assert.Equal(2000, new FileInfo(path + ".1").Length);
+    }
+
+    [Fact]
+    public void Log_lines_are_cut_and_cannot_forge_lines_or_steer_the_terminal()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("game.log");
+        var console = new StringWriter { NewLine = "\n" };
+        using (var sink = new FileLogSink(path, maxLineChars: 100))
+        {
+            var log = new Log(sink, new ConsoleLogSink(console, console));
+            log.Warning("bad name a\u001b[31mb\n[error] forged");
+            log.Info(new string('v', 5000));
+        }
+
+        string[] lines = File.ReadAllText(path).Split('\n');
+        Assert.Equal("[warn] bad name a\\u001B[31mb", lines[0]);
+        Assert.Equal("    [error] forged", lines[1]);
+        Assert.Equal("[info] " + new string('v', 100) + " ... (4900 more characters)", lines[2]);
+        Assert.DoesNotContain('\u001b', console.ToString());
+        Assert.Contains("\n    [error] forged", console.ToString());
+    }
+
+    [Fact]
+    public async Task File_sink_appends_only_to_a_regular_file_inside_its_folder()
+    {
+        using var folder = new TempFolder();
+        using var outside = new TempFolder();
+        string target = outside.File("elsewhere.txt");
+        File.WriteAllText(target, "keep");
+        File.CreateSymbolicLink(folder.File("out.log"), target);
+        File.WriteAllText(folder.File("real.log"), "");
+        File.CreateSymbolicLink(folder.File("in.log"), folder.File("real.log"));
+        TempFolder.MakePipe(folder.File("pipe.log"));
+        Directory.CreateDirectory(folder.File("dir.log"));
+
+        foreach (string refused in new[] { "out.log", "pipe.log", "dir.log" })
+        {
+            using var sink = await Task.Run(() => new FileLogSink(folder.File(refused))).WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.False(sink.IsOpen, refused);
+            Assert.False(string.IsNullOrEmpty(sink.OpenError));
+            new Log(sink).Info("nowhere");
+        }
+        Assert.Equal("keep", File.ReadAllText(target));
+
+        using (var inside = new FileLogSink(folder.File("in.log"))) new Log(inside).Info("through the link");
+        Assert.Equal("[info] through the link\n", File.ReadAllText(folder.File("real.log")));
     }
 }

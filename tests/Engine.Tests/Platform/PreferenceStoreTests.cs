@@ -104,20 +104,13 @@ public sealed class PreferenceStoreTests : IDisposable
         { "binary", [0x00, 0xFF, 0xFE, 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0x00], "it is not JSON" },
         { "empty", [], "it is not JSON" },
         { "array", Encoding.UTF8.GetBytes("[{\"acc\": 1}]"), "it holds a JSON array, not an object" },
-        { "flat object", Encoding.UTF8.GetBytes("{\"acc\": 1}"), "unknown member \"acc\"" },
-        { "section not an object", Encoding.UTF8.GetBytes("{\"ints\": [1]}"), "\"ints\" is not an object" },
-        { "fraction as integer", Encoding.UTF8.GetBytes("{\"ints\": {\"acc\": 1.5}}"), "the value of \"acc\" in \"ints\" is not a valid integer" },
-        { "integer too big", Encoding.UTF8.GetBytes("{\"ints\": {\"acc\": 4294967296}}"), "the value of \"acc\" in \"ints\" is not a valid integer" },
-        { "text as float", Encoding.UTF8.GetBytes("{\"floats\": {\"v\": \"0.5\"}}"), "the value of \"v\" in \"floats\" is not a valid number" },
-        { "float overflow", Encoding.UTF8.GetBytes("{\"floats\": {\"v\": 1e999}}"), "the value of \"v\" in \"floats\" is not a valid number" },
-        { "key in two sections", Encoding.UTF8.GetBytes("{\"ints\": {\"k\": 1}, \"strings\": {\"k\": \"a\"}}"), "the key \"k\" appears in two sections" },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
     public void A_damaged_file_reads_as_defaults_is_kept_aside_and_is_replaced_by_the_next_change(string _, byte[] content, string problem)
     {
-        // A good key next to the damage must not survive: the whole file is distrusted.
+        // A file that cannot be read as a whole keeps nothing.
         File.WriteAllBytes(_file, content);
 
         var store = NewStore();
@@ -135,6 +128,49 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("acc", 1);
         _capture.Clear();
         Assert.Equal(1, NewStore().GetInt("acc"));
+        Assert.Empty(_capture.Entries);
+    }
+
+    // Each file holds one good entry, "gun" = 3 (or the text "name" = "x" where the ints section is the damage).
+    public static TheoryData<string, string, string> FilesWithBadEntries => new()
+    {
+        { "flat member", "{\"acc\": 1, \"ints\": {\"gun\": 3}}", "unknown member \"acc\"" },
+        { "section not an object", "{\"ints\": [1], \"strings\": {\"name\": \"x\"}}", "\"ints\" is not an object" },
+        { "fraction as integer", "{\"ints\": {\"acc\": 1.5, \"gun\": 3}}", "the value of \"acc\" in \"ints\" is not a valid integer" },
+        { "integer too big", "{\"ints\": {\"gun\": 3, \"acc\": 4294967296}}", "the value of \"acc\" in \"ints\" is not a valid integer" },
+        { "text as float", "{\"floats\": {\"v\": \"0.5\"}, \"ints\": {\"gun\": 3}}", "the value of \"v\" in \"floats\" is not a valid number" },
+        { "float overflow", "{\"ints\": {\"gun\": 3}, \"floats\": {\"v\": 1e999}}", "the value of \"v\" in \"floats\" is not a valid number" },
+        { "key in two sections", "{\"ints\": {\"k\": 1, \"gun\": 3}, \"strings\": {\"k\": \"a\"}}", "the key \"k\" appears in two sections" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithBadEntries))]
+    public void A_bad_entry_is_dropped_and_logged_and_every_good_entry_is_kept(string _, string content, string problem)
+    {
+        // One hand-edited value must not wipe every purchase kept next to it.
+        File.WriteAllText(_file, content);
+
+        var store = NewStore();
+
+        bool textKept = content.Contains("\"name\"");
+        Assert.Equal(textKept ? "x" : "", store.GetString("name"));
+        Assert.Equal(textKept ? 0 : 3, store.GetInt("gun"));
+        Assert.Equal(1, store.Count);
+        Assert.False(store.HasKey("acc") || store.HasKey("v") || store.HasKey("k"));
+        Assert.Equal(content, File.ReadAllText(_file + ".damaged-1"));
+        Assert.Equal(
+            [
+                new LogEntry(LogLevel.Warning, "Dropped an unreadable preference: " + problem),
+                new LogEntry(LogLevel.Warning, "The preferences file " + _file + " had 1 unreadable entry; the other 1 were kept and the damaged file was moved to "
+                    + _file + ".damaged-1"),
+            ],
+            _capture.Entries);
+
+        // The good entry is already back on disk, before any change.
+        _capture.Clear();
+        var reloaded = NewStore();
+        Assert.Equal(store.GetInt("gun"), reloaded.GetInt("gun"));
+        Assert.Equal(store.GetString("name"), reloaded.GetString("name"));
         Assert.Empty(_capture.Entries);
     }
 

@@ -21,6 +21,14 @@ internal sealed class TempFolder : IDisposable
         return names;
     }
 
+    /// <summary>Makes a named pipe at the path (a reader that opens it waits for a writer forever).</summary>
+    public static void MakePipe(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        if (mkfifo.ExitCode != 0) throw new InvalidOperationException("mkfifo failed for " + path);
+    }
+
     public void Dispose()
     {
         try

@@ -8,14 +8,7 @@ public class ParticleEmitterTests
 {
     private static ParticleEmitter MakeEmitter(TestWorld t, Action<ParticleEmitter> setup)
     {
-        var o = t.World.CreateObject("fx");
-        ParticleEmitter e;
-        using (t.World.DeferCreation())
-        {
-            e = o.AddComponent<ParticleEmitter>();
-            setup(e);
-        }
-        return e;
+        return t.World.CreateObject("fx").AddComponent(setup);
     }
 
     [Fact]

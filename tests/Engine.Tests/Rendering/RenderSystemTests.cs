@@ -56,8 +56,8 @@ public class RenderSystemTests
         var b = AddRenderer(t.World, "b");
         var c = AddRenderer(t.World, "c");
 
-        a.Enabled = false; // c moves into a's place
-        Assert.Equal(new[] { c, b }, rs.Renderers);
+        a.Enabled = false; // the others keep their order
+        Assert.Equal(new[] { b, c }, rs.Renderers);
         c.Enabled = false;
         Assert.Equal(new[] { b }, rs.Renderers);
         a.Enabled = true;

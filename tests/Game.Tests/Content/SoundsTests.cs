@@ -7,6 +7,7 @@ using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Content;
 
+[Collection(GameStateCollection.Name)]
 public class SoundsTests
 {
     public static TheoryData<string> Names()
@@ -27,7 +28,9 @@ public class SoundsTests
         Assert.Equal(name, c.Name);
         Assert.Equal(44100, c.SampleRate);
         Assert.Equal(1, c.Channels);
-        if (name.EndsWith("Ambience", StringComparison.Ordinal)) Assert.Equal(Sounds.AmbienceLength, c.Length, 3);
+        if (name == "NightAmbience") Assert.Equal(Sounds.NightAmbienceLength, c.Length, 3);
+        else if (name.EndsWith("Ambience", StringComparison.Ordinal)) Assert.Equal(Sounds.AmbienceLength, c.Length, 3);
+        else if (name == "MenuMusic") Assert.Equal(Sounds.MusicBeat * Sounds.MusicBeats, c.Length, 3);
         else Assert.InRange(c.Length, 0.04f, 3f);
         float peak = 0;
         foreach (var v in c.Samples)
@@ -43,7 +46,7 @@ public class SoundsTests
     public void Clips_start_and_end_silent_or_wrap_without_a_jump(string name)
     {
         var s = Get(name).Samples;
-        if (name.EndsWith("Ambience", StringComparison.Ordinal))
+        if (name.EndsWith("Ambience", StringComparison.Ordinal) || name == "MenuMusic")
         {
             // A continuous loop: the step from the last sample back to the first is like any other step.
             double meanStep = 0;
@@ -98,6 +101,34 @@ public class SoundsTests
     {
         Assert.Equal(Sounds.Pickup.Samples, Sounds.MakePickup().Samples);
         Assert.Equal(Sounds.Footsteps(FootSurface.Sand, Gait.Walk).Samples, Sounds.MakeFootsteps(FootSurface.Sand, Gait.Walk).Samples);
+    }
+
+    [Fact]
+    public void The_night_ambience_does_not_repeat_within_its_length_and_its_loudness_moves()
+    {
+        var s = Sounds.NightAmbience.Samples;
+        const int second = 44100;
+        var level = new float[(int)Sounds.NightAmbienceLength];
+        for (int i = 0; i < level.Length; i++) level[i] = Synth.Rms(s[(i * second)..((i + 1) * second)]);
+        Assert.True(level.Max() > 1.4f * level.Min(), $"loudness only from {level.Min()} to {level.Max()}");
+        // An 8 s loop would match itself 8 s later: here the second-by-second levels differ.
+        double diff = 0;
+        for (int i = 0; i + 8 < level.Length; i++) diff += MathF.Abs(level[i] - level[i + 8]);
+        Assert.True(diff / (level.Length - 8) > 0.05 * level.Average(), "the ambience repeats every 8 s");
+    }
+
+    [Theory]
+    [InlineData("SplashScreen")]
+    [InlineData("MainMenu")]
+    public void The_splash_and_the_menu_play_the_theme(string scene)
+    {
+        using var f = new DuskRaid.Game.Tests.Screens.ScreenFixture();
+        f.Load(scene);
+        f.Frame();
+        var music = f.Object(DuskRaid.Game.SceneData.MenuMusic.ObjectName).GetComponent<AudioSource>()!;
+        Assert.Same(Sounds.MenuMusic, music.Clip);
+        Assert.True(music.Loop);
+        Assert.True(music.IsPlaying);
     }
 
     /// <summary>Onset times in seconds: rises of the 10 ms envelope above a third of its maximum, at most one per 0.25 s.</summary>

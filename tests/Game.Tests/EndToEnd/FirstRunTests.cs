@@ -5,6 +5,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.EndToEnd;
 
 /// <summary>A player's first run, from the splash to quitting, driven as a player would.</summary>
+[Collection(GameStateCollection.Name)]
 public class FirstRunTests
 {
     [Fact]

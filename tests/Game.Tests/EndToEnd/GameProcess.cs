@@ -42,11 +42,32 @@ internal static class GameProcess
     }
 
     /// <summary>Runs the game in a window under a private X server; returns exit code and output.</summary>
-    public static (int Code, string Output) RunInWindow(IEnumerable<string> gameArgs, int timeoutSeconds = 120)
+    public static (int Code, string Output) RunInWindow(IEnumerable<string> gameArgs, int timeoutSeconds = 120) =>
+        Run(new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll }.Concat(gameArgs), "xvfb-run", null, timeoutSeconds);
+
+    /// <summary>Runs the game directly (no X server of its own), with environment variables set or, given null, removed.</summary>
+    public static (int Code, string Output) RunDirect(IEnumerable<string> gameArgs, IReadOnlyDictionary<string, string?>? environment = null,
+        int timeoutSeconds = 120) =>
+        Run(new[] { GameDll }.Concat(gameArgs), "dotnet", environment, timeoutSeconds);
+
+    /// <summary>Starts the game directly and leaves it running; the caller ends it.</summary>
+    public static Process Start(IEnumerable<string> gameArgs)
     {
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
-        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { GameDll }.Concat(gameArgs)) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    private static (int Code, string Output) Run(IEnumerable<string> args, string program, IReadOnlyDictionary<string, string?>? environment,
+        int timeoutSeconds)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -7,10 +7,15 @@ using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.EndToEnd;
 
-/// <summary>Runs the whole game headless in this process, as the command line would, and reads its report.</summary>
+/// <summary>Runs the whole game headless in this process, as the command line would, and reads its report. The
+/// game state of the process starts fresh and is reset afterwards; tests that use it belong to the game-state collection.</summary>
 internal sealed class HostRun : IDisposable
 {
-    public HostRun() => Directory.CreateDirectory(Dir);
+    public HostRun()
+    {
+        GameHarness.ResetProcessState();
+        Directory.CreateDirectory(Dir);
+    }
 
     public string Dir { get; } = Path.Combine(Path.GetTempPath(), "dr-e2e-" + Guid.NewGuid().ToString("N"));
     public string DataDir => Path.Combine(Dir, "data");
@@ -31,6 +36,7 @@ internal sealed class HostRun : IDisposable
 
     public void Dispose()
     {
+        GameHarness.ResetProcessState();
         try
         {
             Directory.Delete(Dir, true);

@@ -2,8 +2,11 @@ using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
+using DuskRaid.Desktop;
+
 namespace DuskRaid.Game.Tests.EndToEnd;
 
+[Collection(GameStateCollection.Name)]
 public class ScriptAndReportTests
 {
     [Theory]
@@ -14,24 +17,81 @@ public class ScriptAndReportTests
     [InlineData("at 1 key NotAKey\n", 1)]
     [InlineData("at -1 quit\n", 1)]
     [InlineData("at 1 move 0.5\n", 1)]
+    [InlineData("at 0.5 key A\nat 1 screenshot a\0b.png\n", 2)]
+    [InlineData("at 1 key \u001b[2J\n", 1)]
     public void A_malformed_script_stops_the_run_with_its_line_number(string script, int badLine)
     {
         using var run = new HostRun();
+        var (code, err) = CaptureError(() => run.Run(script));
+        Assert.Equal(2, code);
+        Assert.Contains($"script line {badLine}", err);
+        Assert.DoesNotContain('\0', err);
+        Assert.DoesNotContain('\u001b', err);
+        Assert.False(File.Exists(run.ReportPath));
+    }
+
+    [Fact]
+    public void A_script_larger_than_the_limit_is_refused_before_it_is_held_in_memory()
+    {
+        using var run = new HostRun();
+        var (code, err) = CaptureError(() => run.Run("# " + new string('x', Script.MaxBytes) + "\nat 1 quit\n"));
+        Assert.Equal(2, code);
+        Assert.Contains("is larger than", err);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 10)]
+    [InlineData(0.0333f, 31)]
+    [InlineData(0.05f, 20)]
+    public void The_headless_frame_time_comes_from_the_command_line(float dt, int frames)
+    {
+        using var run = new HostRun();
+        Assert.Equal(0, run.Run("at 1 quit\n", "--dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.InRange(run.Report.GetProperty("frames").GetInt64(), frames - 1, frames + 1);
+        Assert.InRange(run.Report.GetProperty("gameTime").GetSingle(), 0.95f, 1.3f);
+    }
+
+    [Fact]
+    public void The_report_tells_where_the_player_is_and_null_where_there_is_none()
+    {
+        using var menu = new HostRun();
+        Assert.Equal(0, menu.Run("at 0.2 quit\n"));
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, menu.Report.GetProperty("player").ValueKind);
+
+        using var level = new HostRun();
+        Assert.Equal(0, level.Run("at 1 hold Crouch for 0.2\nat 2 quit\n", "--scene", "NightP5"));
+        var p = level.Report.GetProperty("player");
+        Assert.True(p.GetProperty("alive").GetBoolean());
+        Assert.Equal(100f, p.GetProperty("health").GetSingle());
+        Assert.InRange(p.GetProperty("hunger").GetInt32(), 1, 100);
+        Assert.False(p.GetProperty("climbing").GetBoolean());
+        Assert.True(p.GetProperty("crouched").GetBoolean());
+        Assert.InRange(p.GetProperty("yaw").GetSingle(), -180f, 180f);
+        foreach (string axis in new[] { "x", "y", "z" }) Assert.True(float.IsFinite(p.GetProperty(axis).GetSingle()));
+    }
+
+    [Fact]
+    public void A_headless_run_logs_an_address_instead_of_opening_the_browser()
+    {
+        using var run = new HostRun();
+        Assert.Equal(0, run.Run("at 1 click Accept\nat 3.5 click Rate\nat 4 quit\n"));
+        Assert.Equal("MainMenu", run.Report.GetProperty("scene").GetString());
+        Assert.Contains("No browser in a run without a window; the address is http", File.ReadAllText(Path.Combine(run.DataDir, "dusk-raid.log")));
+    }
+
+    private static (int Code, string Error) CaptureError(Func<int> run)
+    {
         var err = new StringWriter();
         var old = Console.Error;
         Console.SetError(err);
-        int code;
         try
         {
-            code = run.Run(script);
+            return (run(), err.ToString());
         }
         finally
         {
             Console.SetError(old);
         }
-        Assert.Equal(2, code);
-        Assert.Contains($"script line {badLine}", err.ToString());
-        Assert.False(File.Exists(run.ReportPath));
     }
 
     [Fact]

@@ -28,6 +28,8 @@ public class WindowSmokeTests : IDisposable
         string shot = Path.Combine(_dir, "splash.png");
         var (code, output) = GameProcess.RunInWindow(["--data-dir", Path.Combine(_dir, "data"), "--frames", "40", "--screenshot", shot, "--at", "30"]);
         Assert.True(code == 0, output);
+        // Without a sound card the start says so in one line, not one per device the sound library tried.
+        Assert.DoesNotContain("ALSA lib", output);
         var (w, h, rgba) = Png.Read(shot);
         Assert.Equal((1280, 720), (w, h));
         Assert.True(Png.DistinctColours(rgba) > 50, "the splash frame looks blank");

@@ -5,6 +5,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>Fall damage and the sounds of leaving and meeting the ground.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class FallAndLandingTests
 {
     [Theory]
@@ -17,6 +18,7 @@ public sealed class FallAndLandingTests
         using var f = new PlayerFixture();
         f.Settle();
         Assert.Equal(10f, f.Body.falldamage);
+        f.Body.falltreshold = 2f;
         f.Lift(0.5f);
 
         f.LandWithAirTime(airTime);

@@ -9,6 +9,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>Damage, the HUD, hunger, the low-health call and the death sequence.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class HealthTests
 {
     [Fact]
@@ -145,7 +146,7 @@ public sealed class HealthTests
 
         f.Body.Hunger_time = 1;
         f.Body.Hunger_timer();
-        Assert.Equal(["OnLevelCheck(0) status=Loose", "onFinish"], f.Controller!.Calls);
+        Assert.Equal(["OnLevelCheck(1) status=Loose", "onFinish"], f.Controller!.Calls);
         GameManager.Instance.GameStatusOn = 0; // as if the panel were dismissed
         f.Body.Hunger_timer();
         Assert.Equal(-1, f.Body.Hunger_time);

@@ -8,6 +8,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>The ladder volume and climbing it.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class LadderTests
 {
     /// <summary>A ladder volume (a 4 x 12 x 4 trigger centred on <paramref name="centre"/>) with bottom and top points.</summary>
@@ -35,7 +36,8 @@ public sealed class LadderTests
         using var f = new PlayerFixture(level: LadderAt(new Vector3(px, 5f, pz), bottom, new Vector3(tx, ty, tz)),
             at: new Vector3(px, py, pz));
 
-        f.Frame(); // the physics step runs before the body moves, with the feet at the starting height
+        f.Body.gravity = 0f; // the feet stay at the starting height through the first step
+        f.Frame();
 
         Assert.True(f.Body.climbladder);
         var p = f.Body.ladderposition;

@@ -8,6 +8,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>Walking, running, crouching and jumping on a real floor.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class MovementTests
 {
     [Theory]
@@ -142,32 +143,109 @@ public sealed class MovementTests
         f.Frame();
         f.Hold("Jump", false);
 
-        Assert.Equal(2f, f.Body.moveDirection.Y, 3);
+        Assert.True(f.Body.moveDirection.Y > 0.8f * f.Body.jumpHeight, "the jump's speed");
         Assert.True(f.Body.weaponanimator!.GetBool("jump"));
         Assert.Equal(!standsUp, f.Body.crouching);
         f.Run(0.05f);
         Assert.True(f.Position.Y > feet, "the jump lifts the player");
     }
 
-    [Fact]
-    public void A_held_jump_rises_as_its_speed_allows_and_jumps_again_only_after_the_interval()
+    [Theory]
+    [InlineData(false, "walk", 1f / DuskRaid.Game.Content.Sounds.WalkStepRate)]
+    [InlineData(true, "run", 1f / DuskRaid.Game.Content.Sounds.RunStepRate)]
+    public void The_head_bobs_once_per_footstep_walking_and_deeper_running(bool run, string state, float stepSeconds)
     {
         using var f = new PlayerFixture();
         f.Settle();
-        float feet = f.Position.Y, top = feet;
+        f.Stick(0f, 1f);
+        f.Hold("Fire2", run);
+        f.Run(3f);
+
+        var head = f.Body.headanimator!;
+        Assert.Equal(state, head.CurrentStateName);
+        var clips = f.Body.head!.SceneObject.GetComponent<DuskRaid.Engine.Animation.ClipPlayer>()!;
+        Assert.Equal(2f * stepSeconds, clips.Length(state), 3); // a left and a right step per cycle
+        Assert.True(Bob(f, "run") > Bob(f, "walk") * 1.5f, "running bobs deeper than walking");
+    }
+
+    /// <summary>How far the head dips over one cycle of a bob clip.</summary>
+    private static float Bob(PlayerFixture f, string clip)
+    {
+        var clips = f.Body.head!.SceneObject.GetComponent<DuskRaid.Engine.Animation.ClipPlayer>()!;
+        var c = clips[clip]!.Clip;
+        DuskRaid.Engine.Animation.ClipCurve? position = null;
+        foreach (var curve in c.Curves)
+            if (curve.Property == DuskRaid.Engine.Animation.AnimatedProperty.LocalPosition) position = curve;
+        float low = 0f, high = 0f;
+        for (int i = 0; i <= 40; i++)
+        {
+            float y = position!.EvaluateVector(c.Length * i / 40f).Y;
+            low = MathF.Min(low, y);
+            high = MathF.Max(high, y);
+        }
+        return high - low;
+    }
+
+    [Fact]
+    public void A_held_jump_jumps_again_once_the_interval_after_each_landing_has_passed()
+    {
+        using var f = new PlayerFixture();
+        f.Settle();
+        float interval = f.Body.jumpinterval;
         f.Hold("Jump");
-        int jumps = 0;
+        var takeOffs = new List<float>();
+        var landings = new List<float>();
         bool wasGrounded = true;
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < 180; i++)
         {
             f.Frame();
-            top = MathF.Max(top, f.Position.Y);
-            if (wasGrounded && !f.Mover.IsGrounded) jumps++;
+            float t = i * PlayerFixture.Dt;
+            if (wasGrounded && !f.Mover.IsGrounded) takeOffs.Add(t);
+            if (!wasGrounded && f.Mover.IsGrounded) landings.Add(t);
             wasGrounded = f.Mover.IsGrounded;
         }
 
-        // 2 units per second against a gravity of 20: about a tenth of a unit, stepped at 60 frames a second.
-        Assert.InRange(top - feet, 0.1f, 0.2f);
-        Assert.Equal(2, jumps); // one at once, the next 1.5 s after landing
+        Assert.True(takeOffs.Count >= 3, $"{takeOffs.Count} jumps in 3 s");
+        for (int i = 1; i < takeOffs.Count; i++)
+            Assert.InRange(takeOffs[i] - landings[i - 1], interval, interval + 3 * PlayerFixture.Dt);
+    }
+}
+
+/// <summary>The player's own rig through the night map's doors and over its kerbs.</summary>
+public sealed class DoorAndStepTests
+{
+    /// <summary>A wall across z = 4 with a doorway 1.2 m wide whose lintel's underside is 2.2 m above the floor.</summary>
+    private static void Doorway(World w)
+    {
+        PlayerFixture.Box(w, "wallLeft", new Vector3(-3.1f, 2f, 4f), new Vector3(5f, 4f, 0.4f));
+        PlayerFixture.Box(w, "wallRight", new Vector3(3.1f, 2f, 4f), new Vector3(5f, 4f, 0.4f));
+        PlayerFixture.Box(w, "lintel", new Vector3(0f, 3.2f, 4f), new Vector3(1.2f, 2f, 0.4f));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_standing_player_walks_and_runs_through_a_doorway_2_2_m_high(bool run)
+    {
+        using var f = new PlayerFixture(level: Doorway);
+        f.Settle();
+        f.Stick(0f, 1f);
+        f.Hold("Fire2", run);
+        f.Run(3f);
+        Assert.False(f.Body.crouching);
+        Assert.True(f.Position.Z > 6f, $"stopped at z {f.Position.Z}");
+    }
+
+    [Theory]
+    [InlineData(0.25f, true)]
+    [InlineData(0.45f, false)]
+    public void The_player_steps_up_a_kerb_but_not_a_knee_high_block(float height, bool climbs)
+    {
+        using var f = new PlayerFixture(level: w => PlayerFixture.Box(w, "block", new Vector3(0f, height / 2f, 8f), new Vector3(10f, height, 8f)));
+        f.Settle();
+        f.Stick(0f, 1f);
+        f.Run(3f);
+        Assert.Equal(climbs, f.Position.Y > height * 0.5f);
+        Assert.Equal(climbs, f.Position.Z > 4.5f);
     }
 }

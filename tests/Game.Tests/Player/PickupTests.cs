@@ -9,6 +9,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>Health kits, ammunition and food walked into.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class PickupTests
 {
     /// <summary>

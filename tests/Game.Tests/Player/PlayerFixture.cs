@@ -17,36 +17,22 @@ namespace DuskRaid.Game.Tests.Player;
 /// A level for the player: a world stepped at 60 frames a second with a fixed seed and real physics, a floor
 /// whose top is at y = 0, whatever the test adds to the level, and the player's rig built by the game's own
 /// rig builder. The scene is one of the game's level names (so pickups and death behave as in the game),
-/// with a controller double on "GameContoller"; sounds go to a recording device. Global state is put back on
-/// dispose.
+/// with a controller double on "GameContoller"; sounds go to a recording device.
 /// </summary>
-internal sealed class PlayerFixture : IDisposable
+internal sealed class PlayerFixture : GameHarness
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = DefaultFrameTime;
     public static readonly string[] SceneNames = ["NightP5", "Western", "NightSurvival", "Arena"];
-
-    private readonly IDisposable _kinds;
 
     public PlayerFixture(string scene = "NightP5", Action<World>? level = null, Vector3? at = null, float yaw = 0f,
         PlayerRigOptions? options = null, bool withRig = true, Action<GameManager>? state = null)
+        : base(seed: 7, fixedDeltaTime: Dt)
     {
-        GameManager.ResetForTests();
         state?.Invoke(GameManager.Instance);
-        GameServices.ResetForTests();
-        Log = new Log(Logs);
-        World = new World(new WorldOptions { Log = Log, FixedDeltaTime = Dt, Seed = 7 });
-        World.Current = World;
-        World.Screen.Resize(1280, 720);
-        GameServices.Log = Log;
         Audio = new RecordingAudio();
         World.GetSystem<AudioSystem>().Output = Audio;
         Controls = Controls.Of(World);
         Input = World.GetSystem<InputSystem>();
-
-        _kinds = LevelControllerKinds.RestoreOnDispose();
-        LevelControllerKinds.Register("NightP5", typeof(MissionDouble));
-        LevelControllerKinds.Register("Western", typeof(WesternDouble));
-        LevelControllerKinds.Register("NightSurvival", typeof(SurvivalDouble));
 
         foreach (string name in SceneNames)
         {
@@ -68,9 +54,6 @@ internal sealed class PlayerFixture : IDisposable
         World.Director.LoadImmediately(scene);
     }
 
-    public CaptureLogSink Logs { get; } = new();
-    public Log Log { get; }
-    public World World { get; }
     public RecordingAudio Audio { get; }
     public Controls Controls { get; }
     public InputSystem Input { get; }
@@ -85,15 +68,6 @@ internal sealed class PlayerFixture : IDisposable
     public Vector3 Position => Player.Transform.Position;
     public float HorizontalSpeed => new Vector2(Mover.Velocity.X, Mover.Velocity.Z).Length();
 
-    public void Frame() => World.Step(Dt);
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) World.Step(Dt);
-    }
-
-    public void Run(float seconds) => Frames((int)MathF.Round(seconds / Dt));
-
     /// <summary>Lets the player drop onto the floor and the first jump delay pass.</summary>
     public void Settle() => Run(2f);
 
@@ -107,7 +81,7 @@ internal sealed class PlayerFixture : IDisposable
     public void Hold(string button, bool held = true) => Controls.SetVirtualButton(button, held);
 
     /// <summary>Presses a button for exactly the next frame.</summary>
-    public void Press(string button) => Input.Inject.HoldButton(button, Dt * 0.5f);
+    public void Press(string button) => Input.Inject.HoldButton(button, FrameTime * 0.5f);
 
     /// <summary>Moves the player up by <paramref name="height"/> and runs one frame, after which it is falling.</summary>
     public void Lift(float height)
@@ -139,16 +113,6 @@ internal sealed class PlayerFixture : IDisposable
         Assert.True(Mover.IsGrounded, "the player should have landed");
     }
 
-    public int Warnings(string fragment) => Count(LogLevel.Warning, fragment);
-
-    public int Count(LogLevel level, string fragment)
-    {
-        int n = 0;
-        foreach (var e in Logs.Entries)
-            if (e.Level == level && e.Text.Contains(fragment, StringComparison.Ordinal)) n++;
-        return n;
-    }
-
     public static SceneObject Box(World w, string name, Vector3 centre, Vector3 size, bool trigger = false)
     {
         var o = w.CreateObject(name);
@@ -157,14 +121,6 @@ internal sealed class PlayerFixture : IDisposable
         b.Size = size;
         b.IsTrigger = trigger;
         return o;
-    }
-
-    public void Dispose()
-    {
-        _kinds.Dispose();
-        GameManager.ResetForTests();
-        GameServices.ResetForTests();
-        if (ReferenceEquals(World.Current, World)) World.Current = null;
     }
 }
 

@@ -9,6 +9,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>The player shoving loose crates.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class PushTests
 {
     private static Action<World> CrateAt(Vector3 centre) => w =>
@@ -31,8 +32,8 @@ public sealed class PushTests
         f.Stick(0f, 1f);
         for (int i = 0; i < 120 && crate.Velocity.Length() < 0.5f; i++) f.Frame();
 
-        // Read at the end of the frame of the touch, before the next physics step slows it.
-        Assert.Equal(2f, crate.Velocity.X, 3);
+        // Read at the end of the step of the touch: the shove of 2, less one step of friction on the floor.
+        Assert.InRange(crate.Velocity.X, 1.85f, 2f);
         Assert.Equal(0f, crate.Velocity.Y, 3);
         Assert.Equal(0f, crate.Velocity.Z, 3);
         f.Run(0.5f);

@@ -12,6 +12,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>What the rest of the game finds on the rig by name, tag and child index.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class RigTests
 {
     [Fact]

@@ -13,6 +13,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>Scene values left unset, frames of odd lengths, the tutorial and the allocation-free frame.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class RobustnessTests
 {
     [Fact]
@@ -131,7 +132,7 @@ public sealed class RobustnessTests
             return;
         }
         Assert.True(f.Position.Z < 3f - 0.05f - PlayerRig.MoverRadius + 0.01f, "the wall holds: z = " + f.Position.Z);
-        Assert.True(top - start.Y < 0.5f, "no launch: rose " + (top - start.Y));
+        Assert.True(top - start.Y < 1.2f, "no launch beyond a jump: rose " + (top - start.Y));
     }
 
     private static void AssertFinite(PlayerFixture f)
@@ -149,8 +150,10 @@ public sealed class RobustnessTests
         public void PauseGamewithoutstatus() => Pauses++;
     }
 
+    [LevelController("NightP5")]
     public sealed class MissionPause : PauseDouble { }
 
+    [LevelController("NightSurvival")]
     public sealed class SurvivalPause : PauseDouble { }
 
     [Theory]
@@ -160,8 +163,6 @@ public sealed class RobustnessTests
     public void The_tutorial_waits_a_second_shows_its_tip_and_pauses_the_scenes_controller(string scene, bool survival)
     {
         using var f = new PlayerFixture(scene);
-        LevelControllerKinds.Register("NightP5", typeof(MissionPause));
-        LevelControllerKinds.Register("NightSurvival", typeof(SurvivalPause));
         var holder = f.World.FindByName("GameContoller")!;
         var survivalController = holder.AddComponent<SurvivalPause>();
         var missionController = holder.AddComponent<MissionPause>();

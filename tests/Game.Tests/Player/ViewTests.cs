@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Input;
+using DuskRaid.Engine.Platform;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
@@ -9,6 +10,7 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>Turning the view: yaw on the body, pitch on the recoil camera, aiming, sway, recoil and the cursor.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class ViewTests
 {
     [Theory]
@@ -107,34 +109,82 @@ public sealed class ViewTests
         Assert.Equal(before + 0.5f, ViewPitch(f), 1);
     }
 
-    [Fact]
-    public void Escape_flips_the_view_stop_every_frame_it_is_held_and_frees_the_cursor()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(9)]
+    public void Each_press_of_Escape_flips_the_view_stop_once_however_long_it_is_held(int heldFrames)
     {
         using var f = new PlayerFixture();
         f.Settle();
         Assert.True(f.Input.CursorLocked);
 
-        f.Input.Inject.PressKey(Key.Escape);
-        f.Frame();
-        Assert.True(f.Yaw.stop);
-        Assert.True(f.Pitch.stop);
-        Assert.False(f.Input.CursorLocked);
-        f.Frame();
-        Assert.True(f.Yaw.stop);
-
-        f.Input.Inject.HoldKey(Key.Escape, PlayerFixture.Dt * 2.5f); // held for three frames
         var trace = new List<bool>();
-        for (int i = 0; i < 4; i++)
+        for (int press = 0; press < 2; press++)
         {
-            f.Frame();
+            f.Input.Inject.HoldKey(Key.Escape, PlayerFixture.Dt * (heldFrames - 0.5f));
+            for (int i = 0; i < heldFrames + 2; i++) f.Frame();
             trace.Add(f.Yaw.stop);
+            Assert.Equal(f.Yaw.stop, f.Pitch.stop);
+            Assert.Equal(!f.Yaw.stop, f.Input.CursorLocked);
         }
-        Assert.Equal([false, true, false, false], trace);
-        Assert.True(f.Input.CursorLocked);
+        Assert.Equal([true, false], trace); // released by the first press, captured again by the second
 
         GameManager.Instance.GameStatusOn = 1; // a pause menu: the pointer is free for it
         f.Frame();
         Assert.False(f.Input.CursorLocked);
+    }
+
+    /// <summary>Moves the mouse by this many pixels during the next frame.</summary>
+    private static void Mouse(PlayerFixture f, float x, float y) =>
+        f.Input.Inject.MovePointer(new System.Numerics.Vector2(x / 1280f, y / 720f));
+
+    private static float BodyYaw(PlayerFixture f)
+    {
+        var heading = f.Player.Transform.Forward;
+        return MathF.Atan2(heading.X, heading.Z) * MathX.Rad2Deg;
+    }
+
+    [Theory]
+    [InlineData(false, 0.1f, 100f, 10f)]
+    [InlineData(true, 0.1f, 90f, 3f)]   // aiming turns a third as far (2 against 6)
+    [InlineData(false, 0.25f, -40f, -10f)] // the saved preference
+    public void The_mouse_turns_the_view_by_its_sensitivity_within_the_frame(bool aim, float perPixel, float pixels, float degrees)
+    {
+        using var f = new PlayerFixture();
+        f.Preferences.SetFloat(ViewTurn.MouseSensitivityKey, perPixel);
+        f.World.Director.LoadImmediately("NightP5"); // the view reads the preference when it starts
+        f.Settle();
+        f.Hold("Aim", aim);
+        f.Frame();
+        float yaw = BodyYaw(f), pitch = ViewPitch(f);
+
+        Mouse(f, pixels, 0f);
+        f.Frame();
+        Assert.Equal(degrees, MathX.DeltaAngle(yaw, BodyYaw(f)), 2);
+
+        Mouse(f, 0f, -pixels); // the pointer up the screen looks up
+        f.Frame();
+        Assert.Equal(degrees, ViewPitch(f) - pitch, 1);
+
+        f.Run(1f); // and nothing is still to come
+        Assert.Equal(degrees, MathX.DeltaAngle(yaw, BodyYaw(f)), 2);
+    }
+
+    [Fact]
+    public void The_look_stick_still_eases_in_at_six_degrees_a_frame()
+    {
+        using var f = new PlayerFixture();
+        f.Settle();
+        float yaw = BodyYaw(f);
+        f.Controls.SetVirtualAxis("Mouse X", 1f);
+        f.Frame();
+        f.Controls.SetVirtualAxis("Mouse X", 0f);
+        Assert.Equal(6f, f.Yaw.rotationX, 3);
+        float first = MathX.DeltaAngle(yaw, BodyYaw(f));
+        Assert.InRange(first, 0.5f, 5f); // part of the way in the first frame
+        f.Run(1f);
+        Assert.Equal(6f, MathX.DeltaAngle(yaw, BodyYaw(f)), 1);
     }
 
     [Fact]

@@ -13,52 +13,25 @@ using DuskRaid.Game.Player;
 
 namespace DuskRaid.Game.Tests.Scenes;
 
-/// <summary>The night compound built headless in a fresh world, with the game's services on a temporary folder.</summary>
-internal sealed class NightSceneFixture : IDisposable
+/// <summary>The night compound built headless in the game harness.</summary>
+internal sealed class NightSceneFixture : GameHarness
 {
-    public NightSceneFixture()
+    public NightSceneFixture() : base(seed: 1, width: 0, height: 0)
     {
-        GameManager.ResetForTests();
-        GameServices.ResetForTests();
-        Log = new Log(Logs);
-        World = new World(new WorldOptions { Log = Log });
-        World.Current = World;
-        Folder = Path.Combine(Path.GetTempPath(), "duskraid-night-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        GameServices.Storage = new FileStorage(Folder, Log);
         World.Director.Add(new NightP5Scene());
         World.Director.LoadImmediately(NightP5Scene.SceneName);
-        World.Step(1f / 60f);
+        Frame();
     }
 
-    public CaptureLogSink Logs { get; } = new();
-    public Log Log { get; }
-    public World World { get; }
-    public string Folder { get; }
     public PhysicsSystem Physics => World.Physics();
 
     public SceneObject Find(string name) => World.FindByName(name) ?? throw new Xunit.Sdk.XunitException($"no object named {name}");
 
-    public void Steps(float seconds)
-    {
-        for (int i = 0, n = (int)MathF.Round(seconds * 60f); i < n; i++) World.Step(1f / 60f);
-    }
+    public void Steps(float seconds) => Run(seconds);
 
-    public void Dispose()
-    {
-        GameManager.ResetForTests();
-        GameServices.ResetForTests();
-        if (ReferenceEquals(World.Current, World)) World.Current = null;
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 }
 
+[Collection(GameStateCollection.Name)]
 public class NightP5SceneTests
 {
     [Fact]

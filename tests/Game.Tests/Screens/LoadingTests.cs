@@ -23,6 +23,7 @@ public sealed class StarterDouble : Component, IAsyncSceneStarter
     }
 }
 
+[Collection(GameStateCollection.Name)]
 public sealed class LoadingTests : IDisposable
 {
     private readonly ScreenFixture _f = new();

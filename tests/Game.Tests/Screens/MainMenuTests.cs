@@ -10,6 +10,7 @@ using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 
+[Collection(GameStateCollection.Name)]
 public sealed class MainMenuTests : IDisposable
 {
     private readonly ScreenFixture _f = new();
@@ -120,7 +121,7 @@ public sealed class MainMenuTests : IDisposable
         dialogue.SetActive(false);
         _f.Frames(3);
         Assert.False(dialogue.ActiveSelf);
-        Assert.False(GameServices.Device.QuitRequested);
+        Assert.False(_f.Device.QuitRequested);
         Assert.Equal("MainMenu", _f.ActiveScene);
     }
 

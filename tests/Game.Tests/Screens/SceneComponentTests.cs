@@ -9,6 +9,7 @@ using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 
+[Collection(GameStateCollection.Name)]
 public sealed class SceneComponentTests : IDisposable
 {
     private readonly ScreenFixture _f = new();
@@ -53,6 +54,7 @@ public sealed class SceneComponentTests : IDisposable
     {
         _f.Load("Western");
         var demo = _f.World.CreateObject("Demo").AddComponent<Demo>();
+        _f.ExpectError("scene load refused: no scene at build position 42");
 
         demo.LoadScene(42);
         _f.Frame();

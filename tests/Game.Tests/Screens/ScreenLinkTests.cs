@@ -7,6 +7,7 @@ using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 
+[Collection(GameStateCollection.Name)]
 public sealed class ScreenLinkTests : IDisposable
 {
     private readonly ScreenFixture _f = new();

@@ -8,6 +8,7 @@ using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 
+[Collection(GameStateCollection.Name)]
 public sealed class SplashScreenTests : IDisposable
 {
     private readonly ScreenFixture _f = new();

@@ -7,6 +7,7 @@ using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.State;
 
+[Collection(GameStateCollection.Name)]
 public sealed class GameManagerTests : IDisposable
 {
     private readonly StateFixture _f = new();

@@ -16,6 +16,7 @@ public sealed class KeptService : PersistentSingleton<KeptService>
     protected override void OnStart() => Starts++;
 }
 
+[Collection(GameStateCollection.Name)]
 public sealed class PersistentSingletonTests : IDisposable
 {
     private const float Frame = 1f / 60f;
@@ -136,14 +137,16 @@ public sealed class PersistentSingletonTests : IDisposable
 
         var next = new World(new WorldOptions { Log = _f.Log });
         next.Director.Add("MainMenu", PlaceService);
-        World.Current = next;
-        next.Director.LoadImmediately("MainMenu");
-        KeptService fresh = KeptService.Instance;
+        KeptService fresh;
+        using (RunningGame.Attach(next))
+        {
+            next.Director.LoadImmediately("MainMenu");
+            fresh = KeptService.Instance;
+        }
 
         Assert.NotSame(old, fresh);
         Assert.Same(next, fresh.World);
         Assert.Equal("AdsController", fresh.Name);
         Assert.True(fresh.SceneObject.ActiveInHierarchy);
-        World.Current = _f.World;
     }
 }

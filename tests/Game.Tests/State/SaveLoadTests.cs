@@ -8,6 +8,7 @@ using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.State;
 
+[Collection(GameStateCollection.Name)]
 public sealed class SaveLoadTests : IDisposable
 {
     private const string Reset = "Save file modification detected, Resetting your progress !";
@@ -17,7 +18,6 @@ public sealed class SaveLoadTests : IDisposable
 
     public SaveLoadTests()
     {
-        GameServices.Log = _f.Log;
         _path = Path.Combine(_f.Folder, "SavedGame.json");
     }
 
@@ -196,29 +196,53 @@ public sealed class SaveLoadTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_in_place_of_the_file_resets_without_crashing_and_later_saves_keep_memory()
+    public void A_folder_in_place_of_the_file_is_moved_aside_whole_and_a_fresh_file_takes_its_place()
     {
         Directory.CreateDirectory(_path);
         File.WriteAllText(Path.Combine(_path, "keep.txt"), "not ours");
+        string aside = _path + ".damaged-1";
 
         SaveData loaded = Load();
 
         Assert.Equal((1, 1, 1, 0), Values(loaded));
-        Assert.Contains(Reset, Warnings);
-        Assert.Contains("Game Load Successful --> " + _path, _f.Logs.TextsOf(LogLevel.Info));
-        Assert.True(_f.Log.ErrorCount >= 1);
-        Assert.True(File.Exists(Path.Combine(_path, "keep.txt")), "the folder's content is left alone");
+        Assert.Equal("not ours", File.ReadAllText(Path.Combine(aside, "keep.txt")));
+        Assert.Equal(1, Warnings.Count(w => w == Reset));
+        Assert.Equal(
+            ["The progress file " + _path + " is damaged (a folder stands in its place); it was moved to " + aside,
+                "Game Load Successful --> " + _path],
+            _f.Logs.TextsOf(LogLevel.Info));
+        AssertGoodFile(1, 1, 1, 0);
 
+        // Repaired for good: what is saved now is what the next load finds.
         loaded.Coins = 300;
         loaded.Level1 = 4;
-        int errors = _f.Log.ErrorCount;
+        SaveLoad.SaveProgress();
+        _f.Logs.Clear();
+        Assert.Equal((4, 1, 1, 300), Values(Load()));
+        Assert.Empty(Warnings);
+        Assert.Equal(["SavedGame.json", "SavedGame.json.damaged-1"],
+            Directory.GetFileSystemEntries(_f.Folder).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_logs_its_error_and_no_success_line()
+    {
+        // The data folder would have to be made inside a regular file: no write can succeed.
+        string blocker = Path.Combine(_f.Folder, "blocker");
+        File.WriteAllText(blocker, "a file, not a folder");
+        string path = Path.Combine(blocker, "data", "SavedGame.json");
+        _f.Services.Storage = new FileStorage(Path.Combine(blocker, "data"), _f.Log);
+        string error = "Could not save the progress to " + path + "; it is kept in memory only";
+        _f.ExpectError(error);
+
+        SaveData loaded = Load();
+        SaveData.Instance.Coins = 70;
         SaveLoad.SaveProgress();
 
-        Assert.Equal(errors + 1, _f.Log.ErrorCount);
+        Assert.Equal([error, error], _f.Logs.TextsOf(LogLevel.Error));
+        Assert.DoesNotContain(_f.Logs.TextsOf(LogLevel.Info), t => t.Contains("Successful", StringComparison.Ordinal));
         Assert.Same(loaded, SaveData.Instance);
-        Assert.Equal((4, 1, 1, 300), Values(SaveData.Instance));
-        Assert.True(Directory.Exists(_path));
-        Assert.Equal(["SavedGame.json"], Directory.GetFileSystemEntries(_f.Folder).Select(Path.GetFileName));
+        Assert.Equal(70, SaveData.Instance.Coins);
     }
 
     [Fact]
@@ -243,7 +267,7 @@ public sealed class SaveLoadTests : IDisposable
     public void A_missing_data_folder_is_created_by_the_first_save()
     {
         string nested = Path.Combine(_f.Folder, "not-yet");
-        GameServices.Storage = new FileStorage(nested, _f.Log);
+        _f.Services.Storage = new FileStorage(nested, _f.Log);
 
         Load();
 

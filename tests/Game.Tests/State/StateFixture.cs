@@ -1,5 +1,4 @@
 using DuskRaid.Engine;
-using DuskRaid.Engine.Platform;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
@@ -8,47 +7,21 @@ using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.State;
 
 /// <summary>
-/// A fresh game state for one test: a world with the scenes "NightP5", "Western", "NightSurvival" and
-/// "MainMenu" (each built by whatever the test hands to <see cref="Load"/>), a captured log, a temporary
-/// data folder, and the controller doubles registered as the controllers of the three level scenes.
-/// Everything global is put back on dispose.
+/// A fresh game state for one test: the game harness with the scenes "NightP5", "Western", "NightSurvival" and
+/// "MainMenu" (each built by whatever the test hands to <see cref="Load"/>). The controller doubles are marked
+/// as the controllers of the three level scenes.
 /// </summary>
-internal sealed class StateFixture : IDisposable
+internal sealed class StateFixture : GameHarness
 {
     public static readonly string[] SceneNames = ["NightP5", "Western", "NightSurvival", "MainMenu"];
 
-    private readonly IDisposable _kinds;
     private Action<World>? _build;
 
-    public StateFixture()
+    public StateFixture() : base(seed: 1, width: 0, height: 0)
     {
-        GameManager.ResetForTests();
-        GameServices.ResetForTests();
-        SaveData.Instance = null;
-
-        Log = new Log(Logs);
-        World = new World(new WorldOptions { Log = Log });
-        World.Current = World;
-
-        Folder = Path.Combine(Path.GetTempPath(), "duskraid-state-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        GameServices.Storage = new FileStorage(Folder, Log);
-        // The game state writes to the log of the running world when no log is set.
-
-        _kinds = LevelControllerKinds.RestoreOnDispose();
-        LevelControllerKinds.Register("NightP5", typeof(MissionDouble));
-        LevelControllerKinds.Register("Western", typeof(WesternDouble));
-        LevelControllerKinds.Register("NightSurvival", typeof(SurvivalDouble));
-
         foreach (string name in SceneNames)
             World.Director.Add(name, w => _build?.Invoke(w));
     }
-
-    public CaptureLogSink Logs { get; } = new();
-    public Log Log { get; }
-    public World World { get; }
-    public string Folder { get; }
-    public GameManager Game => GameManager.Instance;
 
     /// <summary>Loads the scene at once, built by <paramref name="build"/> (an empty scene when null).</summary>
     public void Load(string scene, Action<World>? build = null)
@@ -77,26 +50,6 @@ internal sealed class StateFixture : IDisposable
         ControllerKind.Western => o.AddComponent<WesternDouble>(),
         _ => o.AddComponent<SurvivalDouble>(),
     };
-
-    public void Dispose()
-    {
-        _kinds.Dispose();
-        GameManager.ResetForTests();
-        GameServices.ResetForTests();
-        SaveData.Instance = null;
-        if (ReferenceEquals(World.Current, World))
-            World.Current = null;
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
 }
 
 public enum ControllerKind
@@ -126,14 +79,17 @@ public abstract class ControllerDouble : Component, ILevelOutcome, ITimedLevel
     }
 }
 
+[LevelController("NightP5")]
 public sealed class MissionDouble : ControllerDouble
 {
 }
 
+[LevelController("Western")]
 public sealed class WesternDouble : ControllerDouble
 {
 }
 
+[LevelController("NightSurvival")]
 public sealed class SurvivalDouble : ControllerDouble
 {
 }

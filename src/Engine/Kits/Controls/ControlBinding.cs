@@ -51,6 +51,61 @@ public sealed record ControlBinding(string Name, BindingKind Kind, int Code, int
 
     /// <summary>True for bindings that give motion since the last frame (mouse, look stick) rather than a position.</summary>
     public bool IsMotion => Kind is BindingKind.MouseMotionX or BindingKind.MouseMotionY or BindingKind.GamepadAxisRate;
+
+    /// <summary>True for gamepad bindings; the others are the keyboard's and the mouse's.</summary>
+    public bool IsGamepad => Kind is BindingKind.GamepadButton or BindingKind.GamepadAxis or BindingKind.GamepadAxisRate;
+
+    /// <summary>
+    /// What a player presses, in words: "Space", "Left Shift", "left mouse button", "mouse", "A", "left bumper",
+    /// "right trigger", "left stick", "left stick press". A key axis reads as its two keys ("A / D").
+    /// </summary>
+    public string Describe() => Kind switch
+    {
+        BindingKind.Key => KeyName((Key)Code),
+        BindingKind.KeyAxis => KeyName((Key)NegativeCode) + " / " + KeyName((Key)Code),
+        BindingKind.MouseButton => ((MouseButton)Code).ToString().ToLowerInvariant() + " mouse button",
+        BindingKind.MouseMotionX or BindingKind.MouseMotionY => "mouse",
+        BindingKind.GamepadButton => PadButtonName((GamepadButton)Code),
+        _ => PadAxisName((GamepadAxis)Code),
+    };
+
+    /// <summary>A key's name as printed on it: letters and digits as they are, "Left Shift", "Escape", "Up".</summary>
+    public static string KeyName(Key key)
+    {
+        string n = key.ToString();
+        if (n.StartsWith("Digit", StringComparison.Ordinal)) return n[5..];
+        return SplitWords(n, lower: false);
+    }
+
+    public static string PadButtonName(GamepadButton b) => b switch
+    {
+        GamepadButton.A or GamepadButton.B or GamepadButton.X or GamepadButton.Y => b.ToString(),
+        GamepadButton.LeftStick => "left stick press",
+        GamepadButton.RightStick => "right stick press",
+        GamepadButton.DpadUp or GamepadButton.DpadDown or GamepadButton.DpadLeft or GamepadButton.DpadRight =>
+            "d-pad " + b.ToString()[4..].ToLowerInvariant(),
+        _ => SplitWords(b.ToString(), lower: true),
+    };
+
+    public static string PadAxisName(GamepadAxis a) => a switch
+    {
+        GamepadAxis.LeftX or GamepadAxis.LeftY => "left stick",
+        GamepadAxis.RightX or GamepadAxis.RightY => "right stick",
+        _ => SplitWords(a.ToString(), lower: true),
+    };
+
+    /// <summary>"LeftShift" to "Left Shift" (or "left shift").</summary>
+    private static string SplitWords(string name, bool lower)
+    {
+        var sb = new System.Text.StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            char c = name[i];
+            if (i > 0 && char.IsUpper(c)) sb.Append(' ');
+            sb.Append(lower ? char.ToLowerInvariant(c) : c);
+        }
+        return sb.ToString();
+    }
 }
 
 /// <summary>
@@ -82,6 +137,60 @@ public sealed class ControlBindings
     public int Version { get; private set; }
 
     public IReadOnlyList<ControlBinding> Items => _items;
+
+    /// <summary>The bindings of one name, in the order of the scheme.</summary>
+    public IEnumerable<ControlBinding> Of(string name)
+    {
+        foreach (var b in _items)
+            if (b.Name == name) yield return b;
+    }
+
+    /// <summary>
+    /// How a player works one named control on one kind of device, in words, each way once, joined by " or ":
+    /// "V or F", "left mouse button", "A". Empty when the device has no binding for it.
+    /// </summary>
+    public string Describe(string name, bool gamepad)
+    {
+        var parts = new List<string>();
+        foreach (var b in Of(name))
+        {
+            if (b.IsGamepad != gamepad) continue;
+            string d = b.Describe();
+            if (!parts.Contains(d)) parts.Add(d);
+        }
+        return string.Join(" or ", parts);
+    }
+
+    /// <summary>
+    /// How a player works a pair of axes (moving, looking) on one kind of device: key pairs read as four keys,
+    /// up, left, down, right ("W A S D"), the four arrows as "arrow keys", sticks and the mouse by their name.
+    /// </summary>
+    public string DescribeAxes(string horizontal, string vertical, bool gamepad)
+    {
+        var parts = new List<string>();
+        var h = new List<ControlBinding>(Of(horizontal));
+        var v = new List<ControlBinding>(Of(vertical));
+        var hKeys = h.FindAll(b => b.Kind == BindingKind.KeyAxis);
+        var vKeys = v.FindAll(b => b.Kind == BindingKind.KeyAxis);
+        if (!gamepad)
+        {
+            for (int i = 0; i < Math.Min(hKeys.Count, vKeys.Count); i++)
+            {
+                Key up = (Key)vKeys[i].Code, left = (Key)hKeys[i].NegativeCode, down = (Key)vKeys[i].NegativeCode, right = (Key)hKeys[i].Code;
+                parts.Add(up == Key.Up && left == Key.Left && down == Key.Down && right == Key.Right
+                    ? "arrow keys"
+                    : ControlBinding.KeyName(up) + " " + ControlBinding.KeyName(left) + " " + ControlBinding.KeyName(down) + " "
+                        + ControlBinding.KeyName(right));
+            }
+        }
+        foreach (var b in h.Concat(v))
+        {
+            if (b.Kind == BindingKind.KeyAxis || b.IsGamepad != gamepad) continue;
+            string d = b.Describe();
+            if (!parts.Contains(d)) parts.Add(d);
+        }
+        return string.Join(" or ", parts);
+    }
 
     public void Add(ControlBinding binding)
     {

@@ -35,6 +35,9 @@ public sealed class CharacterMotor
 {
     private const int MaxSlides = 4;
     private readonly RefList<MotorHit> _hits = new(8);
+    private readonly RefList<MotorHit> _spareHits = new(8);
+    /// <summary>Highest ground the lifted walk of this piece may end on (the ground it started on plus a step).</summary>
+    private float _stepTop;
     private readonly PhysicsCollider[] _overlaps = new PhysicsCollider[8];
     private CollisionFlags _flags;
 
@@ -123,6 +126,7 @@ public sealed class CharacterMotor
     private CollisionFlags MoveOnce(Vector3 m, bool wasGrounded)
     {
         var start = Position;
+        var startNormal = GroundNormal;
         var horizontal = new Vector3(m.X, 0f, m.Z);
         bool walking = horizontal.LengthSquared() > 1e-12f;
         bool canStep = walking && StepOffset > 0f && wasGrounded && m.Y <= 1e-6f;
@@ -130,13 +134,33 @@ public sealed class CharacterMotor
         var flags = Passes(m, horizontal, wasGrounded, canStep, out bool invalidStep);
         if (invalidStep)
         {
-            // The lift put us on ground too steep to stand on: walk without lifting instead.
+            // The lift put us on ground too steep to stand on, or higher than a step: walk without lifting instead.
             Position = start;
+            GroundNormal = startNormal;
             _hits.Count = hitMark;
-            flags = Passes(m, horizontal, wasGrounded, false, out _);
+            return Passes(m, horizontal, wasGrounded, false, out _);
         }
+        if (!canStep || Horizontal(Position - start) >= Horizontal(horizontal) * 0.999f) return flags;
+
+        // The lifted walk ran into something: a lintel may be in the way of the lifted head but not of the
+        // standing one. Walk again without the lift and keep whichever went further.
+        var lifted = Position;
+        var liftedNormal = GroundNormal;
+        _spareHits.Clear();
+        for (int i = hitMark; i < _hits.Count; i++) _spareHits.Add(_hits[i]);
+        Position = start;
+        GroundNormal = startNormal;
+        _hits.Count = hitMark;
+        var flatFlags = Passes(m, horizontal, wasGrounded, false, out _);
+        if (Horizontal(lifted - start) <= Horizontal(Position - start) + 1e-5f) return flatFlags;
+        Position = lifted;
+        GroundNormal = liftedNormal;
+        _hits.Count = hitMark;
+        for (int i = 0; i < _spareHits.Count; i++) _hits.Add(_spareHits[i]);
         return flags;
     }
+
+    private static float Horizontal(Vector3 v) => v.X * v.X + v.Z * v.Z;
 
     private CollisionFlags Passes(Vector3 m, Vector3 horizontal, bool wasGrounded, bool canStep, out bool invalidStep)
     {
@@ -151,6 +175,7 @@ public sealed class CharacterMotor
         if (canStep)
         {
             float before = Position.Y;
+            _stepTop = before + Center.Y - Height * 0.5f - SkinWidth + StepOffset + 1e-3f;
             if (Sweep(Vector3.UnitY, StepOffset, out _)) { }
             lifted = Position.Y - before;
         }
@@ -226,7 +251,7 @@ public sealed class CharacterMotor
     /// </summary>
     private CollisionFlags SlideSideways(Vector3 motion, float footY)
     {
-        float groundTop = footY + MathF.Max(StepOffset, R * (1f - CosLimit)) + SkinWidth;
+        float groundTop = footY - SkinWidth + MathF.Max(StepOffset, R * (1f - CosLimit)) + 1e-3f;
         var flags = CollisionFlags.None;
         var remaining = motion;
         var original = motion;
@@ -298,6 +323,12 @@ public sealed class CharacterMotor
             return CollisionFlags.None;
         }
         float travel = Travel(dir, h, total);
+        if (lifted && h.Point.Y > _stepTop)
+        {
+            // The lift carried the foot onto something higher than a step (a block's rim under the rounded foot).
+            invalidStep = true;
+            return CollisionFlags.None;
+        }
         bool walkable = IsWalkableAt(h, travel);
         if (travel > down + 1e-5f)
         {

@@ -80,6 +80,63 @@ public class CharacterMotorTests
         Assert.True(motor.IsGrounded);
     }
 
+    /// <summary>
+    /// The step offset is the highest step climbed, from any side and at any speed: a block above it stops the
+    /// walk however the rounded foot meets its edge.
+    /// </summary>
+    [Theory]
+    [InlineData(0.1f, true)]
+    [InlineData(0.2f, true)]
+    [InlineData(0.29f, true)]
+    [InlineData(0.32f, false)]
+    [InlineData(0.4f, false)]
+    [InlineData(0.45f, false)]
+    [InlineData(0.5f, false)]
+    public void The_step_offset_is_the_highest_step_climbed_at_any_angle_and_speed(float height, bool climbs)
+    {
+        float[] angles = [0f, 15f, 30f, 45f, 60f];
+        float[] speeds = [1f, 4f, 8f, 12f];
+        foreach (float angle in angles)
+        foreach (float speed in speeds)
+        {
+            var (space, motor) = Level();
+            space.AddCollider(Shape.Box(new Vector3(0, height / 2f, 22), new Vector3(20, height / 2f, 20))); // front face at z = 2
+            float a = angle * MathF.PI / 180f;
+            Walk(motor, new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * speed, 12f / speed);
+            bool onTop = motor.Position.Y > height * 0.5f;
+            Assert.True(climbs == onTop, $"{height} m block at {angle} degrees and {speed} m/s: y {motor.Position.Y}, z {motor.Position.Z}");
+            if (!climbs) Assert.True(motor.Position.Z is > 1.3f and < 1.6f, $"{height} m block at {angle} degrees and {speed} m/s: z {motor.Position.Z}");
+        }
+    }
+
+    /// <summary>A wall with a doorway 1.2 m wide whose lintel's underside is <paramref name="lintel"/> above the floor.</summary>
+    private static void Doorway(PhysicsSpace space, float lintel)
+    {
+        space.AddCollider(Shape.Box(new Vector3(-3.1f, 2, 3), new Vector3(2.5f, 2, 0.2f)));
+        space.AddCollider(Shape.Box(new Vector3(3.1f, 2, 3), new Vector3(2.5f, 2, 0.2f)));
+        space.AddCollider(Shape.Box(new Vector3(0, lintel + 1, 3), new Vector3(0.6f, 1, 0.2f)));
+    }
+
+    [Theory]
+    [InlineData(2.2f, 0.5f, true)]
+    [InlineData(2.2f, 0.4f, true)]
+    [InlineData(2.12f, 0.4f, true)]  // just over the capsule and its skin
+    [InlineData(1.95f, 0.4f, false)] // lower than the capsule: no squeezing under
+    public void A_standing_character_walks_through_a_doorway_higher_than_itself(float lintel, float radius, bool passes)
+    {
+        var (space, motor) = Level();
+        motor.Radius = radius;
+        Doorway(space, lintel);
+        foreach (float speed in new[] { 2f, 4f, 8f })
+        {
+            motor.Teleport(new Vector3(0, motor.SkinWidth, 0));
+            Walk(motor, new Vector3(0, 0, speed), 8f / speed);
+            Assert.True(passes == motor.Position.Z > 4f, $"lintel {lintel} at {speed} m/s: z {motor.Position.Z}, y {motor.Position.Y}");
+            Assert.True(motor.Position.Y < 0.2f, $"y {motor.Position.Y}");
+            Assert.True(motor.IsGrounded);
+        }
+    }
+
     [Theory]
     [InlineData(30f, true)]
     [InlineData(60f, false)]

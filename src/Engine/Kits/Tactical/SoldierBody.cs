@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace DuskRaid.Engine.Kits.Tactical;
+
+/// <summary>
+/// The visible, jointed body of a soldier. The soldier's brain writes how it moves every frame and tells the
+/// body when it fires, is hit and dies; the body animates, and on death turns into a tumbling ragdoll. The
+/// brain never needs to know how the body is drawn, and a soldier without a body still fights.
+/// </summary>
+public abstract class SoldierBody : Component
+{
+    /// <summary>Ground speed in metres per second (0 standing, about 1.5 walking, 4 running).</summary>
+    public float Speed;
+
+    /// <summary>True while the soldier crouches (in low cover, or moving crouched).</summary>
+    public bool Crouched;
+
+    /// <summary>True while the soldier holds its rifle up to fire.</summary>
+    public bool Aiming;
+
+    /// <summary>Lean out of cover: -1 left, 0 none, 1 right.</summary>
+    public float Lean;
+
+    /// <summary>Where the soldier's shots leave the rifle (null: the body has none; the brain uses the eyes).</summary>
+    public virtual Transform? Muzzle => null;
+
+    /// <summary>Where the soldier sees from (null: the brain uses a point above its feet).</summary>
+    public virtual Transform? Eyes => null;
+
+    /// <summary>A shot left the muzzle.</summary>
+    public virtual void Fired() { }
+
+    /// <summary>A hit arrived from <paramref name="fromDirection"/> (a world direction pointing from the shooter to the soldier).</summary>
+    public virtual void Hit(Vector3 fromDirection, float damage) { }
+
+    /// <summary>The soldier died: the killing hit pushed with <paramref name="impulse"/> at <paramref name="point"/>.</summary>
+    public virtual void Died(Vector3 impulse, Vector3 point) { }
+}

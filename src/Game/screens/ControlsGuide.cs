@@ -1,0 +1,66 @@
+using DuskRaid.Engine.Input;
+using DuskRaid.Engine.Kits.Controls;
+
+namespace DuskRaid.Game.Screens;
+
+/// <summary>One line of the controls guide: what the player does, and how on each kind of device.</summary>
+public readonly record struct ControlsRow(string Action, string Keyboard, string Gamepad);
+
+/// <summary>
+/// The controls the game answers to today, written out from the control scheme itself: the help screen, the
+/// in-level hint and the README's table all come from here, so they cannot drift from the bindings. A control
+/// joins the guide when something in the game reads it (the weapons add fire, aim, reload, grenade and melee).
+/// </summary>
+public static class ControlsGuide
+{
+    /// <summary>Frees the mouse pointer while playing, and takes it back (read by the view, not the scheme).</summary>
+    public const Key CursorKey = Key.Escape;
+
+    public static IReadOnlyList<ControlsRow> Rows(ControlBindings b)
+    {
+        string forwardKey = FirstKeyOf(b, "Vertical", positive: true);
+        string jumpKey = b.Describe("Jump", gamepad: false), jumpPad = b.Describe("Jump", gamepad: true);
+        return
+        [
+            new("Move", b.DescribeAxes("Horizontal", "Vertical", gamepad: false), b.DescribeAxes("Horizontal", "Vertical", gamepad: true)),
+            new("Look", b.DescribeAxes("Mouse X", "Mouse Y", gamepad: false), b.DescribeAxes("Mouse X", "Mouse Y", gamepad: true)),
+            new("Run (hold, moving forward)", b.Describe("Fire2", gamepad: false), b.Describe("Fire2", gamepad: true)),
+            new("Jump", jumpKey, jumpPad),
+            new("Crouch (toggle)", b.Describe("Crouch", gamepad: false), b.Describe("Crouch", gamepad: true)),
+            new("Climb a ladder", jumpKey + " onto it, then hold " + forwardKey, jumpPad + " onto it, then push the left stick forward"),
+            new("Free the mouse pointer", ControlBinding.KeyName(CursorKey) + " (again to take it back)", ""),
+        ];
+    }
+
+    /// <summary>The short form for the in-level hint: "W A S D move", "Space jump"... (first way on the keyboard).</summary>
+    public static IReadOnlyList<string> HintItems(ControlBindings b) =>
+    [
+        First(b.DescribeAxes("Horizontal", "Vertical", gamepad: false)) + " move",
+        First(b.DescribeAxes("Mouse X", "Mouse Y", gamepad: false)) + " look",
+        First(b.Describe("Fire2", gamepad: false)) + " run",
+        First(b.Describe("Jump", gamepad: false)) + " jump",
+        First(b.Describe("Crouch", gamepad: false)) + " crouch",
+    ];
+
+    /// <summary>The guide as the README's Markdown table.</summary>
+    public static string MarkdownTable(ControlBindings b)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append("| Action | Keyboard and mouse | Gamepad |\n|---|---|---|\n");
+        foreach (var r in Rows(b)) sb.Append("| ").Append(r.Action).Append(" | ").Append(r.Keyboard).Append(" | ").Append(r.Gamepad).Append(" |\n");
+        return sb.ToString();
+    }
+
+    private static string First(string ways)
+    {
+        int i = ways.IndexOf(" or ", StringComparison.Ordinal);
+        return i < 0 ? ways : ways[..i];
+    }
+
+    private static string FirstKeyOf(ControlBindings b, string axis, bool positive)
+    {
+        foreach (var x in b.Of(axis))
+            if (x.Kind == BindingKind.KeyAxis) return ControlBinding.KeyName((Key)(positive ? x.Code : x.NegativeCode));
+        return "forward";
+    }
+}

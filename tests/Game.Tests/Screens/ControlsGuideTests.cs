@@ -1,0 +1,75 @@
+using DuskRaid.Engine.Input;
+using DuskRaid.Engine.Kits.Controls;
+using DuskRaid.Engine.UI;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.Tests.EndToEnd;
+
+namespace DuskRaid.Game.Tests.Screens;
+
+/// <summary>The help screen and the README say what the bindings do, and only what works today.</summary>
+[Collection(GameStateCollection.Name)]
+public class ControlsGuideTests
+{
+    [Fact]
+    public void The_README_controls_table_is_the_guide_written_from_the_default_bindings()
+    {
+        string readme = File.ReadAllText(Path.Combine(GameProcess.RepoRoot, "README.md")).Replace("\r\n", "\n");
+        int section = readme.IndexOf("\n## Controls\n", StringComparison.Ordinal);
+        Assert.True(section >= 0, "README has no Controls section");
+        int start = readme.IndexOf("\n| Action |", section, StringComparison.Ordinal) + 1;
+        int end = readme.IndexOf("\n\n", start, StringComparison.Ordinal);
+        string table = readme[start..(end + 1)];
+        Assert.Equal(ControlsGuide.MarkdownTable(ControlBindings.CreateDefault()), table);
+    }
+
+    [Fact]
+    public void The_guide_follows_a_rebinding_and_names_each_way_once()
+    {
+        var b = ControlBindings.CreateDefault();
+        var rows = ControlsGuide.Rows(b).ToDictionary(r => r.Action);
+        Assert.Equal(("W A S D or arrow keys", "left stick"), (rows["Move"].Keyboard, rows["Move"].Gamepad));
+        Assert.Equal(("mouse", "right stick"), (rows["Look"].Keyboard, rows["Look"].Gamepad));
+        Assert.Equal(("Left Shift", "left stick press"), (rows["Run (hold, moving forward)"].Keyboard, rows["Run (hold, moving forward)"].Gamepad));
+        Assert.Equal("Space onto it, then hold W", rows["Climb a ladder"].Keyboard);
+        Assert.StartsWith("Escape", rows["Free the mouse pointer"].Keyboard);
+        Assert.DoesNotContain(rows.Values, r => r.Keyboard.Contains("pause", StringComparison.OrdinalIgnoreCase));
+
+        // Nothing reads fire, aim, reload, grenade, melee, inventory or use yet: none of them is offered.
+        foreach (var unused in new[] { "Fire", "Aim", "Reload", "Grenade", "Melee", "Inventory", "Use" })
+            Assert.DoesNotContain(rows.Keys, a => System.Text.RegularExpressions.Regex.IsMatch(a, $@"\b{unused}\b",
+                System.Text.RegularExpressions.RegexOptions.IgnoreCase));
+
+        b.Rebind("Jump", ControlBinding.OfKey("Jump", Key.J), ControlBinding.OfKey("Jump", Key.J), ControlBinding.OfPad("Jump", GamepadButton.Y));
+        b.Rebind("Vertical", ControlBinding.OfKeys("Vertical", Key.K, Key.I));
+        b.Rebind("Fire2", ControlBinding.OfKey("Fire2", Key.LeftControl), ControlBinding.OfMouse("Fire2", MouseButton.Middle));
+        rows = ControlsGuide.Rows(b).ToDictionary(r => r.Action);
+        Assert.Equal(("J", "Y"), (rows["Jump"].Keyboard, rows["Jump"].Gamepad));
+        Assert.Equal("J onto it, then hold I", rows["Climb a ladder"].Keyboard);
+        Assert.Equal("I A K D", rows["Move"].Keyboard);
+        Assert.Equal("Left Control or middle mouse button", rows["Run (hold, moving forward)"].Keyboard);
+        Assert.Equal("", rows["Run (hold, moving forward)"].Gamepad);
+        Assert.Equal(["I A K D move", "mouse look", "Left Control run", "J jump", "C crouch"], ControlsGuide.HintItems(b));
+    }
+
+    [Fact]
+    public void The_help_screen_shows_the_guide_of_the_scheme_in_use()
+    {
+        using var f = new ScreenFixture();
+        var controls = Controls.Of(f.World);
+        controls.Bindings.Rebind("Crouch", ControlBinding.OfKey("Crouch", Key.LeftControl));
+        f.Load("MainMenu");
+        f.Frame();
+        f.Click("Help");
+        f.Frame();
+        var labels = new List<Label>();
+        f.World.FindComponents(labels);
+        var texts = labels.Select(l => l.Text).ToList();
+        foreach (var row in ControlsGuide.Rows(controls.Bindings))
+        {
+            Assert.Contains(row.Action, texts);
+            Assert.Contains(row.Keyboard, texts);
+        }
+        Assert.Contains("Left Control", texts);
+        Assert.DoesNotContain(texts, t => t.Contains("Pause", StringComparison.OrdinalIgnoreCase));
+    }
+}
