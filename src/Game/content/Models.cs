@@ -284,7 +284,9 @@ public static class Models
             // The wedges overhang the side walls and close the gable ends themselves.
         }
 
-        return new BuildingShell(walls.Build("BuildingWalls " + tag), floor.Build("BuildingFloor " + tag),
+        // The walls darken over their lowest half metre, inside and out, where they meet the ground and the floor.
+        var wallMesh = MeshBake.Ground(walls.Build("BuildingWalls " + tag), reach: 0.6f, drop: 0.3f, mottle: 0.05f, seed: 97);
+        return new BuildingShell(wallMesh, floor.Build("BuildingFloor " + tag),
             roofB?.Build("BuildingRoof " + tag), solids);
     }
 

@@ -274,7 +274,7 @@ public static class NightCompoundMeshes
                 b.Add(Models.Crate, Place(c.X, level * Models.CrateSize, c.Z, c.Yaw + StackJitter(i, level)), new Color(tone, tone, tone));
             }
         }
-        return b.VertexCount == 0 ? null : b.Build("CompoundCrates " + cell);
+        return b.VertexCount == 0 ? null : MeshBake.Ground(b.Build("CompoundCrates " + cell), reach: 0.7f, drop: 0.28f, mottle: 0f, slice: false);
     }
 
     /// <summary>Height of one course of sandbags.</summary>
@@ -323,7 +323,7 @@ public static class NightCompoundMeshes
                 b.Add(SandbagCourseMesh, local * Place(s.X, 0f, s.Z, s.Yaw), new Color(0.78f, 0.8f, 0.82f));
             }
         }
-        return b.VertexCount == 0 ? null : b.Build("CompoundSandbags " + cell);
+        return b.VertexCount == 0 ? null : MeshBake.Ground(b.Build("CompoundSandbags " + cell), reach: 0.5f, drop: 0.3f, mottle: 0.04f, slice: false);
     }
 
     private static Mesh MakeLampPosts()
@@ -372,7 +372,7 @@ public static class NightCompoundMeshes
         b.Add(Models.Watchtower);
         var ladder = Models.Ladder(LadderLength);
         b.Add(ladder, Matrix4x4.CreateRotationX(LadderLean * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(LadderFoot));
-        return b.Build("CompoundWatchtower");
+        return MeshBake.Ground(b.Build("CompoundWatchtower"), reach: 0.6f, drop: 0.3f, mottle: 0.05f, slice: false);
     }
 
     // ---- outside the wall ------------------------------------------------------------------------------------

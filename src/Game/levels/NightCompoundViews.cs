@@ -20,7 +20,7 @@ public static class NightCompoundViews
         new("yard", new Vector3(-10f, 0f, -14f), 32f, 0f),                          // across the yard to the fire
         new("fire", new Vector3(5.6f, 0f, -1.4f), -34f, -8f),                       // at the yard's fire barrel
         new("lamps", new Vector3(-1.5f, 0f, 5.5f), 18f, 4f),                        // the lamp-lit square and the headquarters
-        new("tower", new Vector3(-33f, Models.WatchtowerPlatformHeight, 32.2f), 150f, -14f), // on the north-west watchtower
+        new("tower", new Vector3(-33.8f, Models.WatchtowerPlatformHeight, 33.8f), 135f, -12f), // on the north-west watchtower
         new("barracks", new Vector3(-13f, 0f, -23f), -70f, 0f),                     // the barracks' door
         new("sky", new Vector3(2f, 0f, -8f), -34f, 48f),                            // up toward the moon
         new("hands", new Vector3(-28f, 0f, 4f), -95f, -30f),                        // a dark corner of the west yard, looking down
