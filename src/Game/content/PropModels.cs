@@ -230,9 +230,9 @@ public static class PropModels
         b.Bevel(new Vector3(0f, s.Y / 2f, 0f), new Vector3(s.X - 0.1f, s.Y - 0.1f, s.Z - 0.1f), 0.05f);
         // Corrugation: ribs on the long sides.
         b.Color = body * 0.82f;
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < 5; i++)
         {
-            float z = -s.Z / 2f + 0.5f + i * (s.Z - 1f) / 6f;
+            float z = -s.Z / 2f + 0.6f + i * (s.Z - 1.2f) / 4f;
             b.AddBox(new Vector3(-s.X / 2f + 0.05f, s.Y / 2f, z), new Vector3(0.06f, s.Y - 0.35f, 0.22f));
             b.AddBox(new Vector3(s.X / 2f - 0.05f, s.Y / 2f, z), new Vector3(0.06f, s.Y - 0.35f, 0.22f));
         }
@@ -252,7 +252,7 @@ public static class PropModels
         b.AddBox(new Vector3(0f, s.Y / 2f, -s.Z / 2f + 0.04f), new Vector3(0.04f, s.Y - 0.3f, 0.02f));
         foreach (float x in new[] { -0.85f, -0.35f, 0.35f, 0.85f })
             b.AddBox(new Vector3(x, s.Y / 2f, -s.Z / 2f + 0.03f), new Vector3(0.05f, s.Y - 0.4f, 0.05f));
-        return MeshBake.Ground(b.Build("Container " + livery), reach: 0.6f, drop: 0.3f, mottle: 0.06f, slice: true, seed: 40u + (uint)livery);
+        return MeshBake.Ground(b.Build("Container " + livery), reach: 0.9f, drop: 0.3f, mottle: 0.06f, slice: false, seed: 40u + (uint)livery);
     }
 
     internal static Mesh MakeGenerator()
@@ -295,14 +295,10 @@ public static class PropModels
             return new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
         }
         for (int i = 0; i < 3; i++) b.Beam(Leg(i, 0f), Leg(i, top), 0.07f);
-        // Zigzag bracing between the legs, every 1.75 m.
+        // Diagonal bracing between the legs, a bay every 1.75 m.
         b.Color = Color.FromHex(0x7A7E84);
         for (float y = 0f; y < top - 0.1f; y += 1.75f)
-            for (int i = 0; i < 3; i++)
-            {
-                b.Beam(Leg(i, y), Leg((i + 1) % 3, y + 1.75f), 0.035f);
-                b.Beam(Leg(i, y), Leg((i + 1) % 3, y), 0.035f);
-            }
+            for (int i = 0; i < 3; i++) b.Beam(Leg(i, y), Leg((i + 1) % 3, y + 1.75f), 0.035f);
         // Aerials: a whip and two dipole arms.
         b.Color = Color.FromHex(0x5A5E64);
         b.Beam(new Vector3(0f, top - 0.5f, 0f), new Vector3(0f, top + 2.5f, 0f), 0.04f);
@@ -410,7 +406,7 @@ public static class PropModels
             new(r, 0f), new(r, 0.43f), new(r + 0.015f, 0.45f), new(r, 0.47f), new(r, h - 0.03f), new(r + 0.012f, h), new(r - 0.04f, h - 0.01f), new(0f, h - 0.01f),
         };
         var b = new MeshBuilder { UnitsPerTile = 1f };
-        b.AddLathe(profile, 10);
+        b.AddLathe(profile, 8, angleOffsetDegrees: 22.5f);
         // Brighter at the lid, as if the sky lit it, and dark at the foot: never a black hole away from the lamps.
         var m = b.Build("Drum");
         var colors = new Color[m.VertexCount];

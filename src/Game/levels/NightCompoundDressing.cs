@@ -102,7 +102,6 @@ public static class NightCompoundDressing
 
     private static readonly Lazy<Mesh?>[] _kit = PerCell(MakeKit);
     private static readonly Lazy<Mesh?>[] _glow = PerCell(MakeGlow);
-    private static readonly Lazy<Mesh?>[] _shadows = PerCell(MakeShadows);
     private static readonly Lazy<Mesh> _shafts = new(MakeShafts);
     private static readonly Lazy<Mesh> _beam = new(MakeBeam);
 
@@ -110,8 +109,6 @@ public static class NightCompoundDressing
     public static Mesh? Kit(int cell) => _kit[Math.Clamp(cell, 0, CellCount - 1)].Value;
     /// <summary>The unlit parts in one cell: barbed wire (dark against the sky) and warning lamps, or null.</summary>
     public static Mesh? Glow(int cell) => _glow[Math.Clamp(cell, 0, CellCount - 1)].Value;
-    /// <summary>The soft dark contact under everything in one cell and along the foot of the walls, for the glow texture drawn black and blended.</summary>
-    public static Mesh? Shadows(int cell) => _shadows[Math.Clamp(cell, 0, CellCount - 1)].Value;
     /// <summary>Light cones under the lamps and the glow of lit windows on the ground, for the glow texture added on.</summary>
     public static Mesh Shafts => _shafts.Value;
     /// <summary>A floodlight's beam along +Z from its lens, for the glow texture added on.</summary>
@@ -119,7 +116,7 @@ public static class NightCompoundDressing
 
     /// <summary>Every mesh of the dressing, to make ahead of the build.</summary>
     public static IEnumerable<Func<Mesh?>> All =>
-        Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Kit(i), () => Glow(i), () => Shadows(i) })
+        Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Kit(i), () => Glow(i) })
             .Append(() => Shafts).Append(() => Beam).Append(() => PropModels.FloodlightHead).Append(() => PropModels.FloodlightLens);
 
     private static Matrix4x4 PlacementOf(in DressingPiece p) => Place(p.X, p.Y, p.Z, p.Yaw);
@@ -160,12 +157,12 @@ public static class NightCompoundDressing
         return b.VertexCount == 0 ? null : b.Build("CompoundGlow " + cell);
     }
 
-    /// <summary>A ribbon between two points, facing both ways, <paramref name="width"/> across (toward <paramref name="across"/>).</summary>
-    private static void Ribbon(MeshBuilder b, Vector3 from, Vector3 to, Vector3 across, float width)
+    /// <summary>A ribbon between two points, <paramref name="width"/> across (toward <paramref name="across"/>), facing <paramref name="facing"/>.</summary>
+    private static void Ribbon(MeshBuilder b, Vector3 from, Vector3 to, Vector3 across, float width, Vector3 facing)
     {
         var h = across * (width / 2f);
-        b.AddQuad(from - h, to - h, to + h, from + h);
-        b.AddQuad(from + h, to + h, to - h, from - h);
+        if (Vector3.Dot(Vector3.Cross(to - from, h), facing) >= 0f) b.AddQuad(from - h, to - h, to + h, from + h);
+        else b.AddQuad(from + h, to + h, to - h, from - h);
     }
 
     /// <summary>Barbed wire along the top of a wall run: posts, three strands and a coil zigzagging between them.</summary>
@@ -178,127 +175,153 @@ public static class NightCompoundDressing
         var up = Vector3.UnitY;
         int n = Math.Max(1, (int)MathF.Round((a1 - a0) / WirePostSpacing));
         float step = (a1 - a0) / n;
+        // Drawn on the side that faces the yard, where the wire is seen from.
+        var inward = -Vector3.Normalize(alongX ? new Vector3(0f, 0f, mid) : new Vector3(mid, 0f, 0f));
         for (int i = 0; i < n; i++)
         {
             float s0 = a0 + i * step, s1 = s0 + step;
             if (CellOf(At(s0 + step / 2f, 0f).X, At(s0 + step / 2f, 0f).Z) != cell) continue;
-            Ribbon(b, At(s0, top), At(s0, top + 0.65f), alongX ? Vector3.UnitX : Vector3.UnitZ, 0.05f);
-            foreach (float y in new[] { 0.2f, 0.42f, 0.63f }) Ribbon(b, At(s0, top + y), At(s1, top + y), up, 0.012f);
+            Ribbon(b, At(s0, top), At(s0, top + 0.65f), alongX ? Vector3.UnitX : Vector3.UnitZ, 0.05f, inward);
+            foreach (float y in new[] { 0.25f, 0.6f }) Ribbon(b, At(s0, top + y), At(s1, top + y), up, 0.012f, inward);
             // The coil: loops seen from the side as a zigzag over the strands.
-            for (int k = 0; k < 4; k++)
+            for (int k = 0; k < 2; k++)
             {
-                float u0 = s0 + step * k / 4f, u1 = s0 + step * (k + 1) / 4f;
-                Ribbon(b, At(u0, top + 0.12f), At(u1, top + 0.7f), up, 0.014f);
-                Ribbon(b, At(u0, top + 0.7f), At(u1, top + 0.12f), up, 0.014f);
+                float u0 = s0 + step * k / 2f, u1 = s0 + step * (k + 1) / 2f;
+                Ribbon(b, At(u0, top + 0.12f), At(u1, top + 0.7f), up, 0.014f, inward);
+                Ribbon(b, At(u0, top + 0.7f), At(u1, top + 0.12f), up, 0.014f, inward);
             }
         }
     }
 
     // ---- contact shadows -----------------------------------------------------------------------------------------
 
-    /// <summary>Height the contact shadows float at over the earth, above the paving.</summary>
-    public const float ShadowLift = 0.045f;
+    /// <summary>How far the contact shadows float over the surface they darken.</summary>
+    public const float ShadowLift = 0.006f;
 
-    /// <summary>Opacity of the contact shadows at their darkest.</summary>
-    public const float ShadowStrength = 0.6f;
+    /// <summary>How much the contact shadows darken the ground at their darkest.</summary>
+    public const float ShadowStrength = 0.5f;
 
-    /// <summary>A soft ellipse of shadow under a footprint (the full glow texture on a flat quad).</summary>
-    private static void Blob(MeshBuilder b, Matrix4x4 place, float width, float length, float strength = ShadowStrength)
+    /// <summary>
+    /// Writes the soft dark contact under everything on the ground and along the inner foot of the walls into
+    /// <paramref name="b"/>, as opaque patches of the surface's own material whose vertex colours darken toward
+    /// the thing that stands there (no blending, so they cost no more than the ground under them). Only the
+    /// patches whose middle <paramref name="here"/> accepts are written, at <paramref name="y"/> plus a lift.
+    /// </summary>
+    public static void AddContact(MeshBuilder b, Func<float, float, bool> here, float y)
     {
-        b.PushTransform(place);
-        b.Color = new Color(0f, 0f, 0f, strength);
-        float hx = width / 2f, hz = length / 2f, y = ShadowLift;
-        b.AddQuad(new Vector3(-hx, y, -hz), new Vector3(-hx, y, hz), new Vector3(hx, y, hz), new Vector3(hx, y, -hz),
-            new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f));
-        b.PopTransform();
-    }
-
-    /// <summary>A strip of shadow along the foot of a wall from a to c, fading out <paramref name="reach"/> toward <paramref name="outward"/>.</summary>
-    private static void Strip(MeshBuilder b, Vector3 a, Vector3 c, Vector3 outward, float reach = 0.9f, float strength = ShadowStrength)
-    {
-        b.Color = new Color(0f, 0f, 0f, strength);
-        var y = new Vector3(0f, ShadowLift, 0f);
-        var o = outward * reach;
-        // Across the strip the texture runs from its centre (darkest) to its rim (clear).
-        var p0 = a + y;
-        var p1 = c + y;
-        var n = Vector3.Cross(p1 - p0, o);
-        if (n.Y > 0f) b.AddQuad(p0, p1, p1 + o, p0 + o, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 1f), new(0.5f, 1f));
-        else b.AddQuad(p0 + o, p1 + o, p1, p0, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(0.5f, 0.5f));
-    }
-
-    private static Mesh? MakeShadows(int cell)
-    {
-        var b = new MeshBuilder { UnitsPerTile = 0f };
+        var writer = new ContactWriter(b, here, y + ShadowLift);
         foreach (var p in Pieces)
-            if (CellOf(p.X, p.Z) == cell && p.Y == 0f)
+            if (p.Y == 0f)
             {
                 var size = BlobOf(p.Kind);
-                Blob(b, PlacementOf(p), size.X, size.Y);
+                writer.Blob(PlacementOf(p), size.X, size.Y);
             }
-        foreach (var c in NightCompoundLayout.Crates)
-            if (CellOf(c.X, c.Z) == cell) Blob(b, Place(c.X, 0f, c.Z, c.Yaw), 1.7f, 1.7f);
-        foreach (var p in NightCompoundLayout.Barrels.Concat(FireBarrels))
-            if (CellOf(p.X, p.Z) == cell) Blob(b, Place(p.X, 0f, p.Z, 0f), 1.1f, 1.1f);
-        foreach (var s in NightCompoundLayout.Sandbags)
-            if (CellOf(s.X, s.Z) == cell) Blob(b, Place(s.X, 0f, s.Z, s.Yaw), 3.2f, 1.3f);
-        foreach (var p in Lamps)
-            if (CellOf(p.X, p.Z) == cell) Blob(b, Place(p.X, 0f, p.Z, 0f), 0.9f, 0.9f);
+        foreach (var c in NightCompoundLayout.Crates) writer.Blob(Place(c.X, 0f, c.Z, c.Yaw), 1.7f, 1.7f);
+        foreach (var p in NightCompoundLayout.Barrels.Concat(FireBarrels)) writer.Blob(Place(p.X, 0f, p.Z, 0f), 1.1f, 1.1f);
+        foreach (var s in NightCompoundLayout.Sandbags) writer.Blob(Place(s.X, 0f, s.Z, s.Yaw), 3.2f, 1.3f);
+        foreach (var p in Lamps) writer.Blob(Place(p.X, 0f, p.Z, 0f), 0.9f, 0.9f);
         foreach (var t in Towers)
-            if (CellOf(t.X, t.Z) == cell)
+        {
+            writer.Blob(Place(t.X, 0f, t.Z, t.Yaw), 4.6f, 4.6f, 0.3f);
+            for (int i = 0; i < 4; i++)
             {
-                Blob(b, Place(t.X, 0f, t.Z, t.Yaw), 4.6f, 4.6f, 0.35f);
-                for (int i = 0; i < 4; i++)
-                {
-                    float sx = (i & 1) == 0 ? -1.6f : 1.6f, sz = (i & 2) == 0 ? -1.6f : 1.6f;
-                    Blob(b, Place(sx, 0f, sz, 0f) * Place(t.X, 0f, t.Z, t.Yaw), 0.9f, 0.9f);
-                }
+                float sx = (i & 1) == 0 ? -1.6f : 1.6f, sz = (i & 2) == 0 ? -1.6f : 1.6f;
+                writer.Blob(Place(sx, 0f, sz, 0f) * Place(t.X, 0f, t.Z, t.Yaw), 0.9f, 0.9f);
             }
+        }
         // Along the foot of every building's outer walls.
         foreach (var p in Buildings)
         {
-            if (CellOf(p.X, p.Z) != cell) continue;
             var m = NightCompoundMeshes.PlacementOf(p);
             float hx = p.Width / 2f, hz = p.Depth / 2f;
             Vector3 W(float x, float z) => Vector3.Transform(new Vector3(x, 0f, z), m);
             Vector3 Out(float x, float z) => Vector3.TransformNormal(new Vector3(x, 0f, z), m);
             float d0 = -p.DoorWidth / 2f, d1 = p.DoorWidth / 2f;
-            Strip(b, W(-hx, -hz), W(d0, -hz), Out(0f, -1f));
-            Strip(b, W(d1, -hz), W(hx, -hz), Out(0f, -1f));
-            Strip(b, W(-hx, hz), W(hx, hz), Out(0f, 1f));
-            Strip(b, W(-hx, -hz), W(-hx, hz), Out(-1f, 0f));
-            Strip(b, W(hx, -hz), W(hx, hz), Out(1f, 0f));
+            writer.Strip(W(-hx, -hz), W(d0, -hz), Out(0f, -1f));
+            writer.Strip(W(d1, -hz), W(hx, -hz), Out(0f, -1f));
+            writer.Strip(W(-hx, hz), W(hx, hz), Out(0f, 1f));
+            writer.Strip(W(-hx, -hz), W(-hx, hz), Out(-1f, 0f));
+            writer.Strip(W(hx, -hz), W(hx, hz), Out(1f, 0f));
         }
-        // Along both faces of the ring wall, piece by piece.
+        // Along the yard's side of the ring wall.
         foreach (var (min, max) in WallRuns)
         {
             bool alongX = max.X - min.X >= max.Z - min.Z;
-            float a0 = alongX ? min.X : min.Z, a1 = alongX ? max.X : max.Z;
-            int n = Math.Max(1, (int)MathF.Ceiling((a1 - a0) / 10f));
-            for (int i = 0; i < n; i++)
+            if (alongX)
             {
-                float s0 = a0 + (a1 - a0) * i / n, s1 = a0 + (a1 - a0) * (i + 1) / n, sm = (s0 + s1) / 2f;
-                var centre = alongX ? new Vector2(sm, (min.Z + max.Z) / 2f) : new Vector2((min.X + max.X) / 2f, sm);
-                if (CellOf(centre.X, centre.Y) != cell) continue;
-                if (alongX)
-                {
-                    Strip(b, new Vector3(s0, 0f, min.Z), new Vector3(s1, 0f, min.Z), -Vector3.UnitZ);
-                    Strip(b, new Vector3(s0, 0f, max.Z), new Vector3(s1, 0f, max.Z), Vector3.UnitZ);
-                }
-                else
-                {
-                    Strip(b, new Vector3(min.X, 0f, s0), new Vector3(min.X, 0f, s1), -Vector3.UnitX);
-                    Strip(b, new Vector3(max.X, 0f, s0), new Vector3(max.X, 0f, s1), Vector3.UnitX);
-                }
+                bool north = min.Z > 0f;
+                float z = north ? min.Z : max.Z;
+                writer.Strip(new Vector3(MathF.Max(min.X, -InnerFace), 0f, z), new Vector3(MathF.Min(max.X, InnerFace), 0f, z), north ? -Vector3.UnitZ : Vector3.UnitZ);
+            }
+            else
+            {
+                bool east = min.X > 0f;
+                float x = east ? min.X : max.X;
+                writer.Strip(new Vector3(x, 0f, min.Z), new Vector3(x, 0f, max.Z), east ? -Vector3.UnitX : Vector3.UnitX);
             }
         }
-        return b.VertexCount == 0 ? null : b.Build("CompoundShadows " + cell);
+    }
+
+    /// <summary>Writes contact patches, cut to pieces short enough to be lit at their vertices.</summary>
+    private sealed class ContactWriter(MeshBuilder b, Func<float, float, bool> here, float y)
+    {
+        private const float Piece = 2.5f;
+
+        /// <summary>A soft ellipse under a footprint: dark in the middle, clear at its rim.</summary>
+        public void Blob(Matrix4x4 place, float width, float length, float strength = ShadowStrength)
+        {
+            var centre = Vector3.Transform(Vector3.Zero, place);
+            if (!here(centre.X, centre.Z)) return;
+            const int sides = 10;
+            var c = new Vector3(centre.X, y, centre.Z);
+            for (int i = 0; i < sides; i++)
+            {
+                Vector3 Rim(int k)
+                {
+                    float a = MathF.Tau * k / sides;
+                    var p = Vector3.Transform(new Vector3(MathF.Cos(a) * width / 2f, 0f, MathF.Sin(a) * length / 2f), place);
+                    return new Vector3(p.X, y, p.Z);
+                }
+                Triangle(c, 1f - strength, Rim(i + 1), 1f, Rim(i), 1f);
+            }
+        }
+
+        /// <summary>A strip along the foot of a wall from a to c, fading out 0.9 m toward <paramref name="outward"/>.</summary>
+        public void Strip(Vector3 a, Vector3 c, Vector3 outward, float strength = ShadowStrength)
+        {
+            var o = Vector3.Normalize(outward) * 0.9f;
+            int n = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, c) / Piece));
+            for (int i = 0; i < n; i++)
+            {
+                var p0 = Vector3.Lerp(a, c, (float)i / n) with { Y = y };
+                var p1 = Vector3.Lerp(a, c, (float)(i + 1) / n) with { Y = y };
+                if (!here((p0.X + p1.X) / 2f, (p0.Z + p1.Z) / 2f)) continue;
+                float dark = 1f - strength;
+                Triangle(p0, dark, p1, dark, p1 + o, 1f);
+                Triangle(p0, dark, p1 + o, 1f, p0 + o, 1f);
+            }
+        }
+
+        /// <summary>An upward triangle with a shade at each corner and the planar texture coordinates the surface under it has.</summary>
+        private void Triangle(Vector3 p0, float s0, Vector3 p1, float s1, Vector3 p2, float s2)
+        {
+            if (Vector3.Cross(p1 - p0, p2 - p0).Y < 0f) (p1, s1, p2, s2) = (p2, s2, p1, s1);
+            float k = b.UnitsPerTile > 0f ? 1f / b.UnitsPerTile : 1f;
+            int Corner(Vector3 p, float shade)
+            {
+                b.Color = new Color(shade, shade, shade);
+                return b.AddVertex(p, Vector3.UnitY, new Vector2(p.X * k, p.Z * k));
+            }
+            int i0 = Corner(p0, s0), i1 = Corner(p1, s1), i2 = Corner(p2, s2);
+            b.AddTriangle(i0, i1, i2);
+            b.Color = Color.White;
+        }
     }
 
     // ---- light shafts --------------------------------------------------------------------------------------------
 
     /// <summary>Radius of a lamp's cone of light where it meets the ground.</summary>
-    public const float LampConeRadius = 2.6f;
+    public const float LampConeRadius = 1.9f;
 
     /// <summary>An open cone of light from <paramref name="apex"/> along <paramref name="axis"/>, fading from <paramref name="near"/> to nothing.</summary>
     private static void Cone(MeshBuilder b, Vector3 apex, Vector3 axis, float length, float radius, Color near, int sides = 10)

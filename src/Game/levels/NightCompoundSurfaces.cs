@@ -79,6 +79,7 @@ public static class NightCompoundSurfaces
         var r = CellRect(cell);
         var b = new MeshBuilder { UnitsPerTile = 4f };
         Grid(b, r.X, r.Y, r.Z, r.W, 0f, Step);
+        NightCompoundDressing.AddContact(b, (x, z) => CellOf(x, z) == cell && !OnPaving(x, z), 0f);
         // A mottle of value on the earth's vertices breaks up its tiling at a distance.
         return MeshBake.Ground(b.Build("CompoundGround " + cell), reach: 0.01f, drop: 0f, mottle: 0.07f, slice: false, seed: 4242);
     }
@@ -88,6 +89,14 @@ public static class NightCompoundSurfaces
     /// <summary>Every slab of paving: the layout's rectangles and the track that runs on outside the gate.</summary>
     public static IEnumerable<Vector4> Slabs =>
         NightCompoundLayout.Paving.Append(new Vector4(-2.5f, -100f, 2.5f, -HalfSize - WallThickness / 2f));
+
+    /// <summary>Whether a ground point lies on a slab of paving.</summary>
+    public static bool OnPaving(float x, float z)
+    {
+        foreach (var r in Slabs)
+            if (x >= r.X && x <= r.Z && z >= r.Y && z <= r.W) return true;
+        return false;
+    }
 
     private static Mesh? MakePaving(int cell)
     {
@@ -109,7 +118,9 @@ public static class NightCompoundSurfaces
             if (z0 == s.Y) Skirt(b, new Vector3(x1, y, z0), new Vector3(x0, y, z0), new Vector3(0f, 0f, -k));
             if (z1 == s.W) Skirt(b, new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(0f, 0f, k));
         }
-        return b.VertexCount == 0 ? null : b.Build("CompoundPaving " + cell);
+        if (b.VertexCount == 0) return null;
+        NightCompoundDressing.AddContact(b, (x, z) => CellOf(x, z) == cell && OnPaving(x, z), NightCompoundMeshes.PavingTop);
+        return b.Build("CompoundPaving " + cell);
     }
 
     /// <summary>A strip sloping from the top edge a..b down to just under the earth, <paramref name="outward"/> beyond it.</summary>

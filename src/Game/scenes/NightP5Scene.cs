@@ -344,9 +344,6 @@ public sealed class NightP5Scene : ISceneBuilder
         const int cells = NightCompoundMeshes.CellCount;
         PerCell(world, cells, Group(world, "Kit", root.Transform), NightCompoundDressing.Kit, Kit);
         PerCell(world, cells, Group(world, "Glow", root.Transform), NightCompoundDressing.Glow, () => new Material(Color.White, Textures.White) { Unlit = true });
-        // Soft dark contact under everything that stands on the ground, and along the foot of the walls.
-        PerCell(world, cells, Group(world, "ContactShadows", root.Transform), NightCompoundDressing.Shadows,
-            () => new Material(Color.Black, Textures.Glow) { Unlit = true, Transparent = true });
         Still(world, "LightShafts", root.Transform, NightCompoundDressing.Shafts, Shaft(Color.White));
         foreach (var p in NightCompoundDressing.Pieces)
         {

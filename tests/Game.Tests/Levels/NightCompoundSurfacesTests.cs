@@ -13,13 +13,15 @@ public class NightCompoundSurfacesTests
     private static IEnumerable<Mesh> Cells(Func<int, Mesh?> meshOf) =>
         Enumerable.Range(0, NightCompoundSurfaces.CellCount).Select(meshOf).OfType<Mesh>();
 
-    private static float Area(Mesh m, Func<Vector3, bool>? where = null)
+    /// <summary>The area of the triangles whose normal (and, if given, height) pass the tests.</summary>
+    private static float Area(Mesh m, Func<Vector3, bool>? where = null, float? atHeight = null)
     {
         float area = 0f;
         for (int t = 0; t < m.Indices.Length; t += 3)
         {
             Vector3 a = m.Positions[m.Indices[t]], b = m.Positions[m.Indices[t + 1]], c = m.Positions[m.Indices[t + 2]];
             var n = Vector3.Cross(b - a, c - a);
+            if (atHeight is { } y && MathF.Abs(a.Y - y) + MathF.Abs(b.Y - y) + MathF.Abs(c.Y - y) > 1e-4f) continue;
             if (where == null || where(Vector3.Normalize(n))) area += n.Length() / 2f;
         }
         return area;
@@ -38,7 +40,7 @@ public class NightCompoundSurfacesTests
     public void The_earth_cells_tile_the_yard_once_and_the_surfaces_stay_lit_at_their_vertices()
     {
         float size = 2f * NightCompoundLayout.HalfSize;
-        Assert.Equal(size * size, Cells(NightCompoundSurfaces.Ground).Sum(m => Area(m)), 0);
+        Assert.Equal(size * size, Cells(NightCompoundSurfaces.Ground).Sum(m => Area(m, atHeight: 0f)), 0);
         foreach (var surface in new Func<int, Mesh?>[] { NightCompoundSurfaces.Ground, NightCompoundSurfaces.Paving, NightCompoundSurfaces.Wall, NightCompoundSurfaces.Trim })
         {
             var meshes = Cells(surface).ToList();
@@ -54,9 +56,30 @@ public class NightCompoundSurfacesTests
     {
         var meshes = Cells(NightCompoundSurfaces.Paving).ToList();
         float slabs = NightCompoundSurfaces.Slabs.Sum(r => (r.Z - r.X) * (r.W - r.Y));
-        float tops = meshes.Sum(m => Area(m, n => n.Y > 0.999f));
+        float tops = meshes.Sum(m => Area(m, n => n.Y > 0.999f, NightCompoundMeshes.PavingTop));
         Assert.Equal(slabs, tops, 1);
         Assert.All(meshes, m => Assert.Equal(0f, Area(m, n => n.Y < 0.9f)));
+    }
+
+    [Fact]
+    public void The_ground_darkens_under_what_stands_on_it_and_not_in_the_open()
+    {
+        // Darkest shade of the earth or paving within a radius of a point.
+        static float DarkestNear(Vector2 at, float radius)
+        {
+            float darkest = 2f;
+            foreach (var m in Cells(NightCompoundSurfaces.Ground).Concat(Cells(NightCompoundSurfaces.Paving)))
+                for (int i = 0; i < m.VertexCount; i++)
+                    if (Vector2.Distance(new Vector2(m.Positions[i].X, m.Positions[i].Z), at) < radius) darkest = MathF.Min(darkest, m.Colors![i].R);
+            return darkest;
+        }
+        foreach (var p in NightCompoundDressing.Pieces.Where(p => p.Y == 0f))
+            Assert.True(DarkestNear(new Vector2(p.X, p.Z), 0.3f) < 0.6f, $"no shadow under {p}");
+        var barrel = NightCompoundLayout.Barrels[0];
+        Assert.True(DarkestNear(new Vector2(barrel.X, barrel.Z), 0.3f) < 0.6f, "no shadow under a drum");
+        // Along the yard's side of the ring wall, and out in the open yard where nothing stands.
+        Assert.True(DarkestNear(new Vector2(10f, -NightCompoundLayout.InnerFace), 1.3f) < 0.6f);
+        Assert.InRange(DarkestNear(new Vector2(-20f, -5f), 1.5f), 0.9f, 1.1f);
     }
 
     [Fact]
