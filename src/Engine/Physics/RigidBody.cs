@@ -22,6 +22,7 @@ public sealed class RigidBody : Component
     private bool _kinematic;
     private bool _freezeRotation;
     private float _drag;
+    private int _collisionGroup;
     private float _angularDrag = 0.05f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
@@ -74,6 +75,17 @@ public sealed class RigidBody : Component
                 Core.FreezeRotation = value;
                 if (value) Core.AngularVelocity = Vector3.Zero;
             }
+        }
+    }
+
+    /// <summary>Bodies sharing a group other than 0 pass through each other (the jointed parts of one ragdoll).</summary>
+    public int CollisionGroup
+    {
+        get => _collisionGroup;
+        set
+        {
+            _collisionGroup = value;
+            if (Core != null) Core.CollisionGroup = value;
         }
     }
 
@@ -231,6 +243,7 @@ public sealed class RigidBody : Component
         b.FreezeRotation = _freezeRotation;
         b.Drag = _drag;
         b.AngularDrag = _angularDrag;
+        b.CollisionGroup = _collisionGroup;
         if (!_kinematic)
         {
             b.Velocity = _velocity;

@@ -51,6 +51,9 @@ public sealed class PlayerRigOptions
     public bool Minimap { get; init; } = true;
 
     public string Name { get; init; } = "PlayerRig";
+
+    /// <summary>Whether the rig carries the weapons (the chosen guns, knife, grenades and the weapon HUD).</summary>
+    public bool Weapons { get; init; }
 }
 
 /// <summary>
@@ -67,7 +70,8 @@ public sealed class PlayerRigOptions
 ///   |         |         └ [0] arms            first-person arms
 ///   |         |              └ [0] weapons    where the guns go
 ///   |         └ [1] Main Camera  tag MainCamera   everything but the weapon layer, AudioListener
-///   └ [1] voices                              13 voice sources: 7 the death cry, 12 the low-health call
+///   ├ [1] voices                              13 voice sources: 7 the death cry, 12 the low-health call
+///   └ [2] hitHead, [3] hitBody                the hit boxes the soldiers' shots meet (they pass the damage on)
 ///  [1] HUD                                   health bar, hunger bar, crosshair (hidden while a menu is up)
 ///  [2] ControlsHint                          the controls panel (CF2; tutorial tip at child path 0, 1, 3)
 ///  [3] PainFlash                             the red pain vignette over the whole screen
@@ -208,6 +212,7 @@ public static class PlayerRig
         body.landclip = Sounds.Land;
         body.pickup = Sounds.Pickup;
         body.voices = voices;
+        Enemies.EnemyKit.AddPlayerHitBoxes(player);
         body.falldamage = o.FallDamage;
         body.falltreshold = o.FallThreshold;
         body.jumpHeight = o.JumpSpeed;
@@ -215,6 +220,7 @@ public static class PlayerRig
         body.weaponroot = weaponRoot.Transform;
         body.head = head.Transform;
         body.mask = o.Mask;
+        if (o.Weapons) WeaponRig.Build(world, rig, o);
         return rig;
     }
 

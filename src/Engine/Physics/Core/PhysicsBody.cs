@@ -52,6 +52,9 @@ public sealed class PhysicsBody
     public bool UseGravity = true;
     public bool FreezeRotation;
 
+    /// <summary>Bodies that share a group other than 0 pass through each other (the jointed parts of one ragdoll).</summary>
+    public int CollisionGroup;
+
     public float Mass
     {
         get => _mass;

@@ -96,7 +96,12 @@ public sealed partial class PhysicsSpace
         IntegrateVelocities(dt);
         GenerateContacts(dt);
         PrepareConstraints(dt);
-        for (int it = 0; it < SolverIterations; it++) SolveVelocities();
+        PrepareJoints(dt);
+        for (int it = 0; it < SolverIterations; it++)
+        {
+            SolveJoints();
+            SolveVelocities();
+        }
         IntegratePositions(dt);
         UpdateSleep(dt);
         FindNewTouches();
@@ -185,6 +190,7 @@ public sealed partial class PhysicsSpace
             var a = Self.Body!;
             var ob = o.Body;
             if (ob == a) return true;
+            if (SameGroup(ob, a)) return true;
             if (ob != null && ob.StepAwake && ob.Index < a.Index) return true; // that body's own pass handles the pair
             if (!Space.LayersMeet(Self, o)) return true;
             if (ob != null && ob.IsSleeping && ob.IsDynamic && a.Velocity.LengthSquared() > Space.SleepSpeed * Space.SleepSpeed * 4f)

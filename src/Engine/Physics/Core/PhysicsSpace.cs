@@ -319,7 +319,10 @@ public sealed partial class PhysicsSpace
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool Accept(PhysicsCollider c, int mask, bool queryTriggers, PhysicsCollider? ignore, PhysicsBody? ignoreBody) =>
-        (mask & (1 << (c.Layer & 31))) != 0 && (queryTriggers || !c.IsTrigger) && c != ignore && (ignoreBody == null || c.Body != ignoreBody);
+        (mask & (1 << (c.Layer & 31))) != 0 && (queryTriggers || !c.IsTrigger) && c != ignore && (ignoreBody == null || (c.Body != ignoreBody && !SameGroup(c.Body, ignoreBody)));
+
+    /// <summary>Two bodies of one non-zero collision group (the parts of one ragdoll) never meet.</summary>
+    internal static bool SameGroup(PhysicsBody? a, PhysicsBody b) => a != null && b.CollisionGroup != 0 && a.CollisionGroup == b.CollisionGroup;
 
     /// <summary>Nearest hit of a ray. A collider the ray starts inside is not hit.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool queryTriggers, out SpaceHit hit,

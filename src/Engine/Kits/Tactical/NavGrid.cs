@@ -1,0 +1,324 @@
+using System.Numerics;
+using DuskRaid.Engine.Physics;
+
+namespace DuskRaid.Engine.Kits.Tactical;
+
+/// <summary>A path found on the walkable grid: corner points from start to goal, in a buffer that is reused.</summary>
+public sealed class NavPath
+{
+    private Vector3[] _points = new Vector3[32];
+
+    public int Count { get; private set; }
+
+    public Vector3 this[int i] => _points[i];
+
+    public void Clear() => Count = 0;
+
+    internal void Add(Vector3 p)
+    {
+        if (Count == _points.Length) Array.Resize(ref _points, _points.Length * 2);
+        _points[Count++] = p;
+    }
+}
+
+/// <summary>
+/// The walkable ground of a level as a grid of square cells, baked once from the still colliders: a ray cast down
+/// finds each cell's ground, too steep ground is left out, and a capsule of the soldiers' size must fit above it.
+/// Neighbouring cells join when the step between them is one a soldier's mover climbs. Path queries run A* over
+/// the cells (no corner cutting) and pull the result straight where the ground allows; they allocate nothing once
+/// the buffers have grown to the level's size.
+/// </summary>
+public sealed class NavGrid
+{
+    private const float Diagonal = 1.41421356f;
+    private static readonly int[] Dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    private static readonly int[] Dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
+
+    private readonly float[] _height;
+    private readonly float[] _g;
+    private readonly int[] _parent;
+    private readonly int[] _seen;
+    private readonly int[] _closed;
+    private int[] _heap;
+    private float[] _heapKey;
+    private int _heapCount;
+    private int _search;
+    private int[] _cells = new int[256];
+
+    public NavGrid(Vector3 origin, int width, int depth, float cellSize, float stepHeight)
+    {
+        Origin = origin;
+        Width = Math.Max(width, 1);
+        Depth = Math.Max(depth, 1);
+        CellSize = cellSize;
+        StepHeight = stepHeight;
+        int n = Width * Depth;
+        _height = new float[n];
+        Array.Fill(_height, float.NaN);
+        _g = new float[n];
+        _parent = new int[n];
+        _seen = new int[n];
+        _closed = new int[n];
+        _heap = new int[Math.Max(64, n)];
+        _heapKey = new float[_heap.Length];
+    }
+
+    /// <summary>Corner of cell (0, 0) at the lowest X and Z.</summary>
+    public Vector3 Origin { get; }
+    public int Width { get; }
+    public int Depth { get; }
+    public float CellSize { get; }
+    public float StepHeight { get; }
+    public int CellCount => Width * Depth;
+
+    public int WalkableCount
+    {
+        get
+        {
+            int k = 0;
+            foreach (var h in _height)
+                if (!float.IsNaN(h)) k++;
+            return k;
+        }
+    }
+
+    /// <summary>
+    /// Bakes the ground inside <paramref name="bounds"/> from the colliders on <paramref name="mask"/> that belong
+    /// to no rigid body. A cell is walkable when its ground is no steeper than <paramref name="slopeLimit"/>
+    /// degrees and an upright capsule of <paramref name="radius"/> and <paramref name="height"/> fits on it.
+    /// </summary>
+    public static NavGrid Bake(PhysicsSystem physics, Aabb bounds, float cellSize, int mask, float radius, float height,
+        float stepHeight, float slopeLimit)
+    {
+        cellSize = MathF.Max(cellSize, 0.1f);
+        int w = Math.Clamp((int)MathF.Ceiling((bounds.Max.X - bounds.Min.X) / cellSize), 1, 2048);
+        int d = Math.Clamp((int)MathF.Ceiling((bounds.Max.Z - bounds.Min.Z) / cellSize), 1, 2048);
+        var grid = new NavGrid(new Vector3(bounds.Min.X, bounds.Min.Y, bounds.Min.Z), w, d, cellSize, stepHeight);
+        float top = bounds.Max.Y + 0.5f;
+        float drop = top - bounds.Min.Y + 1f;
+        float minUp = MathF.Cos(slopeLimit * MathX.Deg2Rad) - 1e-4f;
+        var hits = new RayHit[6];
+        for (int z = 0; z < d; z++)
+        for (int x = 0; x < w; x++)
+        {
+            var c = grid.CellCenter(x, z, top);
+            int n = physics.RaycastAll(c, -Vector3.UnitY, hits, drop, mask, false);
+            for (int i = 0; i < n; i++)
+            {
+                ref var h = ref hits[i];
+                if (h.Collider.AttachedBody != null || h.Collider is CharacterMover) continue;
+                if (h.Normal.Y < minUp) break;
+                var feet = h.Point;
+                var a = feet + Vector3.UnitY * (radius + stepHeight + 0.05f);
+                var b = feet + Vector3.UnitY * MathF.Max(height - radius, radius + stepHeight + 0.05f);
+                if (!physics.CheckCapsule(a, b, radius, mask, false)) grid._height[z * w + x] = feet.Y;
+                break;
+            }
+        }
+        return grid;
+    }
+
+    private Vector3 CellCenter(int x, int z, float y) =>
+        new(Origin.X + (x + 0.5f) * CellSize, y, Origin.Z + (z + 0.5f) * CellSize);
+
+    public bool InGrid(Vector3 p, out int cell)
+    {
+        int x = (int)MathF.Floor((p.X - Origin.X) / CellSize), z = (int)MathF.Floor((p.Z - Origin.Z) / CellSize);
+        cell = z * Width + x;
+        return (uint)x < (uint)Width && (uint)z < (uint)Depth;
+    }
+
+    public bool IsWalkable(int cell) => (uint)cell < (uint)_height.Length && !float.IsNaN(_height[cell]);
+
+    /// <summary>Whether the point lies over a walkable cell.</summary>
+    public bool IsWalkable(Vector3 p) => InGrid(p, out int c) && IsWalkable(c);
+
+    /// <summary>The ground point at the centre of a cell.</summary>
+    public Vector3 CellPoint(int cell) => CellCenter(cell % Width, cell / Width, _height[cell]);
+
+    /// <summary>Blocks or frees a cell after the bake (a cover spot found blocked, a door shut).</summary>
+    public void SetBlocked(int cell, bool blocked, float groundY = 0f)
+    {
+        if ((uint)cell >= (uint)_height.Length) return;
+        _height[cell] = blocked ? float.NaN : groundY;
+    }
+
+    /// <summary>The walkable cell nearest to <paramref name="p"/> within <paramref name="maxRings"/> rings of cells; -1 when none.</summary>
+    public int NearestWalkable(Vector3 p, int maxRings = 8)
+    {
+        int cx = Math.Clamp((int)MathF.Floor((p.X - Origin.X) / CellSize), 0, Width - 1);
+        int cz = Math.Clamp((int)MathF.Floor((p.Z - Origin.Z) / CellSize), 0, Depth - 1);
+        int best = -1;
+        float bestD = float.MaxValue;
+        for (int r = 0; r <= maxRings && best < 0; r++)
+        for (int z = cz - r; z <= cz + r; z++)
+        for (int x = cx - r; x <= cx + r; x++)
+        {
+            if (Math.Max(Math.Abs(x - cx), Math.Abs(z - cz)) != r || (uint)x >= (uint)Width || (uint)z >= (uint)Depth) continue;
+            int c = z * Width + x;
+            if (!IsWalkable(c)) continue;
+            var q = CellPoint(c);
+            float dd = (q.X - p.X) * (q.X - p.X) + (q.Z - p.Z) * (q.Z - p.Z);
+            if (dd < bestD)
+            {
+                bestD = dd;
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Finds a path from <paramref name="from"/> to <paramref name="to"/> into <paramref name="path"/>. Points off the
+    /// walkable ground are moved to the nearest walkable cell first. False (and an empty path) when either end has no
+    /// walkable cell near it or no way joins them.
+    /// </summary>
+    public bool FindPath(Vector3 from, Vector3 to, NavPath path)
+    {
+        path.Clear();
+        int start = InGrid(from, out int s) && IsWalkable(s) ? s : NearestWalkable(from);
+        int goal = InGrid(to, out int g) && IsWalkable(g) ? g : NearestWalkable(to);
+        if (start < 0 || goal < 0) return false;
+        if (!Search(start, goal)) return false;
+
+        int n = 0;
+        for (int c = goal; ; c = _parent[c])
+        {
+            if (n == _cells.Length) Array.Resize(ref _cells, n * 2);
+            _cells[n++] = c;
+            if (c == start) break;
+        }
+        Array.Reverse(_cells, 0, n);
+        var startPoint = IsWalkable(from) ? new Vector3(from.X, _height[start], from.Z) : CellPoint(start);
+        var goalPoint = InGrid(to, out g) && g == goal ? new Vector3(to.X, _height[goal], to.Z) : CellPoint(goal);
+        path.Add(startPoint);
+        // Pull the string: from each corner, go on to the farthest cell (within a window) still reached in a
+        // straight walk, and make the last one reached the next corner.
+        var anchor = startPoint;
+        int at = 0;
+        while (at < n - 1)
+        {
+            int j = at + 1;
+            while (j < n - 1 && j - at < SmoothWindow && Straight(anchor, PointOf(j + 1, n, goalPoint))) j++;
+            anchor = PointOf(j, n, goalPoint);
+            if (j < n - 1) path.Add(anchor);
+            at = j;
+        }
+        path.Add(goalPoint);
+        return true;
+    }
+
+    /// <summary>How many cells ahead the smoothing looks from a corner: keeps a cross-map query cheap.</summary>
+    private const int SmoothWindow = 24;
+
+    private Vector3 PointOf(int i, int n, Vector3 goalPoint) => i == n - 1 ? goalPoint : CellPoint(_cells[i]);
+
+    /// <summary>Whether a soldier can walk straight from <paramref name="a"/> to <paramref name="b"/> over walkable cells.</summary>
+    public bool Straight(Vector3 a, Vector3 b)
+    {
+        float dx = b.X - a.X, dz = b.Z - a.Z;
+        float len = MathF.Sqrt(dx * dx + dz * dz);
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / (CellSize * 0.25f)));
+        float prevH = float.NaN;
+        for (int k = 0; k <= steps; k++)
+        {
+            float t = k / (float)steps;
+            if (!InGrid(new Vector3(a.X + dx * t, 0f, a.Z + dz * t), out int c) || !IsWalkable(c)) return false;
+            float h = _height[c];
+            if (!float.IsNaN(prevH) && MathF.Abs(h - prevH) > StepHeight) return false;
+            prevH = h;
+        }
+        return true;
+    }
+
+    private bool Search(int start, int goal)
+    {
+        if (++_search == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _search = 1;
+        }
+        int id = _search;
+        _heapCount = 0;
+        int gx = goal % Width, gz = goal / Width;
+        _g[start] = 0f;
+        _seen[start] = id;
+        _parent[start] = start;
+        Push(start, Heuristic(start, gx, gz));
+        while (_heapCount > 0)
+        {
+            int c = Pop();
+            if (_closed[c] == id) continue;
+            _closed[c] = id;
+            if (c == goal) return true;
+            int x = c % Width, z = c / Width;
+            float hc = _height[c];
+            for (int k = 0; k < 8; k++)
+            {
+                int nx = x + Dx[k], nz = z + Dz[k];
+                if ((uint)nx >= (uint)Width || (uint)nz >= (uint)Depth) continue;
+                int nc = nz * Width + nx;
+                if (_closed[nc] == id) continue;
+                float hn = _height[nc];
+                if (float.IsNaN(hn) || MathF.Abs(hn - hc) > StepHeight) continue;
+                if (k >= 4 && (!IsWalkable(z * Width + nx) || !IsWalkable(nz * Width + x))) continue;
+                float ng = _g[c] + (k >= 4 ? Diagonal : 1f);
+                if (_seen[nc] == id && ng >= _g[nc]) continue;
+                _seen[nc] = id;
+                _g[nc] = ng;
+                _parent[nc] = c;
+                Push(nc, ng + Heuristic(nc, gx, gz));
+            }
+        }
+        return false;
+    }
+
+    private float Heuristic(int c, int gx, int gz)
+    {
+        int dx = Math.Abs(c % Width - gx), dz = Math.Abs(c / Width - gz);
+        return dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx;
+    }
+
+    private void Push(int cell, float key)
+    {
+        if (_heapCount == _heap.Length)
+        {
+            Array.Resize(ref _heap, _heap.Length * 2);
+            Array.Resize(ref _heapKey, _heap.Length);
+        }
+        int i = _heapCount++;
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (_heapKey[p] <= key) break;
+            _heap[i] = _heap[p];
+            _heapKey[i] = _heapKey[p];
+            i = p;
+        }
+        _heap[i] = cell;
+        _heapKey[i] = key;
+    }
+
+    private int Pop()
+    {
+        int top = _heap[0];
+        int last = _heap[--_heapCount];
+        float key = _heapKey[_heapCount];
+        int i = 0;
+        while (true)
+        {
+            int l = 2 * i + 1;
+            if (l >= _heapCount) break;
+            int r = l + 1;
+            int m = r < _heapCount && _heapKey[r] < _heapKey[l] ? r : l;
+            if (_heapKey[m] >= key) break;
+            _heap[i] = _heap[m];
+            _heapKey[i] = _heapKey[m];
+            i = m;
+        }
+        _heap[i] = last;
+        _heapKey[i] = key;
+        return top;
+    }
+}

@@ -1,0 +1,650 @@
+using System.Numerics;
+using DuskRaid.Engine.Physics;
+
+namespace DuskRaid.Engine.Kits.Tactical;
+
+/// <summary>The states of a soldier's brain.</summary>
+public enum BrainState
+{
+    Idle,
+    Patrol,
+    Alert,
+    MoveToCover,
+    FireFromCover,
+    Reload,
+    Advance,
+    Flank,
+    Stagger,
+    Dead,
+}
+
+/// <summary>The brain's timers and speeds, as data a level may tune.</summary>
+public sealed class BrainTimings
+{
+    public float alertTime = 0.5f;
+    /// <summary>Seconds behind cover between peeks (random in this range).</summary>
+    public float hideMin = 0.8f, hideMax = 1.8f;
+    /// <summary>Longest peek out of cover.</summary>
+    public float peekTime = 2.5f;
+    /// <summary>Unseen this long while in cover, the soldier advances or flanks.</summary>
+    public float advanceAfter = 5f;
+    public float staggerTime = 0.5f;
+    /// <summary>No second stagger within this many seconds.</summary>
+    public float staggerCooldown = 1.5f;
+    /// <summary>Chance that a soldier with living squad mates flanks instead of advancing.</summary>
+    public float flankChance = 0.5f;
+    public float walkSpeed = 1.6f, runSpeed = 4f;
+    /// <summary>Degrees a second the soldier turns.</summary>
+    public float turnSpeed = 400f;
+}
+
+/// <summary>
+/// A soldier's mind: an explicit state machine (idle or patrol, alert, move to cover, fire from cover, reload,
+/// advance, flank, stagger, dead) that decides on turns at the kit's think rate, the turns of different soldiers
+/// falling on different frames; between turns it walks the chosen path every frame with its capsule mover,
+/// steering clear of other soldiers. It drives the soldier's <see cref="SoldierBody"/> when there is one. A game
+/// adds to it through <see cref="OnSoldierDied"/> and <see cref="LateStep"/>.
+/// </summary>
+public class SoldierBrain : Component
+{
+    public BrainState state = BrainState.Idle;
+    public BrainTimings timings = new();
+
+    /// <summary>Points walked in turn while nothing is known of the enemy (none: the soldier holds its post).</summary>
+    public Vector3[] patrol = Array.Empty<Vector3>();
+
+    public float standingEye = 1.6f, crouchedEye = 1.0f;
+
+    [NotCopied] private CharacterMover? _mover;
+    [NotCopied] private SoldierPerception? _perception;
+    [NotCopied] private SoldierGun? _gun;
+    [NotCopied] private SoldierHealth? _health;
+    [NotCopied] private SoldierBody? _body;
+    [NotCopied] private FormationFollower? _follower;
+    [NotCopied] private SquadCaptain? _captain;
+    [NotCopied] private TacticalSystem? _sys;
+    private readonly NavPath _path = new(); // copied fresh with a soldier made from a template
+    [NotCopied] private int _pathAt;
+    [NotCopied] private bool _moving, _running, _crouched, _peeking, _aiming;
+    [NotCopied] private Vector3 _goal;
+    [NotCopied] private CoverPoint? _cover;
+    [NotCopied] private Vector3 _peekSpot;
+    [NotCopied] private float _lean;
+    [NotCopied] private double _stateUntil, _nextThink, _staggerReady, _unseenSince;
+    [NotCopied] private BrainState _afterStagger;
+    [NotCopied] private int _patrolAt;
+    [NotCopied] private float _fallSpeed;
+    [NotCopied] private Vector3 _facing = Vector3.UnitZ;
+    [NotCopied] private bool _loggedPath, _loggedCover;
+    [NotCopied] private Action<SoldierHealth, SoldierHit>? _onHurt, _onKilled;
+
+    public SoldierPerception? Perception => _perception;
+    public SoldierGun? Gun => _gun;
+    public SoldierHealth? Health => _health;
+    public CoverPoint? Cover => _cover;
+    public bool IsDead => state == BrainState.Dead;
+
+    /// <summary>Behind its cover, not peeking out.</summary>
+    public bool Hidden => _cover != null && !_peeking && !_moving && (state == BrainState.FireFromCover || state == BrainState.Reload);
+
+    public bool Crouched => _crouched;
+    public bool Moving => _moving;
+
+    /// <summary>Where the soldier sees from now.</summary>
+    public Vector3 Eye => _body?.Eyes?.Position ?? Transform.Position + Vector3.UnitY * (_crouched ? crouchedEye : standingEye);
+
+    public Vector3 Muzzle => _body?.Muzzle?.Position ?? Eye;
+
+    protected override void OnStart()
+    {
+        _sys = TacticalSystem.Of(World);
+        _mover = GetComponent<CharacterMover>();
+        _perception = GetComponent<SoldierPerception>();
+        _gun = GetComponent<SoldierGun>();
+        _health = GetComponent<SoldierHealth>();
+        _body = GetComponentInChildren<SoldierBody>();
+        _follower = GetComponent<FormationFollower>();
+        _captain = GetComponent<SquadCaptain>();
+        _captain?.Assign();
+        if (_health != null)
+        {
+            _onHurt = OnHurt;
+            _onKilled = OnKilled;
+            _health.Hurt += _onHurt;
+            _health.Killed += _onKilled;
+        }
+        int index = _sys.Register(this);
+        float period = 1f / MathF.Max(_sys.Settings.ThinkRate, 1f);
+        _nextThink = Clock.Time + period * ((index * 7) % 10) / 10f;
+        _facing = Flat(Transform.Forward, Vector3.UnitZ);
+        var grid = _sys.Grid;
+        if (!grid.IsWalkable(Transform.Position))
+        {
+            int c = grid.NearestWalkable(Transform.Position, 4);
+            Log.Warning(c < 0
+                ? "soldier " + Name + " has no walkable ground near it and holds where it is"
+                : "soldier " + Name + " stands off the walkable ground; it uses the nearest walkable cell");
+        }
+        if (patrol.Length > 0 && state == BrainState.Idle) state = BrainState.Patrol;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_health != null)
+        {
+            _health.Hurt -= _onHurt;
+            _health.Killed -= _onKilled;
+        }
+        ReleaseCover();
+        _sys?.Unregister(this);
+    }
+
+    protected override void OnFrame()
+    {
+        if (state == BrainState.Dead || _sys == null) return;
+        if (Clock.Time >= _nextThink)
+        {
+            float period = 1f / MathF.Max(_sys.Settings.ThinkRate, 1f);
+            _nextThink += period;
+            if (_nextThink < Clock.Time) _nextThink = Clock.Time + period;
+            Think(period);
+        }
+        Steer(Clock.DeltaTime);
+        Shoot();
+        DriveBody();
+    }
+
+    protected sealed override void OnLateFrame() => LateStep();
+
+    /// <summary>Step for a game: runs first in the soldier's late-frame step.</summary>
+    protected virtual void LateStep() { }
+
+    /// <summary>Step for a game: the soldier died (its body has fallen; the object stays until someone removes it).</summary>
+    protected virtual void OnSoldierDied(in SoldierHit hit) { }
+
+    // ---- decisions -----------------------------------------------------------------------------------------
+
+    private void Think(float dt)
+    {
+        var p = _perception;
+        if (p != null)
+        {
+            p.Sense(Eye, _facing, dt);
+            var squad = Squad;
+            if (p.CanSee)
+            {
+                _unseenSince = Clock.Time;
+                if (squad != null)
+                {
+                    if (!squad.Alarmed) squad.Alarm(p.LastKnownPosition);
+                    else squad.Report(p.LastKnownPosition);
+                }
+            }
+            else if (p.Aware && squad != null && !squad.Alarmed) squad.Alarm(p.LastKnownPosition);
+        }
+        bool aware = p != null && p.Aware;
+        switch (state)
+        {
+            case BrainState.Idle:
+            case BrainState.Patrol:
+                if (aware) Enter(BrainState.Alert, timings.alertTime);
+                else Calm();
+                break;
+            case BrainState.Alert:
+                FaceTowards(p!.LastKnownPosition);
+                if (Clock.Time >= _stateUntil) SeekCover(CoverMode.Hold);
+                break;
+            case BrainState.MoveToCover:
+            case BrainState.Advance:
+            case BrainState.Flank:
+                if (!_moving) Arrive();
+                break;
+            case BrainState.FireFromCover:
+                InCover();
+                break;
+            case BrainState.Reload:
+                if (Clock.Time >= _stateUntil)
+                {
+                    _gun?.Refill();
+                    Hide();
+                }
+                break;
+            case BrainState.Stagger:
+                if (Clock.Time >= _stateUntil)
+                {
+                    if (_cover != null && _afterStagger is BrainState.FireFromCover or BrainState.Reload) Hide();
+                    else SeekCover(CoverMode.Hold);
+                }
+                break;
+        }
+        if (!aware && state is not (BrainState.Idle or BrainState.Patrol or BrainState.Stagger))
+        {
+            ReleaseCover();
+            Stop();
+            state = patrol.Length > 0 ? BrainState.Patrol : BrainState.Idle;
+        }
+    }
+
+    private SquadCaptain? Squad => _captain ?? _follower?.Captain;
+
+    private void Calm()
+    {
+        _crouched = false;
+        var cap = _follower?.Captain;
+        if (cap != null)
+        {
+            var place = cap.PlaceOf(_follower!.slot);
+            if (Vector3.DistanceSquared(Flat(place), Flat(Transform.Position)) > 0.6f) GoTo(place, false);
+            else
+            {
+                Stop();
+                _facing = Flat(cap.Transform.Forward, _facing);
+            }
+            return;
+        }
+        if (patrol.Length == 0)
+        {
+            Stop();
+            return;
+        }
+        if (!_moving)
+        {
+            _patrolAt = (_patrolAt + 1) % patrol.Length;
+            GoTo(patrol[_patrolAt], false);
+        }
+    }
+
+    private void Enter(BrainState s, float seconds)
+    {
+        state = s;
+        _stateUntil = Clock.Time + seconds;
+    }
+
+    private enum CoverMode
+    {
+        Hold,
+        Advance,
+        Flank,
+    }
+
+    private void SeekCover(CoverMode mode)
+    {
+        var p = _perception;
+        var enemy = p != null ? p.LastKnownPosition : Transform.Position + _facing * 10f;
+        var pick = ChooseCover(enemy, mode);
+        _peeking = false;
+        if (pick != null && GoTo(pick.Position, true))
+        {
+            ReleaseCover();
+            _cover = pick;
+            pick.ReservedBy = this;
+            state = mode == CoverMode.Advance ? BrainState.Advance : mode == CoverMode.Flank ? BrainState.Flank : BrainState.MoveToCover;
+            return;
+        }
+        // No cover to be had: close in on the enemy in the open and fight from where it stands.
+        ReleaseCover();
+        var towards = Flat(enemy - Transform.Position, _facing);
+        float d = Vector3.Distance(Flat(enemy), Flat(Transform.Position));
+        if (d > 10f) GoTo(Transform.Position + towards * (d - 8f), true);
+        state = BrainState.Advance;
+        _unseenSince = Clock.Time;
+    }
+
+    private void Arrive()
+    {
+        if (_cover == null)
+        {
+            // Fighting in the open: hold and fire while the enemy is in sight, move again when it is not.
+            if (_perception != null && !_perception.CanSee && Clock.Time - _unseenSince > timings.advanceAfter) SeekCover(CoverMode.Advance);
+            else if (_perception != null && _perception.CanSee) FaceTowards(_perception.LastKnownPosition);
+            return;
+        }
+        var physics = World.Physics();
+        var s = _sys!.Settings;
+        var at = _cover.Position;
+        _mover!.Enabled = false;
+        bool blocked = physics.CheckCapsule(at + Vector3.UnitY * (s.SoldierRadius + s.StepHeight + 0.05f),
+            at + Vector3.UnitY * (s.SoldierHeight - s.SoldierRadius), s.SoldierRadius * 0.9f, s.GeometryMask | (1 << s.MoverLayer), false);
+        _mover.Enabled = true;
+        if (blocked)
+        {
+            if (!_loggedCover)
+            {
+                _loggedCover = true;
+                Log.Warning("soldier " + Name + " found its cover point blocked and looks for another");
+            }
+            _cover.Blocked = true;
+            ReleaseCover();
+            SeekCover(CoverMode.Hold);
+            return;
+        }
+        _unseenSince = Clock.Time;
+        Hide();
+    }
+
+    private void Hide()
+    {
+        state = BrainState.FireFromCover;
+        _peeking = false;
+        _aiming = false;
+        _lean = 0f;
+        _crouched = _cover != null && _cover.Low;
+        if (_cover != null && Vector3.DistanceSquared(Flat(_cover.Position), Flat(Transform.Position)) > 0.05f) GoTo(_cover.Position, false);
+        _stateUntil = Clock.Time + Random.Range(timings.hideMin, timings.hideMax);
+    }
+
+    private void InCover()
+    {
+        var p = _perception;
+        if (p == null || _cover == null)
+        {
+            SeekCover(CoverMode.Hold);
+            return;
+        }
+        if (_gun != null && _gun.Empty && _gun.BetweenBursts)
+        {
+            Hide();
+            Enter(BrainState.Reload, _gun.reloadTime);
+            return;
+        }
+        if (!p.CanSee && Clock.Time - _unseenSince > timings.advanceAfter)
+        {
+            bool mates = Squad != null;
+            SeekCover(mates && Random.Value < timings.flankChance ? CoverMode.Flank : CoverMode.Advance);
+            return;
+        }
+        if (!_peeking)
+        {
+            FaceTowards(p.LastKnownPosition);
+            if (Clock.Time < _stateUntil || _moving) return;
+            // The enemy went round the cover: this spot no longer hides the soldier.
+            if (!CoverHides(_cover, p.LastKnownPosition))
+            {
+                SeekCover(CoverMode.Hold);
+                return;
+            }
+            _peeking = true;
+            _stateUntil = Clock.Time + timings.peekTime;
+            _peekSpot = PeekSpot(_cover, p.LastKnownPosition, out _lean);
+            _crouched = false;
+            if (Vector3.DistanceSquared(_peekSpot, _cover.Position) > 0.01f) GoTo(_peekSpot, false);
+            return;
+        }
+        _aiming = !_moving;
+        FaceTowards(p.LastKnownPosition);
+        if (Clock.Time >= _stateUntil && (_gun == null || _gun.BetweenBursts)) Hide();
+    }
+
+    /// <summary>Fires while peeking or fighting in the open, with the enemy in sight.</summary>
+    private void Shoot()
+    {
+        if (_gun == null || _perception == null || !_perception.CanSee || _moving) return;
+        bool open = _cover == null && state == BrainState.Advance;
+        if (!(_peeking && state == BrainState.FireFromCover) && !open) return;
+        var target = _sys!.Target;
+        if (target == null) return;
+        var aim = target.Transform.Position + Vector3.UnitY * _sys.Settings.TargetAimHeight;
+        _aiming = true;
+        _gun.Trigger(Muzzle, aim);
+        if (_gun.Empty && _cover != null)
+        {
+            Hide();
+            Enter(BrainState.Reload, _gun.reloadTime);
+        }
+    }
+
+    private void OnHurt(SoldierHealth h, SoldierHit hit)
+    {
+        if (h.health <= 0f || state == BrainState.Dead) return;
+        var target = _sys?.Target;
+        var from = FromEnemy(target);
+        _body?.Hit(from, hit.Damage);
+        if (target != null) _perception?.Learn(target.Transform.Position);
+        if (Clock.Time < _staggerReady) return;
+        _staggerReady = Clock.Time + timings.staggerCooldown;
+        _afterStagger = state;
+        Stop();
+        _peeking = false;
+        Enter(BrainState.Stagger, timings.staggerTime);
+    }
+
+    private Vector3 FromEnemy(SceneObject? target) =>
+        target != null ? Flat(Transform.Position - target.Transform.Position, -_facing) : -_facing;
+
+    private void OnKilled(SoldierHealth h, SoldierHit hit)
+    {
+        if (state == BrainState.Dead) return;
+        var from = FromEnemy(_sys?.Target);
+        state = BrainState.Dead;
+        Stop();
+        ReleaseCover();
+        _aiming = false;
+        if (_mover != null) _mover.Enabled = false;
+        _body?.Died(from * (2f + hit.Damage * 0.1f), hit.Point);
+        OnSoldierDied(hit);
+    }
+
+    // ---- cover -----------------------------------------------------------------------------------------------
+
+    private const int Candidates = 12;
+    private readonly CoverPoint?[] _best = new CoverPoint?[Candidates]; // copied fresh, as _path
+    private readonly float[] _bestCost = new float[Candidates];
+
+    private CoverPoint? ChooseCover(Vector3 enemy, CoverMode mode)
+    {
+        var covers = _sys!.Covers;
+        var me = Transform.Position;
+        float enemyToMe = Vector3.Distance(Flat(enemy), Flat(me));
+        var sideAxis = Vector3.Cross(Vector3.UnitY, Flat(me - enemy, _facing));
+        int n = 0;
+        for (int i = 0; i < covers.Count; i++)
+        {
+            var c = covers[i];
+            if (!c.FreeFor(this)) continue;
+            float dMe = Vector3.Distance(c.Position, me);
+            float dEnemy = Vector3.Distance(Flat(c.Position), Flat(enemy));
+            if (dMe > 30f || dEnemy < 5f || dEnemy > 45f) continue;
+            // The wall should stand between the spot and the enemy.
+            var toEnemy = Flat(enemy - c.Position, c.Protects);
+            if (Vector3.Dot(toEnemy, c.Protects) < 0.2f) continue;
+            float cost = dMe + MathF.Abs(dEnemy - 14f) * 0.5f + Crowding(c) * 6f;
+            if (mode == CoverMode.Advance)
+            {
+                if (dEnemy > enemyToMe - 3f) continue;
+                cost += dEnemy;
+            }
+            else if (mode == CoverMode.Flank)
+            {
+                float lateral = MathF.Abs(Vector3.Dot(c.Position - enemy, sideAxis));
+                if (lateral < 5f || dEnemy > enemyToMe) continue;
+                cost -= lateral;
+            }
+            n = Insert(c, cost, n);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var c = _best[i]!;
+            _best[i] = null;
+            if (c == null) continue;
+            if (CoverHides(c, enemy))
+            {
+                for (int k = i + 1; k < n; k++) _best[k] = null;
+                return c;
+            }
+        }
+        return null;
+    }
+
+    private int Insert(CoverPoint c, float cost, int n)
+    {
+        if (n == Candidates && cost >= _bestCost[n - 1]) return n;
+        int i = n == Candidates ? n - 1 : n++;
+        while (i > 0 && _bestCost[i - 1] > cost)
+        {
+            _best[i] = _best[i - 1];
+            _bestCost[i] = _bestCost[i - 1];
+            i--;
+        }
+        _best[i] = c;
+        _bestCost[i] = cost;
+        return n;
+    }
+
+    private float Crowding(CoverPoint c)
+    {
+        float k = 0f;
+        var soldiers = _sys!.Soldiers;
+        for (int i = 0; i < soldiers.Count; i++)
+        {
+            var o = soldiers[i]._cover;
+            if (o == null || soldiers[i] == this) continue;
+            if (Vector3.DistanceSquared(o.Position, c.Position) < 9f) k += 1f;
+        }
+        return k;
+    }
+
+    /// <summary>Whether a soldier hiding at <paramref name="c"/> is out of sight of an enemy standing at <paramref name="enemy"/>.</summary>
+    public bool CoverHides(CoverPoint c, Vector3 enemy)
+    {
+        var s = _sys!.Settings;
+        var head = c.Position + Vector3.UnitY * ((c.Low ? crouchedEye : standingEye) + 0.15f);
+        return World.Physics().Linecast(head, enemy + Vector3.UnitY * s.TargetEyeHeight, out _, s.GeometryMask, false);
+    }
+
+    private Vector3 PeekSpot(CoverPoint c, Vector3 enemy, out float lean)
+    {
+        lean = 0f;
+        if (c.Low) return c.Position;
+        var s = _sys!.Settings;
+        var side = Vector3.Cross(Vector3.UnitY, c.Protects);
+        var grid = _sys.Grid;
+        var physics = World.Physics();
+        for (int k = 0; k < 4; k++)
+        {
+            float sign = k % 2 == 0 ? 1f : -1f;
+            var spot = c.Position + side * (sign * (k < 2 ? 0.9f : 1.4f));
+            if (!grid.IsWalkable(spot) || !grid.Straight(c.Position, spot)) continue;
+            if (!physics.Linecast(spot + Vector3.UnitY * standingEye, enemy + Vector3.UnitY * s.TargetEyeHeight, out _, s.GeometryMask, false))
+            {
+                lean = sign;
+                return spot;
+            }
+        }
+        return c.Position;
+    }
+
+    private void ReleaseCover()
+    {
+        if (_cover != null && _cover.ReservedBy == this) _cover.ReservedBy = null;
+        _cover = null;
+        _peeking = false;
+    }
+
+    // ---- movement ----------------------------------------------------------------------------------------------
+
+    private bool GoTo(Vector3 where, bool run)
+    {
+        var grid = _sys!.Grid;
+        if (!grid.FindPath(Transform.Position, where, _path))
+        {
+            if (!_loggedPath)
+            {
+                _loggedPath = true;
+                Log.Warning("soldier " + Name + " finds no way to its goal and stays where it is");
+            }
+            Stop();
+            return false;
+        }
+        _pathAt = 1;
+        _moving = _path.Count > 1;
+        _running = run;
+        _goal = _path[_path.Count - 1];
+        return true;
+    }
+
+    private void Stop()
+    {
+        _moving = false;
+        _path.Clear();
+    }
+
+    private void Steer(float dt)
+    {
+        var mover = _mover;
+        if (mover == null || !mover.IsActiveAndEnabled || dt <= 0f) return;
+        var pos = Transform.Position;
+        var velocity = Vector3.Zero;
+        if (_moving)
+        {
+            while (_pathAt < _path.Count && Vector3.DistanceSquared(Flat(_path[_pathAt]), Flat(pos)) < 0.04f) _pathAt++;
+            if (_pathAt >= _path.Count) _moving = false;
+            else
+            {
+                var to = Flat(_path[_pathAt] - pos);
+                float dist = to.Length();
+                float speed = _running ? timings.runSpeed : timings.walkSpeed;
+                if (_crouched) speed *= 0.6f;
+                velocity = to / dist * MathF.Min(speed, dist / dt);
+                if (!_aiming && !_peeking) _facing = TurnTowards(_facing, to / dist, dt);
+            }
+        }
+        velocity += Separation(pos) * 1.5f;
+        _fallSpeed = mover.IsGrounded ? 2f : MathF.Min(_fallSpeed + 20f * dt, 30f);
+        mover.Move((velocity - Vector3.UnitY * _fallSpeed) * dt);
+        if (!_moving || _aiming || _peeking) _facing = TurnTowards(_facing, _wantFacing, dt);
+        Transform.Rotation = MathX.LookRotation(_facing);
+    }
+
+    [NotCopied] private Vector3 _wantFacing = Vector3.UnitZ;
+
+    private void FaceTowards(Vector3 point) => _wantFacing = Flat(point - Transform.Position, _wantFacing);
+
+    private Vector3 TurnTowards(Vector3 from, Vector3 to, float dt)
+    {
+        float max = timings.turnSpeed * MathX.Deg2Rad * dt;
+        float a = MathF.Atan2(from.X, from.Z), b = MathF.Atan2(to.X, to.Z);
+        float d = b - a;
+        while (d > MathF.PI) d -= 2f * MathF.PI;
+        while (d < -MathF.PI) d += 2f * MathF.PI;
+        a += Math.Clamp(d, -max, max);
+        return new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+    }
+
+    /// <summary>A push away from soldiers closer than a metre and a half, so they do not walk into one another.</summary>
+    private Vector3 Separation(Vector3 pos)
+    {
+        var push = Vector3.Zero;
+        var soldiers = _sys!.Soldiers;
+        for (int i = 0; i < soldiers.Count; i++)
+        {
+            var o = soldiers[i];
+            if (o == this || o.IsDead) continue;
+            var d = Flat(pos - o.Transform.Position);
+            float l2 = d.LengthSquared();
+            if (l2 > 2.25f || l2 < 1e-6f) continue;
+            float l = MathF.Sqrt(l2);
+            push += d / l * (1.5f - l);
+        }
+        return push;
+    }
+
+    private void DriveBody()
+    {
+        var b = _body;
+        if (b == null || !b.IsAlive) return;
+        var v = _mover != null ? _mover.Velocity : Vector3.Zero;
+        b.Speed = new Vector2(v.X, v.Z).Length();
+        b.Crouched = _crouched;
+        b.Aiming = _aiming;
+        b.Lean = _peeking && !_moving ? _lean : 0f;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static Vector3 Flat(Vector3 v, Vector3 fallback)
+    {
+        var f = new Vector3(v.X, 0f, v.Z);
+        float l = f.Length();
+        return l > 1e-4f ? f / l : fallback;
+    }
+}

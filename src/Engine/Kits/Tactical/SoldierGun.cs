@@ -1,0 +1,110 @@
+using System.Numerics;
+using DuskRaid.Engine.Physics;
+
+namespace DuskRaid.Engine.Kits.Tactical;
+
+/// <summary>
+/// A soldier's rifle: bursts of <see cref="burst"/> shots at <see cref="fireRate"/> shots a second with a pause
+/// between bursts, a magazine and a reload. A shot is a ray: it is only fired when nothing of the level stands
+/// between the muzzle and the aim point, it leaves in a cone whose half-angle is <see cref="inaccuracy"/> degrees
+/// (spread evenly over the cone's cross-section), and it sends the kit's shot message with <see cref="damage"/>
+/// to the first thing it meets, the level included, so a wall stops it. A game adds to it through
+/// <see cref="OnGunCreated"/>; effects and sounds hang on <see cref="Shot"/>.
+/// </summary>
+public class SoldierGun : Component
+{
+    /// <summary>Shots per second within a burst.</summary>
+    public float fireRate = 8f;
+
+    /// <summary>Shots per burst.</summary>
+    public int burst = 4;
+
+    /// <summary>Seconds between bursts.</summary>
+    public float burstPause = 0.7f;
+
+    public float damage = 4f;
+    public float range = 80f;
+
+    /// <summary>Spread: the half-angle, in degrees, of the cone the shots leave in.</summary>
+    public float inaccuracy = 4f;
+
+    public int magazine = 24;
+    public float reloadTime = 2.2f;
+
+    [NotCopied] public int rounds;
+    [NotCopied] private double _nextShot;
+    [NotCopied] private int _inBurst;
+
+    /// <summary>A shot left from the first point towards the second (where it hit, or its range's end).</summary>
+    public event Action<SoldierGun, Vector3, Vector3>? Shot;
+
+    public bool Empty => rounds <= 0;
+
+    /// <summary>Shots fired since the soldier was created.</summary>
+    public int ShotsFired { get; private set; }
+
+    protected sealed override void OnCreated()
+    {
+        OnGunCreated();
+        rounds = Math.Max(magazine, 0);
+    }
+
+    /// <summary>Step for a game: the gun was just created (set its spread or damage here).</summary>
+    protected virtual void OnGunCreated() { }
+
+    public void Refill() => rounds = Math.Max(magazine, 0);
+
+    /// <summary>
+    /// Holds the trigger for this frame: fires when the cadence allows, a round is left and the line from
+    /// <paramref name="muzzle"/> to <paramref name="aim"/> is clear of the level. True when a shot left.
+    /// </summary>
+    public bool Trigger(Vector3 muzzle, Vector3 aim)
+    {
+        if (rounds <= 0 || Clock.Time < _nextShot) return false;
+        if (!Clear(muzzle, aim)) return false;
+        FireOnce(muzzle, aim, out _);
+        rounds--;
+        _inBurst++;
+        if (_inBurst >= Math.Max(burst, 1))
+        {
+            _inBurst = 0;
+            _nextShot = Clock.Time + MathF.Max(burstPause, 0f);
+        }
+        else
+        {
+            _nextShot = Clock.Time + 1.0 / MathF.Max(fireRate, 0.1f);
+        }
+        return true;
+    }
+
+    /// <summary>True when the last burst is over (the soldier may duck).</summary>
+    public bool BetweenBursts => _inBurst == 0;
+
+    /// <summary>Whether the level leaves the line from <paramref name="muzzle"/> to <paramref name="aim"/> clear.</summary>
+    public bool Clear(Vector3 muzzle, Vector3 aim) =>
+        !World.Physics().Linecast(muzzle, aim, out _, TacticalSystem.Of(World).Settings.GeometryMask, false);
+
+    /// <summary>One ray with spread from <paramref name="muzzle"/> towards <paramref name="aim"/>; delivers the damage. True on a hit.</summary>
+    public bool FireOnce(Vector3 muzzle, Vector3 aim, out RayHit hit)
+    {
+        var s = TacticalSystem.Of(World).Settings;
+        var dir = Spread(aim - muzzle);
+        ShotsFired++;
+        bool any = World.Physics().Raycast(muzzle, dir, out hit, range, s.ShotMask, false);
+        if (any) hit.SceneObject.Send(s.ShotMessage, damage);
+        Shot?.Invoke(this, muzzle, any ? hit.Point : muzzle + dir * range);
+        GetComponentInChildren<SoldierBody>()?.Fired();
+        return any;
+    }
+
+    private Vector3 Spread(Vector3 towards)
+    {
+        var f = towards.LengthSquared() > 1e-8f ? Vector3.Normalize(towards) : Transform.Forward;
+        var side = Vector3.Cross(MathF.Abs(f.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY, f);
+        side = Vector3.Normalize(side);
+        var up = Vector3.Cross(f, side);
+        float r = MathF.Tan(Math.Clamp(inaccuracy, 0f, 89f) * MathX.Deg2Rad) * MathF.Sqrt(Random.Value);
+        float a = Random.Value * MathF.PI * 2f;
+        return Vector3.Normalize(f + side * (r * MathF.Cos(a)) + up * (r * MathF.Sin(a)));
+    }
+}

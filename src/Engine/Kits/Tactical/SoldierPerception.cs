@@ -1,0 +1,93 @@
+using System.Numerics;
+using DuskRaid.Engine.Physics;
+
+namespace DuskRaid.Engine.Kits.Tactical;
+
+/// <summary>
+/// What a soldier knows of its enemy: sight within a cone and a range, blocked by the level, that needs a short
+/// reaction time before it counts; hearing of noises; and the memory of where the enemy was last seen or heard.
+/// The brain calls <see cref="Sense"/> on its turns.
+/// </summary>
+public sealed class SoldierPerception : Component
+{
+    public float sightRange = 40f;
+
+    /// <summary>Full width of the view cone in degrees (an aware soldier sees all round: it turns to look).</summary>
+    public float viewAngle = 120f;
+
+    /// <summary>Seconds the enemy must stay in sight before the soldier reacts.</summary>
+    public float reactionTime = 0.4f;
+
+    /// <summary>Seconds after which an unseen, unheard enemy is forgotten and the soldier calms down.</summary>
+    public float memoryTime = 30f;
+
+    [NotCopied] private float _seenFor;
+    [NotCopied] private double _lastKnownAt = double.NegativeInfinity;
+
+    /// <summary>The enemy is in sight now and has been for the reaction time.</summary>
+    public bool CanSee { get; private set; }
+
+    /// <summary>In sight now, reacted to or not.</summary>
+    public bool InSight { get; private set; }
+
+    /// <summary>The soldier knows there is an enemy (seen, heard, or told by its squad).</summary>
+    public bool Aware { get; private set; }
+
+    public Vector3 LastKnownPosition { get; private set; }
+
+    public double LastKnownTime => _lastKnownAt;
+
+    /// <summary>Seconds since the enemy was last seen or heard.</summary>
+    public float SinceKnown => (float)(Clock.Time - _lastKnownAt);
+
+    /// <summary>Looks for the enemy from <paramref name="eye"/> facing <paramref name="forward"/>; <paramref name="dt"/> is the time since the last look.</summary>
+    public void Sense(Vector3 eye, Vector3 forward, float dt)
+    {
+        var sys = TacticalSystem.Of(World);
+        var target = sys.Target;
+        InSight = target != null && Sees(sys, eye, forward, target.Transform.Position);
+        _seenFor = InSight ? _seenFor + dt : 0f;
+        CanSee = InSight && _seenFor >= reactionTime;
+        if (CanSee)
+        {
+            Aware = true;
+            LastKnownPosition = target!.Transform.Position;
+            _lastKnownAt = Clock.Time;
+        }
+        else if (Aware && SinceKnown > memoryTime)
+        {
+            Aware = false;
+        }
+    }
+
+    private bool Sees(TacticalSystem sys, Vector3 eye, Vector3 forward, Vector3 feet)
+    {
+        var s = sys.Settings;
+        var head = feet + Vector3.UnitY * s.TargetEyeHeight;
+        var to = head - eye;
+        float d = to.Length();
+        if (d > sightRange || d < 1e-3f) return d < 1e-3f;
+        if (!Aware)
+        {
+            var flat = new Vector3(to.X, 0f, to.Z);
+            var f = new Vector3(forward.X, 0f, forward.Z);
+            if (flat.LengthSquared() > 1e-6f && f.LengthSquared() > 1e-6f &&
+                Vector3.Dot(Vector3.Normalize(flat), Vector3.Normalize(f)) < MathF.Cos(viewAngle * 0.5f * MathX.Deg2Rad))
+                return false;
+        }
+        var physics = World.Physics();
+        return !physics.Linecast(eye, head, out _, s.GeometryMask, false) ||
+               !physics.Linecast(eye, feet + Vector3.UnitY * s.TargetAimHeight, out _, s.GeometryMask, false);
+    }
+
+    /// <summary>A noise at <paramref name="point"/>: the soldier turns alert and remembers where.</summary>
+    public void Hear(Vector3 point) => Learn(point);
+
+    /// <summary>The enemy is known to be at <paramref name="point"/> (heard, or told by the squad).</summary>
+    public void Learn(Vector3 point)
+    {
+        Aware = true;
+        LastKnownPosition = point;
+        _lastKnownAt = Clock.Time;
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using DuskRaid.Engine.Physics;
+
+namespace DuskRaid.Engine.Kits.Tactical;
+
+/// <summary>What a game tells the tactical kit about its scene: names, layers and sizes. The kit knows no game.</summary>
+public sealed class TacticalSettings
+{
+    /// <summary>Message the soldiers' shots send to what they hit, with the damage as argument.</summary>
+    public string ShotMessage = "Damage";
+
+    /// <summary>Tag of the soldiers' enemy (the player).</summary>
+    public string TargetTag = "Player";
+
+    /// <summary>Layers of the level: they carry the walkable ground, block sight and stop shots.</summary>
+    public int GeometryMask = Layers.Mask(Layers.Default);
+
+    /// <summary>Layer of hit boxes (soldiers' and the target's): only ray casts meet it, nothing collides with it.</summary>
+    public int HitBoxLayer = 10;
+
+    /// <summary>Layer of the soldiers' capsule movers; shots and sight pass through it.</summary>
+    public int MoverLayer = 11;
+
+    /// <summary>Region to bake the walkable grid in; null: the bounds of the level's still colliders.</summary>
+    public Aabb? NavBounds;
+
+    public float CellSize = 0.5f;
+    public float SoldierRadius = 0.4f;
+    public float SoldierHeight = 1.8f;
+    public float StepHeight = 0.3f;
+    public float SlopeLimit = 45f;
+
+    /// <summary>Heights above the target's feet that soldiers aim at and look at.</summary>
+    public float TargetAimHeight = 1.2f, TargetEyeHeight = 1.6f;
+
+    /// <summary>Brain decisions per second; the soldiers' turns are spread over the frames between.</summary>
+    public float ThinkRate = 10f;
+
+    /// <summary>What shots hit: the level and the hit boxes.</summary>
+    public int ShotMask => GeometryMask | (1 << HitBoxLayer);
+}
+
+/// <summary>A spot next to a wall or prop that hides a soldier from one side.</summary>
+public sealed class CoverPoint
+{
+    public Vector3 Position;
+
+    /// <summary>Level direction from the spot towards the wall that protects it.</summary>
+    public Vector3 Protects;
+
+    /// <summary>Low cover: the soldier crouches behind it and rises to fire; high cover: it leans out.</summary>
+    public bool Low;
+
+    public int Cell;
+    public SoldierBrain? ReservedBy;
+    public bool Blocked;
+
+    public bool FreeFor(SoldierBrain b) => !Blocked && (ReservedBy == null || ReservedBy == b || !ReservedBy.IsAlive);
+}
+
+/// <summary>
+/// The tactical kit's share of a world: its settings, the walkable grid and the cover points baked from the level
+/// when the first soldier starts, the soldiers alive, the target they fight, and the noises they hear.
+/// </summary>
+public sealed class TacticalSystem : WorldSystem
+{
+    private TacticalSettings _settings = new();
+    private readonly List<SoldierBrain> _soldiers = new();
+    private readonly List<CoverPoint> _covers = new();
+    private NavGrid? _grid;
+    private SceneObject? _target;
+    private bool _loggedNoTarget;
+
+    public static TacticalSystem Of(World world) => world.GetSystem<TacticalSystem>();
+
+    public TacticalSettings Settings
+    {
+        get => _settings;
+        set
+        {
+            _settings = value ?? new TacticalSettings();
+            ApplyLayers();
+        }
+    }
+
+    public IReadOnlyList<SoldierBrain> Soldiers => _soldiers;
+    public IReadOnlyList<CoverPoint> Covers => _covers;
+
+    protected internal override void OnAttached() => ApplyLayers();
+
+    private void ApplyLayers() => RaysOnly(World, _settings.HitBoxLayer);
+
+    /// <summary>Makes <paramref name="layer"/> a layer that only ray casts meet: nothing collides with it or triggers on it.</summary>
+    public static void RaysOnly(World world, int layer)
+    {
+        var space = world.Physics().Space;
+        for (int l = 0; l < 32; l++) space.SetLayerCollision(layer, l, false);
+    }
+
+    /// <summary>The walkable grid, baked on first use.</summary>
+    public NavGrid Grid => _grid ??= Bake();
+
+    /// <summary>Drops the baked grid and cover points so the next use bakes them again (after the level changed).</summary>
+    public void Rebake()
+    {
+        _grid = null;
+        _covers.Clear();
+    }
+
+    /// <summary>The soldiers' enemy: the object tagged <see cref="TacticalSettings.TargetTag"/>, looked up again once gone.</summary>
+    public SceneObject? Target
+    {
+        get
+        {
+            if (_target.IsAlive() && _target!.ActiveInHierarchy) return _target;
+            _target = World.FindWithTag(_settings.TargetTag);
+            if (_target == null && !_loggedNoTarget && _soldiers.Count > 0)
+            {
+                _loggedNoTarget = true;
+                World.Log.Info("tactical: no object tagged " + _settings.TargetTag + " to fight");
+            }
+            return _target;
+        }
+    }
+
+    /// <summary>
+    /// A noise at <paramref name="point"/> heard by every soldier within <paramref name="radius"/>: a shot, a
+    /// blast, a grenade. Soldiers that hear it turn alert and remember the point.
+    /// </summary>
+    public void Noise(Vector3 point, float radius)
+    {
+        if (!float.IsFinite(radius) || radius <= 0f || !float.IsFinite(point.X + point.Y + point.Z)) return;
+        float r2 = radius * radius;
+        for (int i = 0; i < _soldiers.Count; i++)
+        {
+            var s = _soldiers[i];
+            if (Vector3.DistanceSquared(s.Transform.Position, point) <= r2) s.Perception?.Hear(point);
+        }
+    }
+
+    internal int Register(SoldierBrain b)
+    {
+        _soldiers.Add(b);
+        return _soldiers.Count - 1;
+    }
+
+    internal void Unregister(SoldierBrain b)
+    {
+        _soldiers.Remove(b);
+        for (int i = 0; i < _covers.Count; i++)
+            if (_covers[i].ReservedBy == b) _covers[i].ReservedBy = null;
+    }
+
+    protected internal override void OnSceneUnloaded()
+    {
+        _soldiers.Clear();
+        Rebake();
+        _target = null;
+        _loggedNoTarget = false;
+    }
+
+    private NavGrid Bake()
+    {
+        var s = _settings;
+        var physics = World.Physics();
+        var bounds = s.NavBounds ?? LevelBounds();
+        var grid = NavGrid.Bake(physics, bounds, s.CellSize, s.GeometryMask, s.SoldierRadius * 0.9f, s.SoldierHeight,
+            s.StepHeight, s.SlopeLimit);
+        FindCovers(grid, physics);
+        World.Log.Info("tactical: walkable grid " + grid.Width + "x" + grid.Depth + ", " + grid.WalkableCount +
+                       " walkable cells, " + _covers.Count + " cover points");
+        return grid;
+    }
+
+    private Aabb LevelBounds()
+    {
+        var all = new List<Collider>();
+        World.FindComponents(all);
+        bool any = false;
+        var b = new Aabb(Vector3.Zero, Vector3.Zero);
+        foreach (var c in all)
+        {
+            if (c.IsTrigger || c.AttachedBody != null || c is CharacterMover || !Layers.Contains(_settings.GeometryMask, c.Layer)) continue;
+            var cb = c.Bounds;
+            b = any ? new Aabb(Vector3.Min(b.Min, cb.Min), Vector3.Max(b.Max, cb.Max)) : cb;
+            any = true;
+        }
+        // A vast ground plane would make a vast grid: keep to a square of 200 m around the level's middle.
+        var mid = b.Center;
+        var half = Vector3.Min(b.Extents, new Vector3(100f, 1000f, 100f));
+        return new Aabb(mid - half, mid + half);
+    }
+
+    private static readonly Vector3[] Sides = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ };
+
+    private void FindCovers(NavGrid grid, PhysicsSystem physics)
+    {
+        _covers.Clear();
+        int mask = _settings.GeometryMask;
+        float reach = grid.CellSize + _settings.SoldierRadius;
+        // Every second cell each way: cover spots about a metre apart along a wall.
+        for (int z = 0; z < grid.Depth; z += 2)
+        for (int x = 0; x < grid.Width; x += 2)
+        {
+            int cell = z * grid.Width + x;
+            if (!grid.IsWalkable(cell)) continue;
+            var p = grid.CellPoint(cell);
+            for (int k = 0; k < 4; k++)
+            {
+                if (!physics.Raycast(p + Vector3.UnitY * 0.9f, Sides[k], out var hit, reach, mask, false) || hit.Collider.AttachedBody != null)
+                    continue;
+                bool high = physics.Raycast(p + Vector3.UnitY * 1.7f, Sides[k], reach, mask, false);
+                _covers.Add(new CoverPoint { Position = p, Protects = Sides[k], Low = !high, Cell = cell });
+                break;
+            }
+        }
+    }
+}

@@ -1,0 +1,312 @@
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Engine.Kits.Tactical.Body;
+using DuskRaid.Engine.Rendering;
+
+namespace DuskRaid.Game.Content;
+
+/// <summary>The looks an enemy soldier can wear.</summary>
+public enum SoldierLook
+{
+    /// <summary>Olive fatigues, a khaki plate vest with magazine pouches, a covered helmet.</summary>
+    Rifleman,
+    /// <summary>Khaki jacket with chest pockets and a red armband, a patrol cap, a radio pack with a whip antenna.</summary>
+    Captain,
+}
+
+/// <summary>
+/// The enemy soldiers' bodies: low-poly jointed figures about 7.5 heads tall (1.78 m with the helmet), every part
+/// its own mesh in its joint's frame (see <see cref="SoldierFigure"/>), helmet, vest, pouches and boots modelled
+/// as separate shapes, round parts with 10 to 12 sides, boxes with bevelled edges. Colour is in the vertices:
+/// the night compound's olive and khaki with a few percent of value noise, darkened toward the ground and into
+/// the joints. A figure per look is made once per process; <see cref="Dress"/> puts one on a soldier.
+/// </summary>
+public static class SoldierModels
+{
+    private static readonly Color Olive = Color.FromHex(0x5C6638);
+    private static readonly Color OliveDark = Color.FromHex(0x3E4528);
+    private static readonly Color Khaki = Color.FromHex(0x9A8A5E);
+    private static readonly Color KhakiDark = Color.FromHex(0x6F6444);
+    private static readonly Color Webbing = Color.FromHex(0x4B4A36);
+    private static readonly Color Skin = Color.FromHex(0xB88A68);
+    private static readonly Color Boot = Color.FromHex(0x1E1B18);
+    private static readonly Color Glove = Color.FromHex(0x26241F);
+    private static readonly Color Gunmetal = Color.FromHex(0x23262A);
+    private static readonly Color Stock = Color.FromHex(0x4A3424);
+    private static readonly Color Accent = Color.FromHex(0x8E2A22);
+
+    private const int Round = 10;
+
+    private static readonly Lazy<Mesh> _rifle = new(MakeRifle);
+    private static readonly Lazy<Mesh> _shadow = new(() => MeshBuilder.Plane(1.1f, 1.1f, 1f, "SoldierShadow"));
+    private static readonly Lazy<SoldierFigure> _rifleman = new(() => MakeFigure(SoldierLook.Rifleman));
+    private static readonly Lazy<SoldierFigure> _captain = new(() => MakeFigure(SoldierLook.Captain));
+
+    /// <summary>The rifle both looks carry: origin at the trigger hand's grip, barrel along +Z, 0.62 m to the muzzle.</summary>
+    public static Mesh Rifle => _rifle.Value;
+
+    /// <summary>The figure of a look (made once, shared by every soldier of that look).</summary>
+    public static SoldierFigure Figure(SoldierLook look) => look == SoldierLook.Captain ? _captain.Value : _rifleman.Value;
+
+    /// <summary>
+    /// Dresses <paramref name="soldier"/> in a jointed body of <paramref name="look"/>: a child object "Body" with a
+    /// <see cref="JointedSoldierBody"/> (the parts, their hit boxes, the rifle, the contact shadow). The body stands
+    /// at <paramref name="feet"/> in the soldier's frame (its origin by default) and faces the soldier's +Z.
+    /// The brain finds it as the soldier's <see cref="Engine.Kits.Tactical.SoldierBody"/>.
+    /// </summary>
+    public static JointedSoldierBody Dress(SceneObject soldier, SoldierLook look, Vector3? feet = null)
+    {
+        var figure = Figure(look);
+        var body = soldier.World.CreateObject("Body", soldier.Transform);
+        body.Layer = soldier.Layer;
+        body.Tag = soldier.Tag;
+        body.Transform.LocalPosition = feet ?? Vector3.Zero;
+        return body.AddComponent<JointedSoldierBody>(b => b.Figure = figure);
+    }
+
+    // ---- the figure -------------------------------------------------------------------------------------------
+
+    private static SoldierFigure MakeFigure(SoldierLook look)
+    {
+        var f = new SoldierFigure
+        {
+            Material = new Material(Color.White, Textures.White),
+            Rifle = Rifle,
+            ContactShadow = _shadow.Value,
+            ContactShadowMaterial = new Material(new Color(0f, 0f, 0f, 0.6f), Textures.Glow) { Transparent = true, Unlit = true },
+        };
+        bool captain = look == SoldierLook.Captain;
+        var shirt = captain ? Khaki : Olive;
+        var trousers = captain ? KhakiDark : Olive;
+        for (int i = 0; i < SoldierFigure.BoneCount; i++)
+        {
+            var bone = (SoldierBone)i;
+            var b = new MeshBuilder { UnitsPerTile = 0f };
+            bool left = bone is SoldierBone.UpperArmLeft or SoldierBone.ForearmLeft or SoldierBone.ThighLeft or SoldierBone.ShinLeft;
+            if (left) b.PushTransform(Matrix4x4.CreateScale(-1f, 1f, 1f));
+            switch (bone)
+            {
+                case SoldierBone.Pelvis: Pelvis(b, trousers, captain); break;
+                case SoldierBone.Spine: Torso(b, shirt, captain); break;
+                case SoldierBone.Head: Head(b, captain); break;
+                case SoldierBone.UpperArmLeft or SoldierBone.UpperArmRight: UpperArm(b, shirt, captain && !left); break;
+                case SoldierBone.ForearmLeft or SoldierBone.ForearmRight: Forearm(b, shirt); break;
+                case SoldierBone.ThighLeft or SoldierBone.ThighRight: Thigh(b, trousers); break;
+                default: Shin(b, trousers); break;
+            }
+            f.Meshes[i] = Finish(b.Build(look + bone.ToString()), f.JointOf(bone).Y, (uint)(i * 131 + (int)look * 17));
+        }
+        return f;
+    }
+
+    private static void Pelvis(MeshBuilder b, Color trousers, bool captain)
+    {
+        Slab(b, new Vector3(0f, -0.02f, 0f), new Vector3(0.33f, 0.2f, 0.21f), trousers);
+        Slab(b, new Vector3(0f, 0.07f, 0f), new Vector3(0.35f, 0.055f, 0.23f), Webbing);          // belt
+        Slab(b, new Vector3(0f, 0.07f, 0.115f), new Vector3(0.05f, 0.04f, 0.015f), KhakiDark);     // buckle
+        Slab(b, new Vector3(-0.13f, 0.03f, -0.1f), new Vector3(0.08f, 0.09f, 0.05f), OliveDark);   // pouches on the back
+        Slab(b, new Vector3(0.13f, 0.03f, -0.1f), new Vector3(0.08f, 0.09f, 0.05f), OliveDark);
+        if (captain) Slab(b, new Vector3(0.19f, -0.03f, 0.02f), new Vector3(0.04f, 0.14f, 0.08f), Boot); // holster
+        else Slab(b, new Vector3(-0.18f, 0f, 0.03f), new Vector3(0.05f, 0.1f, 0.08f), Webbing);          // canteen
+    }
+
+    private static void Torso(MeshBuilder b, Color shirt, bool captain)
+    {
+        Slab(b, new Vector3(0f, 0.1f, 0f), new Vector3(0.31f, 0.22f, 0.19f), shirt);              // belly
+        Slab(b, new Vector3(0f, 0.29f, 0f), new Vector3(0.38f, 0.2f, 0.22f), shirt);              // chest
+        Ball(b, new Vector3(0.19f, 0.37f, 0f), 0.075f, shirt);                                  // shoulders
+        Ball(b, new Vector3(-0.19f, 0.37f, 0f), 0.075f, shirt);
+        Lathe(b, new Vector3(0f, 0.4f, 0f), OliveDark, (0.075f, 0f), (0.07f, 0.06f), (0f, 0.06f)); // collar
+        if (captain)
+        {
+            Slab(b, new Vector3(0.09f, 0.3f, 0.115f), new Vector3(0.1f, 0.09f, 0.025f), KhakiDark);  // chest pockets
+            Slab(b, new Vector3(-0.09f, 0.3f, 0.115f), new Vector3(0.1f, 0.09f, 0.025f), KhakiDark);
+            Slab(b, new Vector3(0f, 0.27f, -0.17f), new Vector3(0.24f, 0.3f, 0.12f), OliveDark);     // radio pack
+            Slab(b, new Vector3(0.06f, 0.43f, -0.19f), new Vector3(0.05f, 0.03f, 0.04f), Boot);       // its knob
+            b.PushTransform(Matrix4x4.CreateTranslation(-0.08f, 0.42f, -0.2f));
+            Lathe(b, Vector3.Zero, Boot, (0.008f, 0f), (0.004f, 0.62f), (0f, 0.62f));                // whip antenna
+            b.PopTransform();
+            Slab(b, new Vector3(0.13f, 0.14f, -0.03f), new Vector3(0.04f, 0.33f, 0.2f), Webbing, 0.01f); // strap
+            return;
+        }
+        Slab(b, new Vector3(0f, 0.2f, 0.005f), new Vector3(0.36f, 0.32f, 0.25f), Khaki);            // plate vest
+        Slab(b, new Vector3(0f, 0.3f, 0.005f), new Vector3(0.34f, 0.05f, 0.255f), KhakiDark);      // its seam
+        for (int k = -1; k <= 1; k++)                                                                // magazine pouches
+            Slab(b, new Vector3(0.085f * k, 0.12f, 0.14f), new Vector3(0.075f, 0.11f, 0.045f), OliveDark);
+        Slab(b, new Vector3(0.11f, 0.4f, 0f), new Vector3(0.06f, 0.03f, 0.24f), KhakiDark);        // shoulder straps
+        Slab(b, new Vector3(-0.11f, 0.4f, 0f), new Vector3(0.06f, 0.03f, 0.24f), KhakiDark);
+        Slab(b, new Vector3(0f, 0.2f, -0.15f), new Vector3(0.22f, 0.22f, 0.07f), OliveDark);      // hydration pack
+    }
+
+    private static void Head(MeshBuilder b, bool captain)
+    {
+        Lathe(b, Vector3.Zero, Skin, (0.055f, -0.01f), (0.052f, 0.07f), (0f, 0.07f));              // neck
+        b.PushTransform(Matrix4x4.CreateScale(0.92f, 1f, 1f));
+        Lathe(b, new Vector3(0f, 0.05f, 0.01f), Skin,                                              // head
+            (0f, 0f), (0.06f, 0.01f), (0.095f, 0.05f), (0.105f, 0.11f), (0.1f, 0.17f), (0.07f, 0.21f), (0f, 0.225f));
+        b.PopTransform();
+        Slab(b, new Vector3(0f, 0.14f, 0.1f), new Vector3(0.03f, 0.04f, 0.03f), Skin, 0.006f);         // nose
+        Slab(b, new Vector3(0f, 0.165f, 0.094f), new Vector3(0.15f, 0.03f, 0.02f), Shade(Skin, 0.45f), 0.005f); // brow shadow
+        if (captain)
+        {
+            Lathe(b, new Vector3(0f, 0.18f, 0.005f), OliveDark, (0.112f, 0f), (0.115f, 0.08f), (0.1f, 0.085f), (0f, 0.085f)); // cap
+            b.PushTransform(Matrix4x4.CreateRotationX(-0.22f) * Matrix4x4.CreateTranslation(0f, 0.19f, 0.12f));
+            Slab(b, Vector3.Zero, new Vector3(0.16f, 0.012f, 0.08f), Boot, 0.004f);                   // its visor
+            b.PopTransform();
+            return;
+        }
+        var helmet = Shade(OliveDark, 1.1f);
+        Lathe(b, new Vector3(0f, 0.14f, 0.0f), helmet,                                           // helmet with a rim
+            (0f, -0.005f), (0.14f, -0.005f), (0.145f, 0.015f), (0.13f, 0.05f), (0.115f, 0.1f), (0.08f, 0.135f), (0.04f, 0.15f), (0f, 0.152f));
+        Lathe(b, new Vector3(0f, 0.18f, 0f), Webbing, (0.134f, 0f), (0.13f, 0.025f), (0f, 0.025f)); // cover band
+        Slab(b, new Vector3(0f, 0.2f, 0.12f), new Vector3(0.12f, 0.035f, 0.03f), Boot, 0.006f);       // goggles on the band
+        Slab(b, new Vector3(0.1f, 0.09f, 0.03f), new Vector3(0.012f, 0.09f, 0.02f), Webbing, 0.003f); // chin straps
+        Slab(b, new Vector3(-0.1f, 0.09f, 0.03f), new Vector3(0.012f, 0.09f, 0.02f), Webbing, 0.003f);
+    }
+
+    private static void UpperArm(MeshBuilder b, Color shirt, bool armband)
+    {
+        Lathe(b, Vector3.Zero, shirt, (0f, 0.03f), (0.062f, 0.02f), (0.058f, -0.15f), (0.05f, -0.3f), (0f, -0.31f));
+        if (armband) Lathe(b, new Vector3(0f, -0.1f, 0f), Accent, (0.063f, 0f), (0.061f, 0.05f), (0f, 0.05f));
+    }
+
+    private static void Forearm(MeshBuilder b, Color shirt)
+    {
+        Lathe(b, Vector3.Zero, shirt, (0f, 0.02f), (0.052f, 0.01f), (0.047f, -0.12f), (0.043f, -0.17f), (0f, -0.175f));
+        Lathe(b, new Vector3(0f, -0.19f, 0f), Shade(shirt, 0.8f), (0.05f, 0f), (0.05f, 0.035f), (0f, 0.035f)); // cuff
+        Slab(b, new Vector3(0f, -0.245f, 0.005f), new Vector3(0.05f, 0.1f, 0.085f), Glove, 0.012f);         // gloved hand
+        Slab(b, new Vector3(0f, -0.26f, 0.05f), new Vector3(0.04f, 0.06f, 0.03f), Glove, 0.008f);          // thumb
+    }
+
+    private static void Thigh(MeshBuilder b, Color trousers)
+    {
+        Lathe(b, Vector3.Zero, trousers, (0f, 0.05f), (0.088f, 0.03f), (0.08f, -0.2f), (0.066f, -0.44f), (0f, -0.45f));
+        Slab(b, new Vector3(0.08f, -0.22f, 0.01f), new Vector3(0.035f, 0.13f, 0.11f), Shade(trousers, 0.85f), 0.008f); // cargo pocket
+    }
+
+    private static void Shin(MeshBuilder b, Color trousers)
+    {
+        Lathe(b, Vector3.Zero, trousers, (0f, 0.04f), (0.066f, 0.03f), (0.062f, -0.12f), (0.05f, -0.32f), (0f, -0.33f));
+        Slab(b, new Vector3(0f, 0f, 0.06f), new Vector3(0.1f, 0.1f, 0.035f), Boot, 0.01f);          // knee pad
+        Lathe(b, new Vector3(0f, -0.44f, 0f), Boot, (0f, -0.02f), (0.058f, -0.02f), (0.056f, 0.14f), (0f, 0.14f)); // boot
+        Slab(b, new Vector3(0f, -0.475f, 0.045f), new Vector3(0.1f, 0.07f, 0.24f), Boot, 0.015f);    // foot
+        Slab(b, new Vector3(0f, -0.5f, 0.045f), new Vector3(0.105f, 0.02f, 0.25f), Shade(Boot, 0.6f), 0.005f); // sole
+    }
+
+    // ---- the rifle ----------------------------------------------------------------------------------------------
+
+    private static Mesh MakeRifle()
+    {
+        var b = new MeshBuilder { UnitsPerTile = 0f };
+        var metal = Gunmetal;
+        var dark = Shade(Gunmetal, 0.7f);
+        Slab(b, new Vector3(0f, 0.035f, 0.06f), new Vector3(0.05f, 0.07f, 0.3f), metal, 0.008f);        // receiver
+        Slab(b, new Vector3(0f, 0.076f, 0.04f), new Vector3(0.03f, 0.014f, 0.22f), dark, 0.003f);       // top rail
+        Slab(b, new Vector3(0f, 0.03f, 0.3f), new Vector3(0.056f, 0.06f, 0.18f), Stock, 0.01f);         // handguard
+        b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.045f, 0f));
+        Lathe(b, new Vector3(0f, 0.38f, 0f), dark, (0f, 0f), (0.012f, 0f), (0.012f, 0.22f), (0f, 0.22f));   // barrel (along +Z)
+        Lathe(b, new Vector3(0f, 0.58f, 0f), metal, (0f, 0f), (0.019f, 0f), (0.019f, 0.05f), (0f, 0.05f));  // muzzle brake
+        Lathe(b, new Vector3(0f, 0.2f, 0.035f), dark, (0f, 0f), (0.009f, 0f), (0.009f, 0.3f), (0f, 0.3f));  // gas tube
+        b.PopTransform();
+        Slab(b, new Vector3(0f, 0.09f, 0.52f), new Vector3(0.01f, 0.04f, 0.015f), dark, 0.002f);        // front sight
+        Slab(b, new Vector3(0f, 0.095f, -0.02f), new Vector3(0.035f, 0.03f, 0.04f), dark, 0.004f);      // rear sight
+        b.PushTransform(Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateTranslation(0f, -0.03f, 0.13f));
+        Slab(b, new Vector3(0f, -0.06f, 0f), new Vector3(0.03f, 0.12f, 0.06f), dark, 0.005f);            // magazine
+        b.PopTransform();
+        b.PushTransform(Matrix4x4.CreateRotationX(-0.55f) * Matrix4x4.CreateTranslation(0f, -0.035f, 0.16f));
+        Slab(b, new Vector3(0f, -0.05f, 0f), new Vector3(0.029f, 0.08f, 0.058f), dark, 0.005f);          // its curve
+        b.PopTransform();
+        b.PushTransform(Matrix4x4.CreateRotationX(0.35f) * Matrix4x4.CreateTranslation(0f, -0.005f, -0.005f));
+        Slab(b, new Vector3(0f, -0.045f, 0f), new Vector3(0.03f, 0.09f, 0.04f), Stock, 0.006f);           // pistol grip
+        b.PopTransform();
+        Slab(b, new Vector3(0f, -0.02f, 0.04f), new Vector3(0.008f, 0.03f, 0.05f), dark, 0.002f);        // trigger guard
+        b.PushTransform(Matrix4x4.CreateRotationX(-0.1f) * Matrix4x4.CreateTranslation(0f, 0.02f, -0.09f));
+        Slab(b, new Vector3(0f, -0.01f, -0.12f), new Vector3(0.045f, 0.075f, 0.24f), Stock, 0.01f);      // stock
+        Slab(b, new Vector3(0f, -0.015f, -0.245f), new Vector3(0.048f, 0.11f, 0.02f), dark, 0.005f);     // butt pad
+        b.PopTransform();
+        return Finish(b.Build("SoldierRifle"), float.NaN, 901);
+    }
+
+    // ---- shapes --------------------------------------------------------------------------------------------------
+
+    /// <summary>A box with bevelled edges (a ring of faces cut at 45° on every edge) of <paramref name="size"/>.</summary>
+    private static void Slab(MeshBuilder b, Vector3 center, Vector3 size, Color color, float bevel = -1f)
+    {
+        var h = Vector3.Abs(size) * 0.5f;
+        float c = bevel >= 0f ? bevel : 0.04f * MathF.Min(size.X, MathF.Min(size.Y, size.Z)) + 0.004f;
+        c = MathF.Min(c, 0.45f * MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
+        b.Color = color;
+        // The outline of a cut rectangle, counter-clockwise seen from above (+Y), as (x, z).
+        Span<Vector2> ring = stackalloc Vector2[8];
+        ring[0] = new(h.X, -h.Z + c); ring[1] = new(h.X, h.Z - c);
+        ring[2] = new(h.X - c, h.Z); ring[3] = new(-h.X + c, h.Z);
+        ring[4] = new(-h.X, h.Z - c); ring[5] = new(-h.X, -h.Z + c);
+        ring[6] = new(-h.X + c, -h.Z); ring[7] = new(h.X - c, -h.Z);
+        Vector3 P(Vector2 p, float inset, float y)
+        {
+            var q = new Vector2(MathF.Sign(p.X) * MathF.Max(MathF.Abs(p.X) - inset, 0f), MathF.Sign(p.Y) * MathF.Max(MathF.Abs(p.Y) - inset, 0f));
+            return center + new Vector3(q.X, y, q.Y);
+        }
+        float y0 = -h.Y, y1 = -h.Y + c, y2 = h.Y - c, y3 = h.Y;
+        for (int i = 0; i < 8; i++)
+        {
+            var a = ring[i];
+            var n = ring[(i + 1) % 8];
+            b.AddQuad(P(n, c, y0), P(a, c, y0), P(a, 0f, y1), P(n, 0f, y1)); // lower bevel
+            b.AddQuad(P(n, 0f, y1), P(a, 0f, y1), P(a, 0f, y2), P(n, 0f, y2)); // side
+            b.AddQuad(P(n, 0f, y2), P(a, 0f, y2), P(a, c, y3), P(n, c, y3)); // upper bevel
+        }
+        for (int i = 1; i + 1 < 8; i++)
+        {
+            b.AddTriangle(P(ring[0], c, y3), P(ring[i + 1], c, y3), P(ring[i], c, y3));
+            b.AddTriangle(P(ring[0], c, y0), P(ring[i], c, y0), P(ring[i + 1], c, y0));
+        }
+    }
+
+    /// <summary>A turned shape of (radius, height) points from the bottom up, standing at <paramref name="at"/>.</summary>
+    private static void Lathe(MeshBuilder b, Vector3 at, Color color, params ReadOnlySpan<(float R, float Y)> points)
+    {
+        Span<Vector2> profile = stackalloc Vector2[points.Length];
+        for (int i = 0; i < points.Length; i++) profile[i] = new Vector2(points[i].R, points[i].Y);
+        b.Color = color;
+        b.PushTranslation(at);
+        b.AddLathe(profile, Round, angleOffsetDegrees: 180f / Round);
+        b.PopTransform();
+    }
+
+    private static void Ball(MeshBuilder b, Vector3 at, float radius, Color color)
+    {
+        b.Color = color;
+        b.PushTranslation(at);
+        b.AddSphere(radius, Round, 6, smooth: false);
+        b.PopTransform();
+    }
+
+    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    /// <summary>
+    /// Gentle value noise per vertex (about ±6 %) and baked darkening: toward the ground over the lowest 0.45 m
+    /// of the standing body (<paramref name="jointHeight"/> is the part's joint above the feet; NaN skips it) and
+    /// close around the part's own joint, where it meets its neighbour.
+    /// </summary>
+    private static Mesh Finish(Mesh mesh, float jointHeight, uint seed)
+    {
+        var colors = new Color[mesh.VertexCount];
+        for (int i = 0; i < colors.Length; i++)
+        {
+            var p = mesh.Positions[i];
+            var c = mesh.Colors?[i] ?? Color.White;
+            int qx = (int)MathF.Floor(p.X * 40f), qy = (int)MathF.Floor(p.Y * 40f), qz = (int)MathF.Floor(p.Z * 40f);
+            float k = 0.94f + 0.12f * TextureGen.Hash01(qx * 73 + qz, qy, seed);
+            if (!float.IsNaN(jointHeight))
+            {
+                float height = jointHeight + p.Y;
+                k *= 1f - 0.28f * Math.Clamp(1f - height / 0.45f, 0f, 1f);
+                k *= 1f - 0.15f * MathF.Exp(-p.LengthSquared() / 0.0025f);
+            }
+            else k *= 1f - 0.12f * Math.Clamp(-p.Y / 0.1f, 0f, 1f);
+            colors[i] = new Color(c.R * k, c.G * k, c.B * k, c.A);
+        }
+        return new Mesh(mesh.Name, mesh.Positions, mesh.Normals, mesh.Uvs, mesh.Indices, colors);
+    }
+}

@@ -1,0 +1,45 @@
+using DuskRaid.Engine;
+using DuskRaid.Engine.Kits.Tactical;
+using DuskRaid.Engine.Physics;
+using DuskRaid.Game.State;
+
+namespace DuskRaid.Game.Enemies;
+
+/// <summary>
+/// How the game sets up the tactical kit: the names and layers of this game, and the player's hit boxes through
+/// which the soldiers' shots reach <c>playercontroller.Damage</c>.
+/// </summary>
+public static class EnemyKit
+{
+    /// <summary>Layer of hit boxes (soldiers' parts, the player's head and body): rays only, no collisions.</summary>
+    public const int HitBoxLayer = 12; // 10 holds the guns' spent cases, which the shots pass
+
+    /// <summary>Layer of the soldiers' capsule movers: the player's shots and the soldiers' sight pass it.</summary>
+    public const int MoverLayer = 11;
+
+    /// <summary>Factors of the player's hit boxes.</summary>
+    public const float PlayerHeadFactor = 1.5f, PlayerBodyFactor = 1f;
+
+    public static TacticalSettings Settings(Aabb? navBounds = null) => new()
+    {
+        ShotMessage = Names.Message.Damage,
+        TargetTag = Names.Tag.Player,
+        GeometryMask = Layers.Mask(Layers.Default),
+        HitBoxLayer = HitBoxLayer,
+        MoverLayer = MoverLayer,
+        NavBounds = navBounds,
+    };
+
+    /// <summary>Gives the world's tactical kit this game's settings.</summary>
+    public static void Configure(World world, Aabb? navBounds = null) => TacticalSystem.Of(world).Settings = Settings(navBounds);
+
+    /// <summary>Head and body hit boxes on the player's body that pass the soldiers' hits to its <c>Damage</c>.</summary>
+    public static void AddPlayerHitBoxes(SceneObject playerBody) =>
+        PlayerHitBox.AddTo(playerBody, playerBody, Names.Message.Damage, HitBoxLayer, PlayerHeadFactor, PlayerBodyFactor);
+
+    /// <summary>
+    /// A noise the soldiers hear: the player's shots, blasts and grenades call it with their point and how far they
+    /// carry.
+    /// </summary>
+    public static void Noise(World world, System.Numerics.Vector3 point, float radius) => TacticalSystem.Of(world).Noise(point, radius);
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Engine.Kits.Tactical;
+using DuskRaid.Engine.Physics;
+using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Content;
+using DuskRaid.Game.Enemies;
+using DuskRaid.Game.Player;
+
+namespace DuskRaid.Game.SceneData;
+
+/// <summary>
+/// A walled yard for trying the soldiers out: high walls and low crates to hide behind, the player at the south
+/// end, a squad of three (a captain and two followers) and two lone soldiers at the north end.
+/// </summary>
+public sealed class AiArenaScene : ISceneBuilder
+{
+    public const string SceneName = "AiArena";
+    public const float HalfSize = 20f;
+    public static readonly Vector3 PlayerStart = new(0f, 0f, -15f);
+
+    /// <summary>Inner walls (centre x, z, length along x, length along z, height): the high cover.</summary>
+    public static readonly (float X, float Z, float W, float D, float H)[] Walls =
+    {
+        (-8f, -4f, 5f, 0.4f, 2.6f), (8f, -4f, 5f, 0.4f, 2.6f), (0f, 3f, 0.4f, 5f, 2.6f),
+        (-12f, 8f, 4f, 0.4f, 2.6f), (12f, 8f, 4f, 0.4f, 2.6f),
+    };
+
+    /// <summary>Crates (centre x, z, size): the low cover.</summary>
+    public static readonly (float X, float Z, float S)[] Crates =
+    {
+        (-4f, -8f, 1.1f), (4f, -8f, 1.1f), (-3f, 1f, 1.1f), (3.5f, 6f, 1.1f), (-7f, 11f, 1.1f), (7f, 12f, 1.1f), (0f, -1f, 1.1f),
+    };
+
+    public string Name => SceneName;
+
+    public void Build(World world) => Build(world, null);
+
+    /// <summary>The arena; <paramref name="dress"/> gives the soldiers their visible bodies (null: plain hit boxes).</summary>
+    public static void Build(World world, Action<SceneObject>? dress)
+    {
+        EnemyKit.Configure(world);
+        var look = world.GetSystem<RenderSystem>().Settings;
+        look.AmbientColor = new Color(0.38f, 0.38f, 0.42f);
+        look.SkyTopColor = new Color(0.3f, 0.42f, 0.62f);
+        look.SkyHorizonColor = new Color(0.7f, 0.68f, 0.62f);
+        look.FogEnabled = false;
+
+        var sun = world.CreateObject("Sun");
+        sun.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.5f)));
+        var light = sun.AddComponent<Light>();
+        light.Kind = LightKind.Directional;
+        light.Intensity = 1f;
+
+        var ground = new Material(new Color(0.55f, 0.52f, 0.46f), Textures.Sand);
+        var concrete = new Material(new Color(0.72f, 0.72f, 0.7f), Textures.Concrete);
+        var wood = new Material(Color.White, Textures.Wood);
+        Block(world, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(HalfSize * 2f, 1f, HalfSize * 2f), ground);
+        Block(world, "WallN", new Vector3(0f, 1.5f, HalfSize), new Vector3(HalfSize * 2f, 3f, 0.5f), concrete);
+        Block(world, "WallS", new Vector3(0f, 1.5f, -HalfSize), new Vector3(HalfSize * 2f, 3f, 0.5f), concrete);
+        Block(world, "WallE", new Vector3(HalfSize, 1.5f, 0f), new Vector3(0.5f, 3f, HalfSize * 2f), concrete);
+        Block(world, "WallW", new Vector3(-HalfSize, 1.5f, 0f), new Vector3(0.5f, 3f, HalfSize * 2f), concrete);
+        for (int i = 0; i < Walls.Length; i++)
+        {
+            var w = Walls[i];
+            Block(world, "Wall" + (i + 1), new Vector3(w.X, w.H * 0.5f, w.Z), new Vector3(w.W, w.H, w.D), concrete);
+        }
+        for (int i = 0; i < Crates.Length; i++)
+        {
+            var c = Crates[i];
+            Block(world, "Crate" + (i + 1), new Vector3(c.X, c.S * 0.5f, c.Z), new Vector3(c.S, c.S, c.S), wood);
+        }
+
+        var rig = PlayerRig.Build(world, PlayerStart, 0f, new PlayerRigOptions { Minimap = false });
+        _ = rig;
+
+        using var deferred = world.DeferCreation();
+        var captain = Soldier(world, "Captain", new Vector3(0f, 0f, 15f), dress,
+            new[] { new Vector3(-10f, 0f, 15f), new Vector3(10f, 0f, 15f) });
+        var squad = captain.AddComponent<SquadCaptain>();
+        var followers = new FormationFollower[2];
+        for (int i = 0; i < followers.Length; i++)
+            followers[i] = Soldier(world, "Follower" + (i + 1), new Vector3(i == 0 ? -2f : 2f, 0f, 17f), dress, null).AddComponent<FormationFollower>();
+        squad.squadMembers = followers;
+        Soldier(world, "Sentry1", new Vector3(-15f, 0f, 12f), dress, null);
+        Soldier(world, "Sentry2", new Vector3(15f, 0f, 4f), dress, null);
+    }
+
+    private static SceneObject Soldier(World world, string name, Vector3 at, Action<SceneObject>? dress, Vector3[]? patrol) =>
+        Soldiers.Build(world, at, 180f, new SoldierOptions { Name = name, Dress = dress, Patrol = patrol ?? Array.Empty<Vector3>() });
+
+    private static void Block(World world, string name, Vector3 center, Vector3 size, Material material)
+    {
+        var o = world.CreateObject(name);
+        o.Layer = Layers.Default;
+        o.Transform.Position = center;
+        o.AddComponent<BoxCollider>().Size = size;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box(size);
+        r.Material = material;
+    }
+}
