@@ -34,6 +34,7 @@ public sealed class CommandLine
     /// <summary>Seconds of game time each headless frame advances.</summary>
     public float FrameTime { get; private set; } = 1f / 60f;
     public float? MouseSensitivity { get; private set; }
+    public string? View { get; private set; }
 
     public const string Usage = """
         Dusk Raid — a first-person shooter.
@@ -61,6 +62,7 @@ public sealed class CommandLine
           --skin1 K, --skin2 K   their skins, 0 to 7
           --dt SECONDS           game time of one headless frame (default 1/60), e.g. 0.0333 for 30 frames a second
           --mouse-sensitivity D  degrees of view turn per pixel of mouse travel (default 0.1; kept as a preference)
+          --view NAME            start the level with the player at a named viewpoint (gate, yard, fire, ...)
         """;
 
     /// <summary>The usage text followed by the names <c>--scene</c> takes.</summary>
@@ -147,6 +149,10 @@ public sealed class CommandLine
                 case "--report":
                     c.ReportFile = Next();
                     if (string.IsNullOrWhiteSpace(c.ReportFile)) return Fail(out error, "--report needs a file");
+                    break;
+                case "--view":
+                    c.View = Next();
+                    if (string.IsNullOrWhiteSpace(c.View)) return Fail(out error, "--view needs a viewpoint name");
                     break;
                 case "--size":
                     var size = Next()?.Split('x');

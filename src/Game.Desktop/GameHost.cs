@@ -111,6 +111,8 @@ public sealed class GameHost : IDisposable
         world.Director.LoadImmediately(first);
         Autopilot? bot = _options.Autoplay ? world.CreateObject("Autopilot").AddComponent<Autopilot>() : null;
         BenchPropCopies.Apply(world, log);
+        if (_options.View is { } view && !NightCompoundViews.Place(world, view))
+            log.Error($"there is no viewpoint \"{view}\" here (viewpoints: {string.Join(", ", NightCompoundViews.All.Select(v => v.Name))})");
 
         long frameBudget = _options.Frames ?? long.MaxValue;
         var clock = Stopwatch.StartNew();
