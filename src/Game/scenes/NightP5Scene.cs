@@ -527,7 +527,7 @@ public sealed class NightP5Scene : ISceneBuilder
     /// <summary>The player's rig at the start point, and the hunger that runs down while he plays.</summary>
     private static void BuildPlayer(World world)
     {
-        var rig = PlayerRig.Build(world, PlayerSpawn, PlayerSpawnYaw, new PlayerRigOptions { Footsteps = FootSurface.Sand });
+        var rig = PlayerRig.Build(world, PlayerSpawn, PlayerSpawnYaw, new PlayerRigOptions { Footsteps = FootSurface.Sand, Weapons = true });
         var hunger = world.CreateObject("Hunger");
         hunger.AddComponent<HungerTicker>().player = rig.GetComponentInChildren<playercontroller>(includeInactive: true);
     }
