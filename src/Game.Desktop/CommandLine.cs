@@ -20,6 +20,8 @@ public sealed class CommandLine
     public int Seed { get; private set; } = 1;
     public bool Offline { get; private set; }
     public bool Autoplay { get; private set; }
+    /// <summary>The level runs without soldiers.</summary>
+    public bool Peaceful { get; private set; }
     public string? Screenshot { get; private set; }
     public int ScreenshotAt { get; private set; } = 60;
     public bool Bench { get; private set; }
@@ -42,11 +44,12 @@ public sealed class CommandLine
           --headless             run without a window, sound or GPU (input only from --script)
           --frames N             stop after N frames
           --scene NAME           start in that scene instead of the splash screen
-          --level N              level number to play when starting a level scene directly
+          --level N              level number to play when starting a level scene directly (1 to 30)
           --data-dir DIR         keep progress, preferences and the log in DIR
           --seed N               seed of the game's random source (default 1)
           --offline              act as if the network were unreachable
           --autoplay             let a bot play the level
+          --peaceful             the level runs without soldiers
           --screenshot FILE      save the frame given by --at as a PNG
           --at FRAME             frame of the screenshot (default 60)
           --bench                print frame-time figures on exit
@@ -65,6 +68,9 @@ public sealed class CommandLine
         Usage + "\n\nScenes for --scene: " + string.Join(", ", GameScenes.All().Select(s => s.Name)) + "\n";
 
     public const float MinFrameTime = 0.0001f, MaxFrameTime = 1f;
+
+    /// <summary>The highest level number a level scene plays.</summary>
+    public const int LastLevel = GameController.LastLevel;
 
     /// <summary>Parses the arguments; on a bad one returns null and an error text.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -102,6 +108,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--offline": c.Offline = true; break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--peaceful": c.Peaceful = true; break;
                 case "--bench": c.Bench = true; break;
                 case "--frames":
                     if (!TryPositive(Next(), out int f)) return Fail(out error, "--frames needs a positive whole number");
@@ -112,7 +119,8 @@ public sealed class CommandLine
                     c.ScreenshotAt = at;
                     break;
                 case "--level":
-                    if (!TryPositive(Next(), out int lv)) return Fail(out error, "--level needs a positive whole number");
+                    if (!TryPositive(Next(), out int lv) || lv > LastLevel)
+                        return Fail(out error, $"--level needs a level number from 1 to {LastLevel}");
                     c.Level = lv;
                     break;
                 case "--seed":

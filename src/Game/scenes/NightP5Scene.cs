@@ -71,6 +71,7 @@ public sealed class NightP5Scene : ISceneBuilder
         BuildGamePoints(world);
         BuildAmbience(world);
         BuildPlayer(world);
+        NightP5Mission.Build(world);
     }
 
     // ---- look ------------------------------------------------------------------------------------------------
@@ -504,11 +505,6 @@ public sealed class NightP5Scene : ISceneBuilder
             Place(world, "SpawnPoint" + (i + 1), spawns.Transform, p, yaw);
         }
         Place(world, PlayerSpawnName, null, PlayerSpawn, PlayerSpawnYaw);
-
-        var controller = Group(world, ControllerName);
-        controller.Tag = ControllerTag;
-        FieldOutcome.AddTo(controller);
-        Place(world, SfxControllerName, null, PlayerSpawn + new Vector3(0f, 1.6f, 0f));
     }
 
     private static void BuildAmbience(World world)

@@ -123,6 +123,15 @@ public class genericShooter : Component
     /// <summary>The gun calls out reloads, grenades and low ammunition.</summary>
     protected virtual bool HasVoices => true;
 
+    /// <summary>Share of the reload motion after which the new magazine is in (the rest of the motion follows).</summary>
+    protected virtual float ReloadFraction => 0.5f;
+
+    /// <summary>Whether the weapon answers this control at all ("Aim", "Reload", "Melee", "ThrowGrenade"); a bow has no reload button.</summary>
+    protected virtual bool Reads(string control) => true;
+
+    /// <summary>Whether the crosshair may show while the weapon is out.</summary>
+    protected virtual bool ShowsCrosshair => true;
+
     protected Controls Input => _controls ??= Controls.Of(World);
 
     protected EffectPool Pool => _pool != null && _pool.IsAlive ? _pool : _pool = EffectPool.Of(World);
@@ -179,7 +188,7 @@ public class genericShooter : Component
         myanimation?.Play(readyAnim);
         canaim = true;
         canfire = true;
-        inventory?.showAIM(true);
+        inventory?.showAIM(ShowsCrosshair);
     }
 
     protected virtual void StopExtraSources() { }
@@ -215,7 +224,7 @@ public class genericShooter : Component
         var controls = Input;
 
         // 1. reload on request
-        if (controls.GetButton("Reload") && currentammo < clipSize && ammo > 0) reload();
+        if (Reads("Reload") && controls.GetButton("Reload") && currentammo < clipSize && ammo > 0) reload();
 
         // 2. spread into the resolver
         float step = speed * dt;
@@ -234,7 +243,7 @@ public class genericShooter : Component
         if (inventory != null) inventory.currentammo = currentammo;
 
         // 5. grenade
-        if (inventory != null && controls.GetButton("ThrowGrenade") && !Animating && inventory.grenade > 0 && canfire
+        if (inventory != null && Reads("ThrowGrenade") && controls.GetButton("ThrowGrenade") && !Animating && inventory.grenade > 0 && canfire
             && Clock.TimeSinceLevelLoad > inventory.lastGrenade + 1f)
         {
             inventory.lastGrenade = (float)Clock.TimeSinceLevelLoad;
@@ -243,7 +252,7 @@ public class genericShooter : Component
         }
 
         // 6. melee
-        if (controls.GetButton("Melee") && !Animating && canfire && meleeweapon != null && !meleeweapon.SceneObject.ActiveSelf)
+        if (Reads("Melee") && controls.GetButton("Melee") && !Animating && canfire && meleeweapon != null && !meleeweapon.SceneObject.ActiveSelf)
             StartRoutine(setMelee());
 
         // 7. pose
@@ -269,7 +278,7 @@ public class genericShooter : Component
         {
             canfire = true;
             wantedrotation = Vector3.Zero;
-            if (Held("Aim") && canaim)
+            if (Reads("Aim") && Held("Aim") && canaim)
             {
                 inaccuracy = spreadAim;
                 t.LocalPosition = MathX.MoveTowards(t.LocalPosition, aimposition, step);
@@ -305,7 +314,7 @@ public class genericShooter : Component
         // 10. fire, and the crosshair only when not aiming
         if (!isreloading && canfire)
         {
-            inventory?.showAIM(MathF.Abs(weaponnextfield - weaponaimFOV) > 0f);
+            inventory?.showAIM(ShowsCrosshair && MathF.Abs(weaponnextfield - weaponaimFOV) > 0f);
             if (Held("Fire1")) fire();
         }
         else inventory?.showAIM(false);
@@ -438,7 +447,7 @@ public class genericShooter : Component
         canaim = false;
         isreloading = true;
         double now = Clock.Time;
-        _reloadMidAt = now + length * 0.5f;
+        _reloadMidAt = now + length * ReloadFraction;
         _reloadEndAt = now + length;
         // deactivateShell: the magazine is out of the gun for the first half
         clipShell?.SceneObject.SetActive(false);
