@@ -35,6 +35,16 @@ public static class FamilyToolModels
     public const string Bow = "arms@bow", Crossbow = "arms@crossbow", Flamethrower = "arms@flamethrower", Molotov = "arms@molotov",
         Knife = "arms@knife", Baseballbat = "arms@baseballbat", Chainsaw = "arms@chainsaw", Flashlight = "arms@flashlight", Remoter = "arms@remoter";
 
+    /// <summary>The weapon numbers the tools are carried at: the last two rows of the weapon grid.</summary>
+    public const int BowNumber = 23, CrossbowNumber = 24, FlamethrowerNumber = 25, MolotovNumber = 26, KnifeNumber = 27,
+        BaseballbatNumber = 28, ChainsawNumber = 29, FlashlightNumber = 30, RemoterNumber = 31;
+
+    private static readonly string[] _byNumber = [Bow, Crossbow, Flamethrower, Molotov, Knife, Baseballbat, Chainsaw, Flashlight, Remoter];
+
+    /// <summary>The tool carried at that weapon number; null for a number that is no tool's.</summary>
+    public static ToolModel? ForNumber(int number) =>
+        number >= BowNumber && number <= RemoterNumber ? Get(_byNumber[number - BowNumber]) : null;
+
     private static readonly Dictionary<string, Lazy<ToolModel>> _tools = new(StringComparer.Ordinal)
     {
         [Bow] = new(MakeBow), [Crossbow] = new(MakeCrossbow), [Flamethrower] = new(MakeFlamethrower), [Molotov] = new(MakeMolotov),

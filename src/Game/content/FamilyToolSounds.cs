@@ -37,6 +37,7 @@ public static class FamilyToolSounds
     public static AudioClip KnifeFlip => Get("KnifeFlip", () => Ticks("KnifeFlip", 0.3f, [0.02f, 0.16f], 4200f, 9123));
     public static AudioClip SawIdle => Get("SawIdle", () => SawEngine("SawIdle", 38f, 0.35f, 9124));
     public static AudioClip SawCut => Get("SawCut", () => SawEngine("SawCut", 95f, 0.9f, 9125));
+    public static AudioClip SawGrind => Get("SawGrind", () => SawEngine("SawGrind", 170f, 1.4f, 9129));
     public static AudioClip SawStart => Get("SawStart", MakeSawStart);
     public static AudioClip TorchClick => Get("TorchClick", () => Ticks("TorchClick", 0.2f, [0.02f], 3000f, 9126));
     public static AudioClip Beep => Get("Beep", () => Finish("Beep", ExpDecay(Tone(Waveform.Square, 0.09f, 2100f), 0.05f, 0.002f), 0.35f));

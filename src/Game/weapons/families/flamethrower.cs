@@ -23,6 +23,8 @@ public sealed class flamethrower : genericShooter
     public float fuelPerSecond = 8f;
     /// <summary>The small flame that stays lit at the nozzle.</summary>
     public ParticleEmitter? pilot;
+    /// <summary>The light the jet throws on its surroundings.</summary>
+    public Light? flamelight;
 
     [NotCopied] private List<ParticleEmitter>? _emitters;
     [NotCopied] private float _held, _fuel;
@@ -55,6 +57,7 @@ public sealed class flamethrower : genericShooter
         float rate = on && curve != null ? curve.Evaluate(MathF.Min(_held, 1f)).X * flamerate : 0f;
         if (_emitters != null)
             for (int i = 0; i < _emitters.Count; i++) _emitters[i].EmissionRate = rate;
+        if (flamelight != null) flamelight.Intensity = rate / flamerate * (3.2f + 0.8f * Random.Value);
         if (on)
         {
             _fuel += fuelPerSecond * dt;
