@@ -20,6 +20,7 @@ public static class EffectModels
     private static readonly Lazy<Mesh> _plank = new(() => Chamfered("Plank", new Vector3(0.9f, 0.05f, 0.16f)));
     private static readonly Lazy<Mesh> _shard = new(() => Chamfered("Shard", new Vector3(0.2f, 0.03f, 0.25f)));
     private static readonly Lazy<Mesh> _barrelPiece = new(MakeBarrelPiece);
+    private static readonly Lazy<Mesh> _band = new(MakeBand);
     private static readonly Lazy<Texture> _hole = new(MakeHole);
     private static readonly Lazy<Texture> _splat = new(MakeSplat);
     private static readonly Lazy<Texture> _flashStar = new(MakeFlashStar);
@@ -33,6 +34,8 @@ public static class EffectModels
     public static Mesh Plank => _plank.Value;
     public static Mesh Shard => _shard.Value;
     public static Mesh BarrelPiece => _barrelPiece.Value;
+    /// <summary>A hazard band round a drum (0.3 m radius), 8 cm tall.</summary>
+    public static Mesh Band => _band.Value;
     /// <summary>A dark bullet hole with a scorched rim; alpha outside.</summary>
     public static Texture Hole => _hole.Value;
     /// <summary>A soft irregular splash (blood, water), white so a tint colours it.</summary>
@@ -46,6 +49,7 @@ public static class EffectModels
     [
         new("MuzzleFlash", () => MuzzleFlash), new("Case", () => Case), new("Decal", () => Decal), new("Grenade", () => Grenade),
         new("Knife", () => Knife), new("Plank", () => Plank), new("Shard", () => Shard), new("BarrelPiece", () => BarrelPiece),
+        new("Band", () => Band),
     ];
 
     public static IReadOnlyList<ContentEntry<Texture>> TexturesAll { get; } =
@@ -116,6 +120,14 @@ public static class EffectModels
         Span<Vector2> p = [new(0.28f, -0.2f), new(0.3f, 0.2f)];
         b.AddLathe(p, 5);
         return b.Build("BarrelPiece");
+    }
+
+    private static Mesh MakeBand()
+    {
+        var b = new MeshBuilder { UnitsPerTile = 0.5f };
+        Span<Vector2> p = [new(0.305f, -0.04f), new(0.305f, 0.04f)];
+        b.AddLathe(p, 14);
+        return b.Build("Band");
     }
 
     private static Texture Radial(string name, int size, Func<float, float, float, Color> paint)

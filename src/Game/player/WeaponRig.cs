@@ -67,6 +67,7 @@ public static class WeaponRig
 
         AddBindings(Controls.Of(world));
         var templates = WeaponTemplates.Build(world);
+        rig.AddComponent<WeaponKit>().templates = templates;
 
         var rayfirer = world.CreateObject("rayfirer", mainView);
         var resolver = rayfirer.AddComponent<raycastfire>();
@@ -111,6 +112,10 @@ public static class WeaponRig
         player.AddComponent<WeaponSwitchKeys>();
         return inventory;
     }
+
+    /// <summary>The effect templates the rig's weapons use, for the level's props to share (made anew when the rig has none).</summary>
+    public static WeaponTemplates TemplatesOf(SceneObject rig) =>
+        rig.GetComponent<WeaponKit>()?.templates ?? WeaponTemplates.Build(rig.World);
 
     private static void AddBindings(Controls controls)
     {
@@ -262,10 +267,7 @@ public static class WeaponRig
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = EffectModels.MuzzleFlash;
         r.Material = new Material(new Color(1f, 0.8f, 0.5f), EffectModels.FlashStar) { Unlit = true, Additive = true, Transparent = true, DoubleSided = true };
-        var light = o.AddComponent<Light>();
-        light.Color = new Color(1f, 0.7f, 0.4f);
-        light.Intensity = 2.5f;
-        light.Range = 6f;
+        // no light of its own: a point light flashing at every shot costs the whole view's lighting work
         o.SetActive(false);
         return o.Transform;
     }
@@ -349,6 +351,12 @@ public static class WeaponRig
         t.throwforce = 200f;
         return o;
     }
+}
+
+/// <summary>On the rig: the templates its weapons were given.</summary>
+public sealed class WeaponKit : Component
+{
+    public WeaponTemplates? templates;
 }
 
 /// <summary>

@@ -524,6 +524,7 @@ public sealed class NightP5Scene : ISceneBuilder
     private static void BuildPlayer(World world)
     {
         var rig = PlayerRig.Build(world, PlayerSpawn, PlayerSpawnYaw, new PlayerRigOptions { Footsteps = FootSurface.Sand, Weapons = true });
+        NightP5WeaponProps.Add(world, WeaponRig.TemplatesOf(rig));
         var hunger = world.CreateObject("Hunger");
         hunger.AddComponent<HungerTicker>().player = rig.GetComponentInChildren<playercontroller>(includeInactive: true);
     }

@@ -72,7 +72,7 @@ public sealed class EffectPool : Component
         {
             effect = pool.Live[0];
             pool.Live.RemoveAt(0);
-            effect.SceneObject.SetActive(false);
+            effect.Park();
         }
 
         effect.PoolOf = pool;
@@ -81,7 +81,7 @@ public sealed class EffectPool : Component
         t2.Position = position;
         t2.Rotation = rotation;
         effect.Begin(Clock.Time);
-        effect.SceneObject.SetActive(true);
+        effect.Unpark();
         return effect;
     }
 
@@ -91,7 +91,7 @@ public sealed class EffectPool : Component
         effect.PoolOf = null;
         pool.Live.Remove(effect);
         pool.Free.Add(effect);
-        effect.SceneObject.SetActive(false);
+        effect.Park();
     }
 
     /// <summary>Sends a pooled copy back to its pool, and destroys anything else.</summary>
@@ -134,6 +134,50 @@ public sealed class PooledEffect : Component
     [NotCopied] private bool _emittersFound;
 
     internal bool IsPooledLive => PoolOf != null;
+
+    /// <summary>Where a parked body waits: far below the level, asleep.</summary>
+    public static readonly Vector3 ParkingPlace = new(0f, -1000f, 0f);
+
+    [NotCopied] private RigidBody? _body;
+    [NotCopied] private List<MeshRenderer>? _renderers;
+    [NotCopied] private bool _parkedOnce;
+
+    /// <summary>
+    /// Out of sight between uses. A copy with a rigid body stays switched on, hidden, still and far away, since
+    /// switching a body off and on again makes the physics build it anew every time; anything else is switched off.
+    /// </summary>
+    internal void Park()
+    {
+        _body ??= GetComponent<RigidBody>();
+        if (_body == null)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        if (_renderers == null)
+        {
+            _renderers = new List<MeshRenderer>(2);
+            SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        }
+        _parkedOnce = true;
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].Visible = false;
+        _body.Velocity = Vector3.Zero;
+        _body.AngularVelocity = Vector3.Zero;
+        _body.IsKinematic = true;
+        Transform.Position = ParkingPlace;
+    }
+
+    internal void Unpark()
+    {
+        if (!_parkedOnce)
+        {
+            SceneObject.SetActive(true);
+            return;
+        }
+        for (int i = 0; i < _renderers!.Count; i++) _renderers[i].Visible = true;
+        _body!.IsKinematic = false;
+        SceneObject.SetActive(true);
+    }
 
     /// <summary>The object this copy moves with, if any.</summary>
     public Transform? Followed => _followed;

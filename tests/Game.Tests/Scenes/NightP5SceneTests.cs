@@ -240,6 +240,7 @@ public class NightP5SceneTests
         using var f = new NightSceneFixture();
         var bodies = new List<RigidBody>();
         f.World.FindComponents(bodies);
+        bodies.RemoveAll(b => !b.Name.StartsWith("LooseCrate", StringComparison.Ordinal)); // the weapons' props have bodies too
         Assert.Equal(NightCompoundLayout.LooseCrates.Length, bodies.Count);
         f.Steps(3f);
         foreach (var b in bodies)

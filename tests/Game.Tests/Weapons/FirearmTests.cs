@@ -278,4 +278,33 @@ public class FirearmTests
         Assert.Equal(2, a.ShotsFired);
         Assert.Equal(18, a.currentammo);
     }
+
+    [Fact]
+    public void Holding_the_trigger_allocates_nothing_per_frame_once_the_pools_are_warm()
+    {
+        using var f = new WeaponFixture(gun1: 3, gun2: 1, level: Wall);
+        f.UntilReady();
+        var g = f.Shown;
+        void Round()
+        {
+            // the same magazines and reserve each round, so the HUD shows texts it has shown before
+            g.ammo = 200;
+            g.currentammo = g.clipSize;
+            f.Inventory.WeaponsAmmo[3] = 200;
+            f.Hold("Fire1");
+            f.Seconds(4f);
+            f.Hold("Fire1", false);
+            f.Seconds(2.5f);
+        }
+        // warm: enough impacts to fill the decal pool to its cap, every voice and text the round uses, and the
+        // physics' contact lists grown to what a floor strewn with cases needs
+        const int warm = 6;
+        for (int i = 0; i < warm; i++) Round();
+        int shots = g.ShotsFired / warm;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(g.ShotsFired - warm * shots >= 20, "the round emptied a magazine, reloaded and fired on");
+        Assert.Equal(0L, used);
+    }
 }
