@@ -55,7 +55,7 @@ public static class GunModels
     private static readonly Color Glass = new(0.25f, 0.45f, 0.6f);
     private static readonly Color Wood = new(0.75f, 0.55f, 0.38f);
 
-    private sealed class Sketch(string gun)
+    internal sealed class Sketch(string gun)
     {
         public readonly List<GunPart> Parts = new();
         public string Group = "";
@@ -170,7 +170,7 @@ public static class GunModels
                     Tri(P(sx, sy, sz, 0), P(sx, sy, sz, 1), P(sx, sy, sz, 2));
     }
 
-    private static Vector3 V(float x, float y, float z) => new(x, y, z);
+    internal static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     // ---- the guns -----------------------------------------------------------------------------------
 

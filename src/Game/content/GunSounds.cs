@@ -84,13 +84,19 @@ public static class GunSounds
     internal static AudioClip MakeShot(int gun)
     {
         var (crack, body, tail, gain, seed) = Shots[gun];
+        return MakeShot("Shot" + gun, crack, body, tail, gain, seed, 3000f + gun * 150f);
+    }
+
+    /// <summary>A shot: the crack (brightness in Hz), the body (pitch in Hz), a tail, and the mechanism's tick.</summary>
+    internal static AudioClip MakeShot(string name, float crack, float body, float tail, float gain, uint seed, float tick)
+    {
         var s = new float[SampleCount(tail + 0.05f)];
         MixInto(s, Gain(ExpDecay(HighPass(WhiteNoise(0.05f, seed), crack), 0.008f, 0.0005f), 1.2f));
         MixInto(s, ExpDecay(Sweep(Waveform.Sine, 0.2f, body * 2.2f, body * 0.6f), 0.04f, 0.001f));
         MixInto(s, Gain(ExpDecay(LowPass(PinkNoise(tail, seed + 7), crack * 0.35f), tail * 0.28f, 0.002f), 0.9f));
         // the mechanism: a small metallic tick a moment after
-        MixInto(s, Gain(ExpDecay(BandPass(WhiteNoise(0.03f, seed + 13), 3000f + gun * 150f, 4f), 0.006f), 0.3f), 0.03f);
-        return Finish("Shot" + gun, SoftClip(s, 1.6f), gain);
+        MixInto(s, Gain(ExpDecay(BandPass(WhiteNoise(0.03f, seed + 13), tick, 4f), 0.006f), 0.3f), 0.03f);
+        return Finish(name, SoftClip(s, 1.6f), gain);
     }
 
     internal static AudioClip MakeReload(int gun)
@@ -103,7 +109,7 @@ public static class GunSounds
         return Finish("Reload" + gun, s, 0.7f);
     }
 
-    private static float[] Click(float seconds, uint seed, float hz) =>
+    internal static float[] Click(float seconds, uint seed, float hz) =>
         ExpDecay(Mix(BandPass(WhiteNoise(seconds, seed), hz, 3f), Gain(Tone(Waveform.Square, seconds, hz * 0.25f), 0.15f)), seconds * 0.2f, 0.0008f);
 
     private static AudioClip MakeReady()
@@ -163,5 +169,5 @@ public static class GunSounds
         return Finish("FireLoop", MakeSeamlessLoop(s, 0.2f), 0.5f);
     }
 
-    private static AudioClip Finish(string name, float[] s, float peak) => ToClip(name, FadeEdges(Normalize(s, peak)));
+    internal static AudioClip Finish(string name, float[] s, float peak) => ToClip(name, FadeEdges(Normalize(s, peak)));
 }

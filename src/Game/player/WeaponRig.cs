@@ -143,22 +143,8 @@ public static class WeaponRig
         var hip = index == 1 ? AkimboHip : Hip;
         gun.Transform.LocalPosition = hip;
 
-        var body = world.CreateObject("model", gun.Transform);
-        body.Layer = PlayerRig.WeaponLayer;
-        var groups = new Dictionary<string, Transform>(StringComparer.Ordinal) { [""] = body.Transform };
-        foreach (var part in model.Parts)
-        {
-            var at = Group(world, groups, part.Group);
-            var p = world.CreateObject(part.Name, at);
-            p.Layer = PlayerRig.WeaponLayer;
-            p.Transform.LocalPosition = part.Position;
-            if (part.Scope) p.Tag = Names.Tag.Scope;
-            var r = p.AddComponent<MeshRenderer>();
-            r.Mesh = part.Mesh;
-            r.Material = part.Scope ? new Material(part.Tint, Textures.Gunmetal) : new Material(part.Tint, Textures.GunSkin(0));
-            // a faint glow of its own keeps the gun readable in the night's dark
-            r.Material.Emission = part.Tint * GunGlow;
-        }
+        var groups = BuildModel(world, gun, model);
+        var body = groups[""].SceneObject;
 
         var clips = gun.AddComponent<ClipPlayer>();
         bool akimbo = index == 1;
@@ -233,6 +219,31 @@ public static class WeaponRig
         return gun;
     }
 
+    /// <summary>
+    /// The model's parts under a child "model" of <paramref name="gun"/>, each with its own material slot, grouped
+    /// as the model groups them; returns the groups by path ("" is the model itself).
+    /// </summary>
+    internal static Dictionary<string, Transform> BuildModel(World world, SceneObject gun, GunModel model)
+    {
+        var body = world.CreateObject("model", gun.Transform);
+        body.Layer = PlayerRig.WeaponLayer;
+        var groups = new Dictionary<string, Transform>(StringComparer.Ordinal) { [""] = body.Transform };
+        foreach (var part in model.Parts)
+        {
+            var at = Group(world, groups, part.Group);
+            var p = world.CreateObject(part.Name, at);
+            p.Layer = PlayerRig.WeaponLayer;
+            p.Transform.LocalPosition = part.Position;
+            if (part.Scope) p.Tag = Names.Tag.Scope;
+            var r = p.AddComponent<MeshRenderer>();
+            r.Mesh = part.Mesh;
+            r.Material = part.Scope ? new Material(part.Tint, Textures.Gunmetal) : new Material(part.Tint, Textures.GunSkin(0));
+            // a faint glow of its own keeps the gun readable in the night's dark
+            r.Material.Emission = part.Tint * GunGlow;
+        }
+        return groups;
+    }
+
     private static Transform Group(World world, Dictionary<string, Transform> groups, string path)
     {
         if (groups.TryGetValue(path, out var t)) return t;
@@ -244,14 +255,14 @@ public static class WeaponRig
         return o.Transform;
     }
 
-    private static AudioSource FireSource(SceneObject gun)
+    internal static AudioSource FireSource(SceneObject gun)
     {
         var s = gun.AddComponent<AudioSource>();
         s.Priority = 32;
         return s;
     }
 
-    private static Transform Marker(World world, Transform parent, string name, Vector3 at)
+    internal static Transform Marker(World world, Transform parent, string name, Vector3 at)
     {
         var o = world.CreateObject(name, parent);
         o.Layer = PlayerRig.WeaponLayer;
@@ -259,7 +270,7 @@ public static class WeaponRig
         return o.Transform;
     }
 
-    private static Transform Flash(World world, Transform parent, Vector3 at)
+    internal static Transform Flash(World world, Transform parent, Vector3 at)
     {
         var o = world.CreateObject("muzzle", parent);
         o.Layer = PlayerRig.WeaponLayer;
@@ -272,7 +283,7 @@ public static class WeaponRig
         return o.Transform;
     }
 
-    private static Transform Smoke(World world, Transform parent, Vector3 at)
+    internal static Transform Smoke(World world, Transform parent, Vector3 at)
     {
         var o = world.CreateObject("muzzlesmoke", parent);
         o.Layer = PlayerRig.WeaponLayer;

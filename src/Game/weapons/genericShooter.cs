@@ -123,11 +123,8 @@ public class genericShooter : Component
     /// <summary>The gun calls out reloads, grenades and low ammunition.</summary>
     protected virtual bool HasVoices => true;
 
-    /// <summary>Share of the reload motion after which the new magazine is in (the rest of the motion follows).</summary>
-    protected virtual float ReloadFraction => 0.5f;
-
-    /// <summary>Whether the weapon answers this control at all ("Aim", "Reload", "Melee", "ThrowGrenade"); a bow has no reload button.</summary>
-    protected virtual bool Reads(string control) => true;
+    /// <summary>"Aim" brings the weapon up to the eye and zooms (a club or a blade has nothing to aim with).</summary>
+    protected virtual bool AimsDownSights => true;
 
     /// <summary>Whether the crosshair may show while the weapon is out.</summary>
     protected virtual bool ShowsCrosshair => true;
@@ -224,7 +221,7 @@ public class genericShooter : Component
         var controls = Input;
 
         // 1. reload on request
-        if (Reads("Reload") && controls.GetButton("Reload") && currentammo < clipSize && ammo > 0) reload();
+        if (ReloadButton && controls.GetButton("Reload") && currentammo < clipSize && ammo > 0) reload();
 
         // 2. spread into the resolver
         float step = speed * dt;
@@ -243,17 +240,16 @@ public class genericShooter : Component
         if (inventory != null) inventory.currentammo = currentammo;
 
         // 5. grenade
-        if (inventory != null && Reads("ThrowGrenade") && controls.GetButton("ThrowGrenade") && !Animating && inventory.grenade > 0 && canfire
+        if (inventory != null && controls.GetButton("ThrowGrenade") && !Animating && inventory.grenade > 0 && canfire
             && Clock.TimeSinceLevelLoad > inventory.lastGrenade + 1f)
         {
             inventory.lastGrenade = (float)Clock.TimeSinceLevelLoad;
             Voice(GrenadeVoice);
-            StartRoutine(setThrowGrenade());
+            ThrowGrenade();
         }
 
         // 6. melee
-        if (Reads("Melee") && controls.GetButton("Melee") && !Animating && canfire && meleeweapon != null && !meleeweapon.SceneObject.ActiveSelf)
-            StartRoutine(setMelee());
+        if (controls.GetButton("Melee") && !Animating && canfire) StartMelee();
 
         // 7. pose
         var t = Transform;
@@ -278,7 +274,7 @@ public class genericShooter : Component
         {
             canfire = true;
             wantedrotation = Vector3.Zero;
-            if (Reads("Aim") && Held("Aim") && canaim)
+            if (AimsDownSights && Held("Aim") && canaim)
             {
                 inaccuracy = spreadAim;
                 t.LocalPosition = MathX.MoveTowards(t.LocalPosition, aimposition, step);
@@ -354,10 +350,7 @@ public class genericShooter : Component
         if (_reloadMidAt >= 0f && now >= _reloadMidAt)
         {
             _reloadMidAt = -1f;
-            int take = Math.Min(clipSize, ammo);
-            currentammo = ammo >= clipSize ? clipSize : ammo; // what was left in the old magazine is dropped
-            ammo -= take;
-            inventory?.UpdateCurrentWeaponAmmo(ammo);
+            TakeMagazine();
         }
         if (_reloadEndAt >= 0f && now >= _reloadEndAt) EndReload();
         if (_ammoCallAt >= 0f && now >= _ammoCallAt)
@@ -368,6 +361,15 @@ public class genericShooter : Component
     }
 
     // ---- shots and reloads ----------------------------------------------------------------------
+
+    /// <summary>The "Reload" button starts a reload (a gun without one reloads only when its magazine runs dry).</summary>
+    protected virtual bool ReloadButton => true;
+
+    /// <summary>How far the gun jumps along its local z with each shot: from the first value to the second.</summary>
+    protected virtual (float From, float To) KickRange => (-0.05f, -0.01f);
+
+    /// <summary>The shot sound's pitch is 0.9 plus up to this much.</summary>
+    protected virtual float PitchSpread => 0.1f;
 
     /// <summary>One shot, unless a motion of the gun is still playing (that is the fire rate).</summary>
     public virtual void fire()
@@ -382,7 +384,8 @@ public class genericShooter : Component
     protected void Kick()
     {
         var p = Transform.LocalPosition;
-        p.Z += Random.Range(-0.05f, -0.01f);
+        var (from, to) = KickRange;
+        p.Z += Random.Range(from, to);
         Transform.LocalPosition = p;
     }
 
@@ -391,14 +394,10 @@ public class genericShooter : Component
     {
         ShotsFired++;
         FlashMuzzle(barrel, smoke);
-        if (weaponfirer != null)
-        {
-            weaponfirer.currentmuzzle = barrel;
-            weaponfirer.fire();
-        }
+        Discharge(barrel);
         if (source != null && fireSound != null)
         {
-            source.Pitch = 0.9f + 0.1f * Random.Value;
+            source.Pitch = 0.9f + PitchSpread * Random.Value;
             source.PlayOneShot(fireSound);
         }
         if (myanimation != null && myanimation[motion] is { } clip)
@@ -407,8 +406,22 @@ public class genericShooter : Component
             myanimation.Play(motion);
         }
         currentammo -= 1;
-        if (_shellCount < _shells.Length) _shells[_shellCount++] = new PendingShell { At = caseAt, Due = Clock.Time + shellejectdelay };
+        if (caseAt != null) QueueShell(caseAt, shellejectdelay);
         if (currentammo <= 0) reload();
+    }
+
+    /// <summary>What leaves the barrel: the resolver's rays (<see cref="projectilecount"/> of them).</summary>
+    protected virtual void Discharge(Transform? barrel)
+    {
+        if (weaponfirer == null) return;
+        weaponfirer.currentmuzzle = barrel;
+        weaponfirer.fire();
+    }
+
+    /// <summary>A case thrown out at <paramref name="at"/> after <paramref name="delay"/> seconds.</summary>
+    protected void QueueShell(Transform? at, float delay)
+    {
+        if (_shellCount < _shells.Length) _shells[_shellCount++] = new PendingShell { At = at, Due = Clock.Time + delay };
     }
 
     private void FlashMuzzle(Transform? barrel, Transform? smoke)
@@ -435,28 +448,56 @@ public class genericShooter : Component
     }
 
     /// <summary>Starts a reload when no motion plays, reloading is allowed and none is running.</summary>
-    public void reload()
+    public virtual void reload()
     {
-        if (Animating || !canreload || isreloading) return;
+        if (ReloadAllowed) StartReload(reloadAnim, reloadSound, 0.5f);
+    }
+
+    /// <summary>No motion plays, reloading is allowed and none is running.</summary>
+    protected bool ReloadAllowed => !Animating && canreload && !isreloading;
+
+    /// <summary>
+    /// A magazine reload on <paramref name="motion"/>: the magazine changes at <paramref name="split"/> of the motion's
+    /// length, and the visible magazine is out of the gun until then.
+    /// </summary>
+    protected void StartReload(string motion, AudioClip? sound, float split)
+    {
+        float length = BeginReload(motion);
+        double now = Clock.Time;
+        _reloadMidAt = now + length * split;
+        _reloadEndAt = now + length;
+        // deactivateShell: the magazine is out of the gun until it changes
+        clipShell?.SceneObject.SetActive(false);
+        _clipShowAt = now + length * split;
+        PlayOnce(myAudioSource, sound);
+        myanimation?.Play(motion);
+    }
+
+    /// <summary>
+    /// The start every reload shares: the call-out, and climbing, switching and aiming blocked until
+    /// <see cref="EndReload"/>. Returns the length of <paramref name="motion"/>.
+    /// </summary>
+    protected float BeginReload(string motion)
+    {
         if (HasVoices && World.Director.ActiveSceneName != Names.Scene.NightSurvival && Random.Range(1, 3) == 1) Voice(ReloadVoice);
         GameManager.Instance.reloading = true;
-        float length = myanimation?.Length(reloadAnim) ?? 0f;
-        // setreload: the first half blocks climbing, switching and aiming; the magazine changes at its end
         if (playercontrol != null) playercontrol.canclimb = false;
         if (inventory != null) inventory.canswitch = false;
         canaim = false;
         isreloading = true;
-        double now = Clock.Time;
-        _reloadMidAt = now + length * ReloadFraction;
-        _reloadEndAt = now + length;
-        // deactivateShell: the magazine is out of the gun for the first half
-        clipShell?.SceneObject.SetActive(false);
-        _clipShowAt = now + length * 0.5f;
-        PlayOnce(myAudioSource, reloadSound);
-        myanimation?.Play(reloadAnim);
+        return myanimation?.Length(motion) ?? 0f;
     }
 
-    private void EndReload()
+    /// <summary>A full magazine, or what the reserve holds, replaces what was left in the old one.</summary>
+    protected void TakeMagazine()
+    {
+        int take = Math.Min(clipSize, ammo);
+        currentammo = ammo >= clipSize ? clipSize : ammo; // what was left in the old magazine is dropped
+        ammo -= take;
+        inventory?.UpdateCurrentWeaponAmmo(ammo);
+    }
+
+    protected void EndReload()
     {
         _reloadMidAt = _reloadEndAt = -1f;
         canaim = true;
@@ -467,6 +508,15 @@ public class genericShooter : Component
     }
 
     // ---- melee and grenades ---------------------------------------------------------------------
+
+    /// <summary>"Melee": the attached melee object strikes, unless it is already out.</summary>
+    protected virtual void StartMelee()
+    {
+        if (meleeweapon != null && !meleeweapon.SceneObject.ActiveSelf) StartRoutine(setMelee());
+    }
+
+    /// <summary>"ThrowGrenade" (the grenade count and the one-second rule already checked): the attached thrower throws.</summary>
+    protected virtual void ThrowGrenade() => StartRoutine(setThrowGrenade());
 
     public IEnumerator setMelee()
     {

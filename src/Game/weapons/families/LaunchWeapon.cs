@@ -17,11 +17,17 @@ public abstract class LaunchWeapon : genericShooter
     /// <summary>The round that shows on the weapon while one is loaded.</summary>
     public Transform? loadedRound;
 
-    protected override float ReloadFraction => 0.4f;
+    /// <summary>Share of the reload motion after which the new round is in.</summary>
+    public const float ReloadShare = 0.4f;
 
     protected override bool HasVoices => false;
 
-    protected override bool Reads(string control) => control != "Reload";
+    protected override bool ReloadButton => false;
+
+    public override void reload()
+    {
+        if (ReloadAllowed) StartReload(reloadAnim, reloadSound, ReloadShare);
+    }
 
     /// <summary>Rounds sent off since the weapon was made.</summary>
     public int Launched { get; private set; }

@@ -24,7 +24,9 @@ public abstract class StrikeWeapon : genericShooter
 
     protected override bool HasVoices => false;
 
-    protected override bool Reads(string control) => control == "ThrowGrenade";
+    protected override bool AimsDownSights => false;
+
+    protected override bool ReloadButton => false;
 
     /// <summary>The motion of the next blow.</summary>
     protected abstract string PickBlow();

@@ -12,11 +12,12 @@ namespace DuskRaid.Game.Weapons;
 /// <summary>The parts of a player rig's weapons that more weapons are hung on, found by their places in the rig.</summary>
 public sealed record WeaponRigParts(World World, SceneObject Player, weaponselector Inventory, Transform Weapons, Transform Recoil,
     Transform Rayfirer, raycastfire Resolver, Camera? WeaponCamera, Camera? MainCamera, Transform? Melee, Transform? Thrower,
-    SceneObject? Explosion, PlayerRigOptions Options)
+    SceneObject? Explosion, float FieldOfView, float WeaponFieldOfView)
 {
     /// <summary>The parts of a rig made by <see cref="PlayerRig.Build"/> with weapons; null when it has none.</summary>
-    public static WeaponRigParts? Of(World world, SceneObject rig, PlayerRigOptions options)
+    public static WeaponRigParts? Of(SceneObject rig)
     {
+        var world = rig.World;
         var player = rig.Transform.GetChild(0);
         var inventory = player.SceneObject.GetComponent<weaponselector>();
         var recoil = player.GetChild(0);
@@ -26,12 +27,15 @@ public sealed record WeaponRigParts(World World, SceneObject Player, weaponselec
         var weapons = weaponView.Find("weaponroot/arms/weapons");
         var rayfirer = mainView.Find("rayfirer");
         var resolver = rayfirer?.SceneObject.GetComponent<raycastfire>();
-        if (inventory == null || weapons == null || rayfirer == null || resolver == null) return null;
+        genericShooter? wiring = null;
+        if (weapons != null)
+            for (int i = 0; i < weapons.ChildCount && wiring == null; i++) wiring = weapons.GetChild(i).SceneObject.GetComponent<genericShooter>();
+        if (inventory == null || weapons == null || rayfirer == null || resolver == null || wiring == null) return null;
         var thrower = weapons.Find("grenadeThrower");
         var explosion = thrower?.SceneObject.GetComponent<throwgrenade>()?.projectile?.GetComponent<grenade>()?.explosion;
         return new WeaponRigParts(world, player.SceneObject, inventory, weapons, recoil, rayfirer, resolver,
             weaponView.SceneObject.GetComponent<Camera>(), mainView.SceneObject.GetComponent<Camera>(), weapons.Find("meleeWeapon"), thrower,
-            explosion, options);
+            explosion, wiring.normalFOV, wiring.weaponnormalFOV);
     }
 }
 
@@ -60,7 +64,18 @@ public static class ToolFamilies
     /// <summary>Layers the flames and the placed charges meet: the world, not the player, his models or debris.</summary>
     public static LayerMask WorldMask => WeaponRig.ShotMask;
 
-    /// <summary>Adds every tool to the rig's inventory (its weapon list grows to the grid's size); returns the weapon objects by number.</summary>
+    /// <summary>
+    /// Adds every tool to <paramref name="rig"/> (made by <see cref="PlayerRig.Build"/> with weapons) as the inventory
+    /// entry of its number, put away and not owned, so a weapon pickup has to hand it over; returns the weapon objects
+    /// by number (none, with an error, for a rig without weapons).
+    /// </summary>
+    public static Dictionary<int, SceneObject> AddTo(SceneObject rig)
+    {
+        if (WeaponRigParts.Of(rig) is { } parts) return AddTo(parts);
+        rig.World.Log.Error("the hand tools need a player rig built with its weapons");
+        return new Dictionary<int, SceneObject>();
+    }
+
     public static Dictionary<int, SceneObject> AddTo(WeaponRigParts rig)
     {
         var world = rig.World;
@@ -78,7 +93,14 @@ public static class ToolFamilies
             [FlashlightNumber] = BuildFlashlight(rig),
             [RemoterNumber] = BuildRemoter(rig, templates),
         };
-        foreach (var (number, weapon) in made) Place(rig.Inventory, number, weapon.Transform);
+        var unowned = rig.Player.GetComponent<UnownedWeapons>() ?? rig.Player.AddComponent<UnownedWeapons>();
+        foreach (var (number, weapon) in made)
+        {
+            Place(rig.Inventory, number, weapon.Transform);
+            unowned.numbers.Add(number);
+            // a rig already running has its owned flags: the tool starts unowned there too
+            if (number < rig.Inventory.HaveWeapons.Count) rig.Inventory.HaveWeapons[number] = false;
+        }
         return made;
     }
 
@@ -180,11 +202,10 @@ public static class ToolFamilies
         s.runXrotation = 20f;
         s.runYrotation = -30f;
         s.retractPos = hip + new Vector3(0f, -0.35f, -0.15f);
-        var o = rig.Options;
-        s.normalFOV = o.FieldOfView;
-        s.aimFOV = o.FieldOfView - 12f;
-        s.weaponnormalFOV = o.WeaponFieldOfView;
-        s.weaponaimFOV = o.WeaponFieldOfView - 8f;
+        s.normalFOV = rig.FieldOfView;
+        s.aimFOV = rig.FieldOfView - 12f;
+        s.weaponnormalFOV = rig.WeaponFieldOfView;
+        s.weaponaimFOV = rig.WeaponFieldOfView - 8f;
         s.weaponcamera = rig.WeaponCamera;
         s.maincamera = rig.MainCamera;
         s.recoilCamera = rig.Recoil;

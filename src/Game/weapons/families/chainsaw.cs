@@ -37,7 +37,9 @@ public sealed class chainsaw : genericShooter
 
     protected override bool HasVoices => false;
 
-    protected override bool Reads(string control) => control == "ThrowGrenade";
+    protected override bool AimsDownSights => false;
+
+    protected override bool ReloadButton => false;
 
     public bool Cutting => _cutting;
 

@@ -34,7 +34,9 @@ public sealed class molotov : genericShooter
 
     protected override bool HasVoices => false;
 
-    protected override bool Reads(string control) => control == "Melee";
+    protected override bool AimsDownSights => false;
+
+    protected override bool ReloadButton => false;
 
     /// <summary>Bottles thrown since the weapon was made.</summary>
     public int Thrown { get; private set; }

@@ -35,7 +35,7 @@ public sealed class remoter : genericShooter
 
     protected override bool HasVoices => false;
 
-    protected override bool Reads(string control) => control == "ThrowGrenade";
+    protected override bool AimsDownSights => false;
 
     public override void fire() { } // presses are handled by the frame step below
 
