@@ -19,9 +19,22 @@ public static class GameScenes
         yield return new PlaceholderScene("Western");
         yield return new PlaceholderScene("NightSurvival");
         yield return new AdsCheckScene();
+        yield return new RangeScene();
     }
 
-    public static void Register(World world)
+    /// <summary>Build position of the scene of that name; -1 for a name not in the list.</summary>
+    public static int IndexOf(string name)
+    {
+        int i = 0;
+        foreach (var scene in All())
+        {
+            if (scene.Name == name) return i;
+            i++;
+        }
+        return -1;
+    }
+
+        public static void Register(World world)
     {
         foreach (var scene in All()) world.Director.Add(scene);
     }
