@@ -334,7 +334,7 @@ public static class ToolFamilies
         jet.Layer = Layers.IgnoreRaycast;
         var e = jet.AddComponent<ParticleEmitter>();
         e.EmissionRate = 0f;
-        e.MaxParticles = 120;
+        e.MaxParticles = 160;
         e.Lifetime = 0.75f;
         e.LifetimeVariance = 0.2f;
         e.StartSpeed = 13f;
@@ -342,8 +342,8 @@ public static class ToolFamilies
         e.SpreadAngle = 5f;
         e.Drag = 1.6f;
         e.Gravity = new Vector3(0f, 2.5f, 0f);
-        e.StartSize = 0.06f;
-        e.EndSize = 1.1f;
+        e.StartSize = 0.12f;
+        e.EndSize = 1.4f;
         e.StartColor = new Color(1f, 0.9f, 0.6f, 0.95f);
         e.EndColor = new Color(0.85f, 0.22f, 0.04f, 0f);
         e.Texture = Textures.Glow;
@@ -365,8 +365,8 @@ public static class ToolFamilies
         sm.Drag = 2f;
         sm.Gravity = new Vector3(0f, 1.6f, 0f);
         sm.StartSize = 0.3f;
-        sm.EndSize = 1.8f;
-        sm.StartColor = new Color(0.18f, 0.16f, 0.15f, 0.45f);
+        sm.EndSize = 1.3f;
+        sm.StartColor = new Color(0.22f, 0.2f, 0.19f, 0.16f);
         sm.EndColor = new Color(0.2f, 0.2f, 0.2f, 0f);
         sm.Texture = EffectModels.Smoke;
         sm.RandomRotation = true;
@@ -421,7 +421,7 @@ public static class ToolFamilies
             K(0.55f, -0.05f, -0.25f, 0.1f, 60f, -10f, -10f), K(0.8f, 0f, -0.3f, 0f, 40f, 0f, 0f)));
         b.Clips.Add(Move("reload", 1.3f, K(0f, 0f, -0.3f, 0f, 40f, 0f, 0f), K(0.5f, 0f, -0.25f, 0f, 30f, 0f, 0f), K(0.9f, 0f, -0.03f, 0f, 5f, 0f, 0f),
             K(1.3f, 0f, 0f, 0f)));
-        var idle = b.Group("").Parent!.Parent!.SceneObject.AddComponent<ClipPlayer>(); // on "model", moving "pose"
+        var idle = b.Group("").Parent!.SceneObject.AddComponent<ClipPlayer>(); // on "model", moving "pose"
         idle.Add(StockClips.IdleBob("idle", "pose", Vector3.Zero, 0.006f, 2.4f));
         s.idleanimation = idle;
         return b.Gun;
