@@ -59,6 +59,7 @@ public static class WeaponIcons
             }
         if (number >= 1 && number <= 7) DrawGun(t, GunModels.Get(number - 1));
         else if (Weapons.FirearmFamilies.Models.TryGetValue(number, out var family)) DrawGun(t, FamilyGunModels.Get(family));
+        else if (FamilyToolModels.ForNumber(number) is { } tool) DrawGun(t, tool.Model);
         else DrawFamily(t, number);
         // the number as pips along the bottom: binary, six places
         for (int bit = 0; bit < 6; bit++)

@@ -47,6 +47,9 @@ public sealed class MainMenuScene : ISceneBuilder
         more.AddAction(UiAction.Call(menu, nameof(MainMenu.MoreGames)));
         var reset = MenuKit.Button(root, "ResetProgress", "Reset progress", MenuKit.TopCenter, new Vector2(-150f, 562f), size);
         var exit = MenuKit.Button(root, "Exit", "Exit", MenuKit.TopCenter, new Vector2(150f, 562f), size);
+        // the weapon range is no screen of the game's own: the demo loader opens it by its build position
+        var range = MenuKit.Button(root, "WeaponRange", "Weapon range", MenuKit.TopCenter, new Vector2(0f, 654f), size);
+        range.AddAction(UiAction.Call(world.CreateObject("Demo").AddComponent<Demo>(), nameof(Demo.LoadScene), GameScenes.IndexOf(RangeScene.SceneName)));
 
         // Dialogs last, so they draw over the menu.
         var helpScreen = HelpPanel(root, Controls.Of(world).Bindings);

@@ -65,6 +65,7 @@ public sealed class NightP5Scene : ISceneBuilder
         BuildGround(world);
         BuildWall(world);
         BuildBuildings(world);
+        NightCompoundDoors.Build(world);
         BuildTowers(world);
         BuildProps(world);
         BuildDressing(world);

@@ -123,6 +123,12 @@ public class genericShooter : Component
     /// <summary>The gun calls out reloads, grenades and low ammunition.</summary>
     protected virtual bool HasVoices => true;
 
+    /// <summary>"Aim" brings the weapon up to the eye and zooms (a club or a blade has nothing to aim with).</summary>
+    protected virtual bool AimsDownSights => true;
+
+    /// <summary>Whether the crosshair may show while the weapon is out.</summary>
+    protected virtual bool ShowsCrosshair => true;
+
     protected Controls Input => _controls ??= Controls.Of(World);
 
     protected EffectPool Pool => _pool != null && _pool.IsAlive ? _pool : _pool = EffectPool.Of(World);
@@ -179,7 +185,7 @@ public class genericShooter : Component
         myanimation?.Play(readyAnim);
         canaim = true;
         canfire = true;
-        inventory?.showAIM(true);
+        inventory?.showAIM(ShowsCrosshair);
     }
 
     protected virtual void StopExtraSources() { }
@@ -268,7 +274,7 @@ public class genericShooter : Component
         {
             canfire = true;
             wantedrotation = Vector3.Zero;
-            if (Held("Aim") && canaim)
+            if (AimsDownSights && Held("Aim") && canaim)
             {
                 inaccuracy = spreadAim;
                 t.LocalPosition = MathX.MoveTowards(t.LocalPosition, aimposition, step);
@@ -304,7 +310,7 @@ public class genericShooter : Component
         // 10. fire, and the crosshair only when not aiming
         if (!isreloading && canfire)
         {
-            inventory?.showAIM(MathF.Abs(weaponnextfield - weaponaimFOV) > 0f);
+            inventory?.showAIM(ShowsCrosshair && MathF.Abs(weaponnextfield - weaponaimFOV) > 0f);
             if (Held("Fire1")) fire();
         }
         else inventory?.showAIM(false);
