@@ -11,7 +11,8 @@ namespace DuskRaid.Bench;
 
 /// <summary>
 /// The engine side of drawing a frame: advancing 20 particle emitters of 64 live particles (smoke, sparks with
-/// gravity and ground bounces), and testing 500 bounding spheres against a camera's view volume.
+/// gravity and ground bounces), testing 500 bounding spheres against a camera's view volume, and building the
+/// render queue of 500 meshes under 24 lamps (culling, per-object lights, ordering).
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBench
@@ -19,6 +20,8 @@ public class RenderBench
     private readonly List<ParticleEmitter> _emitters = new();
     private Camera _camera = null!;
     private readonly Vector4[] _spheres = new Vector4[500];
+    private readonly RenderQueue _queue = new();
+    private RenderSystem _rs = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -48,7 +51,28 @@ public class RenderBench
         var rng = new Random(11);
         for (int i = 0; i < _spheres.Length; i++)
             _spheres[i] = new Vector4(rng.NextSingle() * 200f - 100f, rng.NextSingle() * 4f, rng.NextSingle() * 200f - 100f, 0.5f + rng.NextSingle() * 3f);
+        var box = MeshBuilder.Box(Vector3.One);
+        for (int i = 0; i < 500; i++)
+        {
+            var o = world.CreateObject("prop" + i);
+            o.Transform.Position = new Vector3(rng.NextSingle() * 120f - 60f, 0.5f, rng.NextSingle() * 120f - 20f);
+            o.AddComponent<MeshRenderer>().Mesh = box;
+        }
+        for (int i = 0; i < 24; i++)
+        {
+            var o = world.CreateObject("lamp" + i);
+            o.Transform.Position = new Vector3((i % 6) * 20f - 50f, 4f, (i / 6) * 25f);
+            o.AddComponent<Light>().Range = 9f;
+        }
+        _rs = world.GetSystem<RenderSystem>();
         for (int f = 0; f < 120; f++) world.Step(1f / 60f);
+    }
+
+    [Benchmark]
+    public int Queue()
+    {
+        _queue.Build(_rs, _camera, 1280, 720);
+        return _queue.OpaqueCount;
     }
 
     [Benchmark]

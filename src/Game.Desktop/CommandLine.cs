@@ -20,6 +20,8 @@ public sealed class CommandLine
     public int Seed { get; private set; } = 1;
     public bool Offline { get; private set; }
     public bool Autoplay { get; private set; }
+    /// <summary>The level runs without soldiers.</summary>
+    public bool Peaceful { get; private set; }
     public string? Screenshot { get; private set; }
     public int ScreenshotAt { get; private set; } = 60;
     public bool Bench { get; private set; }
@@ -27,6 +29,8 @@ public sealed class CommandLine
     public string? ReportFile { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>The guns and skins given with --gun1, --gun2, --skin1, --skin2; null when none was.</summary>
+    public GunChoice? Guns { get; private set; }
     /// <summary>Seconds of game time each headless frame advances.</summary>
     public float FrameTime { get; private set; } = 1f / 60f;
     public float? MouseSensitivity { get; private set; }
@@ -40,11 +44,12 @@ public sealed class CommandLine
           --headless             run without a window, sound or GPU (input only from --script)
           --frames N             stop after N frames
           --scene NAME           start in that scene instead of the splash screen
-          --level N              level number to play when starting a level scene directly
+          --level N              level number to play when starting a level scene directly (1 to 30)
           --data-dir DIR         keep progress, preferences and the log in DIR
           --seed N               seed of the game's random source (default 1)
           --offline              act as if the network were unreachable
           --autoplay             let a bot play the level
+          --peaceful             the level runs without soldiers
           --screenshot FILE      save the frame given by --at as a PNG
           --at FRAME             frame of the screenshot (default 60)
           --bench                print frame-time figures on exit
@@ -52,6 +57,8 @@ public sealed class CommandLine
                                  "at 4 key Escape", "at 5 move 0.5 0.2", "at 6 screenshot menu.png", "at 9 quit"
           --report FILE          write a JSON summary of the run on exit
           --size WxH             window size (default 1280x720)
+          --gun1 N, --gun2 N     the two guns taken into a level, gun numbers 1 to 7 (default 1 and 3)
+          --skin1 K, --skin2 K   their skins, 0 to 7
           --dt SECONDS           game time of one headless frame (default 1/60), e.g. 0.0333 for 30 frames a second
           --mouse-sensitivity D  degrees of view turn per pixel of mouse travel (default 0.1; kept as a preference)
         """;
@@ -61,6 +68,9 @@ public sealed class CommandLine
         Usage + "\n\nScenes for --scene: " + string.Join(", ", GameScenes.All().Select(s => s.Name)) + "\n";
 
     public const float MinFrameTime = 0.0001f, MaxFrameTime = 1f;
+
+    /// <summary>The highest level number a level scene plays.</summary>
+    public const int LastLevel = GameController.LastLevel;
 
     /// <summary>Parses the arguments; on a bad one returns null and an error text.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -78,6 +88,7 @@ public sealed class CommandLine
     {
         var c = new CommandLine();
         error = null;
+        string? gun1 = null, gun2 = null, skin1 = null, skin2 = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -97,6 +108,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--offline": c.Offline = true; break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--peaceful": c.Peaceful = true; break;
                 case "--bench": c.Bench = true; break;
                 case "--frames":
                     if (!TryPositive(Next(), out int f)) return Fail(out error, "--frames needs a positive whole number");
@@ -107,7 +119,8 @@ public sealed class CommandLine
                     c.ScreenshotAt = at;
                     break;
                 case "--level":
-                    if (!TryPositive(Next(), out int lv)) return Fail(out error, "--level needs a positive whole number");
+                    if (!TryPositive(Next(), out int lv) || lv > LastLevel)
+                        return Fail(out error, $"--level needs a level number from 1 to {LastLevel}");
                     c.Level = lv;
                     break;
                 case "--seed":
@@ -142,6 +155,10 @@ public sealed class CommandLine
                     c.Width = Math.Clamp(w, 320, 7680);
                     c.Height = Math.Clamp(h, 200, 4320);
                     break;
+                case "--gun1": gun1 = Next() ?? ""; break;
+                case "--gun2": gun2 = Next() ?? ""; break;
+                case "--skin1": skin1 = Next() ?? ""; break;
+                case "--skin2": skin2 = Next() ?? ""; break;
                 case "--dt":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt >= MinFrameTime && dt <= MaxFrameTime))
                         return Fail(out error, $"--dt needs a frame time in seconds from {MinFrameTime} to {MaxFrameTime}, e.g. 0.0166");
@@ -155,6 +172,11 @@ public sealed class CommandLine
                 default:
                     return Fail(out error, $"unknown option {SafeText.Printable(a)} (see --help)");
             }
+        }
+        if (gun1 != null || gun2 != null || skin1 != null || skin2 != null)
+        {
+            c.Guns = GunChoice.Resolve(gun1, gun2, skin1, skin2, out error);
+            if (c.Guns == null) return null;
         }
         return c;
     }

@@ -20,6 +20,9 @@ public sealed class FrameStats
     }
 
     public double StartupMs { get; set; } = double.NaN;
+
+    /// <summary>Milliseconds from the process start to the first frame of the first scene.</summary>
+    public double SceneStartupMs { get; set; } = double.NaN;
     public long AllocatedBytesSteady { get; set; }
     public int SteadyFrames { get; set; }
     private int _seen;
@@ -48,6 +51,6 @@ public sealed class FrameStats
         double median = Percentile(0.5), p95 = Percentile(0.95);
         string alloc = SteadyFrames > 0 ? (AllocatedBytesSteady / (double)SteadyFrames).ToString("F1", inv) : "n/a";
         return string.Create(inv,
-            $"BENCH scene={scene} frames={_count} median_ms={median:F2} p95_ms={p95:F2} fps_median={1000 / median:F0} startup_first_frame_ms={StartupMs:F0} managed_bytes_per_frame={alloc}");
+            $"BENCH scene={scene} frames={_count} median_ms={median:F2} p95_ms={p95:F2} fps_median={1000 / median:F0} startup_first_frame_ms={StartupMs:F0} startup_scene_frame_ms={SceneStartupMs:F0} managed_bytes_per_frame={alloc}");
     }
 }

@@ -6,6 +6,7 @@ using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.Raylib;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game;
+using DuskRaid.Game.Content;
 using DuskRaid.Game.SceneData;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
@@ -46,6 +47,7 @@ public sealed class GameHost : IDisposable
     public int Run(long? processStartTimestamp = null)
     {
         long started = processStartTimestamp ?? Stopwatch.GetTimestamp();
+        if (!_options.Headless) ContentCache.StartWarming(); // while the window opens
         var log = new Log(new ConsoleLogSink());
         if (!OpenDataFolder(log, out string dataDir)) return FailedExit;
 
@@ -93,9 +95,13 @@ public sealed class GameHost : IDisposable
             return FailedExit;
         }
         _backend.Attach(world);
+        _backend.Present(world); // a first, empty frame before the scene is built
+        Stats.StartupMs = SinceProcessStart(started);
 
         GameScenes.Register(world);
         if (_options.Level is { } level) GameManager.Instance.CurrentLevel = level;
+        _options.Guns?.Apply(GameManager.Instance);
+        GameManager.Instance.Peaceful = _options.Peaceful;
         string first = _options.Scene ?? Names.Scene.SplashScreen;
         if (!world.Director.Contains(first))
         {
@@ -104,6 +110,7 @@ public sealed class GameHost : IDisposable
         }
         if (_options.Autoplay) log.Warning("autoplay: no bot plays this build yet; the run goes on without one");
         world.Director.LoadImmediately(first);
+        BenchPropCopies.Apply(world, log);
 
         long frameBudget = _options.Frames ?? long.MaxValue;
         var clock = Stopwatch.StartNew();
@@ -129,7 +136,7 @@ public sealed class GameHost : IDisposable
                 if (!_backend.TakeScreenshot(Path.GetFullPath(_options.Screenshot)))
                     log.Warning("no screenshot in a run without a window");
             _backend.Present(world);
-            if (FramesRun == 1) Stats.StartupMs = SinceProcessStart(started);
+            if (FramesRun == 1) Stats.SceneStartupMs = SinceProcessStart(started);
             Stats.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
         }
         if (FramesRun > steadyFrom)

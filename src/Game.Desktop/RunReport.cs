@@ -17,8 +17,11 @@ public static class RunReport
     /// <summary>Where the player stands and how they are: yaw in degrees about the vertical axis (0 faces +z).</summary>
     public sealed record Player(float x, float y, float z, float yaw, float health, int hunger, bool alive, bool crouched, bool climbing);
 
+    /// <summary>The level played: its scene and number, the kill counts, how it stands (none, won, lost) and the coins it paid.</summary>
+    public sealed record Level(string scene, int level, int Mykills, int Totalkillreq, int Enemyspawncount, string outcome, int coins);
+
     public sealed record Report(string scene, long frames, float gameTime, List<string> labels, int warnings, int errors, Progress progress,
-        Player? player);
+        Player? player, Level? level, WeaponState? weapon);
 
     public static Report Build(World world, long frames)
     {
@@ -29,7 +32,15 @@ public static class RunReport
         var save = SaveData.Instance;
         var progress = new Progress(save.Level1, save.Level2, save.Level3, save.Coins);
         return new Report(world.Director.ActiveSceneName, frames, (float)world.Clock.Time, labels, world.Log.WarningCount,
-            world.Log.ErrorCount, progress, PlayerOf(world));
+            world.Log.ErrorCount, progress, PlayerOf(world), LevelOf(world), WeaponState.Of(world));
+    }
+
+    /// <summary>The scene's level controller, or null in a scene without one.</summary>
+    private static Level? LevelOf(World world)
+    {
+        var c = world.FindComponent<GameController>();
+        if (c == null) return null;
+        return new Level(world.Director.ActiveSceneName, c.currentLevel, c.Mykills, c.Totalkillreq, c.Enemyspawncount, c.Outcome.ToString(), c.CoinsPaid);
     }
 
     /// <summary>The scene's player, or null in a scene without one (menus).</summary>

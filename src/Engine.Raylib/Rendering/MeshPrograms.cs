@@ -1,19 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using DuskRaid.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 
 namespace DuskRaid.Engine.Raylib.Rendering;
-
-/// <summary>
-/// How a mesh is lit: not at all, by ambient and sun, or also by 1, 2, 4 or 8 point lights evaluated at the
-/// vertices or at the pixels.
-/// </summary>
-internal enum LightingMode
-{
-    Unlit = 0, Sun = 1,
-    Vertex1 = 2, Vertex2 = 3, Vertex4 = 4, Vertex8 = 5,
-    Pixel1 = 6, Pixel2 = 7, Pixel4 = 8, Pixel8 = 9,
-}
 
 /// <summary>
 /// One compiled variant of the mesh program with its uniform locations, the camera it last received and the
@@ -25,32 +15,21 @@ internal sealed unsafe class MeshProgram
     public int ViewProj, Model, Normal, Uv, Color, Emission, Ambient, SunDir, SunColor, PointPos, PointColor,
         FogPlane, Fog, FogColor, Points;
     public int CameraEpoch = -1;
+    /// <summary>The camera's lights this program holds (-1: none yet for this camera).</summary>
+    public int LightCount = -1;
+    public readonly int[] LightIndices = new int[RenderQueue.MaxLightsPerObject];
     public Vector4 LastColor, LastEmission, LastUv;
     public bool MaterialKnown;
 
-    public static int Index(LightingMode mode, int fog) => (int)mode * 3 + fog;
+    public static int Index(Shading mode, int fog) => (int)mode * 3 + fog;
 
     public const int Modes = 10;
     public const int Count = Modes * 3;
 
-    /// <summary>Point lights a mode loops over (the unused ones are dark).</summary>
-    public static int PointsOf(LightingMode mode) =>
-        mode >= LightingMode.Pixel1 ? 1 << (mode - LightingMode.Pixel1)
-        : mode >= LightingMode.Vertex1 ? 1 << (mode - LightingMode.Vertex1) : 0;
-
-    public static bool PerPixel(LightingMode mode) => mode >= LightingMode.Pixel1;
-
-    /// <summary>The smallest point-light mode that holds <paramref name="count"/> lights (1 to 8).</summary>
-    public static LightingMode ForPointCount(int count, bool perPixel)
+    public static MeshProgram Compile(Shading mode, int fog, Func<string?, string, string, Shader> load)
     {
-        int step = count <= 1 ? 0 : count <= 2 ? 1 : count <= 4 ? 2 : 3;
-        return (perPixel ? LightingMode.Pixel1 : LightingMode.Vertex1) + step;
-    }
-
-    public static MeshProgram Compile(LightingMode mode, int fog, Func<string?, string, string, Shader> load)
-    {
-        string defines = $"#define LIT {(mode == LightingMode.Unlit ? 0 : 1)}\n#define POINTS {PointsOf(mode)}\n" +
-                         $"#define PIXEL {(PerPixel(mode) ? 1 : 0)}\n#define FOG {fog}\n";
+        string defines = $"#define LIT {(mode == Shading.Unlit ? 0 : 1)}\n#define POINTS {RenderQueue.PointsOf(mode)}\n" +
+                         $"#define PIXEL {(RenderQueue.PerPixel(mode) ? 1 : 0)}\n#define FOG {fog}\n";
         var p = new MeshProgram
         {
             Shader = load(ShaderSources.WithDefines(ShaderSources.LitVertex, defines),
@@ -66,7 +45,7 @@ internal sealed unsafe class MeshProgram
         p.Ambient = RL.GetShaderLocation(s, "uAmbient");
         p.SunDir = RL.GetShaderLocation(s, "uSunDir");
         p.SunColor = RL.GetShaderLocation(s, "uSunColor");
-        p.Points = PointsOf(mode);
+        p.Points = RenderQueue.PointsOf(mode);
         p.PointPos = RL.GetShaderLocation(s, "uPointPos");
         p.PointColor = RL.GetShaderLocation(s, "uPointColor");
         p.FogPlane = RL.GetShaderLocation(s, "uFogPlane");

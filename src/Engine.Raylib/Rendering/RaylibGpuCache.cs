@@ -18,20 +18,16 @@ public readonly record struct GpuMeshChunk(uint Vao, uint PositionBuffer, uint U
 /// <summary>A mesh on the GPU, split into chunks when it has more vertices than 16-bit indices reach.</summary>
 public sealed class GpuMesh
 {
-    internal GpuMesh(int slot, GpuMeshChunk[] chunks, float maxEdge, int triangles)
+    internal GpuMesh(int slot, GpuMeshChunk[] chunks, int triangles)
     {
         Slot = slot;
         Chunks = chunks;
-        MaxEdge = maxEdge;
         TriangleCount = triangles;
     }
 
-    /// <summary>Small number unique among the cached meshes, for sort keys.</summary>
+    /// <summary>Small number unique among the cached meshes.</summary>
     public int Slot { get; }
     public GpuMeshChunk[] Chunks { get; }
-
-    /// <summary>Longest triangle edge, in mesh units (decides whether point lights can be taken at the vertices).</summary>
-    public float MaxEdge { get; }
 
     public int TriangleCount { get; }
 }
@@ -144,22 +140,9 @@ public sealed unsafe class RaylibGpuCache : IRenderTextureLookup, IDisposable
     public GpuMesh Get(EMesh mesh)
     {
         if (_meshes.TryGetValue(mesh.Id, out var gpu)) return gpu;
-        gpu = new GpuMesh(_nextMeshSlot++, UploadMesh(mesh), LongestEdge(mesh.Positions, mesh.Indices), mesh.TriangleCount);
+        gpu = new GpuMesh(_nextMeshSlot++, UploadMesh(mesh), mesh.TriangleCount);
         _meshes[mesh.Id] = gpu;
         return gpu;
-    }
-
-    private static float LongestEdge(Vector3[] p, int[] idx)
-    {
-        float max = 0f;
-        for (int t = 0; t + 2 < idx.Length; t += 3)
-        {
-            int ia = idx[t], ib = idx[t + 1], ic = idx[t + 2];
-            if ((uint)ia >= (uint)p.Length || (uint)ib >= (uint)p.Length || (uint)ic >= (uint)p.Length) continue;
-            Vector3 a = p[ia], b = p[ib], c = p[ic];
-            max = Math.Max(max, Math.Max(Vector3.DistanceSquared(a, b), Math.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
-        }
-        return MathF.Sqrt(max);
     }
 
     /// <summary>Frees the GPU copy of a mesh that will not be drawn again.</summary>

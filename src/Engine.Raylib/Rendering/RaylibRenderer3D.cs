@@ -22,6 +22,7 @@ public struct RenderStats
     public int Particles;
     public int Lines;
     public int TextureBinds;
+    public int LightUploads;
     public int ProgramSwitches;
     public bool Blurred;
 }
@@ -45,10 +46,9 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private const int UniformVec3 = (int)ShaderUniformDataType.Vec3;
     private const int UniformVec4 = (int)ShaderUniformDataType.Vec4;
     private const int MaxLights = ShaderSources.MaxPointLights;
-    private const int KindMesh = 0, KindParticles = 1, KindLine = 2;
 
     private readonly Log? _log;
-    private bool _ready;
+    private bool _ready, _programsWarm;
 
     // programs
     private readonly MeshProgram?[] _meshPrograms = new MeshProgram?[MeshProgram.Count];
@@ -57,29 +57,20 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private float _starsDensity = -1f, _starsMoonSize;
     private Vector3 _starsMoonDir;
     private Shader _blur, _roundMap;
-    private int _bStep, _mFrame, _mRing;
+    private int _bStep, _mFrame, _mRing, _mDisc;
     private GpuMesh? _dome;
 
     // per-frame work lists (grown when the scene grows, never per frame)
     private readonly List<ECamera> _cameras = new();
-    private MeshRenderer[] _opaque = new MeshRenderer[256];
-    private GpuMesh[] _opaqueMesh = new GpuMesh[256];
-    private GpuTexture[] _opaqueTex = new GpuTexture[256];
-    private byte[] _opaqueProgram = new byte[256];
-    private long[] _opaqueKeys = new long[256];
-    private int[] _opaqueOrder = new int[256];
-    private float[] _transKeys = new float[64];
-    private int[] _transItems = new int[64];
     private readonly Vector4[] _pointPos = new Vector4[MaxLights];
     private readonly Vector4[] _pointColor = new Vector4[MaxLights];
-    private readonly float[] _pointScore = new float[MaxLights];
 
     // the camera being drawn
     private int _cameraEpoch;
     private Matrix4x4 _viewProj;
     private Vector3 _camPos, _camFwd, _ambient, _sunDir, _sunColor, _fogColor;
     private Vector4 _fog;
-    private int _fogMode, _lightCount;
+    private int _fogMode;
 
     // GL state caches
     private MeshProgram? _program;
@@ -101,16 +92,8 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
 
     public RenderStats LastFrameStats => _stats;
 
-    /// <summary>
-    /// Objects whose triangles are at most this long (metres) get point lights at their vertices, which costs a
-    /// software rasteriser far less than per pixel; objects with larger triangles (floors, walls) are lit per pixel.
-    /// 0 lights everything per pixel.
-    /// </summary>
-    public float VertexLightingMaxEdge { get; set; } = 4.5f;
-
-    /// <summary>Sorts opaque meshes by program and texture first (fewer state changes), then front to back. Off by
-    /// default: on a software rasteriser, drawing near things first saves more shading than state changes cost.</summary>
-    public bool SortOpaqueByTexture { get; set; } = false;
+    /// <summary>What each camera draws, in which order and with which lights.</summary>
+    public RenderQueue Queue { get; } = new();
 
     // ---- the frame ------------------------------------------------------------------------------
 
@@ -127,9 +110,11 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
 
         var rs = world.FindSystem<RenderSystem>();
         var fx = world.FindSystem<ScreenEffects>();
+        if (rs != null && rs.Cameras.Count > 0) WarmPrograms();
         bool drewScreen = false;
         if (rs != null)
         {
+            UploadArrivals(rs);
             var settings = rs.Settings;
             rs.GetCamerasInOrder(_cameras);
             float blur = fx?.BlurAmount ?? 0f;
@@ -142,16 +127,14 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
                 var cam = _cameras[i];
                 if (cam.TargetTexture != null)
                 {
-                    int every = Math.Max(1, cam.RenderInterval);
-                    long since = frame - cam.LastDrawnFrame;
-                    if (cam.LastDrawnFrame >= 0 && since >= 0 && since < every) continue;
+                    if (!RenderQueue.IsDue(cam, frame)) continue;
                     var rt = Cache.Get(cam.TargetTexture);
                     if (intoScene) RL.EndTextureMode();
                     RL.BeginTextureMode(rt);
                     DrawCamera(cam, rs, settings, rt.Texture.Width, rt.Texture.Height);
                     RL.EndTextureMode();
                     if (intoScene) RL.BeginTextureMode(_sceneRt);
-                    cam.LastDrawnFrame = frame;
+                    RenderQueue.MarkDrawn(cam, frame);
                     continue;
                 }
                 if (blurCamera != null && !blurDone)
@@ -201,6 +184,19 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
+    /// <summary>Uploads the meshes and textures of renderers as they arrive, not when they first come into view.</summary>
+    private void UploadArrivals(RenderSystem rs)
+    {
+        var renderers = rs.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh == null) continue;
+            Cache.Get(r.Mesh);
+            if (r.Material.MainTexture is { } t) Cache.Get(t);
+        }
+    }
+
     /// <summary>
     /// Writes what the screen holds now as a PNG (the path is made absolute; its folder is created). Call it after
     /// the frame is drawn and before it is shown (EndDrawing) to capture that frame whole, interface included.
@@ -228,6 +224,8 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
 
     // ---- one camera -----------------------------------------------------------------------------
 
+    /// <summary>Draws what the render queue decided for one camera: opaque meshes in its order, the sky, then the
+    /// transparent meshes, particles and lines far to near.</summary>
     private void DrawCamera(ECamera cam, RenderSystem rs, RenderSettings settings, int targetW, int targetH)
     {
         _stats.Cameras++;
@@ -256,74 +254,10 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
                 break;
         }
 
-        var camTransform = cam.Transform;
-        Vector3 camPos = camTransform.Position;
-        Quaternion camRot = camTransform.Rotation;
-        Vector3 camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
-        Matrix4x4 viewProj = ECamera.CreateView(camPos, camRot) * cam.GetProjectionMatrix((float)pw / ph);
-        var frustum = Frustum.FromViewProjection(viewProj);
-        BeginCamera(rs, settings, cam, viewProj, camPos, frustum);
-        int mask = cam.CullingMask;
-
-        // Gather what this camera sees.
-        int opaqueCount = 0, transCount = 0;
-        var renderers = rs.Renderers;
-        EnsureOpaqueCapacity(renderers.Count);
-        float far = Math.Max(cam.Far, 1e-3f);
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            var mesh = r.Mesh;
-            if (mesh == null || !r.Visible || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            // Looked up before culling, so that content is uploaded when it arrives, not when it first comes into view.
-            var mat = r.Material;
-            var gm = Cache.Get(mesh);
-            var gt = mat.MainTexture != null ? Cache.Get(mat.MainTexture) : Cache.White;
-            Matrix4x4 m = r.Transform.LocalToWorld;
-            var b = mesh.Bounds;
-            Vector3 center = Vector3.Transform(b.Center, m);
-            float scale = ParticleEmitter.MaxScale(m);
-            float radius = b.Extents.Length() * scale;
-            if (!frustum.Intersects(center, radius))
-            {
-                _stats.Culled++;
-                continue;
-            }
-            float depth = Vector3.Dot(center - camPos, camFwd);
-            if (mat.Transparent)
-            {
-                AddTransparent(ref transCount, depth, i);
-                continue;
-            }
-            int program = MeshProgram.Index(LightingFor(mat, center, radius, gm.MaxEdge * scale), _fogMode);
-            long dq = (long)(Math.Clamp(depth / far, 0f, 1f) * 0xFFFFF);
-            _opaqueKeys[opaqueCount] = SortOpaqueByTexture
-                ? ((long)program << 56) | ((long)(gt.Slot & 0xFFFF) << 40) | ((long)(gm.Slot & 0xFFFF) << 20) | dq
-                : ((long)program << 56) | (dq << 32) | ((long)(gt.Slot & 0xFFFF) << 16) | (long)(gm.Slot & 0xFFFF);
-            _opaqueOrder[opaqueCount] = opaqueCount;
-            _opaque[opaqueCount] = r;
-            _opaqueMesh[opaqueCount] = gm;
-            _opaqueTex[opaqueCount] = gt;
-            _opaqueProgram[opaqueCount] = (byte)program;
-            opaqueCount++;
-        }
-        var emitters = rs.ParticleEmitters;
-        for (int i = 0; i < emitters.Count; i++)
-        {
-            var e = emitters[i];
-            if (e.ParticleCount == 0 || !e.Visible || (mask & (1 << e.SceneObject.Layer)) == 0) continue;
-            var (c, rad) = e.WorldBounds;
-            if (!frustum.Intersects(c, rad)) continue;
-            AddTransparent(ref transCount, Vector3.Dot(c - camPos, camFwd), (KindParticles << 28) | i);
-        }
-        var lines = rs.LineRenderers;
-        for (int i = 0; i < lines.Count; i++)
-        {
-            var l = lines[i];
-            if (l.PositionCount < 2 || !l.Visible || (mask & (1 << l.SceneObject.Layer)) == 0) continue;
-            Vector3 mid = (l.GetWorldPosition(0) + l.GetWorldPosition(l.PositionCount - 1)) * 0.5f;
-            AddTransparent(ref transCount, Vector3.Dot(mid - camPos, camFwd), (KindLine << 28) | i);
-        }
+        var q = Queue;
+        q.Build(rs, cam, pw, ph);
+        BeginCamera(settings);
+        _stats.Culled += q.Culled;
 
         // Opaque meshes, without blending (a software rasteriser saves the read of the picture).
         Rlgl.EnableDepthTest();
@@ -332,14 +266,13 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         bool culling = true;
-        if (opaqueCount > 1) Array.Sort(_opaqueKeys, _opaqueOrder, 0, opaqueCount);
-        for (int k = 0; k < opaqueCount; k++)
+        var opaque = q.Opaque;
+        for (int k = 0; k < opaque.Length; k++)
         {
-            int i = _opaqueOrder[k];
-            var r = _opaque[i];
+            ref readonly var item = ref opaque[k];
+            var r = item.Renderer!;
             SetCulling(ref culling, !r.Material.DoubleSided);
-            DrawMesh(r, _opaqueMesh[i], _opaqueTex[i], _opaqueProgram[i]);
-            _opaque[i] = null!;
+            DrawMesh(q, item);
         }
 
         // Sky where nothing was drawn.
@@ -347,42 +280,33 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         {
             SetCulling(ref culling, false);
             Rlgl.DisableDepthMask();
-            DrawSky(rs, settings, viewProj, camPos, cam);
+            DrawSky(rs, settings, q.ViewProjection, q.Position, cam);
             Rlgl.EnableDepthMask();
         }
 
-        // Transparent meshes, particles and lines, far to near.
-        if (transCount > 0)
+        // Transparent meshes, particles and lines, in the queue's order (far to near).
+        var transparent = q.Transparent;
+        if (transparent.Length > 0)
         {
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
-            Array.Sort(_transKeys, _transItems, 0, transCount);
-            Vector3 camRight = Vector3.Transform(Vector3.UnitX, camRot), camUp = Vector3.Transform(Vector3.UnitY, camRot);
-            for (int k = transCount - 1; k >= 0; k--)
+            for (int k = 0; k < transparent.Length; k++)
             {
-                int item = _transItems[k];
-                int kind = item >> 28, index = item & 0x0FFFFFFF;
-                if (kind == KindMesh)
+                ref readonly var item = ref transparent[k];
+                if (item.Kind == DrawKind.Mesh)
                 {
-                    var r = renderers[index];
-                    var mat = r.Material;
+                    var mat = item.Renderer!.Material;
                     SetBlend(mat.Additive ? BlendMode.Additive : BlendMode.Alpha);
                     SetCulling(ref culling, !mat.DoubleSided);
-                    Matrix4x4 m = r.Transform.LocalToWorld;
-                    var b = r.Mesh!.Bounds;
-                    float scale = ParticleEmitter.MaxScale(m);
-                    var gm = Cache.Get(r.Mesh!);
-                    var lighting = LightingFor(mat, Vector3.Transform(b.Center, m), b.Extents.Length() * scale, gm.MaxEdge * scale);
-                    var gt = mat.MainTexture != null ? Cache.Get(mat.MainTexture) : Cache.White;
-                    DrawMesh(r, gm, gt, MeshProgram.Index(lighting, _fogMode));
+                    DrawMesh(q, item);
                 }
                 else
                 {
                     UnbindProgram();
                     SetCulling(ref culling, false);
-                    UseBatchMatrices(viewProj);
-                    if (kind == KindParticles) DrawParticles(emitters[index], settings, camPos, camRight, camUp);
-                    else DrawLine(lines[index], settings, camPos, camFwd, cam.Orthographic);
+                    UseBatchMatrices(q.ViewProjection);
+                    if (item.Kind == DrawKind.Particles) DrawParticles(item.Emitter!, settings, q.Position, q.Right, q.Up);
+                    else DrawLine(item.Line!, settings, q.Position, q.Forward, cam.Orthographic);
                     Rlgl.DrawRenderBatchActive();
                     _boundTexture = uint.MaxValue;
                 }
@@ -398,76 +322,21 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         if (scissor) Rlgl.DisableScissorTest();
     }
 
-    /// <summary>Works out this camera's lights and fog once; each program receives them when first used.</summary>
-    private void BeginCamera(RenderSystem rs, RenderSettings settings, ECamera cam, in Matrix4x4 viewProj, Vector3 camPos, in Frustum frustum)
+    /// <summary>Takes this camera's view, ambient, sun and fog from the queue; each program receives them when first used.</summary>
+    private void BeginCamera(RenderSettings settings)
     {
+        var q = Queue;
         _cameraEpoch++;
-        _viewProj = viewProj;
-        _camPos = camPos;
-        _camFwd = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
-        _ambient = Rgb(settings.AmbientColor);
-        var sun = rs.Sun;
-        if (sun != null)
-        {
-            _sunDir = -sun.Transform.Forward;
-            _sunColor = Rgb(sun.Color) * sun.Intensity;
-        }
-        else
-        {
-            _sunDir = -SafeNormalize(settings.SunDirection, -Vector3.UnitY);
-            _sunColor = Rgb(settings.SunColor);
-        }
-        _lightCount = SelectPointLights(rs, camPos, frustum);
-        for (int i = _lightCount; i < MaxLights; i++)
-        {
-            _pointPos[i] = new Vector4(0f, -1e6f, 0f, 1f);
-            _pointColor[i] = Vector4.Zero;
-        }
-        _fogMode = settings.FogEnabled && cam.AllowFog ? settings.FogMode == FogMode.ExponentialSquared ? 2 : 1 : 0;
+        _viewProj = q.ViewProjection;
+        _camPos = q.Position;
+        _camFwd = q.Forward;
+        _ambient = q.Ambient;
+        _sunDir = q.SunDirection;
+        _sunColor = q.SunColor;
+        _fogMode = q.FogMode;
         float span = settings.FogEnd - settings.FogStart;
         _fog = new Vector4(settings.FogStart, span > 1e-4f ? 1f / span : 1e4f, settings.FogDensity, 0f);
         _fogColor = Rgb(settings.FogColor);
-    }
-
-    /// <summary>
-    /// Point lights only for lit objects that one of the chosen lights reaches; at the vertices when the object's
-    /// triangles are no longer than <see cref="VertexLightingMaxEdge"/>, else at the pixels.
-    /// </summary>
-    private LightingMode LightingFor(EMaterial mat, Vector3 center, float radius, float worldMaxEdge)
-    {
-        if (mat.Unlit) return LightingMode.Unlit;
-        for (int i = 0; i < _lightCount; i++)
-        {
-            var lp = _pointPos[i];
-            float reach = radius + 1f / MathF.Sqrt(lp.W);
-            if (Vector3.DistanceSquared(center, new Vector3(lp.X, lp.Y, lp.Z)) < reach * reach)
-                return MeshProgram.ForPointCount(_lightCount, worldMaxEdge > VertexLightingMaxEdge);
-        }
-        return LightingMode.Sun;
-    }
-
-    private void AddTransparent(ref int count, float depth, int item)
-    {
-        if (count == _transKeys.Length)
-        {
-            Array.Resize(ref _transKeys, count * 2);
-            Array.Resize(ref _transItems, count * 2);
-        }
-        _transKeys[count] = depth;
-        _transItems[count] = item;
-        count++;
-    }
-
-    private void EnsureOpaqueCapacity(int n)
-    {
-        if (_opaque.Length >= n) return;
-        int size = Math.Max(n, _opaque.Length * 2);
-        Array.Resize(ref _opaque, size);
-        Array.Resize(ref _opaqueMesh, size);
-        Array.Resize(ref _opaqueTex, size);
-        Array.Resize(ref _opaqueProgram, size);
-        Array.Resize(ref _opaqueKeys, size);
-        Array.Resize(ref _opaqueOrder, size);
     }
 
     private static void ClearTo(EColor c)
@@ -502,7 +371,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         if (p == null)
         {
             int mode = index / 3, fog = index % 3;
-            p = _meshPrograms[index] = MeshProgram.Compile((LightingMode)mode, fog, LoadShader);
+            p = _meshPrograms[index] = MeshProgram.Compile((Shading)mode, fog, LoadShader);
         }
         if (!ReferenceEquals(p, _program))
         {
@@ -514,18 +383,13 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         if (p.CameraEpoch != _cameraEpoch)
         {
             p.CameraEpoch = _cameraEpoch;
+            p.LightCount = -1;
             Rlgl.SetUniformMatrix(p.ViewProj, _viewProj);
             if (p.Ambient >= 0)
             {
                 SetVec3(p.Ambient, _ambient);
                 SetVec3(p.SunDir, _sunDir);
                 SetVec3(p.SunColor, _sunColor);
-            }
-            if (p.Points > 0)
-            {
-                // Slots past the camera's lights hold dark lights (colour 0).
-                fixed (Vector4* lp = _pointPos) Rlgl.SetUniform(p.PointPos, lp, UniformVec4, p.Points);
-                fixed (Vector4* lc = _pointColor) Rlgl.SetUniform(p.PointColor, lc, UniformVec4, p.Points);
             }
             if (p.Fog >= 0)
             {
@@ -537,6 +401,33 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         return p;
     }
 
+    /// <summary>Hands a program the item's own point lights, unless it holds them already; slots past them are dark.</summary>
+    private void UsePointLights(MeshProgram p, RenderQueue q, ReadOnlySpan<int> chosen)
+    {
+        if (p.Points == 0) return;
+        if (p.LightCount == chosen.Length && chosen.SequenceEqual(p.LightIndices.AsSpan(0, chosen.Length))) return;
+        var lights = q.Lights;
+        for (int i = 0; i < p.Points; i++)
+        {
+            if (i < chosen.Length)
+            {
+                var l = lights[chosen[i]];
+                _pointPos[i] = new Vector4(l.Position, l.InverseRangeSquared);
+                _pointColor[i] = new Vector4(l.Color, 1f);
+                p.LightIndices[i] = chosen[i];
+            }
+            else
+            {
+                _pointPos[i] = new Vector4(0f, -1e6f, 0f, 1f);
+                _pointColor[i] = Vector4.Zero;
+            }
+        }
+        p.LightCount = chosen.Length;
+        fixed (Vector4* lp = _pointPos) Rlgl.SetUniform(p.PointPos, lp, UniformVec4, p.Points);
+        fixed (Vector4* lc = _pointColor) Rlgl.SetUniform(p.PointColor, lc, UniformVec4, p.Points);
+        _stats.LightUploads++;
+    }
+
     private void UnbindProgram()
     {
         if (_program == null) return;
@@ -545,42 +436,16 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         _program = null;
     }
 
-    /// <summary>Keeps the point lights that reach the view, nearest to the camera first (by distance minus range).</summary>
-    private int SelectPointLights(RenderSystem rs, Vector3 camPos, in Frustum frustum)
+    private void DrawMesh(RenderQueue q, in DrawItem item)
     {
-        int count = 0;
-        var lights = rs.Lights;
-        for (int i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            if (l.Kind != LightKind.Point || l.Intensity <= 0f || l.Range <= 0f) continue;
-            Vector3 p = l.Transform.Position;
-            if (!frustum.Intersects(p, l.Range)) continue;
-            float score = Vector3.Distance(p, camPos) - l.Range;
-            int at = count;
-            while (at > 0 && _pointScore[at - 1] > score) at--;
-            if (at >= MaxLights) continue;
-            int last = Math.Min(count, MaxLights - 1);
-            for (int j = last; j > at; j--)
-            {
-                _pointScore[j] = _pointScore[j - 1];
-                _pointPos[j] = _pointPos[j - 1];
-                _pointColor[j] = _pointColor[j - 1];
-            }
-            _pointScore[at] = score;
-            _pointPos[at] = new Vector4(p, 1f / (l.Range * l.Range));
-            _pointColor[at] = new Vector4(Rgb(l.Color) * l.Intensity, 1f);
-            if (count < MaxLights) count++;
-        }
-        return count;
-    }
-
-    private void DrawMesh(MeshRenderer r, GpuMesh gm, GpuTexture gt, int programIndex)
-    {
+        var r = item.Renderer!;
+        var gm = Cache.Get(r.Mesh!);
         var chunks = gm.Chunks;
         if (chunks.Length == 0) return;
-        var p = UseProgram(programIndex);
         var mat = r.Material;
+        var gt = mat.MainTexture != null ? Cache.Get(mat.MainTexture) : Cache.White;
+        var p = UseProgram(MeshProgram.Index(item.Shading, _fogMode));
+        UsePointLights(p, q, q.LightsOf(item));
         uint tex = gt.Texture.Id;
         if (tex != _boundTexture)
         {
@@ -734,7 +599,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         if (_stars.TriangleCount == 0) return;
         Rlgl.EnableColorBlend();
         SetBlend(BlendMode.Additive);
-        var p = UseProgram(MeshProgram.Index(LightingMode.Unlit, 0));
+        var p = UseProgram(MeshProgram.Index(Shading.Unlit, 0));
         if (_boundTexture != Cache.White.Texture.Id)
         {
             Rlgl.ActiveTextureSlot(0);
@@ -949,6 +814,8 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    /// <summary>Shows the part of each still map around its target (its corners mapped into the map's picture, so
+    /// the picture turns and the frame does not), then the markers and the target's arrow.</summary>
     private void DrawMinimaps(World world, int screenW, int screenH)
     {
         var system = world.FindSystem<MinimapSystem>();
@@ -957,27 +824,65 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         for (int i = 0; i < maps.Count; i++)
         {
             var m = maps[i];
-            if (!m.IsShown || !Cache.TryGetRenderTexture(m.Texture!, out var rt)) continue;
+            if (!m.IsShown || m.Camera!.LastDrawnFrame < 0 || !Cache.TryGetRenderTexture(m.Texture!, out var rt)) continue;
             var (x, y, size) = m.GetScreenRect(screenW, screenH);
-            var src = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
-            var dst = new Rectangle(x, y, size, size);
-            var tint = new RColor((byte)255, (byte)255, (byte)255, (byte)(MathX.Clamp01(m.Opacity) * 255f));
+            byte alpha = (byte)(MathX.Clamp01(m.Opacity) * 255f);
             float frame = Math.Max(0f, m.FrameWidth * screenH / 720f);
             if (m.Round)
             {
+                float toRender = (float)RL.GetRenderHeight() / Math.Max(1, screenH);
                 RL.BeginShaderMode(_roundMap);
                 var fc = m.FrameColor;
                 RL.SetShaderValue(_roundMap, _mFrame, new Vector4(fc.R, fc.G, fc.B, fc.A), ShaderUniformDataType.Vec4);
                 RL.SetShaderValue(_roundMap, _mRing, new Vector2(0.5f - frame / size, 1.5f / size), ShaderUniformDataType.Vec2);
-                RL.DrawTexturePro(rt.Texture, src, dst, Vector2.Zero, 0f, tint);
+                var disc = new Vector4((x + size * 0.5f) * toRender, RL.GetRenderHeight() - (y + size * 0.5f) * toRender, size * toRender, 0f);
+                RL.SetShaderValue(_roundMap, _mDisc, disc, ShaderUniformDataType.Vec4);
+                MapQuad(m, rt.Texture.Id, x, y, size, alpha);
                 RL.EndShaderMode();
             }
             else
             {
-                RL.DrawTexturePro(rt.Texture, src, dst, Vector2.Zero, 0f, tint);
-                if (frame > 0f) RL.DrawRectangleLinesEx(dst, frame, ToRaylib(m.FrameColor));
+                MapQuad(m, rt.Texture.Id, x, y, size, alpha);
+                if (frame > 0f) RL.DrawRectangleLinesEx(new Rectangle(x, y, size, size), frame, ToRaylib(m.FrameColor));
             }
+            DrawMarkers(system, m, x, y, size);
             DrawArrow(new Vector2(x + size * 0.5f, y + size * 0.5f), size * 0.06f, m.ArrowAngle, ToRaylib(m.ArrowColor));
+        }
+    }
+
+    /// <summary>The map's square on the screen, each corner showing its point of the still map (a render texture is
+    /// stored bottom-up, hence 1 - v).</summary>
+    private static void MapQuad(Minimap m, uint texture, float x, float y, float size, byte alpha)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, alpha);
+        Corner(m, 0f, 0f, x, y);
+        Corner(m, 0f, 1f, x, y + size);
+        Corner(m, 1f, 1f, x + size, y + size);
+        Corner(m, 1f, 0f, x + size, y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Corner(Minimap m, float u, float v, float sx, float sy)
+        {
+            var t = m.MapToTexture(new Vector2(u, v));
+            Rlgl.TexCoord2f(t.X, 1f - t.Y);
+            Rlgl.Vertex2f(sx, sy);
+        }
+    }
+
+    private static void DrawMarkers(MinimapSystem system, Minimap m, float x, float y, float size)
+    {
+        var markers = system.Markers;
+        for (int k = 0; k < markers.Count; k++)
+        {
+            var mk = markers[k];
+            var p = m.WorldToMap(mk.Transform.Position);
+            float r = mk.Size * 0.5f;
+            bool inside = m.Round ? Vector2.DistanceSquared(p, new Vector2(0.5f)) <= (0.5f - r) * (0.5f - r)
+                : p.X >= r && p.Y >= r && p.X <= 1f - r && p.Y <= 1f - r;
+            if (inside) RL.DrawCircleV(new Vector2(x + p.X * size, y + p.Y * size), Math.Max(1.5f, r * size), ToRaylib(mk.Color));
         }
     }
 
@@ -1017,19 +922,27 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     {
         if (_ready) return;
         _ready = true;
-        // The common variants now, so the first frames of a level do not stall on compiling.
-        for (int fog = 0; fog < 3; fog++)
-            for (int mode = 0; mode < MeshProgram.Modes; mode++)
-                _meshPrograms[MeshProgram.Index((LightingMode)mode, fog)] = MeshProgram.Compile((LightingMode)mode, fog, LoadShader);
         _blur = LoadShader(null, ShaderSources.BlurFragment, "blur");
         _bStep = RL.GetShaderLocation(_blur, "uStep");
         _roundMap = LoadShader(null, ShaderSources.RoundMapFragment, "round map");
         _mFrame = RL.GetShaderLocation(_roundMap, "uFrame");
         _mRing = RL.GetShaderLocation(_roundMap, "uRing");
+        _mDisc = RL.GetShaderLocation(_roundMap, "uDisc");
         _dome = Cache.Get(BuildDome(32, 24));
         _ = Cache.White.Texture; // the built-in textures now, not in the middle of play
         _ = Cache.Puff.Texture;
         _ = Cache.Disc.Texture;
+    }
+
+    /// <summary>Every variant of the mesh program, once there is something to draw (not before the first frame is
+    /// shown), so that the first frames of a level do not stall on compiling one by one.</summary>
+    private void WarmPrograms()
+    {
+        if (_programsWarm) return;
+        _programsWarm = true;
+        for (int fog = 0; fog < 3; fog++)
+            for (int mode = 0; mode < MeshProgram.Modes; mode++)
+                _meshPrograms[MeshProgram.Index((Shading)mode, fog)] ??= MeshProgram.Compile((Shading)mode, fog, LoadShader);
     }
 
     private Shader LoadShader(string? vs, string fs, string name)
@@ -1096,7 +1009,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         }
         Cache.Dispose();
         _program = null;
-        _ready = false;
+        _ready = _programsWarm = false;
     }
 
     // ---- small helpers --------------------------------------------------------------------------

@@ -183,10 +183,12 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec4 uFrame;
         uniform vec2 uRing;     // inner radius of the frame (0.5 = edge), edge softness
+        uniform vec4 uDisc;     // centre x, y in window pixels (from the bottom), diameter in pixels
         out vec4 finalColor;
         void main()
         {
-            float r = length(fragTexCoord - vec2(0.5));
+            // The picture's coordinates turn with the map, so the disc is measured on the screen.
+            float r = length(gl_FragCoord.xy - uDisc.xy) / uDisc.z;
             vec4 map = texture(texture0, fragTexCoord);
             map = vec4(map.rgb, fragColor.a);
             float inside = 1.0 - smoothstep(uRing.x - uRing.y, uRing.x, r);

@@ -72,8 +72,21 @@ public sealed class Camera : Component
     /// <summary>False draws this camera without the scene's fog (a map seen from high above).</summary>
     public bool AllowFog { get; set; } = true;
 
-    /// <summary>Draws only every n-th frame (for cameras into textures that need not refresh every frame).</summary>
+    /// <summary>Draws only every n-th frame (for cameras into textures that need not refresh every frame); 0 draws
+    /// once and then only after <see cref="RequestRedraw"/>.</summary>
     public int RenderInterval { get; set; } = 1;
+
+    /// <summary>Lights of this camera's own that replace the scene's ambient, sun and point lights for what it
+    /// draws; null uses the scene's.</summary>
+    public CameraLights? OwnLights { get; set; }
+
+    /// <summary>Draws every material unlit (a map seen from above).</summary>
+    public bool DrawUnlit { get; set; }
+
+    [NotCopied] internal bool RedrawRequested;
+
+    /// <summary>Draws a camera into a texture again on the next frame, whatever its interval.</summary>
+    public void RequestRedraw() => RedrawRequested = true;
 
     public bool IsRegistered => SystemSlot >= 0;
 

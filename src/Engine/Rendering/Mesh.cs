@@ -36,6 +36,31 @@ public sealed class Mesh : ISharedAsset
     public Color[]? Colors { get; }
     public Bounds Bounds { get; }
     public int VertexCount => Positions.Length;
+
+    /// <summary>Length of the longest triangle edge (metres in the mesh's own units), found once.</summary>
+    public float LongestEdge
+    {
+        get
+        {
+            if (_longestEdge < 0f) _longestEdge = FindLongestEdge(Positions, Indices);
+            return _longestEdge;
+        }
+    }
+
+    private float _longestEdge = -1f;
+
+    private static float FindLongestEdge(Vector3[] p, int[] idx)
+    {
+        float max = 0f;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int ia = idx[t], ib = idx[t + 1], ic = idx[t + 2];
+            if ((uint)ia >= (uint)p.Length || (uint)ib >= (uint)p.Length || (uint)ic >= (uint)p.Length) continue;
+            Vector3 a = p[ia], b = p[ib], c = p[ic];
+            max = Math.Max(max, Math.Max(Vector3.DistanceSquared(a, b), Math.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+        }
+        return MathF.Sqrt(max);
+    }
     public int TriangleCount => Indices.Length / 3;
 }
 

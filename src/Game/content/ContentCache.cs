@@ -33,6 +33,14 @@ public static class ContentCache
         }
     }
 
+    /// <summary>
+    /// Starts making every asset on worker threads and returns at once; whoever needs an asset before its worker is
+    /// done waits for that one asset (or makes it). Each asset is made from its own fixed seeds, so the content is
+    /// the same whatever order the threads run in.
+    /// </summary>
+    public static Task StartWarming() =>
+        Task.Run(() => Parallel.ForEach(_steps.Value, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, step => step()));
+
     /// <summary>Generates everything at once (tools, tests).</summary>
     public static void WarmAll()
     {

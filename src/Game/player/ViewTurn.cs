@@ -43,6 +43,7 @@ public abstract class ViewTurn : Component
     [NotCopied] private ControlBindings? _scaleOf;
     [NotCopied] private int _scaleVersion = -1;
     [NotCopied] private float _mouseScaleX, _mouseScaleY;
+    [NotCopied] private bool _levelPauses;
 
     protected Controls Controls => _controls ??= Controls.Of(World);
 
@@ -52,6 +53,7 @@ public abstract class ViewTurn : Component
         _input = World.GetSystem<InputSystem>();
         originalRotation = Transform.LocalRotation;
         tRotation = originalRotation;
+        _levelPauses = World.FindComponent<GameController>() != null;
         float saved = GameServices.Of(World).Preferences.GetFloat(MouseSensitivityKey, DefaultMouseSensitivity);
         if (float.IsFinite(saved) && saved > 0f) mouseSensitivity = saved;
         else Log.Warning(GetType().Name + " on " + Name + ": the saved mouse sensitivity " + saved + " is unusable; " + DefaultMouseSensitivity + " is used");
@@ -92,13 +94,14 @@ public abstract class ViewTurn : Component
     }
 
     /// <summary>
-    /// Each press of Escape flips <see cref="stop"/> once, however long the key is held. The cursor is captured while the view turns and
+    /// Outside a level with a pause menu, each press of Escape flips <see cref="stop"/> once, however long the key is held. The cursor is captured while the view turns and
     /// released while stopped, and also while a pause menu or an end panel is up (they need the pointer).
     /// </summary>
     protected void UpdateCursor()
     {
         var input = _input ??= World.GetSystem<InputSystem>();
-        if (input.GetKeyDown(Key.Escape)) stop = !stop;
+        // In a level the controller's pause menu answers Escape: it frees the cursor and takes it back on resume.
+        if (input.GetKeyDown(Key.Escape) && !_levelPauses) stop = !stop;
         input.CursorLocked = !stop && GameManager.Instance.GameStatusOn != 1;
     }
 

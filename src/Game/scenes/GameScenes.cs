@@ -13,11 +13,12 @@ public static class GameScenes
     {
         yield return new SplashScreenScene();
         yield return new MainMenuScene();
-        yield return new PlaceholderScene(Names.Scene.LevelSelection);
-        yield return new PlaceholderScene(Names.Scene.PlayerSelection);
+        yield return new LevelSelectionScene();
+        yield return new PlayerSelectionScene();
         yield return new NightP5Scene();
-        yield return new PlaceholderScene("Western");
+        yield return new WesternComingScene();
         yield return new PlaceholderScene("NightSurvival");
+        yield return new AdsCheckScene();
         yield return new SoldierLineupScene();
     }
 

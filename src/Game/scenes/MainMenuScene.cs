@@ -33,7 +33,7 @@ public sealed class MainMenuScene : ISceneBuilder
         menu.RateLink = RateLink;
         menu.MoreLink = MoreLink;
 
-        menu.coins = CoinDisplay(root).SceneObject;
+        menu.coins = MenuParts.CoinDisplay(root, "Coins").SceneObject;
 
         var play = MenuKit.Button(root, "Play", "Play", MenuKit.TopCenter, new Vector2(0f, 330f), new Vector2(440f, 112f),
             primary: true, textSize: 54f);
@@ -63,21 +63,6 @@ public sealed class MainMenuScene : ISceneBuilder
 
         MenuKit.ClickSound(world);
         MenuMusic.Add(world);
-    }
-
-    /// <summary>Top right: the panel whose first child is the balance label, then the coin icon.</summary>
-    private static Image CoinDisplay(Transform root)
-    {
-        var panel = UiFactory.Panel(root, "Coins");
-        panel.CatchesPointer = false;
-        panel.Layout.Place(MenuKit.TopRight, new Vector2(-28f, 28f), new Vector2(240f, 76f));
-        var amount = UiFactory.Label(panel.Transform, "Amount", "0", 42f, TextAlign.Left);
-        amount.Bold = true;
-        amount.ShrinkToFit = true;
-        amount.Layout.Stretch(82f, 6f, 20f, 6f);
-        var icon = UiFactory.Picture(panel.Transform, "CoinIcon", MenuArt.Coin);
-        icon.Layout.Place(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(50f, 50f));
-        return panel;
     }
 
     /// <summary>How to play: the controls as the scheme binds them, a line each, keyboard and gamepad side by side.</summary>

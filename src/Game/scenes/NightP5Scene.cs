@@ -71,6 +71,7 @@ public sealed class NightP5Scene : ISceneBuilder
         BuildGamePoints(world);
         BuildAmbience(world);
         BuildPlayer(world);
+        NightP5Mission.Build(world);
     }
 
     // ---- look ------------------------------------------------------------------------------------------------
@@ -504,11 +505,6 @@ public sealed class NightP5Scene : ISceneBuilder
             Place(world, "SpawnPoint" + (i + 1), spawns.Transform, p, yaw);
         }
         Place(world, PlayerSpawnName, null, PlayerSpawn, PlayerSpawnYaw);
-
-        var controller = Group(world, ControllerName);
-        controller.Tag = ControllerTag;
-        FieldOutcome.AddTo(controller);
-        Place(world, SfxControllerName, null, PlayerSpawn + new Vector3(0f, 1.6f, 0f));
     }
 
     private static void BuildAmbience(World world)
@@ -527,7 +523,8 @@ public sealed class NightP5Scene : ISceneBuilder
     /// <summary>The player's rig at the start point, and the hunger that runs down while he plays.</summary>
     private static void BuildPlayer(World world)
     {
-        var rig = PlayerRig.Build(world, PlayerSpawn, PlayerSpawnYaw, new PlayerRigOptions { Footsteps = FootSurface.Sand });
+        var rig = PlayerRig.Build(world, PlayerSpawn, PlayerSpawnYaw, new PlayerRigOptions { Footsteps = FootSurface.Sand, Weapons = true });
+        NightP5WeaponProps.Add(world, WeaponRig.TemplatesOf(rig));
         var hunger = world.CreateObject("Hunger");
         hunger.AddComponent<HungerTicker>().player = rig.GetComponentInChildren<playercontroller>(includeInactive: true);
     }

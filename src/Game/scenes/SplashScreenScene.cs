@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.Ads;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
@@ -52,5 +53,6 @@ public sealed class SplashScreenScene : ISceneBuilder
 
         MenuKit.ClickSound(world);
         MenuMusic.Add(world);
+        AdsControllers.Place(world);
     }
 }

@@ -1,8 +1,10 @@
 using System.Globalization;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Input;
+using DuskRaid.Engine.Kits.Ads;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.Ads;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
@@ -40,6 +42,7 @@ public sealed class MainMenu : Component
         ScreenStart.ResumeTimeAndAudio(World);
         InitializeGame();
         InitializeUI();
+        AdsManager.ShowAdmobBanner(AdMobPosition.Top);
         _input = World.GetSystem<InputSystem>();
     }
 

@@ -71,6 +71,9 @@ public sealed class GameManager
     /// <summary>True once the outcome of a kill-count or survival level has been decided.</summary>
     public bool levelend = false;
 
+    /// <summary>The levels run without soldiers (the command line's choice): the spawner places none.</summary>
+    public bool Peaceful = false;
+
     /// <summary>The single game state, created on first use.</summary>
     public static GameManager Instance => _instance ??= new GameManager();
 

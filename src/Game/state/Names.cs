@@ -52,6 +52,8 @@ public static class Names
         public const string PlayerController = "playerController";
         public const string MainMenu = "MainMenu";
         public const string SplashScreen = "SplashScreen";
+        public const string LevelSelection = "LevelSelection";
+        public const string PlayerSelection = "PlayerSelection";
     }
 
     /// <summary>Named messages between scene objects.</summary>

@@ -55,7 +55,7 @@ public sealed class RunningGameTests
     {
         Assert.True(LevelControllerAttribute.Runs(typeof(MissionDouble), "NightP5"));
         Assert.False(LevelControllerAttribute.Runs(typeof(MissionDouble), "Western"));
-        Assert.True(LevelControllerAttribute.Runs(typeof(DuskRaid.Game.Levels.FieldOutcome), "NightP5"));
+        Assert.True(LevelControllerAttribute.Runs(typeof(DuskRaid.Game.Levels.GameController), "NightP5"));
         Assert.False(LevelControllerAttribute.Runs(typeof(NotAController), "NightP5"));
     }
 

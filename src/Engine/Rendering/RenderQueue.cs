@@ -1,0 +1,389 @@
+using System.Numerics;
+
+namespace DuskRaid.Engine.Rendering;
+
+/// <summary>How a mesh is lit: not at all, by ambient and sun, or also by 1, 2, 4 or 8 point lights evaluated at
+/// the vertices (cheap, for finely cut meshes) or at the pixels (for large triangles).</summary>
+public enum Shading : byte
+{
+    Unlit = 0, Sun = 1,
+    Vertex1 = 2, Vertex2 = 3, Vertex4 = 4, Vertex8 = 5,
+    Pixel1 = 6, Pixel2 = 7, Pixel4 = 8, Pixel8 = 9,
+}
+
+public enum DrawKind : byte { Mesh, Particles, Line }
+
+/// <summary>A point light as the shaders take it: position, 1 / range², colour times intensity.</summary>
+public readonly record struct PointLightData(Vector3 Position, float InverseRangeSquared, Vector3 Color)
+{
+    public float Range => 1f / MathF.Sqrt(InverseRangeSquared);
+}
+
+/// <summary>One thing to draw for a camera, with the lights chosen for it.</summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public Shading Shading;
+    /// <summary>Index into the render system's list of its kind (renderers, emitters or lines).</summary>
+    public int Index;
+    /// <summary>Distance in front of the camera along its view.</summary>
+    public float Depth;
+    /// <summary>The item's lights are <see cref="RenderQueue.LightIndices"/>[LightStart .. LightStart + LightCount],
+    /// indices into <see cref="RenderQueue.Lights"/>.</summary>
+    public int LightStart;
+    public int LightCount;
+    public MeshRenderer? Renderer;
+    public ParticleEmitter? Emitter;
+    public LineRenderer? Line;
+    internal long Key;
+}
+
+/// <summary>
+/// What one camera draws, decided without a GPU: the camera's view, its ambient, sun and point lights, the opaque
+/// meshes near to far (grouped by shading), and the transparent meshes, particles and lines far to near, each with
+/// only the point lights whose range reaches its bounds. Culling tests layers, visibility and the view volume.
+/// The backend fills it once per camera and submits it in order. Its arrays grow with the scene, never per frame.
+/// </summary>
+public sealed class RenderQueue
+{
+    /// <summary>The most point lights one object receives.</summary>
+    public const int MaxLightsPerObject = 8;
+
+    private DrawItem[] _opaque = new DrawItem[256];
+    private DrawItem[] _transparent = new DrawItem[64];
+    private long[] _sortKeys = new long[256];
+    private int[] _sortOrder = new int[256];
+    private DrawItem[] _sorted = new DrawItem[256];
+    private PointLightData[] _lights = new PointLightData[16];
+    private float[] _lightScore = new float[16];
+    private int[] _lightIndices = new int[1024];
+    private readonly int[] _pick = new int[MaxLightsPerObject];
+    private readonly float[] _pickScore = new float[MaxLightsPerObject];
+    private int _lightIndexCount;
+
+    /// <summary>Objects whose triangles are at most this long (metres) are lit at their vertices, which costs a
+    /// software rasteriser far less than per pixel; objects with longer triangles (floors, walls) are lit per pixel.
+    /// 0 lights everything per pixel.</summary>
+    public float VertexLightingMaxEdge { get; set; } = 4.5f;
+
+    // ---- the camera's view and light ----------------------------------------------------------
+
+    public Camera? Camera { get; private set; }
+    public Matrix4x4 ViewProjection { get; private set; }
+    public Frustum Frustum { get; private set; }
+    public Vector3 Position { get; private set; }
+    public Vector3 Forward { get; private set; }
+    public Vector3 Right { get; private set; }
+    public Vector3 Up { get; private set; }
+    public Vector3 Ambient { get; private set; }
+    /// <summary>Toward the sun (or the camera's key light).</summary>
+    public Vector3 SunDirection { get; private set; }
+    public Vector3 SunColor { get; private set; }
+    /// <summary>0 no fog, 1 linear, 2 exponential squared.</summary>
+    public int FogMode { get; private set; }
+
+    /// <summary>The point lights this camera may use, nearest first (by distance minus range).</summary>
+    public ReadOnlySpan<PointLightData> Lights => _lights.AsSpan(0, LightCount);
+    public int LightCount { get; private set; }
+    public ReadOnlySpan<int> LightIndices => _lightIndices.AsSpan(0, _lightIndexCount);
+
+    public int OpaqueCount { get; private set; }
+    public int TransparentCount { get; private set; }
+    /// <summary>Meshes and emitters left out because they lie outside the view.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>The opaque meshes in drawing order: by shading, then near to far.</summary>
+    public ReadOnlySpan<DrawItem> Opaque => _opaque.AsSpan(0, OpaqueCount);
+
+    /// <summary>Transparent meshes, particles and lines in drawing order: far to near.</summary>
+    public ReadOnlySpan<DrawItem> Transparent => _transparent.AsSpan(0, TransparentCount);
+
+    /// <summary>The lights of one item.</summary>
+    public ReadOnlySpan<int> LightsOf(in DrawItem item) => _lightIndices.AsSpan(item.LightStart, item.LightCount);
+
+    /// <summary>True when a camera into a texture is due on this frame: every frame by default, every n-th with a
+    /// <see cref="Camera.RenderInterval"/> of n, and once (then on request) with an interval of 0. Screen cameras
+    /// always draw.</summary>
+    public static bool IsDue(Camera cam, long frame)
+    {
+        if (cam.TargetTexture == null) return true;
+        if (cam.RedrawRequested || cam.LastDrawnFrame < 0) return true;
+        if (cam.RenderInterval <= 0) return false;
+        long since = frame - cam.LastDrawnFrame;
+        return since < 0 || since >= cam.RenderInterval;
+    }
+
+    /// <summary>Records that a camera into a texture has drawn on this frame.</summary>
+    public static void MarkDrawn(Camera cam, long frame)
+    {
+        cam.LastDrawnFrame = frame;
+        cam.RedrawRequested = false;
+    }
+
+    /// <summary>Decides what <paramref name="cam"/> draws into a viewport of that many pixels.</summary>
+    public void Build(RenderSystem rs, Camera cam, int viewportWidth, int viewportHeight)
+    {
+        var settings = rs.Settings;
+        Camera = cam;
+        var t = cam.Transform;
+        Vector3 camPos = t.Position;
+        Quaternion rot = t.Rotation;
+        Position = camPos;
+        Forward = Vector3.Transform(Vector3.UnitZ, rot);
+        Right = Vector3.Transform(Vector3.UnitX, rot);
+        Up = Vector3.Transform(Vector3.UnitY, rot);
+        ViewProjection = Camera.CreateView(camPos, rot) * cam.GetProjectionMatrix((float)viewportWidth / Math.Max(1, viewportHeight));
+        Frustum = Frustum.FromViewProjection(ViewProjection);
+        FogMode = settings.FogEnabled && cam.AllowFog ? settings.FogMode == Rendering.FogMode.ExponentialSquared ? 2 : 1 : 0;
+        ChooseCameraLights(rs, settings, cam, rot);
+
+        OpaqueCount = TransparentCount = Culled = 0;
+        _lightIndexCount = 0;
+        GatherMeshes(rs, cam);
+        GatherEffects(rs, cam.CullingMask);
+        SortOpaque();
+        SortTransparent();
+    }
+
+    private void ChooseCameraLights(RenderSystem rs, RenderSettings settings, Camera cam, Quaternion rot)
+    {
+        LightCount = 0;
+        if (cam.OwnLights is { } own)
+        {
+            Ambient = Rgb(own.Ambient);
+            SunDirection = -SafeNormalize(Vector3.Transform(own.KeyDirection, rot), -Vector3.UnitY);
+            SunColor = Rgb(own.KeyColor);
+            var points = own.Points;
+            for (int i = 0; i < points.Count; i++)
+            {
+                var p = points[i];
+                if (p.Intensity <= 0f || p.Range <= 0f) continue;
+                AddCameraLight(Position + Vector3.Transform(p.LocalPosition, rot), p.Range, Rgb(p.Color) * p.Intensity, Frustum);
+            }
+            return;
+        }
+        Ambient = Rgb(settings.AmbientColor);
+        var sun = rs.Sun;
+        if (sun != null)
+        {
+            SunDirection = -sun.Transform.Forward;
+            SunColor = Rgb(sun.Color) * sun.Intensity;
+        }
+        else
+        {
+            SunDirection = -SafeNormalize(settings.SunDirection, -Vector3.UnitY);
+            SunColor = Rgb(settings.SunColor);
+        }
+        if (cam.DrawUnlit) return;
+        var frustum = Frustum;
+        var lights = rs.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind != LightKind.Point || l.Intensity <= 0f || l.Range <= 0f) continue;
+            AddCameraLight(l.Transform.Position, l.Range, Rgb(l.Color) * l.Intensity, frustum);
+        }
+    }
+
+    /// <summary>Keeps a light that reaches the view, in order of distance minus range (ties keep list order).</summary>
+    private void AddCameraLight(Vector3 position, float range, Vector3 color, in Frustum frustum)
+    {
+        if (!frustum.Intersects(position, range)) return;
+        float score = Vector3.Distance(position, Position) - range;
+        int n = LightCount;
+        if (n == _lights.Length)
+        {
+            Array.Resize(ref _lights, n * 2);
+            Array.Resize(ref _lightScore, n * 2);
+        }
+        int at = n;
+        while (at > 0 && _lightScore[at - 1] > score)
+        {
+            _lights[at] = _lights[at - 1];
+            _lightScore[at] = _lightScore[at - 1];
+            at--;
+        }
+        _lights[at] = new PointLightData(position, 1f / (range * range), color);
+        _lightScore[at] = score;
+        LightCount = n + 1;
+    }
+
+    private void GatherMeshes(RenderSystem rs, Camera cam)
+    {
+        int mask = cam.CullingMask;
+        bool unlitCamera = cam.DrawUnlit;
+        var renderers = rs.Renderers;
+        float far = Math.Max(cam.Far, 1e-3f);
+        var frustum = Frustum;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || !r.Visible || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            Matrix4x4 m = r.Transform.LocalToWorld;
+            var b = mesh.Bounds;
+            Vector3 center = Vector3.Transform(b.Center, m);
+            float scale = ParticleEmitter.MaxScale(m);
+            float radius = b.Extents.Length() * scale;
+            if (!frustum.Intersects(center, radius))
+            {
+                Culled++;
+                continue;
+            }
+            var mat = r.Material;
+            var item = new DrawItem
+            {
+                Kind = DrawKind.Mesh,
+                Index = i,
+                Renderer = r,
+                Depth = Vector3.Dot(center - Position, Forward),
+                LightStart = _lightIndexCount,
+            };
+            if (mat.Unlit || unlitCamera) item.Shading = Shading.Unlit;
+            else
+            {
+                item.LightCount = PickLights(center, radius);
+                item.Shading = item.LightCount == 0 ? Shading.Sun
+                    : ForPointCount(item.LightCount, mesh.LongestEdge * scale > VertexLightingMaxEdge);
+            }
+            if (mat.Transparent) AddTransparent(item);
+            else AddOpaque(item, far);
+        }
+    }
+
+    private void GatherEffects(RenderSystem rs, int mask)
+    {
+        var frustum = Frustum;
+        var emitters = rs.ParticleEmitters;
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            var e = emitters[i];
+            if (e.ParticleCount == 0 || !e.Visible || (mask & (1 << e.SceneObject.Layer)) == 0) continue;
+            var (c, rad) = e.WorldBounds;
+            if (!frustum.Intersects(c, rad))
+            {
+                Culled++;
+                continue;
+            }
+            AddTransparent(new DrawItem { Kind = DrawKind.Particles, Index = i, Emitter = e, Depth = Vector3.Dot(c - Position, Forward) });
+        }
+        var lines = rs.LineRenderers;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            if (l.PositionCount < 2 || !l.Visible || (mask & (1 << l.SceneObject.Layer)) == 0) continue;
+            Vector3 mid = (l.GetWorldPosition(0) + l.GetWorldPosition(l.PositionCount - 1)) * 0.5f;
+            AddTransparent(new DrawItem { Kind = DrawKind.Line, Index = i, Line = l, Depth = Vector3.Dot(mid - Position, Forward) });
+        }
+    }
+
+    /// <summary>
+    /// The camera's lights whose range reaches the sphere, at most <see cref="MaxLightsPerObject"/>, the ones that
+    /// reach deepest into it first; written to the light index list. Returns how many.
+    /// </summary>
+    private int PickLights(Vector3 center, float radius)
+    {
+        int n = 0;
+        for (int i = 0; i < LightCount; i++)
+        {
+            ref readonly var l = ref _lights[i];
+            float range = l.Range;
+            float d = Vector3.Distance(center, l.Position);
+            if (d >= radius + range) continue;
+            float score = d - range;
+            int at = n;
+            while (at > 0 && _pickScore[at - 1] > score) at--;
+            if (at >= MaxLightsPerObject) continue;
+            int last = Math.Min(n, MaxLightsPerObject - 1);
+            for (int j = last; j > at; j--)
+            {
+                _pick[j] = _pick[j - 1];
+                _pickScore[j] = _pickScore[j - 1];
+            }
+            _pick[at] = i;
+            _pickScore[at] = score;
+            if (n < MaxLightsPerObject) n++;
+        }
+        if (_lightIndexCount + n > _lightIndices.Length) Array.Resize(ref _lightIndices, _lightIndices.Length * 2);
+        for (int k = 0; k < n; k++) _lightIndices[_lightIndexCount + k] = _pick[k];
+        _lightIndexCount += n;
+        return n;
+    }
+
+    /// <summary>The smallest point-light shading that holds <paramref name="count"/> lights (1 to 8).</summary>
+    public static Shading ForPointCount(int count, bool perPixel)
+    {
+        int step = count <= 1 ? 0 : count <= 2 ? 1 : count <= 4 ? 2 : 3;
+        return (Shading)((int)(perPixel ? Shading.Pixel1 : Shading.Vertex1) + step);
+    }
+
+    /// <summary>Point lights a shading loops over (the unused ones are dark).</summary>
+    public static int PointsOf(Shading shading) =>
+        shading >= Shading.Pixel1 ? 1 << (shading - Shading.Pixel1)
+        : shading >= Shading.Vertex1 ? 1 << (shading - Shading.Vertex1) : 0;
+
+    public static bool PerPixel(Shading shading) => shading >= Shading.Pixel1;
+
+    // ---- ordering ----------------------------------------------------------------------------
+
+    private void AddOpaque(DrawItem item, float far)
+    {
+        if (OpaqueCount == _opaque.Length)
+        {
+            int size = _opaque.Length * 2;
+            Array.Resize(ref _opaque, size);
+            Array.Resize(ref _sorted, size);
+        }
+        // Shading first (fewer program switches), then depth near to far, then list order.
+        long dq = (long)(Math.Clamp(item.Depth / far, 0f, 1f) * 0xFFFFF);
+        item.Key = ((long)item.Shading << 56) | (dq << 32) | (uint)item.Index;
+        _opaque[OpaqueCount++] = item;
+    }
+
+    private void AddTransparent(DrawItem item)
+    {
+        if (TransparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+        // Far to near: the key falls as the depth grows; ties keep the order they were gathered in.
+        item.Key = ((long)(int)(~OrderedBits(item.Depth) ^ 0x80000000u) << 32) | (uint)TransparentCount;
+        _transparent[TransparentCount++] = item;
+    }
+
+    /// <summary>The float's bits as an unsigned number that sorts as the float does.</summary>
+    private static uint OrderedBits(float f)
+    {
+        uint u = BitConverter.SingleToUInt32Bits(f);
+        return (u & 0x80000000u) != 0 ? ~u : u | 0x80000000u;
+    }
+
+    private void SortOpaque() => SortByKey(_opaque, OpaqueCount);
+
+    private void SortTransparent() => SortByKey(_transparent, TransparentCount);
+
+    private void SortByKey(DrawItem[] items, int count)
+    {
+        if (count < 2) return;
+        if (_sortKeys.Length < count)
+        {
+            int size = Math.Max(count, _sortKeys.Length * 2);
+            Array.Resize(ref _sortKeys, size);
+            Array.Resize(ref _sortOrder, size);
+        }
+        if (_sorted.Length < count) Array.Resize(ref _sorted, Math.Max(count, _sorted.Length * 2));
+        for (int i = 0; i < count; i++)
+        {
+            _sortKeys[i] = items[i].Key;
+            _sortOrder[i] = i;
+        }
+        Array.Sort(_sortKeys, _sortOrder, 0, count);
+        for (int i = 0; i < count; i++) _sorted[i] = items[_sortOrder[i]];
+        Array.Copy(_sorted, items, count);
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)
+    {
+        float len = v.Length();
+        return len > 1e-8f ? v / len : fallback;
+    }
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using DuskRaid.Engine.Rendering;
+using DuskRaid.Engine.Tests.Core;
+
+namespace DuskRaid.Engine.Tests.Rendering;
+
+/// <summary>What a camera draws, in which order and with which lights, decided without a GPU.</summary>
+public class RenderQueueTests
+{
+    private static readonly Mesh SmallBox = MeshBuilder.Box(Vector3.One);
+
+    /// <summary>A world with a camera at the origin looking along +Z.</summary>
+    private sealed class Scene
+    {
+        public readonly TestWorld T = new();
+        public readonly Camera Camera;
+        public readonly RenderQueue Queue = new();
+
+        public Scene()
+        {
+            Camera = T.World.CreateObject("eye").AddComponent<Camera>();
+        }
+
+        public RenderSystem Rs => T.World.GetSystem<RenderSystem>();
+
+        public MeshRenderer Mesh(string name, Vector3 at, Mesh? mesh = null, int layer = 0, bool transparent = false, bool unlit = false)
+        {
+            var o = T.World.CreateObject(name);
+            o.Layer = layer;
+            o.Transform.Position = at;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh ?? SmallBox;
+            r.Material = new Material { Transparent = transparent, Unlit = unlit };
+            return r;
+        }
+
+        public Light Point(Vector3 at, float range, float intensity = 1f)
+        {
+            var o = T.World.CreateObject("lamp");
+            o.Transform.Position = at;
+            var l = o.AddComponent<Light>();
+            l.Range = range;
+            l.Intensity = intensity;
+            return l;
+        }
+
+        public LineRenderer Line(Vector3 a, Vector3 b)
+        {
+            var l = T.World.CreateObject("tracer").AddComponent<LineRenderer>();
+            l.Positions = new List<Vector3> { a, b };
+            return l;
+        }
+
+        public RenderQueue Build()
+        {
+            Queue.Build(Rs, Camera, 1280, 720);
+            return Queue;
+        }
+
+        public List<string> OpaqueNames() => Build().Opaque.ToArray().Select(i => i.Renderer!.Name).ToList();
+
+        public DrawItem ItemOf(MeshRenderer r)
+        {
+            var q = Build();
+            foreach (var i in q.Opaque) if (i.Renderer == r) return i;
+            foreach (var i in q.Transparent) if (i.Renderer == r) return i;
+            throw new Xunit.Sdk.XunitException($"{r.Name} is not drawn");
+        }
+
+        /// <summary>The positions of the lights an object receives, in the order it receives them.</summary>
+        public List<Vector3> LightsOf(MeshRenderer r)
+        {
+            var item = ItemOf(r);
+            var result = new List<Vector3>();
+            foreach (int i in Queue.LightsOf(item)) result.Add(Queue.Lights[i].Position);
+            return result;
+        }
+    }
+
+    [Fact]
+    public void Only_what_is_visible_on_the_cameras_layers_and_in_its_view_is_queued()
+    {
+        var s = new Scene();
+        s.Camera.CullingMask = ~(1 << 5);
+        s.Mesh("seen", new Vector3(0f, 0f, 10f));
+        s.Mesh("on a hidden layer", new Vector3(0f, 0f, 10f), layer: 5);
+        s.Mesh("hidden", new Vector3(0f, 0f, 10f)).Visible = false;
+        s.Mesh("no mesh", new Vector3(0f, 0f, 10f)).Mesh = null;
+        s.Mesh("behind", new Vector3(0f, 0f, -10f));
+        s.Mesh("far left", new Vector3(-100f, 0f, 10f));
+        s.Mesh("beyond far", new Vector3(0f, 0f, 600f));
+        s.Mesh("straddles the edge", new Vector3(-10.4f, 0f, 10f), MeshBuilder.Box(new Vector3(4f, 1f, 1f)));
+
+        Assert.Equal(new[] { "seen", "straddles the edge" }, s.OpaqueNames().Order());
+        Assert.Equal(3, s.Queue.Culled);
+    }
+
+    [Fact]
+    public void Opaque_meshes_draw_near_to_far_within_a_shading_and_transparent_things_far_to_near()
+    {
+        var s = new Scene();
+        s.Mesh("mid", new Vector3(0f, 0f, 20f));
+        s.Mesh("far", new Vector3(1f, 0f, 40f));
+        s.Mesh("near", new Vector3(-1f, 0f, 5f));
+        s.Mesh("far unlit", new Vector3(0f, 1f, 30f), unlit: true);
+        s.Mesh("glass near", new Vector3(0f, 0f, 8f), transparent: true);
+        s.Mesh("glass far", new Vector3(0f, 0f, 30f), transparent: true);
+        s.Line(new Vector3(0f, 0f, 14f), new Vector3(0f, 0f, 16f));
+
+        // Unlit sorts before lit (fewer program changes), each group near to far.
+        Assert.Equal(new[] { "far unlit", "near", "mid", "far" }, s.OpaqueNames());
+        var order = s.Queue.Transparent.ToArray().Select(i => i.Kind == DrawKind.Line ? "line" : i.Renderer!.Name);
+        Assert.Equal(new[] { "glass far", "line", "glass near" }, order);
+    }
+
+    [Fact]
+    public void Equal_depths_keep_the_order_the_scene_lists_them_in()
+    {
+        var s = new Scene();
+        for (int i = 0; i < 6; i++) s.Mesh("pane" + i, new Vector3(i - 3f, 0f, 10f), transparent: true);
+        var names = s.Build().Transparent.ToArray().Select(i => i.Renderer!.Name).ToList();
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => "pane" + i), names);
+    }
+
+    [Fact]
+    public void Each_object_gets_only_the_lights_whose_range_reaches_its_bounds()
+    {
+        var s = new Scene();
+        var left = s.Mesh("left", new Vector3(-6f, 0f, 20f));
+        var right = s.Mesh("right", new Vector3(6f, 0f, 20f));
+        var between = s.Mesh("between", new Vector3(0f, 0f, 20f));
+        s.Point(new Vector3(-8f, 0f, 20f), range: 3f);
+        s.Point(new Vector3(8f, 0f, 20f), range: 3f);
+        s.Point(new Vector3(0f, 0f, 20f), range: 0f); // no reach: ignored
+        s.Point(new Vector3(0f, 0f, 24f), range: 5f, intensity: 0f); // dark: ignored
+
+        Assert.Equal(new[] { new Vector3(-8f, 0f, 20f) }, s.LightsOf(left));
+        Assert.Equal(new[] { new Vector3(8f, 0f, 20f) }, s.LightsOf(right));
+        Assert.Empty(s.LightsOf(between));
+        Assert.Equal(Shading.Sun, s.ItemOf(between).Shading);
+        Assert.Equal(Shading.Vertex1, s.ItemOf(left).Shading);
+        Assert.Equal(2, s.Queue.LightCount);
+    }
+
+    [Fact]
+    public void A_crowd_of_lights_gives_an_object_the_eight_that_reach_deepest_into_it()
+    {
+        var s = new Scene();
+        var box = s.Mesh("box", new Vector3(0f, 0f, 20f));
+        for (int i = 0; i < 12; i++) s.Point(new Vector3(0f, 1f + i, 20f), range: 14f);
+
+        var got = s.LightsOf(box);
+        Assert.Equal(8, got.Count);
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => new Vector3(0f, 1f + i, 20f)), got);
+        Assert.Equal(Shading.Vertex8, s.ItemOf(box).Shading);
+    }
+
+    [Theory]
+    [InlineData(1, false, Shading.Vertex1)]
+    [InlineData(2, false, Shading.Vertex2)]
+    [InlineData(3, false, Shading.Vertex4)]
+    [InlineData(5, true, Shading.Pixel8)]
+    [InlineData(8, true, Shading.Pixel8)]
+    public void The_shading_holds_the_lights_and_long_triangles_are_lit_per_pixel(int lights, bool floor, Shading expected)
+    {
+        var s = new Scene();
+        var mesh = floor ? MeshBuilder.Plane(20f, 20f) : SmallBox;
+        var r = s.Mesh("thing", new Vector3(0f, -1f, 20f), mesh);
+        for (int i = 0; i < lights; i++) s.Point(new Vector3(i * 0.5f, 0f, 20f), range: 6f);
+        Assert.Equal(expected, s.ItemOf(r).Shading);
+    }
+
+    [Fact]
+    public void Unlit_materials_and_unlit_cameras_take_no_lights()
+    {
+        var s = new Scene();
+        var glow = s.Mesh("glow", new Vector3(0f, 0f, 10f), unlit: true);
+        var box = s.Mesh("box", new Vector3(2f, 0f, 10f));
+        s.Point(new Vector3(1f, 0f, 10f), range: 5f);
+        Assert.Equal(Shading.Unlit, s.ItemOf(glow).Shading);
+        Assert.Empty(s.LightsOf(glow));
+
+        s.Camera.DrawUnlit = true;
+        Assert.Equal(Shading.Unlit, s.ItemOf(box).Shading);
+        Assert.Equal(0, s.Queue.LightCount);
+    }
+
+    [Fact]
+    public void A_camera_with_its_own_lights_ignores_the_scenes_and_turns_its_key_light_with_it()
+    {
+        var s = new Scene();
+        var gun = s.Mesh("gun", new Vector3(0.3f, -0.2f, 0.6f));
+        s.Point(new Vector3(0f, 0f, 1f), range: 5f); // an orange lamp of the scene
+        var sun = s.T.World.CreateObject("sun").AddComponent<Light>();
+        sun.Kind = LightKind.Directional;
+        s.T.World.GetSystem<RenderSystem>().Settings.AmbientColor = new Color(0.6f, 0.3f, 0f);
+
+        var own = new CameraLights { Ambient = new Color(0.2f, 0.2f, 0.2f), KeyDirection = new Vector3(-1f, -1f, 0f) };
+        own.Points.Add(new CameraPointLight(new Vector3(-0.5f, -0.3f, 0.2f), Color.White, 0.4f, 3f));
+        s.Camera.OwnLights = own;
+        s.Camera.Transform.EulerAngles = new Vector3(0f, 90f, 0f); // now looking along +X
+        s.Camera.Transform.Position = new Vector3(0f, 0f, 0f);
+        gun.Transform.Position = new Vector3(0.6f, -0.2f, -0.3f);
+
+        var item = s.ItemOf(gun);
+        Assert.Equal(new Vector3(0.2f, 0.2f, 0.2f), s.Queue.Ambient);
+        // The key shines from above the camera's right; with the camera turned to +X its right is -Z.
+        var toKey = s.Queue.SunDirection;
+        Assert.True(toKey.Y > 0.5f && toKey.Z < -0.5f, $"toward the key light: {toKey}");
+        Assert.Equal(1, s.Queue.LightCount);
+        var fill = s.Queue.Lights[0];
+        Assert.True(Vector3.Distance(new Vector3(0.2f, -0.3f, 0.5f), fill.Position) < 1e-4f, $"fill at {fill.Position}");
+        Assert.Equal(1, item.LightCount);
+    }
+
+    [Theory]
+    [InlineData(1, new[] { true, true, true, true })]
+    [InlineData(2, new[] { true, false, true, false })]
+    [InlineData(0, new[] { true, false, false, false })]
+    public void Cameras_into_textures_draw_on_their_interval(int interval, bool[] dueOnFrames)
+    {
+        var s = new Scene();
+        s.Camera.TargetTexture = new RenderTexture("map", 64, 64);
+        s.Camera.RenderInterval = interval;
+        for (int frame = 0; frame < dueOnFrames.Length; frame++)
+        {
+            bool due = RenderQueue.IsDue(s.Camera, frame);
+            Assert.Equal(dueOnFrames[frame], due);
+            if (due) RenderQueue.MarkDrawn(s.Camera, frame);
+        }
+        s.Camera.RequestRedraw();
+        Assert.True(RenderQueue.IsDue(s.Camera, 10));
+        RenderQueue.MarkDrawn(s.Camera, 10);
+        Assert.Equal(interval == 1, RenderQueue.IsDue(s.Camera, 11));
+    }
+}
