@@ -22,7 +22,7 @@ public abstract class LaunchWeapon : genericShooter
 
     protected override bool HasVoices => false;
 
-    protected override bool ReloadButton => false;
+    protected override bool Reads(string control) => control != "Reload";
 
     public override void reload()
     {

@@ -26,7 +26,7 @@ public abstract class StrikeWeapon : genericShooter
 
     protected override bool AimsDownSights => false;
 
-    protected override bool ReloadButton => false;
+    protected override bool Reads(string control) => control != "Reload";
 
     /// <summary>The motion of the next blow.</summary>
     protected abstract string PickBlow();

@@ -39,7 +39,7 @@ public sealed class chainsaw : genericShooter
 
     protected override bool AimsDownSights => false;
 
-    protected override bool ReloadButton => false;
+    protected override bool Reads(string control) => control != "Reload";
 
     public bool Cutting => _cutting;
 

@@ -36,7 +36,7 @@ public sealed class molotov : genericShooter
 
     protected override bool AimsDownSights => false;
 
-    protected override bool ReloadButton => false;
+    protected override bool Reads(string control) => control != "Reload";
 
     /// <summary>Bottles thrown since the weapon was made.</summary>
     public int Thrown { get; private set; }
