@@ -29,9 +29,12 @@ public sealed class CommandLine
     public string? ReportFile { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>The guns and skins given with --gun1, --gun2, --skin1, --skin2; null when none was.</summary>
+    public GunChoice? Guns { get; private set; }
     /// <summary>Seconds of game time each headless frame advances.</summary>
     public float FrameTime { get; private set; } = 1f / 60f;
     public float? MouseSensitivity { get; private set; }
+    public string? View { get; private set; }
 
     public const string Usage = """
         Dusk Raid — a first-person shooter.
@@ -55,8 +58,11 @@ public sealed class CommandLine
                                  "at 4 key Escape", "at 5 move 0.5 0.2", "at 6 screenshot menu.png", "at 9 quit"
           --report FILE          write a JSON summary of the run on exit
           --size WxH             window size (default 1280x720)
+          --gun1 N, --gun2 N     the two guns taken into a level, gun numbers 1 to 7 (default 1 and 3)
+          --skin1 K, --skin2 K   their skins, 0 to 7
           --dt SECONDS           game time of one headless frame (default 1/60), e.g. 0.0333 for 30 frames a second
           --mouse-sensitivity D  degrees of view turn per pixel of mouse travel (default 0.1; kept as a preference)
+          --view NAME            start the level with the player at a named viewpoint (gate, yard, fire, ...)
         """;
 
     /// <summary>The usage text followed by the names <c>--scene</c> takes.</summary>
@@ -84,6 +90,7 @@ public sealed class CommandLine
     {
         var c = new CommandLine();
         error = null;
+        string? gun1 = null, gun2 = null, skin1 = null, skin2 = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -143,6 +150,10 @@ public sealed class CommandLine
                     c.ReportFile = Next();
                     if (string.IsNullOrWhiteSpace(c.ReportFile)) return Fail(out error, "--report needs a file");
                     break;
+                case "--view":
+                    c.View = Next();
+                    if (string.IsNullOrWhiteSpace(c.View)) return Fail(out error, "--view needs a viewpoint name");
+                    break;
                 case "--size":
                     var size = Next()?.Split('x');
                     if (size is not { Length: 2 } || !TryPositive(size[0], out int w) || !TryPositive(size[1], out int h))
@@ -150,6 +161,10 @@ public sealed class CommandLine
                     c.Width = Math.Clamp(w, 320, 7680);
                     c.Height = Math.Clamp(h, 200, 4320);
                     break;
+                case "--gun1": gun1 = Next() ?? ""; break;
+                case "--gun2": gun2 = Next() ?? ""; break;
+                case "--skin1": skin1 = Next() ?? ""; break;
+                case "--skin2": skin2 = Next() ?? ""; break;
                 case "--dt":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt >= MinFrameTime && dt <= MaxFrameTime))
                         return Fail(out error, $"--dt needs a frame time in seconds from {MinFrameTime} to {MaxFrameTime}, e.g. 0.0166");
@@ -163,6 +178,11 @@ public sealed class CommandLine
                 default:
                     return Fail(out error, $"unknown option {SafeText.Printable(a)} (see --help)");
             }
+        }
+        if (gun1 != null || gun2 != null || skin1 != null || skin2 != null)
+        {
+            c.Guns = GunChoice.Resolve(gun1, gun2, skin1, skin2, out error);
+            if (c.Guns == null) return null;
         }
         return c;
     }

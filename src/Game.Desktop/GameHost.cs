@@ -100,6 +100,7 @@ public sealed class GameHost : IDisposable
 
         GameScenes.Register(world);
         if (_options.Level is { } level) GameManager.Instance.CurrentLevel = level;
+        _options.Guns?.Apply(GameManager.Instance);
         GameManager.Instance.Peaceful = _options.Peaceful;
         string first = _options.Scene ?? Names.Scene.SplashScreen;
         if (!world.Director.Contains(first))
@@ -107,9 +108,11 @@ public sealed class GameHost : IDisposable
             log.Error($"there is no scene \"{first}\"; starting at the splash screen (scenes: {string.Join(", ", GameScenes.All().Select(s => s.Name))})");
             first = Names.Scene.SplashScreen;
         }
-        if (_options.Autoplay) log.Warning("autoplay: no bot plays this build yet; the run goes on without one");
         world.Director.LoadImmediately(first);
+        Autopilot? bot = _options.Autoplay ? world.CreateObject("Autopilot").AddComponent<Autopilot>() : null;
         BenchPropCopies.Apply(world, log);
+        if (_options.View is { } view && !NightCompoundViews.Place(world, view))
+            log.Error($"there is no viewpoint \"{view}\" here (viewpoints: {string.Join(", ", NightCompoundViews.All.Select(v => v.Name))})");
 
         long frameBudget = _options.Frames ?? long.MaxValue;
         var clock = Stopwatch.StartNew();
@@ -120,7 +123,7 @@ public sealed class GameHost : IDisposable
 
         while (FramesRun < frameBudget)
         {
-            if (_backend.ShouldClose || device.QuitRequested || (script?.QuitRequested ?? false)) break;
+            if (_backend.ShouldClose || device.QuitRequested || (script?.QuitRequested ?? false) || (bot?.QuitRequested ?? false)) break;
             long frameStart = Stopwatch.GetTimestamp();
             float dt = _backend.IsHeadless ? _options.FrameTime : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
             last = frameStart;
@@ -146,7 +149,7 @@ public sealed class GameHost : IDisposable
 
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
         if (_options.ReportFile != null && !WriteReport(world, log)) return FailedExit;
-        return 0;
+        return bot is { QuitRequested: true } ? bot.ExitCode : 0;
     }
 
     /// <summary>Milliseconds since the process started (runtime start-up included), or since the host started

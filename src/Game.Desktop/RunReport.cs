@@ -21,7 +21,7 @@ public static class RunReport
     public sealed record Level(string scene, int level, int Mykills, int Totalkillreq, int Enemyspawncount, string outcome, int coins);
 
     public sealed record Report(string scene, long frames, float gameTime, List<string> labels, int warnings, int errors, Progress progress,
-        Player? player, Level? level);
+        Player? player, Level? level, WeaponState? weapon);
 
     public static Report Build(World world, long frames)
     {
@@ -32,7 +32,7 @@ public static class RunReport
         var save = SaveData.Instance;
         var progress = new Progress(save.Level1, save.Level2, save.Level3, save.Coins);
         return new Report(world.Director.ActiveSceneName, frames, (float)world.Clock.Time, labels, world.Log.WarningCount,
-            world.Log.ErrorCount, progress, PlayerOf(world), LevelOf(world));
+            world.Log.ErrorCount, progress, PlayerOf(world), LevelOf(world), WeaponState.Of(world));
     }
 
     /// <summary>The scene's level controller, or null in a scene without one.</summary>

@@ -1,7 +1,6 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Game.State;
-using Xunit.Sdk;
 
 namespace DuskRaid.Game.Tests;
 
@@ -16,15 +15,18 @@ namespace DuskRaid.Game.Tests;
 internal class GameHarness : WorldHarness
 {
     private static readonly SemaphoreSlim Gate = new(1, 1);
-    private static readonly TimeSpan GateWait = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan GateWait = TimeSpan.FromSeconds(5);
 
     public GameHarness(int seed = 7, float frameTime = DefaultFrameTime, float fixedDeltaTime = 1f / 60f,
         int width = 1280, int height = 720)
         : base(seed, frameTime, fixedDeltaTime, width, height)
     {
-        if (!Gate.Wait(GateWait))
-            throw new XunitException("The game state stayed taken for " + GateWait.TotalSeconds + " s: a game harness was not disposed, "
-                + "or one test made two of them");
+        // A harness whose fixture constructor threw is never disposed and keeps the gate: after a short wait the
+        // next harness takes the game state over (and releases it in its turn), so one failing test costs seconds,
+        // not a stalled run. A harness still in use by a test outside the serial collection then fails loudly
+        // when it releases the gate a second time.
+        if (!Gate.Wait(GateWait)) Console.Error.WriteLine("The game state stayed taken for " + GateWait.TotalSeconds
+            + " s: a game harness was not disposed (its fixture failed while being made); taking it over");
         OnDispose(() => Gate.Release());
         ResetProcessState();
         OnDispose(ResetProcessState);

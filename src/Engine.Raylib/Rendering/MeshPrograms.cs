@@ -59,7 +59,7 @@ internal sealed unsafe class MeshProgram
 internal sealed class SkyProgram
 {
     public Shader Shader;
-    public int ViewProj, Place, Top, Horizon, Ground;
+    public int ViewProj, Place, Top, Horizon, Ground, Moon;
 
     public static SkyProgram Compile(Func<string?, string, string, Shader> load)
     {
@@ -70,6 +70,7 @@ internal sealed class SkyProgram
         p.Top = RL.GetShaderLocation(s, "uTop");
         p.Horizon = RL.GetShaderLocation(s, "uHorizon");
         p.Ground = RL.GetShaderLocation(s, "uGround");
+        p.Moon = RL.GetShaderLocation(s, "uMoon");
         return p;
     }
 }

@@ -513,6 +513,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         SetVec3(p.Top, Rgb(settings.SkyTopColor));
         SetVec3(p.Horizon, Rgb(settings.SkyHorizonColor));
         SetVec3(p.Ground, Rgb(settings.SkyGroundColor));
+        SetVec4(p.Moon, new Vector4(SafeNormalize(settings.MoonDirection, Vector3.UnitY), settings.MoonSize > 0f ? 1f : 0f));
         var chunk = _dome.Chunks[0];
         Rlgl.EnableVertexArray(chunk.Vao);
         Rlgl.DrawVertexArrayElements(0, chunk.IndexCount, null);

@@ -127,7 +127,12 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The sky dome: a gradient from the ground colour through the horizon to the top, per vertex.</summary>
+    /// <summary>
+    /// The sky dome: a gradient from the ground colour through the horizon to the top that flattens out at the
+    /// zenith, a broad glow round the moon (uMoon: xyz toward the moon, w its strength) and a few thin clouds lit
+    /// from the moon's side, all at the vertices where they cost least; per pixel only a dither of less than one
+    /// step of 8-bit colour, so the dark gradient never bands.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -136,11 +141,30 @@ internal static class ShaderSources
         uniform vec3 uTop;
         uniform vec3 uHorizon;
         uniform vec3 uGround;
+        uniform vec4 uMoon;
         out vec3 vColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
         void main()
         {
-            float h = vertexPosition.y;
-            vColor = h >= 0.0 ? mix(uHorizon, uTop, pow(h, 0.6)) : mix(uHorizon, uGround, clamp(-h * 5.0, 0.0, 1.0));
+            vec3 d = normalize(vertexPosition);
+            float h = d.y, up = clamp(h, 0.0, 1.0);
+            // Smooth all the way up: the top colour is reached at the zenith with no kink and no dark spot.
+            vec3 sky = h >= 0.0 ? mix(uHorizon, uTop, sqrt(up) * (1.5 - 0.5 * up)) : mix(uHorizon, uGround, clamp(-h * 5.0, 0.0, 1.0));
+            float m = max(dot(d, normalize(uMoon.xyz)), 0.0);
+            float m4 = m * m; m4 *= m4;
+            sky += vec3(0.62, 0.7, 1.0) * uMoon.w * (m4 * m * 0.12 + m4 * m4 * m4 * 0.12);
+            // Clouds on a plane over the camp, thinning toward the horizon.
+            vec2 uv = d.xz / (max(h, 0.0) + 0.15) * 1.4;
+            float c = noise(uv * 1.3) * 0.65 + noise(uv * 2.9 + 7.0) * 0.35;
+            c = smoothstep(0.42, 0.8, c) * smoothstep(0.03, 0.3, h);
+            vec3 cloud = mix(uHorizon * 1.4, vec3(0.3, 0.34, 0.46), m * m * m);
+            vColor = mix(sky, cloud, c * 0.7);
             gl_Position = vec4(uPlace.xyz + vertexPosition * uPlace.w, 1.0) * uViewProj;
         }
         """;
@@ -151,7 +175,9 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(vColor, 1.0);
+            // Interleaved gradient noise: under one step of 8-bit colour, enough to break the bands.
+            float dither = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 0.5;
+            finalColor = vec4(vColor + dither / 255.0, 1.0);
         }
         """;
 

@@ -6,7 +6,8 @@ namespace DuskRaid.Engine.Physics;
 /// Holds this object's rigid body to <see cref="ConnectedBody"/> at a shared point, like a shoulder or a hip:
 /// the bodies turn freely about it within a swing cone and a twist limit. Everything is given in world space
 /// as the bodies stand when the joint is enabled (fill the fields with AddComponent's setup), and kept in the
-/// bodies' own frames from then on. Both bodies must already be in the physics world.
+/// bodies' own frames from then on. Both bodies must already be in the physics world. Parts that overlap at the
+/// joint should share a <see cref="RigidBody.CollisionGroup"/>, or their contact pushes the joint open.
 /// </summary>
 public sealed class BallJoint : Component
 {

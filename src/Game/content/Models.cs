@@ -154,11 +154,11 @@ public static class Models
     private static Vector3 Up(float y) => new(0f, y, 0f);
 
     /// <summary>A box resting on y = <paramref name="bottom"/>.</summary>
-    private static MeshBuilder Block(this MeshBuilder b, float x, float bottom, float z, float sx, float sy, float sz) =>
+    internal static MeshBuilder Block(this MeshBuilder b, float x, float bottom, float z, float sx, float sy, float sz) =>
         b.AddBox(new Vector3(x, bottom + sy * 0.5f, z), new Vector3(sx, sy, sz));
 
     /// <summary>A box of square section <paramref name="thickness"/> from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    private static MeshBuilder Beam(this MeshBuilder b, Vector3 from, Vector3 to, float thickness, float width = -1f)
+    internal static MeshBuilder Beam(this MeshBuilder b, Vector3 from, Vector3 to, float thickness, float width = -1f)
     {
         var dir = to - from;
         float len = dir.Length();
@@ -284,7 +284,9 @@ public static class Models
             // The wedges overhang the side walls and close the gable ends themselves.
         }
 
-        return new BuildingShell(walls.Build("BuildingWalls " + tag), floor.Build("BuildingFloor " + tag),
+        // The walls darken over their lowest half metre, inside and out, where they meet the ground and the floor.
+        var wallMesh = MeshBake.Ground(walls.Build("BuildingWalls " + tag), reach: 0.6f, drop: 0.3f, mottle: 0.05f, seed: 97);
+        return new BuildingShell(wallMesh, floor.Build("BuildingFloor " + tag),
             roofB?.Build("BuildingRoof " + tag), solids);
     }
 
@@ -431,22 +433,51 @@ public static class Models
         return b.Build("Soldier");
     }
 
+    private static readonly Color Sleeve = Color.FromHex(0x5C6442);
+    private static readonly Color SleeveDark = Color.FromHex(0x454B32);
+    private static readonly Color Glove = Color.FromHex(0x35302B);
+    private static readonly Color Knuckle = Color.FromHex(0x4A433B);
+
     internal static Mesh MakeFirstPersonArms()
     {
         var b = new MeshBuilder { UnitsPerTile = 0f };
-        void Arm(Vector3 elbow, Vector3 wrist)
+        // A forearm in its own frame: +Y from the elbow to the wrist, +Z the palm side, +X the thumb side (mirrored left).
+        void Arm(Vector3 elbow, Vector3 wrist, float thumbSide)
         {
-            b.Color = Color.FromHex(0x5A6040);
-            b.Beam(elbow, wrist, 0.085f, 0.095f);
-            b.Color = Color.FromHex(0x4A4E36);
-            b.Beam(Vector3.Lerp(elbow, wrist, 0.82f), wrist, 0.1f, 0.105f);     // cuff
-            b.Color = Skin;
-            var dir = Vector3.Normalize(wrist - elbow);
-            b.Beam(wrist, wrist + dir * 0.12f, 0.06f, 0.09f);
+            var y = wrist - elbow;
+            float len = y.Length();
+            y /= len;
+            var x = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, y) * thumbSide + new Vector3(0f, 1e-4f, 0f));
+            var z = Vector3.Cross(x, y);
+            b.PushTransform(new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, elbow.X, elbow.Y, elbow.Z, 1));
+            // Sleeve tapering to the wrist, with a fold half way, then a rolled cuff.
+            Span<Vector2> sleeve = stackalloc Vector2[] { new(0.058f, -0.06f), new(0.056f, len * 0.45f), new(0.06f, len * 0.5f), new(0.05f, len - 0.05f) };
+            b.Color = Sleeve;
+            b.AddLathe(sleeve, 8, angleOffsetDegrees: 22.5f);
+            Span<Vector2> cuff = stackalloc Vector2[] { new(0.05f, len - 0.055f), new(0.057f, len - 0.045f), new(0.057f, len), new(0.044f, len + 0.01f) };
+            b.Color = SleeveDark;
+            b.AddLathe(cuff, 8, angleOffsetDegrees: 22.5f);
+            // The gloved hand: wrist, back of the hand, four fingers curled round a grip with a knuckle pad each, thumb.
+            b.Color = Glove;
+            b.Bevel(new Vector3(0f, len + 0.02f, 0f), new Vector3(0.07f, 0.04f, 0.05f), 0.008f);
+            b.Bevel(new Vector3(0f, len + 0.075f, 0.004f), new Vector3(0.088f, 0.075f, 0.036f), 0.008f);
+            for (int f = 0; f < 4; f++)
+            {
+                float fx = -0.03f + f * 0.02f, reach = f is 1 or 2 ? 0f : -0.006f;
+                b.Color = Knuckle;
+                b.AddBox(new Vector3(fx, len + 0.115f + reach, -0.012f), new Vector3(0.019f, 0.018f, 0.016f));
+                b.Color = Glove;
+                b.AddBox(new Vector3(fx, len + 0.135f + reach, 0.006f), new Vector3(0.018f, 0.03f, 0.022f));
+                b.AddBox(new Vector3(fx, len + 0.138f + reach, 0.03f), new Vector3(0.017f, 0.02f, 0.026f));
+            }
+            b.PushTransform(Matrix4x4.CreateRotationZ(-0.6f) * Matrix4x4.CreateTranslation(0.05f, len + 0.07f, 0.02f));
+            b.Bevel(Vector3.Zero, new Vector3(0.022f, 0.06f, 0.024f), 0.005f);
+            b.PopTransform();
+            b.PopTransform();
         }
-        Arm(new Vector3(0.3f, -0.42f, 0.02f), FirstPersonRightHand - new Vector3(0f, 0f, 0.06f));
-        Arm(new Vector3(-0.26f, -0.42f, 0.16f), FirstPersonLeftHand - new Vector3(0.04f, 0f, 0.06f));
-        return b.Build("FirstPersonArms");
+        Arm(new Vector3(0.3f, -0.42f, 0.02f), FirstPersonRightHand - new Vector3(0f, 0f, 0.06f), -1f);
+        Arm(new Vector3(-0.26f, -0.42f, 0.16f), FirstPersonLeftHand - new Vector3(0.04f, 0f, 0.06f), 1f);
+        return MeshBake.Ground(b.Build("FirstPersonArms"), reach: 0.01f, drop: 0f, mottle: 0.06f, slice: false, seed: 12);
     }
 
     internal static Mesh MakeSandbagWall()

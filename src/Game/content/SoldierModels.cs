@@ -263,11 +263,17 @@ public static class SoldierModels
         }
     }
 
-    /// <summary>A turned shape of (radius, height) points from the bottom up, standing at <paramref name="at"/>.</summary>
+    /// <summary>A turned shape of (radius, height) points, listed up or down its axis, standing at <paramref name="at"/>.</summary>
     private static void Lathe(MeshBuilder b, Vector3 at, Color color, params ReadOnlySpan<(float R, float Y)> points)
     {
+        // Turned from the bottom up, so the faces wind outward (limbs are written from the joint down).
+        bool down = points[0].Y > points[^1].Y;
         Span<Vector2> profile = stackalloc Vector2[points.Length];
-        for (int i = 0; i < points.Length; i++) profile[i] = new Vector2(points[i].R, points[i].Y);
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = points[down ? points.Length - 1 - i : i];
+            profile[i] = new Vector2(p.R, p.Y);
+        }
         b.Color = color;
         b.PushTranslation(at);
         b.AddLathe(profile, Round, angleOffsetDegrees: 180f / Round);

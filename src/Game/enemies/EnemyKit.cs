@@ -12,11 +12,14 @@ namespace DuskRaid.Game.Enemies;
 /// </summary>
 public static class EnemyKit
 {
-    /// <summary>Layer of the soldiers' body parts and their hit boxes: shots meet it; of the rest only the level.</summary>
-    public const int HitBoxLayer = 10;
+    /// <summary>
+    /// Layer of the soldiers' body parts and their hit boxes: shots meet it; of the rest only the level (10 holds the
+    /// guns' spent cases, which the shots pass).
+    /// </summary>
+    public const int HitBoxLayer = 12;
 
     /// <summary>Layer of the player's hit boxes: rays only, no collisions, no triggers.</summary>
-    public const int PlayerHitBoxLayer = 12;
+    public const int PlayerHitBoxLayer = 13;
 
     /// <summary>Layer of the soldiers' capsule movers: the player's shots and the soldiers' sight pass it.</summary>
     public const int MoverLayer = 11;

@@ -35,39 +35,24 @@ public static class NightCompoundMeshes
     /// <summary>The ladder's volume in the tower's frame: from its front (-Z) to just inside the platform's edge, and up.</summary>
     public const float LadderVolumeFront = -3.8f, LadderVolumeBack = -1.6f, LadderVolumeHeight = 5.2f;
 
-    private static readonly Lazy<Mesh> _ground = new(MakeGround);
     private static readonly Lazy<Mesh> _outerGround = new(MakeOuterGround);
-    private static readonly Lazy<Mesh> _paving = new(MakePaving);
-    private static readonly Lazy<Mesh> _wall = new(MakeWall);
-    private static readonly Lazy<Mesh> _wallTrim = new(MakeWallTrim);
     private static readonly Lazy<Mesh> _gate = new(MakeGate);
     private static readonly Lazy<Mesh> _windows = new(MakeWindows);
     private static readonly Lazy<Mesh?>[] _crates = PerCell(MakeCrates);
-    private static readonly Lazy<Mesh?>[] _barrels = PerCell(MakeBarrels);
     private static readonly Lazy<Mesh?>[] _sandbags = PerCell(MakeSandbags);
     private static readonly Lazy<Mesh> _lampPosts = new(MakeLampPosts);
     private static readonly Lazy<Mesh> _lampGlass = new(MakeLampGlass);
     private static readonly Lazy<Mesh> _lampHalos = new(MakeLampHalos);
     private static readonly Lazy<Mesh> _tower = new(MakeTower);
 
-    /// <summary>Packed earth inside the wall, 4 m a tile.</summary>
-    public static Mesh Ground => _ground.Value;
     /// <summary>Grass from the wall out to the edge of the map, 6 m a tile.</summary>
     public static Mesh OuterGround => _outerGround.Value;
-    /// <summary>Concrete road and squares, 2 m a tile.</summary>
-    public static Mesh Paving => _paving.Value;
-    /// <summary>The concrete ring wall, 2 m a tile.</summary>
-    public static Mesh Wall => _wall.Value;
-    /// <summary>Brick coping and pillars of the ring wall and the gate posts, 2 m a tile.</summary>
-    public static Mesh WallTrim => _wallTrim.Value;
     /// <summary>The closed double gate of barred steel leaves, 1 m a tile.</summary>
     public static Mesh Gate => _gate.Value;
     /// <summary>Window panes (lit warm or dark) with their frames, vertex coloured, for an unlit material.</summary>
     public static Mesh Windows => _windows.Value;
     /// <summary>The still crates standing in one cell of the yard (see <see cref="CellOf"/>), or null for none.</summary>
     public static Mesh? Crates(int cell) => _crates[Math.Clamp(cell, 0, CellCount - 1)].Value;
-    /// <summary>The barrels, fire barrels included, standing in one cell of the yard, or null for none.</summary>
-    public static Mesh? Barrels(int cell) => _barrels[Math.Clamp(cell, 0, CellCount - 1)].Value;
     /// <summary>The sandbag walls standing in one cell of the yard, or null for none.</summary>
     public static Mesh? Sandbags(int cell) => _sandbags[Math.Clamp(cell, 0, CellCount - 1)].Value;
 
@@ -84,9 +69,10 @@ public static class NightCompoundMeshes
         return Index(x) + CellsAcross * Index(z);
     }
 
-    private static Lazy<Mesh?>[] PerCell(Func<int, Mesh?> make)
+    /// <summary>One lazily made mesh per cell, for a grid of <paramref name="count"/> cells.</summary>
+    internal static Lazy<Mesh?>[] PerCell(Func<int, Mesh?> make, int count = CellCount)
     {
-        var cells = new Lazy<Mesh?>[CellCount];
+        var cells = new Lazy<Mesh?>[count];
         for (int i = 0; i < cells.Length; i++)
         {
             int cell = i;
@@ -107,11 +93,13 @@ public static class NightCompoundMeshes
     /// <summary>Every mesh of the compound, to make ahead of the build one per step.</summary>
     public static IReadOnlyList<Func<Mesh?>> All { get; } = new Func<Mesh?>[]
     {
-        () => Ground, () => OuterGround, () => Paving, () => Wall, () => WallTrim, () => Gate, () => Windows,
+        () => OuterGround, () => Gate, () => Windows,
         () => LampPosts, () => LampGlass, () => LampHalos, () => Tower,
     }
+        .Concat(NightCompoundSurfaces.All)
+        .Concat(NightCompoundDressing.All)
         .Concat(Enumerable.Range(0, WoodsSectors).Select(i => (Func<Mesh?>)(() => Woods(i))))
-        .Concat(Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Crates(i), () => Barrels(i), () => Sandbags(i) }))
+        .Concat(Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Crates(i), () => Sandbags(i) }))
         .ToArray();
 
     /// <summary>The shell of a building of the layout (shared with every equal building).</summary>
@@ -138,13 +126,6 @@ public static class NightCompoundMeshes
     private static void Flat(MeshBuilder b, float x0, float z0, float x1, float z1, float y) =>
         b.AddQuad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0));
 
-    private static Mesh MakeGround()
-    {
-        var b = new MeshBuilder { UnitsPerTile = 4f };
-        Flat(b, -HalfSize, -HalfSize, HalfSize, HalfSize, 0f);
-        return b.Build("CompoundGround");
-    }
-
     private static Mesh MakeOuterGround()
     {
         const float g = GroundHalfSize, h = HalfSize;
@@ -154,16 +135,6 @@ public static class NightCompoundMeshes
         Flat(b, -g, -h, -h, h, 0f);
         Flat(b, h, -h, g, h, 0f);
         return b.Build("CompoundOuterGround");
-    }
-
-    private static Mesh MakePaving()
-    {
-        var b = new MeshBuilder { UnitsPerTile = 2f };
-        foreach (var r in NightCompoundLayout.Paving)
-            b.AddBoxBetween(new Vector3(r.X, -0.05f, r.Y), new Vector3(r.Z, PavingTop, r.W));
-        // The track runs on outside the gate.
-        b.AddBoxBetween(new Vector3(-2.5f, -0.05f, -100f), new Vector3(2.5f, PavingTop, -HalfSize - WallThickness / 2f));
-        return b.Build("CompoundPaving");
     }
 
     // ---- the ring wall ---------------------------------------------------------------------------------------
@@ -183,6 +154,9 @@ public static class NightCompoundMeshes
             (new Vector3(h - half, y0, -h + half), new Vector3(h + half, y1, h - half)),
         };
     }
+
+    /// <summary>The brick coping on the wall's runs, overhanging them a little on both sides.</summary>
+    public static IReadOnlyList<(Vector3 Min, Vector3 Max)> CopingRuns { get; } = MakeWallRuns(WallHeight, WallHeight + 0.18f, WallThickness / 2f + 0.1f);
 
     /// <summary>Pillars along the wall (centre on the ground, side); the gate posts are the last two.</summary>
     public static IReadOnlyList<(Vector3 Base, float Size, float Height)> Pillars { get; } = MakePillars();
@@ -205,36 +179,9 @@ public static class NightCompoundMeshes
                 list.Add((new Vector3(h, 0, a), size, tall));
             }
         }
-        list.Add((new Vector3(-GateWidth / 2f - 0.55f, 0, -h), 1.1f, 4.6f));
-        list.Add((new Vector3(GateWidth / 2f + 0.55f, 0, -h), 1.1f, 4.6f));
+        list.Add((new Vector3(-GateWidth / 2f - 0.55f, 0, -h), 1.1f, 4.4f));
+        list.Add((new Vector3(GateWidth / 2f + 0.55f, 0, -h), 1.1f, 4.4f));
         return list;
-    }
-
-    private static Mesh MakeWall()
-    {
-        var b = new MeshBuilder { UnitsPerTile = 2f };
-        foreach (var (min, max) in WallRuns) b.AddBoxBetween(min, max);
-        return b.Build("CompoundWall");
-    }
-
-    private static Mesh MakeWallTrim()
-    {
-        var b = new MeshBuilder { UnitsPerTile = 2f };
-        // Coping: a brick course overhanging the wall a little on both sides.
-        const float half = WallThickness / 2f + 0.1f;
-        float h = HalfSize, g = GateWidth / 2f;
-        const float y0 = WallHeight, y1 = WallHeight + 0.18f;
-        b.AddBoxBetween(new Vector3(-h - half, y0, h - half), new Vector3(h + half, y1, h + half));
-        b.AddBoxBetween(new Vector3(-h - half, y0, -h - half), new Vector3(-g, y1, -h + half));
-        b.AddBoxBetween(new Vector3(g, y0, -h - half), new Vector3(h + half, y1, -h + half));
-        b.AddBoxBetween(new Vector3(-h - half, y0, -h + half), new Vector3(-h + half, y1, h - half));
-        b.AddBoxBetween(new Vector3(h - half, y0, -h + half), new Vector3(h + half, y1, h - half));
-        foreach (var (p, size, tall) in Pillars)
-        {
-            b.AddBox(p + new Vector3(0, tall / 2f, 0), new Vector3(size, tall, size));
-            b.AddBox(p + new Vector3(0, tall + 0.06f, 0), new Vector3(size + 0.12f, 0.12f, size + 0.12f));
-        }
-        return b.Build("CompoundWallTrim");
     }
 
     /// <summary>Height of the gate's leaves.</summary>
@@ -327,38 +274,7 @@ public static class NightCompoundMeshes
                 b.Add(Models.Crate, Place(c.X, level * Models.CrateSize, c.Z, c.Yaw + StackJitter(i, level)), new Color(tone, tone, tone));
             }
         }
-        return b.VertexCount == 0 ? null : b.Build("CompoundCrates " + cell);
-    }
-
-    /// <summary>
-    /// An oil drum for the yard's still barrels: the game's barrel in outline, with ten plain sides and no hoops or
-    /// bottom, since dozens of them stand about and each vertex costs light work on every frame.
-    /// </summary>
-    public static Mesh Drum => _drum.Value;
-
-    private static readonly Lazy<Mesh> _drum = new(() =>
-    {
-        const float r = 0.3f, h = 0.9f;
-        Span<Vector2> profile = stackalloc Vector2[] { new(r, 0f), new(r, h - 0.02f), new(r - 0.02f, h), new(0f, h) };
-        var b = new MeshBuilder { UnitsPerTile = 1f, Color = Color.FromHex(0xA05040) };
-        b.AddLathe(profile, 10);
-        return b.Build("Drum");
-    });
-
-    private static Mesh? MakeBarrels(int cell)
-    {
-        var b = new MeshBuilder();
-        for (int i = 0; i < NightCompoundLayout.Barrels.Length; i++)
-        {
-            var p = NightCompoundLayout.Barrels[i];
-            if (CellOf(p.X, p.Z) != cell) continue;
-            float k = TextureGen.Hash01(i, 0, 877);
-            var tint = k < 0.4f ? new Color(0.62f, 0.7f, 0.78f) : k < 0.7f ? new Color(0.55f, 0.62f, 0.45f) : Color.White;
-            b.Add(Drum, Place(p.X, p.Y, p.Z, p.Yaw), tint);
-        }
-        foreach (var p in FireBarrels)
-            if (CellOf(p.X, p.Z) == cell) b.Add(Drum, Place(p.X, p.Y, p.Z, p.Yaw), new Color(0.75f, 0.7f, 0.65f));
-        return b.VertexCount == 0 ? null : b.Build("CompoundBarrels " + cell);
+        return b.VertexCount == 0 ? null : MeshBake.Ground(b.Build("CompoundCrates " + cell), reach: 0.7f, drop: 0.28f, mottle: 0f, slice: false);
     }
 
     /// <summary>Height of one course of sandbags.</summary>
@@ -407,7 +323,7 @@ public static class NightCompoundMeshes
                 b.Add(SandbagCourseMesh, local * Place(s.X, 0f, s.Z, s.Yaw), new Color(0.78f, 0.8f, 0.82f));
             }
         }
-        return b.VertexCount == 0 ? null : b.Build("CompoundSandbags " + cell);
+        return b.VertexCount == 0 ? null : MeshBake.Ground(b.Build("CompoundSandbags " + cell), reach: 0.5f, drop: 0.3f, mottle: 0.04f, slice: false);
     }
 
     private static Mesh MakeLampPosts()
@@ -456,7 +372,7 @@ public static class NightCompoundMeshes
         b.Add(Models.Watchtower);
         var ladder = Models.Ladder(LadderLength);
         b.Add(ladder, Matrix4x4.CreateRotationX(LadderLean * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(LadderFoot));
-        return b.Build("CompoundWatchtower");
+        return MeshBake.Ground(b.Build("CompoundWatchtower"), reach: 0.6f, drop: 0.3f, mottle: 0.05f, slice: false);
     }
 
     // ---- outside the wall ------------------------------------------------------------------------------------

@@ -51,6 +51,9 @@ public sealed class PlayerRigOptions
     public bool Minimap { get; init; } = true;
 
     public string Name { get; init; } = "PlayerRig";
+
+    /// <summary>Whether the rig carries the weapons (the chosen guns, knife, grenades and the weapon HUD).</summary>
+    public bool Weapons { get; init; }
 }
 
 /// <summary>
@@ -217,6 +220,7 @@ public static class PlayerRig
         body.weaponroot = weaponRoot.Transform;
         body.head = head.Transform;
         body.mask = o.Mask;
+        if (o.Weapons) WeaponRig.Build(world, rig, o);
         return rig;
     }
 

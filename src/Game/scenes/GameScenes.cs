@@ -21,6 +21,19 @@ public static class GameScenes
         yield return new AdsCheckScene();
         yield return new AiArenaScene();
         yield return new SoldierLineupScene();
+        yield return new RangeScene();
+    }
+
+    /// <summary>Build position of the scene of that name; -1 for a name not in the list.</summary>
+    public static int IndexOf(string name)
+    {
+        int i = 0;
+        foreach (var scene in All())
+        {
+            if (scene.Name == name) return i;
+            i++;
+        }
+        return -1;
     }
 
     public static void Register(World world)

@@ -47,6 +47,9 @@ public sealed class MainMenuScene : ISceneBuilder
         more.AddAction(UiAction.Call(menu, nameof(MainMenu.MoreGames)));
         var reset = MenuKit.Button(root, "ResetProgress", "Reset progress", MenuKit.TopCenter, new Vector2(-150f, 562f), size);
         var exit = MenuKit.Button(root, "Exit", "Exit", MenuKit.TopCenter, new Vector2(150f, 562f), size);
+        // the weapon range is no screen of the game's own: the demo loader opens it by its build position
+        var range = MenuKit.Button(root, "WeaponRange", "Weapon range", MenuKit.TopCenter, new Vector2(0f, 654f), size);
+        range.AddAction(UiAction.Call(world.CreateObject("Demo").AddComponent<Demo>(), nameof(Demo.LoadScene), GameScenes.IndexOf(RangeScene.SceneName)));
 
         // Dialogs last, so they draw over the menu.
         var helpScreen = HelpPanel(root, Controls.Of(world).Bindings);
@@ -82,7 +85,7 @@ public sealed class MainMenuScene : ISceneBuilder
             Cell(p, "Keys" + i, rows[i].Keyboard, left[1], y, width[1], size, UiTheme.Text, bold: true);
             Cell(p, "Pad" + i, rows[i].Gamepad, left[2], y, width[2], size, UiTheme.Text, bold: false);
         }
-        MenuKit.Body(p, "Note", "Game time runs on while the pointer is free.", top + 44f + rows.Count * line,
+        MenuKit.Body(p, "Note", "In a level, Escape pauses the game and frees the pointer.", top + 44f + rows.Count * line,
             top + 80f + rows.Count * line, 22f);
         var close = MenuKit.Button(p, "Close", "Close", MenuKit.BottomCenter, new Vector2(0f, -48f), new Vector2(260f, 68f), primary: true);
         close.AddAction(UiAction.SetActive(panel.Transform.Parent!.SceneObject, false));

@@ -17,6 +17,12 @@ public static class MenuKit
     public const string GameTitle = "Dusk Raid";
 
     public static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    /// <summary>A dialog's panel: dark and 95 % opaque, so no title or button behind it shows through its text.</summary>
+    public static readonly Color DialogPanel = Color.FromHex(0x12161C, 0.95f);
+
+    /// <summary>The veil over the screen behind a dialog: dark enough that the menu behind reads as background.</summary>
+    public static readonly Color Veil = new(0f, 0f, 0f, 0.8f);
     public static readonly Vector2 TopCenter = new(0.5f, 0f);
     public static readonly Vector2 BottomCenter = new(0.5f, 1f);
     public static readonly Vector2 TopRight = new(1f, 0f);
@@ -77,10 +83,10 @@ public static class MenuKit
     /// </summary>
     public static Image Modal(Transform parent, string name, string heading, Vector2 size)
     {
-        var veil = UiFactory.Panel(parent, name, UiTheme.Backdrop, 0f);
+        var veil = UiFactory.Panel(parent, name, Veil, 0f);
         veil.OutlineWidth = 0f;
         veil.Layout.Stretch();
-        var panel = UiFactory.Panel(veil.Transform, "Panel", UiTheme.PanelStrong);
+        var panel = UiFactory.Panel(veil.Transform, "Panel", DialogPanel);
         panel.Layout.Place(Center, Vector2.Zero, size, Center);
         var title = UiFactory.Label(panel.Transform, "Heading", heading, UiTheme.HeadingSize);
         title.Bold = true;

@@ -36,6 +36,7 @@ public sealed class NightP5Scene : ISceneBuilder
     private static readonly Color MoonLight = new(0.55f, 0.64f, 0.86f);
     private static readonly Color LampLight = new(1f, 0.74f, 0.42f);
     private static readonly Color FireLight = new(1f, 0.5f, 0.2f);
+    private static readonly Color FloodLight = new(0.72f, 0.8f, 1f);
     private static readonly Vector3 MoonDirection = Vector3.Normalize(new Vector3(-0.5f, 0.42f, 0.76f));
 
     public string Name => SceneName;
@@ -64,14 +65,17 @@ public sealed class NightP5Scene : ISceneBuilder
         BuildGround(world);
         BuildWall(world);
         BuildBuildings(world);
+        NightCompoundDoors.Build(world);
         BuildTowers(world);
         BuildProps(world);
+        BuildDressing(world);
         BuildLights(world);
         BuildPickups(world);
         BuildGamePoints(world);
         BuildAmbience(world);
         BuildPlayer(world);
         NightP5Mission.Build(world);
+        NightP5Soldiers.Build(world);
     }
 
     // ---- look ------------------------------------------------------------------------------------------------
@@ -148,20 +152,24 @@ public sealed class NightP5Scene : ISceneBuilder
     private static void BuildGround(World world)
     {
         var env = Group(world, "Environment");
-        var ground = Still(world, "Ground", env.Transform, NightCompoundMeshes.Ground, Textured(Textures.Ground, new Color(0.68f, 0.7f, 0.76f)));
+        var ground = Group(world, "Ground", env.Transform);
         Solid(ground, new Vector3(0f, -0.5f, 0f), new Vector3(2f * GroundHalfSize, 1f, 2f * GroundHalfSize));
-        GroundSurface.Mark(ground, FootSurface.Sand).patches = NightCompoundLayout.Paving; // the paving has no collider of its own
+        GroundSurface.Mark(ground, FootSurface.Sand).patches = NightCompoundSurfaces.Slabs.ToArray(); // the paving has no collider of its own
+        PerCell(world, NightCompoundSurfaces.CellCount, ground, NightCompoundSurfaces.Ground, () => Textured(Textures.Ground, new Color(0.68f, 0.7f, 0.76f)));
         Still(world, "OuterGround", env.Transform, NightCompoundMeshes.OuterGround, Textured(Textures.Grass, new Color(0.42f, 0.5f, 0.52f)));
-        Still(world, "Paving", env.Transform, NightCompoundMeshes.Paving, Textured(Textures.Concrete, new Color(0.46f, 0.48f, 0.53f)));
+        PerCell(world, NightCompoundSurfaces.CellCount, Group(world, "Paving", env.Transform), NightCompoundSurfaces.Paving,
+            () => Textured(Textures.Concrete, new Color(0.46f, 0.48f, 0.53f)));
     }
 
     private static void BuildWall(World world)
     {
         var env = world.FindByName("Environment")!.Transform;
-        var wall = Still(world, "PerimeterWall", env, NightCompoundMeshes.Wall, Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.68f)));
+        var wall = Group(world, "PerimeterWall", env);
+        PerCell(world, NightCompoundSurfaces.CellCount, wall, NightCompoundSurfaces.Wall, () => Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.68f)));
         foreach (var (min, max) in NightCompoundMeshes.WallRuns) SolidBetween(wall, min, max);
         GroundSurface.Mark(wall, FootSurface.Concrete);
-        var trim = Still(world, "WallTrim", env, NightCompoundMeshes.WallTrim, Textured(Textures.Brick, new Color(0.7f, 0.64f, 0.64f)));
+        var trim = Group(world, "WallTrim", env);
+        PerCell(world, NightCompoundSurfaces.CellCount, trim, NightCompoundSurfaces.Trim, () => Textured(Textures.Brick, new Color(0.7f, 0.64f, 0.64f)));
         foreach (var (p, size, tall) in NightCompoundMeshes.Pillars)
             Solid(trim, p + new Vector3(0f, tall / 2f, 0f), new Vector3(size, tall, size));
         var gate = Still(world, "Gate", env, NightCompoundMeshes.Gate, Textured(Textures.RustyMetal, new Color(0.62f, 0.64f, 0.7f)));
@@ -273,7 +281,7 @@ public sealed class NightP5Scene : ISceneBuilder
 
         var crates = Group(world, "Crates", root.Transform);
         GroundSurface.Mark(crates, FootSurface.Wood);
-        PerCell(world, crates, NightCompoundMeshes.Crates, () => Textured(Textures.Crate, new Color(0.7f, 0.68f, 0.66f)));
+        PerCell(world, NightCompoundMeshes.CellCount, crates, NightCompoundMeshes.Crates, () => Textured(Textures.Crate, new Color(0.7f, 0.68f, 0.66f)));
         for (int i = 0; i < Crates.Length; i++)
         {
             var c = Crates[i];
@@ -299,9 +307,9 @@ public sealed class NightP5Scene : ISceneBuilder
             body.AngularDrag = 0.6f;
         }
 
+        // The drums are drawn with the dressing's kit.
         var barrels = Group(world, "Barrels", root.Transform);
         GroundSurface.Mark(barrels, FootSurface.Metal);
-        PerCell(world, barrels, NightCompoundMeshes.Barrels, () => Textured(Textures.RustyMetal, new Color(0.8f, 0.8f, 0.84f)));
         foreach (var p in NightCompoundLayout.Barrels)
             Solid(Place(world, "Barrel", barrels.Transform, new Vector3(p.X, p.Y, p.Z)), new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
         foreach (var p in FireBarrels)
@@ -309,7 +317,7 @@ public sealed class NightP5Scene : ISceneBuilder
 
         var sandbags = Group(world, "Sandbags", root.Transform);
         GroundSurface.Mark(sandbags, FootSurface.Sand);
-        PerCell(world, sandbags, NightCompoundMeshes.Sandbags, () => new Material(new Color(0.6f, 0.62f, 0.66f), Textures.White));
+        PerCell(world, NightCompoundMeshes.CellCount, sandbags, NightCompoundMeshes.Sandbags, () => new Material(new Color(0.6f, 0.62f, 0.66f), Textures.White));
         foreach (var s in Sandbags)
         {
             float h = s.Courses * NightCompoundMeshes.SandbagCourse + 0.04f;
@@ -322,11 +330,58 @@ public sealed class NightP5Scene : ISceneBuilder
             Still(world, "Woods" + i, scenery.Transform, NightCompoundMeshes.Woods(i), new Material(new Color(0.62f, 0.7f, 0.72f), Textures.White));
     }
 
-    /// <summary>The merged props of each cell of the yard under <paramref name="group"/>, one renderer per cell that has any.</summary>
-    private static void PerCell(World world, SceneObject group, Func<int, Mesh?> meshOf, Func<Material> material)
+    /// <summary>The merged meshes of each of <paramref name="cells"/> cells of the yard under <paramref name="group"/>, one renderer per cell that has any.</summary>
+    private static void PerCell(World world, int cells, SceneObject group, Func<int, Mesh?> meshOf, Func<Material> material)
     {
-        for (int cell = 0; cell < NightCompoundMeshes.CellCount; cell++)
+        for (int cell = 0; cell < cells; cell++)
             if (meshOf(cell) is { } mesh) Still(world, "Cell" + cell, group.Transform, mesh, material());
+    }
+
+    // ---- set dressing ----------------------------------------------------------------------------------------
+
+    private static Material Kit() => new(Color.White, Textures.White);
+
+    private static void BuildDressing(World world)
+    {
+        var root = Group(world, "Dressing");
+        const int cells = NightCompoundMeshes.CellCount;
+        PerCell(world, cells, Group(world, "Kit", root.Transform), NightCompoundDressing.Kit, Kit);
+        PerCell(world, cells, Group(world, "Glow", root.Transform), NightCompoundDressing.Glow, () => new Material(Color.White, Textures.White) { Unlit = true });
+        Still(world, "LightShafts", root.Transform, NightCompoundDressing.Shafts, Shaft(Color.White));
+        foreach (var p in NightCompoundDressing.Pieces)
+        {
+            var o = Place(world, p.Kind.ToString(), root.Transform, new Vector3(p.X, p.Y, p.Z), p.Yaw);
+            foreach (var (min, max) in NightCompoundDressing.SolidsOf(p.Kind)) SolidBetween(o, min, max);
+            if (p.Kind is DressingKind.Truck or DressingKind.Container or DressingKind.Generator or DressingKind.Mast) GroundSurface.Mark(o, FootSurface.Metal);
+            else if (p.Kind == DressingKind.Pallet) GroundSurface.Mark(o, FootSurface.Wood);
+        }
+    }
+
+    /// <summary>Light seen in the air or spilt on the ground: the glow texture added onto what is behind.</summary>
+    private static Material Shaft(Color tint) => new(tint, Textures.Glow) { Unlit = true, Transparent = true, Additive = true };
+
+    /// <summary>A floodlight on each watchtower, sweeping the yard, with the pool of light its beam throws.</summary>
+    private static void BuildFloodlights(World world, Transform root)
+    {
+        var group = Group(world, "Floodlights", root);
+        for (int i = 0; i < Towers.Length; i++)
+        {
+            var t = Towers[i];
+            var at = Vector3.Transform(NightCompoundDressing.FloodlightMount, NightCompoundMeshes.Place(t.X, 0f, t.Z, t.Yaw));
+            var head = Place(world, "Floodlight" + (i + 1), group.Transform, at);
+            Draw(Group(world, "Head", head.Transform), PropModels.FloodlightHead, Kit());
+            Draw(Group(world, "Lens", head.Transform), PropModels.FloodlightLens,
+                new Material(Color.White, Textures.White) { Unlit = true, Emission = new Color(0.4f, 0.4f, 0.4f) });
+            Draw(Group(world, "Beam", head.Transform), NightCompoundDressing.Beam, Shaft(Color.White));
+            var pool = Place(world, "FloodPool" + (i + 1), group.Transform, at).AddComponent<Light>();
+            pool.Color = FloodLight;
+            pool.Intensity = 1.5f;
+            pool.Range = 9f;
+            var sweep = head.AddComponent<FloodlightSweep>();
+            sweep.CenterYaw = MathF.Atan2(-at.X, -at.Z) * MathX.Rad2Deg;
+            sweep.Phase = i * 0.37f;
+            sweep.Pool = pool;
+        }
     }
 
     // ---- light -----------------------------------------------------------------------------------------------
@@ -373,6 +428,8 @@ public sealed class NightP5Scene : ISceneBuilder
             lights.Add(light);
             Flames(world, fire);
         }
+
+        BuildFloodlights(world, root.Transform);
 
         // Lights far off in the fog fade out, so each pixel only works for the lights near the player.
         var fade = root.AddComponent<NearLightFade>();
@@ -523,7 +580,8 @@ public sealed class NightP5Scene : ISceneBuilder
     /// <summary>The player's rig at the start point, and the hunger that runs down while he plays.</summary>
     private static void BuildPlayer(World world)
     {
-        var rig = PlayerRig.Build(world, PlayerSpawn, PlayerSpawnYaw, new PlayerRigOptions { Footsteps = FootSurface.Sand });
+        var rig = PlayerRig.Build(world, PlayerSpawn, PlayerSpawnYaw, new PlayerRigOptions { Footsteps = FootSurface.Sand, Weapons = true });
+        NightP5WeaponProps.Add(world, WeaponRig.TemplatesOf(rig));
         var hunger = world.CreateObject("Hunger");
         hunger.AddComponent<HungerTicker>().player = rig.GetComponentInChildren<playercontroller>(includeInactive: true);
     }

@@ -27,7 +27,7 @@ public sealed class SplashScreenScene : ISceneBuilder
         var root = canvas.Transform;
         MenuKit.Backdrop(root);
         MenuKit.Title(root, new Vector2(0.5f, 0.3f), Vector2.Zero, 128f);
-        var subtitle = UiFactory.Label(root, "Subtitle", "Hold the city until dawn", 34f, TextAlign.Center, UiTheme.TextDim);
+        var subtitle = UiFactory.Label(root, "Subtitle", "Get inside the wire before dawn", 34f, TextAlign.Center, UiTheme.TextDim);
         subtitle.Shadow = true;
         subtitle.Layout.Place(new Vector2(0.5f, 0.3f), new Vector2(0f, 122f), new Vector2(900f, 48f), MenuKit.Center);
 
@@ -36,7 +36,7 @@ public sealed class SplashScreenScene : ISceneBuilder
         splash.WaitTime = WaitTime;
         splash.PolicyLink = PolicyLink;
 
-        var notice = UiFactory.Panel(root, "Notice", UiTheme.PanelStrong);
+        var notice = UiFactory.Panel(root, "Notice", MenuKit.DialogPanel);
         notice.Layout.Place(MenuKit.BottomCenter, new Vector2(0f, -36f), new Vector2(860f, 250f), MenuKit.BottomCenter);
         var heading = UiFactory.Label(notice.Transform, "Heading", "Your privacy", 36f);
         heading.Bold = true;

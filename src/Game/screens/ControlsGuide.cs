@@ -9,11 +9,11 @@ public readonly record struct ControlsRow(string Action, string Keyboard, string
 /// <summary>
 /// The controls the game answers to today, written out from the control scheme itself: the help screen, the
 /// in-level hint and the README's table all come from here, so they cannot drift from the bindings. A control
-/// joins the guide when something in the game reads it (the weapons add fire, aim, reload, grenade and melee).
+/// joins the guide when something in the game reads it.
 /// </summary>
 public static class ControlsGuide
 {
-    /// <summary>Frees the mouse pointer while playing, and takes it back (read by the view, not the scheme).</summary>
+    /// <summary>Pauses a level and frees the mouse pointer, and resumes (read by the view and the level, not the scheme).</summary>
     public const Key CursorKey = Key.Escape;
 
     public static IReadOnlyList<ControlsRow> Rows(ControlBindings b)
@@ -28,7 +28,15 @@ public static class ControlsGuide
             new("Jump", jumpKey, jumpPad),
             new("Crouch (toggle)", b.Describe("Crouch", gamepad: false), b.Describe("Crouch", gamepad: true)),
             new("Climb a ladder", jumpKey + " onto it, then hold " + forwardKey, jumpPad + " onto it, then push the left stick forward"),
-            new("Free the mouse pointer", ControlBinding.KeyName(CursorKey) + " (again to take it back)", ""),
+            new("Fire", b.Describe("Fire1", gamepad: false), b.Describe("Fire1", gamepad: true)),
+            new("Aim down the sights", b.Describe("Aim", gamepad: false), b.Describe("Aim", gamepad: true)),
+            new("Reload", b.Describe("Reload", gamepad: false), b.Describe("Reload", gamepad: true)),
+            new("Throw a grenade", b.Describe("ThrowGrenade", gamepad: false), b.Describe("ThrowGrenade", gamepad: true)),
+            new("Knife", b.Describe("Melee", gamepad: false), b.Describe("Melee", gamepad: true)),
+            new("First / second gun", First(b.Describe("SelectWeapon1", gamepad: false)) + " / " + First(b.Describe("SelectWeapon2", gamepad: false))
+                + ", or the mouse wheel", ""),
+            new("Weapon grid (move to choose, fire picks)", b.Describe("Inventory", gamepad: false), b.Describe("Inventory", gamepad: true)),
+            new("Pause and free the mouse pointer", ControlBinding.KeyName(CursorKey) + " (again to resume)", ""),
         ];
     }
 

@@ -19,6 +19,24 @@ public class ModelsTests
 
     private static Mesh Get(string name) => Models.All.First(e => e.Name == name).Get();
 
+    public static TheoryData<string> PropNames() => new(PropModels.All.Select(e => e.Name));
+
+    /// <summary>Parts that hang where the scene puts them rather than standing on the ground.</summary>
+    private static readonly string[] Hanging = { "MastLamps", "FloodlightHead", "FloodlightLens" };
+
+    [Theory]
+    [MemberData(nameof(PropNames))]
+    public void Every_prop_is_a_modest_outward_mesh_standing_on_the_ground(string name)
+    {
+        var m = PropModels.All.First(e => e.Name == name).Get();
+        Assert.Same(m, PropModels.All.First(e => e.Name == name).Get());
+        Assert.InRange(m.TriangleCount, 12, 1500);
+        Assert.All(m.Indices, i => Assert.InRange(i, 0, m.VertexCount - 1));
+        Assert.All(m.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        Assert.True(SignedVolume(m) > 0, $"{name} is wound inside out");
+        if (!Hanging.Contains(name)) Assert.Equal(0f, m.Bounds.Min.Y, 1);
+    }
+
     [Theory]
     [MemberData(nameof(Names))]
     public void Every_model_is_a_modest_closed_outward_mesh(string name)

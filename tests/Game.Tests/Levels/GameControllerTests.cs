@@ -22,6 +22,7 @@ public class GameControllerTests
         var f = new ScreenFixture();
         if (level1 is { } unlocked) f.WriteProgress(unlocked, coins);
         f.Game.CurrentLevel = level;
+        f.Game.Peaceful = true; // the controller on its own: no soldier takes from the budget
         f.Load(Names.Scene.NightP5);
         f.Frame();
         return (f, f.Find<GameController>());

@@ -31,13 +31,13 @@ public class ControlsGuideTests
         Assert.Equal(("mouse", "right stick"), (rows["Look"].Keyboard, rows["Look"].Gamepad));
         Assert.Equal(("Left Shift", "left stick press"), (rows["Run (hold, moving forward)"].Keyboard, rows["Run (hold, moving forward)"].Gamepad));
         Assert.Equal("Space onto it, then hold W", rows["Climb a ladder"].Keyboard);
-        Assert.StartsWith("Escape", rows["Free the mouse pointer"].Keyboard);
-        Assert.DoesNotContain(rows.Values, r => r.Keyboard.Contains("pause", StringComparison.OrdinalIgnoreCase));
+        Assert.StartsWith("Escape", rows["Pause and free the mouse pointer"].Keyboard);
 
-        // Nothing reads fire, aim, reload, grenade, melee, inventory or use yet: none of them is offered.
-        foreach (var unused in new[] { "Fire", "Aim", "Reload", "Grenade", "Melee", "Inventory", "Use" })
-            Assert.DoesNotContain(rows.Keys, a => System.Text.RegularExpressions.Regex.IsMatch(a, $@"\b{unused}\b",
-                System.Text.RegularExpressions.RegexOptions.IgnoreCase));
+        Assert.Equal(("left mouse button", "right trigger"), (rows["Fire"].Keyboard, rows["Fire"].Gamepad));
+        Assert.Equal(("V or F", "right bumper"), (rows["Knife"].Keyboard, rows["Knife"].Gamepad));
+        Assert.Equal("1 / 2, or the mouse wheel", rows["First / second gun"].Keyboard);
+        // Doors are not in the compound yet, so nothing reads the action button: it is not offered.
+        Assert.DoesNotContain(rows.Keys, a => a.Contains("door", StringComparison.OrdinalIgnoreCase) || a.Contains("Use", StringComparison.Ordinal));
 
         b.Rebind("Jump", ControlBinding.OfKey("Jump", Key.J), ControlBinding.OfKey("Jump", Key.J), ControlBinding.OfPad("Jump", GamepadButton.Y));
         b.Rebind("Vertical", ControlBinding.OfKeys("Vertical", Key.K, Key.I));
@@ -70,6 +70,6 @@ public class ControlsGuideTests
             Assert.Contains(row.Keyboard, texts);
         }
         Assert.Contains("Left Control", texts);
-        Assert.DoesNotContain(texts, t => t.Contains("Pause", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("In a level, Escape pauses the game and frees the pointer.", texts);
     }
 }

@@ -148,4 +148,20 @@ public sealed class MainMenuTests : IDisposable
         _f.Click("Quit");
         Assert.True(_f.Device.QuitRequested);
     }
+
+    [Fact]
+    public void Dialog_panels_are_dark_and_opaque_enough_that_the_menu_behind_does_not_show_through_their_text()
+    {
+        _f.Load("MainMenu");
+        _f.Frame();
+        foreach (var dialog in new[] { Menu.HelpScreen!, Menu.ExitDialogue! })
+        {
+            var veil = dialog.GetComponent<Image>()!.Color;
+            var panel = dialog.Transform.GetChild(0).SceneObject.GetComponent<Image>()!.Color;
+            Assert.InRange(panel.A, 0.85f, 0.95f);
+            Assert.True(panel.R + panel.G + panel.B < 0.3f, $"the panel of {dialog.Name} is not dark: {panel}");
+            // White title text behind the veil and the panel comes through at under 2 % of its brightness.
+            Assert.True((1f - veil.A) * (1f - panel.A) < 0.02f, $"{dialog.Name} lets {(1f - veil.A) * (1f - panel.A):P1} through");
+        }
+    }
 }

@@ -226,7 +226,7 @@ public sealed class ControlBindings
 
     /// <summary>
     /// The desktop scheme: WASD or arrows move, the mouse looks, left button fires, left shift runs, right button
-    /// aims; R reload, G grenade, V or F melee, Space jump, C crouch, Tab or I inventory, E action. On the gamepad
+    /// aims; R reload, G grenade, V or F melee, Space jump, C crouch, Tab or I inventory, E action, 1 and 2 the first and second weapon. On the gamepad
     /// the left stick moves and the right stick looks, right trigger fires, left trigger aims, a left stick press
     /// runs; A jump, B crouch, X reload, Y inventory, left bumper grenade, right bumper melee.
     /// </summary>
@@ -264,5 +264,9 @@ public sealed class ControlBindings
         ControlBinding.OfKey("Inventory", Key.I),
         ControlBinding.OfPad("Inventory", GamepadButton.Y),
         ControlBinding.OfKey("Action", Key.E),
+        ControlBinding.OfKey("SelectWeapon1", Key.Digit1),
+        ControlBinding.OfKey("SelectWeapon1", Key.Keypad1),
+        ControlBinding.OfKey("SelectWeapon2", Key.Digit2),
+        ControlBinding.OfKey("SelectWeapon2", Key.Keypad2),
     ]);
 }

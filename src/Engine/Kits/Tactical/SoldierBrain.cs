@@ -63,7 +63,7 @@ public class SoldierBrain : Component
     [NotCopied] private FormationFollower? _follower;
     [NotCopied] private SquadCaptain? _captain;
     [NotCopied] private TacticalSystem? _sys;
-    [NotCopied] private readonly NavPath _path = new();
+    private readonly NavPath _path = new(); // copied fresh with a soldier made from a template
     [NotCopied] private int _pathAt;
     [NotCopied] private bool _moving, _running, _crouched, _peeking, _aiming;
     [NotCopied] private Vector3 _goal;
@@ -442,8 +442,8 @@ public class SoldierBrain : Component
     // ---- cover -----------------------------------------------------------------------------------------------
 
     private const int Candidates = 32;
-    [NotCopied] private readonly CoverPoint?[] _best = new CoverPoint?[Candidates];
-    [NotCopied] private readonly float[] _bestCost = new float[Candidates];
+    private readonly CoverPoint?[] _best = new CoverPoint?[Candidates]; // copied fresh, as _path
+    private readonly float[] _bestCost = new float[Candidates];
 
     private CoverPoint? ChooseCover(Vector3 enemy, CoverMode mode)
     {

@@ -43,7 +43,10 @@ public sealed class PhysicsJoint
     /// <summary>Largest angle between the two axes, in radians; π or more leaves the swing free.</summary>
     public float SwingLimit = MathF.PI;
 
-    /// <summary>Largest twist of body B about <see cref="AxisB"/> away from its rest pose, in radians; π or more leaves it free.</summary>
+    /// <summary>
+    /// Largest twist of body B about <see cref="AxisB"/> away from its rest pose, in radians; π or more leaves it free.
+    /// The twist is read well while the swing stays under about 120°, so limit the swing of a joint whose twist is limited.
+    /// </summary>
     public float TwistLimit = MathF.PI;
 
     /// <summary>B's rotation in A's frame when the twist is zero (see <see cref="SetRestFromCurrentPose"/>).</summary>

@@ -1,0 +1,173 @@
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Game.Levels;
+using DuskRaid.Game.State;
+
+namespace DuskRaid.Game.Enemies;
+
+/// <summary>
+/// Keeps five soldiers in the field of a kill-count level: five spawns when the scene starts, then one spawn for
+/// every body removed, while the level's budget (<see cref="GameController.Enemyspawncount"/>) lasts. Once the
+/// budget is spent, a spawn request checks the kills and completes the level when they reach the requirement.
+/// The templates come in the order <see cref="player3"/>, <see cref="player2"/>, <see cref="player1"/>, again and
+/// again, each at one of the five spawn points drawn at random.
+/// </summary>
+public sealed class EnemySpawning : Component
+{
+    /// <summary>Start-up spawns, and the spawns of <see cref="loopforspawning"/>.</summary>
+    public const int Wave = 5;
+
+    public SceneObject? player1, player2, player3;
+    public SceneObject? spawningposition1, spawningposition2, spawningposition3, spawningposition4, spawningposition5;
+
+    /// <summary>Which template comes next: 1 the third, 2 the second, 3 the first.</summary>
+    public int count = 1;
+
+    /// <summary>Soldiers placed beyond the budget because the kills fell short with nobody left to kill.</summary>
+    public int ExtraSpawns { get; private set; }
+
+    private readonly SceneObject?[] _points = new SceneObject?[5];
+    private readonly List<EnemyHealth> _alive = new();
+    private readonly HashSet<string> _warned = new();
+
+    protected override void OnStart()
+    {
+        for (int i = 0; i < Wave; i++) spawnone();
+    }
+
+    /// <summary>Spawns five soldiers (budget permitting).</summary>
+    public void loopforspawning()
+    {
+        for (int i = 0; i < Wave; i++) spawnone();
+    }
+
+    /// <summary>Spawns the next soldier while the budget lasts; with the budget spent, completes the level once the kills are made.</summary>
+    public void spawnone()
+    {
+        Log.Info("enemy");
+        if (World.Director.ActiveSceneName != Names.Scene.NightP5) return;
+        if (GameManager.Instance.Peaceful) return;
+        var controller = World.FindByName(Names.ObjectName.GameContoller)?.GetComponent<GameController>();
+        if (controller == null)
+        {
+            WarnOnce("controller", "EnemySpawning on " + Name + ": no " + nameof(GameController) + " on an object named \""
+                + Names.ObjectName.GameContoller + "\"; no soldier is spawned");
+            return;
+        }
+
+        if (controller.Enemyspawncount != 0)
+        {
+            SpawnNext();
+            controller.Enemyspawncount--;
+        }
+        else if (controller.Totalkillreq == controller.Mykills)
+        {
+            GameManager.Instance.TaskComplete();
+        }
+        else if (controller.Mykills < controller.Totalkillreq && LivingSoldiers() == 0)
+        {
+            // Soldiers that fell to fire or to their own side are replaced but not counted, so the budget can run out
+            // with the kills short and the yard empty. One more soldier keeps the level winnable.
+            ExtraSpawns++;
+            Log.Info("EnemySpawning: the budget is spent, " + controller.Mykills + " of " + controller.Totalkillreq
+                + " kills made and no soldier is left; one more comes");
+            SpawnNext();
+        }
+    }
+
+    public void another1() => Place(player1, nameof(player1));
+
+    public void another2() => Place(player2, nameof(player2));
+
+    public void another3() => Place(player3, nameof(player3));
+
+    private void SpawnNext()
+    {
+        switch (count)
+        {
+            case 1:
+                another3();
+                count = 2;
+                break;
+            case 2:
+                another2();
+                count = 3;
+                break;
+            default:
+                another1();
+                count = 1;
+                break;
+        }
+    }
+
+    /// <summary>Soldiers placed by this spawner that are still alive.</summary>
+    public int LivingSoldiers()
+    {
+        _alive.Clear();
+        SceneObject.GetComponentsInChildren(_alive);
+        int n = 0;
+        for (int i = 0; i < _alive.Count; i++)
+            if (_alive[i].IsAlive && !_alive[i].IsDead) n++;
+        _alive.Clear();
+        return n;
+    }
+
+    private void Place(SceneObject? template, string field)
+    {
+        if (template == null)
+        {
+            // A template missing from the scene: the next one of the rotation stands in for it.
+            template = player3 ?? player2 ?? player1;
+            WarnOnce(field, "EnemySpawning on " + Name + ": " + field + " is not set; "
+                + (template != null ? template.Name + " is spawned in its place" : "there is no template to spawn"));
+            if (template == null) return;
+        }
+        var copy = World.Instantiate(template, PointPosition(), Quaternion.Identity);
+        copy.Transform.SetParent(Transform, true);
+        copy.SetActive(true);
+    }
+
+    /// <summary>
+    /// The local position of a spawn point drawn from 1 to 5, used as a world position. A missing point is drawn
+    /// again among those that exist.
+    /// </summary>
+    private Vector3 PointPosition()
+    {
+        _points[0] = spawningposition1;
+        _points[1] = spawningposition2;
+        _points[2] = spawningposition3;
+        _points[3] = spawningposition4;
+        _points[4] = spawningposition5;
+        int drawn = Random.Range(1, 6);
+        var point = _points[drawn - 1];
+        if (point == null)
+        {
+            WarnOnce("spawningposition" + drawn, "EnemySpawning on " + Name + ": spawningposition" + drawn
+                + " is not set; the soldier comes at another spawn point");
+            int present = 0;
+            for (int i = 0; i < _points.Length; i++)
+                if (_points[i] != null) present++;
+            if (present == 0)
+            {
+                WarnOnce("points", "EnemySpawning on " + Name + ": no spawn point is set; soldiers come where the spawner stands");
+                return Transform.Position;
+            }
+            int pick = Random.Range(0, present);
+            for (int i = 0; i < _points.Length; i++)
+            {
+                if (_points[i] == null) continue;
+                if (pick-- == 0)
+                {
+                    point = _points[i];
+                    break;
+                }
+            }
+        }
+        return point!.Transform.LocalPosition;
+    }
+
+    private void WarnOnce(string key, string message)
+    {
+        if (_warned.Add(key)) Log.Error(message);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Engine.Rendering;
+using DuskRaid.Engine.UI;
+
+namespace DuskRaid.Game.Enemies;
+
+/// <summary>
+/// Keeps a soldier's health bar over its head on the screen: placed where the point above the head appears in the
+/// player's view, hidden behind the view, beyond <see cref="range"/> and once the soldier is dead.
+/// </summary>
+public sealed class HeadBar : Component
+{
+    /// <summary>The bar's track, placed in its canvas.</summary>
+    public UIRect? bar;
+
+    /// <summary>Height of the bar's point above the soldier's feet, in metres.</summary>
+    public float height = 2.15f;
+
+    /// <summary>Farthest distance at which the bar shows, in metres.</summary>
+    public float range = 45f;
+
+    /// <summary>Size of the bar in reference pixels.</summary>
+    public Vector2 size = new(64f, 9f);
+
+    [NotCopied] private EnemyHealth? _health;
+    [NotCopied] private Canvas? _canvas;
+
+    protected override void OnStart()
+    {
+        _health = GetComponent<EnemyHealth>();
+        _canvas = bar?.GetComponentInParent<Canvas>();
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (bar == null) return;
+        var camera = World.GetSystem<RenderSystem>().MainCamera;
+        bool show = camera != null && _health != null && !_health.IsDead;
+        Vector3 screen = default;
+        if (show)
+        {
+            screen = camera!.WorldToScreenPoint(Transform.Position + Vector3.UnitY * height);
+            show = screen.Z > 0.3f && screen.Z < range;
+        }
+        if (bar.SceneObject.ActiveSelf != show) bar.SceneObject.SetActive(show);
+        if (!show) return;
+        float scale = _canvas != null && _canvas.Scale > 0f ? _canvas.Scale : 1f;
+        bar.Place(Vector2.Zero, new Vector2(screen.X, screen.Y) / scale, size, new Vector2(0.5f, 1f));
+    }
+}

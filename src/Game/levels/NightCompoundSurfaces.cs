@@ -1,0 +1,200 @@
+using System.Numerics;
+using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Content;
+using static DuskRaid.Game.Levels.NightCompoundLayout;
+
+namespace DuskRaid.Game.Levels;
+
+/// <summary>
+/// The compound's large surfaces, the earth, the paving and the ring wall, cut into square cells of the yard
+/// (<see cref="CellsAcross"/> on a side) and finely enough that the lamps light them at the vertices: each cell is
+/// culled on its own and takes only the lights that reach it, and no pixel of the big flat areas pays for
+/// per-pixel lighting. The wall is darkened over its lowest half metre; the paving has a sloped edge instead of a
+/// lip, so no dark seam runs along it.
+/// </summary>
+public static class NightCompoundSurfaces
+{
+    /// <summary>Cells on a side of the yard's grid of surfaces; each is 80 m / 4 = 20 m across.</summary>
+    public const int CellsAcross = 4, CellCount = CellsAcross * CellsAcross;
+
+    /// <summary>Longest side of a quad of the earth and the paving, so a triangle stays under the renderer's vertex-lighting edge.</summary>
+    public const float Step = 20f / 7f;
+
+    /// <summary>Length of a piece of the ring wall and its coping.</summary>
+    public const float WallStep = 2.5f;
+
+    /// <summary>How far the paving's sloped edge reaches out beyond its top.</summary>
+    public const float PavingSkirt = 0.12f;
+
+    private static readonly Lazy<Mesh?>[] _ground = NightCompoundMeshes.PerCell(MakeGround, CellCount);
+    private static readonly Lazy<Mesh?>[] _paving = NightCompoundMeshes.PerCell(MakePaving, CellCount);
+    private static readonly Lazy<Mesh?>[] _wall = NightCompoundMeshes.PerCell(MakeWall, CellCount);
+    private static readonly Lazy<Mesh?>[] _trim = NightCompoundMeshes.PerCell(MakeTrim, CellCount);
+
+    /// <summary>The packed earth of one cell of the yard, 4 m a texture tile.</summary>
+    public static Mesh? Ground(int cell) => _ground[Math.Clamp(cell, 0, CellCount - 1)].Value;
+    /// <summary>The concrete road and squares in one cell (the track outside the gate goes with the cells by the gate), or null.</summary>
+    public static Mesh? Paving(int cell) => _paving[Math.Clamp(cell, 0, CellCount - 1)].Value;
+    /// <summary>The ring wall's concrete in one cell along the edge, or null for the inner cells.</summary>
+    public static Mesh? Wall(int cell) => _wall[Math.Clamp(cell, 0, CellCount - 1)].Value;
+    /// <summary>The ring wall's brick coping and pillars in one cell along the edge, or null.</summary>
+    public static Mesh? Trim(int cell) => _trim[Math.Clamp(cell, 0, CellCount - 1)].Value;
+
+    /// <summary>Every surface of every cell, to make ahead of the build one per step.</summary>
+    public static IEnumerable<Func<Mesh?>> All =>
+        Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Ground(i), () => Paving(i), () => Wall(i), () => Trim(i) });
+
+    /// <summary>The cell a ground point lies in (points outside the wall go to the nearest cell).</summary>
+    public static int CellOf(float x, float z)
+    {
+        static int Index(float v) => Math.Clamp((int)MathF.Floor((v + HalfSize) / (2f * HalfSize) * CellsAcross), 0, CellsAcross - 1);
+        return Index(x) + CellsAcross * Index(z);
+    }
+
+    /// <summary>The ground rectangle of a cell: min x, min z, max x, max z.</summary>
+    public static Vector4 CellRect(int cell)
+    {
+        float size = 2f * HalfSize / CellsAcross;
+        int ix = cell % CellsAcross, iz = cell / CellsAcross;
+        return new Vector4(-HalfSize + ix * size, -HalfSize + iz * size, -HalfSize + (ix + 1) * size, -HalfSize + (iz + 1) * size);
+    }
+
+    /// <summary>Upward quads over [x0, x1] x [z0, z1] at height y, none longer than <paramref name="step"/> on a side.</summary>
+    public static void Grid(MeshBuilder b, float x0, float z0, float x1, float z1, float y, float step)
+    {
+        int nx = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / step - 1e-3f)), nz = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / step - 1e-3f));
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < nz; j++)
+            {
+                float ax = x0 + (x1 - x0) * i / nx, bx = x0 + (x1 - x0) * (i + 1) / nx;
+                float az = z0 + (z1 - z0) * j / nz, bz = z0 + (z1 - z0) * (j + 1) / nz;
+                b.AddQuad(new Vector3(ax, y, az), new Vector3(ax, y, bz), new Vector3(bx, y, bz), new Vector3(bx, y, az));
+            }
+    }
+
+    // ---- earth -------------------------------------------------------------------------------------------------
+
+    private static Mesh? MakeGround(int cell)
+    {
+        var r = CellRect(cell);
+        var b = new MeshBuilder { UnitsPerTile = 4f };
+        Grid(b, r.X, r.Y, r.Z, r.W, 0f, Step);
+        NightCompoundDressing.AddContact(b, (x, z) => CellOf(x, z) == cell && !OnPaving(x, z), 0f);
+        // A mottle of value on the earth's vertices breaks up its tiling at a distance.
+        return MeshBake.Ground(b.Build("CompoundGround " + cell), reach: 0.01f, drop: 0f, mottle: 0.07f, slice: false, seed: 4242);
+    }
+
+    // ---- paving ------------------------------------------------------------------------------------------------
+
+    /// <summary>Every slab of paving: the layout's rectangles and the track that runs on outside the gate.</summary>
+    public static IEnumerable<Vector4> Slabs =>
+        NightCompoundLayout.Paving.Append(new Vector4(-2.5f, -100f, 2.5f, -HalfSize - WallThickness / 2f));
+
+    /// <summary>Whether a ground point lies on a slab of paving.</summary>
+    public static bool OnPaving(float x, float z)
+    {
+        foreach (var r in Slabs)
+            if (x >= r.X && x <= r.Z && z >= r.Y && z <= r.W) return true;
+        return false;
+    }
+
+    private static Mesh? MakePaving(int cell)
+    {
+        var b = new MeshBuilder { UnitsPerTile = 2f };
+        var c = CellRect(cell);
+        // The cells along the edge take what lies beyond the wall on their side.
+        const float far = 1000f;
+        int ix = cell % CellsAcross, iz = cell / CellsAcross;
+        float cx0 = ix == 0 ? -far : c.X, cz0 = iz == 0 ? -far : c.Y, cx1 = ix == CellsAcross - 1 ? far : c.Z, cz1 = iz == CellsAcross - 1 ? far : c.W;
+        foreach (var s in Slabs)
+        {
+            float x0 = MathF.Max(s.X, cx0), z0 = MathF.Max(s.Y, cz0), x1 = MathF.Min(s.Z, cx1), z1 = MathF.Min(s.W, cz1);
+            if (x1 - x0 < 1e-3f || z1 - z0 < 1e-3f) continue;
+            Grid(b, x0, z0, x1, z1, NightCompoundMeshes.PavingTop, Step);
+            // A sloped edge on the slab's own sides (not where a cell cuts it): lit like the top, so no dark line.
+            const float y = NightCompoundMeshes.PavingTop, k = PavingSkirt;
+            if (x0 == s.X) Skirt(b, new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(-k, 0f, 0f));
+            if (x1 == s.Z) Skirt(b, new Vector3(x1, y, z1), new Vector3(x1, y, z0), new Vector3(k, 0f, 0f));
+            if (z0 == s.Y) Skirt(b, new Vector3(x1, y, z0), new Vector3(x0, y, z0), new Vector3(0f, 0f, -k));
+            if (z1 == s.W) Skirt(b, new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(0f, 0f, k));
+        }
+        if (b.VertexCount == 0) return null;
+        NightCompoundDressing.AddContact(b, (x, z) => CellOf(x, z) == cell && OnPaving(x, z), NightCompoundMeshes.PavingTop);
+        return b.Build("CompoundPaving " + cell);
+    }
+
+    /// <summary>A strip sloping from the top edge a..b down to just under the earth, <paramref name="outward"/> beyond it.</summary>
+    private static void Skirt(MeshBuilder b, Vector3 a, Vector3 c, Vector3 outward)
+    {
+        var down = outward + new Vector3(0f, -NightCompoundMeshes.PavingTop - 0.01f, 0f);
+        int n = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, c) / Step));
+        for (int i = 0; i < n; i++)
+        {
+            var p = Vector3.Lerp(a, c, (float)i / n);
+            var q = Vector3.Lerp(a, c, (float)(i + 1) / n);
+            b.AddQuad(p + down, q + down, q, p);
+        }
+    }
+
+    // ---- the ring wall -----------------------------------------------------------------------------------------
+
+    /// <summary>Which cell a stretch of the wall belongs to: the one its middle stands over.</summary>
+    private static bool InCell(int cell, Vector3 a, Vector3 b) => CellOf((a.X + b.X) / 2f, (a.Z + b.Z) / 2f) == cell;
+
+    private static Mesh? MakeWall(int cell)
+    {
+        var b = new MeshBuilder { UnitsPerTile = 2f };
+        foreach (var (min, max) in NightCompoundMeshes.WallRuns) Run(b, cell, min, max, bottom: false);
+        if (b.VertexCount == 0) return null;
+        return MeshBake.Ground(b.Build("CompoundWall " + cell), reach: 0.55f, drop: 0.32f, mottle: 0.05f, seed: 77);
+    }
+
+    private static Mesh? MakeTrim(int cell)
+    {
+        var b = new MeshBuilder { UnitsPerTile = 2f };
+        foreach (var (min, max) in NightCompoundMeshes.CopingRuns) Run(b, cell, min, max, bottom: true);
+        foreach (var (p, size, tall) in NightCompoundMeshes.Pillars)
+        {
+            if (CellOf(p.X, p.Z) != cell) continue;
+            b.AddBox(p + new Vector3(0, tall / 2f, 0), new Vector3(size, tall, size));
+            b.AddBox(p + new Vector3(0, tall + 0.06f, 0), new Vector3(size + 0.12f, 0.12f, size + 0.12f));
+        }
+        if (b.VertexCount == 0) return null;
+        return MeshBake.Ground(b.Build("CompoundWallTrim " + cell), reach: 0.55f, drop: 0.3f, mottle: 0.06f, seed: 78);
+    }
+
+    /// <summary>
+    /// The faces one sees of a long box of the wall (its sides and top, and with <paramref name="bottom"/> its
+    /// underside), cut along its length into <see cref="WallStep"/> pieces; the pieces of this cell only.
+    /// </summary>
+    private static void Run(MeshBuilder b, int cell, Vector3 min, Vector3 max, bool bottom)
+    {
+        bool alongX = max.X - min.X >= max.Z - min.Z;
+        float a0 = alongX ? min.X : min.Z, a1 = alongX ? max.X : max.Z;
+        int n = Math.Max(1, (int)MathF.Ceiling((a1 - a0) / WallStep));
+        for (int i = 0; i < n; i++)
+        {
+            float s0 = a0 + (a1 - a0) * i / n, s1 = a0 + (a1 - a0) * (i + 1) / n;
+            var lo = alongX ? new Vector3(s0, min.Y, min.Z) : new Vector3(min.X, min.Y, s0);
+            var hi = alongX ? new Vector3(s1, max.Y, max.Z) : new Vector3(max.X, max.Y, s1);
+            if (!InCell(cell, lo, hi)) continue;
+            Vector3 P(float x, float y, float z) => new(x, y, z);
+            // Top.
+            b.AddQuad(P(lo.X, hi.Y, lo.Z), P(lo.X, hi.Y, hi.Z), P(hi.X, hi.Y, hi.Z), P(hi.X, hi.Y, lo.Z));
+            if (bottom) b.AddQuad(P(lo.X, lo.Y, lo.Z), P(hi.X, lo.Y, lo.Z), P(hi.X, lo.Y, hi.Z), P(lo.X, lo.Y, hi.Z));
+            if (alongX)
+            {
+                b.AddQuad(P(lo.X, lo.Y, lo.Z), P(lo.X, hi.Y, lo.Z), P(hi.X, hi.Y, lo.Z), P(hi.X, lo.Y, lo.Z));
+                b.AddQuad(P(hi.X, lo.Y, hi.Z), P(hi.X, hi.Y, hi.Z), P(lo.X, hi.Y, hi.Z), P(lo.X, lo.Y, hi.Z));
+                // The ends of a run close it where it stops at the gate.
+                if (i == 0) b.AddQuad(P(lo.X, lo.Y, hi.Z), P(lo.X, hi.Y, hi.Z), P(lo.X, hi.Y, lo.Z), P(lo.X, lo.Y, lo.Z));
+                if (i == n - 1) b.AddQuad(P(hi.X, lo.Y, lo.Z), P(hi.X, hi.Y, lo.Z), P(hi.X, hi.Y, hi.Z), P(hi.X, lo.Y, hi.Z));
+            }
+            else
+            {
+                b.AddQuad(P(lo.X, lo.Y, hi.Z), P(lo.X, hi.Y, hi.Z), P(lo.X, hi.Y, lo.Z), P(lo.X, lo.Y, lo.Z));
+                b.AddQuad(P(hi.X, lo.Y, lo.Z), P(hi.X, hi.Y, lo.Z), P(hi.X, hi.Y, hi.Z), P(hi.X, lo.Y, hi.Z));
+            }
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Game.Content;
+using DuskRaid.Game.Player;
+
+namespace DuskRaid.Game.Levels;
+
+/// <summary>A named place to look at the compound from: where the player's feet are, his yaw and the view's pitch (degrees, up positive).</summary>
+public readonly record struct Viewpoint(string Name, Vector3 Feet, float Yaw, float Pitch);
+
+/// <summary>
+/// Fixed places of the night compound to look at it from, the same on every build, so pictures of the map taken
+/// before and after a change can be laid side by side.
+/// </summary>
+public static class NightCompoundViews
+{
+    public static readonly Viewpoint[] All =
+    {
+        new("gate", new Vector3(0f, 0f, -36.5f), 0f, 2f),                           // inside the gate, up the road
+        new("yard", new Vector3(-10f, 0f, -14f), 32f, 0f),                          // across the yard to the fire
+        new("fire", new Vector3(5.6f, 0f, -1.4f), -34f, -8f),                       // at the yard's fire barrel
+        new("lamps", new Vector3(-1.5f, 0f, 5.5f), 18f, 4f),                        // the lamp-lit square and the headquarters
+        new("tower", new Vector3(-33.8f, Models.WatchtowerPlatformHeight, 33.8f), 135f, -12f), // on the north-west watchtower
+        new("barracks", new Vector3(-13f, 0f, -23f), -70f, 0f),                     // the barracks' door
+        new("sky", new Vector3(2f, 0f, -8f), -34f, 48f),                            // up toward the moon
+        new("hands", new Vector3(-28f, 0f, 4f), -95f, -30f),                        // a dark corner of the west yard, looking down
+    };
+
+    /// <summary>The viewpoint of that name (any case), or null.</summary>
+    public static Viewpoint? Find(string name)
+    {
+        foreach (var v in All)
+            if (string.Equals(v.Name, name, StringComparison.OrdinalIgnoreCase)) return v;
+        return null;
+    }
+
+    /// <summary>
+    /// Puts the player at a viewpoint: his feet there, the body turned by its yaw (as its new rest facing), the view
+    /// pitched. Works on a freshly built scene and on a running one. False when there is no such viewpoint or no player.
+    /// </summary>
+    public static bool Place(World world, string name)
+    {
+        if (Find(name) is not { } v) return false;
+        if (world.FindByName(PlayerRig.PlayerObjectName) is not { } body) return false;
+        body.Transform.Position = v.Feet;
+        var facing = MathX.AngleAxis(v.Yaw, Vector3.UnitY);
+        body.Transform.Rotation = facing;
+        if (body.GetComponent<playerrotate>() is { } turn)
+        {
+            turn.originalRotation = turn.tRotation = body.Transform.LocalRotation;
+            turn.rotationX = 0f;
+        }
+        if (body.GetComponentInChildren<camerarotate>(includeInactive: true) is { } pitch) pitch.rotationY = v.Pitch;
+        return true;
+    }
+}

@@ -1,0 +1,425 @@
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Engine.Animation;
+using DuskRaid.Engine.Audio;
+using DuskRaid.Engine.Input;
+using DuskRaid.Engine.Kits.Controls;
+using DuskRaid.Engine.Physics;
+using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Content;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Weapons;
+
+namespace DuskRaid.Game.Player;
+
+/// <summary>How one gun of the rig handles: its scene values beside the catalog's damage and magazine.</summary>
+public readonly record struct GunHandling(float FireSeconds, float ReloadSeconds, int Reserve, float SpreadNormal, float SpreadAim,
+    int Rays, float Range, float AimFov, float ShellDelay, float AimDepth);
+
+/// <summary>
+/// Puts the weapons into a player rig made by <see cref="PlayerRig.Build"/>: the shot resolver at the view's
+/// centre, the seven gun models under the weapon view (child n of "weapons" is gun number n, child 0 the empty
+/// hands, then the melee knife and the grenade hand), the inventory and the weapon keys on the body, and the
+/// weapon HUD. The level starts with <c>GameManager.Gun1</c> in the hands; 1, 2 and the wheel switch to the
+/// other chosen gun.
+/// </summary>
+public static class WeaponRig
+{
+    public const string SelectWeapon1 = "SelectWeapon1", SelectWeapon2 = "SelectWeapon2";
+    public const int MeleeChild = 8, ThrowerChild = 9;
+    public const float GunGlow = 0.16f;
+
+    /// <summary>Where the grip sits at the hip: low on the right, a quarter of the view wide.</summary>
+    public static readonly Vector3 Hip = new(0.12f, -0.135f, 0.36f);
+    public static readonly Vector3 AkimboHip = new(0.16f, -0.13f, 0.36f);
+
+    /// <summary>Layers the shots hit: everything but the player, the first-person models and debris.</summary>
+    public static readonly LayerMask ShotMask =
+        new(~((1 << Layers.IgnoreRaycast) | (1 << PlayerRig.WeaponLayer) | (1 << PlayerRig.PlayerLayer) | (1 << WeaponTemplates.DebrisLayer)
+            | (1 << Enemies.EnemyKit.MoverLayer))); // shots pass the soldiers' capsules and meet their hit boxes
+
+    /// <summary>By catalog index: fire motion length (the fire rate), reload length, reserve, spreads, rays, range, zoom, case delay, sight distance.</summary>
+    public static readonly GunHandling[] Handling =
+    [
+        new(0.24f, 1.4f, 120, 0.05f, 0.012f, 1, 80f, 50f, 0.02f, 0.3f),
+        new(0.18f, 1.8f, 160, 0.06f, 0.02f, 1, 80f, 52f, 0.02f, 0.32f),
+        new(0.095f, 1.6f, 200, 0.07f, 0.02f, 1, 90f, 48f, 0.01f, 0.26f),
+        new(0.11f, 1.7f, 200, 0.06f, 0.016f, 1, 100f, 46f, 0.01f, 0.24f),
+        new(0.14f, 1.9f, 180, 0.05f, 0.008f, 1, 150f, 42f, 0.01f, 0.2f),
+        new(0.8f, 2.2f, 40, 0.1f, 0.07f, 6, 40f, 50f, 0.35f, 0.24f),
+        new(1.3f, 2.6f, 20, 0.08f, 0.0f, 1, 300f, 18f, 0.6f, 0.17f),
+    ];
+
+    /// <summary>Adds the weapons to <paramref name="rig"/>; returns the inventory.</summary>
+    public static weaponselector Build(World world, SceneObject rig, PlayerRigOptions o)
+    {
+        using var deferred = world.DeferCreation();
+        var player = rig.Transform.GetChild(0).SceneObject;
+        var recoil = player.Transform.GetChild(0);
+        var head = recoil.GetChild(0);
+        var weaponView = head.GetChild(0);
+        var mainView = head.GetChild(1);
+        var weaponRoot = weaponView.GetChild(0);
+        var arms = weaponRoot.GetChild(0);
+        var weapons = arms.GetChild(0).SceneObject;
+        var weaponCamera = weaponView.SceneObject.GetComponent<Camera>();
+        var mainCamera = mainView.SceneObject.GetComponent<Camera>();
+
+        AddBindings(Controls.Of(world));
+        var templates = WeaponTemplates.Build(world);
+        rig.AddComponent<WeaponKit>().templates = templates;
+
+        var rayfirer = world.CreateObject("rayfirer", mainView);
+        var resolver = rayfirer.AddComponent<raycastfire>();
+        resolver.mask = ShotMask;
+        templates.Fill(resolver);
+
+        weaponRoot.SceneObject.AddComponent<gunsway>().root = recoil;
+
+        var hands = world.CreateObject("hands", weapons.Transform);
+        hands.Layer = PlayerRig.WeaponLayer;
+        var guns = new List<Transform?> { hands.Transform };
+        for (int i = 0; i < GunCatalog.Count; i++)
+            guns.Add(BuildGun(world, weapons.Transform, i, o, player, recoil, rayfirer, weaponCamera, mainCamera, templates).Transform);
+        // the knife and the grenade hand come after the guns, so child n is gun number n
+        var melee = BuildMelee(world, weapons.Transform, resolver);
+        var thrower = BuildThrower(world, weapons.Transform, templates);
+        for (int i = 1; i < guns.Count; i++)
+        {
+            var shooter = guns[i]!.SceneObject.GetComponent<genericShooter>()!;
+            shooter.meleeweapon = melee.Transform;
+            shooter.grenadethrower = thrower.Transform;
+        }
+        weapons.AddComponent<GunsSelection>();
+        var follow = weapons.AddComponent<ArmsFollow>();
+        follow.arms = arms;
+
+        var inventory = player.AddComponent<weaponselector>();
+        var gm = GameManager.Instance;
+        // Only the two chosen guns are carried: the other numbers stay empty, so the grid cannot pull them out.
+        for (int i = 1; i < guns.Count; i++)
+            if (i != gm.Gun1 && i != gm.Gun2) guns[i] = null;
+        inventory.Weapons = guns;
+        inventory.firstWeapon = gm.Gun1 is >= 1 and <= GunCatalog.Count ? gm.Gun1 : 0;
+        inventory.myaudioSource = player.AddComponent<AudioSource>();
+        inventory.myaudio = inventory.myaudioSource;
+        inventory.switchsound = GunSounds.Switch;
+        inventory.uiswitchsound = Sounds.UiClick;
+        inventory.uiswitchsound2 = Sounds.UiClick;
+        inventory.weaponsprites = WeaponIcons.All();
+        WeaponHud.Build(world, rig.Transform, inventory);
+        follow.inventory = inventory;
+        player.AddComponent<WeaponSwitchKeys>();
+        return inventory;
+    }
+
+    /// <summary>The effect templates the rig's weapons use, for the level's props to share (made anew when the rig has none).</summary>
+    public static WeaponTemplates TemplatesOf(SceneObject rig) =>
+        rig.GetComponent<WeaponKit>()?.templates ?? WeaponTemplates.Build(rig.World);
+
+    private static void AddBindings(Controls controls)
+    {
+        var b = controls.Bindings;
+        if (!controls.IsDefined(SelectWeapon1))
+        {
+            b.Add(ControlBinding.OfKey(SelectWeapon1, Key.Digit1));
+            b.Add(ControlBinding.OfKey(SelectWeapon1, Key.Keypad1));
+        }
+        if (!controls.IsDefined(SelectWeapon2))
+        {
+            b.Add(ControlBinding.OfKey(SelectWeapon2, Key.Digit2));
+            b.Add(ControlBinding.OfKey(SelectWeapon2, Key.Keypad2));
+        }
+    }
+
+    private static SceneObject BuildGun(World world, Transform parent, int index, PlayerRigOptions o, SceneObject player, Transform recoil,
+        SceneObject rayfirer, Camera? weaponCamera, Camera? mainCamera, WeaponTemplates templates)
+    {
+        var model = GunModels.Get(index);
+        var h = Handling[index];
+        var gun = world.CreateObject(model.Name, parent);
+        gun.Layer = PlayerRig.WeaponLayer;
+        gun.SetActive(false);
+        var hip = index == 1 ? AkimboHip : Hip;
+        gun.Transform.LocalPosition = hip;
+
+        var groups = BuildModel(world, gun, model);
+        var body = groups[""].SceneObject;
+
+        var clips = gun.AddComponent<ClipPlayer>();
+        bool akimbo = index == 1;
+        var shooter = akimbo ? gun.AddComponent<akimboShooter>() : gun.AddComponent<genericShooter>();
+        var myAudio = gun.AddComponent<AudioSource>();
+        shooter.myAudioSource = myAudio;
+        shooter.fireAudioSource = FireSource(gun);
+        shooter.fireSound = GunSounds.Shot(index);
+        shooter.reloadSound = GunSounds.Reload(index);
+        shooter.readySound = GunSounds.Ready;
+        shooter.emptySound = GunSounds.Empty;
+        clips.Add(StockClips.ReloadDip("reload", "model", Vector3.Zero, 0.1f, 22f, h.ReloadSeconds));
+        clips.Add(StockClips.Draw("ready", "model", Vector3.Zero, 0.2f, 40f, 0.4f));
+        clips.Add(StockClips.PutAway("hide", "model", Vector3.Zero, 0.2f, 40f, 0.35f));
+        float kick = 0.012f + 0.01f * index;
+        float lift = 2f + 1.2f * index;
+        if (akimbo)
+        {
+            var a = (akimboShooter)shooter;
+            var right = groups["right"];
+            var left = groups["left"];
+            clips.Add(StockClips.RecoilKick("fire1", "model/right", Vector3.Zero, kick, lift, h.FireSeconds));
+            clips.Add(StockClips.RecoilKick("fire2", "model/left", Vector3.Zero, kick, lift, h.FireSeconds));
+            a.muzzle1 = Flash(world, right, model.Muzzles[0]);
+            a.muzzle2 = Flash(world, left, model.Muzzles[1]);
+            a.muzzlesmoke1 = Smoke(world, right, model.Muzzles[0]);
+            a.muzzlesmoke2 = Smoke(world, left, model.Muzzles[1]);
+            a.shellPos1 = Marker(world, right, "shellPos1", model.ShellPorts[0]);
+            a.shellPos2 = Marker(world, left, "shellPos2", model.ShellPorts[1]);
+            a.fireAudioSource1 = shooter.fireAudioSource;
+            a.fireAudioSource2 = FireSource(gun);
+            a.clipShell = groups.TryGetValue("right/magazine", out var mag) ? mag : null;
+        }
+        else
+        {
+            clips.Add(StockClips.RecoilKick("fire", "model", Vector3.Zero, kick, lift, h.FireSeconds));
+            shooter.muzzle = Flash(world, body.Transform, model.Muzzles[0]);
+            shooter.muzzlesmoke = Smoke(world, body.Transform, model.Muzzles[0]);
+            shooter.shellPos = Marker(world, body.Transform, "shellPos", model.ShellPorts[0]);
+            shooter.clipShell = groups.TryGetValue("magazine", out var mag) ? mag : null;
+        }
+        shooter.shell = templates.Shell;
+        shooter.shellejectdelay = h.ShellDelay;
+        shooter.myanimation = clips;
+        shooter.ammo = h.Reserve;
+        shooter.spreadNormal = h.SpreadNormal;
+        shooter.spreadAim = h.SpreadAim;
+        shooter.inaccuracy = h.SpreadNormal;
+        shooter.projectilecount = h.Rays;
+        shooter.range = h.Range;
+        shooter.normalposition = hip;
+        float centre = akimbo ? 0.15f : 0f;
+        shooter.aimposition = new Vector3(centre, -model.SightHeight, h.AimDepth);
+        shooter.runposition = hip + new Vector3(-0.04f, -0.06f, -0.06f);
+        shooter.runXrotation = 20f;
+        shooter.runYrotation = -35f;
+        shooter.retractPos = hip + new Vector3(0f, -0.35f, -0.15f);
+        shooter.normalFOV = o.FieldOfView;
+        shooter.aimFOV = h.AimFov;
+        shooter.weaponnormalFOV = o.WeaponFieldOfView;
+        shooter.weaponaimFOV = o.WeaponFieldOfView - 10f;
+        shooter.weaponcamera = weaponCamera;
+        shooter.maincamera = mainCamera;
+        shooter.recoilCamera = recoil;
+        shooter.rayfirer = rayfirer.Transform;
+        shooter.player = player.Transform;
+        shooter.voices = player.Transform.Find("voices")?.SceneObject;
+
+        var skin = gun.AddComponent<TextureForGun>();
+        skin.current_Gun = index;
+        skin.gun_skins = GunSkins.For(index);
+        return gun;
+    }
+
+    /// <summary>
+    /// The model's parts under a child "model" of <paramref name="gun"/>, each with its own material slot, grouped
+    /// as the model groups them; returns the groups by path ("" is the model itself).
+    /// </summary>
+    internal static Dictionary<string, Transform> BuildModel(World world, SceneObject gun, GunModel model)
+    {
+        var body = world.CreateObject("model", gun.Transform);
+        body.Layer = PlayerRig.WeaponLayer;
+        var groups = new Dictionary<string, Transform>(StringComparer.Ordinal) { [""] = body.Transform };
+        foreach (var part in model.Parts)
+        {
+            var at = Group(world, groups, part.Group);
+            var p = world.CreateObject(part.Name, at);
+            p.Layer = PlayerRig.WeaponLayer;
+            p.Transform.LocalPosition = part.Position;
+            if (part.Scope) p.Tag = Names.Tag.Scope;
+            var r = p.AddComponent<MeshRenderer>();
+            r.Mesh = part.Mesh;
+            r.Material = part.Scope ? new Material(part.Tint, Textures.Gunmetal) : new Material(part.Tint, Textures.GunSkin(0));
+            if (part.Tint.A < 1f) r.Material.Transparent = true; // lenses
+            if (part.Scope) r.Material.DoubleSided = true;       // open sight housings are seen from inside
+            // a faint glow of its own keeps the gun readable in the night's dark
+            r.Material.Emission = part.Tint * GunGlow;
+        }
+        return groups;
+    }
+
+    private static Transform Group(World world, Dictionary<string, Transform> groups, string path)
+    {
+        if (groups.TryGetValue(path, out var t)) return t;
+        int slash = path.LastIndexOf('/');
+        var parent = Group(world, groups, slash < 0 ? "" : path[..slash]);
+        var o = world.CreateObject(slash < 0 ? path : path[(slash + 1)..], parent);
+        o.Layer = PlayerRig.WeaponLayer;
+        groups[path] = o.Transform;
+        return o.Transform;
+    }
+
+    internal static AudioSource FireSource(SceneObject gun)
+    {
+        var s = gun.AddComponent<AudioSource>();
+        s.Priority = 32;
+        return s;
+    }
+
+    internal static Transform Marker(World world, Transform parent, string name, Vector3 at)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Layer = PlayerRig.WeaponLayer;
+        o.Transform.LocalPosition = at;
+        return o.Transform;
+    }
+
+    internal static Transform Flash(World world, Transform parent, Vector3 at)
+    {
+        var o = world.CreateObject("muzzle", parent);
+        o.Layer = PlayerRig.WeaponLayer;
+        o.Transform.LocalPosition = at;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = EffectModels.MuzzleFlash;
+        r.Material = new Material(new Color(1f, 0.8f, 0.5f), EffectModels.FlashStar) { Unlit = true, Additive = true, Transparent = true, DoubleSided = true };
+        // no light of its own: a point light flashing at every shot costs the whole view's lighting work
+        o.SetActive(false);
+        return o.Transform;
+    }
+
+    internal static Transform Smoke(World world, Transform parent, Vector3 at)
+    {
+        var o = world.CreateObject("muzzlesmoke", parent);
+        o.Layer = PlayerRig.WeaponLayer;
+        o.Transform.LocalPosition = at + new Vector3(0f, 0f, 0.02f);
+        var e = o.AddComponent<ParticleEmitter>();
+        e.EmissionRate = 0f;
+        e.PlayOnEnable = false;
+        e.MaxParticles = 12;
+        e.Lifetime = 0.6f;
+        e.StartSpeed = 0.4f;
+        e.SpreadAngle = 25f;
+        e.Gravity = new Vector3(0f, 0.4f, 0f);
+        e.StartSize = 0.05f;
+        e.EndSize = 0.18f;
+        e.StartColor = new Color(0.75f, 0.72f, 0.68f, 0.3f);
+        e.EndColor = new Color(0.75f, 0.72f, 0.68f, 0f);
+        e.Texture = EffectModels.Smoke;
+        e.Blend = ParticleBlend.Additive; // a wisp lit by the flash; it never darkens the hands behind it
+        e.Space = ParticleSpace.Local;
+        e.RandomRotation = true;
+        return o.Transform;
+    }
+
+    private static SceneObject BuildMelee(World world, Transform parent, raycastfire resolver)
+    {
+        var o = world.CreateObject("meleeWeapon", parent);
+        o.Layer = PlayerRig.WeaponLayer;
+        o.SetActive(false);
+        var rest = Models.FirstPersonRightHand + new Vector3(0f, 0.02f, 0.02f);
+        o.Transform.LocalPosition = rest;
+        var knife = world.CreateObject("knife", o.Transform);
+        knife.Layer = PlayerRig.WeaponLayer;
+        var r = knife.AddComponent<MeshRenderer>();
+        r.Mesh = EffectModels.Knife;
+        r.Material = new Material(Color.White, Textures.White);
+        var clips = o.AddComponent<ClipPlayer>();
+        clips.Add(AnimationClip.Create("stab").Length(0.5f)
+            .Position("knife").Key(0f, new Vector3(0.05f, -0.12f, -0.1f)).Key(0.15f, new Vector3(0f, -0.02f, 0.02f))
+            .Key(0.22f, new Vector3(-0.06f, 0.02f, 0.22f)).Key(0.5f, new Vector3(0.05f, -0.12f, -0.1f))
+            .Euler("knife").Key(0f, new Vector3(30f, 0f, 0f)).Key(0.22f, new Vector3(-5f, -10f, 0f)).Key(0.5f, new Vector3(30f, 0f, 0f)).Build());
+        clips.Add(AnimationClip.Create("slash").Length(0.5f)
+            .Position("knife").Key(0f, new Vector3(0.12f, 0.0f, 0f)).Key(0.22f, new Vector3(-0.2f, -0.02f, 0.16f)).Key(0.5f, new Vector3(0.12f, 0f, 0f))
+            .Euler("knife").Key(0f, new Vector3(0f, 40f, -60f)).Key(0.22f, new Vector3(0f, -40f, -80f)).Key(0.5f, new Vector3(0f, 40f, -60f)).Build());
+        var audio = o.AddComponent<AudioSource>();
+        var m = o.AddComponent<meleeWeapon>();
+        m.attackAnims = ["stab", "slash"];
+        m.attackSound = GunSounds.Swing;
+        m.myAudioSource = audio;
+        m.myanimation = clips;
+        m.weaponfirer = resolver;
+        m.firedelay = 0.2f;
+        return o;
+    }
+
+    private static SceneObject BuildThrower(World world, Transform parent, WeaponTemplates templates)
+    {
+        var o = world.CreateObject("grenadeThrower", parent);
+        o.Layer = PlayerRig.WeaponLayer;
+        o.SetActive(false);
+        o.Transform.LocalPosition = Models.FirstPersonRightHand + new Vector3(0f, 0.05f, 0.1f);
+        var held = world.CreateObject("heldGrenade", o.Transform);
+        held.Layer = PlayerRig.WeaponLayer;
+        var r = held.AddComponent<MeshRenderer>();
+        r.Mesh = EffectModels.Grenade;
+        r.Material = new Material(Color.White, Textures.White);
+        var clips = o.AddComponent<ClipPlayer>();
+        clips.Add(AnimationClip.Create(throwgrenade.ThrowAnim).Length(1.1f)
+            .Position("heldGrenade").Key(0f, new Vector3(0f, -0.2f, -0.05f)).Key(0.35f, new Vector3(0.05f, 0.08f, -0.12f))
+            .Key(0.6f, new Vector3(-0.05f, 0.05f, 0.25f)).Key(0.62f, new Vector3(0f, -0.6f, 0f)).Key(1.1f, new Vector3(0f, -0.6f, 0f))
+            .Build());
+        var audio = o.AddComponent<AudioSource>();
+        var t = o.AddComponent<throwgrenade>();
+        t.projectile = templates.Grenade;
+        t.throwSound = GunSounds.Throw;
+        t.myAudioSource = audio;
+        t.myanimation = clips;
+        t.ejectdelay = 0.6f;
+        t.throwforce = 200f;
+        return o;
+    }
+}
+
+/// <summary>On the rig: the templates its weapons were given.</summary>
+public sealed class WeaponKit : Component
+{
+    public WeaponTemplates? templates;
+}
+
+/// <summary>
+/// On the parent of the guns: the arms follow the shown gun, so the right hand stays on its grip whether it is
+/// held at the hip, aimed, lowered while running or pulled back for a throw. The guns' parent moves the other
+/// way, so each gun keeps exactly the pose its own step gives it.
+/// </summary>
+public sealed class ArmsFollow : Component
+{
+    public Transform? arms;
+    public weaponselector? inventory;
+
+    protected override void OnLateFrame()
+    {
+        if (arms == null || inventory == null) return;
+        var shown = (uint)inventory.previousWeapon < (uint)inventory.Weapons.Count ? inventory.Weapons[inventory.previousWeapon] : null;
+        var offset = shown != null && shown.SceneObject.ActiveSelf ? shown.LocalPosition - Models.FirstPersonRightHand : Vector3.Zero;
+        if (inventory.previousWeapon == 1 && shown != null) offset -= WeaponRig.AkimboHip - WeaponRig.Hip;
+        arms.LocalPosition = offset;
+        Transform.LocalPosition = -offset;
+    }
+}
+
+/// <summary>On the player: 1 and 2 (and the mouse wheel) switch to the first or the second chosen gun.</summary>
+public sealed class WeaponSwitchKeys : Component
+{
+    [NotCopied] private weaponselector? _inventory;
+    [NotCopied] private Controls? _controls;
+    [NotCopied] private InputSystem? _input;
+
+    protected override void OnStart()
+    {
+        _inventory = GetComponent<weaponselector>();
+        _controls = Controls.Of(World);
+        _input = World.GetSystem<InputSystem>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_inventory == null || _controls == null || _inventory.inventoryOn || !_inventory.canswitch) return;
+        var gm = GameManager.Instance;
+        int wanted = -1;
+        if (_controls.GetButtonDown(WeaponRig.SelectWeapon1)) wanted = gm.Gun1;
+        else if (_controls.GetButtonDown(WeaponRig.SelectWeapon2)) wanted = gm.Gun2;
+        else if (_input != null && _input.MouseWheel != 0f)
+            wanted = _inventory.previousWeapon == gm.Gun1 ? gm.Gun2 : gm.Gun1;
+        if (wanted < 0 || wanted == _inventory.previousWeapon) return;
+        _inventory.SelectWeapon(wanted);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Engine.Kits.Tactical;
+using DuskRaid.Engine.Physics;
+using DuskRaid.Engine.Rendering;
+using DuskRaid.Engine.UI;
+using DuskRaid.Game.Content;
+using DuskRaid.Game.Enemies;
+using DuskRaid.Game.Levels;
+using DuskRaid.Game.State;
+
+namespace DuskRaid.Game.SceneData;
+
+/// <summary>
+/// The soldiers of the night compound: the tactical kit set up for the walled yard, the spawner with the five
+/// spawn points of the map, three soldier templates (tagged "Enemy1" to "Enemy3", kept inactive in the scene) with
+/// a health bar over the head, and the health and ammunition kits a counted kill drops.
+/// </summary>
+public static class NightP5Soldiers
+{
+    public const string SpawnerName = "EnemySpawner";
+
+    /// <summary>Height of the walkable grid's box: the yard, the tower platforms and the roofs the soldiers never reach.</summary>
+    private const float GridTop = 8f;
+
+    private static readonly string[] Tags = { Names.Tag.Enemy1, Names.Tag.Enemy2, Names.Tag.Enemy3 };
+
+    public static EnemySpawning Build(World world)
+    {
+        float half = NightCompoundLayout.InnerFace;
+        EnemyKit.Configure(world, new Aabb(new Vector3(-half, -1f, -half), new Vector3(half, GridTop, half)));
+
+        var spawnerObject = world.CreateObject(SpawnerName);
+        var spawner = spawnerObject.AddComponent<EnemySpawning>();
+        var points = world.FindByName(NightP5Scene.SpawnPointsName);
+        if (points != null && points.Transform.ChildCount >= 5)
+        {
+            spawner.spawningposition1 = points.Transform.GetChild(0).SceneObject;
+            spawner.spawningposition2 = points.Transform.GetChild(1).SceneObject;
+            spawner.spawningposition3 = points.Transform.GetChild(2).SceneObject;
+            spawner.spawningposition4 = points.Transform.GetChild(3).SceneObject;
+            spawner.spawningposition5 = points.Transform.GetChild(4).SceneObject;
+        }
+        else world.Log.Error("NightP5: the map has no five spawn points under \"" + NightP5Scene.SpawnPointsName + "\"");
+
+        var healthKit = Kit(world, "HealthKit", Models.Medkit, Names.Tag.Medic);
+        var ammoKit = Kit(world, "AmmoKit", Models.AmmoBox, Names.Tag.Ammo);
+        spawner.player1 = Soldier(world, 0, spawner, healthKit, ammoKit);
+        spawner.player2 = Soldier(world, 1, spawner, healthKit, ammoKit);
+        spawner.player3 = Soldier(world, 2, spawner, healthKit, ammoKit);
+        return spawner;
+    }
+
+    /// <summary>A soldier template, kept inactive in the scene; the spawner places active copies of it.</summary>
+    private static SceneObject Soldier(World world, int index, EnemySpawning spawner, SceneObject healthKit, SceneObject ammoKit)
+    {
+        var soldier = Soldiers.Build<EnemyBrain, EnemyHealth, EnemyGun>(world, Vector3.Zero, 0f,
+            new SoldierOptions { Name = "Soldier" + (index + 1), Tag = Tags[index] });
+        soldier.SetActive(false);
+
+        var brain = soldier.GetComponent<EnemyBrain>()!;
+        brain.Spawningplayer = spawner;
+        brain.AnimatorObject = soldier.GetComponentInChildren<SoldierBody>(includeInactive: true)?.SceneObject;
+
+        var health = soldier.GetComponent<EnemyHealth>()!;
+        health.HealthKit = healthKit;
+        health.AmmoKit = ammoKit;
+
+        var canvas = UiFactory.Canvas(world, "HealthBar", 4);
+        canvas.Transform.SetParent(soldier.Transform, false);
+        var fill = UiFactory.Bar(canvas.Transform, "Bar", UiTheme.Danger);
+        health.healthbar = fill;
+        var headBar = soldier.AddComponent<HeadBar>();
+        headBar.bar = fill.Transform.Parent!.SceneObject.GetComponent<UIRect>();
+        headBar.bar!.Place(Vector2.Zero, Vector2.Zero, headBar.size);
+        return soldier;
+    }
+
+    /// <summary>A pickup template: the model, and a trigger volume under it that the player collects.</summary>
+    private static SceneObject Kit(World world, string name, Mesh mesh, string tag)
+    {
+        var kit = world.CreateTemplate(name);
+        kit.Tag = tag;
+        var r = kit.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material(Color.White, Textures.White) { Emission = new Color(0.1f, 0.1f, 0.09f) };
+        var volume = world.CreateObject("Pickup", kit.Transform);
+        volume.Tag = tag;
+        volume.Layer = Layers.Default;
+        var box = volume.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = new Vector3(0f, 0.4f, 0f);
+        box.Size = new Vector3(0.9f, 0.8f, 0.9f);
+        return kit;
+    }
+}

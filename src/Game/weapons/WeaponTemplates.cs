@@ -1,0 +1,296 @@
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Engine.Audio;
+using DuskRaid.Engine.Physics;
+using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Content;
+using DuskRaid.Game.State;
+
+namespace DuskRaid.Game.Weapons;
+
+/// <summary>
+/// The object templates of a level's weapons: the tracer, one impact effect per surface kind (sparks or dust and a
+/// decal), the ejected case, the grenade and its explosion, and the pieces props break into. Made per scene by
+/// <see cref="Build"/>; copies come from the scene's <see cref="EffectPool"/> or from the engine's template copy.
+/// </summary>
+public sealed class WeaponTemplates
+{
+    /// <summary>Layer of cases and debris: they bounce on the world but never on the player, and shots pass them.</summary>
+    public const int DebrisLayer = 10;
+
+    public const int DecalCap = 48, ShellCap = 24, TracerCap = 16;
+
+    public required SceneObject Tracer { get; init; }
+    public required SceneObject ImpactNormal { get; init; }
+    public required SceneObject ImpactConcrete { get; init; }
+    public required SceneObject ImpactWood { get; init; }
+    public required SceneObject ImpactBlood { get; init; }
+    public required SceneObject ImpactWater { get; init; }
+    public required SceneObject ImpactMetal { get; init; }
+    public required SceneObject ImpactGlass { get; init; }
+    public required SceneObject ImpactMelee { get; init; }
+    public required SceneObject ImpactNodecal { get; init; }
+    public required SceneObject Shell { get; init; }
+    public required SceneObject Explosion { get; init; }
+    public required SceneObject Grenade { get; init; }
+    public required SceneObject CratePieces { get; init; }
+    public required SceneObject BarrelPieces { get; init; }
+    public required SceneObject LampPieces { get; init; }
+
+    /// <summary>Hands every impact template to a shot resolver.</summary>
+    public void Fill(raycastfire r)
+    {
+        r.tracer = Tracer;
+        r.impactnormal = ImpactNormal;
+        r.impactconcrete = ImpactConcrete;
+        r.impactwood = ImpactWood;
+        r.impactblood = ImpactBlood;
+        r.impactwater = ImpactWater;
+        r.impactmetal = ImpactMetal;
+        r.impactglass = ImpactGlass;
+        r.impactmelee = ImpactMelee;
+        r.impactnodecal = ImpactNodecal;
+    }
+
+    public static WeaponTemplates Build(World world)
+    {
+        var physics = world.Physics();
+        physics.SetLayerCollision(DebrisLayer, Player.PlayerRig.PlayerLayer, false);
+        physics.SetLayerCollision(DebrisLayer, Player.PlayerRig.WeaponLayer, false);
+        physics.SetLayerCollision(DebrisLayer, DebrisLayer, false);
+        var explosion = MakeExplosion(world);
+        return new WeaponTemplates
+        {
+            Tracer = MakeTracer(world),
+            ImpactNormal = MakeImpact(world, "impactnormal", new Color(0.75f, 0.72f, 0.68f), sparks: false, decal: true),
+            ImpactConcrete = MakeImpact(world, "impactconcrete", new Color(0.7f, 0.7f, 0.72f), sparks: false, decal: true),
+            ImpactWood = MakeImpact(world, "impactwood", new Color(0.6f, 0.42f, 0.25f), sparks: false, decal: true),
+            ImpactBlood = MakeImpact(world, "impactblood", new Color(0.55f, 0.04f, 0.03f), sparks: false, decal: false, splat: true),
+            ImpactWater = MakeImpact(world, "impactwater", new Color(0.75f, 0.85f, 1f), sparks: false, decal: false, splat: true),
+            ImpactMetal = MakeImpact(world, "impactmetal", new Color(1f, 0.8f, 0.45f), sparks: true, decal: true),
+            ImpactGlass = MakeImpact(world, "impactglass", new Color(0.8f, 0.9f, 1f), sparks: true, decal: true),
+            ImpactMelee = MakeImpact(world, "impactmelee", new Color(0.8f, 0.78f, 0.74f), sparks: false, decal: false),
+            ImpactNodecal = MakeImpact(world, "impactnodecal", new Color(0.7f, 0.7f, 0.7f), sparks: false, decal: false),
+            Shell = MakeShell(world),
+            Explosion = explosion,
+            Grenade = MakeGrenade(world, explosion),
+            CratePieces = MakePieces(world, "CratePieces", EffectModels.Plank, Textures.Crate, new Color(0.8f, 0.72f, 0.6f), 7),
+            BarrelPieces = MakePieces(world, "BarrelPieces", EffectModels.BarrelPiece, Textures.RustyMetal, new Color(0.75f, 0.2f, 0.15f), 4),
+            LampPieces = MakePieces(world, "LampPieces", EffectModels.Shard, Textures.White, new Color(1f, 0.85f, 0.6f), 5),
+        };
+    }
+
+    private static SceneObject MakeTracer(World world)
+    {
+        var t = world.CreateTemplate("tracer");
+        t.AddComponent<PooledEffect>().lifetime = 0.05f;
+        t.GetComponent<PooledEffect>()!.cap = TracerCap;
+        var line = t.AddComponent<LineRenderer>();
+        line.PositionCount = 2;
+        line.StartWidth = 0.012f;
+        line.EndWidth = 0.03f;
+        line.StartColor = new Color(1f, 0.85f, 0.5f, 0.2f);
+        line.EndColor = new Color(1f, 0.95f, 0.7f, 0.9f);
+        line.Additive = true;
+        return t;
+    }
+
+    private static SceneObject MakeImpact(World world, string name, Color tint, bool sparks, bool decal, bool splat = false)
+    {
+        var t = world.CreateTemplate(name);
+        var pooled = t.AddComponent<PooledEffect>();
+        pooled.lifetime = decal ? 8f : 1.2f;
+        pooled.cap = decal ? DecalCap : 16;
+        var up = MathX.AngleAxis(-90f, Vector3.UnitX); // emitters spray along their forward: along the normal
+
+        var burst = world.CreateObject("burst", t.Transform);
+        burst.Transform.LocalRotation = up;
+        var e = burst.AddComponent<ParticleEmitter>();
+        e.Looping = false;
+        e.EmissionRate = 0f;
+        e.StartBurst = sparks ? 14 : 9;
+        e.MaxParticles = 16;
+        e.Lifetime = sparks ? 0.35f : 0.7f;
+        e.LifetimeVariance = 0.2f;
+        e.StartSpeed = sparks ? 4f : 1.4f;
+        e.SpeedVariance = 0.6f;
+        e.SpreadAngle = sparks ? 55f : 35f;
+        e.Gravity = new Vector3(0f, sparks ? -9f : -1.5f, 0f);
+        e.StartSize = sparks ? 0.04f : 0.14f;
+        e.EndSize = sparks ? 0.01f : 0.32f;
+        e.StartColor = tint;
+        e.EndColor = tint.WithAlpha(0f);
+        e.Texture = sparks ? Textures.Glow : EffectModels.Smoke;
+        e.Blend = sparks ? ParticleBlend.Additive : ParticleBlend.Alpha;
+        e.RandomRotation = true;
+
+        // a brief hot flash where the round strikes, so a hit reads even in the dark
+        var flash = world.CreateObject("flash", t.Transform);
+        flash.Transform.LocalRotation = up;
+        var f = flash.AddComponent<ParticleEmitter>();
+        f.Looping = false;
+        f.EmissionRate = 0f;
+        f.StartBurst = 3;
+        f.MaxParticles = 3;
+        f.Lifetime = 0.12f;
+        f.StartSpeed = 0.3f;
+        f.StartSize = splat ? 0.12f : 0.28f;
+        f.EndSize = 0.05f;
+        f.StartColor = splat ? tint : new Color(1f, 0.8f, 0.5f);
+        f.EndColor = new Color(1f, 0.5f, 0.2f, 0f);
+        f.Texture = Textures.Glow;
+        f.Blend = ParticleBlend.Additive;
+
+        if (decal || splat)
+        {
+            var d = world.CreateObject("decal", t.Transform);
+            d.Transform.LocalPosition = new Vector3(0f, 0.004f, 0f);
+            if (splat) d.Transform.LocalScale = new Vector3(1.6f, 1f, 1.6f);
+            var r = d.AddComponent<MeshRenderer>();
+            r.Mesh = EffectModels.Decal;
+            r.Material = new Material(splat ? tint : Color.White, splat ? EffectModels.Splat : EffectModels.Hole) { Transparent = true };
+        }
+        return t;
+    }
+
+    private static SceneObject MakeShell(World world)
+    {
+        var t = world.CreateTemplate("shell");
+        t.Layer = DebrisLayer;
+        var pooled = t.AddComponent<PooledEffect>();
+        pooled.lifetime = 2f;
+        pooled.cap = ShellCap;
+        var r = t.AddComponent<MeshRenderer>();
+        r.Mesh = EffectModels.Case;
+        r.Material = new Material(new Color(0.95f, 0.75f, 0.35f), Textures.Gold);
+        var box = t.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.011f, 0.011f, 0.022f);
+        box.Bounciness = 0.4f;
+        var body = t.AddComponent<RigidBody>();
+        body.Mass = 0.5f;
+        body.AngularDrag = 2f;
+        var audio = t.AddComponent<AudioSource>();
+        audio.Spatial = true;
+        audio.Volume = 0.5f;
+        var s = t.AddComponent<shell>();
+        s.myAudioSource = audio;
+        s.shellsounds = [GunSounds.Clink(0), GunSounds.Clink(1), GunSounds.Clink(2)];
+        return t;
+    }
+
+    private static SceneObject MakeExplosion(World world)
+    {
+        var t = world.CreateTemplate("explosion");
+        var audio = t.AddComponent<AudioSource>();
+        audio.Spatial = true;
+        audio.MaxDistance = 120f;
+        var light = t.AddComponent<Light>();
+        light.Color = new Color(1f, 0.62f, 0.3f);
+        light.Intensity = 6f;
+        light.Range = 14f;
+        t.AddComponent<LightFade>();
+        AddBurst(world, t, "fireball", 40, 0.6f, 5f, new Color(1f, 0.7f, 0.3f), new Color(0.8f, 0.2f, 0.05f, 0f), 0.9f, 2.2f, Textures.Glow, ParticleBlend.Additive, 2f);
+        AddBurst(world, t, "smoke", 24, 2.2f, 2.2f, new Color(0.2f, 0.2f, 0.22f, 0.8f), new Color(0.3f, 0.3f, 0.32f, 0f), 1.2f, 3.5f, EffectModels.Smoke, ParticleBlend.Alpha, -1.5f);
+        AddBurst(world, t, "sparks", 30, 0.9f, 12f, new Color(1f, 0.85f, 0.5f), new Color(1f, 0.4f, 0.1f, 0f), 0.06f, 0.02f, Textures.Glow, ParticleBlend.Additive, 9f);
+        var x = t.AddComponent<explosionForce>();
+        x.myaudio = audio;
+        x.explodeSounds = [GunSounds.Explosion(0), GunSounds.Explosion(1), GunSounds.Explosion(2)];
+        x.radius = 7f;
+        return t;
+    }
+
+    private static void AddBurst(World world, SceneObject parent, string name, int count, float life, float speed, Color from, Color to,
+        float size, float endSize, Texture texture, ParticleBlend blend, float fall)
+    {
+        var o = world.CreateObject(name, parent.Transform);
+        o.Transform.LocalRotation = MathX.AngleAxis(-90f, Vector3.UnitX);
+        var e = o.AddComponent<ParticleEmitter>();
+        e.Looping = false;
+        e.EmissionRate = 0f;
+        e.StartBurst = count;
+        e.MaxParticles = count;
+        e.Lifetime = life;
+        e.LifetimeVariance = life * 0.3f;
+        e.StartSpeed = speed;
+        e.SpeedVariance = speed * 0.4f;
+        e.SpreadAngle = 80f;
+        e.ShapeRadius = 0.3f;
+        e.Gravity = new Vector3(0f, -fall, 0f);
+        e.Drag = 1.5f;
+        e.StartSize = size;
+        e.EndSize = endSize;
+        e.StartColor = from;
+        e.EndColor = to;
+        e.Texture = texture;
+        e.Blend = blend;
+        e.RandomRotation = true;
+        e.RotationSpeed = 60f;
+    }
+
+    private static SceneObject MakeGrenade(World world, SceneObject explosion)
+    {
+        var t = world.CreateTemplate("grenade");
+        t.Layer = DebrisLayer;
+        var r = t.AddComponent<MeshRenderer>();
+        r.Mesh = EffectModels.Grenade;
+        r.Material = new Material(Color.White, Textures.White);
+        var col = t.AddComponent<SphereCollider>();
+        col.Radius = 0.045f;
+        col.Bounciness = 0.35f;
+        col.Friction = 0.6f;
+        var body = t.AddComponent<RigidBody>();
+        body.Mass = 0.4f;
+        body.AngularDrag = 0.5f;
+        t.AddComponent<grenade>().explosion = explosion;
+        return t;
+    }
+
+    private static SceneObject MakePieces(World world, string name, Mesh piece, Texture texture, Color tint, int count)
+    {
+        var t = world.CreateTemplate(name);
+        var rng = new GameRandom(name.Length * 977 + count);
+        for (int i = 0; i < count; i++)
+        {
+            var p = world.CreateObject("piece" + i, t.Transform);
+            p.Layer = DebrisLayer;
+            float a = i * MathF.Tau / count;
+            p.Transform.LocalPosition = new Vector3(0.25f * MathF.Cos(a), 0.2f + 0.5f * rng.Value, 0.25f * MathF.Sin(a));
+            p.Transform.LocalRotation = MathX.FromEuler(rng.Range(0f, 360f), rng.Range(0f, 360f), rng.Range(0f, 360f));
+            var r = p.AddComponent<MeshRenderer>();
+            r.Mesh = piece;
+            r.Material = new Material(tint, texture);
+            var box = p.AddComponent<BoxCollider>();
+            box.Size = piece.Bounds.Size;
+            var body = p.AddComponent<RigidBody>();
+            body.Mass = 2f;
+            body.Velocity = new Vector3(MathF.Cos(a) * 2f, 3f, MathF.Sin(a) * 2f);
+        }
+        t.AddComponent<waitAndDestroy>().waitTime = 8f;
+        return t;
+    }
+}
+
+/// <summary>A blast's light dies away over its first half second.</summary>
+public sealed class LightFade : Component
+{
+    public float seconds = 0.5f;
+
+    [NotCopied] private Light? _light;
+    [NotCopied] private double _start;
+    [NotCopied] private float _from;
+
+    protected override void OnStart()
+    {
+        _light = GetComponent<Light>();
+        _start = Clock.Time;
+        _from = _light?.Intensity ?? 0f;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_light == null) return;
+        float k = MathX.Clamp01((float)(Clock.Time - _start) / seconds);
+        _light.Intensity = _from * (1f - k) * (1f - k);
+        if (k >= 1f) Enabled = false;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Engine.Audio;
+using DuskRaid.Engine.Physics;
+using DuskRaid.Game.State;
+
+namespace DuskRaid.Game.Weapons;
+
+/// <summary>
+/// A blast, acting once when its object is created: it turns to <see cref="myrotation"/>, plays one of its sounds
+/// (never the one played last), pushes every rigid body within <see cref="radius"/> (the push falls off with
+/// distance) and tells every collider within it the full <see cref="damage"/> as the player's own damage
+/// ("Damage1"): no fall-off, and a target of several colliders hears it once per collider. It removes itself after
+/// <see cref="waitTime"/>.
+/// </summary>
+public sealed class explosionForce : Component
+{
+    public const float UpwardModifier = 3f;
+
+    public float radius = 10f;
+    public float power = 200f;
+    public float waitTime = 2f;
+    public float damage = 200f;
+    public AudioSource? myaudio;
+    public List<AudioClip> explodeSounds = new();
+    public Vector3 myrotation;
+
+    protected override void OnCreated()
+    {
+        Transform.Rotation = MathX.FromEuler(myrotation);
+        EffectPool.RemoveLater(this, waitTime);
+        myaudio ??= GetComponent<AudioSource>();
+        PlayNoRepeat(this, myaudio, explodeSounds);
+        Blast.Push(this, Transform.Position, radius, power);
+        Blast.DamageAll(this, Transform.Position, radius, damage);
+    }
+
+    /// <summary>
+    /// Plays a clip drawn from slots 1 to n − 1 at pitch 0.9 to 1.0 and swaps it into slot 0, so the same clip never
+    /// plays twice running. A list of one clip plays that clip; an empty list plays nothing.
+    /// </summary>
+    public static void PlayNoRepeat(Component owner, AudioSource? source, List<AudioClip> clips)
+    {
+        if (source == null || clips.Count == 0) return;
+        int i = clips.Count > 1 ? owner.Random.Range(1, clips.Count) : 0;
+        var clip = clips[i];
+        source.Pitch = 0.9f + 0.1f * owner.Random.Value;
+        source.PlayOneShot(clip);
+        clips[i] = clips[0];
+        clips[0] = clip;
+    }
+}
+
+/// <summary>What a blast does to what stands around it; shared by explosions, barrels and crates.</summary>
+public static class Blast
+{
+    private const int MaxColliders = 256;
+
+    [ThreadStatic] private static Collider[]? _found;
+    [ThreadStatic] private static HashSet<RigidBody>? _pushed;
+
+    private static Span<Collider> Overlap(Component c, Vector3 centre, float radius, out int count)
+    {
+        var found = _found ??= new Collider[MaxColliders];
+        count = c.Physics().OverlapSphere(centre, radius, found);
+        return found.AsSpan(0, Math.Min(count, MaxColliders));
+    }
+
+    /// <summary>An explosion force of <paramref name="power"/> on every rigid body within <paramref name="radius"/>, once per body.</summary>
+    public static void Push(Component c, Vector3 centre, float radius, float power)
+    {
+        var pushed = _pushed ??= new HashSet<RigidBody>(ReferenceEqualityComparer.Instance);
+        pushed.Clear();
+        foreach (var col in Overlap(c, centre, radius, out _))
+            if (col.AttachedBody is { } body && pushed.Add(body))
+                body.AddExplosionForce(power, centre, radius, explosionForce.UpwardModifier);
+    }
+
+    /// <summary>"Damage1" with the full <paramref name="damage"/> to every collider within <paramref name="radius"/>.</summary>
+    public static void DamageAll(Component c, Vector3 centre, float radius, float damage)
+    {
+        // Copied first: a receiver may break and start another blast, which reuses the buffer.
+        var own = Overlap(c, centre, radius, out _).ToArray();
+        foreach (var col in own)
+            if (col.IsAlive) col.SceneObject.SendUpwards(Names.Message.Damage1, damage);
+    }
+}

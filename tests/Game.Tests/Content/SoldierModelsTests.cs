@@ -1,0 +1,108 @@
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Engine.Kits.Tactical;
+using DuskRaid.Engine.Kits.Tactical.Body;
+using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Content;
+using DuskRaid.Game.SceneData;
+
+namespace DuskRaid.Game.Tests.Content;
+
+/// <summary>The enemy soldiers' looks, the dressing of a soldier, and the lineup showcase run headless.</summary>
+public class SoldierModelsTests
+{
+    /// <summary>Six times the enclosed volume: positive when every closed shape winds outward.</summary>
+    private static float SignedVolume(Mesh m)
+    {
+        float v = 0f;
+        for (int i = 0; i < m.Indices.Length; i += 3)
+        {
+            var a = m.Positions[m.Indices[i]];
+            var b = m.Positions[m.Indices[i + 1]];
+            var c = m.Positions[m.Indices[i + 2]];
+            v += Vector3.Dot(a, Vector3.Cross(b, c));
+        }
+        return v;
+    }
+
+    [Theory]
+    [InlineData(SoldierLook.Rifleman)]
+    [InlineData(SoldierLook.Captain)]
+    public void Every_part_of_a_look_is_a_closed_outward_vertex_coloured_mesh_with_gentle_noise(SoldierLook look)
+    {
+        var f = SoldierModels.Figure(look);
+        Assert.Same(f, SoldierModels.Figure(look));
+        foreach (var mesh in f.Meshes.Append(f.Rifle))
+        {
+            Assert.NotNull(mesh);
+            Assert.True(SignedVolume(mesh!) > 0f, $"{mesh!.Name} winds inward");
+            Assert.NotNull(mesh.Colors);
+            // Flat faces are not flat in colour: neighbouring vertices of one face differ a little, never a lot.
+            var c = mesh.Colors!;
+            float spread = 0f;
+            for (int i = 0; i + 2 < mesh.Indices.Length; i += 3)
+            {
+                var a = c[mesh.Indices[i]];
+                var b = c[mesh.Indices[i + 1]];
+                spread = MathF.Max(spread, MathF.Abs(a.G - b.G) / MathF.Max(a.G, 1e-3f));
+            }
+            Assert.InRange(spread, 0.01f, 0.45f);
+        }
+    }
+
+    [Fact]
+    public void The_two_looks_differ_in_silhouette_and_a_head_is_about_an_eighth_of_the_body()
+    {
+        var rifleman = SoldierModels.Figure(SoldierLook.Rifleman);
+        var captain = SoldierModels.Figure(SoldierLook.Captain);
+        // The captain's radio antenna rises well above the rifleman's shoulders.
+        Assert.True(captain.MeshOf(SoldierBone.Spine)!.Bounds.Max.Y > rifleman.MeshOf(SoldierBone.Spine)!.Bounds.Max.Y + 0.3f);
+        foreach (var f in new[] { rifleman, captain })
+        {
+            var head = f.MeshOf(SoldierBone.Head)!.Bounds;
+            float height = f.Neck.Y + head.Max.Y;
+            Assert.InRange(height, 1.72f, 1.84f);
+            float skull = head.Max.Y - 0.05f; // chin to crown
+            Assert.InRange(height / skull, 6.8f, 8.2f);
+        }
+    }
+
+    [Fact]
+    public void Dress_gives_a_soldier_a_body_the_brain_finds_with_one_hit_box_per_part_and_few_draws()
+    {
+        using var h = new WorldHarness();
+        var soldier = h.World.CreateObject("Soldier");
+        soldier.Layer = 5;
+        var body = SoldierModels.Dress(soldier, SoldierLook.Captain, new Vector3(0f, -1f, 0f));
+        h.Frame();
+        Assert.Same(body, soldier.GetComponentInChildren<SoldierBody>());
+        Assert.Equal(-1f, body.Transform.Position.Y, 4);
+        Assert.NotNull(body.Muzzle);
+        Assert.NotNull(body.Eyes);
+        var renderers = new List<MeshRenderer>();
+        soldier.GetComponentsInChildren(renderers);
+        Assert.Equal(13, renderers.Count); // eleven parts, the rifle, the contact shadow
+        var boxes = new List<HitBox>();
+        soldier.GetComponentsInChildren(boxes);
+        Assert.Equal(SoldierFigure.BoneCount, boxes.Count);
+        Assert.All(boxes, b => Assert.Equal(5, b.SceneObject.Layer));
+    }
+
+    [Fact]
+    public void The_lineup_runs_headless_and_its_fallen_soldier_lies_still_on_the_ground()
+    {
+        using var h = new WorldHarness();
+        h.World.Director.Add(new SoldierLineupScene());
+        h.World.Director.LoadImmediately(SoldierLineupScene.SceneName);
+        h.Run(7f);
+        var bodies = new List<JointedSoldierBody>();
+        foreach (var o in h.World.Objects)
+            if (o.GetComponent<JointedSoldierBody>() is { } b) bodies.Add(b);
+        Assert.Equal(9, bodies.Count);
+        var fallen = Assert.Single(bodies, b => b.IsRagdoll);
+        var hips = fallen.PartBody(SoldierBone.Pelvis)!;
+        Assert.True(hips.IsSleeping || hips.Velocity.Length() < 0.2f);
+        for (int i = 0; i < SoldierFigure.BoneCount; i++)
+            Assert.True(fallen.PartCollider((SoldierBone)i)!.Bounds.Min.Y > -0.04f);
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Engine.Kits.Tactical;
+using DuskRaid.Engine.Platform;
+using DuskRaid.Game.Enemies;
+using DuskRaid.Game.Levels;
+using DuskRaid.Game.SceneData;
+using DuskRaid.Game.State;
+using DuskRaid.Game.Tests.Screens;
+
+namespace DuskRaid.Game.Tests.Enemies;
+
+/// <summary>The soldiers of the night compound: spawn order and budget, level-scaled health and aim, counted and
+/// uncounted kills, drops, body removal and replacement, the win, and a level that runs short of soldiers.</summary>
+[Collection(GameStateCollection.Name)]
+public class SpawningTests
+{
+    private sealed class Level : IDisposable
+    {
+        public readonly ScreenFixture F = new();
+        public readonly GameController C;
+        public readonly EnemySpawning S;
+
+        public Level(int level, Action<ScreenFixture>? beforeStart = null)
+        {
+            F.Game.CurrentLevel = level;
+            F.Load(Names.Scene.NightP5);
+            C = F.Find<GameController>();
+            S = F.Find<EnemySpawning>();
+            beforeStart?.Invoke(F);
+            F.Frame();
+        }
+
+        /// <summary>Living soldiers in the order they were placed.</summary>
+        public List<EnemyHealth> Living()
+        {
+            var all = new List<EnemyHealth>();
+            S.SceneObject.GetComponentsInChildren(all);
+            return all.Where(h => h.IsAlive && !h.IsDead).ToList();
+        }
+
+        public List<string> LivingTags() => Living().Select(h => h.Tag).ToList();
+
+        /// <summary>A hit on the soldier's body box: "Damage1" (the player's) or "Damage".</summary>
+        public static void Hit(EnemyHealth h, float damage, bool credited)
+        {
+            var box = h.SceneObject.GetComponentInChildren<HitBox>()!;
+            if (credited) box.Damage1(damage / box.factor);
+            else box.Damage(damage / box.factor);
+        }
+
+        public static void Kill(EnemyHealth h, bool credited) => Hit(h, 10_000f, credited);
+
+        public int CountTagged(string tag)
+        {
+            var list = new List<SceneObject>();
+            F.World.FindAllWithTag(tag, list);
+            return list.Count(o => o.Transform.Parent == null);
+        }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    private static readonly string E1 = Names.Tag.Enemy1, E2 = Names.Tag.Enemy2, E3 = Names.Tag.Enemy3;
+
+    [Fact]
+    public void Level_1_places_two_soldiers_then_the_spare_start_calls_do_nothing()
+    {
+        using var l = new Level(1);
+        Assert.Equal(new[] { E3, E2 }, l.LivingTags());
+        Assert.Equal((0, 2, 0), (l.C.Enemyspawncount, l.C.Totalkillreq, l.C.Mykills));
+        Assert.Equal(5, l.F.Logs.TextsOf(LogLevel.Info).Count(t => t == "enemy"));
+        Assert.Equal(0, l.S.ExtraSpawns);
+
+        // Each soldier stands where a spawn point's local position points, facing along the world axes.
+        var points = Enumerable.Range(1, 5).Select(i => l.F.Object("SpawnPoint" + i).Transform.LocalPosition).ToList();
+        foreach (var h in l.Living())
+        {
+            Assert.Contains(points, p => Vector3.Distance(new Vector3(p.X, 0f, p.Z), new Vector3(h.Transform.Position.X, 0f, h.Transform.Position.Z)) < 0.8f);
+            Assert.Same(l.S.Transform, h.Transform.Parent);
+        }
+    }
+
+    [Fact]
+    public void Level_7_keeps_five_in_the_field_replaces_each_death_in_the_spawners_order_and_the_eighth_kill_wins()
+    {
+        using var l = new Level(7);
+        Assert.Equal(new[] { E3, E2, E1, E3, E2 }, l.LivingTags());
+        Assert.Equal(3, l.C.Enemyspawncount);
+
+        for (int kill = 1; kill <= 8; kill++)
+        {
+            Level.Kill(l.Living()[0], credited: true);
+            Assert.Equal(kill, l.C.Mykills);
+            l.F.Run(EnemyBrain.BodyDelay + 0.1f);
+            if (kill == 3) Assert.Equal(new[] { E3, E2, E1, E3, E2 }.Skip(3).Concat(new[] { E1, E3, E2 }), l.LivingTags());
+        }
+        Assert.Equal(0, l.C.Enemyspawncount);
+        Assert.True(l.F.Game.levelend);
+        Assert.Equal(LevelOutcome.won, l.C.Outcome);
+        Assert.Empty(l.Living());
+        Assert.Equal(0, l.S.ExtraSpawns);
+    }
+
+    [Theory]
+    [InlineData(1, 60f, 5.9f)]
+    [InlineData(10, 150f, 5.0f)]
+    [InlineData(30, 350f, 3.0f)]
+    public void Health_and_aim_grow_with_the_level(int level, float health, float inaccuracy)
+    {
+        using var l = new Level(level);
+        var h = l.Living()[0];
+        Assert.Equal(health, h.health, 3);
+        Assert.Equal(health, h.healthmax, 3);
+        Assert.Equal(inaccuracy, h.GetComponent<EnemyGun>()!.inaccuracy, 3);
+    }
+
+    [Fact]
+    public void A_counted_kill_counts_once_fills_the_bar_and_drops_one_kit_where_the_soldier_lay()
+    {
+        using var l = new Level(3);
+        var h = l.Living()[0];
+        var bar = h.healthbar!;
+        Level.Hit(h, h.shield + 20f, credited: true); // through the shield, 20 of 80 off
+        Assert.Equal(0.75f, bar.FillAmount, 3);
+        Assert.Equal(0, l.C.Mykills);
+
+        int kitsBefore = l.CountTagged(Names.Tag.Medic) + l.CountTagged(Names.Tag.Ammo);
+        Level.Kill(h, credited: true);
+        Level.Kill(h, credited: true);
+        Assert.Equal(1, l.C.Mykills);
+        Assert.False(h.killcheck);
+        Assert.Equal(0f, bar.FillAmount);
+        var at = h.Transform.Position;
+
+        l.F.Run(EnemyHealth.GiftDelay + 0.5f);
+        Assert.Equal(1, l.C.Mykills);
+        var drops = new List<SceneObject>();
+        foreach (var tag in new[] { Names.Tag.Medic, Names.Tag.Ammo })
+        {
+            var list = new List<SceneObject>();
+            l.F.World.FindAllWithTag(tag, list);
+            drops.AddRange(list.Where(o => o.Transform.Parent == null && (o.Name.StartsWith("HealthKit", StringComparison.Ordinal) || o.Name.StartsWith("AmmoKit", StringComparison.Ordinal))));
+        }
+        var drop = Assert.Single(drops);
+        Assert.True(Vector3.Distance(at, drop.Transform.Position) < 0.01f);
+        Assert.True(h.SceneObject.IsDestroyed);
+        Assert.Equal(kitsBefore + 1, l.CountTagged(Names.Tag.Medic) + l.CountTagged(Names.Tag.Ammo));
+    }
+
+    [Fact]
+    public void An_uncounted_kill_or_a_soldier_of_another_tag_is_replaced_but_neither_counts_nor_drops()
+    {
+        using var l = new Level(7);
+        int kits = l.CountTagged(Names.Tag.Medic) + l.CountTagged(Names.Tag.Ammo);
+        var living = l.Living();
+        Level.Kill(living[0], credited: false);
+        living[1].SceneObject.Tag = Names.Tag.Untagged;
+        var bar = living[1].healthbar!;
+        Level.Hit(living[1], living[1].shield + 10f, credited: true);
+        Assert.Equal(1f, bar.FillAmount); // no bar update off the enemy tags
+        Level.Kill(living[1], credited: true);
+        l.F.Run(EnemyBrain.BodyDelay + 0.5f);
+        Assert.Equal(0, l.C.Mykills);
+        Assert.Equal(1, l.C.Enemyspawncount);
+        Assert.Equal(5, l.Living().Count);
+        Assert.Equal(kits, l.CountTagged(Names.Tag.Medic) + l.CountTagged(Names.Tag.Ammo));
+    }
+
+    [Fact]
+    public void With_the_budget_spent_and_kills_short_one_more_soldier_comes_only_once_the_yard_is_empty()
+    {
+        using var l = new Level(1);
+        var living = l.Living();
+        Level.Kill(living[0], credited: false); // a fire barrel's kill: replaced, not counted
+        l.F.Run(EnemyBrain.BodyDelay + 0.2f);
+        // One soldier is still standing: no extra one yet.
+        Assert.Equal(0, l.S.ExtraSpawns);
+        Assert.Single(l.Living());
+
+        Level.Kill(living[1], credited: true);
+        l.F.Run(EnemyBrain.BodyDelay + 0.2f);
+        Assert.Equal((1, 2, 0), (l.C.Mykills, l.C.Totalkillreq, l.C.Enemyspawncount));
+        Assert.Equal(1, l.S.ExtraSpawns);
+        var extra = Assert.Single(l.Living());
+        Assert.Equal(E1, extra.Tag); // the rotation goes on: third, second, then first
+        Assert.Equal(LevelOutcome.none, l.C.Outcome);
+
+        Level.Kill(extra, credited: true);
+        l.F.Run(EnemyBrain.BodyDelay + 0.2f);
+        Assert.Equal(LevelOutcome.won, l.C.Outcome);
+        Assert.Equal(1, l.S.ExtraSpawns);
+        l.F.Run(NightP5Mission.WinDelay + 1f);
+        Assert.Equal(140, l.C.CoinsPaid);
+    }
+
+    [Fact]
+    public void The_win_is_handed_over_once_and_later_calls_change_nothing()
+    {
+        using var l = new Level(1);
+        foreach (var h in l.Living()) Level.Kill(h, credited: true);
+        l.F.Run(EnemyBrain.BodyDelay - 0.2f);
+        Assert.Equal(LevelOutcome.none, l.C.Outcome);
+        l.F.Run(0.4f);
+        Assert.Equal(LevelOutcome.won, l.C.Outcome);
+        Assert.True(l.F.Game.levelend);
+        l.F.Run(NightP5Mission.WinDelay + 1f);
+        l.S.spawnone();
+        l.S.loopforspawning();
+        l.F.Run(NightP5Mission.WinDelay + 1f);
+        Assert.Equal(140, l.C.CoinsPaid);
+        Assert.Equal((2, 140), (SaveData.Instance!.Level1, SaveData.Instance.Coins));
+        Assert.Empty(l.Living());
+    }
+
+    [Fact]
+    public void When_the_level_ends_every_soldier_removes_itself_without_a_replacement()
+    {
+        using var l = new Level(7);
+        l.F.Game.levelend = true;
+        l.F.Frames(2);
+        Assert.Empty(l.Living());
+        Assert.Equal(3, l.C.Enemyspawncount);
+    }
+
+    [Fact]
+    public void A_missing_spawn_point_is_drawn_again_among_the_others_and_said_once()
+    {
+        using var l = new Level(7, f =>
+        {
+            var s = f.Find<EnemySpawning>();
+            s.spawningposition1 = s.spawningposition2 = s.spawningposition3 = s.spawningposition4 = null;
+            f.ExpectError("is not set; the soldier comes at another spawn point");
+        });
+        var only = l.S.spawningposition5!.Transform.LocalPosition;
+        Assert.Equal(5, l.Living().Count);
+        // Five soldiers at one point push each other apart along the wall in their first frame.
+        foreach (var h in l.Living()) Assert.True(Vector2.Distance(new(only.X, only.Z), new(h.Transform.Position.X, h.Transform.Position.Z)) < 4f);
+        int said = l.F.Logs.TextsOf(LogLevel.Error).Count(t => t.Contains("the soldier comes at another spawn point"));
+        Assert.InRange(said, 1, 4); // once for each missing point drawn
+    }
+
+    [Fact]
+    public void Peaceful_places_no_soldier_and_only_logs()
+    {
+        using var l = new Level(3, f => f.Game.Peaceful = true);
+        l.F.Run(1f);
+        Assert.Empty(l.Living());
+        Assert.Equal(4, l.C.Enemyspawncount);
+        Assert.Equal(5, l.F.Logs.TextsOf(LogLevel.Info).Count(t => t == "enemy"));
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Content;
+using DuskRaid.Game.Levels;
+using DuskRaid.Engine;
+using DuskRaid.Game.Tests.Scenes;
+using static DuskRaid.Game.Levels.NightCompoundLayout;
+
+namespace DuskRaid.Game.Tests.Levels;
+
+public class NightCompoundDressingTests
+{
+    /// <summary>The footprint (min x, min z, max x, max z) of each solid of each dressing piece in the world.</summary>
+    private static IEnumerable<(DressingPiece Piece, Vector4 Rect)> Footprints()
+    {
+        foreach (var p in NightCompoundDressing.Pieces)
+        {
+            var m = NightCompoundMeshes.Place(p.X, p.Y, p.Z, p.Yaw);
+            foreach (var (min, max) in NightCompoundDressing.SolidsOf(p.Kind))
+            {
+                var a = Vector3.Transform(min, m);
+                var b = Vector3.Transform(max, m);
+                var c = Vector3.Transform(new Vector3(min.X, 0f, max.Z), m);
+                var d = Vector3.Transform(new Vector3(max.X, 0f, min.Z), m);
+                yield return (p, new Vector4(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Z, b.Z), MathF.Min(c.Z, d.Z)),
+                    MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Z, b.Z), MathF.Max(c.Z, d.Z))));
+            }
+        }
+    }
+
+    private static float Gap(Vector4 r, Vector2 p) =>
+        new Vector2(MathF.Max(0f, MathF.Max(r.X - p.X, p.X - r.Z)), MathF.Max(0f, MathF.Max(r.Y - p.Y, p.Y - r.W))).Length();
+
+    private static bool Overlap(Vector4 a, Vector4 b) => a.X < b.Z && b.X < a.Z && a.Y < b.W && b.Y < a.W;
+
+    [Fact]
+    public void The_dressing_keeps_clear_of_the_places_the_game_needs_and_of_the_buildings()
+    {
+        var keep = new List<(string What, Vector2 At, float Room)>
+        {
+            ("the player's start", new(PlayerSpawn.X, PlayerSpawn.Z), 3f),
+        };
+        keep.AddRange(EnemySpawns.Select((s, i) => ($"spawn point {i + 1}", new Vector2(s.X, s.Z), 2.5f)));
+        keep.AddRange(Pickups.Select(p => ($"the {p.Kind} pickup", new Vector2(p.X, p.Z), 1f)));
+        foreach (var t in Towers)
+        {
+            var foot = Vector3.Transform(NightCompoundMeshes.ClimbBottom, NightCompoundMeshes.Place(t.X, 0f, t.Z, t.Yaw));
+            keep.Add(($"the ladder of {t.Name}", new Vector2(foot.X, foot.Z), 2f));
+        }
+        var buildings = Buildings.Select(b =>
+        {
+            bool turned = MathF.Abs(MathF.Sin(b.Yaw * MathF.PI / 180f)) > 0.5f;
+            float hx = (turned ? b.Depth : b.Width) / 2f, hz = (turned ? b.Width : b.Depth) / 2f;
+            return (b.Name, Rect: new Vector4(b.X - hx, b.Z - hz, b.X + hx, b.Z + hz));
+        }).ToList();
+        var road = new Vector4(-2.5f, -InnerFace, 2.5f, 12f);
+
+        var all = Footprints().ToList();
+        foreach (var (piece, rect) in all)
+        {
+            foreach (var (what, at, room) in keep)
+                Assert.True(Gap(rect, at) >= room, $"{piece} stands {Gap(rect, at):0.0} m from {what}");
+            foreach (var (name, b) in buildings) Assert.False(Overlap(rect, b), $"{piece} stands in the {name}");
+            Assert.False(Overlap(rect, road), $"{piece} blocks the road from the gate");
+            Assert.True(rect.X > -InnerFace && rect.Z < InnerFace && rect.Y > -InnerFace && rect.W < InnerFace, $"{piece} is in the wall");
+        }
+        // Pieces that stand on the ground do not stand in one another (nets are roofs over their props).
+        var grounded = all.Where(f => f.Piece.Y == 0f && f.Piece.Kind != DressingKind.Net).ToList();
+        for (int i = 0; i < grounded.Count; i++)
+            for (int j = i + 1; j < grounded.Count; j++)
+                if (grounded[i].Piece != grounded[j].Piece)
+                    Assert.False(Overlap(grounded[i].Rect, grounded[j].Rect), $"{grounded[i].Piece} and {grounded[j].Piece} overlap");
+        // Wall-high and waist-high cover both exist for the enemies to find.
+        Assert.Contains(NightCompoundDressing.Pieces, p => NightCompoundDressing.SolidsOf(p.Kind)[0].Max.Y >= 2.5f);
+        Assert.Contains(NightCompoundDressing.Pieces, p => NightCompoundDressing.SolidsOf(p.Kind)[0].Max.Y is > 0.7f and < 1.4f);
+    }
+
+    [Fact]
+    public void The_merged_props_are_lit_at_their_vertices_and_the_bevelled_box_faces_outward()
+    {
+        for (int cell = 0; cell < NightCompoundMeshes.CellCount; cell++)
+            if (NightCompoundDressing.Kit(cell) is { } kit)
+                for (int t = 0; t < kit.Indices.Length; t += 3)
+                    for (int k = 0; k < 3; k++)
+                        Assert.True(Vector3.Distance(kit.Positions[kit.Indices[t + k]], kit.Positions[kit.Indices[t + (k + 1) % 3]]) <= NightCompoundDressing.MaxEdge + 1e-3f);
+
+        var box = new MeshBuilder { UnitsPerTile = 0f }.Bevel(new Vector3(1f, 2f, 3f), new Vector3(2f, 1f, 3f), 0.05f).Build("Bevelled");
+        Assert.Equal(44, box.TriangleCount);
+        float volume = 0f;
+        for (int t = 0; t < box.Indices.Length; t += 3)
+        {
+            Vector3 a = box.Positions[box.Indices[t]], b = box.Positions[box.Indices[t + 1]], c = box.Positions[box.Indices[t + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(n, (a + b + c) / 3f - new Vector3(1f, 2f, 3f)) > 0f, "a face looks inward");
+            volume += Vector3.Dot(a, Vector3.Cross(b, c)) / 6f;
+        }
+        // Closed: the signed volume is the box's, less what the chamfers cut away.
+        Assert.InRange(volume, 6f * 0.97f, 6f);
+    }
+
+    [Fact]
+    public void The_floodlights_sweep_the_yard_and_their_pools_follow_the_beams()
+    {
+        using var f = new NightSceneFixture();
+        var sweeps = new List<FloodlightSweep>();
+        f.World.FindComponents(sweeps);
+        Assert.Equal(Towers.Length, sweeps.Count);
+        var seen = sweeps.Select(_ => new List<float>()).ToList();
+        for (int step = 0; step < 16; step++)
+        {
+            f.Steps(1f);
+            for (int i = 0; i < sweeps.Count; i++)
+            {
+                var s = sweeps[i];
+                var pool = s.Pool!.Transform.Position;
+                var from = s.Transform.Position;
+                // The pool lies on the beam's line where it meets the ground, inside the wall.
+                var toPool = Vector3.Normalize(new Vector3(pool.X, 0f, pool.Z) - from);
+                Assert.True(Vector3.Dot(toPool, s.Transform.Forward) > 0.999f, $"the pool of {s.Name} is off its beam");
+                Assert.True(MathF.Abs(pool.X) < InnerFace && MathF.Abs(pool.Z) < InnerFace, $"the pool of {s.Name} is outside the yard at {pool}");
+                seen[i].Add(MathF.Atan2(s.Transform.Forward.X, s.Transform.Forward.Z) * 180f / MathF.PI);
+            }
+        }
+        // Over a swing each head turns through most of its arc, toward the yard's middle on average.
+        for (int i = 0; i < sweeps.Count; i++)
+        {
+            Assert.True(seen[i].Max() - seen[i].Min() > 1.5f * sweeps[i].Sweep, $"floodlight {i + 1} turned only {seen[i].Max() - seen[i].Min():0} degrees");
+            var toMiddle = -Vector3.Normalize(sweeps[i].Transform.Position with { Y = 0f });
+            Assert.InRange(MathX.DeltaAngle(sweeps[i].CenterYaw, MathF.Atan2(toMiddle.X, toMiddle.Z) * 180f / MathF.PI), -1f, 1f);
+        }
+    }
+}
