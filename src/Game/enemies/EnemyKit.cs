@@ -45,8 +45,16 @@ public static class EnemyKit
     public static void AddPlayerHitBoxes(SceneObject playerBody) =>
         PlayerHitBox.AddTo(playerBody, playerBody, Names.Message.Damage, PlayerHitBoxLayer, PlayerHeadFactor, PlayerBodyFactor);
 
-    /// <summary>Dresses a soldier in the jointed body of <paramref name="look"/>, its parts on the hit box layer.</summary>
-    public static void Dress(SceneObject soldier, SoldierLook look) => SoldierModels.Dress(soldier, look).PartLayer = HitBoxLayer;
+    /// <summary>
+    /// Dresses a soldier in the jointed body of <paramref name="look"/>, its parts on the hit box layer; the body's
+    /// object is named "Soldier_Ragdoll", what it turns into when the soldier dies.
+    /// </summary>
+    public static void Dress(SceneObject soldier, SoldierLook look)
+    {
+        var body = SoldierModels.Dress(soldier, look);
+        body.PartLayer = HitBoxLayer;
+        body.SceneObject.Name = Names.ObjectName.Soldier_Ragdoll;
+    }
 
     /// <summary>
     /// A noise the soldiers hear: the player's shots, blasts and grenades call it with their point and how far they
