@@ -1,6 +1,7 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Engine.Physics;
+using DuskRaid.Game.Content;
 using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.Enemies;
@@ -11,8 +12,14 @@ namespace DuskRaid.Game.Enemies;
 /// </summary>
 public static class EnemyKit
 {
-    /// <summary>Layer of hit boxes (soldiers' parts, the player's head and body): rays only, no collisions.</summary>
-    public const int HitBoxLayer = 12; // 10 holds the guns' spent cases, which the shots pass
+    /// <summary>
+    /// Layer of the soldiers' body parts and their hit boxes: shots meet it; of the rest only the level (10 holds
+    /// the guns' spent cases, which the shots pass).
+    /// </summary>
+    public const int HitBoxLayer = 13;
+
+    /// <summary>Layer of the player's hit boxes: rays only, no collisions, no triggers.</summary>
+    public const int PlayerHitBoxLayer = 12;
 
     /// <summary>Layer of the soldiers' capsule movers: the player's shots and the soldiers' sight pass it.</summary>
     public const int MoverLayer = 11;
@@ -26,6 +33,7 @@ public static class EnemyKit
         TargetTag = Names.Tag.Player,
         GeometryMask = Layers.Mask(Layers.Default),
         HitBoxLayer = HitBoxLayer,
+        TargetHitBoxLayer = PlayerHitBoxLayer,
         MoverLayer = MoverLayer,
         NavBounds = navBounds,
     };
@@ -35,7 +43,18 @@ public static class EnemyKit
 
     /// <summary>Head and body hit boxes on the player's body that pass the soldiers' hits to its <c>Damage</c>.</summary>
     public static void AddPlayerHitBoxes(SceneObject playerBody) =>
-        PlayerHitBox.AddTo(playerBody, playerBody, Names.Message.Damage, HitBoxLayer, PlayerHeadFactor, PlayerBodyFactor);
+        PlayerHitBox.AddTo(playerBody, playerBody, Names.Message.Damage, PlayerHitBoxLayer, PlayerHeadFactor, PlayerBodyFactor);
+
+    /// <summary>
+    /// Dresses a soldier in the jointed body of <paramref name="look"/>, its parts on the hit box layer; the body's
+    /// object is named "Soldier_Ragdoll", what it turns into when the soldier dies.
+    /// </summary>
+    public static void Dress(SceneObject soldier, SoldierLook look)
+    {
+        var body = SoldierModels.Dress(soldier, look);
+        body.PartLayer = HitBoxLayer;
+        body.SceneObject.Name = Names.ObjectName.Soldier_Ragdoll;
+    }
 
     /// <summary>
     /// A noise the soldiers hear: the player's shots, blasts and grenades call it with their point and how far they

@@ -34,10 +34,10 @@ public sealed class AiArenaScene : ISceneBuilder
 
     public string Name => SceneName;
 
-    public void Build(World world) => Build(world, null);
+    public void Build(World world) => Build(world, bodies: true);
 
-    /// <summary>The arena; <paramref name="dress"/> gives the soldiers their visible bodies (null: plain hit boxes).</summary>
-    public static void Build(World world, Action<SceneObject>? dress)
+    /// <summary>The arena; without <paramref name="bodies"/> the soldiers are unseen and carry plain hit boxes.</summary>
+    public static void Build(World world, bool bodies)
     {
         EnemyKit.Configure(world);
         var look = world.GetSystem<RenderSystem>().Settings;
@@ -75,15 +75,17 @@ public sealed class AiArenaScene : ISceneBuilder
         _ = rig;
 
         using var deferred = world.DeferCreation();
-        var captain = Soldier(world, "Captain", new Vector3(0f, 0f, 15f), dress,
+        Action<SceneObject>? rifleman = bodies ? s => EnemyKit.Dress(s, SoldierLook.Rifleman) : null;
+        Action<SceneObject>? officer = bodies ? s => EnemyKit.Dress(s, SoldierLook.Captain) : null;
+        var captain = Soldier(world, "Captain", new Vector3(0f, 0f, 15f), officer,
             new[] { new Vector3(-10f, 0f, 15f), new Vector3(10f, 0f, 15f) });
         var squad = captain.AddComponent<SquadCaptain>();
         var followers = new FormationFollower[2];
         for (int i = 0; i < followers.Length; i++)
-            followers[i] = Soldier(world, "Follower" + (i + 1), new Vector3(i == 0 ? -2f : 2f, 0f, 17f), dress, null).AddComponent<FormationFollower>();
+            followers[i] = Soldier(world, "Follower" + (i + 1), new Vector3(i == 0 ? -2f : 2f, 0f, 17f), rifleman, null).AddComponent<FormationFollower>();
         squad.squadMembers = followers;
-        Soldier(world, "Sentry1", new Vector3(-15f, 0f, 12f), dress, null);
-        Soldier(world, "Sentry2", new Vector3(15f, 0f, 4f), dress, null);
+        Soldier(world, "Sentry1", new Vector3(-15f, 0f, 12f), rifleman, null);
+        Soldier(world, "Sentry2", new Vector3(15f, 0f, 4f), rifleman, null);
     }
 
     private static SceneObject Soldier(World world, string name, Vector3 at, Action<SceneObject>? dress, Vector3[]? patrol) =>

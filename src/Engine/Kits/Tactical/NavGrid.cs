@@ -14,7 +14,7 @@ public sealed class NavPath
 
     public void Clear() => Count = 0;
 
-    internal void Add(Vector3 p)
+    public void Add(Vector3 p)
     {
         if (Count == _points.Length) Array.Resize(ref _points, _points.Length * 2);
         _points[Count++] = p;
@@ -128,6 +128,9 @@ public sealed class NavGrid
         return (uint)x < (uint)Width && (uint)z < (uint)Depth;
     }
 
+    /// <summary>The walkable cell right under <paramref name="p"/> (its ground within <see cref="Reach"/>).</summary>
+    public bool Under(Vector3 p, out int cell) => InGrid(p, out cell) && IsWalkable(cell) && MathF.Abs(_height[cell] - p.Y) <= Reach;
+
     public bool IsWalkable(int cell) => (uint)cell < (uint)_height.Length && !float.IsNaN(_height[cell]);
 
     /// <summary>Whether the point lies over a walkable cell.</summary>
@@ -143,7 +146,13 @@ public sealed class NavGrid
         _height[cell] = blocked ? float.NaN : groundY;
     }
 
-    /// <summary>The walkable cell nearest to <paramref name="p"/> within <paramref name="maxRings"/> rings of cells; -1 when none.</summary>
+    /// <summary>Ground more than this far above or below a point does not count as under it (a roof, a pillar's top).</summary>
+    public const float Reach = 1.2f;
+
+    /// <summary>
+    /// The walkable cell nearest to <paramref name="p"/> within <paramref name="maxRings"/> rings of cells whose ground
+    /// lies within <see cref="Reach"/> of the point's height; -1 when none.
+    /// </summary>
     public int NearestWalkable(Vector3 p, int maxRings = 8)
     {
         int cx = Math.Clamp((int)MathF.Floor((p.X - Origin.X) / CellSize), 0, Width - 1);
@@ -156,7 +165,7 @@ public sealed class NavGrid
         {
             if (Math.Max(Math.Abs(x - cx), Math.Abs(z - cz)) != r || (uint)x >= (uint)Width || (uint)z >= (uint)Depth) continue;
             int c = z * Width + x;
-            if (!IsWalkable(c)) continue;
+            if (!IsWalkable(c) || MathF.Abs(_height[c] - p.Y) > Reach) continue;
             var q = CellPoint(c);
             float dd = (q.X - p.X) * (q.X - p.X) + (q.Z - p.Z) * (q.Z - p.Z);
             if (dd < bestD)
@@ -176,8 +185,8 @@ public sealed class NavGrid
     public bool FindPath(Vector3 from, Vector3 to, NavPath path)
     {
         path.Clear();
-        int start = InGrid(from, out int s) && IsWalkable(s) ? s : NearestWalkable(from);
-        int goal = InGrid(to, out int g) && IsWalkable(g) ? g : NearestWalkable(to);
+        int start = Under(from, out int s) ? s : NearestWalkable(from);
+        int goal = Under(to, out int g) ? g : NearestWalkable(to);
         if (start < 0 || goal < 0) return false;
         if (!Search(start, goal)) return false;
 
@@ -189,8 +198,8 @@ public sealed class NavGrid
             if (c == start) break;
         }
         Array.Reverse(_cells, 0, n);
-        var startPoint = IsWalkable(from) ? new Vector3(from.X, _height[start], from.Z) : CellPoint(start);
-        var goalPoint = InGrid(to, out g) && g == goal ? new Vector3(to.X, _height[goal], to.Z) : CellPoint(goal);
+        var startPoint = s == start ? new Vector3(from.X, _height[start], from.Z) : CellPoint(start);
+        var goalPoint = g == goal ? new Vector3(to.X, _height[goal], to.Z) : CellPoint(goal);
         path.Add(startPoint);
         // Pull the string: from each corner, go on to the farthest cell (within a window) still reached in a
         // straight walk, and make the last one reached the next corner.

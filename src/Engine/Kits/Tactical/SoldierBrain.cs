@@ -75,12 +75,14 @@ public class SoldierBrain : Component
     [NotCopied] private int _patrolAt;
     [NotCopied] private float _fallSpeed;
     [NotCopied] private Vector3 _facing = Vector3.UnitZ;
-    [NotCopied] private bool _loggedPath, _loggedCover;
+    [NotCopied] private bool _loggedPath, _loggedCover, _stranded;
+    [NotCopied] private Vector3 _lastThinkAt;
+    [NotCopied] private float _stuckFor;
     [NotCopied] private Action<SoldierHealth, SoldierHit>? _onHurt, _onKilled;
 
-    public SoldierPerception? Perception => _perception;
-    public SoldierGun? Gun => _gun;
-    public SoldierHealth? Health => _health;
+    public SoldierPerception? Perception => _perception ??= GetComponent<SoldierPerception>();
+    public SoldierGun? Gun => _gun ??= GetComponent<SoldierGun>();
+    public SoldierHealth? Health => _health ??= GetComponent<SoldierHealth>();
     public CoverPoint? Cover => _cover;
     public bool IsDead => state == BrainState.Dead;
 
@@ -117,13 +119,15 @@ public class SoldierBrain : Component
         float period = 1f / MathF.Max(_sys.Settings.ThinkRate, 1f);
         _nextThink = Clock.Time + period * ((index * 7) % 10) / 10f;
         _facing = Flat(Transform.Forward, Vector3.UnitZ);
+        _wantFacing = _facing;
         var grid = _sys.Grid;
-        if (!grid.IsWalkable(Transform.Position))
+        if (!grid.Under(Transform.Position, out _))
         {
             int c = grid.NearestWalkable(Transform.Position, 4);
             Log.Warning(c < 0
                 ? "soldier " + Name + " has no walkable ground near it and holds where it is"
                 : "soldier " + Name + " stands off the walkable ground; it uses the nearest walkable cell");
+            _stranded = c < 0;
         }
         if (patrol.Length > 0 && state == BrainState.Idle) state = BrainState.Patrol;
     }
@@ -183,6 +187,15 @@ public class SoldierBrain : Component
             else if (p.Aware && squad != null && !squad.Alarmed) squad.Alarm(p.LastKnownPosition);
         }
         bool aware = p != null && p.Aware;
+        // A soldier walking into something the grid does not know of stops, and takes where it got to as arrived.
+        var here = Transform.Position;
+        _stuckFor = _moving && Vector3.DistanceSquared(here, _lastThinkAt) < 0.0004f ? _stuckFor + dt : 0f;
+        _lastThinkAt = here;
+        if (_stuckFor > 1f)
+        {
+            _stuckFor = 0f;
+            Stop();
+        }
         switch (state)
         {
             case BrainState.Idle:
@@ -234,7 +247,8 @@ public class SoldierBrain : Component
         if (cap != null)
         {
             var place = cap.PlaceOf(_follower!.slot);
-            if (Vector3.DistanceSquared(Flat(place), Flat(Transform.Position)) > 0.6f) GoTo(place, false);
+            float away = Vector3.DistanceSquared(Flat(place), Flat(Transform.Position));
+            if (away > 0.6f) GoTo(place, away > 1.5f);
             else
             {
                 Stop();
@@ -314,6 +328,7 @@ public class SoldierBrain : Component
                 Log.Warning("soldier " + Name + " found its cover point blocked and looks for another");
             }
             _cover.Blocked = true;
+            _sys.Grid.SetBlocked(_cover.Cell, true);
             ReleaseCover();
             SeekCover(CoverMode.Hold);
             return;
@@ -544,8 +559,16 @@ public class SoldierBrain : Component
 
     private bool GoTo(Vector3 where, bool run)
     {
+        if (_stranded) return false;
         var grid = _sys!.Grid;
-        if (!grid.FindPath(Transform.Position, where, _path))
+        if (grid.Under(Transform.Position, out _) && grid.Under(where, out _) && grid.Straight(Transform.Position, where))
+        {
+            // In plain sight of the goal over open ground: no search needed.
+            _path.Clear();
+            _path.Add(Transform.Position);
+            _path.Add(where);
+        }
+        else if (!grid.FindPath(Transform.Position, where, _path))
         {
             if (!_loggedPath)
             {
@@ -571,7 +594,7 @@ public class SoldierBrain : Component
     private void Steer(float dt)
     {
         var mover = _mover;
-        if (mover == null || !mover.IsActiveAndEnabled || dt <= 0f) return;
+        if (mover == null || !mover.IsActiveAndEnabled || dt <= 0f || _stranded) return;
         var pos = Transform.Position;
         var velocity = Vector3.Zero;
         if (_moving)

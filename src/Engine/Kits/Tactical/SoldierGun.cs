@@ -35,6 +35,9 @@ public class SoldierGun : Component
     [NotCopied] private double _nextShot;
     [NotCopied] private int _inBurst;
 
+    [NotCopied] private SoldierBody? _body;
+    [NotCopied] private bool _bodyLooked;
+
     /// <summary>A shot left from the first point towards the second (where it hit, or its range's end).</summary>
     public event Action<SoldierGun, Vector3, Vector3>? Shot;
 
@@ -93,7 +96,12 @@ public class SoldierGun : Component
         bool any = World.Physics().Raycast(muzzle, dir, out hit, range, s.ShotMask, false);
         if (any) hit.SceneObject.Send(s.ShotMessage, damage);
         Shot?.Invoke(this, muzzle, any ? hit.Point : muzzle + dir * range);
-        GetComponentInChildren<SoldierBody>()?.Fired();
+        if (!_bodyLooked)
+        {
+            _bodyLooked = true;
+            _body = GetComponentInChildren<SoldierBody>();
+        }
+        if (_body.IsAlive()) _body!.Fired();
         return any;
     }
 

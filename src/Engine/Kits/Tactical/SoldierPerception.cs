@@ -45,8 +45,10 @@ public sealed class SoldierPerception : Component
     {
         var sys = TacticalSystem.Of(World);
         var target = sys.Target;
+        bool was = InSight;
         InSight = target != null && Sees(sys, eye, forward, target.Transform.Position);
-        _seenFor = InSight ? _seenFor + dt : 0f;
+        // The reaction time runs from the first look that found the enemy.
+        _seenFor = InSight && was ? _seenFor + dt : 0f;
         CanSee = InSight && _seenFor >= reactionTime;
         if (CanSee)
         {

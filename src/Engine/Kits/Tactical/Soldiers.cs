@@ -29,7 +29,8 @@ public static class Soldiers
         where TBrain : SoldierBrain, new() where THealth : SoldierHealth, new() where TGun : SoldierGun, new()
     {
         o ??= new SoldierOptions();
-        var s = TacticalSystem.Of(world).Settings;
+        var tactical = TacticalSystem.Of(world);
+        var s = tactical.Settings;
         using var deferred = world.DeferCreation();
         var root = world.CreateObject(o.Name);
         root.Tag = o.Tag;
@@ -55,7 +56,6 @@ public static class Soldiers
     /// <summary>Head, body and legs boxes for a soldier without a visible body.</summary>
     public static void AddPlainHitBoxes(SceneObject soldier, int layer)
     {
-        TacticalSystem.RaysOnly(soldier.World, layer);
         Part(soldier, "hitHead", HitBoxPart.Head, layer, new Vector3(0f, 1.6f, 0f), new Vector3(0.28f, 0.28f, 0.28f));
         Part(soldier, "hitBody", HitBoxPart.Body, layer, new Vector3(0f, 1.15f, 0f), new Vector3(0.5f, 0.62f, 0.3f));
         Part(soldier, "hitLegs", HitBoxPart.Limb, layer, new Vector3(0f, 0.42f, 0f), new Vector3(0.42f, 0.84f, 0.26f));

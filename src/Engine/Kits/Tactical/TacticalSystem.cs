@@ -15,8 +15,14 @@ public sealed class TacticalSettings
     /// <summary>Layers of the level: they carry the walkable ground, block sight and stop shots.</summary>
     public int GeometryMask = Layers.Mask(Layers.Default);
 
-    /// <summary>Layer of hit boxes (soldiers' and the target's): only ray casts meet it, nothing collides with it.</summary>
+    /// <summary>
+    /// Layer of the soldiers' hit boxes (their body parts): shots meet it, and of everything else only the level, so a
+    /// dead soldier's parts fall onto the ground while living ones bump into nothing.
+    /// </summary>
     public int HitBoxLayer = 10;
+
+    /// <summary>Layer of the target's hit boxes: only ray casts meet it, nothing collides with it or triggers on it.</summary>
+    public int TargetHitBoxLayer = 12;
 
     /// <summary>Layer of the soldiers' capsule movers; shots and sight pass through it.</summary>
     public int MoverLayer = 11;
@@ -37,7 +43,7 @@ public sealed class TacticalSettings
     public float ThinkRate = 10f;
 
     /// <summary>What shots hit: the level and the hit boxes.</summary>
-    public int ShotMask => GeometryMask | (1 << HitBoxLayer);
+    public int ShotMask => GeometryMask | (1 << HitBoxLayer) | (1 << TargetHitBoxLayer);
 }
 
 /// <summary>A spot next to a wall or prop that hides a soldier from one side.</summary>
@@ -88,7 +94,18 @@ public sealed class TacticalSystem : WorldSystem
 
     protected internal override void OnAttached() => ApplyLayers();
 
-    private void ApplyLayers() => RaysOnly(World, _settings.HitBoxLayer);
+    private void ApplyLayers()
+    {
+        PartsLayer(World, _settings.HitBoxLayer, _settings.GeometryMask);
+        RaysOnly(World, _settings.TargetHitBoxLayer);
+    }
+
+    /// <summary>Makes <paramref name="layer"/> meet only the layers of <paramref name="geometryMask"/>.</summary>
+    public static void PartsLayer(World world, int layer, int geometryMask)
+    {
+        var space = world.Physics().Space;
+        for (int l = 0; l < 32; l++) space.SetLayerCollision(layer, l, Layers.Contains(geometryMask, l));
+    }
 
     /// <summary>Makes <paramref name="layer"/> a layer that only ray casts meet: nothing collides with it or triggers on it.</summary>
     public static void RaysOnly(World world, int layer)
@@ -163,6 +180,7 @@ public sealed class TacticalSystem : WorldSystem
     {
         var s = _settings;
         var physics = World.Physics();
+        physics.SyncTransforms();
         var bounds = s.NavBounds ?? LevelBounds();
         var grid = NavGrid.Bake(physics, bounds, s.CellSize, s.GeometryMask, s.SoldierRadius * 0.9f, s.SoldierHeight,
             s.StepHeight, s.SlopeLimit);
@@ -198,19 +216,27 @@ public sealed class TacticalSystem : WorldSystem
         _covers.Clear();
         int mask = _settings.GeometryMask;
         float reach = grid.CellSize + _settings.SoldierRadius;
-        // Every second cell each way: cover spots about a metre apart along a wall.
-        for (int z = 0; z < grid.Depth; z += 2)
-        for (int x = 0; x < grid.Width; x += 2)
+        // One spot per metre or so along a wall: a spot found marks its neighbours for the same side as taken.
+        var taken = new byte[grid.CellCount];
+        for (int z = 0; z < grid.Depth; z++)
+        for (int x = 0; x < grid.Width; x++)
         {
             int cell = z * grid.Width + x;
             if (!grid.IsWalkable(cell)) continue;
             var p = grid.CellPoint(cell);
             for (int k = 0; k < 4; k++)
             {
+                if ((taken[cell] & (1 << k)) != 0) continue;
                 if (!physics.Raycast(p + Vector3.UnitY * 0.9f, Sides[k], out var hit, reach, mask, false) || hit.Collider.AttachedBody != null)
                     continue;
                 bool high = physics.Raycast(p + Vector3.UnitY * 1.7f, Sides[k], reach, mask, false);
                 _covers.Add(new CoverPoint { Position = p, Protects = Sides[k], Low = !high, Cell = cell });
+                for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int nx = x + dx, nz = z + dz;
+                    if ((uint)nx < (uint)grid.Width && (uint)nz < (uint)grid.Depth) taken[nz * grid.Width + nx] |= (byte)(1 << k);
+                }
                 break;
             }
         }

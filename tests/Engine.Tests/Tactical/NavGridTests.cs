@@ -1,0 +1,117 @@
+using System.Numerics;
+using DuskRaid.Engine.Kits.Tactical;
+
+namespace DuskRaid.Engine.Tests.Tactical;
+
+public class NavGridTests
+{
+    [Fact]
+    public void A_path_goes_round_a_wall_through_its_gap_in_straight_walkable_legs()
+    {
+        using var y = new Yard();
+        // A wall across the yard at z = 0 from the west side to x = 12, leaving a gap at its east end.
+        y.Wall(-4f, 0f, 32f, 0.4f);
+        var grid = y.Tactical.Grid;
+        var path = new NavPath();
+        var from = new Vector3(-8f, 0f, -6f);
+        var to = new Vector3(-8f, 0f, 6f);
+
+        Assert.True(grid.FindPath(from, to, path));
+
+        Assert.Equal(from.X, path[0].X, 3);
+        Assert.Equal(to.Z, path[path.Count - 1].Z, 3);
+        float length = 0f, eastmost = float.MinValue;
+        for (int i = 1; i < path.Count; i++)
+        {
+            Assert.True(grid.Straight(path[i - 1], path[i]), $"leg {i} crosses blocked ground");
+            length += Vector3.Distance(path[i - 1], path[i]);
+            eastmost = MathF.Max(eastmost, path[i].X);
+        }
+        Assert.True(eastmost > 12f, "the path must pass the gap at the wall's east end");
+        // Smoothed: not much longer than the two straight runs to the gap and back.
+        float ideal = Vector3.Distance(from, new Vector3(13f, 0f, 0f)) + Vector3.Distance(new Vector3(13f, 0f, 0f), to);
+        Assert.InRange(length, ideal * 0.9f, ideal * 1.15f);
+        Assert.InRange(path.Count, 3, 8);
+    }
+
+    [Theory]
+    [InlineData(0.25f, true)]
+    [InlineData(0.6f, false)]
+    public void A_ledge_joins_the_ground_below_it_only_when_it_is_a_step(float height, bool joined)
+    {
+        using var y = new Yard();
+        // A raised floor filling the north half, walled off elsewhere so the ledge is the only way.
+        y.Block("Raised", new Vector3(0f, height * 0.5f, 10f), new Vector3(40f, height, 20f));
+        var path = new NavPath();
+
+        bool found = y.Tactical.Grid.FindPath(new Vector3(0f, 0f, -5f), new Vector3(0f, height, 5f), path);
+
+        Assert.Equal(joined, found);
+        if (joined) Assert.Equal(height, path[path.Count - 1].Y, 2);
+    }
+
+    [Fact]
+    public void Ends_off_the_ground_move_to_the_nearest_walkable_cell_and_a_walled_in_goal_has_no_path()
+    {
+        using var y = new Yard();
+        // A closed pen of walls around (10, 10).
+        y.Wall(10f, 8f, 4.4f, 0.4f);
+        y.Wall(10f, 12f, 4.4f, 0.4f);
+        y.Wall(8f, 10f, 0.4f, 4.4f);
+        y.Wall(12f, 10f, 0.4f, 4.4f);
+        y.Block("Pillar", new Vector3(-10f, 1f, -10f), new Vector3(2f, 2f, 2f));
+        var grid = y.Tactical.Grid;
+        var path = new NavPath();
+
+        // The goal lies outside the yard: the path ends on the yard's nearest edge cell.
+        Assert.True(grid.FindPath(new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 20.2f), path));
+        Assert.InRange(path[path.Count - 1].Z, 18.5f, 20f);
+        // The start lies inside a pillar: it begins from the nearest walkable cell beside it.
+        Assert.True(grid.FindPath(new Vector3(-10f, 0f, -10f), new Vector3(0f, 0f, 0f), path));
+        Assert.True(grid.IsWalkable(path[0]));
+        Assert.InRange(Vector3.Distance(path[0], new Vector3(-10f, 0f, -10f)), 1f, 2f);
+
+        Assert.False(grid.FindPath(new Vector3(0f, 0f, 0f), new Vector3(10f, 0f, 10f), path));
+        Assert.Equal(0, path.Count);
+    }
+
+    [Fact]
+    public void Path_queries_allocate_nothing_once_warm()
+    {
+        using var y = new Yard();
+        y.Wall(-3f, 0f, 30f, 0.4f);
+        y.Wall(4f, 8f, 30f, 0.4f);
+        var grid = y.Tactical.Grid;
+        var path = new NavPath();
+        var a = new Vector3(-15f, 0f, -15f);
+        var b = new Vector3(-15f, 0f, 15f);
+        grid.FindPath(a, b, path);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Assert.True(grid.FindPath(i % 2 == 0 ? a : b, i % 2 == 0 ? b : a, path));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Cover_points_line_the_walls_and_face_them_and_low_crates_give_low_cover()
+    {
+        using var y = new Yard();
+        y.Wall(0f, 0f, 6f, 0.4f);
+        y.Block("Crate", new Vector3(-10f, 0.55f, -10f), new Vector3(1.1f, 1.1f, 1.1f));
+        _ = y.Tactical.Grid;
+
+        CoverPoint? south = null, crate = null;
+        foreach (var c in y.Tactical.Covers)
+        {
+            if (MathF.Abs(c.Position.X) < 2f && c.Position.Z < 0f && c.Position.Z > -1.5f) south = c;
+            if (Vector3.Distance(c.Position, new Vector3(-10f, 0f, -10f)) < 1.8f) crate = c;
+        }
+        Assert.NotNull(south);
+        Assert.Equal(Vector3.UnitZ, south!.Protects);
+        Assert.False(south.Low);
+        Assert.NotNull(crate);
+        Assert.True(crate!.Low);
+    }
+}

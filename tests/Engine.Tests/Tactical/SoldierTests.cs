@@ -1,0 +1,172 @@
+using System.Numerics;
+using DuskRaid.Engine.Kits.Tactical;
+
+namespace DuskRaid.Engine.Tests.Tactical;
+
+/// <summary>Soldiers in the yard: sight, cover, firing, squads and what goes wrong.</summary>
+public class SoldierTests
+{
+    private static Vector3 EyeOf(SceneObject enemy) => enemy.Transform.Position + Vector3.UnitY * 1.6f;
+    private static Vector3 AimOf(SceneObject enemy) => enemy.Transform.Position + Vector3.UnitY * 1.2f;
+
+    [Fact]
+    public void A_soldier_that_sees_the_enemy_fires_only_with_a_clear_line_and_ends_hidden_behind_cover()
+    {
+        using var y = new Yard();
+        y.Wall(-6f, 3f, 4f, 0.4f);
+        y.Wall(6f, 3f, 4f, 0.4f);
+        y.Block("Crate", new Vector3(0f, 0.55f, 5f), new Vector3(1.1f, 1.1f, 1.1f));
+        var enemy = y.Enemy(new Vector3(2f, 0f, -12f));
+        var soldier = y.Soldier(new Vector3(0f, 0f, 12f), 180f);
+        int blockedShots = 0;
+        soldier.Gun!.Shot += (gun, from, _) =>
+        {
+            if (y.Blocked(from, AimOf(enemy))) blockedShots++;
+        };
+
+        Assert.True(y.Until(() => soldier.Perception!.CanSee, 2f), "the soldier should see the enemy in the open");
+        Assert.True(y.Until(() => soldier.Hidden, 12f), "the soldier should reach cover; it is " + soldier.state);
+
+        var cover = soldier.Cover!;
+        Assert.True(y.Blocked(soldier.Eye, EyeOf(enemy)), "the soldier's cover must block the line to the enemy");
+        Assert.Same(soldier, cover.ReservedBy);
+        // From cover it peeks and fires: every shot with a clear line, some of them hitting.
+        y.Run(12f);
+        Assert.True(soldier.Gun.ShotsFired > 0);
+        Assert.Equal(0, blockedShots);
+        Assert.True(y.EnemyWounds.Taken > 0f);
+    }
+
+    [Fact]
+    public void A_soldier_that_knows_of_an_enemy_behind_a_wall_never_fires()
+    {
+        using var y = new Yard();
+        y.Wall(0f, 0f, 40f, 0.4f, 3f);
+        y.Enemy(new Vector3(0f, 0f, -8f));
+        var soldier = y.Soldier(new Vector3(0f, 0f, 8f), 180f);
+        y.Frame();
+
+        y.Tactical.Noise(new Vector3(0f, 1f, -8f), 30f);
+        y.Run(10f);
+
+        Assert.True(soldier.Perception!.Aware);
+        Assert.False(soldier.Perception.CanSee);
+        Assert.Equal(0, soldier.Gun!.ShotsFired);
+        Assert.Equal(0f, y.EnemyWounds.Taken);
+    }
+
+    [Fact]
+    public void A_shot_through_a_wall_never_hits_and_without_the_wall_it_does()
+    {
+        using var y = new Yard();
+        var enemy = y.Enemy(new Vector3(0f, 0f, -10f));
+        var soldier = y.Soldier(new Vector3(0f, 0f, 10f), 180f);
+        y.Frame();
+        var gun = soldier.Gun!;
+        gun.inaccuracy = 0.5f;
+        var muzzle = new Vector3(0f, 1.5f, 9f);
+
+        for (int i = 0; i < 100; i++) gun.FireOnce(muzzle, AimOf(enemy), out _);
+        Assert.Equal(100, y.EnemyWounds.Hits);
+
+        y.Wall(0f, 0f, 6f, 0.3f, 3f);
+        y.EnemyWounds.Hits = 0;
+        for (int i = 0; i < 100; i++) Assert.False(gun.FireOnce(muzzle, AimOf(enemy), out var hit) && hit.SceneObject.Name != "Wall");
+        Assert.Equal(0, y.EnemyWounds.Hits);
+        Assert.False(gun.Clear(muzzle, AimOf(enemy)));
+    }
+
+    [Fact]
+    public void Sight_needs_the_cone_a_clear_line_and_the_reaction_time()
+    {
+        using var y = new Yard();
+        // The wall stands across the line from the walled soldier to the enemy.
+        y.Wall(4f, 0f, 4f, 0.4f, 3f);
+        y.Enemy(new Vector3(0f, 0f, -10f));
+        var facing = y.Soldier(new Vector3(0f, 0f, 10f), 180f, "Facing");
+        var away = y.Soldier(new Vector3(-6f, 0f, 10f), 0f, "Away");
+        var walled = y.Soldier(new Vector3(8f, 0f, 10f), 180f, "Walled");
+        y.Frame();
+
+        y.Run(0.2f);
+        Assert.True(facing.Perception!.InSight);
+        Assert.False(facing.Perception.CanSee);
+        y.Run(0.5f);
+        Assert.True(facing.Perception.CanSee);
+        Assert.False(away.Perception!.InSight || away.Perception.Aware);
+        Assert.False(walled.Perception!.InSight);
+    }
+
+    [Fact]
+    public void Followers_keep_their_places_and_one_member_hearing_a_shot_alarms_the_squad()
+    {
+        using var y = new Yard();
+        var captainObject = Soldiers.Build(y.World, new Vector3(0f, 0f, 10f), 90f,
+            new SoldierOptions { Name = "Captain", Patrol = new[] { new Vector3(-8f, 0f, 10f), new Vector3(8f, 0f, 10f) } });
+        var captain = captainObject.AddComponent<SquadCaptain>();
+        var members = new FormationFollower[2];
+        for (int i = 0; i < 2; i++)
+            members[i] = Soldiers.Build(y.World, new Vector3(i * 3f - 1.5f, 0f, 14f), 90f, new SoldierOptions { Name = "F" + i })
+                .AddComponent<FormationFollower>();
+        captain.squadMembers = members;
+
+        y.Run(6f);
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Same(captain, members[i].captain);
+            float off = Vector3.Distance(members[i].Transform.Position with { Y = 0f }, captain.PlaceOf(i) with { Y = 0f });
+            Assert.True(off < 1.6f, $"follower {i} is {off:0.00} m from its place");
+        }
+        Assert.Same(members, captain.squadMembers);
+
+        var heardAt = members[1].Transform.Position + new Vector3(0.5f, 0f, 0f);
+        y.Tactical.Noise(heardAt, 1f);
+        y.Run(0.5f);
+
+        Assert.True(captain.Alarmed);
+        Assert.True(captainObject.GetComponent<SoldierPerception>()!.Aware);
+        Assert.True(members[0].GetComponent<SoldierPerception>()!.Aware);
+        Assert.Equal(heardAt, captain.TargetPosition);
+    }
+
+    [Fact]
+    public void A_soldier_with_no_ground_holds_with_one_warning_and_one_destroyed_on_its_way_leaves_nothing_behind()
+    {
+        using var y = new Yard();
+        y.Wall(-6f, 3f, 4f, 0.4f);
+        y.Wall(6f, 3f, 4f, 0.4f);
+        y.Enemy(new Vector3(0f, 0f, -12f));
+        var stranded = y.Soldier(new Vector3(60f, 5f, 60f), 0f, "Stranded");
+        var runner = y.Soldier(new Vector3(0f, 0f, 12f), 180f, "Runner");
+
+        Assert.True(y.Until(() => runner.state == BrainState.MoveToCover && runner.Moving, 5f));
+        var cover = runner.Cover!;
+        y.World.Destroy(runner.SceneObject);
+        y.Run(3f);
+
+        Assert.Null(cover.ReservedBy);
+        Assert.DoesNotContain(runner, y.Tactical.Soldiers);
+        Assert.Equal(new Vector3(60f, 5f, 60f), stranded.Transform.Position);
+        Assert.Single(y.Logs.TextsOf(DuskRaid.Engine.Platform.LogLevel.Warning), l => l.Contains("Stranded") && l.Contains("no walkable ground"));
+        Assert.DoesNotContain(y.Logs.TextsOf(DuskRaid.Engine.Platform.LogLevel.Warning), l => l.Contains("Stranded") && l.Contains("no way"));
+    }
+
+    [Fact]
+    public void A_cover_point_found_blocked_on_arrival_is_given_up_for_another_with_one_warning()
+    {
+        using var y = new Yard();
+        y.Wall(-6f, 3f, 4f, 0.4f);
+        y.Wall(6f, 3f, 4f, 0.4f);
+        y.Enemy(new Vector3(0f, 0f, -12f));
+        var soldier = y.Soldier(new Vector3(0f, 0f, 12f), 180f);
+        Assert.True(y.Until(() => soldier.state == BrainState.MoveToCover, 5f));
+        var first = soldier.Cover!;
+
+        y.Block("Dropped", first.Position + new Vector3(0f, 0.6f, 0f), new Vector3(0.9f, 1.2f, 0.9f));
+        Assert.True(y.Until(() => soldier.Hidden, 20f), "the soldier should settle in other cover; it is " + soldier.state);
+
+        Assert.True(first.Blocked);
+        Assert.NotSame(first, soldier.Cover);
+        Assert.Single(y.Logs.TextsOf(DuskRaid.Engine.Platform.LogLevel.Warning), l => l.Contains("cover point blocked"));
+    }
+}
