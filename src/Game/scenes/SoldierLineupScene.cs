@@ -68,8 +68,8 @@ public sealed class SoldierLineupScene : ISceneBuilder
 
         var camera = world.CreateObject("Camera");
         camera.Tag = Camera.MainCameraTag;
-        camera.Transform.Position = new Vector3(0f, 1.55f, -6.8f);
-        camera.Transform.LookAt(new Vector3(0f, 0.85f, 0.5f));
+        camera.Transform.Position = new Vector3(0f, 1.35f, -4.6f);
+        camera.Transform.LookAt(new Vector3(0f, 0.95f, 0.5f));
         camera.AddComponent<Camera>().FieldOfView = 58f;
 
         var director = world.CreateObject("Lineup").AddComponent<LineupDirector>();
@@ -84,7 +84,7 @@ public sealed class SoldierLineupScene : ISceneBuilder
             var soldier = world.CreateObject("Soldier " + line[i].Act);
             float x = (i - (line.Length - 1) * 0.5f) * 1.15f;
             soldier.Transform.Position = new Vector3(x, 0f, i % 2 == 0 ? 0.6f : 0f);
-            soldier.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI + 0.25f * (i % 3 - 1));
+            soldier.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI + 0.65f + 0.15f * (i % 3 - 1));
             director.Add(SoldierModels.Dress(soldier, line[i].Look), line[i].Act);
         }
     }

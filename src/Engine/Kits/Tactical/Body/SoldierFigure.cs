@@ -71,8 +71,8 @@ public sealed class SoldierFigure
     public Mesh? Rifle;
     public Material? RifleMaterial;
     /// <summary>Where the left hand holds the rifle's fore-end.</summary>
-    public Vector3 RifleHandguard = new(0f, -0.02f, 0.3f);
-    public Vector3 RifleMuzzle = new(0f, 0.03f, 0.62f);
+    public Vector3 RifleHandguard = new(0f, -0.02f, 0.26f);
+    public Vector3 RifleMuzzle = new(0f, 0.045f, 0.64f);
     /// <summary>Half sizes of the rifle's box when it falls.</summary>
     public Vector3 RifleHalfSize = new(0.03f, 0.08f, 0.45f);
     public Vector3 RifleCenter = new(0f, 0f, 0.12f);

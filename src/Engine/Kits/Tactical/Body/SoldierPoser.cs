@@ -81,10 +81,10 @@ public sealed class SoldierPoser
         float kneeL = 0.12f * walk + knee * MathF.Max(0f, cosL);
         float kneeR = 0.12f * walk + knee * MathF.Max(0f, -cosL);
         float crouchSwing = 0.32f * walk;
-        float cThighL = Lerp(1.45f, 0.75f + crouchSwing * sinL, walk);
-        float cThighR = Lerp(-0.12f, 0.75f - crouchSwing * sinL, walk);
-        float cKneeL = Lerp(1.5f, 1.25f + 0.35f * MathF.Max(0f, cosL), walk);
-        float cKneeR = Lerp(1.8f, 1.25f + 0.35f * MathF.Max(0f, -cosL), walk);
+        float cThighL = Lerp(1.45f, 1.05f + crouchSwing * sinL, walk);
+        float cThighR = Lerp(-0.12f, 0.95f - crouchSwing * sinL, walk);
+        float cKneeL = Lerp(1.5f, 1.7f + 0.3f * MathF.Max(0f, cosL), walk);
+        float cKneeR = Lerp(1.8f, 1.7f + 0.3f * MathF.Max(0f, -cosL), walk);
         thighL = Lerp(thighL, cThighL, _crouch);
         thighR = Lerp(thighR, cThighR, _crouch);
         kneeL = Lerp(kneeL, cKneeL, _crouch);
@@ -111,8 +111,8 @@ public sealed class SoldierPoser
         // Spine: counters the hips' sway, leans into a run, breathes, leans out of cover, flinches from a hit.
         float kick = MathF.Exp(-_kick / 0.07f);
         float breath = 0.018f * MathF.Sin(_time * 1.7f) * (1f - walk);
-        float pitch = 0.16f * _run + 0.1f * _crouch + 0.04f * _aim + breath - 0.05f * kick - tilt;
-        var spine = Quaternion.CreateFromYawPitchRoll(-sway * 0.7f + 0.12f * _aim, pitch, -0.3f * _lean);
+        float pitch = 0.16f * _run + (0.1f + 0.3f * walk) * _crouch + 0.04f * _aim + breath - 0.05f * kick - tilt;
+        var spine = Quaternion.CreateFromYawPitchRoll(-sway * 0.7f + 0.35f * _aim, pitch, -0.3f * _lean);
         if (hitPush > 0f)
         {
             var axis = Vector3.Cross(Vector3.UnitY, _hitDirection);
@@ -123,13 +123,13 @@ public sealed class SoldierPoser
 
         // Head: keeps the eyes level and, aiming, drops the cheek to the stock.
         float headPitch = -0.7f * (pitch + tilt) + 0.12f * _aim;
-        _local[(int)SoldierBone.Head] = Quaternion.CreateFromYawPitchRoll(-0.12f * _aim, headPitch, 0.1f * _aim + 0.25f * _lean);
+        _local[(int)SoldierBone.Head] = Quaternion.CreateFromYawPitchRoll(-0.3f * _aim, headPitch, 0.1f * _aim + 0.25f * _lean);
 
         // The rifle on the chest: low ready, shouldered, with a kick; the gait shakes it a little.
         var waistToShoulder = f.Shoulder - f.Waist;
-        var lowPos = new Vector3(0.12f, waistToShoulder.Y - 0.24f, 0.26f);
+        var lowPos = new Vector3(0.1f, waistToShoulder.Y - 0.18f, 0.17f);
         var lowRot = Quaternion.CreateFromYawPitchRoll(-0.5f, 0.55f + 0.25f * _run, 0.3f);
-        var aimPos = new Vector3(waistToShoulder.X * 0.6f, waistToShoulder.Y + 0.02f, 0.3f);
+        var aimPos = new Vector3(waistToShoulder.X * 0.6f, waistToShoulder.Y + 0.02f, 0.2f);
         // Shouldered, the rifle points straight ahead of the body whatever the hips and chest do.
         var aimRot = Quaternion.Inverse(_local[(int)SoldierBone.Pelvis] * spine);
         var bob = new Vector3(0f, 0.015f * walk * MathF.Sin(2f * _phase), 0f);
