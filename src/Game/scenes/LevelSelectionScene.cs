@@ -53,13 +53,18 @@ public sealed class LevelSelectionScene : ISceneBuilder
         var map1Button = MapCard(maps.Transform, "Map1", "Night compound", "30 missions by moonlight", 0f);
         var map2Button = MapCard(maps.Transform, "Map2", "Western town", "30 missions at dusk", 0.5f);
         map2Button.Interactable = false;
-        var lockMark = UiFactory.Panel(map2Button.Transform, "Lock", new Color(0.03f, 0.04f, 0.05f, 0.78f));
+        // the open night compound is the page's main action: it wears the accent
+        var nightFace = map1Button.SceneObject.GetComponent<Image>()!;
+        nightFace.OutlineColor = UiTheme.Accent;
+        nightFace.OutlineWidth = 3f;
+        var lockMark = UiFactory.Panel(map2Button.Transform, "Lock", new Color(0.03f, 0.04f, 0.05f, 0.9f));
         lockMark.CatchesPointer = false;
         lockMark.Layout.Stretch();
         var padlock = UiFactory.Picture(lockMark.Transform, "Padlock", MenuIcons.Padlock);
         padlock.CatchesPointer = false;
-        padlock.Layout.Place(MenuKit.Center, new Vector2(0f, -40f), new Vector2(80f, 80f), MenuKit.Center);
-        MenuKit.Body(lockMark.Transform, "Why", "Win mission 4 of the night compound to open", 230f, 300f, 26f, color: UiTheme.Text);
+        padlock.Layout.Place(MenuKit.Center, new Vector2(0f, -100f), new Vector2(80f, 80f), MenuKit.Center);
+        // over the card's picture, clear of its title
+        MenuKit.Body(lockMark.Transform, "Why", "Win mission 4 of the night compound to open", 150f, 230f, 26f, color: UiTheme.Text);
 
         // The level panel of both maps: map1 and map2 are its two headers.
         var levels = UiFactory.Panel(root, "Levels", UiTheme.PanelStrong);
