@@ -16,7 +16,7 @@ namespace DuskRaid.Game.SceneData;
 /// </summary>
 public sealed class LevelSelectionScene : ISceneBuilder
 {
-    public const int Columns = 6;
+    public const int Columns = 7;
     public const float Cell = 96f;
 
     public const string TipsText =
