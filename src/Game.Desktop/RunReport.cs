@@ -20,8 +20,12 @@ public static class RunReport
     /// <summary>The level played: its scene and number, the kill counts, how it stands (none, won, lost) and the coins it paid.</summary>
     public sealed record Level(string scene, int level, int Mykills, int Totalkillreq, int Enemyspawncount, string outcome, int coins);
 
+    /// <summary>What the armory hands to the next level, held in memory only: the two slots (gun numbers), the skin
+    /// of each gun by catalog index, and the character number.</summary>
+    public sealed record Loadout(int gun1, int gun2, int[] skins, int character);
+
     public sealed record Report(string scene, long frames, float gameTime, List<string> labels, int warnings, int errors, Progress progress,
-        Player? player, Level? level, WeaponState? weapon);
+        Player? player, Level? level, WeaponState? weapon, Loadout loadout);
 
     public static Report Build(World world, long frames)
     {
@@ -32,8 +36,10 @@ public static class RunReport
         var save = SaveData.Instance;
         var progress = new Progress(save.Level1, save.Level2, save.Level3, save.Coins);
         return new Report(world.Director.ActiveSceneName, frames, (float)world.Clock.Time, labels, world.Log.WarningCount,
-            world.Log.ErrorCount, progress, PlayerOf(world), LevelOf(world), WeaponState.Of(world));
+            world.Log.ErrorCount, progress, PlayerOf(world), LevelOf(world), WeaponState.Of(world), LoadoutOf(GameManager.Instance));
     }
+
+    private static Loadout LoadoutOf(GameManager g) => new(g.Gun1, g.Gun2, (int[])g.WeaponsTexture.Clone(), g.CurrentPlayer);
 
     /// <summary>The scene's level controller, or null in a scene without one.</summary>
     private static Level? LevelOf(World world)

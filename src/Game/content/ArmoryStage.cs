@@ -1,6 +1,8 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Player;
+using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.Content;
@@ -14,8 +16,8 @@ public enum HeadGear { Helmet, Beret, Balaclava, Cap }
 
 /// <summary>
 /// The armory's display pieces: the selectable characters (jointed figures, about 7.5 heads tall, each with
-/// its own uniform and head gear), the seven gun display models with their skins, and the gun icons of the
-/// weapon slots. Meshes are made once per process.
+/// its own uniform and head gear), the seven guns on show (the
+/// level's own gun models) and the gun icons of the weapon slots. Meshes are made once per process.
 /// </summary>
 public static class ArmoryStage
 {
@@ -213,138 +215,58 @@ public static class ArmoryStage
 
     // ---- guns -----------------------------------------------------------------------------------------------
 
-    /// <summary>What the stand-in gun models are made from, per catalog index.</summary>
-    private sealed record GunShape(float Receiver, float Barrel, float Height, bool Stock, bool Scope, float Magazine, bool Pair);
-
-    private static readonly GunShape[] Shapes =
-    [
-        new(0.18f, 0.04f, 0.09f, Stock: false, Scope: false, Magazine: 0.1f, Pair: false),   // Pistol
-        new(0.18f, 0.04f, 0.09f, Stock: false, Scope: false, Magazine: 0.1f, Pair: true),    // Double Pistol
-        new(0.3f, 0.12f, 0.1f, Stock: true, Scope: false, Magazine: 0.18f, Pair: false),     // Submachine Gun
-        new(0.36f, 0.14f, 0.11f, Stock: true, Scope: true, Magazine: 0.16f, Pair: false),    // PDR
-        new(0.46f, 0.3f, 0.1f, Stock: true, Scope: true, Magazine: 0.16f, Pair: false),      // SCAR Rifle
-        new(0.44f, 0.24f, 0.1f, Stock: true, Scope: false, Magazine: 0.2f, Pair: false),     // CQ16
-        new(0.58f, 0.6f, 0.12f, Stock: true, Scope: true, Magazine: 0.12f, Pair: false),     // AM Rifle
-    ];
+    /// <summary>Length (or width, if wider) of each gun on the stage, in metres, by catalog index: handguns short, rifles long, all readable.</summary>
+    private static readonly float[] DisplayLengths = [0.6f, 0.72f, 0.8f, 0.86f, 1.0f, 0.98f, 1.1f];
 
     /// <summary>
-    /// The display model of the gun at a catalog index, facing +X (muzzle to the right), centred on its origin:
-    /// body parts take the skin, parts tagged "Scope" keep their own glass and steel. A stand-in built here until
-    /// the guns of the weapon rig can be shown on the stage.
+    /// The display model of the gun at a catalog index: the very model the player holds in a level (the same parts,
+    /// material slots and "Scope" tags), turned muzzle to the right (+X), centred on the root and scaled to its
+    /// stage length. The root carries the gun's <see cref="TextureForGun"/>, which paints the skins.
     /// </summary>
     public static SceneObject BuildGun(World world, int index, Transform parent)
     {
-        var shape = Shapes[Math.Clamp(index, 0, Shapes.Length - 1)];
+        index = Math.Clamp(index, 0, GunCatalog.Count - 1);
+        GunModel model = GunModels.Get(index);
         var root = world.CreateObject("Gun" + index, parent);
-        if (shape.Pair)
-        {
-            GunBody(world, shape, root.Transform, new Vector3(0f, 0.07f, 0.06f));
-            GunBody(world, shape, root.Transform, new Vector3(-0.03f, -0.07f, -0.06f));
-        }
-        else
-        {
-            GunBody(world, shape, root.Transform, Vector3.Zero);
-        }
+        var holder = world.CreateObject("Holder", root.Transform);
+        WeaponRig.BuildModel(world, holder, model);
+        var parts = new List<MeshRenderer>();
+        holder.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (MeshRenderer r in parts) r.SceneObject.Layer = 0; // the weapon camera's layer means nothing on the stage
+
+        Bounds b = BoundsOf(model);
+        // the longer of length and width, so a pair of pistols side by side stays on the stage as it turns
+        float scale = DisplayLengths[index] / MathF.Max(MathF.Max(b.Size.Z, b.Size.X), 0.05f);
+        Quaternion turn = MathX.FromEuler(new Vector3(0f, 90f, 0f)); // the barrel's +Z to the stage's +X
+        holder.Transform.LocalRotation = turn;
+        holder.Transform.LocalScale = new Vector3(scale);
+        holder.Transform.LocalPosition = -Vector3.Transform(b.Center * scale, turn);
+
+        var paint = root.AddComponent<TextureForGun>();
+        paint.current_Gun = index;
+        paint.gun_skins = GunSkins.For(index);
         return root;
     }
 
-    private static void GunBody(World world, GunShape s, Transform parent, Vector3 at)
+    /// <summary>The box around every part of a gun model, in the model's frame.</summary>
+    public static Bounds BoundsOf(GunModel model)
     {
-        var body = world.CreateObject("Body", parent);
-        body.Transform.LocalPosition = at;
-        var t = body.Transform;
-        float half = s.Receiver * 0.5f;
-        var skin = new MeshBuilder { UnitsPerTile = 0.12f, Color = Color.White };
-        skin.AddBox(new Vector3(0f, 0f, 0f), new Vector3(s.Receiver, s.Height, 0.05f));                         // receiver
-        skin.AddBox(new Vector3(half * 0.3f, s.Height * 0.62f, 0f), new Vector3(s.Receiver * 0.8f, s.Height * 0.25f, 0.04f)); // top rail
-        skin.AddBox(new Vector3(-half * 0.55f, -s.Height * 0.9f, 0f), new Vector3(0.05f, s.Height * 1.3f, 0.045f)); // grip
-        skin.AddBox(new Vector3(half * 0.2f, -s.Height * 0.5f - s.Magazine * 0.5f, 0f), new Vector3(0.05f, s.Magazine, 0.04f)); // magazine
-        skin.AddBox(new Vector3(half * 0.05f, -s.Height * 0.55f, 0f), new Vector3(0.08f, 0.015f, 0.03f));     // trigger guard
-        if (s.Barrel > 0.06f)
-            skin.AddBox(new Vector3(half + s.Barrel * 0.35f, -s.Height * 0.08f, 0f), new Vector3(s.Barrel * 0.7f, s.Height * 0.6f, 0.055f)); // handguard
-        if (s.Stock)
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (GunPart p in model.Parts)
         {
-            skin.AddBox(new Vector3(-half - 0.09f, -s.Height * 0.1f, 0f), new Vector3(0.18f, s.Height * 0.55f, 0.04f));
-            skin.AddBox(new Vector3(-half - 0.18f, -s.Height * 0.2f, 0f), new Vector3(0.03f, s.Height * 1.1f, 0.05f)); // butt
+            min = Vector3.Min(min, p.Position + p.Mesh.Bounds.Min);
+            max = Vector3.Max(max, p.Position + p.Mesh.Bounds.Max);
         }
-        AddPart(world, t, "Frame", skin.Build("GunFrame"), Color.White, scope: false);
-
-        var steel = new MeshBuilder { UnitsPerTile = 0f, Color = Color.FromHex(0x1B1D20) };
-        steel.PushTransform(Matrix4x4.CreateRotationZ(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(half, s.Height * 0.15f, 0f));
-        steel.AddCylinder(0.014f, s.Barrel + 0.06f, 12);                                                          // barrel
-        steel.PushTranslation(new Vector3(0f, s.Barrel + 0.06f, 0f));
-        steel.AddCylinder(0.022f, 0.04f, 12);                                                                    // muzzle
-        steel.PopTransform();
-        steel.PopTransform();
-        steel.AddBox(new Vector3(half - 0.01f, s.Height * 0.72f, 0f), new Vector3(0.015f, 0.03f, 0.012f));       // front sight
-        AddPart(world, t, "Barrel", steel.Build("GunBarrel"), Color.White, scope: true);
-
-        if (s.Scope)
-        {
-            var scope = new MeshBuilder { UnitsPerTile = 0f, Color = Color.FromHex(0x15171A) };
-            scope.PushTransform(Matrix4x4.CreateRotationZ(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(-half * 0.45f, s.Height * 0.95f, 0f));
-            scope.AddCylinder(0.026f, s.Receiver * 0.75f, 14);
-            scope.PopTransform();
-            scope.AddBox(new Vector3(-half * 0.1f, s.Height * 0.75f, 0f), new Vector3(0.03f, 0.04f, 0.03f));
-            scope.AddBox(new Vector3(half * 0.25f, s.Height * 0.75f, 0f), new Vector3(0.03f, 0.04f, 0.03f));
-            scope.Color = Color.FromHex(0x5FB8E8);                                                               // lens
-            scope.AddBox(new Vector3(-half * 0.45f + s.Receiver * 0.75f + 0.002f, s.Height * 0.95f, 0f), new Vector3(0.004f, 0.04f, 0.04f));
-            AddPart(world, t, "Scope", scope.Build("GunScope"), Color.White, scope: true);
-        }
-    }
-
-    private static void AddPart(World world, Transform parent, string name, Mesh mesh, Color color, bool scope)
-    {
-        var o = world.CreateObject(name, parent);
-        if (scope) o.Tag = Names.Tag.Scope;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = new Material(color, scope ? Textures.White : Textures.GunSkin(0));
-    }
-
-    /// <summary>The eight skins of a gun, entry k = skin k (the same textures the guns wear in a level).</summary>
-    public static List<Texture> Skins()
-    {
-        var list = new List<Texture>(8);
-        for (int k = 0; k < 8; k++) list.Add(Textures.GunSkin(k));
-        return list;
+        return model.Parts.Count == 0 ? new Bounds(Vector3.Zero, Vector3.Zero) : new Bounds(min, max);
     }
 
     // ---- icons ----------------------------------------------------------------------------------------------
 
-    private static readonly Lazy<Texture?[]> _icons = new(MakeIcons);
-
-    /// <summary>Slot icons by gun number (entry 0 is empty): light silhouettes on a clear background.</summary>
-    public static IReadOnlyList<Texture?> Icons => _icons.Value;
-
-    private static Texture?[] MakeIcons()
+    /// <summary>Slot icons by gun number (entry 0 is empty): the icons of the level's weapon grid.</summary>
+    public static IReadOnlyList<Texture?> Icons()
     {
-        var icons = new Texture?[Shapes.Length + 1];
-        for (int i = 0; i < Shapes.Length; i++) icons[i + 1] = Silhouette(i, Shapes[i]);
+        var icons = new Texture?[GunCatalog.Count + 1];
+        for (int n = 1; n <= GunCatalog.Count; n++) icons[n] = WeaponIcons.Get(n);
         return icons;
-    }
-
-    private static Texture Silhouette(int index, GunShape s)
-    {
-        const int w = 160, h = 64;
-        var tex = new Texture("gun-icon-" + index, w, h) { Filter = TextureFilter.Bilinear, Repeat = false };
-        float length = s.Receiver + s.Barrel + 0.1f + (s.Stock ? 0.2f : 0f);
-        float px = (w - 12) / MathF.Max(0.45f, length);                  // pixels a metre
-        float x0 = 6 + (s.Stock ? 0.2f : 0f) * px, mid = h * 0.42f;
-        var fill = new Color(0.92f, 0.9f, 0.86f);
-        void Rect(float x, float y, float rw, float rh)
-        {
-            for (int yy = (int)y; yy < (int)(y + rh); yy++)
-            for (int xx = (int)x; xx < (int)(x + rw); xx++)
-                if (xx >= 0 && yy >= 0 && xx < w && yy < h) tex.SetPixel(xx, yy, fill);
-        }
-        float recW = s.Receiver * px, recH = MathF.Max(8f, s.Height * px);
-        Rect(x0, mid - recH * 0.5f, recW, recH);
-        Rect(x0 + recW, mid - recH * 0.2f, (s.Barrel + 0.06f) * px, MathF.Max(3f, recH * 0.28f));
-        Rect(x0 + recW * 0.15f, mid + recH * 0.5f, MathF.Max(5f, 0.05f * px), MathF.Max(10f, s.Height * 1.2f * px));
-        Rect(x0 + recW * 0.55f, mid + recH * 0.5f, MathF.Max(4f, 0.05f * px), MathF.Max(8f, s.Magazine * px));
-        if (s.Stock) Rect(6, mid - recH * 0.3f, 0.2f * px, recH * 0.8f);
-        if (s.Scope) Rect(x0 + recW * 0.1f, mid - recH * 0.5f - 7f, recW * 0.7f, 6f);
-        return tex;
     }
 }

@@ -13,13 +13,13 @@ namespace DuskRaid.Game.Enemies;
 public static class EnemyKit
 {
     /// <summary>
-    /// Layer of the soldiers' body parts and their hit boxes: shots meet it; of the rest only the level (10 holds the
-    /// guns' spent cases, which the shots pass).
+    /// Layer of the soldiers' body parts and their hit boxes: shots meet it; of the rest only the level (10 holds
+    /// the guns' spent cases, which the shots pass).
     /// </summary>
-    public const int HitBoxLayer = 12;
+    public const int HitBoxLayer = 13;
 
     /// <summary>Layer of the player's hit boxes: rays only, no collisions, no triggers.</summary>
-    public const int PlayerHitBoxLayer = 13;
+    public const int PlayerHitBoxLayer = 12;
 
     /// <summary>Layer of the soldiers' capsule movers: the player's shots and the soldiers' sight pass it.</summary>
     public const int MoverLayer = 11;
@@ -45,8 +45,16 @@ public static class EnemyKit
     public static void AddPlayerHitBoxes(SceneObject playerBody) =>
         PlayerHitBox.AddTo(playerBody, playerBody, Names.Message.Damage, PlayerHitBoxLayer, PlayerHeadFactor, PlayerBodyFactor);
 
-    /// <summary>Dresses a soldier in the jointed body of <paramref name="look"/>, its parts on the hit box layer.</summary>
-    public static void Dress(SceneObject soldier, SoldierLook look) => SoldierModels.Dress(soldier, look).PartLayer = HitBoxLayer;
+    /// <summary>
+    /// Dresses a soldier in the jointed body of <paramref name="look"/>, its parts on the hit box layer; the body's
+    /// object is named "Soldier_Ragdoll", what it turns into when the soldier dies.
+    /// </summary>
+    public static void Dress(SceneObject soldier, SoldierLook look)
+    {
+        var body = SoldierModels.Dress(soldier, look);
+        body.PartLayer = HitBoxLayer;
+        body.SceneObject.Name = Names.ObjectName.Soldier_Ragdoll;
+    }
 
     /// <summary>
     /// A noise the soldiers hear: the player's shots, blasts and grenades call it with their point and how far they

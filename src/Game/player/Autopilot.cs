@@ -12,8 +12,10 @@ namespace DuskRaid.Game.Player;
 
 /// <summary>
 /// A bot that plays a kill-count level as a player would, through the named axes and buttons only: it walks the
-/// soldiers' walkable grid towards the nearest soldier, turns the view with mouse motion, fires in bursts when a
-/// soldier is in its sights, reloads between fights, and when hurt goes for a health kit or backs off into cover.
+/// soldiers' walkable grid towards a soldier it keeps as its target until that one falls (or stays out of sight
+/// while another shows), turns the view with mouse motion, fires in bursts when the target is in its sights,
+/// reloads between fights, and when hurt goes for a health kit or else into cover out of the target's sight; when
+/// hungry it goes for food.
 /// Once an end panel has shown for <see cref="QuitAfter"/> seconds it asks to stop, with the run's exit code.
 /// </summary>
 public sealed class Autopilot : Component
@@ -29,6 +31,15 @@ public sealed class Autopilot : Component
 
     /// <summary>Health under which the bot looks for a kit or cover.</summary>
     public float hurtHealth = 45f;
+
+    /// <summary>Hunger reserve under which the bot goes for food.</summary>
+    public float hungry = 45f;
+
+    /// <summary>Seconds a target may stay out of sight before a soldier in sight replaces it.</summary>
+    public float unseenSwitch = 1.2f;
+
+    /// <summary>How far the bot looks for cover, in metres.</summary>
+    public float coverRange = 14f;
 
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
@@ -47,6 +58,15 @@ public sealed class Autopilot : Component
     [NotCopied] private Vector2 _lastPush;
     [NotCopied] private float _lastYaw, _lastPitch;
     [NotCopied] private Vector3 _goal;
+    [NotCopied] private SoldierBrain? _target;
+    [NotCopied] private double _targetSeenAt, _coverCheckAt;
+    [NotCopied] private CoverPoint? _cover;
+    // Kits the bot could not reach (no path, or it stood still walking there): skipped for a while.
+    private readonly Vector3[] _blocked = new Vector3[8];
+    private readonly double[] _blockedUntil = new double[8];
+    [NotCopied] private int _blockedNext;
+    [NotCopied] private Vector3 _stuckFrom;
+    [NotCopied] private double _stuckSince;
 
     protected override void OnStart()
     {
@@ -67,16 +87,21 @@ public sealed class Autopilot : Component
         var camera = World.GetSystem<RenderSystem>().MainCamera;
         if (camera == null) return;
         Vector3 eye = camera.Transform.Position;
-        var target = NearestSoldier(eye, out bool seen);
+        var target = Target(eye, out bool seen, out Vector3 aimAt);
         Vector3 feet = _player.Transform.Position;
 
-        // Where to go: a kit when hurt, else the nearest soldier until it is in sight and near enough.
+        // Where to go: a kit when hurt (else cover from the target), food when hungry, else the target until it is
+        // in sight and near enough, and ammunition nearby between fights.
         Vector3? walkTo = null;
-        if (_player.hitpoints < hurtHealth && NearestKit(feet, Names.Tag.Medic) is { } kit) walkTo = kit;
+        bool hurt = _player.hitpoints < hurtHealth;
+        if (hurt && NearestKit(feet, Names.Tag.Medic) is { } kit) walkTo = kit;
+        else if (hurt && target != null && Cover(feet, target) is { } cover) walkTo = cover.Position;
+        else if (_player.Hunger_time < hungry && NearestKit(feet, Names.Tag.Food) is { } food) walkTo = food;
         else if (target != null && (!seen || Vector3.Distance(feet, target.Transform.Position) > fightRange)) walkTo = target.Transform.Position;
         else if (target == null && NearestKit(feet, Names.Tag.Ammo) is { } ammo && Vector3.Distance(feet, ammo) < 15f) walkTo = ammo;
+        if (!hurt) _cover = null;
 
-        Vector3 look = target != null && seen ? Chest(target) : eye + Flat(camera.Transform.Forward);
+        Vector3 look = target != null && seen ? aimAt : eye + Flat(camera.Transform.Forward);
         Vector3 move = Vector3.Zero;
         if (walkTo is { } goal && Follow(feet, goal, out var step)) move = step;
         if (target == null || !seen)
@@ -91,7 +116,9 @@ public sealed class Autopilot : Component
         controls.SetVirtualAxis("Vertical", Vector3.Dot(move, fwd));
         controls.SetVirtualAxis("Horizontal", -Vector3.Dot(move, right));
 
-        Fire(controls, camera, target, seen, look);
+        // Down the sights while a soldier is in view: a steadier, tighter shot.
+        controls.SetVirtualButton("Aim", target != null && seen);
+        Fire(controls, camera, target, seen, Vector3.Distance(eye, look));
     }
 
     /// <summary>Watches for an end panel; true once the level is over for the bot.</summary>
@@ -121,12 +148,31 @@ public sealed class Autopilot : Component
         controls.SetVirtualAxis("Vertical", 0f);
         controls.SetVirtualAxis("Horizontal", 0f);
         controls.SetVirtualButton("Fire1", false);
+        controls.SetVirtualButton("Aim", false);
     }
 
-    private SoldierBrain? NearestSoldier(Vector3 eye, out bool seen)
+    /// <summary>
+    /// The soldier to fight: the one already chosen while it lives and was seen lately; else the nearest in sight,
+    /// else the nearest. <paramref name="aimAt"/> is the part of it in sight (chest, else head).
+    /// </summary>
+    private SoldierBrain? Target(Vector3 eye, out bool seen, out Vector3 aimAt)
     {
+        double now = Clock.Time;
+        if (_target != null && (!_target.IsAlive || _target.IsDead || _target.SceneObject.IsDestroyed)) _target = null;
+        seen = false;
+        aimAt = default;
+        if (_target != null && InSight(eye, _target, out aimAt))
+        {
+            seen = true;
+            _targetSeenAt = now;
+            return _target;
+        }
+        if (_target != null && now - _targetSeenAt < unseenSwitch) return _target;
+        _target = null;
+
         SoldierBrain? best = null, bestSeen = null;
         float d = float.MaxValue, dSeen = float.MaxValue;
+        Vector3 seenAt = default;
         var all = _tactical!.Soldiers;
         for (int i = 0; i < all.Count; i++)
         {
@@ -134,11 +180,52 @@ public sealed class Autopilot : Component
             if (!s.IsAlive || s.IsDead) continue;
             float dist = Vector3.DistanceSquared(eye, s.Transform.Position);
             if (dist < d) { d = dist; best = s; }
-            if (dist < dSeen && Visible(eye, Chest(s))) { dSeen = dist; bestSeen = s; }
+            if (dist < dSeen && InSight(eye, s, out var at)) { dSeen = dist; bestSeen = s; seenAt = at; }
         }
-        seen = bestSeen != null;
-        return bestSeen ?? best;
+        if (bestSeen != null)
+        {
+            seen = true;
+            aimAt = seenAt;
+            _targetSeenAt = now;
+            return _target = bestSeen;
+        }
+        // Nothing in sight: keep walking after the chosen one, or the nearest.
+        if (_target == null) _targetSeenAt = now;
+        return _target ??= best;
     }
+
+    private bool InSight(Vector3 eye, SoldierBrain s, out Vector3 at)
+    {
+        at = Chest(s);
+        if (Visible(eye, at)) return true;
+        at = s.Transform.Position + Vector3.UnitY * (s.Crouched ? 1.05f : 1.62f);
+        return Visible(eye, at);
+    }
+
+    /// <summary>A cover point near the bot that hides its head from the target, kept while it still hides.</summary>
+    private CoverPoint? Cover(Vector3 feet, SoldierBrain target)
+    {
+        var enemyEye = target.Transform.Position + Vector3.UnitY * 1.6f;
+        if (_cover != null && Clock.Time < _coverCheckAt) return _cover;
+        _coverCheckAt = Clock.Time + 0.5;
+        if (_cover != null && Hides(_cover, enemyEye)) return _cover;
+        _cover = null;
+        var covers = _tactical!.Covers;
+        float best = coverRange * coverRange;
+        for (int i = 0; i < covers.Count; i++)
+        {
+            var c = covers[i];
+            float d = Vector3.DistanceSquared(feet, c.Position);
+            if (d >= best || c.Blocked || Vector3.DistanceSquared(c.Position, target.Transform.Position) < 36f) continue;
+            if (!Hides(c, enemyEye)) continue;
+            best = d;
+            _cover = c;
+        }
+        return _cover;
+    }
+
+    private bool Hides(CoverPoint c, Vector3 enemyEye) =>
+        World.Physics().Linecast(c.Position + Vector3.UnitY * 1.75f, enemyEye, out _, _tactical!.Settings.GeometryMask, false);
 
     private static Vector3 Chest(SoldierBrain s) => s.Transform.Position + Vector3.UnitY * (s.Crouched ? 0.8f : 1.25f);
 
@@ -160,6 +247,7 @@ public sealed class Autopilot : Component
         {
             if (!_kits[i].ActiveInHierarchy) continue;
             var p = _kits[i].Transform.Position;
+            if (Blocked(p)) continue;
             float dist = Vector3.DistanceSquared(feet, p);
             if (dist < d) { d = dist; best = p; }
         }
@@ -177,7 +265,24 @@ public sealed class Autopilot : Component
             _repathAt = Clock.Time + 1.0;
             _goal = goal;
             _pathAt = 0;
-            if (!grid.FindPath(feet, goal, _path)) _path.Clear();
+            if (!grid.FindPath(feet, goal, _path))
+            {
+                _path.Clear();
+                Block(goal);
+            }
+            _stuckFrom = feet;
+            _stuckSince = Clock.Time;
+        }
+        // Standing still on the way for 2 s: the goal is out of reach from here.
+        if (Vector3.DistanceSquared(feet, _stuckFrom) > 1f)
+        {
+            _stuckFrom = feet;
+            _stuckSince = Clock.Time;
+        }
+        else if (Clock.Time - _stuckSince > 2.0)
+        {
+            Block(goal);
+            _stuckSince = Clock.Time;
         }
         while (_pathAt < _path.Count && Vector2.Distance(new(_path[_pathAt].X, _path[_pathAt].Z), new(feet.X, feet.Z)) < 0.6f) _pathAt++;
         Vector3 next = _pathAt < _path.Count ? _path[_pathAt] : goal;
@@ -185,6 +290,20 @@ public sealed class Autopilot : Component
         if (d == Vector3.Zero) return false;
         step = d;
         return true;
+    }
+
+    private void Block(Vector3 spot)
+    {
+        _blocked[_blockedNext] = spot;
+        _blockedUntil[_blockedNext] = Clock.Time + 15.0;
+        _blockedNext = (_blockedNext + 1) % _blocked.Length;
+    }
+
+    private bool Blocked(Vector3 spot)
+    {
+        for (int i = 0; i < _blocked.Length; i++)
+            if (_blockedUntil[i] > Clock.Time && Vector3.DistanceSquared(_blocked[i], spot) < 1f) return true;
+        return false;
     }
 
     private static Vector3 Flat(Vector3 v)
@@ -230,10 +349,12 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>Bursts of fire while a soldier is in the sights; a reload once the fight is over.</summary>
-    private void Fire(Controls controls, Camera camera, SoldierBrain? target, bool seen, Vector3 look)
+    private void Fire(Controls controls, Camera camera, SoldierBrain? target, bool seen, float distance)
     {
         double now = Clock.Time;
-        bool onTarget = target != null && seen && AimError < 4f;
+        // On target: within the angle a chest (about 0.3 m) covers at that distance, and never past 4 degrees.
+        float within = Math.Clamp(MathF.Atan2(0.3f, MathF.Max(distance, 0.1f)) * MathX.Rad2Deg, 0.6f, 4f);
+        bool onTarget = target != null && seen && AimError < within;
         bool firing = false;
         if (onTarget && now >= _pauseUntil)
         {

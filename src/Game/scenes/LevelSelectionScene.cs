@@ -10,13 +10,14 @@ namespace DuskRaid.Game.SceneData;
 
 /// <summary>
 /// The level selection: two map cards (the western town locked until level 4 of the night compound is won),
-/// then the chosen map's thirty level buttons in a list with hold-to-scroll arrows, the beginner's tips, and
+/// then the chosen map's page: a large button for the newest open mission over the thirty level buttons in a
+/// list with hold-to-scroll arrows, the beginner's tips, and
 /// the loading screen.
 /// </summary>
 public sealed class LevelSelectionScene : ISceneBuilder
 {
-    public const int Columns = 6;
-    public const float Cell = 112f;
+    public const int Columns = 7;
+    public const float Cell = 96f;
 
     public const string TipsText =
         "Kill as many enemies as the level number plus one to win.\n"
@@ -52,44 +53,56 @@ public sealed class LevelSelectionScene : ISceneBuilder
         var map1Button = MapCard(maps.Transform, "Map1", "Night compound", "30 missions by moonlight", 0f);
         var map2Button = MapCard(maps.Transform, "Map2", "Western town", "30 missions at dusk", 0.5f);
         map2Button.Interactable = false;
-        var lockMark = UiFactory.Panel(map2Button.Transform, "Lock", new Color(0.03f, 0.04f, 0.05f, 0.78f));
+        // the open night compound is the page's main action: it wears the accent
+        var nightFace = map1Button.SceneObject.GetComponent<Image>()!;
+        nightFace.OutlineColor = UiTheme.Accent;
+        nightFace.OutlineWidth = 3f;
+        var lockMark = UiFactory.Panel(map2Button.Transform, "Lock", new Color(0.03f, 0.04f, 0.05f, 0.9f));
         lockMark.CatchesPointer = false;
         lockMark.Layout.Stretch();
         var padlock = UiFactory.Picture(lockMark.Transform, "Padlock", MenuIcons.Padlock);
         padlock.CatchesPointer = false;
-        padlock.Layout.Place(MenuKit.Center, new Vector2(0f, -40f), new Vector2(80f, 80f), MenuKit.Center);
-        MenuKit.Body(lockMark.Transform, "Why", "Win mission 4 of the night compound to open", 230f, 300f, 26f, color: UiTheme.Text);
+        padlock.Layout.Place(MenuKit.Center, new Vector2(0f, -100f), new Vector2(80f, 80f), MenuKit.Center);
+        // over the card's picture, clear of its title
+        MenuKit.Body(lockMark.Transform, "Why", "Win mission 4 of the night compound to open", 150f, 230f, 26f, color: UiTheme.Text);
 
         // The level panel of both maps: map1 and map2 are its two headers.
         var levels = UiFactory.Panel(root, "Levels", UiTheme.PanelStrong);
-        levels.Layout.Place(MenuKit.Center, new Vector2(-150f, 40f), new Vector2(820f, 520f), MenuKit.Center);
+        levels.Layout.Place(MenuKit.Center, new Vector2(-150f, 44f), new Vector2(820f, 560f), MenuKit.Center);
         var lp = levels.Transform;
         var map1 = Header(lp, "map1", "Night compound");
         var map2 = Header(lp, "map2", "Western town");
         sel.map1 = map1;
         sel.map2 = map2;
 
+        // The main action, the largest thing on the page: the newest open mission.
+        var playNext = UiFactory.Button(lp, "PlayNext", NextMission.CaptionStart + "1", primary: true, textSize: 50f);
+        playNext.Layout.SetAnchors(Vector2.Zero, new Vector2(1f, 0f), new Vector2(24f, 88f), new Vector2(-24f, 196f));
+        var next = playNext.SceneObject.AddComponent<NextMission>();
+        next.Selection = sel;
+        next.Caption = playNext.Transform.GetChild(0).SceneObject.GetComponent<Label>();
+
         var view = UiFactory.Scroll(lp, "LevelList", contentHeight: 5 * Cell + 16f);
-        view.Layout.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(24f, 88f), new Vector2(-96f, -24f));
+        view.Layout.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(24f, 212f), new Vector2(-96f, -20f));
         var scroll = view.SceneObject.AddComponent<ScrollRectScript>();
         view.NormalizedY = 1f;
         var content = view.Content!.Transform;
         for (int i = 0; i < LevelCount; i++)
         {
             int col = i % Columns, row = i / Columns;
-            var b = UiFactory.Button(content, "Level" + (i + 1), (i + 1).ToString(CultureInfo.InvariantCulture), textSize: 40f);
+            var b = UiFactory.Button(content, "Level" + (i + 1), (i + 1).ToString(CultureInfo.InvariantCulture), textSize: 32f);
             b.Layout.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(8f + col * Cell, 8f + row * Cell),
                 new Vector2(8f + col * Cell + Cell - 14f, 8f + row * Cell + Cell - 14f));
             b.AddAction(UiAction.Call(sel, nameof(LevelSelection.PlayLevel), i + 1));
             var mark = UiFactory.Picture(b.Transform, "Lock", MenuIcons.Padlock, new Color(1f, 1f, 1f, 0.85f));
             mark.CatchesPointer = false;
-            mark.Layout.Place(new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(30f, 30f), new Vector2(1f, 1f));
+            mark.Layout.Place(new Vector2(1f, 1f), new Vector2(-5f, -5f), new Vector2(24f, 24f), new Vector2(1f, 1f));
             b.SceneObject.AddComponent<LockMark>().Mark = mark.SceneObject;
             b.Interactable = false;
             sel.LevelButtons.Add(b);
         }
-        Arrow(lp, "ScrollUp", "^", new Vector2(-48f, 140f), scroll, down: false);
-        Arrow(lp, "ScrollDown", "v", new Vector2(-48f, 440f), scroll, down: true);
+        Arrow(lp, "ScrollUp", "^", new Vector2(-48f, 282f), scroll, down: false);
+        Arrow(lp, "ScrollDown", "v", new Vector2(-48f, 476f), scroll, down: true);
 
         var toMaps = MenuKit.Button(lp, "ToMaps", "Maps", new Vector2(1f, 0f), new Vector2(-110f, 44f), new Vector2(170f, 56f));
         toMaps.AddAction(UiAction.SetActive(levels.SceneObject, false));
@@ -109,7 +122,7 @@ public sealed class LevelSelectionScene : ISceneBuilder
         levels.SceneObject.SetActive(false);
 
         var tips = UiFactory.Panel(root, "Tips", UiTheme.PanelStrong);
-        tips.Layout.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 40f), new Vector2(330f, 520f), new Vector2(1f, 0.5f));
+        tips.Layout.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 44f), new Vector2(330f, 560f), new Vector2(1f, 0.5f));
         var heading = UiFactory.Label(tips.Transform, "Heading", "Tips", 34f, TextAlign.Left, UiTheme.Accent);
         heading.Bold = true;
         heading.Layout.SetAnchors(Vector2.Zero, new Vector2(1f, 0f), new Vector2(24f, 18f), new Vector2(-24f, 64f));
@@ -161,7 +174,7 @@ public sealed class LevelSelectionScene : ISceneBuilder
     private static void Arrow(Transform panel, string name, string text, Vector2 at, ScrollRectScript scroll, bool down)
     {
         var face = UiFactory.Panel(panel, name, UiTheme.ButtonFace, 10f);
-        face.Layout.Place(new Vector2(1f, 0f), at, new Vector2(64f, 120f), MenuKit.Center);
+        face.Layout.Place(new Vector2(1f, 0f), at, new Vector2(64f, 140f), MenuKit.Center);
         var l = UiFactory.Label(face.Transform, "Text", text, 40f);
         l.Bold = true;
         l.Layout.Stretch();

@@ -13,8 +13,8 @@ namespace DuskRaid.Game.SceneData;
 
 /// <summary>
 /// The soldiers of the night compound: the tactical kit set up for the walled yard, the spawner with the five
-/// spawn points of the map, three soldier templates (tagged "Enemy1" to "Enemy3", kept inactive in the scene) with
-/// a health bar over the head, and the health and ammunition kits a counted kill drops.
+/// spawn points of the map, three soldier templates (tagged "Enemy1" to "Enemy3", kept inactive in the scene) in
+/// the jointed body (named "Soldier_Ragdoll": it falls as a ragdoll on death) with a health bar over the head, and the health and ammunition kits a counted kill drops.
 /// </summary>
 public static class NightP5Soldiers
 {
@@ -24,6 +24,9 @@ public static class NightP5Soldiers
     private const float GridTop = 8f;
 
     private static readonly string[] Tags = { Names.Tag.Enemy1, Names.Tag.Enemy2, Names.Tag.Enemy3 };
+
+    /// <summary>Two riflemen and a captain.</summary>
+    private static readonly SoldierLook[] Looks = { SoldierLook.Rifleman, SoldierLook.Rifleman, SoldierLook.Captain };
 
     public static EnemySpawning Build(World world)
     {
@@ -54,8 +57,9 @@ public static class NightP5Soldiers
     /// <summary>A soldier template, kept inactive in the scene; the spawner places active copies of it.</summary>
     private static SceneObject Soldier(World world, int index, EnemySpawning spawner, SceneObject healthKit, SceneObject ammoKit)
     {
+        var look = Looks[index];
         var soldier = Soldiers.Build<EnemyBrain, EnemyHealth, EnemyGun>(world, Vector3.Zero, 0f,
-            new SoldierOptions { Name = "Soldier" + (index + 1), Tag = Tags[index] });
+            new SoldierOptions { Name = "Soldier" + (index + 1), Tag = Tags[index], Dress = s => EnemyKit.Dress(s, look) });
         soldier.SetActive(false);
 
         var brain = soldier.GetComponent<EnemyBrain>()!;

@@ -177,8 +177,9 @@ public sealed class PlayerSelectionScene : ISceneBuilder
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 38f;
         cam.ClearMode = CameraClearMode.Sky;
-        camera.Transform.Position = new Vector3(0f, 1.3f, 4.3f);
-        camera.Transform.LookAt(new Vector3(0f, 1.0f, 0f));
+        // Close enough that a character stands nearly the height of the screen.
+        camera.Transform.Position = new Vector3(0f, 1.05f, 3.45f);
+        camera.Transform.LookAt(new Vector3(0f, 0.93f, 0f));
         camera.AddComponent<AudioListener>();
 
         // A warm key light from above right, a cool rim from behind left, and a lamp over the stage that flickers.
@@ -204,21 +205,19 @@ public sealed class PlayerSelectionScene : ISceneBuilder
         gunStand.Transform.LocalPosition = new Vector3(0f, 1.05f, 0.6f);
         var turn = world.CreateObject("Turntable", gunStand.Transform);
         turn.AddComponent<Turntable>().Speed = 28f;
-        turn.Transform.LocalScale = new Vector3(1.8f);
-        var skins = ArmoryStage.Skins();
         for (int i = 0; i < GunCatalog.Count; i++)
         {
             var gun = ArmoryStage.BuildGun(world, i, turn.Transform);
             sel.Guns.Add(new PlayerAttributes { Name = GunCatalog.Name(i), PlayerObject = gun });
         }
-        sel.S_Pistol1 = skins;
-        sel.S_Pistol3 = skins;
-        sel.S_Smg = skins;
-        sel.S_Pdr = skins;
-        sel.S_Scrifle = skins;
-        sel.S_Cq16 = skins;
-        sel.S_Amrifle = skins;
-        sel.Weaponslist = new List<Texture?>(ArmoryStage.Icons);
+        sel.S_Pistol1 = GunSkins.For(0);
+        sel.S_Pistol3 = GunSkins.For(1);
+        sel.S_Smg = GunSkins.For(2);
+        sel.S_Pdr = GunSkins.For(3);
+        sel.S_Scrifle = GunSkins.For(4);
+        sel.S_Cq16 = GunSkins.For(5);
+        sel.S_Amrifle = GunSkins.For(6);
+        sel.Weaponslist = new List<Texture?>(ArmoryStage.Icons());
         return (characters, gunStand);
     }
 

@@ -4,6 +4,7 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.Ads;
 using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.Screens;
@@ -420,11 +421,11 @@ public sealed class PlayerSelection : Component, IAsyncSceneStarter
             Log.Warning("PlayerSelection: gun " + current_Gun + " has no skin " + skin);
             return;
         }
-        var renderers = new List<MeshRenderer>();
-        model.GetComponentsInChildren(renderers);
-        foreach (MeshRenderer r in renderers)
-            if (r.SceneObject.ActiveInHierarchy && r.Tag != Names.Tag.Scope)
-                r.Material.MainTexture = skins[skin];
+        // The same painter the gun wears in a level, so the stage shows exactly what the player will hold.
+        TextureForGun paint = model.GetComponent<TextureForGun>() ?? model.AddComponent<TextureForGun>();
+        paint.current_Gun = current_Gun;
+        paint.gun_skins = skins;
+        paint.GunTexture(skin);
     }
 
     /// <summary>On the Pistol, hides the lock marks of all eight skin buttons; on other guns nothing.</summary>
@@ -438,6 +439,16 @@ public sealed class PlayerSelection : Component, IAsyncSceneStarter
             Transform button = list.Transform.GetChild(k);
             if (button.ChildCount > 0) button.GetChild(0).SceneObject.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// Whether a rewarded video could be shown now: never without a network connection; otherwise when AdMob has a
+    /// video loaded or the video network has one ready. Nothing in the armory asks it before a request.
+    /// </summary>
+    public bool IsRewardedVideoAvailable()
+    {
+        if (!GameServices.Of(World).Device.NetworkReachable) return false;
+        return AdmobAdsController.Instance.IsRewardedVideoLoaded() || EngineAdsController.Instance.IsRewardedVideoAvailable();
     }
 
     /// <summary>Clears every upgrade and skin; bought guns and coins stay.</summary>

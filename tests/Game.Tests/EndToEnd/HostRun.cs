@@ -32,6 +32,16 @@ internal sealed class HostRun : IDisposable
         return host.Run();
     }
 
+    /// <summary>Runs the game with these arguments (no script), headless, into this run's data directory and report.</summary>
+    public int RunArgs(params string[] extra)
+    {
+        var args = new List<string> { "--headless", "--data-dir", DataDir, "--report", ReportPath };
+        args.AddRange(extra);
+        var options = CommandLine.Parse(args.ToArray(), out string? error) ?? throw new InvalidOperationException(error);
+        using var host = new GameHost(options, (_, _) => throw new InvalidOperationException("headless runs make no window"));
+        return host.Run();
+    }
+
     public JsonElement Report => JsonDocument.Parse(File.ReadAllText(ReportPath)).RootElement;
 
     public void Dispose()

@@ -1,6 +1,8 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Kits.Tactical;
+using DuskRaid.Engine.Kits.Tactical.Body;
+using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Game.Enemies;
 using DuskRaid.Game.Levels;
@@ -72,11 +74,12 @@ public class SpawningTests
         Assert.Equal(5, l.F.Logs.TextsOf(LogLevel.Info).Count(t => t == "enemy"));
         Assert.Equal(0, l.S.ExtraSpawns);
 
-        // Each soldier stands where a spawn point's local position points, facing along the world axes.
+        // Each soldier stands where a spawn point's local position points, facing along the world axes (two drawn at
+        // the same point step a capsule's width apart).
         var points = Enumerable.Range(1, 5).Select(i => l.F.Object("SpawnPoint" + i).Transform.LocalPosition).ToList();
         foreach (var h in l.Living())
         {
-            Assert.Contains(points, p => Vector3.Distance(new Vector3(p.X, 0f, p.Z), new Vector3(h.Transform.Position.X, 0f, h.Transform.Position.Z)) < 0.8f);
+            Assert.Contains(points, p => Vector3.Distance(new Vector3(p.X, 0f, p.Z), new Vector3(h.Transform.Position.X, 0f, h.Transform.Position.Z)) < 0.9f);
             Assert.Same(l.S.Transform, h.Transform.Parent);
         }
     }
@@ -113,6 +116,43 @@ public class SpawningTests
         Assert.Equal(health, h.health, 3);
         Assert.Equal(health, h.healthmax, 3);
         Assert.Equal(inaccuracy, h.GetComponent<EnemyGun>()!.inaccuracy, 3);
+    }
+
+    [Fact]
+    public void Each_soldier_wears_one_jointed_body_whose_head_takes_the_shot_and_which_falls_as_a_ragdoll()
+    {
+        using var l = new Level(3);
+        foreach (var s in l.Living())
+        {
+            var bodies = new List<JointedSoldierBody>();
+            s.SceneObject.GetComponentsInChildren(bodies, includeInactive: true);
+            var body = Assert.Single(bodies); // a copy keeps the template's parts and builds no second set
+            Assert.Equal(Names.ObjectName.Soldier_Ragdoll, body.Name);
+            Assert.Same(body.SceneObject, s.GetComponent<EnemyBrain>()!.AnimatorObject);
+            var boxes = new List<HitBox>();
+            s.SceneObject.GetComponentsInChildren(boxes, includeInactive: true);
+            Assert.Equal(SoldierFigure.BoneCount, boxes.Count);
+            Assert.All(boxes, b => Assert.Equal(EnemyKit.HitBoxLayer, b.SceneObject.Layer));
+            Assert.All(boxes, b => Assert.True(b.SceneObject.Transform.IsChildOf(body.Transform)));
+        }
+
+        l.F.Frame(); // the parts' colliders follow the posed parts at the next physics step
+        var h = l.Living()[0];
+        var shot = h.GetComponentInChildren<JointedSoldierBody>()!;
+        var head = shot.Part(SoldierBone.Head)!;
+        // A shot from above: the ray meets the head's own collider first.
+        var aim = head.Transform.Position + Vector3.UnitY * 0.1f;
+        var from = aim + Vector3.UnitY * 2f;
+        Assert.True(l.F.World.Physics().Raycast(from, Vector3.Normalize(aim - from), out var hit, 10f,
+            TacticalSystem.Of(l.F.World).Settings.ShotMask, false));
+        Assert.Same(head, hit.Collider!.SceneObject);
+        hit.Collider.SceneObject.GetComponent<HitBox>()!.Damage1(10_000f);
+        Assert.Equal(1, l.C.Mykills);
+        Assert.True(shot.IsRagdoll);
+        Assert.NotNull(shot.PartBody(SoldierBone.Pelvis));
+        float before = shot.Part(SoldierBone.Head)!.Transform.Position.Y;
+        l.F.Run(1.5f);
+        Assert.True(shot.Part(SoldierBone.Head)!.Transform.Position.Y < before - 0.5f, "the ragdoll did not fall");
     }
 
     [Fact]

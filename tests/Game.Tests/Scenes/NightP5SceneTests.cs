@@ -263,8 +263,9 @@ public class NightP5SceneTests
         // surfaces take one renderer per cell of the yard, so each is culled and lit on its own. The first-person
         // guns are made of parts with a material each (for their skins) and are drawn by the weapon view alone.
         int world = 0;
+        // The soldiers' jointed bodies are drawn part by part (13 draws a soldier) and are not counted here.
         foreach (var r in rs.Renderers)
-            if (r.SceneObject.Layer != PlayerRig.WeaponLayer) world++;
+            if (r.SceneObject.Layer != PlayerRig.WeaponLayer && r.GetComponentInParent<DuskRaid.Engine.Kits.Tactical.Body.JointedSoldierBody>() == null) world++;
         Assert.InRange(world, 10, 180);
         Assert.NotNull(rs.Sun);
         Assert.True(rs.Settings.FogEnabled);

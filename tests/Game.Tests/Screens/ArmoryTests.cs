@@ -156,15 +156,18 @@ public sealed class ArmoryTests : IDisposable
     [Fact]
     public void An_odd_skin_costs_fifty_coins_and_shows_on_the_model_at_once_while_the_scope_keeps_its_own()
     {
-        var sel = Open(49, gun: 3);
-        SceneObject model = sel.Guns[3].PlayerObject!;
+        var sel = Open(49, gun: 6); // the AM Rifle, with its scope
+        SceneObject model = sel.Guns[6].PlayerObject!;
+        // on show is the model the player holds in a level: its parts, their names and their scope tags
+        Assert.Equal(GunModels.Get(6).Parts.Select(p => (p.Name, p.Scope)),
+            Renderers(model).Select(r => (r.SceneObject.Name, r.Tag == "Scope")));
         Texture scopeBefore = Renderers(model).First(r => r.Tag == "Scope").Material.MainTexture!;
         SceneObject lock3 = sel.Guns_Selection_UI.TextureBtnList!.Transform.GetChild(3).GetChild(0).SceneObject;
         Assert.True(lock3.ActiveSelf);
 
         sel.Texture_Change(3);
         Assert.True(sel.NotEnoughMessage!.ActiveSelf);
-        Assert.Equal(0, _f.Preferences.GetInt("Gun33"));
+        Assert.Equal(0, _f.Preferences.GetInt("Gun63"));
         Assert.Equal(49, Coins);
 
         _f.WriteProgress(1, 50);
@@ -172,9 +175,9 @@ public sealed class ArmoryTests : IDisposable
         sel.Texture_Change(3);
         Assert.Equal(0, Coins);
         Assert.Equal(0, _f.ReadProgressFile().Coins);
-        Assert.Equal(1, _f.Preferences.GetInt("Gun33"));
+        Assert.Equal(1, _f.Preferences.GetInt("Gun63"));
         Assert.False(lock3.ActiveSelf);
-        Assert.Equal(3, sel.weapontexturenumber[3]);
+        Assert.Equal(3, sel.weapontexturenumber[6]);
         Assert.All(Renderers(model).Where(r => r.Tag != "Scope"), r => Assert.Same(Textures.GunSkin(3), r.Material.MainTexture));
         Assert.All(Renderers(model).Where(r => r.Tag == "Scope"), r => Assert.Same(scopeBefore, r.Material.MainTexture));
 
@@ -220,7 +223,7 @@ public sealed class ArmoryTests : IDisposable
         Assert.Equal(5, GameManager.Instance.Gun2);
         Assert.Equal(1, GameManager.Instance.WeaponsTexture[4]);
         Assert.True(sel.EquippedMessage!.ActiveSelf);
-        Assert.Same(ArmoryStage.Icons[5], sel.Slot2Icon!.Sprite);
+        Assert.Same(WeaponIcons.Get(5), sel.Slot2Icon!.Sprite);
         _f.Run(2f);
         Assert.False(sel.EquippedMessage.ActiveSelf); // the message fades
 

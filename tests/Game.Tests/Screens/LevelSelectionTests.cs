@@ -91,6 +91,38 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.Equal(scene, _f.ActiveScene);
     }
 
+    [Theory]
+    // level1 stored, level the main button plays (the newest open one, capped by the playable levels)
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    [InlineData(31, 30)]
+    public void The_main_button_plays_the_newest_open_mission(int level1, int expected)
+    {
+        var sel = Open(level1);
+        _f.Click("Map1");
+        if (sel.Tips!.ActiveSelf) _f.Click("GotIt");
+        var next = _f.Find<NextMission>();
+        Assert.Equal(expected, next.Level);
+        Assert.Equal("Play mission " + expected, next.Caption!.Text);
+        _f.Click("PlayNext");
+        Assert.Equal(expected, GameManager.Instance.CurrentLevel);
+        Assert.NotNull(sel.async);
+    }
+
+    [Fact]
+    public void With_no_level_button_open_the_main_button_cannot_be_pressed()
+    {
+        var sel = Open(level1: 3);
+        sel.PlayableLevels = 0; // a map without playable levels
+        _f.Click("Map1");
+        _f.Frame();
+        var next = _f.Find<NextMission>();
+        Assert.Equal(0, next.Level);
+        Assert.False(next.GetComponent<Button>()!.Interactable);
+        next.Play();
+        Assert.Null(sel.async);
+    }
+
     [Fact]
     public void Back_walks_to_the_armory_and_escape_first_closes_what_is_open()
     {

@@ -28,18 +28,20 @@ public sealed class JointedSoldierBody : SoldierBody
     /// <summary>Largest speed a part is given by the killing hit, in metres per second.</summary>
     public float MaxHitSpeed = 12f;
 
-    [NotCopied] private readonly SceneObject?[] _parts = new SceneObject?[SoldierFigure.BoneCount];
-    [NotCopied] private readonly Collider?[] _colliders = new Collider?[SoldierFigure.BoneCount];
-    [NotCopied] private readonly RigidBody?[] _bodies = new RigidBody?[SoldierFigure.BoneCount];
-    [NotCopied] private SoldierPoser? _poser;
-    [NotCopied] private SceneObject? _rifle, _shadow;
-    [NotCopied] private Transform? _muzzle, _eyes;
-    [NotCopied] private RigidBody? _rifleBody;
-    [NotCopied] private readonly Quaternion[] _poseRotation = new Quaternion[SoldierFigure.BoneCount];
-    [NotCopied] private readonly Vector3[] _posePosition = new Vector3[SoldierFigure.BoneCount];
+    // A copy of a built body (a soldier made from a template) keeps the copied parts: the references below are
+    // remapped to the copy's own parts, so it neither builds a second set nor loses the first.
+    private readonly SceneObject?[] _parts = new SceneObject?[SoldierFigure.BoneCount];
+    private readonly Collider?[] _colliders = new Collider?[SoldierFigure.BoneCount];
+    private readonly RigidBody?[] _bodies = new RigidBody?[SoldierFigure.BoneCount];
+    private SoldierPoser? _poser;
+    private SceneObject? _rifle, _shadow;
+    private Transform? _muzzle, _eyes;
+    private RigidBody? _rifleBody;
+    private readonly Quaternion[] _poseRotation = new Quaternion[SoldierFigure.BoneCount];
+    private readonly Vector3[] _posePosition = new Vector3[SoldierFigure.BoneCount];
     [NotCopied] private Vector3 _lastPosition;
     [NotCopied] private Vector3 _velocity;
-    [NotCopied] private bool _built, _dead;
+    private bool _built, _dead;
 
     public override Transform? Muzzle => _muzzle;
 

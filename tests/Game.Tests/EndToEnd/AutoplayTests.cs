@@ -1,0 +1,51 @@
+using System.Text.Json;
+
+namespace DuskRaid.Game.Tests.EndToEnd;
+
+/// <summary>
+/// Whole levels of the night compound played headless by the autopilot, from a fresh install: the outcome, the
+/// exit code, and what the progress file holds afterwards.
+/// </summary>
+[Collection(GameStateCollection.Name)]
+public class AutoplayTests
+{
+    private static (int Code, JsonElement Level, JsonElement Progress) Play(HostRun run, int level)
+    {
+        int code = run.RunArgs("--autoplay", "--scene", "NightP5", "--level", level.ToString());
+        var report = run.Report;
+        return (code, report.GetProperty("level"), report.GetProperty("progress"));
+    }
+
+    // Won: 50 × level + 50 and 20 a kill; the next level unlocks only from the highest one reached.
+    [Theory]
+    [InlineData(1, 2, 140, 2)]
+    [InlineData(3, 4, 280, 1)]
+    public void A_won_level_pays_its_bonus_and_kills_and_unlocks_only_from_the_highest(int level, int kills, int coins, int level1)
+    {
+        using var run = new HostRun();
+        var (code, l, progress) = Play(run, level);
+        Assert.Equal(0, code);
+        Assert.Equal("won", l.GetProperty("outcome").GetString());
+        Assert.Equal(kills, l.GetProperty("Mykills").GetInt32());
+        Assert.Equal(kills, l.GetProperty("Totalkillreq").GetInt32());
+        Assert.Equal(coins, l.GetProperty("coins").GetInt32());
+        Assert.Equal(coins, progress.GetProperty("Coins").GetInt32());
+        Assert.Equal(level1, progress.GetProperty("Level1").GetInt32());
+    }
+
+    [Fact]
+    public void The_last_level_outguns_the_bot_the_loss_pays_the_kills_only_and_exits_with_3()
+    {
+        using var run = new HostRun();
+        var (code, l, progress) = Play(run, 30);
+        Assert.Equal(3, code);
+        Assert.Equal("lost", l.GetProperty("outcome").GetString());
+        int kills = l.GetProperty("Mykills").GetInt32();
+        Assert.True(kills < 31);
+        Assert.Equal(20 * kills, l.GetProperty("coins").GetInt32());
+        Assert.Equal(20 * kills, progress.GetProperty("Coins").GetInt32());
+        Assert.Equal(1, progress.GetProperty("Level1").GetInt32());
+        // Lost to wounds: the rig is gone from the report once the player has died.
+        Assert.Equal(JsonValueKind.Null, run.Report.GetProperty("player").ValueKind);
+    }
+}
