@@ -18,6 +18,7 @@ public class SoldierTests
         y.Block("Crate", new Vector3(0f, 0.55f, 5f), new Vector3(1.1f, 1.1f, 1.1f));
         var enemy = y.Enemy(new Vector3(2f, 0f, -12f));
         var soldier = y.Soldier(new Vector3(0f, 0f, 12f), 180f);
+        soldier.Gun!.magazine = 8;
         int blockedShots = 0;
         soldier.Gun!.Shot += (gun, from, _) =>
         {
@@ -30,11 +31,38 @@ public class SoldierTests
         var cover = soldier.Cover!;
         Assert.True(y.Blocked(soldier.Eye, EyeOf(enemy)), "the soldier's cover must block the line to the enemy");
         Assert.Same(soldier, cover.ReservedBy);
-        // From cover it peeks and fires: every shot with a clear line, some of them hitting.
-        y.Run(12f);
-        Assert.True(soldier.Gun.ShotsFired > 0);
+        // From cover it peeks and fires, every shot with a clear line, some of them hitting, and reloads hidden.
+        var states = y.StatesOver(soldier, 12f);
+        Assert.Contains(BrainState.Reload, states);
+        Assert.True(soldier.Gun.ShotsFired > 8);
         Assert.Equal(0, blockedShots);
         Assert.True(y.EnemyWounds.Taken > 0f);
+    }
+
+    [Fact]
+    public void A_soldier_that_loses_sight_of_the_enemy_leaves_its_cover_for_one_nearer_the_enemy()
+    {
+        using var y = new Yard();
+        y.Wall(-6f, 3f, 4f, 0.4f);
+        y.Wall(6f, 3f, 4f, 0.4f);
+        y.Wall(-10f, -6f, 6f, 0.4f);
+        y.Wall(10f, -6f, 6f, 0.4f);
+        var enemy = y.Enemy(new Vector3(0f, 0f, -14f));
+        var soldier = y.Soldier(new Vector3(0f, 0f, 12f), 180f);
+        Assert.True(y.Until(() => soldier.Hidden, 12f));
+        var first = soldier.Cover!;
+
+        // The enemy slips away behind a wall in the far corner, out of every line.
+        y.Wall(-15f, -12f, 10f, 0.4f, 3f);
+        enemy.Transform.Position = new Vector3(-15f, 0f, -16f);
+        var states = y.StatesOver(soldier, 12f);
+
+        Assert.True(states.Contains(BrainState.Advance) || states.Contains(BrainState.Flank));
+        var now = soldier.Cover;
+        Assert.NotNull(now);
+        Assert.NotSame(first, now);
+        var last = soldier.Perception!.LastKnownPosition;
+        Assert.True(Vector3.Distance(now!.Position, last) < Vector3.Distance(first.Position, last));
     }
 
     [Fact]
