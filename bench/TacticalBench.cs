@@ -53,8 +53,9 @@ public class PathQueryBench
 }
 
 /// <summary>
-/// One headless frame of the arena with 10, 25 or 50 plain soldiers (no visible bodies) fighting a player who does
-/// not die: brains, sight, cover, shots and movers, with the physics and the player's own frame (0 soldiers) as base.
+/// One headless frame of the arena with 10, 25 or 50 soldiers fighting a player who does not die: brains, sight,
+/// cover, shots and movers, with the physics and the player's own frame (0 soldiers) as base; plain soldiers, and
+/// soldiers in their jointed bodies (posed every frame).
 /// </summary>
 [MemoryDiagnoser]
 public class SoldiersFrameBench
@@ -63,6 +64,9 @@ public class SoldiersFrameBench
 
     [Params(0, 10, 25, 50)]
     public int Soldiers;
+
+    [Params(false, true)]
+    public bool Bodies;
 
     [GlobalSetup]
     public void Setup()
@@ -74,7 +78,8 @@ public class SoldiersFrameBench
             for (int i = 0; i < Soldiers; i++)
             {
                 float x = -17f + (i % 10) * 3.7f, z = 4f + (i / 10) * 3.2f;
-                AiArenaScene.Soldier(_world, "Soldier" + i, new Vector3(x, 0f, z), null, null);
+                AiArenaScene.Soldier(_world, "Soldier" + i, new Vector3(x, 0f, z),
+                    Bodies ? s => EnemyKit.Dress(s, Game.Content.SoldierLook.Rifleman) : null, null);
             }
         }
         _world.Step(1f / 60f);

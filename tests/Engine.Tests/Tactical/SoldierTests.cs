@@ -105,6 +105,25 @@ public class SoldierTests
     }
 
     [Fact]
+    public void A_soldiers_shots_alert_a_comrade_in_earshot_that_cannot_see_the_enemy_and_not_one_farther_off()
+    {
+        using var y = new Yard();
+        y.Wall(-12f, 6f, 6f, 0.4f, 3f);
+        y.Enemy(new Vector3(0f, 0f, -12f));
+        var shooter = y.Soldier(new Vector3(0f, 0f, 4f), 180f, "Shooter");
+        var near = y.Soldier(new Vector3(-12f, 0f, 10f), 180f, "Near"); // 13.4 m from the shooter, behind a wall
+        var far = y.Soldier(new Vector3(15f, 0f, 18f), 0f, "Far");      // 20.5 m off, looking away
+        shooter.Gun!.loudness = 16f;
+
+        Assert.True(y.Until(() => shooter.Gun.ShotsFired > 0, 10f));
+        y.Run(0.2f);
+
+        Assert.False(near.Perception!.InSight);
+        Assert.True(near.Perception.Aware, "the comrade should have heard the shots");
+        Assert.False(far.Perception!.InSight || far.Perception.Aware);
+    }
+
+    [Fact]
     public void Sight_needs_the_cone_a_clear_line_and_the_reaction_time()
     {
         using var y = new Yard();

@@ -23,7 +23,7 @@ internal sealed class Wounds : Component
 /// </summary>
 internal sealed class Yard : WorldHarness
 {
-    public const int HitBoxLayer = 12, MoverLayer = 11, TargetLayer = 13;
+    public const int HitBoxLayer = 13, MoverLayer = 11, TargetLayer = 12;
 
     public Yard(int seed = 7) : base(seed)
     {

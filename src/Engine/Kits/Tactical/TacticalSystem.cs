@@ -19,10 +19,10 @@ public sealed class TacticalSettings
     /// Layer of the soldiers' hit boxes (their body parts): shots meet it, and of everything else only the level, so a
     /// dead soldier's parts fall onto the ground while living ones bump into nothing.
     /// </summary>
-    public int HitBoxLayer = 12;
+    public int HitBoxLayer = 13;
 
     /// <summary>Layer of the target's hit boxes: only ray casts meet it, nothing collides with it or triggers on it.</summary>
-    public int TargetHitBoxLayer = 13;
+    public int TargetHitBoxLayer = 12;
 
     /// <summary>Layer of the soldiers' capsule movers; shots and sight pass through it.</summary>
     public int MoverLayer = 11;
