@@ -34,9 +34,13 @@ public static class WeaponRig
     public static readonly Vector3 Hip = new(0.12f, -0.135f, 0.36f);
     public static readonly Vector3 AkimboHip = new(0.16f, -0.13f, 0.36f);
 
-    /// <summary>Layers the shots hit: everything but the player, the first-person models and debris.</summary>
+    /// <summary>
+    /// Layers the shots hit: everything but the player (its body and the hit boxes that take the soldiers' shots for
+    /// it), the first-person models and debris. The player's own shots, flames and blades never meet the player.
+    /// </summary>
     public static readonly LayerMask ShotMask =
         new(~((1 << Layers.IgnoreRaycast) | (1 << PlayerRig.WeaponLayer) | (1 << PlayerRig.PlayerLayer) | (1 << WeaponTemplates.DebrisLayer)
+            | (1 << Enemies.EnemyKit.PlayerHitBoxLayer)
             | (1 << Enemies.EnemyKit.MoverLayer))); // shots pass the soldiers' capsules and meet their hit boxes
 
     /// <summary>By catalog index: fire motion length (the fire rate), reload length, reserve, spreads, rays, range, zoom, case delay, sight distance.</summary>
