@@ -217,16 +217,23 @@ public static class Models
         var dir = along / len;
         var side = new Vector3(dir.Z, 0, -dir.X);
 
-        void Piece(float a0, float a1, float y0, float y1)
+        // Reach: how far the mesh (not the collider) runs on into its neighbours, so a chamfer does not show where
+        // two pieces meet.
+        void Piece(float a0, float a1, float y0, float y1, float reach = 0f)
         {
             if (a1 - a0 < 1e-3f || y1 - y0 < 1e-3f) return;
             var p0 = start + dir * a0 - side * (thickness / 2) + Up(y0);
             var p1 = start + dir * a1 + side * (thickness / 2) + Up(y1);
             var min = Vector3.Min(p0, p1);
             var max = Vector3.Max(p0, p1);
-            if (bevel > 0f) b.Bevel((min + max) * 0.5f, max - min, bevel, bottom: y0 > 0f);
-            else b.AddBoxBetween(min, max);
             solids?.Add(new Bounds(min, max));
+            if (bevel <= 0f)
+            {
+                b.AddBoxBetween(min, max);
+                return;
+            }
+            var shown = Vector3.Abs(dir) * reach;
+            b.Bevel((min + max) * 0.5f, max - min + 2f * shown, bevel, bottom: y0 > 0f);
         }
 
         if (doorWidth <= 0f)
@@ -237,7 +244,7 @@ public static class Models
         float d0 = (len - doorWidth) / 2, d1 = d0 + doorWidth;
         Piece(0, d0, 0, height);
         Piece(d1, len, 0, height);
-        Piece(d0, d1, MathF.Min(doorHeight, height), height);
+        Piece(d0, d1, MathF.Min(doorHeight, height), height, reach: 2f * bevel);
     }
 
     /// <summary>Chamfers of a building: on its wall pieces, on the flat roof's slab and on its parapet.</summary>
