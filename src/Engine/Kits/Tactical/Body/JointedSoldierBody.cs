@@ -35,6 +35,7 @@ public sealed class JointedSoldierBody : SoldierBody
     private readonly RigidBody?[] _bodies = new RigidBody?[SoldierFigure.BoneCount];
     private SoldierPoser? _poser;
     private SceneObject? _rifle, _shadow;
+    private float _shadowLift;
     private Transform? _muzzle, _eyes;
     private RigidBody? _rifleBody;
     private readonly Quaternion[] _poseRotation = new Quaternion[SoldierFigure.BoneCount];
@@ -117,6 +118,7 @@ public sealed class JointedSoldierBody : SoldierBody
         if (f.ContactShadow != null)
         {
             _shadow = World.CreateObject("ContactShadow", Transform);
+            _shadowLift = f.ContactShadowLift;
             var r = _shadow.AddComponent<MeshRenderer>();
             r.Mesh = f.ContactShadow;
             r.Material = f.ContactShadowMaterial ?? f.Material;
@@ -203,7 +205,7 @@ public sealed class JointedSoldierBody : SoldierBody
         var rifle = _rifle!.Transform;
         rifle.LocalPosition = poser.RiflePosition;
         rifle.LocalRotation = poser.RifleRotation;
-        if (_shadow != null) _shadow.Transform.LocalPosition = new Vector3(poser.PelvisPosition.X, 0.02f, poser.PelvisPosition.Z);
+        if (_shadow != null) _shadow.Transform.LocalPosition = new Vector3(poser.PelvisPosition.X, _shadowLift, poser.PelvisPosition.Z);
     }
 
     public override void Fired() => _poser?.Fired();
@@ -324,7 +326,7 @@ public sealed class JointedSoldierBody : SoldierBody
         if (!_dead || _shadow == null) return;
         // The shadow stays on the ground under the fallen hips.
         var hips = _parts[(int)SoldierBone.Pelvis]!.Transform.Position;
-        _shadow.Transform.Position = new Vector3(hips.X, Transform.Position.Y + 0.02f, hips.Z);
+        _shadow.Transform.Position = new Vector3(hips.X, Transform.Position.Y + _shadowLift, hips.Z);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
