@@ -138,6 +138,8 @@ public static class Models
         new("WallWithDoor", () => WallWithDoor), new("Watchtower", () => Watchtower), new("LampPost", () => LampPost),
         new("Medkit", () => Medkit), new("Food", () => Food), new("AmmoBox", () => AmmoBox), new("Soldier", () => Soldier),
         new("FirstPersonArms", () => FirstPersonArms),
+        new("FirstPersonRightGripHand", () => RightGripHand),
+        new("FirstPersonLeftGripHand", () => LeftGripHand),
         new("SandbagWall", () => SandbagWall), new("Tree", () => Tree), new("Cactus", () => Cactus), new("Rock", () => Rock),
         new("Ladder", () => Ladder(WatchtowerPlatformHeight + 1f)),
     };
@@ -458,18 +460,28 @@ public static class Models
     private static readonly Color Glove = Color.FromHex(0x35302B);
     private static readonly Color Knuckle = Color.FromHex(0x4A433B);
 
+    /// <summary>
+    /// Pushes a forearm's frame: +Y from the elbow to the wrist, +Z the palm side, +X the thumb side (mirrored by
+    /// <paramref name="thumbSide"/>); returns the forearm's length.
+    /// </summary>
+    private static float PushForearm(MeshBuilder b, Vector3 elbow, Vector3 wrist, float thumbSide)
+    {
+        var y = wrist - elbow;
+        float len = y.Length();
+        y /= len;
+        var x = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, y) * thumbSide + new Vector3(0f, 1e-4f, 0f));
+        var z = Vector3.Cross(x, y);
+        b.PushTransform(new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, elbow.X, elbow.Y, elbow.Z, 1));
+        return len;
+    }
+
     internal static Mesh MakeFirstPersonArms()
     {
         var b = new MeshBuilder { UnitsPerTile = 0f };
         // A forearm in its own frame: +Y from the elbow to the wrist, +Z the palm side, +X the thumb side (mirrored left).
         void Arm(Vector3 elbow, Vector3 wrist, float thumbSide)
         {
-            var y = wrist - elbow;
-            float len = y.Length();
-            y /= len;
-            var x = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, y) * thumbSide + new Vector3(0f, 1e-4f, 0f));
-            var z = Vector3.Cross(x, y);
-            b.PushTransform(new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, elbow.X, elbow.Y, elbow.Z, 1));
+            float len = PushForearm(b, elbow, wrist, thumbSide);
             // Sleeve tapering to the wrist, with a fold half way, then a rolled cuff.
             Span<Vector2> sleeve = stackalloc Vector2[] { new(0.058f, -0.06f), new(0.056f, len * 0.45f), new(0.06f, len * 0.5f), new(0.05f, len - 0.05f) };
             b.Color = Sleeve;
@@ -499,6 +511,53 @@ public static class Models
         Arm(new Vector3(-0.26f, -0.42f, 0.16f), FirstPersonLeftHand - new Vector3(0.04f, 0f, 0.06f), 1f);
         return MeshBake.Ground(b.Build("FirstPersonArms"), reach: 0.01f, drop: 0f, mottle: 0.06f, slice: false, seed: 12);
     }
+
+    /// <summary>
+    /// One gloved hand closed round a grip, with its sleeved forearm: the grip runs down from the origin (the top of
+    /// the grip, where the web of the hand sits), the gun points +Z. <paramref name="side"/> is +1 for the right hand
+    /// (its back to the right of the grip) and -1 for the left, mirrored.
+    /// </summary>
+    internal static Mesh MakeGripHand(float side)
+    {
+        var b = new MeshBuilder { UnitsPerTile = 0f };
+        Vector3 M(float x, float y, float z) => new(x * side, y, z);
+        // the forearm: from the wrist behind the grip back and down to an elbow out of view
+        var wrist = M(0.03f, -0.07f, -0.075f);
+        var elbow = M(0.13f, -0.25f, -0.4f);
+        float len = PushForearm(b, elbow, wrist, -side);
+        Span<Vector2> sleeve = stackalloc Vector2[] { new(0.05f, -0.04f), new(0.048f, len * 0.5f), new(0.051f, len * 0.55f), new(0.042f, len - 0.045f) };
+        b.Color = Sleeve;
+        b.AddLathe(sleeve, 8, angleOffsetDegrees: 22.5f);
+        Span<Vector2> cuff = stackalloc Vector2[] { new(0.042f, len - 0.05f), new(0.048f, len - 0.04f), new(0.048f, len), new(0.036f, len + 0.008f) };
+        b.Color = SleeveDark;
+        b.AddLathe(cuff, 8, angleOffsetDegrees: 22.5f);
+        b.PopTransform();
+        b.Color = Glove;
+        // wrist and the back of the hand along the outer side of the grip
+        b.Bevel(M(0.026f, -0.06f, -0.05f), new Vector3(0.045f, 0.055f, 0.05f), 0.008f);
+        b.Bevel(M(0.027f, -0.045f, -0.008f), new Vector3(0.022f, 0.08f, 0.06f), 0.007f);
+        // four fingers wrapped round the front of the grip, a knuckle pad on each
+        for (int f = 0; f < 4; f++)
+        {
+            float fy = -0.014f - f * 0.019f, tuck = f == 3 ? -0.004f : 0f;
+            b.Color = Glove;
+            b.Bevel(M(0.004f, fy, 0.03f + tuck), new Vector3(0.05f, 0.017f, 0.02f), 0.004f);
+            b.Color = Knuckle;
+            b.AddBox(M(0.03f, fy, 0.026f + tuck), new Vector3(0.008f, 0.016f, 0.018f));
+        }
+        // the thumb along the inner side, over the top of the grip
+        b.Color = Glove;
+        b.Bevel(M(-0.02f, -0.006f, 0.006f), new Vector3(0.018f, 0.02f, 0.055f), 0.005f);
+        return MeshBake.Ground(b.Build(side > 0f ? "FirstPersonRightHand" : "FirstPersonLeftHand"), reach: 0.01f, drop: 0f, mottle: 0.06f,
+            slice: false, seed: side > 0f ? 13u : 14u);
+    }
+
+    private static readonly Lazy<Mesh> _rightGripHand = new(() => MakeGripHand(1f));
+    private static readonly Lazy<Mesh> _leftGripHand = new(() => MakeGripHand(-1f));
+    /// <summary>The right hand and forearm closed round a grip at the origin (see <see cref="MakeGripHand"/>).</summary>
+    public static Mesh RightGripHand => _rightGripHand.Value;
+    /// <summary>The left hand and forearm, mirrored.</summary>
+    public static Mesh LeftGripHand => _leftGripHand.Value;
 
     internal static Mesh MakeSandbagWall()
     {

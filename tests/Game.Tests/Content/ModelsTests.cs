@@ -50,7 +50,7 @@ public class ModelsTests
         Assert.True(size.X is > 0.05f and < 10f && size.Y is > 0.05f and < 10f && size.Z is > 0.02f and < 10f, $"{name} is {size}");
         // Models are unions of closed parts; with outward winding every part adds positive volume.
         Assert.True(SignedVolume(m) > 0, $"{name} is wound inside out");
-        if (name != "FirstPersonArms") Assert.Equal(0f, m.Bounds.Min.Y, 1);   // props stand on y = 0
+        if (!name.StartsWith("FirstPerson", StringComparison.Ordinal)) Assert.Equal(0f, m.Bounds.Min.Y, 1); // props stand on y = 0; the hands hang from their grips
     }
 
     [Fact]
