@@ -30,9 +30,12 @@ public static class WeaponRig
     public const int MeleeChild = 8, ThrowerChild = 9;
     public const float GunGlow = 0.16f;
 
-    /// <summary>Where the grip sits at the hip: low on the right, a quarter of the view wide.</summary>
-    public static readonly Vector3 Hip = new(0.12f, -0.1f, 0.34f);
-    public static readonly Vector3 AkimboHip = new(0.16f, -0.095f, 0.36f);
+    /// <summary>
+    /// Where the grip sits at the hip: low on the right, with the gun and the hands on it above the bottom HUD panels
+    /// (the grip about three quarters of the way down the view).
+    /// </summary>
+    public static readonly Vector3 Hip = new(0.15f, -0.08f, 0.4f);
+    public static readonly Vector3 AkimboHip = new(0.17f, -0.08f, 0.4f);
 
     /// <summary>
     /// Layers the shots hit: everything but the player (its body and the hit boxes that take the soldiers' shots for
@@ -412,6 +415,8 @@ public sealed class HandGrips : Component
     public Vector3 right;
     public Vector3 left;
     public bool hasLeft;
+    /// <summary>A one-handed weapon: the left hand rests low at the side instead of cupping the right.</summary>
+    public bool leftFree;
     /// <summary>The groups of the model the hands ride instead of the model itself (the two guns of a pair), or null.</summary>
     public Transform? rightGroup, leftGroup;
 
@@ -461,19 +466,24 @@ public sealed class ArmsFollow : Component
         if (model == null)
         {
             Place(rightHand, arms, Models.FirstPersonRightHand + new Vector3(0f, -0.12f, -0.08f), Quaternion.Identity);
-            Place(leftHand, arms, Models.FirstPersonLeftHand + new Vector3(-0.06f, -0.14f, -0.2f), Quaternion.Identity);
+            Place(leftHand, arms, LeftRest, Quaternion.Identity);
             return;
         }
         var grips = _grips;
+        if (grips is { leftFree: true }) Place(leftHand, arms, LeftRest, Quaternion.Identity);
         var r = grips?.rightGroup ?? model;
         var l = grips?.leftGroup ?? model;
         var rp = grips?.right ?? Vector3.Zero;
         var lp = grips is { hasLeft: true } ? grips.left : rp + HandGrips.Cupped;
         rightHand.Position = r.TransformPoint(rp);
         rightHand.Rotation = r.Rotation;
+        if (grips is { leftFree: true }) return;
         leftHand.Position = l.TransformPoint(lp);
         leftHand.Rotation = l.Rotation;
     }
+
+    /// <summary>Where the left hand rests with no weapon or a one-handed one: low on the left, out of the way.</summary>
+    private static readonly Vector3 LeftRest = Models.FirstPersonLeftHand + new Vector3(-0.06f, -0.14f, -0.2f);
 
     private static void Place(Transform hand, Transform arms, Vector3 at, Quaternion turn)
     {

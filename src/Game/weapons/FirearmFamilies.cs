@@ -190,6 +190,8 @@ public static class FirearmFamilies
             shooter.grenadethrower = w.grenadethrower;
         }
 
+        HandGrips.On(gun, HandGrips.ForeEnd(model));
+
         var skin = gun.AddComponent<TextureForGun>();
         skin.current_Gun = number;
         skin.gun_skins = GunSkins.For(0);

@@ -217,6 +217,17 @@ public static class ToolFamilies
         return s;
     }
 
+    /// <summary>
+    /// Where the hands close on a tool, given in the frame of its parts (before the tool's rest turn): the right hand
+    /// at <paramref name="right"/>, the left at <paramref name="left"/> or, for a one-handed tool, resting at the side.
+    /// </summary>
+    private static void Grips(Built b, Vector3 right, Vector3? left)
+    {
+        var turn = MathX.FromEuler(b.Tool.RestEuler);
+        var g = HandGrips.On(b.Gun, left is { } l ? Vector3.Transform(l, turn) : Vector3.Zero, Vector3.Transform(right, turn));
+        g.leftFree = left == null;
+    }
+
     private static void Magazine(genericShooter s, int clip, int reserve)
     {
         s.clipSize = s.currentammo = clip;
@@ -248,10 +259,11 @@ public static class ToolFamilies
 
     private static SceneObject BuildBow(WeaponRigParts rig, ToolTemplates t)
     {
-        var hip = new Vector3(0.06f, -0.1f, 0.46f);
+        var hip = new Vector3(0.1f, -0.06f, 0.62f);
         var b = Object(rig, FamilyToolModels.Bow, hip);
         b.Group("").LocalEulerAngles = new Vector3(0f, 0f, -14f); // canted, as an archer holds it
         var s = Shooter<bow>(rig, b, hip, melee: true, grenades: true);
+        Grips(b, new Vector3(0f, 0f, -0.12f), Vector3.Zero); // the left fist on the riser, the right on the string
         Magazine(s, 1, 24);
         s.aimposition = new Vector3(0.0f, -0.05f, 0.5f);
         s.spreadNormal = 0.06f;
@@ -290,9 +302,10 @@ public static class ToolFamilies
 
     private static SceneObject BuildCrossbow(WeaponRigParts rig, ToolTemplates t)
     {
-        var hip = WeaponRig.Hip;
+        var hip = WeaponRig.Hip + new Vector3(0f, 0f, 0.1f);
         var b = Object(rig, FamilyToolModels.Crossbow, hip);
         var s = Shooter<crossbow>(rig, b, hip, melee: true, grenades: true);
+        Grips(b, Vector3.Zero, new Vector3(0f, -0.035f, 0.22f)); // the pistol grip and under the stock
         Magazine(s, 1, 20);
         s.spreadNormal = 0.03f;
         s.spreadAim = 0.002f;
@@ -316,9 +329,10 @@ public static class ToolFamilies
     private static SceneObject BuildFlamethrower(WeaponRigParts rig)
     {
         var world = rig.World;
-        var hip = WeaponRig.Hip + new Vector3(0f, -0.01f, -0.04f);
+        var hip = WeaponRig.Hip + new Vector3(0f, 0f, -0.02f);
         var b = Object(rig, FamilyToolModels.Flamethrower, hip);
         var s = Shooter<flamethrower>(rig, b, hip, melee: true, grenades: true);
+        Grips(b, Vector3.Zero, new Vector3(0f, -0.03f, 0.36f)); // the rear grip and the front grip
         Magazine(s, 100, 300);
         s.fireSound = FamilyToolSounds.FlameRoar;
         s.reloadSound = FamilyToolSounds.Refuel;
@@ -397,9 +411,10 @@ public static class ToolFamilies
     private static SceneObject BuildMolotov(WeaponRigParts rig, ToolTemplates t)
     {
         var world = rig.World;
-        var hip = new Vector3(0.15f, -0.15f, 0.42f);
+        var hip = new Vector3(0.15f, -0.095f, 0.42f);
         var b = Object(rig, FamilyToolModels.Molotov, hip);
         var s = Shooter<molotov>(rig, b, hip, melee: true, grenades: false);
+        Grips(b, b.Tool.PivotOf("bottle"), b.Tool.PivotOf("lighter")); // the bottle and the lighter
         Magazine(s, 1, 6);
         s.fireSound = GunSounds.Throw;
         s.reloadSound = FamilyToolSounds.Lighter;
@@ -431,9 +446,10 @@ public static class ToolFamilies
 
     private static SceneObject BuildKnife(WeaponRigParts rig)
     {
-        var hip = new Vector3(0.14f, -0.15f, 0.4f);
+        var hip = new Vector3(0.14f, -0.09f, 0.4f);
         var b = Object(rig, FamilyToolModels.Knife, hip);
         var s = Shooter<knife>(rig, b, hip, melee: false, grenades: true);
+        Grips(b, Vector3.Zero, null);
         s.fireSounds = [FamilyToolSounds.Swish(0), FamilyToolSounds.Swish(1), FamilyToolSounds.Swish(2)];
         s.switchSound = FamilyToolSounds.KnifeFlip;
         s.firedelay = 0.16f;
@@ -463,9 +479,10 @@ public static class ToolFamilies
 
     private static SceneObject BuildBat(WeaponRigParts rig)
     {
-        var hip = new Vector3(0.2f, -0.22f, 0.38f);
+        var hip = new Vector3(0.18f, -0.095f, 0.42f);
         var b = Object(rig, FamilyToolModels.Baseballbat, hip);
         var s = Shooter<baseballbat>(rig, b, hip, melee: false, grenades: true);
+        Grips(b, Vector3.Zero, new Vector3(0f, 0f, 0.08f)); // both fists on the taped handle
         s.fireSounds = [FamilyToolSounds.HeavySwish(0), FamilyToolSounds.HeavySwish(1)];
         s.firedelay = 0.3f;
         s.fireAnimSpeed = 1f;
@@ -480,9 +497,10 @@ public static class ToolFamilies
     private static SceneObject BuildFlashlight(WeaponRigParts rig)
     {
         var world = rig.World;
-        var hip = new Vector3(0.15f, -0.16f, 0.42f);
+        var hip = new Vector3(0.15f, -0.1f, 0.42f);
         var b = Object(rig, FamilyToolModels.Flashlight, hip);
         var s = Shooter<flashlight>(rig, b, hip, melee: false, grenades: true);
+        Grips(b, Vector3.Zero, null);
         s.fireSounds = [FamilyToolSounds.Swish(1), FamilyToolSounds.HeavySwish(0)];
         s.readySound = FamilyToolSounds.TorchClick;
         s.firedelay = 0.2f;
@@ -506,9 +524,10 @@ public static class ToolFamilies
     private static SceneObject BuildChainsaw(WeaponRigParts rig)
     {
         var world = rig.World;
-        var hip = new Vector3(0.13f, -0.2f, 0.36f);
+        var hip = new Vector3(0.13f, -0.12f, 0.5f);
         var b = Object(rig, FamilyToolModels.Chainsaw, hip);
         var s = Shooter<chainsaw>(rig, b, hip, melee: false, grenades: true);
+        Grips(b, new Vector3(0f, 0.02f, -0.12f), new Vector3(-0.02f, 0.14f, 0.12f)); // rear handle and the wrap handle
         s.fireSound = FamilyToolSounds.SawCut;
         s.readySound = FamilyToolSounds.SawStart;
         s.idleSound = FamilyToolSounds.SawIdle;
@@ -567,9 +586,10 @@ public static class ToolFamilies
 
     private static SceneObject BuildRemoter(WeaponRigParts rig, ToolTemplates t)
     {
-        var hip = new Vector3(0.15f, -0.15f, 0.4f);
+        var hip = new Vector3(0.15f, -0.09f, 0.4f);
         var b = Object(rig, FamilyToolModels.Remoter, hip);
         var s = Shooter<remoter>(rig, b, hip, melee: false, grenades: true);
+        Grips(b, Vector3.Zero, b.Tool.PivotOf("charge")); // the detonator, and the charge in the left
         Magazine(s, 1, 5);
         s.placeSound = FamilyToolSounds.PlaceCharge;
         s.detonateSound = FamilyToolSounds.Detonator;
