@@ -109,6 +109,17 @@ public static class FirearmFamilies
         public SceneObject? Rocket, Bolt, Slug;
     }
 
+    /// <summary>
+    /// Where a family gun rests at the hip: the rig's hip, with the bulky ones (the rotating barrels and the rocket
+    /// tube) held further out and lower, so they fill the lower right of the view instead of half of it.
+    /// </summary>
+    private static Vector3 HipOf(int number) => number switch
+    {
+        Minigun => WeaponRig.Hip + new Vector3(0.04f, -0.03f, 0.28f),
+        Rpg => WeaponRig.Hip + new Vector3(0.05f, -0.04f, 0.30f),
+        _ => WeaponRig.Hip,
+    };
+
     private static SceneObject Build(Kit kit, int number)
     {
         var world = kit.World;
@@ -117,7 +128,8 @@ public static class FirearmFamilies
         var gun = world.CreateObject(model.Name, kit.Weapons);
         gun.Layer = PlayerRig.WeaponLayer;
         gun.SetActive(false);
-        gun.Transform.LocalPosition = WeaponRig.Hip;
+        var hip = HipOf(number);
+        gun.Transform.LocalPosition = hip;
         var groups = WeaponRig.BuildModel(world, gun, model);
         var body = groups[""];
         var clips = gun.AddComponent<ClipPlayer>();
@@ -168,12 +180,12 @@ public static class FirearmFamilies
         shooter.spreadAim = h.SpreadAim;
         shooter.projectilecount = h.Rays;
         shooter.range = h.Range;
-        shooter.normalposition = WeaponRig.Hip;
+        shooter.normalposition = hip;
         shooter.aimposition = new Vector3(0f, -model.SightHeight, h.AimDepth);
-        shooter.runposition = WeaponRig.Hip + new Vector3(-0.04f, -0.06f, -0.06f);
+        shooter.runposition = hip + new Vector3(-0.04f, -0.06f, -0.06f);
         shooter.runXrotation = 20f;
         shooter.runYrotation = -35f;
-        shooter.retractPos = WeaponRig.Hip + new Vector3(0f, -0.35f, -0.15f);
+        shooter.retractPos = hip + new Vector3(0f, -0.35f, -0.15f);
         shooter.normalFOV = w.normalFOV;
         shooter.aimFOV = h.AimFov;
         shooter.weaponnormalFOV = w.weaponnormalFOV;
