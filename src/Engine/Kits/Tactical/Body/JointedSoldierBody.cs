@@ -178,7 +178,7 @@ public sealed class JointedSoldierBody : SoldierBody
     private void Pose(float dt)
     {
         var poser = _poser!;
-        poser.Step(dt, Speed, Crouched, Aiming, Lean);
+        poser.Step(dt, Speed, Crouched, Aiming, Lean, AimPitch);
         // Forward through the joints, parents first, in this object's frame.
         var f = Figure!;
         var rotations = poser.LocalRotations;
