@@ -204,6 +204,9 @@ public sealed class JointedSoldierBody : SoldierBody
         rifle.LocalPosition = poser.RiflePosition;
         rifle.LocalRotation = poser.RifleRotation;
         if (_shadow != null) _shadow.Transform.LocalPosition = new Vector3(poser.PelvisPosition.X, 0.02f, poser.PelvisPosition.Z);
+        // The parts' colliders move with the pose now, not at the next step: a shot later this frame hits the
+        // body where it is drawn.
+        World.Physics().MarkStale();
     }
 
     public override void Fired() => _poser?.Fired();
