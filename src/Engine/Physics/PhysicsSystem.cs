@@ -71,6 +71,9 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
         if (_syncedFrame != World.Clock.FrameCount) SyncTransforms(0f);
     }
 
+    /// <summary>Colliders were moved after this frame's queries: the next query brings the physics up to date again.</summary>
+    internal void MarkStale() => _syncedFrame = -1;
+
     /// <summary>
     /// Applies transform changes made by the game since the last update: moved colliders, teleported bodies.
     /// Queries do this by themselves once per frame after the physics step; call it to make a query see an

@@ -1,18 +1,24 @@
 using System.Numerics;
 using DuskRaid.Engine;
+using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Content;
 
 namespace DuskRaid.Game.Enemies;
 
 /// <summary>
 /// The soldiers' shots made visible: a bright tracer from the muzzle to where the shot ended and a short muzzle
-/// flash, taken in turn from small pools made when the scene starts, so firing allocates nothing.
+/// flash, and heard: the soldiers' rifle shot from a source moved to the muzzle, so it comes from where the
+/// soldier fires and fades with distance. All are taken in turn from small pools made when the scene starts, so
+/// firing allocates nothing.
 /// </summary>
 public sealed class EnemyShotEffects : Component
 {
     public int tracers = 12;
     public int flashes = 4;
+    public int voices = 6;
+    public float shotVolume = 0.9f;
     public float tracerTime = 0.06f, flashTime = 0.05f;
 
     private static readonly Color TracerHead = new(1f, 0.9f, 0.55f, 0.95f);
@@ -22,7 +28,9 @@ public sealed class EnemyShotEffects : Component
     [NotCopied] private double[] _lineUntil = Array.Empty<double>();
     [NotCopied] private Light[] _lights = Array.Empty<Light>();
     [NotCopied] private double[] _lightUntil = Array.Empty<double>();
-    [NotCopied] private int _nextLine, _nextLight;
+    [NotCopied] private AudioSource[] _voices = Array.Empty<AudioSource>();
+    [NotCopied] private AudioClip? _shot;
+    [NotCopied] private int _nextLine, _nextLight, _nextVoice;
     [NotCopied] private Action<SoldierGun, Vector3, Vector3>? _onShot;
     [NotCopied] private TacticalSystem? _tactical;
 
@@ -53,6 +61,20 @@ public sealed class EnemyShotEffects : Component
             light.Intensity = 0f;
             _lights[i] = light;
         }
+        // Made now, not on the first shot of the fight.
+        _shot = EnemySounds.RifleShot;
+        _voices = new AudioSource[Math.Max(voices, 1)];
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            var source = World.CreateObject("ShotVoice" + i, Transform).AddComponent<AudioSource>();
+            source.Clip = _shot;
+            source.Spatial = true;
+            source.MinDistance = 3f;
+            source.MaxDistance = 120f;
+            source.Volume = shotVolume;
+            source.Pitch = 0.97f + 0.02f * (i % 4);
+            _voices[i] = source;
+        }
         _tactical = TacticalSystem.Of(World);
         _onShot = OnShot;
         _tactical.ShotFired += _onShot;
@@ -77,6 +99,11 @@ public sealed class EnemyShotEffects : Component
         light.Intensity = 2.5f;
         _lightUntil[_nextLight] = Clock.Time + flashTime;
         _nextLight = (_nextLight + 1) % _lights.Length;
+
+        var voice = _voices[_nextVoice];
+        voice.Transform.Position = from;
+        voice.Play();
+        _nextVoice = (_nextVoice + 1) % _voices.Length;
     }
 
     protected override void OnFrame()

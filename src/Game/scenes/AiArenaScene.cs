@@ -1,17 +1,21 @@
 using System.Numerics;
 using DuskRaid.Engine;
+using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Kits.Tactical;
+using DuskRaid.Engine.Kits.Tactical.Body;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Enemies;
 using DuskRaid.Game.Player;
+using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.SceneData;
 
 /// <summary>
 /// A walled yard for trying the soldiers out: high walls and low crates to hide behind, the player at the south
-/// end, a squad of three (a captain and two followers) and two lone soldiers at the north end.
+/// end, a squad of three (a captain and two followers) and two lone soldiers at the north end. The player's hands
+/// are empty here: K drops the living soldier nearest to him with a head shot, to watch a soldier fall.
 /// </summary>
 public sealed class AiArenaScene : ISceneBuilder
 {
@@ -91,6 +95,7 @@ public sealed class AiArenaScene : ISceneBuilder
 
         PlayerRig.Build(world, PlayerStart, 0f, new PlayerRigOptions { Minimap = false });
         world.CreateObject("EnemyShotEffects").AddComponent<EnemyShotEffects>();
+        world.CreateObject("ArenaMarksman").AddComponent<ArenaMarksman>();
     }
 
     /// <summary>One soldier facing the player's end; <paramref name="dress"/> gives it a body.</summary>
@@ -106,5 +111,36 @@ public sealed class AiArenaScene : ISceneBuilder
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = MeshBuilder.Box(size);
         r.Material = material;
+    }
+}
+
+/// <summary>The arena's K key: the living soldier nearest to the player takes a killing head shot.</summary>
+public sealed class ArenaMarksman : Component
+{
+    public Key key = Key.K;
+    public float damage = 500f;
+
+    protected override void OnFrame()
+    {
+        if (!World.GetSystem<InputSystem>().GetKeyDown(key)) return;
+        var player = World.FindComponent<playercontroller>();
+        if (player == null) return;
+        var soldiers = TacticalSystem.Of(World).Soldiers;
+        SoldierBrain? nearest = null;
+        float best = float.MaxValue;
+        for (int i = 0; i < soldiers.Count; i++)
+        {
+            var s = soldiers[i];
+            if (s.IsDead) continue;
+            float d = Vector3.DistanceSquared(s.Transform.Position, player.Transform.Position);
+            if (d < best)
+            {
+                best = d;
+                nearest = s;
+            }
+        }
+        if (nearest == null) return;
+        var head = nearest.GetComponentInChildren<JointedSoldierBody>()?.Part(SoldierBone.Head) ?? nearest.SceneObject;
+        head.SendUpwards(Names.Message.Damage1, damage);
     }
 }

@@ -8,13 +8,14 @@ namespace DuskRaid.Engine.Tests.Tactical;
 /// <summary>The living body's pose: feet on the ground, both hands on the rifle, the rifle shouldered when aiming, hit boxes that follow.</summary>
 public class BodyPoseTests
 {
-    private static JointedSoldierBody Posed(WorldHarness h, float speed, bool crouched, bool aiming, float lean, float yaw = 0f, float seconds = 1.5f)
+    private static JointedSoldierBody Posed(WorldHarness h, float speed, bool crouched, bool aiming, float lean, float yaw = 0f, float seconds = 1.5f, float pitch = 0f)
     {
         var body = BodyRagdollTests.Soldier(h.World, new Vector3(2f, 0f, -1f), yaw);
         body.Speed = speed;
         body.Crouched = crouched;
         body.Aiming = aiming;
         body.Lean = lean;
+        body.AimPitch = pitch;
         h.Run(seconds);
         return body;
     }
@@ -23,24 +24,27 @@ public class BodyPoseTests
     private static Vector3 Hand(JointedSoldierBody body, SoldierBone forearm) =>
         body.Part(forearm)!.Transform.TransformPoint(new Vector3(0f, -body.Figure!.ForearmLength, 0f));
 
-    public static TheoryData<float, bool, bool, float> Poses => new()
+    public static TheoryData<float, bool, bool, float, float> Poses => new()
     {
-        { 0f, false, false, 0f },   // idle at low ready
-        { 1.5f, false, false, 0f }, // walking
-        { 4.2f, false, false, 0f }, // running
-        { 0f, true, false, 0f },    // kneeling
-        { 1.2f, true, true, 0f },   // crouched walk, aiming
-        { 0f, false, true, 0f },    // aiming
-        { 0f, false, true, 1f },    // leaning out right
-        { 0f, true, true, -1f },    // leaning out left from low cover
+        { 0f, false, false, 0f, 0f },    // idle at low ready
+        { 1.5f, false, false, 0f, 0f },  // walking
+        { 4.2f, false, false, 0f, 0f },  // running
+        { 0f, true, false, 0f, 0f },     // kneeling
+        { 1.2f, true, true, 0f, 0f },    // crouched walk, aiming
+        { 0f, false, true, 0f, 0f },     // aiming
+        { 0f, false, true, 1f, 0f },     // leaning out right
+        { 0f, true, true, -1f, 0f },     // leaning out left from low cover
+        { 0f, false, true, 0f, 0.9f },   // aiming steeply up at a tower
+        { 0f, true, true, 1f, -0.7f },   // aiming down from a roof, crouched and leaning
+        { 1.2f, false, true, 0f, 3f },   // asked beyond the steepest aim
     };
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void In_every_pose_the_feet_stay_on_the_ground_and_both_hands_hold_the_rifle(float speed, bool crouched, bool aiming, float lean)
+    public void In_every_pose_the_feet_stay_on_the_ground_and_both_hands_hold_the_rifle(float speed, bool crouched, bool aiming, float lean, float pitch)
     {
         using var h = new WorldHarness();
-        var body = Posed(h, speed, crouched, aiming, lean, yaw: 30f);
+        var body = Posed(h, speed, crouched, aiming, lean, yaw: 30f, pitch: pitch);
         var f = body.Figure!;
         var rifle = body.Rifle!.Transform;
         // Sampled over a gait cycle, so every phase of a step counts.
@@ -57,6 +61,27 @@ public class BodyPoseTests
         float head = body.PartCollider(SoldierBone.Head)!.Bounds.Max.Y;
         if (crouched) Assert.InRange(head, 0.9f, 1.45f);
         else Assert.InRange(head, 1.6f, 1.9f);
+    }
+
+    [Theory]
+    [InlineData(0.6f, false, 0f)]
+    [InlineData(-0.5f, true, 1f)]
+    [InlineData(-0.9f, false, -1f)]
+    public void Aiming_up_or_down_tips_the_muzzle_by_the_aim_pitch_keeping_its_heading(float pitch, bool crouched, float lean)
+    {
+        using var h = new WorldHarness();
+        var body = Posed(h, 0f, crouched, aiming: true, lean, yaw: 50f, pitch: pitch);
+        var m = body.Muzzle!.Forward;
+        float elevation = MathF.Asin(Math.Clamp(m.Y, -1f, 1f));
+        Assert.InRange(elevation, pitch - 0.06f, pitch + 0.06f);
+        var heading = Vector3.Normalize(m with { Y = 0f });
+        Assert.True(Vector3.Dot(heading, body.Transform.Forward) > 0.98f, $"muzzle heads {heading}, body faces {body.Transform.Forward}");
+        // The stock stays at the shoulder: the muzzle rises or drops on the side the rifle points.
+        Assert.True((body.Muzzle.Position.Y - body.Eyes!.Position.Y) * MathF.Sign(pitch) > 0.05f, "the muzzle did not swing with the aim");
+        // Back to level once the aim is level again.
+        body.AimPitch = 0f;
+        h.Run(1f);
+        Assert.InRange(body.Muzzle.Forward.Y, -0.03f, 0.03f);
     }
 
     [Theory]

@@ -1,8 +1,10 @@
 using System.Numerics;
 using DuskRaid.Engine;
+using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Engine.Kits.Tactical.Body;
 using DuskRaid.Engine.Physics;
+using DuskRaid.Game.Content;
 using DuskRaid.Game.Enemies;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.SceneData;
@@ -56,6 +58,29 @@ public class ArenaTests
         var mask = TacticalSystem.Of(f.World).Settings.GeometryMask;
         Assert.True(f.World.Physics().Linecast(captain.Eye, eye, out _, mask, false), "the captain's cover must block the line to the player");
         Assert.True(f.Until(() => player.hitpoints < 100f, 15f), "the soldiers' fire should reach the player");
+    }
+
+    [Fact]
+    public void Every_soldiers_shot_is_heard_from_its_muzzle_with_the_soldiers_own_rifle_sound()
+    {
+        using var f = new ArenaFixture();
+        var sources = new List<AudioSource>();
+        f.World.FindComponents(sources);
+        var voices = sources.Where(a => a.SceneObject.Name.StartsWith("ShotVoice", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(voices);
+        Assert.All(voices, v => Assert.True(v.Spatial));
+        var muzzles = new List<Vector3>();
+        TacticalSystem.Of(f.World).ShotFired += (_, from, _) => muzzles.Add(from);
+
+        Assert.True(f.Until(() => muzzles.Count > 0, 20f), "no soldier fired");
+        var from = muzzles[^1];
+        var voice = voices.FirstOrDefault(v => v.IsPlaying && Vector3.Distance(v.Transform.Position, from) < 1e-3f);
+        Assert.NotNull(voice);
+        Assert.Same(EnemySounds.RifleShot, voice!.Clip);
+        Assert.NotSame(GunSounds.Shot(4), voice.Clip);
+        // A burst goes on: each shot takes the next voice, so shots in quick succession overlap.
+        Assert.True(f.Until(() => muzzles.Count >= 3, 5f));
+        Assert.True(voices.Count(v => v.IsPlaying) >= 2);
     }
 
     [Fact]

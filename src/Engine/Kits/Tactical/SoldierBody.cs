@@ -21,6 +21,10 @@ public abstract class SoldierBody : Component
     /// <summary>Lean out of cover: -1 left, 0 none, 1 right.</summary>
     public float Lean;
 
+    /// <summary>Radians the rifle points above (positive) or below the level while aiming; the brain writes it
+    /// from the line to its target. 0 keeps the rifle level, so a body that ignores it still aims ahead.</summary>
+    public float AimPitch;
+
     /// <summary>Where the soldier's shots leave the rifle (null: the body has none; the brain uses the eyes).</summary>
     public virtual Transform? Muzzle => null;
 

@@ -481,7 +481,8 @@ public class SoldierBrain : Component
             var c = _best[i]!;
             _best[i] = null;
             if (c == null) continue;
-            if (CoverHides(c, enemy))
+            // A flank is only worth the run to a cover from which the enemy can be seen round its edge.
+            if (CoverHides(c, enemy) && (mode != CoverMode.Flank || CanPeek(c, enemy)))
             {
                 for (int k = i + 1; k < n; k++) _best[k] = null;
                 return c;
@@ -526,6 +527,20 @@ public class SoldierBrain : Component
         return World.Physics().Linecast(head, enemy + Vector3.UnitY * s.TargetEyeHeight, out _, s.GeometryMask, false);
     }
 
+    /// <summary>How far short of a peek spot a soldier may stop (the walk's arrival distance and a little more).</summary>
+    private const float PeekMargin = 0.25f;
+
+    /// <summary>How far to the side of a high cover the soldier steps to look past its edge, nearest first.</summary>
+    private static readonly float[] PeekReaches = { 0.9f, 1.4f, 1.9f };
+
+    /// <summary>Whether a soldier at <paramref name="c"/> can rise or lean out to see an enemy at <paramref name="enemy"/>.</summary>
+    private bool CanPeek(CoverPoint c, Vector3 enemy)
+    {
+        if (!c.Low) return PeekSpot(c, enemy, out float lean) != c.Position || lean != 0f;
+        var s = _sys!.Settings;
+        return !World.Physics().Linecast(c.Position + Vector3.UnitY * standingEye, enemy + Vector3.UnitY * s.TargetEyeHeight, out _, s.GeometryMask, false);
+    }
+
     private Vector3 PeekSpot(CoverPoint c, Vector3 enemy, out float lean)
     {
         lean = 0f;
@@ -534,12 +549,18 @@ public class SoldierBrain : Component
         var side = Vector3.Cross(Vector3.UnitY, c.Protects);
         var grid = _sys.Grid;
         var physics = World.Physics();
-        for (int k = 0; k < 4; k++)
+        for (int k = 0; k < 2 * PeekReaches.Length; k++)
         {
             float sign = k % 2 == 0 ? 1f : -1f;
-            var spot = c.Position + side * (sign * (k < 2 ? 0.9f : 1.4f));
+            float reach = PeekReaches[k / 2];
+            var spot = c.Position + side * (sign * reach);
             if (!grid.IsWalkable(spot) || !grid.Straight(c.Position, spot)) continue;
-            if (!physics.Linecast(spot + Vector3.UnitY * standingEye, enemy + Vector3.UnitY * s.TargetEyeHeight, out _, s.GeometryMask, false))
+            // The soldier stops up to a step short of the spot: the line must be clear from there too, or it
+            // peeks at the wall's edge and sees nothing.
+            var eyes = enemy + Vector3.UnitY * s.TargetEyeHeight;
+            var shortOf = c.Position + side * (sign * (reach - PeekMargin));
+            if (!physics.Linecast(spot + Vector3.UnitY * standingEye, eyes, out _, s.GeometryMask, false) &&
+                !physics.Linecast(shortOf + Vector3.UnitY * standingEye, eyes, out _, s.GeometryMask, false))
             {
                 lean = sign;
                 return spot;
@@ -660,6 +681,19 @@ public class SoldierBrain : Component
         b.Crouched = _crouched;
         b.Aiming = _aiming;
         b.Lean = _peeking && !_moving ? _lean : 0f;
+        b.AimPitch = _aiming ? PitchToTarget() : 0f;
+    }
+
+    /// <summary>Radians above the level of the line from the eyes to where the soldier aims (the enemy in sight, else where it was last known).</summary>
+    private float PitchToTarget()
+    {
+        var p = _perception;
+        if (p == null) return 0f;
+        var target = _sys!.Target;
+        var at = (p.CanSee && target != null ? target.Transform.Position : p.LastKnownPosition) + Vector3.UnitY * _sys.Settings.TargetAimHeight;
+        var d = at - Eye;
+        float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        return flat > 0.3f ? MathF.Atan2(d.Y, flat) : 0f;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -211,7 +211,7 @@ public sealed class JointedSoldierBody : SoldierBody
     private void Pose(float dt)
     {
         var poser = _poser!;
-        poser.Step(dt, Speed, Crouched, Aiming, Lean);
+        poser.Step(dt, Speed, Crouched, Aiming, Lean, AimPitch);
         // Forward through the joints, parents first, in this object's frame.
         var f = Figure!;
         var rotations = poser.LocalRotations;
@@ -237,6 +237,9 @@ public sealed class JointedSoldierBody : SoldierBody
         rifle.LocalPosition = poser.RiflePosition;
         rifle.LocalRotation = poser.RifleRotation;
         if (_shadow != null) _shadow.Transform.LocalPosition = new Vector3(poser.PelvisPosition.X, _shadowLift, poser.PelvisPosition.Z);
+        // The parts' colliders move with the pose now, not at the next step: a shot later this frame hits the
+        // body where it is drawn.
+        World.Physics().MarkStale();
     }
 
     public override void Fired() => _poser?.Fired();

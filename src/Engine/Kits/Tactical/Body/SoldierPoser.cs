@@ -14,7 +14,10 @@ public sealed class SoldierPoser
     private const float KneeRadius = 0.06f;
     private readonly SoldierFigure _figure;
     private readonly Quaternion[] _local = new Quaternion[SoldierFigure.BoneCount];
-    private float _speed, _crouch, _aim, _lean, _run;
+    private float _speed, _crouch, _aim, _lean, _run, _pitch;
+
+    /// <summary>Steepest aim up or down, in radians.</summary>
+    public const float MaxAimPitch = 1.1f;
     private float _phase, _time;
     private float _kick = 1f; // seconds since the last shot, capped
     private float _hitAge = 1f, _hitStrength;
@@ -54,7 +57,8 @@ public sealed class SoldierPoser
         _hitAge = 0f;
     }
 
-    public void Step(float dt, float speed, bool crouched, bool aiming, float lean)
+    /// <param name="aimPitch">Radians above (positive) or below the level that the shouldered rifle points.</param>
+    public void Step(float dt, float speed, bool crouched, bool aiming, float lean, float aimPitch = 0f)
     {
         dt = Math.Clamp(dt, 0f, 0.1f);
         _time += dt;
@@ -66,6 +70,8 @@ public sealed class SoldierPoser
         _crouch = Approach(_crouch, crouched ? 1f : 0f, 5f, dt);
         _aim = Approach(_aim, aiming ? 1f : 0f, 7f, dt);
         _lean = Approach(_lean, lean, 5f, dt);
+        aimPitch = float.IsFinite(aimPitch) ? Math.Clamp(aimPitch, -MaxAimPitch, MaxAimPitch) : 0f;
+        _pitch = Approach(_pitch, aimPitch, 8f, dt);
         _run = Approach(_run, Math.Clamp((speed - 2f) / 2f, 0f, 1f), 4f, dt);
 
         var f = _figure;
@@ -130,8 +136,14 @@ public sealed class SoldierPoser
         var lowPos = new Vector3(0.1f, waistToShoulder.Y - 0.18f, 0.17f);
         var lowRot = Quaternion.CreateFromYawPitchRoll(-0.5f, 0.55f + 0.25f * _run, 0.3f);
         var aimPos = new Vector3(waistToShoulder.X * 0.6f, waistToShoulder.Y + 0.02f, 0.2f);
-        // Shouldered, the rifle points straight ahead of the body whatever the hips and chest do.
-        var aimRot = Quaternion.Inverse(_local[(int)SoldierBone.Pelvis] * spine);
+        // Shouldered, the rifle points straight ahead of the body whatever the hips and chest do, tipped up or
+        // down to the target about the shoulder; the arms follow it through the reach below.
+        var level = Quaternion.Inverse(_local[(int)SoldierBone.Pelvis] * spine);
+        var tip = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -_pitch);
+        var aimRot = level * tip;
+        // The grip swings with the rifle about the shoulder pocket, so the stock stays at the shoulder.
+        var pocket = new Vector3(aimPos.X, aimPos.Y, waistToShoulder.Z);
+        aimPos = pocket + Vector3.Transform(aimPos - pocket, level * tip * Quaternion.Inverse(level));
         var bob = new Vector3(0f, 0.015f * walk * MathF.Sin(2f * _phase), 0f);
         var rifleRot = Quaternion.Slerp(lowRot, aimRot, _aim);
         var riflePos = Vector3.Lerp(lowPos, aimPos, _aim) + bob;
