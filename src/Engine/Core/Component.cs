@@ -44,6 +44,9 @@ public abstract class Component
         }
     }
 
+    /// <summary>Switches the component off before it joins an object (see <see cref="SceneObject.AddDisabledComponent{T}"/>).</summary>
+    internal void StartDisabled() => _enabled = false;
+
     /// <summary>Enabled, alive and on an active object.</summary>
     public bool IsActiveAndEnabled => _enabled && State != ComponentState.Destroyed && SceneObject.ActiveInHierarchy;
 

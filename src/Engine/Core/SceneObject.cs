@@ -66,6 +66,19 @@ public sealed class SceneObject
     }
 
     /// <summary>
+    /// Adds a component switched off: it is created with its object, but its enabling step waits until
+    /// <see cref="Component.Enabled"/> is set (a part kept ready for later, such as a ragdoll's bodies).
+    /// </summary>
+    public T AddDisabledComponent<T>() where T : Component, new()
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object {Name}");
+        var c = new T();
+        c.StartDisabled();
+        Attach(c);
+        return c;
+    }
+
+    /// <summary>
     /// Adds a component and lets <paramref name="setup"/> fill in its fields before its creation step runs, so
     /// the creation step sees them (a component added at run time is otherwise created inside this call, before
     /// the caller's next line).

@@ -138,6 +138,8 @@ public static class Models
         new("WallWithDoor", () => WallWithDoor), new("Watchtower", () => Watchtower), new("LampPost", () => LampPost),
         new("Medkit", () => Medkit), new("Food", () => Food), new("AmmoBox", () => AmmoBox), new("Soldier", () => Soldier),
         new("FirstPersonArms", () => FirstPersonArms),
+        new("FirstPersonRightGripHand", () => RightGripHand),
+        new("FirstPersonLeftGripHand", () => LeftGripHand),
         new("SandbagWall", () => SandbagWall), new("Tree", () => Tree), new("Cactus", () => Cactus), new("Rock", () => Rock),
         new("Ladder", () => Ladder(WatchtowerPlatformHeight + 1f)),
     };
@@ -158,7 +160,7 @@ public static class Models
         b.AddBox(new Vector3(x, bottom + sy * 0.5f, z), new Vector3(sx, sy, sz));
 
     /// <summary>A box of square section <paramref name="thickness"/> from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    internal static MeshBuilder Beam(this MeshBuilder b, Vector3 from, Vector3 to, float thickness, float width = -1f)
+    internal static MeshBuilder Beam(this MeshBuilder b, Vector3 from, Vector3 to, float thickness, float width = -1f, float bevel = 0f)
     {
         var dir = to - from;
         float len = dir.Length();
@@ -170,13 +172,18 @@ public static class Models
         var mid = (from + to) * 0.5f;
         var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, mid.X, mid.Y, mid.Z, 1);
         b.PushTransform(m);
-        b.AddBox(Vector3.Zero, new Vector3(width > 0 ? width : thickness, thickness, len));
+        var size = new Vector3(width > 0 ? width : thickness, thickness, len);
+        if (bevel > 0f) b.Bevel(Vector3.Zero, size, bevel);
+        else b.AddBox(Vector3.Zero, size);
         b.PopTransform();
         return b;
     }
 
+    /// <summary>Chamfer on a crate's edges.</summary>
+    public const float CrateBevel = 0.04f;
+
     internal static Mesh MakeCrate() =>
-        new MeshBuilder { UnitsPerTile = 0f }.Block(0, 0, 0, CrateSize, CrateSize, CrateSize).Build("Crate");
+        new MeshBuilder { UnitsPerTile = 0f }.Bevel(Up(CrateSize / 2f), new Vector3(CrateSize), CrateBevel).Build("Crate");
 
     internal static Mesh MakeBarrel()
     {
@@ -205,22 +212,30 @@ public static class Models
 
     /// <summary>A straight wall between two floor points (on the XZ plane), with an optional centred doorway.</summary>
     private static void AddWallRun(MeshBuilder b, Vector3 start, Vector3 end, float height, float thickness,
-        float doorWidth, float doorHeight, List<Bounds>? solids)
+        float doorWidth, float doorHeight, List<Bounds>? solids, float bevel = 0f)
     {
         var along = end - start;
         float len = along.Length();
         var dir = along / len;
         var side = new Vector3(dir.Z, 0, -dir.X);
 
-        void Piece(float a0, float a1, float y0, float y1)
+        // Reach: how far the mesh (not the collider) runs on into its neighbours, so a chamfer does not show where
+        // two pieces meet.
+        void Piece(float a0, float a1, float y0, float y1, float reach = 0f)
         {
             if (a1 - a0 < 1e-3f || y1 - y0 < 1e-3f) return;
             var p0 = start + dir * a0 - side * (thickness / 2) + Up(y0);
             var p1 = start + dir * a1 + side * (thickness / 2) + Up(y1);
             var min = Vector3.Min(p0, p1);
             var max = Vector3.Max(p0, p1);
-            b.AddBoxBetween(min, max);
             solids?.Add(new Bounds(min, max));
+            if (bevel <= 0f)
+            {
+                b.AddBoxBetween(min, max);
+                return;
+            }
+            var shown = Vector3.Abs(dir) * reach;
+            b.Bevel((min + max) * 0.5f, max - min + 2f * shown, bevel, bottom: y0 > 0f);
         }
 
         if (doorWidth <= 0f)
@@ -231,8 +246,11 @@ public static class Models
         float d0 = (len - doorWidth) / 2, d1 = d0 + doorWidth;
         Piece(0, d0, 0, height);
         Piece(d1, len, 0, height);
-        Piece(d0, d1, MathF.Min(doorHeight, height), height);
+        Piece(d0, d1, MathF.Min(doorHeight, height), height, reach: 2f * bevel);
     }
+
+    /// <summary>Chamfers of a building: on its wall pieces, on the flat roof's slab and on its parapet.</summary>
+    public const float BuildingBevel = 0.05f, RoofBevel = 0.05f, ParapetBevel = 0.03f;
 
     internal static BuildingShell MakeBuilding(float width, float depth, float height, float doorWidth, float doorHeight, RoofStyle roof)
     {
@@ -245,10 +263,11 @@ public static class Models
 
         var walls = new MeshBuilder { UnitsPerTile = 2f };
         // Front and back run the full width; the side walls fit between them so corners do not overlap.
-        AddWallRun(walls, new Vector3(-hx, 0, -hz + t / 2), new Vector3(hx, 0, -hz + t / 2), height, t, doorWidth, doorHeight, solids);
-        AddWallRun(walls, new Vector3(-hx, 0, hz - t / 2), new Vector3(hx, 0, hz - t / 2), height, t, 0, 0, solids);
-        AddWallRun(walls, new Vector3(-hx + t / 2, 0, -hz + t), new Vector3(-hx + t / 2, 0, hz - t), height, t, 0, 0, solids);
-        AddWallRun(walls, new Vector3(hx - t / 2, 0, -hz + t), new Vector3(hx - t / 2, 0, hz - t), height, t, 0, 0, solids);
+        // Every piece's edges are chamfered, so the corners, the doorway and the wall heads catch the light.
+        AddWallRun(walls, new Vector3(-hx, 0, -hz + t / 2), new Vector3(hx, 0, -hz + t / 2), height, t, doorWidth, doorHeight, solids, BuildingBevel);
+        AddWallRun(walls, new Vector3(-hx, 0, hz - t / 2), new Vector3(hx, 0, hz - t / 2), height, t, 0, 0, solids, BuildingBevel);
+        AddWallRun(walls, new Vector3(-hx + t / 2, 0, -hz + t), new Vector3(-hx + t / 2, 0, hz - t), height, t, 0, 0, solids, BuildingBevel);
+        AddWallRun(walls, new Vector3(hx - t / 2, 0, -hz + t), new Vector3(hx - t / 2, 0, hz - t), height, t, 0, 0, solids, BuildingBevel);
 
         var floor = new MeshBuilder { UnitsPerTile = 2f };
         var floorMin = new Vector3(-hx + t, 0f, -hz + t);
@@ -263,13 +282,14 @@ public static class Models
             roofB = new MeshBuilder { UnitsPerTile = 2f };
             var min = new Vector3(-hx - over, height, -hz - over);
             var max = new Vector3(hx + over, height + 0.2f, hz + over);
-            roofB.AddBoxBetween(min, max);
+            roofB.Bevel((min + max) * 0.5f, max - min, RoofBevel);
             solids.Add(new Bounds(min, max));
             // Low parapet.
-            roofB.AddBoxBetween(new Vector3(-hx - over, height + 0.2f, -hz - over), new Vector3(hx + over, height + 0.45f, -hz - over + 0.15f));
-            roofB.AddBoxBetween(new Vector3(-hx - over, height + 0.2f, hz + over - 0.15f), new Vector3(hx + over, height + 0.45f, hz + over));
-            roofB.AddBoxBetween(new Vector3(-hx - over, height + 0.2f, -hz - over + 0.15f), new Vector3(-hx - over + 0.15f, height + 0.45f, hz + over - 0.15f));
-            roofB.AddBoxBetween(new Vector3(hx + over - 0.15f, height + 0.2f, -hz - over + 0.15f), new Vector3(hx + over, height + 0.45f, hz + over - 0.15f));
+            void Parapet(Vector3 a, Vector3 c) => roofB.Bevel((a + c) * 0.5f, c - a, ParapetBevel);
+            Parapet(new Vector3(-hx - over, height + 0.2f, -hz - over), new Vector3(hx + over, height + 0.45f, -hz - over + 0.15f));
+            Parapet(new Vector3(-hx - over, height + 0.2f, hz + over - 0.15f), new Vector3(hx + over, height + 0.45f, hz + over));
+            Parapet(new Vector3(-hx - over, height + 0.2f, -hz - over + 0.15f), new Vector3(-hx - over + 0.15f, height + 0.45f, hz + over - 0.15f));
+            Parapet(new Vector3(hx + over - 0.15f, height + 0.2f, -hz - over + 0.15f), new Vector3(hx + over, height + 0.45f, hz + over - 0.15f));
         }
         else if (roof == RoofStyle.Pitched)
         {
@@ -298,7 +318,7 @@ public static class Models
         for (int i = 0; i < 4; i++)
         {
             float sx = (i & 1) == 0 ? -1 : 1, sz = (i & 2) == 0 ? -1 : 1;
-            b.Beam(new Vector3(sx * (half + 0.15f), 0, sz * (half + 0.15f)), new Vector3(sx * (half - 0.05f), top, sz * (half - 0.05f)), leg);
+            b.Beam(new Vector3(sx * (half + 0.15f), 0, sz * (half + 0.15f)), new Vector3(sx * (half - 0.05f), top, sz * (half - 0.05f)), leg, bevel: 0.025f);
         }
         // Cross braces on the sides and back; the front keeps clear for the ladder.
         b.Color = Color.FromHex(0xD8D0C8);
@@ -317,17 +337,19 @@ public static class Models
         }
         b.Color = Color.White;
         // Platform with joists.
-        b.Block(0, deck - 0.15f, 0, 2 * WatchtowerHalfWidth, 0.15f, 2 * WatchtowerHalfWidth);
-        b.Block(0, deck - 0.35f, 0, 2 * WatchtowerHalfWidth - 0.2f, 0.2f, 0.2f);
+        b.Bevel(Up(deck - 0.075f), new Vector3(2 * WatchtowerHalfWidth, 0.15f, 2 * WatchtowerHalfWidth), 0.04f);
+        b.Bevel(Up(deck - 0.25f), new Vector3(2 * WatchtowerHalfWidth - 0.2f, 0.2f, 0.2f), 0.02f);
         // Railing: top rail and mid rail, open at the front where the ladder arrives.
         float rh = WatchtowerHalfWidth - 0.05f;
         foreach (float y in new[] { deck + 0.5f, deck + 1f })
         {
-            b.Beam(new Vector3(-rh, y, rh), new Vector3(rh, y, rh), 0.08f);
-            b.Beam(new Vector3(-rh, y, -rh), new Vector3(-rh, y, rh), 0.08f);
-            b.Beam(new Vector3(rh, y, -rh), new Vector3(rh, y, rh), 0.08f);
-            b.Beam(new Vector3(-rh, y, -rh), new Vector3(-0.45f, y, -rh), 0.08f);
-            b.Beam(new Vector3(0.45f, y, -rh), new Vector3(rh, y, -rh), 0.08f);
+            // The hand rail on top is chamfered; the mid rail stays a plain bar.
+            float rail = y > deck + 0.75f ? 0.012f : 0f;
+            b.Beam(new Vector3(-rh, y, rh), new Vector3(rh, y, rh), 0.08f, bevel: rail);
+            b.Beam(new Vector3(-rh, y, -rh), new Vector3(-rh, y, rh), 0.08f, bevel: rail);
+            b.Beam(new Vector3(rh, y, -rh), new Vector3(rh, y, rh), 0.08f, bevel: rail);
+            b.Beam(new Vector3(-rh, y, -rh), new Vector3(-0.45f, y, -rh), 0.08f, bevel: rail);
+            b.Beam(new Vector3(0.45f, y, -rh), new Vector3(rh, y, -rh), 0.08f, bevel: rail);
         }
         // Pyramid roof on the leg tops.
         b.PushTransform(Matrix4x4.CreateTranslation(0, top + 0.55f, 0));
@@ -438,18 +460,28 @@ public static class Models
     private static readonly Color Glove = Color.FromHex(0x35302B);
     private static readonly Color Knuckle = Color.FromHex(0x4A433B);
 
+    /// <summary>
+    /// Pushes a forearm's frame: +Y from the elbow to the wrist, +Z the palm side, +X the thumb side (mirrored by
+    /// <paramref name="thumbSide"/>); returns the forearm's length.
+    /// </summary>
+    private static float PushForearm(MeshBuilder b, Vector3 elbow, Vector3 wrist, float thumbSide)
+    {
+        var y = wrist - elbow;
+        float len = y.Length();
+        y /= len;
+        var x = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, y) * thumbSide + new Vector3(0f, 1e-4f, 0f));
+        var z = Vector3.Cross(x, y);
+        b.PushTransform(new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, elbow.X, elbow.Y, elbow.Z, 1));
+        return len;
+    }
+
     internal static Mesh MakeFirstPersonArms()
     {
         var b = new MeshBuilder { UnitsPerTile = 0f };
         // A forearm in its own frame: +Y from the elbow to the wrist, +Z the palm side, +X the thumb side (mirrored left).
         void Arm(Vector3 elbow, Vector3 wrist, float thumbSide)
         {
-            var y = wrist - elbow;
-            float len = y.Length();
-            y /= len;
-            var x = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, y) * thumbSide + new Vector3(0f, 1e-4f, 0f));
-            var z = Vector3.Cross(x, y);
-            b.PushTransform(new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, elbow.X, elbow.Y, elbow.Z, 1));
+            float len = PushForearm(b, elbow, wrist, thumbSide);
             // Sleeve tapering to the wrist, with a fold half way, then a rolled cuff.
             Span<Vector2> sleeve = stackalloc Vector2[] { new(0.058f, -0.06f), new(0.056f, len * 0.45f), new(0.06f, len * 0.5f), new(0.05f, len - 0.05f) };
             b.Color = Sleeve;
@@ -479,6 +511,53 @@ public static class Models
         Arm(new Vector3(-0.26f, -0.42f, 0.16f), FirstPersonLeftHand - new Vector3(0.04f, 0f, 0.06f), 1f);
         return MeshBake.Ground(b.Build("FirstPersonArms"), reach: 0.01f, drop: 0f, mottle: 0.06f, slice: false, seed: 12);
     }
+
+    /// <summary>
+    /// One gloved hand closed round a grip, with its sleeved forearm: the grip runs down from the origin (the top of
+    /// the grip, where the web of the hand sits), the gun points +Z. <paramref name="side"/> is +1 for the right hand
+    /// (its back to the right of the grip) and -1 for the left, mirrored.
+    /// </summary>
+    internal static Mesh MakeGripHand(float side)
+    {
+        var b = new MeshBuilder { UnitsPerTile = 0f };
+        Vector3 M(float x, float y, float z) => new(x * side, y, z);
+        // the forearm: from the wrist behind the grip back and down to an elbow out of view
+        var wrist = M(0.03f, -0.07f, -0.075f);
+        var elbow = M(0.13f, -0.25f, -0.4f);
+        float len = PushForearm(b, elbow, wrist, -side);
+        Span<Vector2> sleeve = stackalloc Vector2[] { new(0.05f, -0.04f), new(0.048f, len * 0.5f), new(0.051f, len * 0.55f), new(0.042f, len - 0.045f) };
+        b.Color = Sleeve;
+        b.AddLathe(sleeve, 8, angleOffsetDegrees: 22.5f);
+        Span<Vector2> cuff = stackalloc Vector2[] { new(0.042f, len - 0.05f), new(0.048f, len - 0.04f), new(0.048f, len), new(0.036f, len + 0.008f) };
+        b.Color = SleeveDark;
+        b.AddLathe(cuff, 8, angleOffsetDegrees: 22.5f);
+        b.PopTransform();
+        b.Color = Glove;
+        // wrist and the back of the hand along the outer side of the grip
+        b.Bevel(M(0.026f, -0.06f, -0.05f), new Vector3(0.045f, 0.055f, 0.05f), 0.008f);
+        b.Bevel(M(0.027f, -0.045f, -0.008f), new Vector3(0.022f, 0.08f, 0.06f), 0.007f);
+        // four fingers wrapped round the front of the grip, a knuckle pad on each
+        for (int f = 0; f < 4; f++)
+        {
+            float fy = -0.014f - f * 0.019f, tuck = f == 3 ? -0.004f : 0f;
+            b.Color = Glove;
+            b.Bevel(M(0.004f, fy, 0.03f + tuck), new Vector3(0.05f, 0.017f, 0.02f), 0.004f);
+            b.Color = Knuckle;
+            b.AddBox(M(0.03f, fy, 0.026f + tuck), new Vector3(0.008f, 0.016f, 0.018f));
+        }
+        // the thumb along the inner side, over the top of the grip
+        b.Color = Glove;
+        b.Bevel(M(-0.02f, -0.006f, 0.006f), new Vector3(0.018f, 0.02f, 0.055f), 0.005f);
+        return MeshBake.Ground(b.Build(side > 0f ? "FirstPersonRightHand" : "FirstPersonLeftHand"), reach: 0.01f, drop: 0f, mottle: 0.06f,
+            slice: false, seed: side > 0f ? 13u : 14u);
+    }
+
+    private static readonly Lazy<Mesh> _rightGripHand = new(() => MakeGripHand(1f));
+    private static readonly Lazy<Mesh> _leftGripHand = new(() => MakeGripHand(-1f));
+    /// <summary>The right hand and forearm closed round a grip at the origin (see <see cref="MakeGripHand"/>).</summary>
+    public static Mesh RightGripHand => _rightGripHand.Value;
+    /// <summary>The left hand and forearm, mirrored.</summary>
+    public static Mesh LeftGripHand => _leftGripHand.Value;
 
     internal static Mesh MakeSandbagWall()
     {

@@ -83,19 +83,22 @@ public static class PropModels
 
     /// <summary>
     /// A box with its twelve edges chamfered by <paramref name="bevel"/> (44 triangles): six inset faces, a strip
-    /// along each edge and a triangle at each corner, so the edges catch the light.
+    /// along each edge and a triangle at each corner, so the edges catch the light. Without <paramref name="bottom"/>
+    /// the underside and its edges and corners are left out (30 triangles) and the sides run down to the foot, for a
+    /// box that stands in the ground.
     /// </summary>
-    public static MeshBuilder Bevel(this MeshBuilder b, Vector3 center, Vector3 size, float bevel)
+    public static MeshBuilder Bevel(this MeshBuilder b, Vector3 center, Vector3 size, float bevel, bool bottom = true)
     {
         var h = Vector3.Abs(size) * 0.5f;
         float e = Math.Clamp(bevel, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.9f);
         // The corner of the face with normal along axis a, at corner signs s.
         Vector3 F(int a, Vector3 s) => center + new Vector3(
-            s.X * (a == 0 ? h.X : h.X - e), s.Y * (a == 1 ? h.Y : h.Y - e), s.Z * (a == 2 ? h.Z : h.Z - e));
+            s.X * (a == 0 ? h.X : h.X - e), s.Y * (a == 1 || (!bottom && s.Y < 0f) ? h.Y : h.Y - e), s.Z * (a == 2 ? h.Z : h.Z - e));
         Vector3 S(int x, int y, int z) => new(x, y, z);
         for (int a = 0; a < 3; a++)
             for (int sign = -1; sign <= 1; sign += 2)
             {
+                if (!bottom && a == 1 && sign < 0) continue;
                 // Face: the four corners with this axis' sign fixed.
                 int u = (a + 1) % 3, v = (a + 2) % 3;
                 Vector3 Corner(int su, int sv)
@@ -115,6 +118,7 @@ public static class PropModels
             for (int sp = -1; sp <= 1; sp += 2)
                 for (int sq = -1; sq <= 1; sq += 2)
                 {
+                    if (!bottom && ((p == 1 && sp < 0) || (q == 1 && sq < 0))) continue;
                     Vector3 At(int sa)
                     {
                         var s = new float[3];
@@ -127,7 +131,7 @@ public static class PropModels
                 }
         }
         for (int x = -1; x <= 1; x += 2)
-            for (int y = -1; y <= 1; y += 2)
+            for (int y = bottom ? -1 : 1; y <= 1; y += 2)
                 for (int z = -1; z <= 1; z += 2)
                 {
                     var s = S(x, y, z);

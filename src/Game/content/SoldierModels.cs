@@ -38,7 +38,7 @@ public static class SoldierModels
     private const int Round = 10;
 
     private static readonly Lazy<Mesh> _rifle = new(MakeRifle);
-    private static readonly Lazy<Mesh> _shadow = new(() => MeshBuilder.Plane(1.1f, 1.1f, 1f, "SoldierShadow"));
+    private static readonly Lazy<Mesh> _shadow = new(() => MeshBuilder.Plane(1.3f, 1.3f, 1f, "SoldierShadow"));
     private static readonly Lazy<SoldierFigure> _rifleman = new(() => MakeFigure(SoldierLook.Rifleman));
     private static readonly Lazy<SoldierFigure> _captain = new(() => MakeFigure(SoldierLook.Captain));
 
@@ -73,7 +73,9 @@ public static class SoldierModels
             Material = new Material(Color.White, Textures.White),
             Rifle = Rifle,
             ContactShadow = _shadow.Value,
-            ContactShadowMaterial = new Material(new Color(0f, 0f, 0f, 0.6f), Textures.Glow) { Transparent = true, Unlit = true },
+            // Dark enough to read on the lamp-lit paving, and lifted clear of it (the paving stands 3 cm proud).
+            ContactShadowMaterial = new Material(new Color(0f, 0f, 0f, 0.72f), Textures.ContactBlob) { Transparent = true, Unlit = true },
+            ContactShadowLift = 0.06f,
         };
         bool captain = look == SoldierLook.Captain;
         var shirt = captain ? Khaki : Olive;

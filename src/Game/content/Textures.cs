@@ -40,6 +40,7 @@ public static class Textures
     private static readonly Lazy<Texture> _skyNight = new(MakeSkyNight);
     private static readonly Lazy<Texture> _skyDusk = new(MakeSkyDusk);
     private static readonly Lazy<Texture> _glow = new(MakeGlow);
+    private static readonly Lazy<Texture> _contactBlob = new(MakeContactBlob);
     private static readonly Lazy<Texture> _vignette = new(MakeVignette);
 
     /// <summary>4x4 white: the texture for plain-coloured and vertex-coloured materials.</summary>
@@ -86,6 +87,8 @@ public static class Textures
     public static Texture SkyDusk => _skyDusk.Value;
     /// <summary>White radial halo with alpha falling to zero at the edge (lamp halo, muzzle flash, smoke puff).</summary>
     public static Texture Glow => _glow.Value;
+    /// <summary>White disc for the shadow under a person: alpha full over the middle third, then falling softly to zero at the edge.</summary>
+    public static Texture ContactBlob => _contactBlob.Value;
     /// <summary>Dark red full-screen pain overlay: clear in the middle, alpha growing toward the edges.</summary>
     public static Texture Vignette => _vignette.Value;
 
@@ -112,7 +115,7 @@ public static class Textures
         new("CamoDesert", () => CamoDesert), new("CamoUrban", () => CamoUrban), new("CamoNight", () => CamoNight),
         new("CamoArctic", () => CamoArctic), new("CamoTiger", () => CamoTiger), new("Gunmetal", () => Gunmetal),
         new("Gold", () => Gold), new("SkyNight", () => SkyNight), new("SkyDusk", () => SkyDusk),
-        new("Glow", () => Glow), new("Vignette", () => Vignette),
+        new("Glow", () => Glow), new("ContactBlob", () => ContactBlob), new("Vignette", () => Vignette),
     };
 
     // ---- generators (internal so benchmarks can time a fresh build) -------------------------------------------
@@ -492,6 +495,17 @@ public static class Textures
             float a = MathF.Exp(-r2 * 4.5f) - MathF.Exp(-4.5f);
             a = MathF.Max(0f, a / (1f - MathF.Exp(-4.5f)));
             return new Color(1f, 1f, 1f, r2 >= 1f ? 0f : a);
+        }, repeat: false, filter: TextureFilter.Bilinear);
+    }
+
+    internal static Texture MakeContactBlob()
+    {
+        const int n = 64;
+        return Create("ContactBlob", n, n, (x, y) =>
+        {
+            float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+            float t = Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) - 0.3f) / 0.7f, 0f, 1f);
+            return new Color(1f, 1f, 1f, 1f - t * t * (3f - 2f * t));
         }, repeat: false, filter: TextureFilter.Bilinear);
     }
 

@@ -64,7 +64,6 @@ public sealed class EnemyHealth : SoldierHealth
             Log.Error("EnemyHealth on " + Name + ": the kit to drop is not set; nothing is dropped");
             return;
         }
-        var drop = World.Instantiate(kit, Transform.Position, Transform.Rotation);
-        drop.SetActive(true);
+        KitDrops.Of(World).Drop(kit, Transform.Position, Transform.Rotation);
     }
 }

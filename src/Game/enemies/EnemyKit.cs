@@ -1,7 +1,10 @@
 using DuskRaid.Engine;
+using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Kits.Tactical;
+using DuskRaid.Engine.Kits.Tactical.Body;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Game.Content;
+using DuskRaid.Game.Player;
 using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.Enemies;
@@ -54,6 +57,18 @@ public static class EnemyKit
         var body = SoldierModels.Dress(soldier, look);
         body.PartLayer = HitBoxLayer;
         body.SceneObject.Name = Names.ObjectName.Soldier_Ragdoll;
+    }
+
+    /// <summary>A thud or a knock when a foot strikes something (a fallen soldier's boots on the ground).</summary>
+    public static void FootSounds(SceneObject? foot)
+    {
+        if (foot == null || foot.GetComponent<footsounds>() != null) return;
+        var source = foot.AddComponent<AudioSource>();
+        source.Spatial = true;
+        source.Volume = 0.6f;
+        var sounds = foot.AddComponent<footsounds>();
+        sounds.myaudio = source;
+        sounds.Sounds = [Sounds.Land, FamilyToolSounds.Knock(0), FamilyToolSounds.Knock(2)];
     }
 
     /// <summary>

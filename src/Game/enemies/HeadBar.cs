@@ -1,5 +1,7 @@
 using System.Numerics;
 using DuskRaid.Engine;
+using DuskRaid.Engine.Kits.Tactical;
+using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 
@@ -7,7 +9,8 @@ namespace DuskRaid.Game.Enemies;
 
 /// <summary>
 /// Keeps a soldier's health bar over its head on the screen: placed where the point above the head appears in the
-/// player's view, hidden behind the view, beyond <see cref="range"/> and once the soldier is dead.
+/// player's view, hidden behind the view, beyond <see cref="range"/>, while a wall or the ground stands between the
+/// view and the head, and once the soldier is dead.
 /// </summary>
 public sealed class HeadBar : Component
 {
@@ -25,11 +28,20 @@ public sealed class HeadBar : Component
 
     [NotCopied] private EnemyHealth? _health;
     [NotCopied] private Canvas? _canvas;
+    [NotCopied] private SoldierBrain? _brain;
 
     protected override void OnStart()
     {
         _health = GetComponent<EnemyHealth>();
         _canvas = bar?.GetComponentInParent<Canvas>();
+        _brain = GetComponent<SoldierBrain>();
+    }
+
+    /// <summary>True when nothing of the level hides the soldier's head from <paramref name="eye"/>.</summary>
+    private bool HeadInSight(Vector3 eye)
+    {
+        var head = _brain?.Eye ?? Transform.Position + Vector3.UnitY * 1.6f;
+        return !World.Physics().Linecast(eye, head, out _, TacticalSystem.Of(World).Settings.GeometryMask, false);
     }
 
     protected override void OnLateFrame()
@@ -41,7 +53,7 @@ public sealed class HeadBar : Component
         if (show)
         {
             screen = camera!.WorldToScreenPoint(Transform.Position + Vector3.UnitY * height);
-            show = screen.Z > 0.3f && screen.Z < range;
+            show = screen.Z > 0.3f && screen.Z < range && HeadInSight(camera.Transform.Position);
         }
         if (bar.SceneObject.ActiveSelf != show) bar.SceneObject.SetActive(show);
         if (!show) return;

@@ -152,49 +152,89 @@ public static class NightCompoundSurfaces
     private static Mesh? MakeTrim(int cell)
     {
         var b = new MeshBuilder { UnitsPerTile = 2f };
-        foreach (var (min, max) in NightCompoundMeshes.CopingRuns) Run(b, cell, min, max, bottom: true);
+        foreach (var (min, max) in NightCompoundMeshes.CopingRuns) Run(b, cell, min, max, bottom: true, bevel: CopingBevel);
         foreach (var (p, size, tall) in NightCompoundMeshes.Pillars)
         {
             if (CellOf(p.X, p.Z) != cell) continue;
-            b.AddBox(p + new Vector3(0, tall / 2f, 0), new Vector3(size, tall, size));
-            b.AddBox(p + new Vector3(0, tall + 0.06f, 0), new Vector3(size + 0.12f, 0.12f, size + 0.12f));
+            b.Bevel(p + new Vector3(0, tall / 2f, 0), new Vector3(size, tall, size), PillarBevel, bottom: false);
+            b.Bevel(p + new Vector3(0, tall + 0.06f, 0), new Vector3(size + 0.12f, 0.12f, size + 0.12f), CapBevel);
         }
         if (b.VertexCount == 0) return null;
         return MeshBake.Ground(b.Build("CompoundWallTrim " + cell), reach: 0.55f, drop: 0.3f, mottle: 0.06f, seed: 78);
     }
 
+    /// <summary>Chamfer along the top and bottom edges of the brick coping, and on the pillars' and caps' edges.</summary>
+    public const float CopingBevel = 0.05f, PillarBevel = 0.04f, CapBevel = 0.03f;
+
     /// <summary>
     /// The faces one sees of a long box of the wall (its sides and top, and with <paramref name="bottom"/> its
-    /// underside), cut along its length into <see cref="WallStep"/> pieces; the pieces of this cell only.
+    /// underside), cut along its length into <see cref="WallStep"/> pieces; the pieces of this cell only. With a
+    /// <paramref name="bevel"/> the long edges of the top (and of the underside) are chamfered, one strip each,
+    /// and a run that stops at the gate is closed by a cap of the same outline.
     /// </summary>
-    private static void Run(MeshBuilder b, int cell, Vector3 min, Vector3 max, bool bottom)
+    private static void Run(MeshBuilder b, int cell, Vector3 min, Vector3 max, bool bottom, float bevel = 0f)
     {
         bool alongX = max.X - min.X >= max.Z - min.Z;
         float a0 = alongX ? min.X : min.Z, a1 = alongX ? max.X : max.Z;
+        float c0 = alongX ? min.Z : min.X, c1 = alongX ? max.Z : max.X;
+        var section = Section(c0, c1, min.Y, max.Y, bottom, bevel);
+        var mid = new Vector2((c0 + c1) / 2f, (min.Y + max.Y) / 2f);
+        // A point of the run: along it, across it, and up.
+        Vector3 P(float a, Vector2 q) => alongX ? new Vector3(a, q.Y, q.X) : new Vector3(q.X, q.Y, a);
+        Vector3 Across(Vector2 q) => alongX ? new Vector3(0f, q.Y, q.X) : new Vector3(q.X, q.Y, 0f);
         int n = Math.Max(1, (int)MathF.Ceiling((a1 - a0) / WallStep));
+        int edges = bottom ? section.Length : section.Length - 1;
         for (int i = 0; i < n; i++)
         {
             float s0 = a0 + (a1 - a0) * i / n, s1 = a0 + (a1 - a0) * (i + 1) / n;
-            var lo = alongX ? new Vector3(s0, min.Y, min.Z) : new Vector3(min.X, min.Y, s0);
-            var hi = alongX ? new Vector3(s1, max.Y, max.Z) : new Vector3(max.X, max.Y, s1);
-            if (!InCell(cell, lo, hi)) continue;
-            Vector3 P(float x, float y, float z) => new(x, y, z);
-            // Top.
-            b.AddQuad(P(lo.X, hi.Y, lo.Z), P(lo.X, hi.Y, hi.Z), P(hi.X, hi.Y, hi.Z), P(hi.X, hi.Y, lo.Z));
-            if (bottom) b.AddQuad(P(lo.X, lo.Y, lo.Z), P(hi.X, lo.Y, lo.Z), P(hi.X, lo.Y, hi.Z), P(lo.X, lo.Y, hi.Z));
-            if (alongX)
+            if (!InCell(cell, P(s0, mid), P(s1, mid))) continue;
+            for (int k = 0; k < edges; k++)
             {
-                b.AddQuad(P(lo.X, lo.Y, lo.Z), P(lo.X, hi.Y, lo.Z), P(hi.X, hi.Y, lo.Z), P(hi.X, lo.Y, lo.Z));
-                b.AddQuad(P(hi.X, lo.Y, hi.Z), P(hi.X, hi.Y, hi.Z), P(lo.X, hi.Y, hi.Z), P(lo.X, lo.Y, hi.Z));
-                // The ends of a run close it where it stops at the gate.
-                if (i == 0) b.AddQuad(P(lo.X, lo.Y, hi.Z), P(lo.X, hi.Y, hi.Z), P(lo.X, hi.Y, lo.Z), P(lo.X, lo.Y, lo.Z));
-                if (i == n - 1) b.AddQuad(P(hi.X, lo.Y, lo.Z), P(hi.X, hi.Y, lo.Z), P(hi.X, hi.Y, hi.Z), P(hi.X, lo.Y, hi.Z));
+                Vector2 q0 = section[k], q1 = section[(k + 1) % section.Length];
+                Vector3 p0 = P(s0, q0), p1 = P(s1, q0), p2 = P(s1, q1), p3 = P(s0, q1);
+                var outward = Across((q0 + q1) / 2f - mid);
+                if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), outward) >= 0f) b.AddQuad(p0, p1, p2, p3);
+                else b.AddQuad(p3, p2, p1, p0);
             }
-            else
-            {
-                b.AddQuad(P(lo.X, lo.Y, hi.Z), P(lo.X, hi.Y, hi.Z), P(lo.X, hi.Y, lo.Z), P(lo.X, lo.Y, lo.Z));
-                b.AddQuad(P(hi.X, lo.Y, lo.Z), P(hi.X, hi.Y, lo.Z), P(hi.X, hi.Y, hi.Z), P(hi.X, lo.Y, hi.Z));
-            }
+            // The ends of a run along X close it where it stops at the gate.
+            if (!alongX) continue;
+            if (i == 0) Cap(b, section, q => P(s0, q), -Vector3.UnitX);
+            if (i == n - 1) Cap(b, section, q => P(s1, q), Vector3.UnitX);
+        }
+    }
+
+    /// <summary>
+    /// The outline of a run across its length (across, up), from the foot of one side over the top to the foot of
+    /// the other, and with <paramref name="bottom"/> round under it too; corners cut by <paramref name="bevel"/>.
+    /// </summary>
+    private static Vector2[] Section(float c0, float c1, float y0, float y1, bool bottom, float bevel)
+    {
+        float e = Math.Clamp(bevel, 0f, 0.45f * MathF.Min(c1 - c0, y1 - y0));
+        var q = new List<Vector2>(8);
+        void Corner(Vector2 corner, Vector2 from, Vector2 to)
+        {
+            if (e <= 0f) { q.Add(corner); return; }
+            q.Add(corner + from * e);
+            q.Add(corner + to * e);
+        }
+        if (bottom) Corner(new Vector2(c0, y0), Vector2.UnitX, Vector2.UnitY);
+        else q.Add(new Vector2(c0, y0));
+        Corner(new Vector2(c0, y1), -Vector2.UnitY, Vector2.UnitX);
+        Corner(new Vector2(c1, y1), -Vector2.UnitX, -Vector2.UnitY);
+        if (bottom) Corner(new Vector2(c1, y0), Vector2.UnitY, -Vector2.UnitX);
+        else q.Add(new Vector2(c1, y0));
+        return q.ToArray();
+    }
+
+    /// <summary>A run's end: its outline (convex) filled as a fan, facing <paramref name="outward"/>.</summary>
+    private static void Cap(MeshBuilder b, Vector2[] section, Func<Vector2, Vector3> at, Vector3 outward)
+    {
+        var o = at(section[0]);
+        for (int k = 1; k + 1 < section.Length; k++)
+        {
+            Vector3 p = at(section[k]), r = at(section[k + 1]);
+            if (Vector3.Dot(Vector3.Cross(p - o, r - o), outward) >= 0f) b.AddTriangle(o, p, r);
+            else b.AddTriangle(r, p, o);
         }
     }
 }

@@ -7,6 +7,7 @@ using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Levels;
 using DuskRaid.Game.State;
+using DuskRaid.Game.Weapons;
 
 namespace DuskRaid.Game.Player;
 
@@ -15,7 +16,8 @@ namespace DuskRaid.Game.Player;
 /// soldiers' walkable grid towards a soldier it keeps as its target until that one falls (or stays out of sight
 /// while another shows), turns the view with mouse motion, fires in bursts when the target is in its sights,
 /// reloads between fights, and when hurt goes for a health kit or else into cover out of the target's sight; when
-/// hungry it goes for food.
+/// hungry it goes for food. It fights with the second gun while that has rounds, then the first, and goes for an
+/// ammunition kit when both run low.
 /// Once an end panel has shown for <see cref="QuitAfter"/> seconds it asks to stop, with the run's exit code.
 /// </summary>
 public sealed class Autopilot : Component
@@ -41,6 +43,9 @@ public sealed class Autopilot : Component
     /// <summary>How far the bot looks for cover, in metres.</summary>
     public float coverRange = 14f;
 
+    /// <summary>Rounds left in both guns under which the bot goes for an ammunition kit even mid-fight.</summary>
+    public int lowRounds = 60;
+
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
 
@@ -49,6 +54,7 @@ public sealed class Autopilot : Component
     [NotCopied] private TacticalSystem? _tactical;
     [NotCopied] private playercontroller? _player;
     [NotCopied] private GameController? _level;
+    [NotCopied] private weaponselector? _inventory;
     private readonly NavPath _path = new();
     private readonly List<SceneObject> _kits = new();
     [NotCopied] private int _pathAt;
@@ -59,7 +65,7 @@ public sealed class Autopilot : Component
     [NotCopied] private float _lastYaw, _lastPitch;
     [NotCopied] private Vector3 _goal;
     [NotCopied] private SoldierBrain? _target;
-    [NotCopied] private double _targetSeenAt, _coverCheckAt;
+    [NotCopied] private double _targetSeenAt, _coverCheckAt, _switchAt;
     [NotCopied] private CoverPoint? _cover;
     // Kits the bot could not reach (no path, or it stood still walking there): skipped for a while.
     private readonly Vector3[] _blocked = new Vector3[8];
@@ -79,6 +85,7 @@ public sealed class Autopilot : Component
     {
         _player ??= World.FindComponent<playercontroller>();
         _level ??= World.FindComponent<GameController>();
+        _inventory ??= World.FindComponent<weaponselector>();
         var controls = _controls!;
         if (_player == null || _level == null) return;
         if (WatchEnd()) return;
@@ -98,7 +105,8 @@ public sealed class Autopilot : Component
         else if (hurt && target != null && Cover(feet, target) is { } cover) walkTo = cover.Position;
         else if (_player.Hunger_time < hungry && NearestKit(feet, Names.Tag.Food) is { } food) walkTo = food;
         else if (target != null && (!seen || Vector3.Distance(feet, target.Transform.Position) > fightRange)) walkTo = target.Transform.Position;
-        else if (target == null && NearestKit(feet, Names.Tag.Ammo) is { } ammo && Vector3.Distance(feet, ammo) < 15f) walkTo = ammo;
+        else if ((Rounds() < lowRounds || target == null) && NearestKit(feet, Names.Tag.Ammo) is { } ammo
+                 && Vector3.Distance(feet, ammo) < (target == null ? 15f : 40f)) walkTo = ammo;
         if (!hurt) _cover = null;
 
         Vector3 look = target != null && seen ? aimAt : eye + Flat(camera.Transform.Forward);
@@ -118,6 +126,7 @@ public sealed class Autopilot : Component
 
         // Down the sights while a soldier is in view: a steadier, tighter shot.
         controls.SetVirtualButton("Aim", target != null && seen);
+        Arm(controls);
         Fire(controls, camera, target, seen, Vector3.Distance(eye, look));
     }
 
@@ -346,6 +355,43 @@ public sealed class Autopilot : Component
         if (d > 180f) d -= 360f;
         if (d < -180f) d += 360f;
         return d;
+    }
+
+    /// <summary>Rounds left in both guns, magazines and reserves.</summary>
+    private int Rounds() => Rounds(GameManager.Instance.Gun1) + Rounds(GameManager.Instance.Gun2);
+
+    private genericShooter? Gun(int number)
+    {
+        var weapons = _inventory?.Weapons;
+        if (weapons == null || (uint)number >= (uint)weapons.Count) return null;
+        return weapons[number]?.SceneObject.GetComponent<genericShooter>();
+    }
+
+    private int Rounds(int gun) => Gun(gun) is { } g ? g.currentammo + g.ammo : 0;
+
+    /// <summary>
+    /// The second gun while it has rounds (the submachine gun by default: more rounds and faster fire than the
+    /// pistol), else the first; one press of the slot's key when the hands hold the other.
+    /// </summary>
+    private void Arm(Controls controls)
+    {
+        var gm = GameManager.Instance;
+        bool pressed = false;
+        if (_inventory != null && _inventory.canswitch && !_inventory.inventoryOn)
+        {
+            int want = Rounds(gm.Gun2) > 0 || Rounds(gm.Gun1) == 0 ? gm.Gun2 : gm.Gun1;
+            pressed = want != _inventory.previousWeapon && Clock.Time >= _switchAt;
+            if (pressed)
+            {
+                _switchAt = Clock.Time + 1.0;
+                controls.SetVirtualButton(want == gm.Gun1 ? "SelectWeapon1" : "SelectWeapon2", true);
+            }
+        }
+        if (!pressed)
+        {
+            controls.SetVirtualButton("SelectWeapon1", false);
+            controls.SetVirtualButton("SelectWeapon2", false);
+        }
     }
 
     /// <summary>Bursts of fire while a soldier is in the sights; a reload once the fight is over.</summary>

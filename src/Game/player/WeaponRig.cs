@@ -31,12 +31,16 @@ public static class WeaponRig
     public const float GunGlow = 0.16f;
 
     /// <summary>Where the grip sits at the hip: low on the right, a quarter of the view wide.</summary>
-    public static readonly Vector3 Hip = new(0.12f, -0.135f, 0.36f);
-    public static readonly Vector3 AkimboHip = new(0.16f, -0.13f, 0.36f);
+    public static readonly Vector3 Hip = new(0.12f, -0.1f, 0.34f);
+    public static readonly Vector3 AkimboHip = new(0.16f, -0.095f, 0.36f);
 
-    /// <summary>Layers the shots hit: everything but the player, the first-person models and debris.</summary>
+    /// <summary>
+    /// Layers the shots hit: everything but the player (its body and the hit boxes that take the soldiers' shots for
+    /// it), the first-person models and debris. The player's own shots, flames and blades never meet the player.
+    /// </summary>
     public static readonly LayerMask ShotMask =
         new(~((1 << Layers.IgnoreRaycast) | (1 << PlayerRig.WeaponLayer) | (1 << PlayerRig.PlayerLayer) | (1 << WeaponTemplates.DebrisLayer)
+            | (1 << Enemies.EnemyKit.PlayerHitBoxLayer)
             | (1 << Enemies.EnemyKit.MoverLayer))); // shots pass the soldiers' capsules and meet their hit boxes
 
     /// <summary>By catalog index: fire motion length (the fire rate), reload length, reserve, spreads, rays, range, zoom, case delay, sight distance.</summary>
@@ -94,6 +98,10 @@ public static class WeaponRig
         weapons.AddComponent<GunsSelection>();
         var follow = weapons.AddComponent<ArmsFollow>();
         follow.arms = arms;
+        // the hands close on each weapon's own grips: the one-piece arms of the unarmed rig give way to two hands
+        if (arms.SceneObject.GetComponent<MeshRenderer>() is { } wholeArms) wholeArms.Enabled = false;
+        follow.rightHand = Hand(world, arms, "rightHand", Models.RightGripHand);
+        follow.leftHand = Hand(world, arms, "leftHand", Models.LeftGripHand);
 
         var inventory = player.AddComponent<weaponselector>();
         var gm = GameManager.Instance;
@@ -112,6 +120,16 @@ public static class WeaponRig
         follow.inventory = inventory;
         player.AddComponent<WeaponSwitchKeys>();
         return inventory;
+    }
+
+    private static Transform Hand(World world, Transform arms, string name, Mesh mesh)
+    {
+        var o = world.CreateObject(name, arms);
+        o.Layer = PlayerRig.WeaponLayer;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material(Color.White, Textures.White);
+        return o.Transform;
     }
 
     /// <summary>The effect templates the rig's weapons use, for the level's props to share (made anew when the rig has none).</summary>
@@ -213,6 +231,14 @@ public static class WeaponRig
         shooter.rayfirer = rayfirer.Transform;
         shooter.player = player.Transform;
         shooter.voices = player.Transform.Find("voices")?.SceneObject;
+
+        if (akimbo)
+        {
+            var g = HandGrips.On(gun, Vector3.Zero);
+            g.rightGroup = groups["right"];
+            g.leftGroup = groups["left"];
+        }
+        else HandGrips.On(gun, HandGrips.ForeEnd(model));
 
         var skin = gun.AddComponent<TextureForGun>();
         skin.current_Gun = index;
@@ -376,23 +402,83 @@ public sealed class WeaponKit : Component
 }
 
 /// <summary>
-/// On the parent of the guns: the arms follow the shown gun, so the right hand stays on its grip whether it is
-/// held at the hip, aimed, lowered while running or pulled back for a throw. The guns' parent moves the other
-/// way, so each gun keeps exactly the pose its own step gives it.
+/// On a weapon: where its hands close, in the frame of its "model" child (so they ride every motion of the model).
+/// The right hand takes <see cref="right"/> (the grip, at the model's origin unless set), the left hand
+/// <see cref="left"/> (the fore-end, the second gun's grip or the tool's own handle); without <see cref="hasLeft"/>
+/// the left hand cups the right one under the grip.
+/// </summary>
+public sealed class HandGrips : Component
+{
+    public Vector3 right;
+    public Vector3 left;
+    public bool hasLeft;
+    /// <summary>The groups of the model the hands ride instead of the model itself (the two guns of a pair), or null.</summary>
+    public Transform? rightGroup, leftGroup;
+
+    /// <summary>Where the left hand cups the right one when a weapon has no second grip.</summary>
+    public static readonly Vector3 Cupped = new(-0.028f, -0.035f, 0.012f);
+
+    /// <summary>The left hand on the fore-end of a long gun: under the bore, a little over half way to the muzzle.</summary>
+    public static Vector3 ForeEnd(GunModel model) => model.Reach < 0.26f ? Cupped : new Vector3(0f, -0.025f, model.Reach * 0.52f);
+
+    /// <summary>Sets the hands of <paramref name="weapon"/>; returns the component.</summary>
+    public static HandGrips On(SceneObject weapon, Vector3 left, Vector3 right = default)
+    {
+        var g = weapon.GetComponent<HandGrips>() ?? weapon.AddComponent<HandGrips>();
+        g.right = right;
+        g.left = left;
+        g.hasLeft = true;
+        return g;
+    }
+}
+
+/// <summary>
+/// On the parent of the guns: the two gloved hands close on the shown weapon's grips (see <see cref="HandGrips"/>),
+/// so the right hand stays on the grip and the left on the fore-end whether the gun is held at the hip, aimed,
+/// lowered while running, dipped for a reload or pulled back for a throw. With no weapon shown the hands rest low
+/// in front of the chest.
 /// </summary>
 public sealed class ArmsFollow : Component
 {
     public Transform? arms;
     public weaponselector? inventory;
+    public Transform? rightHand, leftHand;
+    [NotCopied] private Transform? _shown, _model;
+    [NotCopied] private HandGrips? _grips;
 
     protected override void OnLateFrame()
     {
-        if (arms == null || inventory == null) return;
+        if (arms == null || inventory == null || rightHand == null || leftHand == null) return;
         var shown = (uint)inventory.previousWeapon < (uint)inventory.Weapons.Count ? inventory.Weapons[inventory.previousWeapon] : null;
-        var offset = shown != null && shown.SceneObject.ActiveSelf ? shown.LocalPosition - Models.FirstPersonRightHand : Vector3.Zero;
-        if (inventory.previousWeapon == 1 && shown != null) offset -= WeaponRig.AkimboHip - WeaponRig.Hip;
-        arms.LocalPosition = offset;
-        Transform.LocalPosition = -offset;
+        if (!ReferenceEquals(shown, _shown))
+        {
+            // looked up once per switch, so a held trigger finds nothing anew each frame
+            _shown = shown;
+            _model = shown?.Find("model");
+            _grips = shown?.SceneObject.GetComponent<HandGrips>();
+        }
+        var model = shown != null && shown.SceneObject.ActiveSelf ? _model : null;
+        if (model == null)
+        {
+            Place(rightHand, arms, Models.FirstPersonRightHand + new Vector3(0f, -0.12f, -0.08f), Quaternion.Identity);
+            Place(leftHand, arms, Models.FirstPersonLeftHand + new Vector3(-0.06f, -0.14f, -0.2f), Quaternion.Identity);
+            return;
+        }
+        var grips = _grips;
+        var r = grips?.rightGroup ?? model;
+        var l = grips?.leftGroup ?? model;
+        var rp = grips?.right ?? Vector3.Zero;
+        var lp = grips is { hasLeft: true } ? grips.left : rp + HandGrips.Cupped;
+        rightHand.Position = r.TransformPoint(rp);
+        rightHand.Rotation = r.Rotation;
+        leftHand.Position = l.TransformPoint(lp);
+        leftHand.Rotation = l.Rotation;
+    }
+
+    private static void Place(Transform hand, Transform arms, Vector3 at, Quaternion turn)
+    {
+        hand.Position = arms.TransformPoint(at);
+        hand.Rotation = arms.Rotation * turn;
     }
 }
 

@@ -11,6 +11,7 @@ using DuskRaid.Engine.UI;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Levels;
+using DuskRaid.Game.Enemies;
 
 namespace DuskRaid.Game.Player;
 
@@ -683,7 +684,11 @@ public sealed class playercontroller : Component, ITriggerReceiver
         return false;
     }
 
-    private void RemovePickup(SceneObject item) => World.Destroy(item);
+    /// <summary>
+    /// Takes a picked-up item away; a dropped kit goes back to be dropped again (switching it off ends its
+    /// touches, so it is picked up afresh when it comes back).
+    /// </summary>
+    private void RemovePickup(SceneObject item) => KitDrops.Remove(item);
 
     // ---- helpers --------------------------------------------------------------------------------------------
 

@@ -39,6 +39,24 @@ public sealed class AiArenaScene : ISceneBuilder
     /// <summary>The arena; without <paramref name="bodies"/> the soldiers are unseen and carry plain hit boxes.</summary>
     public static void Build(World world, bool bodies)
     {
+        BuildYard(world);
+        Action<SceneObject>? rifleman = bodies ? s => EnemyKit.Dress(s, SoldierLook.Rifleman) : null;
+        Action<SceneObject>? officer = bodies ? s => EnemyKit.Dress(s, SoldierLook.Captain) : null;
+        using var deferred = world.DeferCreation();
+        var captain = Soldier(world, "Captain", new Vector3(0f, 0f, 15f), officer,
+            new[] { new Vector3(-10f, 0f, 15f), new Vector3(10f, 0f, 15f) });
+        var squad = captain.AddComponent<SquadCaptain>();
+        var followers = new FormationFollower[2];
+        for (int i = 0; i < followers.Length; i++)
+            followers[i] = Soldier(world, "Follower" + (i + 1), new Vector3(i == 0 ? -2f : 2f, 0f, 17f), rifleman, null).AddComponent<FormationFollower>();
+        squad.squadMembers = followers;
+        Soldier(world, "Sentry1", new Vector3(-15f, 0f, 12f), rifleman, null);
+        Soldier(world, "Sentry2", new Vector3(15f, 0f, 4f), rifleman, null);
+    }
+
+    /// <summary>The yard alone: ground, walls, crates, light and the player, with the tactical kit set up for the game.</summary>
+    public static void BuildYard(World world)
+    {
         EnemyKit.Configure(world);
         var look = world.GetSystem<RenderSystem>().Settings;
         look.AmbientColor = new Color(0.38f, 0.38f, 0.42f);
@@ -71,24 +89,12 @@ public sealed class AiArenaScene : ISceneBuilder
             Block(world, "Crate" + (i + 1), new Vector3(c.X, c.S * 0.5f, c.Z), new Vector3(c.S, c.S, c.S), wood);
         }
 
-        var rig = PlayerRig.Build(world, PlayerStart, 0f, new PlayerRigOptions { Minimap = false });
-        _ = rig;
-
-        using var deferred = world.DeferCreation();
-        Action<SceneObject>? rifleman = bodies ? s => EnemyKit.Dress(s, SoldierLook.Rifleman) : null;
-        Action<SceneObject>? officer = bodies ? s => EnemyKit.Dress(s, SoldierLook.Captain) : null;
-        var captain = Soldier(world, "Captain", new Vector3(0f, 0f, 15f), officer,
-            new[] { new Vector3(-10f, 0f, 15f), new Vector3(10f, 0f, 15f) });
-        var squad = captain.AddComponent<SquadCaptain>();
-        var followers = new FormationFollower[2];
-        for (int i = 0; i < followers.Length; i++)
-            followers[i] = Soldier(world, "Follower" + (i + 1), new Vector3(i == 0 ? -2f : 2f, 0f, 17f), rifleman, null).AddComponent<FormationFollower>();
-        squad.squadMembers = followers;
-        Soldier(world, "Sentry1", new Vector3(-15f, 0f, 12f), rifleman, null);
-        Soldier(world, "Sentry2", new Vector3(15f, 0f, 4f), rifleman, null);
+        PlayerRig.Build(world, PlayerStart, 0f, new PlayerRigOptions { Minimap = false });
+        world.CreateObject("EnemyShotEffects").AddComponent<EnemyShotEffects>();
     }
 
-    private static SceneObject Soldier(World world, string name, Vector3 at, Action<SceneObject>? dress, Vector3[]? patrol) =>
+    /// <summary>One soldier facing the player's end; <paramref name="dress"/> gives it a body.</summary>
+    public static SceneObject Soldier(World world, string name, Vector3 at, Action<SceneObject>? dress, Vector3[]? patrol) =>
         Soldiers.Build(world, at, 180f, new SoldierOptions { Name = name, Dress = dress, Patrol = patrol ?? Array.Empty<Vector3>() });
 
     private static void Block(World world, string name, Vector3 center, Vector3 size, Material material)

@@ -305,6 +305,7 @@ public sealed class NightP5Scene : ISceneBuilder
             body.Mass = LooseCrateMass;
             body.Drag = 0.4f;
             body.AngularDrag = 0.6f;
+            body.Interpolate = true; // drawn between physics steps, so a pushed crate glides at any frame rate
         }
 
         // The drums are drawn with the dressing's kit.

@@ -61,6 +61,7 @@ public static class NightP5Soldiers
         var soldier = Soldiers.Build<EnemyBrain, EnemyHealth, EnemyGun>(world, Vector3.Zero, 0f,
             new SoldierOptions { Name = "Soldier" + (index + 1), Tag = Tags[index], Dress = s => EnemyKit.Dress(s, look) });
         soldier.SetActive(false);
+        soldier.AddComponent<SoldierFeet>();
 
         var brain = soldier.GetComponent<EnemyBrain>()!;
         brain.Spawningplayer = spawner;

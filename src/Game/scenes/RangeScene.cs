@@ -302,8 +302,9 @@ public sealed class RangeScene : ISceneBuilder
             label.Layout.Place(new Vector2(0f, 0f), new Vector2(16f, 12f + i * rowHeight), new Vector2(420f, rowHeight), new Vector2(0f, 0f));
             targets[i].board = label;
         }
+        // the hint sits top left, clear of the board on the right (the range has no minimap there)
         var hint = UiFactory.Label(canvas.Transform, "RangeHint", "Walk into a rack to take its weapon, then Tab for the weapon grid", 20f,
-            TextAlign.Center, UiTheme.TextDim);
-        hint.Layout.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(800f, 30f), new Vector2(0.5f, 0f));
+            TextAlign.Left, UiTheme.TextDim);
+        hint.Layout.Place(new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(560f, 30f), new Vector2(0f, 0f));
     }
 }

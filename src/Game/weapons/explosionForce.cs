@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
+using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Game.State;
 
@@ -33,7 +34,11 @@ public sealed class explosionForce : Component
         PlayNoRepeat(this, myaudio, explodeSounds);
         Blast.Push(this, Transform.Position, radius, power);
         Blast.DamageAll(this, Transform.Position, radius, damage);
+        World.FindSystem<TacticalSystem>()?.Noise(Transform.Position, NoiseRadius);
     }
+
+    /// <summary>How far soldiers hear a blast, in metres.</summary>
+    public const float NoiseRadius = 60f;
 
     /// <summary>
     /// Plays a clip drawn from slots 1 to n − 1 at pitch 0.9 to 1.0 and swaps it into slot 0, so the same clip never

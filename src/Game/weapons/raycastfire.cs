@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuskRaid.Engine;
+using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.State;
@@ -43,11 +44,22 @@ public sealed class raycastfire : Component
     /// <summary>One shot: <see cref="projectilecount"/> rays (none when it is below 1).</summary>
     public void fire()
     {
-        for (int i = 0; i < projectilecount; i++) firebullet();
+        for (int i = 0; i < projectilecount; i++) Cast(inaccuracy, range, force, damage, melee: false);
+        Heard();
     }
 
     /// <summary>One hit-scan ray with the current spread.</summary>
-    public void firebullet() => Cast(inaccuracy, range, force, damage, melee: false);
+    public void firebullet()
+    {
+        Cast(inaccuracy, range, force, damage, melee: false);
+        Heard();
+    }
+
+    /// <summary>How far soldiers hear a shot, in metres.</summary>
+    public const float ShotNoiseRadius = 40f;
+
+    // A shot is loud: soldiers within earshot turn toward where it came from.
+    private void Heard() => World.FindSystem<TacticalSystem>()?.Noise(Transform.Position, ShotNoiseRadius);
 
     /// <summary>One short melee ray: spread 0.1, length 3, push 500, damage 50, no tracer.</summary>
     public void fireMelee() => Cast(MeleeSpread, MeleeRange, MeleeForce, MeleeDamage, melee: true);

@@ -67,4 +67,37 @@ public class BodyRagdollTests
             Assert.True(Vector3.Dot(new Vector3(hips.X, 0f, hips.Z), dir) > 0.15f, $"hips at {hips} after a hit toward {dir}");
         }
     }
+
+    [Fact]
+    public void A_living_body_keeps_its_ragdoll_switched_off_and_falls_on_the_same_parts_when_killed()
+    {
+        using var h = new WorldHarness();
+        Floor(h.World);
+        var body = Soldier(h.World, Vector3.Zero);
+        h.Frames(10);
+        var space = h.World.Physics().Space;
+        // Alive: no part is a rigid body yet, no joint holds, and the rifle has no collider of its own.
+        Assert.Empty(space.Bodies);
+        Assert.Empty(space.Joints);
+        for (int i = 0; i < SoldierFigure.BoneCount; i++)
+        {
+            Assert.Null(body.PartBody((SoldierBone)i));
+            Assert.Null(body.PartCollider((SoldierBone)i)!.AttachedBody);
+        }
+        var rifleCollider = body.Rifle!.GetComponent<BoxCollider>()!;
+        Assert.False(rifleCollider.Enabled);
+
+        var pelvisComponents = body.Part(SoldierBone.Pelvis)!.Components.Count;
+        body.Died(new Vector3(0f, 0f, 40f), body.Part(SoldierBone.Spine)!.Transform.Position);
+        // The fall switches on what was there: every part on its own body, ten joints, the rifle loose.
+        Assert.Equal(SoldierFigure.BoneCount + 1, space.Bodies.Count);
+        Assert.Equal(SoldierFigure.BoneCount - 1, space.Joints.Count);
+        Assert.Equal(pelvisComponents, body.Part(SoldierBone.Pelvis)!.Components.Count);
+        for (int i = 0; i < SoldierFigure.BoneCount; i++)
+            Assert.Same(body.PartBody((SoldierBone)i), body.PartCollider((SoldierBone)i)!.AttachedBody);
+        Assert.NotNull(rifleCollider.AttachedBody);
+        var rifleStart = body.Rifle.Transform.Position;
+        h.Run(2f);
+        Assert.True(body.Rifle.Transform.Position.Y < rifleStart.Y - 0.3f, "the dropped rifle did not fall");
+    }
 }

@@ -87,6 +87,18 @@ public class DamageTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_hit_box_put_under_another_is_reported_once_it_starts()
+    {
+        var (y, soldier, _) = Setup(shieldMode: true);
+        using var _y = y;
+        var inner = y.World.CreateObject("hitPouch", soldier.Transform.Find("hitBody"));
+        inner.AddComponent<HitBox>();
+        y.Frame();
+
+        Assert.Single(y.Logs.TextsOf(DuskRaid.Engine.Platform.LogLevel.Warning), t => t.Contains("hitPouch sits under the hit box hitBody"));
+    }
+
+    [Fact]
     public void Without_shields_the_game_damage_step_never_runs()
     {
         var (y, soldier, h) = Setup(shieldMode: false);

@@ -18,6 +18,7 @@ public class SoldierTests
         y.Block("Crate", new Vector3(0f, 0.55f, 5f), new Vector3(1.1f, 1.1f, 1.1f));
         var enemy = y.Enemy(new Vector3(2f, 0f, -12f));
         var soldier = y.Soldier(new Vector3(0f, 0f, 12f), 180f);
+        soldier.Gun!.magazine = 8;
         int blockedShots = 0;
         soldier.Gun!.Shot += (gun, from, _) =>
         {
@@ -30,11 +31,38 @@ public class SoldierTests
         var cover = soldier.Cover!;
         Assert.True(y.Blocked(soldier.Eye, EyeOf(enemy)), "the soldier's cover must block the line to the enemy");
         Assert.Same(soldier, cover.ReservedBy);
-        // From cover it peeks and fires: every shot with a clear line, some of them hitting.
-        y.Run(12f);
-        Assert.True(soldier.Gun.ShotsFired > 0);
+        // From cover it peeks and fires, every shot with a clear line, some of them hitting, and reloads hidden.
+        var states = y.StatesOver(soldier, 12f);
+        Assert.Contains(BrainState.Reload, states);
+        Assert.True(soldier.Gun.ShotsFired > 8);
         Assert.Equal(0, blockedShots);
         Assert.True(y.EnemyWounds.Taken > 0f);
+    }
+
+    [Fact]
+    public void A_soldier_that_loses_sight_of_the_enemy_leaves_its_cover_for_one_nearer_the_enemy()
+    {
+        using var y = new Yard();
+        y.Wall(-6f, 3f, 4f, 0.4f);
+        y.Wall(6f, 3f, 4f, 0.4f);
+        y.Wall(-10f, -6f, 6f, 0.4f);
+        y.Wall(10f, -6f, 6f, 0.4f);
+        var enemy = y.Enemy(new Vector3(0f, 0f, -14f));
+        var soldier = y.Soldier(new Vector3(0f, 0f, 12f), 180f);
+        Assert.True(y.Until(() => soldier.Hidden, 12f));
+        var first = soldier.Cover!;
+
+        // The enemy slips away behind a wall in the far corner, out of every line.
+        y.Wall(-15f, -12f, 10f, 0.4f, 3f);
+        enemy.Transform.Position = new Vector3(-15f, 0f, -16f);
+        var states = y.StatesOver(soldier, 12f);
+
+        Assert.True(states.Contains(BrainState.Advance) || states.Contains(BrainState.Flank));
+        var now = soldier.Cover;
+        Assert.NotNull(now);
+        Assert.NotSame(first, now);
+        var last = soldier.Perception!.LastKnownPosition;
+        Assert.True(Vector3.Distance(now!.Position, last) < Vector3.Distance(first.Position, last));
     }
 
     [Fact]
@@ -74,6 +102,25 @@ public class SoldierTests
         for (int i = 0; i < 100; i++) Assert.False(gun.FireOnce(muzzle, AimOf(enemy), out var hit) && hit.SceneObject.Name != "Wall");
         Assert.Equal(0, y.EnemyWounds.Hits);
         Assert.False(gun.Clear(muzzle, AimOf(enemy)));
+    }
+
+    [Fact]
+    public void A_soldiers_shots_alert_a_comrade_in_earshot_that_cannot_see_the_enemy_and_not_one_farther_off()
+    {
+        using var y = new Yard();
+        y.Wall(-12f, 6f, 6f, 0.4f, 3f);
+        y.Enemy(new Vector3(0f, 0f, -12f));
+        var shooter = y.Soldier(new Vector3(0f, 0f, 4f), 180f, "Shooter");
+        var near = y.Soldier(new Vector3(-12f, 0f, 10f), 180f, "Near"); // 13.4 m from the shooter, behind a wall
+        var far = y.Soldier(new Vector3(15f, 0f, 18f), 0f, "Far");      // 20.5 m off, looking away
+        shooter.Gun!.loudness = 16f;
+
+        Assert.True(y.Until(() => shooter.Gun.ShotsFired > 0, 10f));
+        y.Run(0.2f);
+
+        Assert.False(near.Perception!.InSight);
+        Assert.True(near.Perception.Aware, "the comrade should have heard the shots");
+        Assert.False(far.Perception!.InSight || far.Perception.Aware);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ internal sealed class Wounds : Component
 /// </summary>
 internal sealed class Yard : WorldHarness
 {
-    public const int HitBoxLayer = 10, MoverLayer = 11, TargetLayer = 12;
+    public const int HitBoxLayer = 13, MoverLayer = 11, TargetLayer = 12;
 
     public Yard(int seed = 7) : base(seed)
     {
@@ -72,6 +72,18 @@ internal sealed class Yard : WorldHarness
             Frame();
         }
         return done();
+    }
+
+    /// <summary>Steps <paramref name="seconds"/> and returns the states <paramref name="brain"/> passed through.</summary>
+    public HashSet<BrainState> StatesOver(SoldierBrain brain, float seconds)
+    {
+        var seen = new HashSet<BrainState>();
+        for (int i = 0; i < (int)(seconds / FrameTime); i++)
+        {
+            Frame();
+            seen.Add(brain.state);
+        }
+        return seen;
     }
 
     public bool Blocked(Vector3 from, Vector3 to) => World.Physics().Linecast(from, to, out _, Tactical.Settings.GeometryMask, false);

@@ -50,11 +50,22 @@ public class ModelsTests
         Assert.True(size.X is > 0.05f and < 10f && size.Y is > 0.05f and < 10f && size.Z is > 0.02f and < 10f, $"{name} is {size}");
         // Models are unions of closed parts; with outward winding every part adds positive volume.
         Assert.True(SignedVolume(m) > 0, $"{name} is wound inside out");
-        if (name != "FirstPersonArms") Assert.Equal(0f, m.Bounds.Min.Y, 1);   // props stand on y = 0
+        if (!name.StartsWith("FirstPerson", StringComparison.Ordinal)) Assert.Equal(0f, m.Bounds.Min.Y, 1); // props stand on y = 0; the hands hang from their grips
+    }
+
+    [Fact]
+    public void Crate_is_a_metre_cube_with_its_edges_chamfered()
+    {
+        var m = Models.Crate;
+        Assert.Equal(new Vector3(-0.5f, 0f, -0.5f), m.Bounds.Min);
+        Assert.Equal(new Vector3(0.5f, 1f, 0.5f), m.Bounds.Max);
+        Assert.Equal(44, m.TriangleCount);
+        // A chamfer e off every edge of an a x b x c box takes 2e²(a + b + c) - 16e³/3 from its volume.
+        float e = Models.CrateBevel;
+        Assert.Equal(1f - 2f * e * e * 3f + 16f / 3f * e * e * e, SignedVolume(m), 5);
     }
 
     [Theory]
-    [InlineData("Crate", 1f)]
     [InlineData("WallSegment", 4f * 3f * 0.3f)]
     [InlineData("WallWithDoor", 4f * 3f * 0.3f - 1.4f * 2.2f * 0.3f)]
     public void Box_built_models_have_their_exact_volume(string name, float volume)

@@ -20,6 +20,7 @@ public class AutoplayTests
     [Theory]
     [InlineData(1, 2, 140, 2)]
     [InlineData(3, 4, 280, 1)]
+    [InlineData(7, 8, 560, 1)]
     public void A_won_level_pays_its_bonus_and_kills_and_unlocks_only_from_the_highest(int level, int kills, int coins, int level1)
     {
         using var run = new HostRun();

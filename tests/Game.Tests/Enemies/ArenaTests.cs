@@ -1,10 +1,12 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Kits.Tactical;
+using DuskRaid.Engine.Kits.Tactical.Body;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Game.Enemies;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.SceneData;
+using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.Tests.Enemies;
 
@@ -54,6 +56,29 @@ public class ArenaTests
         var mask = TacticalSystem.Of(f.World).Settings.GeometryMask;
         Assert.True(f.World.Physics().Linecast(captain.Eye, eye, out _, mask, false), "the captain's cover must block the line to the player");
         Assert.True(f.Until(() => player.hitpoints < 100f, 15f), "the soldiers' fire should reach the player");
+    }
+
+    [Fact]
+    public void A_soldier_shot_dead_by_the_player_falls_and_its_parts_rest_on_the_ground_not_through_it()
+    {
+        using var f = new ArenaFixture();
+        var sentry = f.Soldier("Sentry2");
+        var body = sentry.GetComponentInChildren<JointedSoldierBody>()!;
+        var head = body.Part(SoldierBone.Head)!;
+
+        head.SendUpwards(Names.Message.Damage1, 500f);
+        Assert.Equal(BrainState.Dead, sentry.state);
+        Assert.True(body.IsRagdoll);
+        f.Run(5f);
+
+        for (int i = 0; i < SoldierFigure.BoneCount; i++)
+        {
+            var part = body.PartBody((SoldierBone)i)!;
+            var bounds = body.PartCollider((SoldierBone)i)!.Bounds;
+            Assert.True(bounds.Min.Y > -0.05f, $"{(SoldierBone)i} sank to {bounds.Min.Y:0.00}");
+            Assert.True(part.Velocity.Length() < 0.3f, $"{(SoldierBone)i} still moves at {part.Velocity.Length():0.00} m/s");
+        }
+        Assert.True(body.PartCollider(SoldierBone.Head)!.Bounds.Max.Y < 0.8f, "the dead soldier should lie on the ground");
     }
 
     [Theory]

@@ -96,6 +96,13 @@ public class NightCompoundDressingTests
         }
         // Closed: the signed volume is the box's, less what the chamfers cut away.
         Assert.InRange(volume, 6f * 0.97f, 6f);
+
+        // Standing in the ground it leaves out only its underside: nothing faces down, the sides still reach the foot.
+        var open = new MeshBuilder().Bevel(new Vector3(1f, 2f, 3f), new Vector3(2f, 1f, 3f), 0.05f, bottom: false).Build("Open");
+        Assert.Equal(30, open.TriangleCount);
+        Assert.Equal(box.Bounds.Min, open.Bounds.Min);
+        Assert.Equal(box.Bounds.Max, open.Bounds.Max);
+        Assert.All(open.Normals, n => Assert.True(n.Y > -0.01f, "a face of the open box looks down"));
     }
 
     [Fact]

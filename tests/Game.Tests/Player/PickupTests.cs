@@ -3,6 +3,8 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
+using DuskRaid.Engine.Physics;
+using DuskRaid.Game.Enemies;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
 
@@ -121,5 +123,48 @@ public sealed class PickupTests
         Assert.False(kit.IsDestroyed);
         Assert.False(food.IsDestroyed);
         Assert.Equal(0, f.Audio.Starts(f.Body.pickup));
+    }
+
+    [Fact]
+    public void A_dropped_kit_picked_up_comes_back_clean_for_the_next_drop_and_is_picked_up_again()
+    {
+        using var f = new PlayerFixture();
+        f.Settle();
+        var template = f.World.CreateTemplate("HealthKit");
+        template.Tag = Names.Tag.Medic;
+        var volume = f.World.CreateObject("Pickup", template.Transform);
+        volume.Tag = Names.Tag.Medic;
+        var box = volume.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = new Vector3(0f, 0.4f, 0f);
+        box.Size = new Vector3(0.9f, 0.8f, 0.9f);
+        var drops = KitDrops.Of(f.World);
+
+        f.Body.maxhitpoints = 100f;
+        f.Body.hitpoints = 50f;
+        var first = drops.Drop(template, f.Position + new Vector3(0f, 0f, 2.5f), Quaternion.Identity);
+        WalkThrough(f);
+        Assert.Equal(70f, f.Body.hitpoints);
+        // Taken: out of the level but kept, not destroyed.
+        Assert.False(first.IsDestroyed);
+        Assert.False(first.ActiveInHierarchy);
+        Assert.Equal(1, drops.FreeCount(template));
+
+        var start = f.Position;
+        var second = drops.Drop(template, start + new Vector3(0f, 0f, 2.5f), Quaternion.Identity);
+        Assert.Same(first, second);
+        Assert.True(second.ActiveInHierarchy);
+        Assert.Equal(0, drops.FreeCount(template));
+        Assert.Equal(start.Z + 2.5f, second.Transform.Position.Z, 3);
+        f.Stick(0f, 1f);
+        f.Run(1.5f);
+        f.Stick(0f, 0f);
+        f.Frame();
+        Assert.True(f.Position.Z > start.Z + 4f);
+        // The reused kit is a kit again: it heals, sounds and goes once more.
+        Assert.Equal(90f, f.Body.hitpoints);
+        Assert.Equal(2, f.Audio.Starts(f.Body.pickup));
+        Assert.False(second.ActiveInHierarchy);
+        Assert.Equal(1, drops.FreeCount(template));
     }
 }

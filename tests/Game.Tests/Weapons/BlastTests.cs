@@ -201,3 +201,33 @@ public class BlastTests
         Assert.Same(clips[1], single[0]);
     }
 }
+
+/// <summary>Soldiers hear the player's shots and blasts: one facing away turns aware of where the noise came from.</summary>
+[Collection(GameStateCollection.Name)]
+public class HeardShotTests
+{
+    [Theory]
+    [InlineData("shot", 30f, true)]
+    [InlineData("shot", 50f, false)]  // beyond a shot's earshot
+    [InlineData("blast", 50f, true)]  // a blast carries further
+    public void A_soldier_facing_away_hears_the_noise_within_its_reach(string noise, float distance, bool heard)
+    {
+        using var f = new ShotFixture();
+        f.Target(new Vector3(0f, -0.5f, 0f), size: new Vector3(200f, 1f, 200f)); // ground for the soldier
+        // The soldier stands behind the shooter, looking further away: it cannot see the shot.
+        var soldier = DuskRaid.Engine.Kits.Tactical.Soldiers.Build(f.World, new Vector3(0f, 0f, -distance), 180f)
+            .GetComponent<DuskRaid.Engine.Kits.Tactical.SoldierBrain>()!;
+        f.Frame();
+        Assert.False(soldier.Perception!.Aware);
+
+        if (noise == "shot") f.Resolver.fire();
+        else
+        {
+            var t = f.World.CreateTemplate("blast");
+            t.AddComponent<explosionForce>().damage = 0f;
+            f.World.Instantiate(t, new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        }
+        f.Frames(30);
+        Assert.Equal(heard, soldier.Perception.Aware);
+    }
+}

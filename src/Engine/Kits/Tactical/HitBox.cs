@@ -38,6 +38,16 @@ public sealed class HitBox : Component
     /// <summary>The soldier's health this part feeds (null for a part on nothing with health).</summary>
     public SoldierHealth? Health => _health != null && _health.IsAlive ? _health : _health = GetComponentInParent<SoldierHealth>();
 
+    protected override void OnStart()
+    {
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<HitBox>() == null) continue;
+            Log.Warning("hit box " + Name + " sits under the hit box " + t.SceneObject.Name + ": a hit sent up from it is taken twice");
+            return;
+        }
+    }
+
     /// <summary>Damage message of the player's weapons: the hit counts for the player.</summary>
     public void Damage1(float damage) => Take(damage, 1);
 

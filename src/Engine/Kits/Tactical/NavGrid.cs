@@ -35,6 +35,8 @@ public sealed class NavGrid
     private static readonly int[] Dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
     private readonly float[] _height;
+    // Bit k: the move Dx[k], Dz[k] from this cell is allowed (walkable, a climbable step, no corner cut).
+    private readonly byte[] _links;
     private readonly float[] _g;
     private readonly int[] _parent;
     private readonly int[] _seen;
@@ -55,6 +57,7 @@ public sealed class NavGrid
         int n = Width * Depth;
         _height = new float[n];
         Array.Fill(_height, float.NaN);
+        _links = new byte[n];
         _g = new float[n];
         _parent = new int[n];
         _seen = new int[n];
@@ -115,7 +118,28 @@ public sealed class NavGrid
                 break;
             }
         }
+        for (int c = 0; c < grid.CellCount; c++) grid.Link(c);
         return grid;
+    }
+
+    private void Link(int c)
+    {
+        byte links = 0;
+        if (IsWalkable(c))
+        {
+            int x = c % Width, z = c / Width;
+            float hc = _height[c];
+            for (int k = 0; k < 8; k++)
+            {
+                int nx = x + Dx[k], nz = z + Dz[k];
+                if ((uint)nx >= (uint)Width || (uint)nz >= (uint)Depth) continue;
+                float hn = _height[nz * Width + nx];
+                if (float.IsNaN(hn) || MathF.Abs(hn - hc) > StepHeight) continue;
+                if (k >= 4 && (!IsWalkable(z * Width + nx) || !IsWalkable(nz * Width + x))) continue;
+                links |= (byte)(1 << k);
+            }
+        }
+        _links[c] = links;
     }
 
     private Vector3 CellCenter(int x, int z, float y) =>
@@ -144,6 +168,10 @@ public sealed class NavGrid
     {
         if ((uint)cell >= (uint)_height.Length) return;
         _height[cell] = blocked ? float.NaN : groundY;
+        int x = cell % Width, z = cell / Width;
+        for (int dz = -1; dz <= 1; dz++)
+        for (int dx = -1; dx <= 1; dx++)
+            if ((uint)(x + dx) < (uint)Width && (uint)(z + dz) < (uint)Depth) Link((z + dz) * Width + x + dx);
     }
 
     /// <summary>Ground more than this far above or below a point does not count as under it (a roof, a pillar's top).</summary>
@@ -225,17 +253,47 @@ public sealed class NavGrid
     /// <summary>Whether a soldier can walk straight from <paramref name="a"/> to <paramref name="b"/> over walkable cells.</summary>
     public bool Straight(Vector3 a, Vector3 b)
     {
-        float dx = b.X - a.X, dz = b.Z - a.Z;
-        float len = MathF.Sqrt(dx * dx + dz * dz);
-        int steps = Math.Max(1, (int)MathF.Ceiling(len / (CellSize * 0.25f)));
-        float prevH = float.NaN;
-        for (int k = 0; k <= steps; k++)
+        // Walk the cells the segment crosses, in order, checking each move between them.
+        float fx = (a.X - Origin.X) / CellSize, fz = (a.Z - Origin.Z) / CellSize;
+        float tx = (b.X - Origin.X) / CellSize, tz = (b.Z - Origin.Z) / CellSize;
+        int x = (int)MathF.Floor(fx), z = (int)MathF.Floor(fz);
+        int ex = (int)MathF.Floor(tx), ez = (int)MathF.Floor(tz);
+        if ((uint)x >= (uint)Width || (uint)z >= (uint)Depth || (uint)ex >= (uint)Width || (uint)ez >= (uint)Depth) return false;
+        float dx = tx - fx, dz = tz - fz;
+        int sx = dx > 0 ? 1 : -1, sz = dz > 0 ? 1 : -1;
+        float ddx = dx != 0f ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        float ddz = dz != 0f ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        float nextX = dx != 0f ? (sx > 0 ? x + 1 - fx : fx - x) * ddx : float.PositiveInfinity;
+        float nextZ = dz != 0f ? (sz > 0 ? z + 1 - fz : fz - z) * ddz : float.PositiveInfinity;
+        int cell = z * Width + x;
+        if (!IsWalkable(cell)) return false;
+        int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
+        while ((x != ex || z != ez) && guard-- > 0)
         {
-            float t = k / (float)steps;
-            if (!InGrid(new Vector3(a.X + dx * t, 0f, a.Z + dz * t), out int c) || !IsWalkable(c)) return false;
-            float h = _height[c];
-            if (!float.IsNaN(prevH) && MathF.Abs(h - prevH) > StepHeight) return false;
-            prevH = h;
+            int k;
+            if (MathF.Abs(nextX - nextZ) < 1e-6f)
+            {
+                // Through a corner: the diagonal move must be allowed (both side cells walkable).
+                k = sx > 0 ? (sz > 0 ? 4 : 5) : (sz > 0 ? 6 : 7);
+                x += sx;
+                z += sz;
+                nextX += ddx;
+                nextZ += ddz;
+            }
+            else if (nextX < nextZ)
+            {
+                k = sx > 0 ? 0 : 1;
+                x += sx;
+                nextX += ddx;
+            }
+            else
+            {
+                k = sz > 0 ? 2 : 3;
+                z += sz;
+                nextZ += ddz;
+            }
+            if ((_links[cell] & (1 << k)) == 0) return false;
+            cell = z * Width + x;
         }
         return true;
     }
@@ -261,18 +319,14 @@ public sealed class NavGrid
             if (_closed[c] == id) continue;
             _closed[c] = id;
             if (c == goal) return true;
-            int x = c % Width, z = c / Width;
-            float hc = _height[c];
+            int links = _links[c];
+            float gc = _g[c];
             for (int k = 0; k < 8; k++)
             {
-                int nx = x + Dx[k], nz = z + Dz[k];
-                if ((uint)nx >= (uint)Width || (uint)nz >= (uint)Depth) continue;
-                int nc = nz * Width + nx;
+                if ((links & (1 << k)) == 0) continue;
+                int nc = c + Dz[k] * Width + Dx[k];
                 if (_closed[nc] == id) continue;
-                float hn = _height[nc];
-                if (float.IsNaN(hn) || MathF.Abs(hn - hc) > StepHeight) continue;
-                if (k >= 4 && (!IsWalkable(z * Width + nx) || !IsWalkable(nz * Width + x))) continue;
-                float ng = _g[c] + (k >= 4 ? Diagonal : 1f);
+                float ng = gc + (k >= 4 ? Diagonal : 1f);
                 if (_seen[nc] == id && ng >= _g[nc]) continue;
                 _seen[nc] = id;
                 _g[nc] = ng;
@@ -283,10 +337,16 @@ public sealed class NavGrid
         return false;
     }
 
+    /// <summary>
+    /// Above 1 the search heads for the goal more eagerly: far fewer cells opened, paths at most this much longer
+    /// before smoothing straightens them.
+    /// </summary>
+    private const float HeuristicWeight = 1.25f;
+
     private float Heuristic(int c, int gx, int gz)
     {
         int dx = Math.Abs(c % Width - gx), dz = Math.Abs(c / Width - gz);
-        return dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx;
+        return HeuristicWeight * (dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx);
     }
 
     private void Push(int cell, float key)

@@ -295,11 +295,11 @@ public class SoldierBrain : Component
             state = mode == CoverMode.Advance ? BrainState.Advance : mode == CoverMode.Flank ? BrainState.Flank : BrainState.MoveToCover;
             return;
         }
-        // No cover to be had: close in on the enemy in the open and fight from where it stands.
+        // No cover to be had: fight from where it stands, closing in only on an enemy far off.
         ReleaseCover();
         var towards = Flat(enemy - Transform.Position, _facing);
         float d = Vector3.Distance(Flat(enemy), Flat(Transform.Position));
-        if (d > 10f) GoTo(Transform.Position + towards * (d - 8f), true);
+        if (d > 25f) GoTo(Transform.Position + towards * (d - 20f), true);
         state = BrainState.Advance;
         _unseenSince = Clock.Time;
     }
@@ -441,7 +441,7 @@ public class SoldierBrain : Component
 
     // ---- cover -----------------------------------------------------------------------------------------------
 
-    private const int Candidates = 12;
+    private const int Candidates = 32;
     private readonly CoverPoint?[] _best = new CoverPoint?[Candidates]; // copied fresh, as _path
     private readonly float[] _bestCost = new float[Candidates];
 

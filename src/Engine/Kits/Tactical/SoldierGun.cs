@@ -28,6 +28,9 @@ public class SoldierGun : Component
     /// <summary>Spread: the half-angle, in degrees, of the cone the shots leave in.</summary>
     public float inaccuracy = 4f;
 
+    /// <summary>How far other soldiers hear this gun (0: silent).</summary>
+    public float loudness = 30f;
+
     public int magazine = 24;
     public float reloadTime = 2.2f;
 
@@ -95,7 +98,11 @@ public class SoldierGun : Component
         ShotsFired++;
         bool any = World.Physics().Raycast(muzzle, dir, out hit, range, s.ShotMask, false);
         if (any) hit.SceneObject.Send(s.ShotMessage, damage);
-        Shot?.Invoke(this, muzzle, any ? hit.Point : muzzle + dir * range);
+        var end = any ? hit.Point : muzzle + dir * range;
+        Shot?.Invoke(this, muzzle, end);
+        var sys = TacticalSystem.Of(World);
+        sys.RaiseShot(this, muzzle, end);
+        if (loudness > 0f) sys.Noise(muzzle, loudness, end);
         if (!_bodyLooked)
         {
             _bodyLooked = true;

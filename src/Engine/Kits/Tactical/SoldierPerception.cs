@@ -82,8 +82,11 @@ public sealed class SoldierPerception : Component
                !physics.Linecast(eye, feet + Vector3.UnitY * s.TargetAimHeight, out _, s.GeometryMask, false);
     }
 
-    /// <summary>A noise at <paramref name="point"/>: the soldier turns alert and remembers where.</summary>
-    public void Hear(Vector3 point) => Learn(point);
+    /// <summary>A noise from <paramref name="point"/>: the soldier turns alert and remembers where (unless it sees the enemy itself).</summary>
+    public void Hear(Vector3 point)
+    {
+        if (!CanSee) Learn(point);
+    }
 
     /// <summary>The enemy is known to be at <paramref name="point"/> (heard, or told by the squad).</summary>
     public void Learn(Vector3 point)

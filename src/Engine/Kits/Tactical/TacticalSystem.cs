@@ -19,7 +19,7 @@ public sealed class TacticalSettings
     /// Layer of the soldiers' hit boxes (their body parts): shots meet it, and of everything else only the level, so a
     /// dead soldier's parts fall onto the ground while living ones bump into nothing.
     /// </summary>
-    public int HitBoxLayer = 10;
+    public int HitBoxLayer = 13;
 
     /// <summary>Layer of the target's hit boxes: only ray casts meet it, nothing collides with it or triggers on it.</summary>
     public int TargetHitBoxLayer = 12;
@@ -90,6 +90,11 @@ public sealed class TacticalSystem : WorldSystem
     }
 
     public IReadOnlyList<SoldierBrain> Soldiers => _soldiers;
+
+    /// <summary>Any soldier's shot, from the muzzle to where it ended: where a game hangs tracers, flashes and sounds.</summary>
+    public event Action<SoldierGun, Vector3, Vector3>? ShotFired;
+
+    internal void RaiseShot(SoldierGun gun, Vector3 from, Vector3 to) => ShotFired?.Invoke(gun, from, to);
     public IReadOnlyList<CoverPoint> Covers => _covers;
 
     protected internal override void OnAttached() => ApplyLayers();
@@ -144,14 +149,18 @@ public sealed class TacticalSystem : WorldSystem
     /// A noise at <paramref name="point"/> heard by every soldier within <paramref name="radius"/>: a shot, a
     /// blast, a grenade. Soldiers that hear it turn alert and remember the point.
     /// </summary>
-    public void Noise(Vector3 point, float radius)
+    public void Noise(Vector3 point, float radius) => Noise(point, radius, point);
+
+    /// <summary>A noise at <paramref name="point"/> that tells those who hear it the enemy is at <paramref name="enemyAt"/> (a comrade's shot tells where it went).</summary>
+    public void Noise(Vector3 point, float radius, Vector3 enemyAt)
     {
-        if (!float.IsFinite(radius) || radius <= 0f || !float.IsFinite(point.X + point.Y + point.Z)) return;
+        if (!float.IsFinite(radius) || radius <= 0f || !float.IsFinite(point.X + point.Y + point.Z) ||
+            !float.IsFinite(enemyAt.X + enemyAt.Y + enemyAt.Z)) return;
         float r2 = radius * radius;
         for (int i = 0; i < _soldiers.Count; i++)
         {
             var s = _soldiers[i];
-            if (Vector3.DistanceSquared(s.Transform.Position, point) <= r2) s.Perception?.Hear(point);
+            if (Vector3.DistanceSquared(s.Transform.Position, point) <= r2) s.Perception?.Hear(enemyAt);
         }
     }
 

@@ -175,7 +175,7 @@ public class ToolTests
     }
 
     [Fact]
-    public void The_flamethrower_jets_only_while_held_burns_the_target_with_Damage_spends_fuel_and_never_shows_the_crosshair()
+    public void The_flamethrower_jets_only_while_held_burns_the_target_not_its_holder_with_Damage_spends_fuel_and_never_shows_the_crosshair()
     {
         using var f = new ToolFixture(reach: 4f);
         var ft = f.Take<flamethrower>(T.FlamethrowerNumber);
@@ -185,6 +185,7 @@ public class ToolTests
         Assert.Equal(0f, jet.EmissionRate);
         Assert.False(aim.ActiveSelf);
         int fuel = ft.currentammo;
+        float health = f.Weapons.Player.Body.hitpoints;
         f.Hold("Fire1");
         f.Seconds(0.05f);
         float early = jet.EmissionRate;
@@ -201,6 +202,7 @@ public class ToolTests
         Assert.Equal(RangeTarget.OtherDamage, f.Target.LastMessage);
         Assert.Equal(0f, f.Target.Damage1Total);
         Assert.True(f.Target.DamageTotal >= 5f);
+        Assert.Equal(health, f.Weapons.Player.Body.hitpoints); // the jet never burns the one holding it
     }
 
     [Fact]

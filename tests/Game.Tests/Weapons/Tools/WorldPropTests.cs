@@ -194,4 +194,21 @@ public class WorldPropTests
         Assert.Contains("total 90", targets[1].board!.Text);
         Assert.Equal(0, h.Warnings(""));
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 576)]
+    [InlineData(1920, 1080)]
+    public void The_range_hint_stays_clear_of_the_target_board(int width, int height)
+    {
+        using var h = new GameHarness(seed: 3, width: width, height: height);
+        h.World.Director.Add(new RangeScene());
+        h.World.Director.LoadImmediately(RangeScene.SceneName);
+        h.Run(0.2f);
+        var hint = h.World.FindByName("RangeHint")!.GetComponent<DuskRaid.Engine.UI.UIRect>()!.ScreenRect;
+        var board = h.World.FindByName("Targets")!.GetComponent<DuskRaid.Engine.UI.UIRect>()!.ScreenRect;
+        Assert.True(hint.Width > 0f && board.Width > 0f, "both are laid out");
+        Assert.False(hint.Overlaps(board), $"hint {hint} overlaps the board {board}");
+        Assert.True(hint.X >= 0f && board.Right <= width + 0.5f, "both inside the window");
+    }
 }

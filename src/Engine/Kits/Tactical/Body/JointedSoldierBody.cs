@@ -12,7 +12,8 @@ namespace DuskRaid.Engine.Kits.Tactical.Body;
 /// <see cref="HitBox"/> of its kind (head, body, limb). The parts are siblings under this object, posed in its
 /// frame, so no hit box sits above another and a hit sent up from a part is taken once. On death the parts
 /// become rigid bodies held by ball joints, pushed by the killing hit, and tumble to rest; the rifle drops on
-/// its own.
+/// its own. The bodies, joints and the rifle's collider are made with the parts, switched off, and switched on
+/// when the soldier falls, so a death makes no new components.
 /// One mesh per part: 11 parts, the rifle and the contact shadow make 13 draws a soldier.
 /// </summary>
 public sealed class JointedSoldierBody : SoldierBody
@@ -33,8 +34,11 @@ public sealed class JointedSoldierBody : SoldierBody
     private readonly SceneObject?[] _parts = new SceneObject?[SoldierFigure.BoneCount];
     private readonly Collider?[] _colliders = new Collider?[SoldierFigure.BoneCount];
     private readonly RigidBody?[] _bodies = new RigidBody?[SoldierFigure.BoneCount];
+    private readonly BallJoint?[] _joints = new BallJoint?[SoldierFigure.BoneCount];
+    private BoxCollider? _rifleBox;
     private SoldierPoser? _poser;
     private SceneObject? _rifle, _shadow;
+    private float _shadowLift;
     private Transform? _muzzle, _eyes;
     private RigidBody? _rifleBody;
     private readonly Quaternion[] _poseRotation = new Quaternion[SoldierFigure.BoneCount];
@@ -57,7 +61,7 @@ public sealed class JointedSoldierBody : SoldierBody
     public Collider? PartCollider(SoldierBone bone) => _colliders[(int)bone];
 
     /// <summary>The rigid body of a part once the body has fallen.</summary>
-    public RigidBody? PartBody(SoldierBone bone) => _bodies[(int)bone];
+    public RigidBody? PartBody(SoldierBone bone) => _dead ? _bodies[(int)bone] : null;
 
     public SceneObject? Rifle => _rifle;
 
@@ -117,14 +121,43 @@ public sealed class JointedSoldierBody : SoldierBody
         if (f.ContactShadow != null)
         {
             _shadow = World.CreateObject("ContactShadow", Transform);
+            _shadowLift = f.ContactShadowLift;
             var r = _shadow.AddComponent<MeshRenderer>();
             r.Mesh = f.ContactShadow;
             r.Material = f.ContactShadowMaterial ?? f.Material;
         }
 
+        AddRagdoll(f);
+
         _poser = new SoldierPoser(f, Random.Range(0f, 10f));
         Pose(0f);
         _lastPosition = Transform.Position;
+    }
+
+    /// <summary>
+    /// The parts' rigid bodies and joints and the rifle's collider and body, all switched off until the soldier
+    /// falls (a switched-off body is not in the physics world, so the parts' colliders stay plain hit colliders).
+    /// </summary>
+    private void AddRagdoll(SoldierFigure f)
+    {
+        for (int i = 0; i < SoldierFigure.BoneCount; i++)
+        {
+            var o = _parts[i]!;
+            var b = o.AddDisabledComponent<RigidBody>();
+            b.Mass = f.Mass * SoldierFigure.MassShare((SoldierBone)i);
+            b.Drag = 0.05f;
+            b.AngularDrag = 1.5f;
+            b.Interpolate = true;
+            _bodies[i] = b;
+            if (i > 0) _joints[i] = o.AddDisabledComponent<BallJoint>();
+        }
+        _rifleBox = _rifle!.AddDisabledComponent<BoxCollider>();
+        _rifleBox.Size = f.RifleHalfSize * 2f;
+        _rifleBox.Center = f.RifleCenter;
+        _rifleBody = _rifle.AddDisabledComponent<RigidBody>();
+        _rifleBody.Mass = 3.5f;
+        _rifleBody.AngularDrag = 1f;
+        _rifleBody.Interpolate = true;
     }
 
     private static Collider AddShape(SceneObject o, SoldierBone bone, SoldierFigure f)
@@ -203,7 +236,7 @@ public sealed class JointedSoldierBody : SoldierBody
         var rifle = _rifle!.Transform;
         rifle.LocalPosition = poser.RiflePosition;
         rifle.LocalRotation = poser.RifleRotation;
-        if (_shadow != null) _shadow.Transform.LocalPosition = new Vector3(poser.PelvisPosition.X, 0.02f, poser.PelvisPosition.Z);
+        if (_shadow != null) _shadow.Transform.LocalPosition = new Vector3(poser.PelvisPosition.X, _shadowLift, poser.PelvisPosition.Z);
     }
 
     public override void Fired() => _poser?.Fired();
@@ -227,36 +260,21 @@ public sealed class JointedSoldierBody : SoldierBody
         // The rifle leaves the hands (keeping where it is) to fall on its own.
         _rifle!.Transform.SetParent(Transform, keepWorld: true);
         var inherited = IsFinite(_velocity) ? _velocity : Vector3.Zero;
+        // Switched on in the order they would be added: the parts from the pelvis out, the joints, the rifle.
         for (int i = 0; i < SoldierFigure.BoneCount; i++)
         {
-            var bone = (SoldierBone)i;
-            var body = _parts[i]!.AddComponent<RigidBody>(b =>
-            {
-                b.Mass = f.Mass * SoldierFigure.MassShare(bone);
-                b.CollisionGroup = group;
-                b.Drag = 0.05f;
-                b.AngularDrag = 1.5f;
-                b.Interpolate = true;
-                b.Velocity = inherited;
-            });
-            _bodies[i] = body;
+            var body = _bodies[i]!;
+            body.CollisionGroup = group;
+            body.Velocity = inherited;
+            body.Enabled = true;
         }
         for (int i = 1; i < SoldierFigure.BoneCount; i++) Join((SoldierBone)i);
 
-        var rifleBox = _rifle.AddComponent<BoxCollider>(c =>
-        {
-            c.Size = f.RifleHalfSize * 2f;
-            c.Center = f.RifleCenter;
-        });
-        _rifleBody = _rifle.AddComponent<RigidBody>(b =>
-        {
-            b.Mass = 3.5f;
-            b.AngularDrag = 1f;
-            b.Interpolate = true;
-            b.Velocity = inherited;
-            b.CollisionGroup = group;
-        });
-        _ = rifleBox;
+        _rifleBox!.Enabled = true;
+        var rifleBody = _rifleBody!;
+        rifleBody.Velocity = inherited;
+        rifleBody.CollisionGroup = group;
+        rifleBody.Enabled = true;
         Push(impulse, point);
     }
 
@@ -279,15 +297,14 @@ public sealed class JointedSoldierBody : SoldierBody
             _ => (Bent(-65f), 68f, 10f),
         };
         var parentRotation = _parts[(int)parent]!.Transform.Rotation;
-        _parts[(int)bone]!.AddComponent<BallJoint>(j =>
-        {
-            j.ConnectedBody = _bodies[(int)parent];
-            j.Anchor = self.Position;
-            j.ConeAxis = Vector3.Transform(cone, parentRotation);
-            j.BoneAxis = Vector3.Transform(boneAxis, self.Rotation);
-            j.SwingLimitDegrees = swing;
-            j.TwistLimitDegrees = twist;
-        });
+        var j = _joints[(int)bone]!;
+        j.ConnectedBody = _bodies[(int)parent];
+        j.Anchor = self.Position;
+        j.ConeAxis = Vector3.Transform(cone, parentRotation);
+        j.BoneAxis = Vector3.Transform(boneAxis, self.Rotation);
+        j.SwingLimitDegrees = swing;
+        j.TwistLimitDegrees = twist;
+        j.Enabled = true;
     }
 
     /// <summary>Straight down turned forward (positive) or back (negative) by the angle, in the parent's frame.</summary>
@@ -324,7 +341,7 @@ public sealed class JointedSoldierBody : SoldierBody
         if (!_dead || _shadow == null) return;
         // The shadow stays on the ground under the fallen hips.
         var hips = _parts[(int)SoldierBone.Pelvis]!.Transform.Position;
-        _shadow.Transform.Position = new Vector3(hips.X, Transform.Position.Y + 0.02f, hips.Z);
+        _shadow.Transform.Position = new Vector3(hips.X, Transform.Position.Y + _shadowLift, hips.Z);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -80,6 +80,8 @@ public sealed class SoldierFigure
     /// <summary>A soft dark blob drawn flat under the soldier (lies in XZ, faces +Y), and its material.</summary>
     public Mesh? ContactShadow;
     public Material? ContactShadowMaterial;
+    /// <summary>Height of the contact shadow over the ground the soldier stands on, so it clears what is laid on that ground.</summary>
+    public float ContactShadowLift = 0.02f;
 
     public Mesh? MeshOf(SoldierBone bone) => Meshes[(int)bone];
 

@@ -1,0 +1,90 @@
+using System.Numerics;
+using DuskRaid.Engine;
+using DuskRaid.Engine.Kits.Tactical;
+using DuskRaid.Engine.Rendering;
+
+namespace DuskRaid.Game.Enemies;
+
+/// <summary>
+/// The soldiers' shots made visible: a bright tracer from the muzzle to where the shot ended and a short muzzle
+/// flash, taken in turn from small pools made when the scene starts, so firing allocates nothing.
+/// </summary>
+public sealed class EnemyShotEffects : Component
+{
+    public int tracers = 12;
+    public int flashes = 4;
+    public float tracerTime = 0.06f, flashTime = 0.05f;
+
+    private static readonly Color TracerHead = new(1f, 0.9f, 0.55f, 0.95f);
+    private static readonly Color TracerTail = new(1f, 0.7f, 0.3f, 0f);
+
+    [NotCopied] private LineRenderer[] _lines = Array.Empty<LineRenderer>();
+    [NotCopied] private double[] _lineUntil = Array.Empty<double>();
+    [NotCopied] private Light[] _lights = Array.Empty<Light>();
+    [NotCopied] private double[] _lightUntil = Array.Empty<double>();
+    [NotCopied] private int _nextLine, _nextLight;
+    [NotCopied] private Action<SoldierGun, Vector3, Vector3>? _onShot;
+    [NotCopied] private TacticalSystem? _tactical;
+
+    protected override void OnStart()
+    {
+        _lines = new LineRenderer[Math.Max(tracers, 1)];
+        _lineUntil = new double[_lines.Length];
+        for (int i = 0; i < _lines.Length; i++)
+        {
+            var line = World.CreateObject("Tracer" + i, Transform).AddComponent<LineRenderer>();
+            line.PositionCount = 2;
+            line.StartWidth = 0.035f;
+            line.EndWidth = 0.015f;
+            line.StartColor = TracerHead;
+            line.EndColor = TracerTail;
+            line.Additive = true;
+            line.Visible = false;
+            _lines[i] = line;
+        }
+        _lights = new Light[Math.Max(flashes, 1)];
+        _lightUntil = new double[_lights.Length];
+        for (int i = 0; i < _lights.Length; i++)
+        {
+            var light = World.CreateObject("MuzzleFlash" + i, Transform).AddComponent<Light>();
+            light.Kind = LightKind.Point;
+            light.Color = new Color(1f, 0.75f, 0.4f);
+            light.Range = 4f;
+            light.Intensity = 0f;
+            _lights[i] = light;
+        }
+        _tactical = TacticalSystem.Of(World);
+        _onShot = OnShot;
+        _tactical.ShotFired += _onShot;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_tactical != null) _tactical.ShotFired -= _onShot;
+    }
+
+    private void OnShot(SoldierGun gun, Vector3 from, Vector3 to)
+    {
+        var line = _lines[_nextLine];
+        line.SetPosition(0, from);
+        line.SetPosition(1, to);
+        line.Visible = true;
+        _lineUntil[_nextLine] = Clock.Time + tracerTime;
+        _nextLine = (_nextLine + 1) % _lines.Length;
+
+        var light = _lights[_nextLight];
+        light.Transform.Position = from;
+        light.Intensity = 2.5f;
+        _lightUntil[_nextLight] = Clock.Time + flashTime;
+        _nextLight = (_nextLight + 1) % _lights.Length;
+    }
+
+    protected override void OnFrame()
+    {
+        double now = Clock.Time;
+        for (int i = 0; i < _lines.Length; i++)
+            if (_lines[i].Visible && now >= _lineUntil[i]) _lines[i].Visible = false;
+        for (int i = 0; i < _lights.Length; i++)
+            if (_lights[i].Intensity > 0f && now >= _lightUntil[i]) _lights[i].Intensity = 0f;
+    }
+}
