@@ -242,7 +242,8 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         switch (cam.ClearMode)
         {
             case CameraClearMode.Sky:
-                ClearTo(settings.SkyHorizonColor);
+                // The dome stops where its colour has reached the ground's, so below that the clear is the sky.
+                ClearTo(cam.Orthographic ? settings.SkyHorizonColor : settings.SkyGroundColor);
                 break;
             case CameraClearMode.Color:
                 ClearTo(cam.BackgroundColor);
@@ -959,7 +960,12 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         return shader;
     }
 
-    /// <summary>A unit sphere seen from inside, for the sky; rings are denser near the horizon, where the colour turns fastest.</summary>
+    /// <summary>
+    /// A unit sphere seen from inside, for the sky; rings are denser near the horizon, where the colour turns fastest.
+    /// Below <see cref="ShaderSources.SkyGroundFrom"/> the sky program paints the plain ground colour, which the
+    /// camera's clear already holds, so the bands wholly under it are left out: the software rasteriser then never
+    /// walks the lower part of the screen for the sky, where the ground hides it anyway.
+    /// </summary>
     private static EMesh BuildDome(int segments, int rings)
     {
         int vertexCount = (segments + 1) * (rings + 1);
@@ -974,9 +980,11 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
                 pos[r * (segments + 1) + s] = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
             }
         }
-        var idx = new int[segments * rings * 6];
+        int bands = 0;
+        while (bands < rings && pos[bands * (segments + 1)].Y > ShaderSources.SkyGroundFrom) bands++;
+        var idx = new int[segments * bands * 6];
         int k = 0;
-        for (int r = 0; r < rings; r++)
+        for (int r = 0; r < bands; r++)
             for (int s = 0; s < segments; s++)
             {
                 int a = r * (segments + 1) + s, b = a + segments + 1;

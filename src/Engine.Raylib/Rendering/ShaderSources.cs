@@ -127,6 +127,10 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>The height of a direction (its y) at and below which the sky is the plain ground colour: the
+    /// program's mix toward the ground is full at -h * 5 = 1.</summary>
+    public const float SkyGroundFrom = -0.2f;
+
     /// <summary>
     /// The sky dome: a gradient from the ground colour through the horizon to the top that flattens out at the
     /// zenith, a broad glow round the moon (uMoon: xyz toward the moon, w its strength) and a few thin clouds lit
@@ -155,7 +159,7 @@ internal static class ShaderSources
             vec3 d = normalize(vertexPosition);
             float h = d.y, up = clamp(h, 0.0, 1.0);
             // Smooth all the way up: the top colour is reached at the zenith with no kink and no dark spot.
-            vec3 sky = h >= 0.0 ? mix(uHorizon, uTop, sqrt(up) * (1.5 - 0.5 * up)) : mix(uHorizon, uGround, clamp(-h * 5.0, 0.0, 1.0));
+            vec3 sky = h >= 0.0 ? mix(uHorizon, uTop, sqrt(up) * (1.5 - 0.5 * up)) : mix(uHorizon, uGround, clamp(-h * 5.0, 0.0, 1.0)); // full from SkyGroundFrom down
             float m = max(dot(d, normalize(uMoon.xyz)), 0.0);
             float m4 = m * m; m4 *= m4;
             sky += vec3(0.62, 0.7, 1.0) * uMoon.w * (m4 * m * 0.12 + m4 * m4 * m4 * 0.12);

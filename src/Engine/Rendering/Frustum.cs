@@ -34,6 +34,23 @@ public struct Frustum
                Vector4.Dot(_near, p) >= -radius && Vector4.Dot(_far, p) >= -radius;
     }
 
+    /// <summary>
+    /// False only when the box lies wholly outside one of the planes. The box is given by its centre and its three
+    /// half-axes (the edges from the centre to the middle of three faces, in world space), so a turned or scaled
+    /// mesh bound is tested as the box it is, not as the much larger sphere around it.
+    /// </summary>
+    public readonly bool Intersects(Vector3 center, Vector3 halfX, Vector3 halfY, Vector3 halfZ) =>
+        Reaches(_left, center, halfX, halfY, halfZ) && Reaches(_right, center, halfX, halfY, halfZ) &&
+        Reaches(_bottom, center, halfX, halfY, halfZ) && Reaches(_top, center, halfX, halfY, halfZ) &&
+        Reaches(_near, center, halfX, halfY, halfZ) && Reaches(_far, center, halfX, halfY, halfZ);
+
+    private static bool Reaches(Vector4 plane, Vector3 center, Vector3 halfX, Vector3 halfY, Vector3 halfZ)
+    {
+        var n = new Vector3(plane.X, plane.Y, plane.Z);
+        float reach = MathF.Abs(Vector3.Dot(n, halfX)) + MathF.Abs(Vector3.Dot(n, halfY)) + MathF.Abs(Vector3.Dot(n, halfZ));
+        return Vector3.Dot(n, center) + plane.W >= -reach;
+    }
+
     private static Vector4 Normalize(Vector4 plane)
     {
         float len = new Vector3(plane.X, plane.Y, plane.Z).Length();

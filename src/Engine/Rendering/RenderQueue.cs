@@ -225,7 +225,8 @@ public sealed class RenderQueue
             Vector3 center = Vector3.Transform(b.Center, m);
             float scale = ParticleEmitter.MaxScale(m);
             float radius = b.Extents.Length() * scale;
-            if (!frustum.Intersects(center, radius))
+            var box = MeshBox.Of(b, m);
+            if (!frustum.Intersects(center, radius) || !frustum.Intersects(center, box.HalfX, box.HalfY, box.HalfZ))
             {
                 Culled++;
                 continue;
@@ -242,7 +243,7 @@ public sealed class RenderQueue
             if (mat.Unlit || unlitCamera) item.Shading = Shading.Unlit;
             else
             {
-                item.LightCount = PickLights(center, radius);
+                item.LightCount = PickLights(center, radius, box);
                 item.Shading = item.LightCount == 0 ? Shading.Sun
                     : ForPointCount(item.LightCount, mesh.LongestEdge * scale > VertexLightingMaxEdge);
             }
@@ -278,18 +279,19 @@ public sealed class RenderQueue
     }
 
     /// <summary>
-    /// The camera's lights whose range reaches the sphere, at most <see cref="MaxLightsPerObject"/>, the ones that
-    /// reach deepest into it first; written to the light index list. Returns how many.
+    /// The camera's lights whose range reaches the mesh's box (the sphere around it when the box is skewed), at most
+    /// <see cref="MaxLightsPerObject"/>, the ones that reach deepest into it first; written to the light index list.
+    /// Returns how many. A light that does not reach the box adds nothing to any of its pixels.
     /// </summary>
-    private int PickLights(Vector3 center, float radius)
+    private int PickLights(Vector3 center, float radius, in MeshBox box)
     {
         int n = 0;
         for (int i = 0; i < LightCount; i++)
         {
             ref readonly var l = ref _lights[i];
             float range = l.Range;
-            float d = Vector3.Distance(center, l.Position);
-            if (d >= radius + range) continue;
+            float d = box.Square ? box.DistanceTo(l.Position - center) : MathF.Max(Vector3.Distance(center, l.Position) - radius, 0f);
+            if (d >= range) continue;
             float score = d - range;
             int at = n;
             while (at > 0 && _pickScore[at - 1] > score) at--;
@@ -385,5 +387,44 @@ public sealed class RenderQueue
     {
         float len = v.Length();
         return len > 1e-8f ? v / len : fallback;
+    }
+}
+
+/// <summary>A mesh's bounds placed in the world: the three half-axes from the centre, and whether they stand square
+/// to one another (turned and scaled, but not sheared), which the exact distance to the box needs.</summary>
+internal readonly struct MeshBox
+{
+    public readonly Vector3 HalfX, HalfY, HalfZ;
+    public readonly bool Square;
+    private readonly Vector3 _ux, _uy, _uz;
+    private readonly Vector3 _len;
+
+    private MeshBox(Vector3 rowX, Vector3 rowY, Vector3 rowZ, Vector3 extents)
+    {
+        HalfX = rowX * extents.X;
+        HalfY = rowY * extents.Y;
+        HalfZ = rowZ * extents.Z;
+        float sx = rowX.Length(), sy = rowY.Length(), sz = rowZ.Length();
+        Square = sx > 1e-12f && sy > 1e-12f && sz > 1e-12f;
+        if (!Square) return;
+        _ux = rowX / sx;
+        _uy = rowY / sy;
+        _uz = rowZ / sz;
+        _len = new Vector3(sx * extents.X, sy * extents.Y, sz * extents.Z);
+        const float tol = 1e-3f;
+        Square = MathF.Abs(Vector3.Dot(_ux, _uy)) <= tol && MathF.Abs(Vector3.Dot(_uy, _uz)) <= tol && MathF.Abs(Vector3.Dot(_ux, _uz)) <= tol;
+    }
+
+    public static MeshBox Of(in Bounds b, in Matrix4x4 m) =>
+        new(new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23), new Vector3(m.M31, m.M32, m.M33), b.Extents);
+
+    /// <summary>Distance from the box to a point given relative to its centre (0 inside); only for a square box.</summary>
+    public float DistanceTo(Vector3 offset) =>
+        MathF.Sqrt(Outside(Vector3.Dot(offset, _ux), _len.X) + Outside(Vector3.Dot(offset, _uy), _len.Y) + Outside(Vector3.Dot(offset, _uz), _len.Z));
+
+    private static float Outside(float along, float half)
+    {
+        float t = MathF.Abs(along) - half;
+        return t > 0f ? t * t : 0f;
     }
 }

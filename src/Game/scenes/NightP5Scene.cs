@@ -361,8 +361,9 @@ public sealed class NightP5Scene : ISceneBuilder
     /// <summary>Light seen in the air or spilt on the ground: the glow texture added onto what is behind.</summary>
     private static Material Shaft(Color tint) => new(tint, Textures.Glow) { Unlit = true, Transparent = true, Additive = true };
 
-    /// <summary>A floodlight on each watchtower, sweeping the yard, with the pool of light its beam throws.</summary>
-    private static void BuildFloodlights(World world, Transform root)
+    /// <summary>A floodlight on each watchtower, sweeping the yard, with the pool of light its beam throws (added to
+    /// <paramref name="lights"/>, the lights that fade with distance).</summary>
+    private static void BuildFloodlights(World world, Transform root, List<Light> lights)
     {
         var group = Group(world, "Floodlights", root);
         for (int i = 0; i < Towers.Length; i++)
@@ -382,6 +383,7 @@ public sealed class NightP5Scene : ISceneBuilder
             sweep.CenterYaw = MathF.Atan2(-at.X, -at.Z) * MathX.Rad2Deg;
             sweep.Phase = i * 0.37f;
             sweep.Pool = pool;
+            lights.Add(pool);
         }
     }
 
@@ -430,7 +432,7 @@ public sealed class NightP5Scene : ISceneBuilder
             Flames(world, fire);
         }
 
-        BuildFloodlights(world, root.Transform);
+        BuildFloodlights(world, root.Transform, lights);
 
         // Lights far off in the fog fade out, so each pixel only works for the lights near the player.
         var fade = root.AddComponent<NearLightFade>();

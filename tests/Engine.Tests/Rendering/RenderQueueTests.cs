@@ -143,6 +143,43 @@ public class RenderQueueTests
     }
 
     [Fact]
+    public void A_long_mesh_is_culled_by_its_box_not_by_the_sphere_around_it()
+    {
+        var s = new Scene();
+        var wall = MeshBuilder.Box(new Vector3(40f, 1f, 0.2f));
+        // Just behind the eye: its sphere reaches far into the view, the wall itself does not.
+        s.Mesh("wall behind", new Vector3(0f, 0f, -3f), wall);
+        // The same wall turned to run along the view: it reaches in front of the eye.
+        s.Mesh("wall along", new Vector3(3f, 0f, -3f), wall).Transform.Rotation = MathX.AngleAxis(90f, Vector3.UnitY);
+
+        Assert.Equal(new[] { "wall along" }, s.OpaqueNames());
+        Assert.Equal(1, s.Queue.Culled);
+    }
+
+    [Theory]
+    // A slab 40 x 0.2 x 40 m, its centre 2 m below the eye and 20 m ahead, turned by a yaw; a light at an offset from
+    // that centre, in the slab's own frame or in the world's.
+    [InlineData(0f, 3f, 0f, 5f, 0f, false, true)]       // over the middle, within range of the top face
+    [InlineData(0f, 8f, 0f, 5f, 0f, false, false)]      // over the middle, out of range (well inside the slab's sphere)
+    [InlineData(25f, 0f, 25f, 6f, 0f, false, false)]    // off a corner by 7.07 m
+    [InlineData(25f, 0f, 25f, 7.5f, 0f, false, true)]
+    [InlineData(0f, 0f, 21f, 1.5f, 45f, true, true)]    // turned: 1 m past an edge, along the slab's own axis
+    [InlineData(21f, 0f, 21f, 1.5f, 45f, false, false)] // turned: the world's diagonal now meets an edge 9.7 m away
+    [InlineData(21f, 0f, 21f, 1.5f, 0f, false, true)]   // unturned, the same spot is 1.41 m off a corner
+    public void A_light_is_given_to_a_mesh_only_when_its_range_reaches_the_box(float x, float y, float z, float range, float yaw, bool ownFrame, bool given)
+    {
+        var s = new Scene();
+        var centre = new Vector3(0f, -2f, 20f);
+        var slab = s.Mesh("slab", centre, MeshBuilder.Box(new Vector3(40f, 0.2f, 40f)));
+        slab.Transform.Rotation = MathX.AngleAxis(yaw, Vector3.UnitY);
+        var offset = new Vector3(x, y, z);
+        if (ownFrame) offset = Vector3.Transform(offset, slab.Transform.Rotation);
+        s.Point(centre + offset, range);
+
+        Assert.Equal(given ? 1 : 0, s.LightsOf(slab).Count);
+    }
+
+    [Fact]
     public void A_crowd_of_lights_gives_an_object_the_eight_that_reach_deepest_into_it()
     {
         var s = new Scene();

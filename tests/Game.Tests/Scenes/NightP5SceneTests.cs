@@ -288,7 +288,8 @@ public class NightP5SceneTests
     {
         using var f = new NightSceneFixture();
         var fade = f.World.FindComponent<NearLightFade>()!;
-        Assert.Equal(NightCompoundLayout.Lamps.Length + NightCompoundLayout.FireBarrels.Length, fade.Lights.Length);
+        // The lamps, the fires and the pools the towers' floodlights throw on the ground.
+        Assert.Equal(NightCompoundLayout.Lamps.Length + NightCompoundLayout.FireBarrels.Length + NightCompoundLayout.Towers.Length, fade.Lights.Length);
         var full = fade.FullIntensities;
         Assert.Equal(fade.Lights.Length, full.Count);
         Assert.All(full, v => Assert.True(v > 1f));
