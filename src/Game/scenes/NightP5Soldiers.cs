@@ -33,6 +33,9 @@ public static class NightP5Soldiers
         float half = NightCompoundLayout.InnerFace;
         EnemyKit.Configure(world, new Aabb(new Vector3(-half, -1f, -half), new Vector3(half, GridTop, half)));
 
+        // The soldiers' shots are seen and heard: tracers, muzzle flashes and the rifle shot at the muzzle.
+        world.CreateObject("EnemyShotEffects").AddComponent<EnemyShotEffects>();
+
         var spawnerObject = world.CreateObject(SpawnerName);
         var spawner = spawnerObject.AddComponent<EnemySpawning>();
         var points = world.FindByName(NightP5Scene.SpawnPointsName);
