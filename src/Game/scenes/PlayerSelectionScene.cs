@@ -1,3 +1,4 @@
+using DuskRaid.Game.Levels.Records;
 using System.Globalization;
 using System.Numerics;
 using DuskRaid.Engine;

@@ -1,3 +1,4 @@
+using DuskRaid.Game.Levels.Records;
 using System.Collections;
 using System.Globalization;
 using DuskRaid.Engine;
