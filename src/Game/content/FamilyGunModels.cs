@@ -117,7 +117,7 @@ public static class FamilyGunModels
             // bullet8 sits at the feed tray and goes first; bullet1 comes up last out of the box
             float u = (8 - k) / 7f;
             var at = V(-0.036f - 0.03f * u, 0.062f - 0.06f * u * u, 0.12f);
-            s.Tube("bullet" + k, at, 0.0055f, 0.05f, Brass, 10);
+            s.Round("bullet" + k, at, 0.0055f, 0.05f, Brass, 10);
             s.Box("Link", at + V(0f, 0f, -0.018f), V(0.014f, 0.004f, 0.008f), Dark);
         }
         s.Group = "";
@@ -165,7 +165,7 @@ public static class FamilyGunModels
             float a = (k - 1) * MathF.PI / 3f;
             float fa = a + MathF.PI / 6f;
             s.Box("Flute", V(0.0205f * MathF.Cos(fa), 0.032f + 0.0205f * MathF.Sin(fa), 0.045f), V(0.004f, 0.004f, 0.036f), Dark);
-            s.Tube("bullet" + k, V(0.0125f * MathF.Cos(a), 0.032f + 0.0125f * MathF.Sin(a), 0.018f), 0.0052f, 0.006f, Brass, 10);
+            s.Round("bullet" + k, V(0.0125f * MathF.Cos(a), 0.032f + 0.0125f * MathF.Sin(a), 0.018f), 0.0052f, 0.006f, Brass, 10);
         }
         s.Group = "";
         return Done(s, Revolver, V(0f, 0.05f, 0.305f), V(0.02f, 0.03f, 0.04f), 0.078f);

@@ -4,8 +4,11 @@ using DuskRaid.Engine.Rendering;
 
 namespace DuskRaid.Game.Content;
 
-/// <summary>One part of a gun model: its own mesh and material slot, placed in the model's frame.</summary>
-public sealed record GunPart(string Name, Mesh Mesh, Vector3 Position, Color Tint, bool Scope, string Group);
+/// <summary>
+/// One part of a gun model: its own mesh and material slot, placed in the model's frame. A loose part is one the
+/// gun's code finds by name and shows, hides or moves by itself, so it is never welded to its neighbours.
+/// </summary>
+public sealed record GunPart(string Name, Mesh Mesh, Vector3 Position, Color Tint, bool Scope, string Group, bool Loose = false);
 
 /// <summary>
 /// A first-person gun model as parts (receiver, barrel, muzzle, sights, grip, magazine, stock, rails), in a frame
@@ -87,6 +90,13 @@ public static class GunModels
             }
             else b.AddCylinder(radius, length, sides);
             Parts.Add(new GunPart(name, b.Build(Id(name)), centre, tint, scope, Group));
+        }
+
+        /// <summary>A cartridge along +Z that the gun shows and hides by itself (a belt round, a chambered round).</summary>
+        public void Round(string name, Vector3 centre, float radius, float length, Color tint, int sides)
+        {
+            Tube(name, centre, radius, length, tint, sides);
+            Parts[^1] = Parts[^1] with { Loose = true };
         }
 
         /// <summary>A cone along +Z (flared muzzle, scope bell).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Animation;
 using DuskRaid.Engine.Audio;
@@ -250,15 +251,15 @@ public static class WeaponRig
     }
 
     /// <summary>
-    /// The model's parts under a child "model" of <paramref name="gun"/>, each with its own material slot, grouped
-    /// as the model groups them; returns the groups by path ("" is the model itself).
+    /// The model's parts under a child "model" of <paramref name="gun"/>, grouped as the model groups them and drawn
+    /// as <see cref="DrawnParts"/> makes them; returns the groups by path ("" is the model itself).
     /// </summary>
     internal static Dictionary<string, Transform> BuildModel(World world, SceneObject gun, GunModel model)
     {
         var body = world.CreateObject("model", gun.Transform);
         body.Layer = PlayerRig.WeaponLayer;
         var groups = new Dictionary<string, Transform>(StringComparer.Ordinal) { [""] = body.Transform };
-        foreach (var part in model.Parts)
+        foreach (var part in DrawnParts(model))
         {
             var at = Group(world, groups, part.Group);
             var p = world.CreateObject(part.Name, at);
@@ -274,6 +275,50 @@ public static class WeaponRig
             r.Material.Emission = part.Tint * GunGlow;
         }
         return groups;
+    }
+
+    private static readonly ConditionalWeakTable<GunModel, IReadOnlyList<GunPart>> _drawn = new();
+
+    /// <summary>
+    /// The parts of <paramref name="model"/> as they are drawn: the parts of one group that look alike (same tint,
+    /// both scope or both not) welded into one mesh each, placed where the first of them sits and named after it, so
+    /// a gun costs a draw per look and group rather than one per part. Lenses (seen through, so sorted one by one)
+    /// and loose parts (a cartridge shown and hidden on its own) stay by themselves. Made once per model.
+    /// </summary>
+    internal static IReadOnlyList<GunPart> DrawnParts(GunModel model) => _drawn.GetValue(model, Weld);
+
+    private static IReadOnlyList<GunPart> Weld(GunModel model)
+    {
+        var drawn = new List<GunPart>();
+        var bins = new Dictionary<(string Group, Color Tint, bool Scope), int>();
+        var members = new List<List<GunPart>>();
+        foreach (var part in model.Parts)
+        {
+            if (part.Loose || part.Tint.A < 1f)
+            {
+                drawn.Add(part);
+                members.Add([part]);
+                continue;
+            }
+            var key = (part.Group, part.Tint, part.Scope);
+            if (bins.TryGetValue(key, out int at)) members[at].Add(part);
+            else
+            {
+                bins[key] = drawn.Count;
+                drawn.Add(part);
+                members.Add([part]);
+            }
+        }
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            var same = members[i];
+            if (same.Count == 1) continue;
+            var first = same[0];
+            var b = new MeshBuilder();
+            foreach (var p in same) b.Add(p.Mesh, Matrix4x4.CreateTranslation(p.Position - first.Position));
+            drawn[i] = first with { Mesh = b.Build(first.Mesh.Name + "+" + (same.Count - 1)) };
+        }
+        return drawn;
     }
 
     private static Transform Group(World world, Dictionary<string, Transform> groups, string path)

@@ -2,6 +2,7 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
+using DuskRaid.Game.Player;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
 
@@ -159,7 +160,7 @@ public sealed class ArmoryTests : IDisposable
         var sel = Open(49, gun: 6); // the AM Rifle, with its scope
         SceneObject model = sel.Guns[6].PlayerObject!;
         // on show is the model the player holds in a level: its parts, their names and their scope tags
-        Assert.Equal(GunModels.Get(6).Parts.Select(p => (p.Name, p.Scope)),
+        Assert.Equal(WeaponRig.DrawnParts(GunModels.Get(6)).Select(p => (p.Name, p.Scope)),
             Renderers(model).Select(r => (r.SceneObject.Name, r.Tag == "Scope")));
         Texture scopeBefore = Renderers(model).First(r => r.Tag == "Scope").Material.MainTexture!;
         SceneObject lock3 = sel.Guns_Selection_UI.TextureBtnList!.Transform.GetChild(3).GetChild(0).SceneObject;

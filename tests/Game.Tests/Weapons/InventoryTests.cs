@@ -150,12 +150,13 @@ public class InventoryTests
         {
             if (r.SceneObject.Tag == Names.Tag.Scope)
             {
-                scope++;
+                scope += r.Mesh!.TriangleCount;
                 Assert.Same(Textures.Gunmetal, r.Material.MainTexture);
             }
             else Assert.Same(Textures.GunSkin(3), r.Material.MainTexture);
         }
-        Assert.True(scope >= 5);
+        // every triangle of the scope's parts is drawn under the scope tag
+        Assert.Equal(GunModels.Get(6).Parts.Where(p => p.Scope).Sum(p => p.Mesh.TriangleCount), scope);
         var scar = f.Weapons.Transform.GetChild(5).SceneObject;
         Assert.Same(Textures.GunSkin(0), scar.Transform.Find("model/Upper")!.SceneObject.GetComponent<MeshRenderer>()!.Material.MainTexture);
         Assert.Equal(1, f.Player.Warnings("skin 12"));
