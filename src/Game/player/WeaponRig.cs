@@ -155,6 +155,18 @@ public static class WeaponRig
         }
     }
 
+    /// <summary>How far every weapon drops from its hip pose while the player runs, and when it is put away.</summary>
+    internal static readonly Vector3 RunOffset = new(-0.04f, -0.06f, -0.06f), RetractOffset = new(0f, -0.35f, -0.15f);
+
+    /// <summary>Rests a weapon at <paramref name="hip"/>: its running and put-away poses follow from there.</summary>
+    internal static void RestAt(genericShooter shooter, Vector3 hip)
+    {
+        shooter.normalposition = hip;
+        shooter.runposition = hip + RunOffset;
+        shooter.runXrotation = 20f;
+        shooter.retractPos = hip + RetractOffset;
+    }
+
     private static SceneObject BuildGun(World world, Transform parent, int index, PlayerRigOptions o, SceneObject player, Transform recoil,
         SceneObject rayfirer, Camera? weaponCamera, Camera? mainCamera, WeaponTemplates templates)
     {
@@ -218,13 +230,10 @@ public static class WeaponRig
         shooter.inaccuracy = h.SpreadNormal;
         shooter.projectilecount = h.Rays;
         shooter.range = h.Range;
-        shooter.normalposition = hip;
+        RestAt(shooter, hip);
         float centre = akimbo ? 0.15f : 0f;
         shooter.aimposition = new Vector3(centre, -model.SightHeight, h.AimDepth);
-        shooter.runposition = hip + new Vector3(-0.04f, -0.06f, -0.06f);
-        shooter.runXrotation = 20f;
         shooter.runYrotation = -35f;
-        shooter.retractPos = hip + new Vector3(0f, -0.35f, -0.15f);
         shooter.normalFOV = o.FieldOfView;
         shooter.aimFOV = h.AimFov;
         shooter.weaponnormalFOV = o.WeaponFieldOfView;

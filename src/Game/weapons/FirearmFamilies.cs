@@ -180,12 +180,9 @@ public static class FirearmFamilies
         shooter.spreadAim = h.SpreadAim;
         shooter.projectilecount = h.Rays;
         shooter.range = h.Range;
-        shooter.normalposition = hip;
+        WeaponRig.RestAt(shooter, hip);
         shooter.aimposition = new Vector3(0f, -model.SightHeight, h.AimDepth);
-        shooter.runposition = hip + new Vector3(-0.04f, -0.06f, -0.06f);
-        shooter.runXrotation = 20f;
         shooter.runYrotation = -35f;
-        shooter.retractPos = hip + new Vector3(0f, -0.35f, -0.15f);
         shooter.normalFOV = w.normalFOV;
         shooter.aimFOV = h.AimFov;
         shooter.weaponnormalFOV = w.weaponnormalFOV;

@@ -196,12 +196,9 @@ public static class ToolFamilies
         s.fireAudioSource = fire;
         s.readySound = GunSounds.Ready;
         s.emptySound = GunSounds.Empty;
-        s.normalposition = hip;
+        WeaponRig.RestAt(s, hip);
         s.aimposition = new Vector3(0.02f, -b.Tool.Model.SightHeight, 0.3f);
-        s.runposition = hip + new Vector3(-0.04f, -0.06f, -0.06f);
-        s.runXrotation = 20f;
         s.runYrotation = -30f;
-        s.retractPos = hip + new Vector3(0f, -0.35f, -0.15f);
         s.normalFOV = rig.FieldOfView;
         s.aimFOV = rig.FieldOfView - 12f;
         s.weaponnormalFOV = rig.WeaponFieldOfView;
