@@ -65,6 +65,8 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    public DrawCounts LastFrameDrawn => new(_renderer.LastFrameStats.MeshDraws, _renderer.LastFrameStats.Triangles);
+
     public void BeginFrame(World world) => world.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
 
     public void Present(World world)

@@ -3,6 +3,7 @@ using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
+using DuskRaid.Engine;
 
 namespace DuskRaid.Desktop;
 
@@ -27,10 +28,14 @@ public sealed class FrameStats
     public int SteadyFrames { get; set; }
     private int _seen;
 
-    public void Add(double milliseconds)
+    private long _draws, _triangles;
+
+    public void Add(double milliseconds, DrawCounts drawn = default)
     {
         if (_seen++ < _warmup) return;
         if (_count < _ms.Length) _ms[_count++] = milliseconds;
+        _draws += drawn.Draws;
+        _triangles += drawn.Triangles;
     }
 
     public int Count => _count;
@@ -51,6 +56,6 @@ public sealed class FrameStats
         double median = Percentile(0.5), p95 = Percentile(0.95);
         string alloc = SteadyFrames > 0 ? (AllocatedBytesSteady / (double)SteadyFrames).ToString("F1", inv) : "n/a";
         return string.Create(inv,
-            $"BENCH scene={scene} frames={_count} median_ms={median:F2} p95_ms={p95:F2} fps_median={1000 / median:F0} startup_first_frame_ms={StartupMs:F0} startup_scene_frame_ms={SceneStartupMs:F0} managed_bytes_per_frame={alloc}");
+            $"BENCH scene={scene} frames={_count} median_ms={median:F2} p95_ms={p95:F2} fps_median={1000 / median:F0} startup_first_frame_ms={StartupMs:F0} startup_scene_frame_ms={SceneStartupMs:F0} managed_bytes_per_frame={alloc} draws_per_frame={(_count > 0 ? _draws / (double)_count : 0):F1} triangles_per_frame={(_count > 0 ? _triangles / (double)_count : 0):F0}");
     }
 }

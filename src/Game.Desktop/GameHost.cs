@@ -139,7 +139,7 @@ public sealed class GameHost : IDisposable
                     log.Warning("no screenshot in a run without a window");
             _backend.Present(world);
             if (FramesRun == 1) Stats.SceneStartupMs = SinceProcessStart(started);
-            Stats.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            Stats.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _backend.LastFrameDrawn);
         }
         if (FramesRun > steadyFrom)
         {

@@ -18,6 +18,7 @@ public struct RenderStats
 {
     public int Cameras;
     public int MeshDraws;
+    public int Triangles;
     public int Culled;
     public int Particles;
     public int Lines;
@@ -485,6 +486,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         {
             Rlgl.EnableVertexArray(chunks[i].Vao);
             Rlgl.DrawVertexArrayElements(0, chunks[i].IndexCount, null);
+            _stats.Triangles += chunks[i].IndexCount / 3;
         }
         _stats.MeshDraws++;
     }

@@ -23,4 +23,10 @@ public interface IBackend : IDisposable
 
     /// <summary>Writes the last presented frame as a PNG; false when there is nothing to capture.</summary>
     bool TakeScreenshot(string path);
+
+    /// <summary>What the last presented frame sent to the drawing device: mesh draws and triangles (none headless).</summary>
+    DrawCounts LastFrameDrawn => default;
 }
+
+/// <summary>Mesh draws and triangles of one frame, for the frame figures.</summary>
+public readonly record struct DrawCounts(int Draws, int Triangles);
