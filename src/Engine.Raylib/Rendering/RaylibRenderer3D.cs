@@ -194,6 +194,9 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
             var r = renderers[i];
             if (r.Mesh == null) continue;
             Cache.Get(r.Mesh);
+            if (r.Details is { } details)
+                for (int k = 0; k < details.Length; k++)
+                    if (details[k].Mesh is { } lighter) Cache.Get(lighter);
             if (r.Material.MainTexture is { } t) Cache.Get(t);
         }
     }
@@ -441,7 +444,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private void DrawMesh(RenderQueue q, in DrawItem item)
     {
         var r = item.Renderer!;
-        var gm = Cache.Get(r.Mesh!);
+        var gm = Cache.Get(item.Mesh ?? r.Mesh!);
         var chunks = gm.Chunks;
         if (chunks.Length == 0) return;
         var mat = r.Material;

@@ -11,6 +11,13 @@ public sealed class MeshRenderer : Component
     /// <summary>This renderer's own material (a copy of a template gets a copy of it).</summary>
     public Material Material { get; set; } = new();
 
+    /// <summary>
+    /// Lighter stand-ins for <see cref="Mesh"/> seen from afar, nearest first: each is drawn from its
+    /// <see cref="MeshDetail.FromDistance"/> on, and a null mesh draws nothing from there. Distances are those of a
+    /// 60° view; a narrower view (aiming down the sights) brings things nearer by as much as it magnifies them.
+    /// </summary>
+    public MeshDetail[]? Details { get; set; }
+
     /// <summary>False hides the mesh without disabling the component.</summary>
     public bool Visible { get; set; } = true;
 
@@ -23,3 +30,6 @@ public sealed class MeshRenderer : Component
 
     protected override void OnDestroyed() => World.FindSystem<RenderSystem>()?.Remove(this);
 }
+
+/// <summary>A lighter mesh and the distance from which it stands in for the full one (null: nothing is drawn).</summary>
+public readonly record struct MeshDetail(Mesh? Mesh, float FromDistance);

@@ -33,6 +33,8 @@ public struct DrawItem
     public int LightStart;
     public int LightCount;
     public MeshRenderer? Renderer;
+    /// <summary>What is drawn for <see cref="Renderer"/>: its mesh, or the detail level its distance picked.</summary>
+    public Mesh? Mesh;
     public ParticleEmitter? Emitter;
     public LineRenderer? Line;
     internal long Key;
@@ -215,6 +217,8 @@ public sealed class RenderQueue
         var renderers = rs.Renderers;
         float far = Math.Max(cam.Far, 1e-3f);
         var frustum = Frustum;
+        // Detail distances are those of a 60° view: a narrower one magnifies, so things count as nearer.
+        float zoom = cam.Orthographic ? 1f : MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 170f) * 0.5f * MathX.Deg2Rad) / MathF.Tan(30f * MathX.Deg2Rad);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -231,12 +235,18 @@ public sealed class RenderQueue
                 Culled++;
                 continue;
             }
+            if (r.Details is { Length: > 0 } details)
+            {
+                mesh = DetailFor(mesh, details, Vector3.Distance(center, Position) * zoom);
+                if (mesh == null) continue;
+            }
             var mat = r.Material;
             var item = new DrawItem
             {
                 Kind = DrawKind.Mesh,
                 Index = i,
                 Renderer = r,
+                Mesh = mesh,
                 Depth = Vector3.Dot(center - Position, Forward),
                 LightStart = _lightIndexCount,
             };
@@ -250,6 +260,18 @@ public sealed class RenderQueue
             if (mat.Transparent) AddTransparent(item);
             else AddOpaque(item, far);
         }
+    }
+
+    /// <summary>The farthest detail level whose distance <paramref name="distance"/> has reached, else the full mesh.</summary>
+    internal static Mesh? DetailFor(Mesh full, MeshDetail[] details, float distance)
+    {
+        Mesh? chosen = full;
+        for (int k = 0; k < details.Length; k++)
+        {
+            if (distance < details[k].FromDistance) break;
+            chosen = details[k].Mesh;
+        }
+        return chosen;
     }
 
     private void GatherEffects(RenderSystem rs, int mask)

@@ -270,4 +270,23 @@ public class RenderQueueTests
         RenderQueue.MarkDrawn(s.Camera, 10);
         Assert.Equal(interval == 1, RenderQueue.IsDue(s.Camera, 11));
     }
+
+    [Theory]
+    [InlineData(10f, 60f, "full")]
+    [InlineData(30f, 60f, "mid")]
+    [InlineData(59f, 60f, "mid")]
+    [InlineData(61f, 60f, "hidden")]
+    [InlineData(61f, 20f, "full")]   // aiming down the sights magnifies about 3x
+    [InlineData(100f, 20f, "mid")]
+    public void Far_meshes_draw_their_lighter_detail_or_nothing(float distance, float fieldOfView, string expected)
+    {
+        var s = new Scene();
+        s.Camera.FieldOfView = fieldOfView;
+        var mid = MeshBuilder.Box(Vector3.One * 0.9f);
+        var r = s.Mesh("truck", new Vector3(0f, 0f, distance));
+        r.Details = new[] { new MeshDetail(mid, 25f), new MeshDetail(null, 60f) };
+        var drawn = s.Build().Opaque.ToArray().Where(i => i.Renderer == r).ToList();
+        string what = drawn.Count == 0 ? "hidden" : ReferenceEquals(drawn[0].Mesh, mid) ? "mid" : ReferenceEquals(drawn[0].Mesh, SmallBox) ? "full" : "other";
+        Assert.Equal(expected, what);
+    }
 }
