@@ -96,7 +96,7 @@ public class RenderQueueTests
     }
 
     [Fact]
-    public void Opaque_meshes_draw_near_to_far_within_a_shading_and_transparent_things_far_to_near()
+    public void Opaque_meshes_draw_near_to_far_whatever_their_shading_and_transparent_things_far_to_near()
     {
         var s = new Scene();
         s.Mesh("mid", new Vector3(0f, 0f, 20f));
@@ -107,8 +107,8 @@ public class RenderQueueTests
         s.Mesh("glass far", new Vector3(0f, 0f, 30f), transparent: true);
         s.Line(new Vector3(0f, 0f, 14f), new Vector3(0f, 0f, 16f));
 
-        // Unlit sorts before lit (fewer program changes), each group near to far.
-        Assert.Equal(new[] { "far unlit", "near", "mid", "far" }, s.OpaqueNames());
+        // Nearer things hide what is behind them before it is shaded, so depth comes before the program.
+        Assert.Equal(new[] { "near", "mid", "far unlit", "far" }, s.OpaqueNames());
         var order = s.Queue.Transparent.ToArray().Select(i => i.Kind == DrawKind.Line ? "line" : i.Renderer!.Name);
         Assert.Equal(new[] { "glass far", "line", "glass near" }, order);
     }
