@@ -1,0 +1,49 @@
+using System.Numerics;
+using DuskRaid.Engine.Rendering;
+
+namespace DuskRaid.Engine.Tests.Rendering;
+
+/// <summary>A first-person mesh keeps only the faces its camera sees in one of its poses.</summary>
+public class MeshTrimTests
+{
+    private static readonly Mesh Cube = MeshBuilder.Box(new Vector3(0.2f, 0.2f, 0.2f), name: "cube");
+
+    /// <summary>The outward normals of the faces left, rounded.</summary>
+    private static HashSet<Vector3> Faces(Mesh m)
+    {
+        var faces = new HashSet<Vector3>();
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            var n = MeshBuilder.FaceNormal(m.Positions[m.Indices[t]], m.Positions[m.Indices[t + 1]], m.Positions[m.Indices[t + 2]]);
+            faces.Add(Vector3.Round(n));
+        }
+        return faces;
+    }
+
+    public static TheoryData<string, Matrix4x4[], float, Vector3[]> Cases() => new()
+    {
+        // straight ahead of the eye only the near face shows
+        { "ahead", [Matrix4x4.CreateTranslation(0f, 0f, 1f)], 0f, [-Vector3.UnitZ] },
+        // off to the right the left side shows too
+        { "right", [Matrix4x4.CreateTranslation(0.5f, 0f, 1f)], 0f, [-Vector3.UnitZ, -Vector3.UnitX] },
+        // a second pose turned a quarter about Y brings the +X face round to the eye
+        { "turned", [Matrix4x4.CreateTranslation(0f, 0f, 1f), Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, 1f)], 0f,
+            [-Vector3.UnitZ, Vector3.UnitX] },
+        // behind the eye, or below the bottom of the view, nothing shows
+        { "behind", [Matrix4x4.CreateTranslation(0f, 0f, -1f)], 0f, [] },
+        { "below", [Matrix4x4.CreateTranslation(0f, -2f, 1f)], 0f, [] },
+        // the slack keeps the sides whose planes pass within it of the eye
+        { "slack", [Matrix4x4.CreateTranslation(0f, 0f, 1f)], 0.15f, [-Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Keeps_the_faces_seen_in_some_pose(string why, Matrix4x4[] poses, float slack, Vector3[] seen)
+    {
+        var cut = MeshTrim.KeepSeen(Cube, poses, 25f, 0.01f, slack, "cut");
+        Assert.True(seen.ToHashSet().SetEquals(Faces(cut)), why + ": " + string.Join(" ", Faces(cut)));
+        Assert.Equal(seen.Length * 2, cut.TriangleCount);
+        // only the vertices of the faces kept (a box face has four of its own)
+        Assert.Equal(seen.Length * 4, cut.VertexCount);
+    }
+}
