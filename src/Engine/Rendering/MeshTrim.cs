@@ -3,13 +3,91 @@ using System.Numerics;
 namespace DuskRaid.Engine.Rendering;
 
 /// <summary>
-/// Cuts the triangles a camera never sees out of a mesh that only ever takes a few known poses before it (a
-/// first-person model): a triangle stays if, in at least one pose, it faces the camera, lies in front of it and
-/// reaches above the bottom of its view. Poses between the given ones are covered by a slack: a face that turns
-/// away by less than that, or lies less than that past an edge, is kept.
+/// Cuts out of a mesh the triangles nobody sees: those buried inside solids drawn with it (<see cref="DropBuried"/>),
+/// and for a mesh that only ever takes a few known poses before its camera (a first-person model) those the camera
+/// never faces (<see cref="KeepSeen"/>).
 /// </summary>
 public static class MeshTrim
 {
+    /// <summary>A closed mesh as the planes of its faces, placed in the frame of the meshes tested against it.</summary>
+    public sealed class Solid
+    {
+        internal readonly (Vector3 Normal, float Offset)[] Planes;
+
+        private Solid((Vector3, float)[] planes) => Planes = planes;
+
+        /// <summary>The solid of <paramref name="mesh"/> moved by <paramref name="offset"/>; null when the mesh is not closed.</summary>
+        public static Solid? Of(Mesh mesh, Vector3 offset)
+        {
+            if (!IsClosed(mesh)) return null;
+            var list = new List<(Vector3, float)>(mesh.TriangleCount);
+            for (int t = 0; t + 2 < mesh.Indices.Length; t += 3)
+            {
+                var a = mesh.Positions[mesh.Indices[t]] + offset;
+                var n = MeshBuilder.FaceNormal(a, mesh.Positions[mesh.Indices[t + 1]] + offset, mesh.Positions[mesh.Indices[t + 2]] + offset);
+                if (n != Vector3.Zero) list.Add((n, Vector3.Dot(n, a)));
+            }
+            return new Solid(list.ToArray());
+        }
+
+        /// <summary>True when <paramref name="point"/> lies deeper than <paramref name="depth"/> behind every face plane.</summary>
+        public bool Holds(Vector3 point, float depth)
+        {
+            foreach (var (n, d) in Planes)
+                if (Vector3.Dot(n, point) - d > -depth) return false;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Drops the triangles of <paramref name="mesh"/> (placed by <paramref name="offset"/>) lying wholly inside one of
+    /// <paramref name="solids"/>, drawn opaque with it: every corner deeper than <paramref name="depth"/> behind each of
+    /// the solid's face planes. For a solid that is not convex the test finds less, never more. Returns the mesh
+    /// itself when nothing is buried.
+    /// </summary>
+    public static Mesh DropBuried(Mesh mesh, Vector3 offset, IReadOnlyList<Solid> solids, float depth, string name)
+    {
+        var idx = mesh.Indices;
+        var p = mesh.Positions;
+        var kept = new List<int>(idx.Length);
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            Vector3 a = p[idx[t]] + offset, b = p[idx[t + 1]] + offset, c = p[idx[t + 2]] + offset;
+            bool buried = false;
+            for (int k = 0; k < solids.Count && !buried; k++)
+                buried = solids[k].Holds(a, depth) && solids[k].Holds(b, depth) && solids[k].Holds(c, depth);
+            if (buried) continue;
+            kept.Add(idx[t]);
+            kept.Add(idx[t + 1]);
+            kept.Add(idx[t + 2]);
+        }
+        return kept.Count == idx.Length ? mesh : Compact(mesh, kept, name);
+    }
+
+    /// <summary>True when every edge (by the places of its ends, to a hundredth of a millimetre) joins two triangles.</summary>
+    private static bool IsClosed(Mesh m)
+    {
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        for (int t = 0; t + 2 < m.Indices.Length; t += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                var a = Vector3.Round(m.Positions[m.Indices[t + k]] * 1e5f);
+                var b = Vector3.Round(m.Positions[m.Indices[t + (k + 1) % 3]] * 1e5f);
+                var edge = Before(a, b) ? (a, b) : (b, a);
+                edges[edge] = edges.GetValueOrDefault(edge) + 1;
+            }
+        foreach (var count in edges.Values)
+            if (count != 2) return false;
+        return edges.Count > 0;
+    }
+
+    private static bool Before(Vector3 a, Vector3 b) => a.X != b.X ? a.X < b.X : a.Y != b.Y ? a.Y < b.Y : a.Z < b.Z;
+
+    /// <summary>
+    /// Keeps the triangles that, in at least one of <paramref name="poses"/>, face the camera, lie in front of it and
+    /// reach above the bottom of its view. Poses between the given ones are covered by <paramref name="slack"/>: a
+    /// face that turns away by less than that, or lies less than that past an edge, is kept.
+    /// </summary>
     /// <param name="mesh">The mesh to cut.</param>
     /// <param name="poses">From the mesh's frame into the camera's (the camera at the origin looking along +Z, +Y up), one a pose.</param>
     /// <param name="halfFieldOfView">Half the camera's vertical view angle in degrees (its widest).</param>

@@ -364,17 +364,31 @@ public static class WeaponRig
                 members.Add([part]);
             }
         }
+        var solids = new Dictionary<string, List<MeshTrim.Solid>>(StringComparer.Ordinal);
         for (int i = 0; i < drawn.Count; i++)
         {
             var same = members[i];
-            if (same.Count == 1) continue;
             var first = same[0];
-            var b = new MeshBuilder();
-            foreach (var p in same) b.Add(p.Mesh, Matrix4x4.CreateTranslation(p.Position - first.Position));
-            drawn[i] = first with { Mesh = b.Build(first.Mesh.Name + "+" + (same.Count - 1)) };
+            if (first.Loose) continue;
+            var mesh = first.Mesh;
+            if (same.Count > 1)
+            {
+                var b = new MeshBuilder();
+                foreach (var p in same) b.Add(p.Mesh, Matrix4x4.CreateTranslation(p.Position - first.Position));
+                mesh = b.Build(first.Mesh.Name + "+" + (same.Count - 1));
+            }
+            // faces sunk into another solid part of the group (a top strip's underside in the receiver) never show
+            if (!solids.TryGetValue(first.Group, out var inGroup))
+                solids[first.Group] = inGroup = model.Parts.Where(p => p.Group == first.Group && !p.Loose && p.Tint.A >= 1f)
+                    .Select(p => MeshTrim.Solid.Of(p.Mesh, p.Position)).OfType<MeshTrim.Solid>().ToList();
+            var cut = MeshTrim.DropBuried(mesh, first.Position, inGroup, BuriedDepth, mesh.Name);
+            if (!ReferenceEquals(cut, first.Mesh)) drawn[i] = first with { Mesh = cut };
         }
         return drawn;
     }
+
+    /// <summary>How far inside another part (metres) a face must lie to be left out of a gun's welded mesh.</summary>
+    internal const float BuriedDepth = 5e-5f;
 
     private static Transform Group(World world, Dictionary<string, Transform> groups, string path)
     {

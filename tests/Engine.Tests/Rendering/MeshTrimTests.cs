@@ -3,7 +3,8 @@ using DuskRaid.Engine.Rendering;
 
 namespace DuskRaid.Engine.Tests.Rendering;
 
-/// <summary>A first-person mesh keeps only the faces its camera sees in one of its poses.</summary>
+/// <summary>A mesh loses the faces buried in solids drawn with it; a first-person mesh keeps only the faces its camera
+/// sees in one of its poses.</summary>
 public class MeshTrimTests
 {
     private static readonly Mesh Cube = MeshBuilder.Box(new Vector3(0.2f, 0.2f, 0.2f), name: "cube");
@@ -45,5 +46,33 @@ public class MeshTrimTests
         Assert.Equal(seen.Length * 2, cut.TriangleCount);
         // only the vertices of the faces kept (a box face has four of its own)
         Assert.Equal(seen.Length * 4, cut.VertexCount);
+    }
+
+    public static TheoryData<string, Vector3, Vector3, bool, int> Sunk() => new()
+    {
+        // a small cube sunk half way into the big one loses the face inside it; wholly inside it loses every face
+        { "half", new Vector3(0.2f, 0f, 0f), new Vector3(0f), true, 1 },
+        { "inside", new Vector3(0.05f, 0f, 0f), new Vector3(0f), true, 6 },
+        // a face lying on the big one's face is not buried, nor anything outside it
+        { "touching", new Vector3(0.3f, 0f, 0f), new Vector3(0f), true, 0 },
+        { "apart", new Vector3(1f, 0f, 0f), new Vector3(0f), true, 0 },
+        // the big one placed by its offset
+        { "placed", new Vector3(0.05f, 0f, 0f), new Vector3(1f, 0f, 0f), true, 0 },
+        // an open shape hides nothing: the eye may look into it
+        { "open", new Vector3(0.05f, 0f, 0f), new Vector3(0f), false, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sunk))]
+    public void Drops_the_faces_buried_in_a_closed_solid(string why, Vector3 small, Vector3 bigAt, bool closed, int buriedFaces)
+    {
+        var big = MeshBuilder.Box(new Vector3(0.4f));
+        if (!closed) big = new Mesh("open", big.Positions, big.Normals, big.Uvs, big.Indices[..^6]);
+        var cube = new MeshBuilder().AddBox(small, new Vector3(0.2f)).Build("small");
+        var solids = new[] { MeshTrim.Solid.Of(big, bigAt) }.OfType<MeshTrim.Solid>().ToList();
+        Assert.Equal(closed, solids.Count == 1);
+        var cut = MeshTrim.DropBuried(cube, Vector3.Zero, solids, 1e-5f, "cut");
+        Assert.True(12 - 2 * buriedFaces == cut.TriangleCount, why + ": " + cut.TriangleCount + " triangles left");
+        if (buriedFaces == 0) Assert.Same(cube, cut);
     }
 }
