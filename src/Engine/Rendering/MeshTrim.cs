@@ -14,7 +14,14 @@ public static class MeshTrim
     {
         internal readonly (Vector3 Normal, float Offset)[] Planes;
 
-        private Solid((Vector3, float)[] planes) => Planes = planes;
+        private Solid((Vector3, float)[] planes, Bounds box)
+        {
+            Planes = planes;
+            Box = box;
+        }
+
+        /// <summary>The box around the solid.</summary>
+        public Bounds Box { get; }
 
         /// <summary>The solid of <paramref name="mesh"/> moved by <paramref name="offset"/>; null when the mesh is not closed.</summary>
         public static Solid? Of(Mesh mesh, Vector3 offset)
@@ -27,12 +34,14 @@ public static class MeshTrim
                 var n = MeshBuilder.FaceNormal(a, mesh.Positions[mesh.Indices[t + 1]] + offset, mesh.Positions[mesh.Indices[t + 2]] + offset);
                 if (n != Vector3.Zero) list.Add((n, Vector3.Dot(n, a)));
             }
-            return new Solid(list.ToArray());
+            var b = mesh.Bounds;
+            return new Solid(list.ToArray(), new Bounds(b.Min + offset, b.Max + offset));
         }
 
         /// <summary>True when <paramref name="point"/> lies deeper than <paramref name="depth"/> behind every face plane.</summary>
         public bool Holds(Vector3 point, float depth)
         {
+            if (!Box.Contains(point)) return false;
             foreach (var (n, d) in Planes)
                 if (Vector3.Dot(n, point) - d > -depth) return false;
             return true;
@@ -49,13 +58,18 @@ public static class MeshTrim
     {
         var idx = mesh.Indices;
         var p = mesh.Positions;
+        var placed = new Bounds(mesh.Bounds.Min + offset, mesh.Bounds.Max + offset);
+        var near = new List<Solid>();
+        foreach (var solid in solids)
+            if (solid.Box.Intersects(placed)) near.Add(solid);
+        if (near.Count == 0) return mesh;
         var kept = new List<int>(idx.Length);
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             Vector3 a = p[idx[t]] + offset, b = p[idx[t + 1]] + offset, c = p[idx[t + 2]] + offset;
             bool buried = false;
-            for (int k = 0; k < solids.Count && !buried; k++)
-                buried = solids[k].Holds(a, depth) && solids[k].Holds(b, depth) && solids[k].Holds(c, depth);
+            for (int k = 0; k < near.Count && !buried; k++)
+                buried = near[k].Holds(a, depth) && near[k].Holds(b, depth) && near[k].Holds(c, depth);
             if (buried) continue;
             kept.Add(idx[t]);
             kept.Add(idx[t + 1]);
@@ -67,21 +81,29 @@ public static class MeshTrim
     /// <summary>True when every edge (by the places of its ends, to a hundredth of a millimetre) joins two triangles.</summary>
     private static bool IsClosed(Mesh m)
     {
-        var edges = new Dictionary<(Vector3, Vector3), int>();
-        for (int t = 0; t + 2 < m.Indices.Length; t += 3)
+        var corner = new Dictionary<Vector3, int>();
+        var edges = new Dictionary<long, int>();
+        var idx = m.Indices;
+        Span<int> id = stackalloc int[3];
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
             for (int k = 0; k < 3; k++)
             {
-                var a = Vector3.Round(m.Positions[m.Indices[t + k]] * 1e5f);
-                var b = Vector3.Round(m.Positions[m.Indices[t + (k + 1) % 3]] * 1e5f);
-                var edge = Before(a, b) ? (a, b) : (b, a);
+                var at = Vector3.Round(m.Positions[idx[t + k]] * 1e5f);
+                if (!corner.TryGetValue(at, out id[k])) corner[at] = id[k] = corner.Count;
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int a = id[k], b = id[(k + 1) % 3];
+                long edge = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
                 edges[edge] = edges.GetValueOrDefault(edge) + 1;
             }
+        }
         foreach (var count in edges.Values)
             if (count != 2) return false;
         return edges.Count > 0;
     }
 
-    private static bool Before(Vector3 a, Vector3 b) => a.X != b.X ? a.X < b.X : a.Y != b.Y ? a.Y < b.Y : a.Z < b.Z;
 
     /// <summary>
     /// Keeps the triangles that, in at least one of <paramref name="poses"/>, face the camera, lie in front of it and
