@@ -153,7 +153,7 @@ public static class WeaponRig
     }
 
     /// <summary>Leeway of <see cref="BothHands"/> for the sway, the bob and the poses between the sampled ones (metres).</summary>
-    internal const float HandSlack = 0.02f;
+    internal const float HandSlack = 0.03f;
 
     /// <summary>
     /// The poses a gun's model takes before the weapon camera, from its frame into the camera's: the gun at the hip,

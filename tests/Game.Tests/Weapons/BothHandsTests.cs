@@ -96,7 +96,10 @@ public sealed class BothHandsTests
 
     [Theory]
     [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
     [InlineData(7)]
     public void No_face_seen_between_the_poses_the_hands_were_cut_for_is_cut(int number)
     {
