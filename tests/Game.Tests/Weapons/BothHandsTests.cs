@@ -36,15 +36,13 @@ public sealed class BothHandsTests
     /// <summary>The corners of every triangle, placed.</summary>
     private static IEnumerable<Vector3> Corners(Mesh mesh, Matrix4x4 place) => mesh.Indices.Select(i => Vector3.Transform(mesh.Positions[i], place));
 
+    /// <summary>The catalog guns whose two hands ride the model: all but the pair of pistols.</summary>
+    public static TheoryData<int> HeldGuns() => new() { 1, 3, 4, 5, 6, 7 };
+
     private static MeshRenderer Drawn(Transform arms, string name) => arms.Find(name)!.SceneObject.GetComponent<MeshRenderer>()!;
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
+    [MemberData(nameof(HeldGuns))]
     public void A_gun_draws_both_hands_as_one_mesh_where_the_two_hands_would_be(int number)
     {
         using var f = new WeaponFixture(gun1: number, gun2: number == 1 ? 3 : 1);
@@ -95,12 +93,7 @@ public sealed class BothHandsTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
+    [MemberData(nameof(HeldGuns))]
     public void No_face_seen_between_the_poses_the_hands_were_cut_for_is_cut(int number)
     {
         using var f = new WeaponFixture(gun1: number, gun2: number == 1 ? 3 : 1);
