@@ -60,18 +60,35 @@ public static class GunModels
 
     internal sealed class Sketch(string gun)
     {
+        /// <summary>
+        /// Flat plates thinner than this, at least five times as wide as thick (grip panels, ejection ports, magazine
+        /// ribs), are plain boxes: their chamfer would only round their outline by under a millimetre, about a pixel
+        /// at the weapon camera's distance, for 32 more triangles. Thin ridges (serrations, vents) keep it: seen
+        /// edge-on their chamfers are what parts one groove from the next.
+        /// </summary>
+        public const float PlainBelow = 0.003f;
+
+        /// <summary>True for a plate that <see cref="PlainBelow"/> draws plain.</summary>
+        public static bool IsThinPlate(Vector3 size)
+        {
+            Span<float> s = [MathF.Abs(size.X), MathF.Abs(size.Y), MathF.Abs(size.Z)];
+            s.Sort();
+            return s[0] < PlainBelow && s[1] >= 5f * s[0];
+        }
+
         public readonly List<GunPart> Parts = new();
         public string Group = "";
         private int _n;
 
         private string Id(string name) => gun + "." + (Group.Length > 0 ? Group + "." : "") + name + "." + (_n++);
 
-        /// <summary>A box with chamfered edges (about 4 % of its smallest side).</summary>
+        /// <summary>A box with chamfered edges (about 4 % of its smallest side); a thin plate (<see cref="IsThinPlate"/>) plain.</summary>
         public void Box(string name, Vector3 centre, Vector3 size, Color tint, float pitchDegrees = 0f, bool scope = false)
         {
             var b = new MeshBuilder { UnitsPerTile = 0.25f };
             if (pitchDegrees != 0f) b.PushTransform(Matrix4x4.CreateRotationX(pitchDegrees * MathF.PI / 180f));
-            ChamferBox(b, size, MathF.Max(0.0015f, 0.08f * MathF.Min(size.X, MathF.Min(size.Y, size.Z))));
+            if (IsThinPlate(size)) b.AddBox(Vector3.Zero, size);
+            else ChamferBox(b, size, MathF.Max(0.0015f, 0.08f * MathF.Min(size.X, MathF.Min(size.Y, size.Z))));
             Parts.Add(new GunPart(name, b.Build(Id(name)), centre, tint, scope, Group));
         }
 

@@ -20,6 +20,9 @@ public enum SoldierLook
 /// as separate shapes, round parts with 10 to 12 sides, boxes with bevelled edges. Colour is in the vertices:
 /// the night compound's olive and khaki with a few percent of value noise, darkened toward the ground and into
 /// the joints. A figure per look is made once per process; <see cref="Dress"/> puts one on a soldier.
+/// Every part and the rifle come in three cuts: the full one up close, a plain one from <see cref="PlainFrom"/>
+/// (boxes without bevels, six sides to a round part) and a rough one from <see cref="RoughFrom"/> (the big shapes
+/// only, their outlines simplified); a soldier beyond 30 m stands some 40 pixels tall.
 /// </summary>
 public static class SoldierModels
 {
@@ -37,13 +40,20 @@ public static class SoldierModels
 
     private const int Round = 10;
 
-    private static readonly Lazy<Mesh> _rifle = new(MakeRifle);
+    /// <summary>Distances (of a 60° view) from which the plain and the rough cuts are drawn.</summary>
+    public const float PlainFrom = 12f, RoughFrom = 30f;
+
+    private static readonly Lazy<Mesh[]> _rifle = new(() => [MakeRifle(Cut.Full), MakeRifle(Cut.Plain), MakeRifle(Cut.Rough)]);
+    private static readonly Lazy<MeshDetail[]> _rifleDetails = new(() => Details(_rifle.Value));
     private static readonly Lazy<Mesh> _shadow = new(() => MeshBuilder.Plane(1.3f, 1.3f, 1f, "SoldierShadow"));
     private static readonly Lazy<SoldierFigure> _rifleman = new(() => MakeFigure(SoldierLook.Rifleman));
     private static readonly Lazy<SoldierFigure> _captain = new(() => MakeFigure(SoldierLook.Captain));
 
     /// <summary>The rifle both looks carry: origin at the trigger hand's grip, barrel along +Z, 0.62 m to the muzzle.</summary>
-    public static Mesh Rifle => _rifle.Value;
+    public static Mesh Rifle => _rifle.Value[0];
+
+    /// <summary>The rifle's plain and rough cuts, for its renderer.</summary>
+    public static MeshDetail[] RifleDetails => _rifleDetails.Value;
 
     /// <summary>The figure of a look (made once, shared by every soldier of that look).</summary>
     public static SoldierFigure Figure(SoldierLook look) => look == SoldierLook.Captain ? _captain.Value : _rifleman.Value;
@@ -72,222 +82,322 @@ public static class SoldierModels
         {
             Material = new Material(Color.White, Textures.White),
             Rifle = Rifle,
+            RifleDetails = RifleDetails,
             ContactShadow = _shadow.Value,
             // Dark enough to read on the lamp-lit paving, and lifted clear of it (the paving stands 3 cm proud).
             ContactShadowMaterial = new Material(new Color(0f, 0f, 0f, 0.72f), Textures.ContactBlob) { Transparent = true, Unlit = true },
             ContactShadowLift = 0.06f,
         };
-        bool captain = look == SoldierLook.Captain;
-        var shirt = captain ? Khaki : Olive;
-        var trousers = captain ? KhakiDark : Olive;
         for (int i = 0; i < SoldierFigure.BoneCount; i++)
         {
             var bone = (SoldierBone)i;
-            var b = new MeshBuilder { UnitsPerTile = 0f };
-            bool left = bone is SoldierBone.UpperArmLeft or SoldierBone.ForearmLeft or SoldierBone.ThighLeft or SoldierBone.ShinLeft;
-            if (left) b.PushTransform(Matrix4x4.CreateScale(-1f, 1f, 1f));
-            switch (bone)
+            var cuts = new Mesh[3];
+            for (int c = 0; c < cuts.Length; c++)
             {
-                case SoldierBone.Pelvis: Pelvis(b, trousers, captain); break;
-                case SoldierBone.Spine: Torso(b, shirt, captain); break;
-                case SoldierBone.Head: Head(b, captain); break;
-                case SoldierBone.UpperArmLeft or SoldierBone.UpperArmRight: UpperArm(b, shirt, captain && !left); break;
-                case SoldierBone.ForearmLeft or SoldierBone.ForearmRight: Forearm(b, shirt); break;
-                case SoldierBone.ThighLeft or SoldierBone.ThighRight: Thigh(b, trousers); break;
-                default: Shin(b, trousers); break;
+                var s = new Shapes((Cut)c);
+                Part(s, look, bone);
+                string name = look + bone.ToString() + (c == 0 ? "" : "." + (Cut)c);
+                cuts[c] = Finish(s.B.Build(name), f.JointOf(bone).Y, (uint)(i * 131 + (int)look * 17));
             }
-            f.Meshes[i] = Finish(b.Build(look + bone.ToString()), f.JointOf(bone).Y, (uint)(i * 131 + (int)look * 17));
+            f.Meshes[i] = cuts[0];
+            f.Details[i] = Details(cuts);
         }
         return f;
     }
 
-    private static void Pelvis(MeshBuilder b, Color trousers, bool captain)
+    private static MeshDetail[] Details(Mesh[] cuts) => [new(cuts[1], PlainFrom), new(cuts[2], RoughFrom)];
+
+    /// <summary>The shapes of one part in its own frame (left limbs mirror the right ones).</summary>
+    private static void Part(Shapes s, SoldierLook look, SoldierBone bone)
     {
-        Slab(b, new Vector3(0f, -0.02f, 0f), new Vector3(0.33f, 0.2f, 0.21f), trousers);
-        Slab(b, new Vector3(0f, 0.07f, 0f), new Vector3(0.35f, 0.055f, 0.23f), Webbing);          // belt
-        Slab(b, new Vector3(0f, 0.07f, 0.115f), new Vector3(0.05f, 0.04f, 0.015f), KhakiDark);     // buckle
-        Slab(b, new Vector3(-0.13f, 0.03f, -0.1f), new Vector3(0.08f, 0.09f, 0.05f), OliveDark);   // pouches on the back
-        Slab(b, new Vector3(0.13f, 0.03f, -0.1f), new Vector3(0.08f, 0.09f, 0.05f), OliveDark);
-        if (captain) Slab(b, new Vector3(0.19f, -0.03f, 0.02f), new Vector3(0.04f, 0.14f, 0.08f), Boot); // holster
-        else Slab(b, new Vector3(-0.18f, 0f, 0.03f), new Vector3(0.05f, 0.1f, 0.08f), Webbing);          // canteen
+        bool captain = look == SoldierLook.Captain;
+        var shirt = captain ? Khaki : Olive;
+        var trousers = captain ? KhakiDark : Olive;
+        bool left = bone is SoldierBone.UpperArmLeft or SoldierBone.ForearmLeft or SoldierBone.ThighLeft or SoldierBone.ShinLeft;
+        if (left) s.B.PushTransform(Matrix4x4.CreateScale(-1f, 1f, 1f));
+        switch (bone)
+        {
+            case SoldierBone.Pelvis: Pelvis(s, trousers, captain); break;
+            case SoldierBone.Spine: Torso(s, shirt, captain); break;
+            case SoldierBone.Head: Head(s, captain); break;
+            case SoldierBone.UpperArmLeft or SoldierBone.UpperArmRight: UpperArm(s, shirt, captain && !left); break;
+            case SoldierBone.ForearmLeft or SoldierBone.ForearmRight: Forearm(s, shirt); break;
+            case SoldierBone.ThighLeft or SoldierBone.ThighRight: Thigh(s, trousers); break;
+            default: Shin(s, trousers); break;
+        }
     }
 
-    private static void Torso(MeshBuilder b, Color shirt, bool captain)
+    private static void Pelvis(Shapes s, Color trousers, bool captain)
     {
-        Slab(b, new Vector3(0f, 0.1f, 0f), new Vector3(0.31f, 0.22f, 0.19f), shirt);              // belly
-        Slab(b, new Vector3(0f, 0.29f, 0f), new Vector3(0.38f, 0.2f, 0.22f), shirt);              // chest
-        Ball(b, new Vector3(0.19f, 0.37f, 0f), 0.075f, shirt);                                  // shoulders
-        Ball(b, new Vector3(-0.19f, 0.37f, 0f), 0.075f, shirt);
-        Lathe(b, new Vector3(0f, 0.4f, 0f), OliveDark, (0.075f, 0f), (0.07f, 0.06f), (0f, 0.06f)); // collar
+        s.Slab(new Vector3(0f, -0.02f, 0f), new Vector3(0.33f, 0.2f, 0.21f), trousers);
+        s.Slab(new Vector3(0f, 0.07f, 0f), new Vector3(0.35f, 0.055f, 0.23f), Webbing);          // belt
+        if (!s.Rough)
+        {
+            s.Slab(new Vector3(0f, 0.07f, 0.115f), new Vector3(0.05f, 0.04f, 0.015f), KhakiDark);  // buckle
+            s.Slab(new Vector3(-0.13f, 0.03f, -0.1f), new Vector3(0.08f, 0.09f, 0.05f), OliveDark); // pouches on the back
+            s.Slab(new Vector3(0.13f, 0.03f, -0.1f), new Vector3(0.08f, 0.09f, 0.05f), OliveDark);
+        }
+        // the holster and the canteen stand out of the hips' outline, so even the rough cut keeps them
+        if (captain) s.Slab(new Vector3(0.19f, -0.03f, 0.02f), new Vector3(0.04f, 0.14f, 0.08f), Boot); // holster
+        else s.Slab(new Vector3(-0.18f, 0f, 0.03f), new Vector3(0.05f, 0.1f, 0.08f), Webbing);          // canteen
+    }
+
+    private static void Torso(Shapes s, Color shirt, bool captain)
+    {
+        s.Slab(new Vector3(0f, 0.1f, 0f), new Vector3(0.31f, 0.22f, 0.19f), shirt);              // belly
+        s.Slab(new Vector3(0f, 0.29f, 0f), new Vector3(0.38f, 0.2f, 0.22f), shirt);              // chest
+        s.Ball(new Vector3(0.19f, 0.37f, 0f), 0.075f, shirt);                                  // shoulders
+        s.Ball(new Vector3(-0.19f, 0.37f, 0f), 0.075f, shirt);
+        s.Lathe(new Vector3(0f, 0.4f, 0f), OliveDark, (0.075f, 0f), (0.07f, 0.06f), (0f, 0.06f)); // collar
         if (captain)
         {
-            Slab(b, new Vector3(0.09f, 0.3f, 0.115f), new Vector3(0.1f, 0.09f, 0.025f), KhakiDark);  // chest pockets
-            Slab(b, new Vector3(-0.09f, 0.3f, 0.115f), new Vector3(0.1f, 0.09f, 0.025f), KhakiDark);
-            Slab(b, new Vector3(0f, 0.27f, -0.17f), new Vector3(0.24f, 0.3f, 0.12f), OliveDark);     // radio pack
-            Slab(b, new Vector3(0.06f, 0.43f, -0.19f), new Vector3(0.05f, 0.03f, 0.04f), Boot);       // its knob
-            b.PushTransform(Matrix4x4.CreateTranslation(-0.08f, 0.42f, -0.2f));
-            Lathe(b, Vector3.Zero, Boot, (0.008f, 0f), (0.004f, 0.62f), (0f, 0.62f));                // whip antenna
-            b.PopTransform();
-            Slab(b, new Vector3(0.13f, 0.14f, -0.03f), new Vector3(0.04f, 0.33f, 0.2f), Webbing, 0.01f); // strap
+            if (!s.Rough)
+            {
+                s.Slab(new Vector3(0.09f, 0.3f, 0.115f), new Vector3(0.1f, 0.09f, 0.025f), KhakiDark);  // chest pockets
+                s.Slab(new Vector3(-0.09f, 0.3f, 0.115f), new Vector3(0.1f, 0.09f, 0.025f), KhakiDark);
+            }
+            s.Slab(new Vector3(0f, 0.27f, -0.17f), new Vector3(0.24f, 0.3f, 0.12f), OliveDark);     // radio pack
+            if (!s.Rough) s.Slab(new Vector3(0.06f, 0.43f, -0.19f), new Vector3(0.05f, 0.03f, 0.04f), Boot); // its knob
+            s.B.PushTransform(Matrix4x4.CreateTranslation(-0.08f, 0.42f, -0.2f));
+            s.Lathe(Vector3.Zero, Boot, (0.008f, 0f), (0.004f, 0.62f), (0f, 0.62f));                // whip antenna
+            s.B.PopTransform();
+            if (!s.Rough) s.Slab(new Vector3(0.13f, 0.14f, -0.03f), new Vector3(0.04f, 0.33f, 0.2f), Webbing, 0.01f); // strap
             return;
         }
-        Slab(b, new Vector3(0f, 0.2f, 0.005f), new Vector3(0.36f, 0.32f, 0.25f), Khaki);            // plate vest
-        Slab(b, new Vector3(0f, 0.3f, 0.005f), new Vector3(0.34f, 0.05f, 0.255f), KhakiDark);      // its seam
-        for (int k = -1; k <= 1; k++)                                                                // magazine pouches
-            Slab(b, new Vector3(0.085f * k, 0.12f, 0.14f), new Vector3(0.075f, 0.11f, 0.045f), OliveDark);
-        Slab(b, new Vector3(0.11f, 0.4f, 0f), new Vector3(0.06f, 0.03f, 0.24f), KhakiDark);        // shoulder straps
-        Slab(b, new Vector3(-0.11f, 0.4f, 0f), new Vector3(0.06f, 0.03f, 0.24f), KhakiDark);
-        Slab(b, new Vector3(0f, 0.2f, -0.15f), new Vector3(0.22f, 0.22f, 0.07f), OliveDark);      // hydration pack
+        s.Slab(new Vector3(0f, 0.2f, 0.005f), new Vector3(0.36f, 0.32f, 0.25f), Khaki);            // plate vest
+        if (s.Rough) s.Slab(new Vector3(0f, 0.12f, 0.14f), new Vector3(0.245f, 0.11f, 0.045f), OliveDark); // the pouches as one row
+        else
+        {
+            s.Slab(new Vector3(0f, 0.3f, 0.005f), new Vector3(0.34f, 0.05f, 0.255f), KhakiDark);  // its seam
+            for (int k = -1; k <= 1; k++)                                                            // magazine pouches
+                s.Slab(new Vector3(0.085f * k, 0.12f, 0.14f), new Vector3(0.075f, 0.11f, 0.045f), OliveDark);
+            s.Slab(new Vector3(0.11f, 0.4f, 0f), new Vector3(0.06f, 0.03f, 0.24f), KhakiDark);    // shoulder straps
+            s.Slab(new Vector3(-0.11f, 0.4f, 0f), new Vector3(0.06f, 0.03f, 0.24f), KhakiDark);
+        }
+        s.Slab(new Vector3(0f, 0.2f, -0.15f), new Vector3(0.22f, 0.22f, 0.07f), OliveDark);      // hydration pack
     }
 
-    private static void Head(MeshBuilder b, bool captain)
+    private static void Head(Shapes s, bool captain)
     {
-        Lathe(b, Vector3.Zero, Skin, (0.055f, -0.01f), (0.052f, 0.07f), (0f, 0.07f));              // neck
-        b.PushTransform(Matrix4x4.CreateScale(0.92f, 1f, 1f));
-        Lathe(b, new Vector3(0f, 0.05f, 0.01f), Skin,                                              // head
+        s.Lathe(Vector3.Zero, Skin, (0.055f, -0.01f), (0.052f, 0.07f), (0f, 0.07f));              // neck
+        s.B.PushTransform(Matrix4x4.CreateScale(0.92f, 1f, 1f));
+        s.Lathe(new Vector3(0f, 0.05f, 0.01f), Skin,                                              // head
             (0f, 0f), (0.06f, 0.01f), (0.095f, 0.05f), (0.105f, 0.11f), (0.1f, 0.17f), (0.07f, 0.21f), (0f, 0.225f));
-        b.PopTransform();
-        Slab(b, new Vector3(0f, 0.14f, 0.1f), new Vector3(0.03f, 0.04f, 0.03f), Skin, 0.006f);         // nose
-        Slab(b, new Vector3(0f, 0.165f, 0.094f), new Vector3(0.15f, 0.03f, 0.02f), Shade(Skin, 0.45f), 0.005f); // brow shadow
+        s.B.PopTransform();
+        if (!s.Rough)
+        {
+            s.Slab(new Vector3(0f, 0.14f, 0.1f), new Vector3(0.03f, 0.04f, 0.03f), Skin, 0.006f);         // nose
+            s.Slab(new Vector3(0f, 0.165f, 0.094f), new Vector3(0.15f, 0.03f, 0.02f), Shade(Skin, 0.45f), 0.005f); // brow shadow
+        }
         if (captain)
         {
-            Lathe(b, new Vector3(0f, 0.18f, 0.005f), OliveDark, (0.112f, 0f), (0.115f, 0.08f), (0.1f, 0.085f), (0f, 0.085f)); // cap
-            b.PushTransform(Matrix4x4.CreateRotationX(-0.22f) * Matrix4x4.CreateTranslation(0f, 0.19f, 0.12f));
-            Slab(b, Vector3.Zero, new Vector3(0.16f, 0.012f, 0.08f), Boot, 0.004f);                   // its visor
-            b.PopTransform();
+            s.Lathe(new Vector3(0f, 0.18f, 0.005f), OliveDark, (0.112f, 0f), (0.115f, 0.08f), (0.1f, 0.085f), (0f, 0.085f)); // cap
+            s.B.PushTransform(Matrix4x4.CreateRotationX(-0.22f) * Matrix4x4.CreateTranslation(0f, 0.19f, 0.12f));
+            s.Slab(Vector3.Zero, new Vector3(0.16f, 0.012f, 0.08f), Boot, 0.004f);                   // its visor
+            s.B.PopTransform();
             return;
         }
         var helmet = Shade(OliveDark, 1.1f);
-        Lathe(b, new Vector3(0f, 0.14f, 0.0f), helmet,                                           // helmet with a rim
+        s.Lathe(new Vector3(0f, 0.14f, 0.0f), helmet,                                           // helmet with a rim
             (0f, -0.005f), (0.14f, -0.005f), (0.145f, 0.015f), (0.13f, 0.05f), (0.115f, 0.1f), (0.08f, 0.135f), (0.04f, 0.15f), (0f, 0.152f));
-        Lathe(b, new Vector3(0f, 0.18f, 0f), Webbing, (0.134f, 0f), (0.13f, 0.025f), (0f, 0.025f)); // cover band
-        Slab(b, new Vector3(0f, 0.2f, 0.12f), new Vector3(0.12f, 0.035f, 0.03f), Boot, 0.006f);       // goggles on the band
-        Slab(b, new Vector3(0.1f, 0.09f, 0.03f), new Vector3(0.012f, 0.09f, 0.02f), Webbing, 0.003f); // chin straps
-        Slab(b, new Vector3(-0.1f, 0.09f, 0.03f), new Vector3(0.012f, 0.09f, 0.02f), Webbing, 0.003f);
+        if (s.Rough) return;
+        s.Lathe(new Vector3(0f, 0.18f, 0f), Webbing, (0.134f, 0f), (0.13f, 0.025f), (0f, 0.025f)); // cover band
+        s.Slab(new Vector3(0f, 0.2f, 0.12f), new Vector3(0.12f, 0.035f, 0.03f), Boot, 0.006f);       // goggles on the band
+        s.Slab(new Vector3(0.1f, 0.09f, 0.03f), new Vector3(0.012f, 0.09f, 0.02f), Webbing, 0.003f); // chin straps
+        s.Slab(new Vector3(-0.1f, 0.09f, 0.03f), new Vector3(0.012f, 0.09f, 0.02f), Webbing, 0.003f);
     }
 
-    private static void UpperArm(MeshBuilder b, Color shirt, bool armband)
+    private static void UpperArm(Shapes s, Color shirt, bool armband)
     {
-        Lathe(b, Vector3.Zero, shirt, (0f, 0.03f), (0.062f, 0.02f), (0.058f, -0.15f), (0.05f, -0.3f), (0f, -0.31f));
-        if (armband) Lathe(b, new Vector3(0f, -0.1f, 0f), Accent, (0.063f, 0f), (0.061f, 0.05f), (0f, 0.05f));
+        s.Lathe(Vector3.Zero, shirt, (0f, 0.03f), (0.062f, 0.02f), (0.058f, -0.15f), (0.05f, -0.3f), (0f, -0.31f));
+        if (armband && !s.Rough) s.Lathe(new Vector3(0f, -0.1f, 0f), Accent, (0.063f, 0f), (0.061f, 0.05f), (0f, 0.05f));
     }
 
-    private static void Forearm(MeshBuilder b, Color shirt)
+    private static void Forearm(Shapes s, Color shirt)
     {
-        Lathe(b, Vector3.Zero, shirt, (0f, 0.02f), (0.052f, 0.01f), (0.047f, -0.12f), (0.043f, -0.17f), (0f, -0.175f));
-        Lathe(b, new Vector3(0f, -0.19f, 0f), Shade(shirt, 0.8f), (0.05f, 0f), (0.05f, 0.035f), (0f, 0.035f)); // cuff
-        Slab(b, new Vector3(0f, -0.245f, 0.005f), new Vector3(0.05f, 0.1f, 0.085f), Glove, 0.012f);         // gloved hand
-        Slab(b, new Vector3(0f, -0.26f, 0.05f), new Vector3(0.04f, 0.06f, 0.03f), Glove, 0.008f);          // thumb
+        s.Lathe(Vector3.Zero, shirt, (0f, 0.02f), (0.052f, 0.01f), (0.047f, -0.12f), (0.043f, -0.17f), (0f, -0.175f));
+        if (!s.Rough) s.Lathe(new Vector3(0f, -0.19f, 0f), Shade(shirt, 0.8f), (0.05f, 0f), (0.05f, 0.035f), (0f, 0.035f)); // cuff
+        s.Slab(new Vector3(0f, -0.245f, 0.005f), new Vector3(0.05f, 0.1f, 0.085f), Glove, 0.012f);         // gloved hand
+        if (!s.Rough) s.Slab(new Vector3(0f, -0.26f, 0.05f), new Vector3(0.04f, 0.06f, 0.03f), Glove, 0.008f); // thumb
     }
 
-    private static void Thigh(MeshBuilder b, Color trousers)
+    private static void Thigh(Shapes s, Color trousers)
     {
-        Lathe(b, Vector3.Zero, trousers, (0f, 0.05f), (0.088f, 0.03f), (0.08f, -0.2f), (0.066f, -0.44f), (0f, -0.45f));
-        Slab(b, new Vector3(0.08f, -0.22f, 0.01f), new Vector3(0.035f, 0.13f, 0.11f), Shade(trousers, 0.85f), 0.008f); // cargo pocket
+        s.Lathe(Vector3.Zero, trousers, (0f, 0.05f), (0.088f, 0.03f), (0.08f, -0.2f), (0.066f, -0.44f), (0f, -0.45f));
+        if (!s.Rough) s.Slab(new Vector3(0.08f, -0.22f, 0.01f), new Vector3(0.035f, 0.13f, 0.11f), Shade(trousers, 0.85f), 0.008f); // cargo pocket
     }
 
-    private static void Shin(MeshBuilder b, Color trousers)
+    private static void Shin(Shapes s, Color trousers)
     {
-        Lathe(b, Vector3.Zero, trousers, (0f, 0.04f), (0.066f, 0.03f), (0.062f, -0.12f), (0.05f, -0.32f), (0f, -0.33f));
-        Slab(b, new Vector3(0f, 0f, 0.06f), new Vector3(0.1f, 0.1f, 0.035f), Boot, 0.01f);          // knee pad
-        Lathe(b, new Vector3(0f, -0.44f, 0f), Boot, (0f, -0.02f), (0.058f, -0.02f), (0.056f, 0.14f), (0f, 0.14f)); // boot
-        Slab(b, new Vector3(0f, -0.475f, 0.045f), new Vector3(0.1f, 0.07f, 0.24f), Boot, 0.015f);    // foot
-        Slab(b, new Vector3(0f, -0.5f, 0.045f), new Vector3(0.105f, 0.02f, 0.25f), Shade(Boot, 0.6f), 0.005f); // sole
+        s.Lathe(Vector3.Zero, trousers, (0f, 0.04f), (0.066f, 0.03f), (0.062f, -0.12f), (0.05f, -0.32f), (0f, -0.33f));
+        s.Slab(new Vector3(0f, 0f, 0.06f), new Vector3(0.1f, 0.1f, 0.035f), Boot, 0.01f);          // knee pad
+        s.Lathe(new Vector3(0f, -0.44f, 0f), Boot, (0f, -0.02f), (0.058f, -0.02f), (0.056f, 0.14f), (0f, 0.14f)); // boot
+        s.Slab(new Vector3(0f, -0.475f, 0.045f), new Vector3(0.1f, 0.07f, 0.24f), Boot, 0.015f);    // foot
+        if (!s.Rough) s.Slab(new Vector3(0f, -0.5f, 0.045f), new Vector3(0.105f, 0.02f, 0.25f), Shade(Boot, 0.6f), 0.005f); // sole
     }
 
     // ---- the rifle ----------------------------------------------------------------------------------------------
 
-    private static Mesh MakeRifle()
+    private static Mesh MakeRifle(Cut cut)
     {
-        var b = new MeshBuilder { UnitsPerTile = 0f };
+        var s = new Shapes(cut);
+        var b = s.B;
         var metal = Gunmetal;
         var dark = Shade(Gunmetal, 0.7f);
-        Slab(b, new Vector3(0f, 0.035f, 0.06f), new Vector3(0.05f, 0.07f, 0.3f), metal, 0.008f);        // receiver
-        Slab(b, new Vector3(0f, 0.076f, 0.04f), new Vector3(0.03f, 0.014f, 0.22f), dark, 0.003f);       // top rail
-        Slab(b, new Vector3(0f, 0.03f, 0.3f), new Vector3(0.056f, 0.06f, 0.18f), Stock, 0.01f);         // handguard
+        bool fine = !s.Rough;
+        s.Slab(new Vector3(0f, 0.035f, 0.06f), new Vector3(0.05f, 0.07f, 0.3f), metal, 0.008f);        // receiver
+        if (fine) s.Slab(new Vector3(0f, 0.076f, 0.04f), new Vector3(0.03f, 0.014f, 0.22f), dark, 0.003f); // top rail
+        s.Slab(new Vector3(0f, 0.03f, 0.3f), new Vector3(0.056f, 0.06f, 0.18f), Stock, 0.01f);         // handguard
         b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.045f, 0f));
-        Lathe(b, new Vector3(0f, 0.38f, 0f), dark, (0f, 0f), (0.012f, 0f), (0.012f, 0.22f), (0f, 0.22f));   // barrel (along +Z)
-        Lathe(b, new Vector3(0f, 0.58f, 0f), metal, (0f, 0f), (0.019f, 0f), (0.019f, 0.05f), (0f, 0.05f));  // muzzle brake
-        Lathe(b, new Vector3(0f, 0.2f, 0.035f), dark, (0f, 0f), (0.009f, 0f), (0.009f, 0.3f), (0f, 0.3f));  // gas tube
+        s.Lathe(new Vector3(0f, 0.38f, 0f), dark, (0f, 0f), (0.012f, 0f), (0.012f, 0.22f), (0f, 0.22f));   // barrel (along +Z)
+        s.Lathe(new Vector3(0f, 0.58f, 0f), metal, (0f, 0f), (0.019f, 0f), (0.019f, 0.05f), (0f, 0.05f));  // muzzle brake
+        if (fine) s.Lathe(new Vector3(0f, 0.2f, 0.035f), dark, (0f, 0f), (0.009f, 0f), (0.009f, 0.3f), (0f, 0.3f)); // gas tube
         b.PopTransform();
-        Slab(b, new Vector3(0f, 0.09f, 0.52f), new Vector3(0.01f, 0.04f, 0.015f), dark, 0.002f);        // front sight
-        Slab(b, new Vector3(0f, 0.095f, -0.02f), new Vector3(0.035f, 0.03f, 0.04f), dark, 0.004f);      // rear sight
+        if (fine) s.Slab(new Vector3(0f, 0.09f, 0.52f), new Vector3(0.01f, 0.04f, 0.015f), dark, 0.002f); // front sight
+        s.Slab(new Vector3(0f, 0.095f, -0.02f), new Vector3(0.035f, 0.03f, 0.04f), dark, 0.004f);     // rear sight
         b.PushTransform(Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateTranslation(0f, -0.03f, 0.13f));
-        Slab(b, new Vector3(0f, -0.06f, 0f), new Vector3(0.03f, 0.12f, 0.06f), dark, 0.005f);            // magazine
+        s.Slab(new Vector3(0f, -0.06f, 0f), new Vector3(0.03f, 0.12f, 0.06f), dark, 0.005f);            // magazine
         b.PopTransform();
-        b.PushTransform(Matrix4x4.CreateRotationX(-0.55f) * Matrix4x4.CreateTranslation(0f, -0.035f, 0.16f));
-        Slab(b, new Vector3(0f, -0.05f, 0f), new Vector3(0.029f, 0.08f, 0.058f), dark, 0.005f);          // its curve
-        b.PopTransform();
+        if (fine)
+        {
+            b.PushTransform(Matrix4x4.CreateRotationX(-0.55f) * Matrix4x4.CreateTranslation(0f, -0.035f, 0.16f));
+            s.Slab(new Vector3(0f, -0.05f, 0f), new Vector3(0.029f, 0.08f, 0.058f), dark, 0.005f);      // its curve
+            b.PopTransform();
+        }
         b.PushTransform(Matrix4x4.CreateRotationX(0.35f) * Matrix4x4.CreateTranslation(0f, -0.005f, -0.005f));
-        Slab(b, new Vector3(0f, -0.045f, 0f), new Vector3(0.03f, 0.09f, 0.04f), Stock, 0.006f);           // pistol grip
+        s.Slab(new Vector3(0f, -0.045f, 0f), new Vector3(0.03f, 0.09f, 0.04f), Stock, 0.006f);           // pistol grip
         b.PopTransform();
-        Slab(b, new Vector3(0f, -0.02f, 0.04f), new Vector3(0.008f, 0.03f, 0.05f), dark, 0.002f);        // trigger guard
+        if (fine) s.Slab(new Vector3(0f, -0.02f, 0.04f), new Vector3(0.008f, 0.03f, 0.05f), dark, 0.002f); // trigger guard
         b.PushTransform(Matrix4x4.CreateRotationX(-0.1f) * Matrix4x4.CreateTranslation(0f, 0.02f, -0.09f));
-        Slab(b, new Vector3(0f, -0.01f, -0.12f), new Vector3(0.045f, 0.075f, 0.24f), Stock, 0.01f);      // stock
-        Slab(b, new Vector3(0f, -0.015f, -0.245f), new Vector3(0.048f, 0.11f, 0.02f), dark, 0.005f);     // butt pad
+        s.Slab(new Vector3(0f, -0.01f, -0.12f), new Vector3(0.045f, 0.075f, 0.24f), Stock, 0.01f);      // stock
+        s.Slab(new Vector3(0f, -0.015f, -0.245f), new Vector3(0.048f, 0.11f, 0.02f), dark, 0.005f);     // butt pad
         b.PopTransform();
-        return Finish(b.Build("SoldierRifle"), float.NaN, 901);
+        return Finish(b.Build("SoldierRifle" + (cut == Cut.Full ? "" : "." + cut)), float.NaN, 901);
     }
 
     // ---- shapes --------------------------------------------------------------------------------------------------
 
-    /// <summary>A box with bevelled edges (a ring of faces cut at 45° on every edge) of <paramref name="size"/>.</summary>
-    private static void Slab(MeshBuilder b, Vector3 center, Vector3 size, Color color, float bevel = -1f)
-    {
-        var h = Vector3.Abs(size) * 0.5f;
-        float c = bevel >= 0f ? bevel : 0.04f * MathF.Min(size.X, MathF.Min(size.Y, size.Z)) + 0.004f;
-        c = MathF.Min(c, 0.45f * MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
-        b.Color = color;
-        // The outline of a cut rectangle, counter-clockwise seen from above (+Y), as (x, z).
-        Span<Vector2> ring = stackalloc Vector2[8];
-        ring[0] = new(h.X, -h.Z + c); ring[1] = new(h.X, h.Z - c);
-        ring[2] = new(h.X - c, h.Z); ring[3] = new(-h.X + c, h.Z);
-        ring[4] = new(-h.X, h.Z - c); ring[5] = new(-h.X, -h.Z + c);
-        ring[6] = new(-h.X + c, -h.Z); ring[7] = new(h.X - c, -h.Z);
-        Vector3 P(Vector2 p, float inset, float y)
-        {
-            var q = new Vector2(MathF.Sign(p.X) * MathF.Max(MathF.Abs(p.X) - inset, 0f), MathF.Sign(p.Y) * MathF.Max(MathF.Abs(p.Y) - inset, 0f));
-            return center + new Vector3(q.X, y, q.Y);
-        }
-        float y0 = -h.Y, y1 = -h.Y + c, y2 = h.Y - c, y3 = h.Y;
-        for (int i = 0; i < 8; i++)
-        {
-            var a = ring[i];
-            var n = ring[(i + 1) % 8];
-            b.AddQuad(P(n, c, y0), P(a, c, y0), P(a, 0f, y1), P(n, 0f, y1)); // lower bevel
-            b.AddQuad(P(n, 0f, y1), P(a, 0f, y1), P(a, 0f, y2), P(n, 0f, y2)); // side
-            b.AddQuad(P(n, 0f, y2), P(a, 0f, y2), P(a, c, y3), P(n, c, y3)); // upper bevel
-        }
-        for (int i = 1; i + 1 < 8; i++)
-        {
-            b.AddTriangle(P(ring[0], c, y3), P(ring[i + 1], c, y3), P(ring[i], c, y3));
-            b.AddTriangle(P(ring[0], c, y0), P(ring[i], c, y0), P(ring[i + 1], c, y0));
-        }
-    }
+    /// <summary>How finely a part is cut: whole up close, plain from mid range, rough from afar.</summary>
+    private enum Cut { Full, Plain, Rough }
 
-    /// <summary>A turned shape of (radius, height) points, listed up or down its axis, standing at <paramref name="at"/>.</summary>
-    private static void Lathe(MeshBuilder b, Vector3 at, Color color, params ReadOnlySpan<(float R, float Y)> points)
+    /// <summary>
+    /// The builder of one cut of a part. Full: boxes with bevelled edges, round parts with 10 sides, balls with 6
+    /// rings. Plain: the same shapes as bare boxes, six sides, four rings. Rough: as plain, the turned outlines
+    /// thinned to the points that shape them, and the parts leave out their small pieces (they ask <see cref="Rough"/>).
+    /// </summary>
+    private sealed class Shapes(Cut cut)
     {
-        // Turned from the bottom up, so the faces wind outward (limbs are written from the joint down).
-        bool down = points[0].Y > points[^1].Y;
-        Span<Vector2> profile = stackalloc Vector2[points.Length];
-        for (int i = 0; i < points.Length; i++)
-        {
-            var p = points[down ? points.Length - 1 - i : i];
-            profile[i] = new Vector2(p.R, p.Y);
-        }
-        b.Color = color;
-        b.PushTranslation(at);
-        b.AddLathe(profile, Round, angleOffsetDegrees: 180f / Round);
-        b.PopTransform();
-    }
+        public readonly MeshBuilder B = new() { UnitsPerTile = 0f };
+        public bool Rough => cut == Cut.Rough;
 
-    private static void Ball(MeshBuilder b, Vector3 at, float radius, Color color)
-    {
-        b.Color = color;
-        b.PushTranslation(at);
-        b.AddSphere(radius, Round, 6, smooth: false);
-        b.PopTransform();
+        /// <summary>A box of <paramref name="size"/>, its edges bevelled in the full cut (a ring of faces cut at 45° on every edge).</summary>
+        public void Slab(Vector3 center, Vector3 size, Color color, float bevel = -1f)
+        {
+            B.Color = color;
+            if (cut != Cut.Full)
+            {
+                B.AddBox(center, size);
+                return;
+            }
+            var h = Vector3.Abs(size) * 0.5f;
+            float c = bevel >= 0f ? bevel : 0.04f * MathF.Min(size.X, MathF.Min(size.Y, size.Z)) + 0.004f;
+            c = MathF.Min(c, 0.45f * MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
+            // The outline of a cut rectangle, counter-clockwise seen from above (+Y), as (x, z).
+            Span<Vector2> ring = stackalloc Vector2[8];
+            ring[0] = new(h.X, -h.Z + c); ring[1] = new(h.X, h.Z - c);
+            ring[2] = new(h.X - c, h.Z); ring[3] = new(-h.X + c, h.Z);
+            ring[4] = new(-h.X, h.Z - c); ring[5] = new(-h.X, -h.Z + c);
+            ring[6] = new(-h.X + c, -h.Z); ring[7] = new(h.X - c, -h.Z);
+            Vector3 P(Vector2 p, float inset, float y)
+            {
+                var q = new Vector2(MathF.Sign(p.X) * MathF.Max(MathF.Abs(p.X) - inset, 0f), MathF.Sign(p.Y) * MathF.Max(MathF.Abs(p.Y) - inset, 0f));
+                return center + new Vector3(q.X, y, q.Y);
+            }
+            float y0 = -h.Y, y1 = -h.Y + c, y2 = h.Y - c, y3 = h.Y;
+            for (int i = 0; i < 8; i++)
+            {
+                var a = ring[i];
+                var n = ring[(i + 1) % 8];
+                B.AddQuad(P(n, c, y0), P(a, c, y0), P(a, 0f, y1), P(n, 0f, y1)); // lower bevel
+                B.AddQuad(P(n, 0f, y1), P(a, 0f, y1), P(a, 0f, y2), P(n, 0f, y2)); // side
+                B.AddQuad(P(n, 0f, y2), P(a, 0f, y2), P(a, c, y3), P(n, c, y3)); // upper bevel
+            }
+            for (int i = 1; i + 1 < 8; i++)
+            {
+                B.AddTriangle(P(ring[0], c, y3), P(ring[i + 1], c, y3), P(ring[i], c, y3));
+                B.AddTriangle(P(ring[0], c, y0), P(ring[i], c, y0), P(ring[i + 1], c, y0));
+            }
+        }
+
+        /// <summary>A turned shape of (radius, height) points, listed up or down its axis, standing at <paramref name="at"/>.</summary>
+        public void Lathe(Vector3 at, Color color, params ReadOnlySpan<(float R, float Y)> points)
+        {
+            // Turned from the bottom up, so the faces wind outward (limbs are written from the joint down).
+            bool down = points[0].Y > points[^1].Y;
+            Span<Vector2> profile = stackalloc Vector2[points.Length];
+            for (int i = 0; i < points.Length; i++)
+            {
+                var p = points[down ? points.Length - 1 - i : i];
+                profile[i] = new Vector2(p.R, p.Y);
+            }
+            if (Rough) profile = profile[..Thin(profile)];
+            int sides = cut == Cut.Full ? Round : 6;
+            B.Color = color;
+            B.PushTranslation(at);
+            B.AddLathe(profile, sides, angleOffsetDegrees: 180f / sides);
+            B.PopTransform();
+        }
+
+        public void Ball(Vector3 at, float radius, Color color)
+        {
+            B.Color = color;
+            B.PushTranslation(at);
+            if (cut == Cut.Full) B.AddSphere(radius, Round, 6, smooth: false);
+            else B.AddSphere(radius, 6, Rough ? 3 : 4, smooth: false);
+            B.PopTransform();
+        }
+
+        /// <summary>
+        /// Keeps the points of an outline that shape it (within a tenth of its widest radius, Douglas-Peucker) in
+        /// place at the front of <paramref name="profile"/>; returns how many.
+        /// </summary>
+        private static int Thin(Span<Vector2> profile)
+        {
+            int n = profile.Length;
+            if (n <= 3) return n;
+            float widest = 0f;
+            foreach (var p in profile) widest = MathF.Max(widest, p.X);
+            Span<bool> keep = stackalloc bool[n];
+            keep[0] = keep[n - 1] = true;
+            Mark(profile, keep, 0, n - 1, 0.1f * widest);
+            int count = 0;
+            for (int i = 0; i < n; i++)
+                if (keep[i]) profile[count++] = profile[i];
+            return count;
+        }
+
+        private static void Mark(ReadOnlySpan<Vector2> p, Span<bool> keep, int from, int to, float tolerance)
+        {
+            if (to - from < 2) return;
+            var d = p[to] - p[from];
+            float len = d.Length();
+            int far = -1;
+            float most = tolerance;
+            for (int i = from + 1; i < to; i++)
+            {
+                var o = p[i] - p[from];
+                float off = len > 1e-9f ? MathF.Abs(o.X * d.Y - o.Y * d.X) / len : o.Length();
+                if (off > most)
+                {
+                    most = off;
+                    far = i;
+                }
+            }
+            if (far < 0) return;
+            keep[far] = true;
+            Mark(p, keep, from, far, tolerance);
+            Mark(p, keep, far, to, tolerance);
+        }
     }
 
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

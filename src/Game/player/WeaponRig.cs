@@ -106,6 +106,7 @@ public static class WeaponRig
         if (arms.SceneObject.GetComponent<MeshRenderer>() is { } wholeArms) wholeArms.Enabled = false;
         follow.rightHand = Hand(world, arms, "rightHand", Models.RightGripHand);
         follow.leftHand = Hand(world, arms, "leftHand", Models.LeftGripHand);
+        follow.bothHands = Hand(world, arms, "bothHands", null).SceneObject.GetComponent<MeshRenderer>();
 
         var inventory = player.AddComponent<weaponselector>();
         var gm = GameManager.Instance;
@@ -126,7 +127,7 @@ public static class WeaponRig
         return inventory;
     }
 
-    private static Transform Hand(World world, Transform arms, string name, Mesh mesh)
+    private static Transform Hand(World world, Transform arms, string name, Mesh? mesh)
     {
         var o = world.CreateObject(name, arms);
         o.Layer = PlayerRig.WeaponLayer;
@@ -134,6 +135,47 @@ public static class WeaponRig
         r.Mesh = mesh;
         r.Material = new Material(Color.White, Textures.White);
         return o.Transform;
+    }
+
+    /// <summary>
+    /// Both gloved hands welded into one mesh in the frame of the gun's model, where <paramref name="grips"/> closes
+    /// them, so a gun whose hands both ride its model costs one draw for them. Only the faces the weapon camera
+    /// sees in one of the gun's poses are kept (at the hip, aimed, running and put away, in its reload, draw and
+    /// kick): the palms against the grip, the undersides and the sleeves running back past the eye are cut.
+    /// </summary>
+    internal static Mesh BothHands(HandGrips grips, genericShooter shooter, float kick, float lift, float fieldOfView)
+    {
+        var b = new MeshBuilder();
+        b.Add(Models.RightGripHand, Matrix4x4.CreateTranslation(grips.right));
+        b.Add(Models.LeftGripHand, Matrix4x4.CreateTranslation(grips.hasLeft ? grips.left : grips.right + HandGrips.Cupped));
+        var welded = b.Build("FirstPersonHands");
+        return MeshTrim.KeepSeen(welded, HeldPoses(shooter, kick, lift), fieldOfView * 0.5f, 0.01f, HandSlack, welded.Name);
+    }
+
+    /// <summary>Leeway of <see cref="BothHands"/> for the sway, the bob and the poses between the sampled ones (metres).</summary>
+    internal const float HandSlack = 0.03f;
+
+    /// <summary>
+    /// The poses a gun's model takes before the weapon camera, from its frame into the camera's: the gun at the hip,
+    /// aimed, running and put away, each straight and turned as it runs, with the model at rest, dipped for a
+    /// reload, swung down to be drawn and kicked by a shot (the weapon parents above the gun stand at the camera).
+    /// </summary>
+    internal static Matrix4x4[] HeldPoses(genericShooter shooter, float kick, float lift)
+    {
+        Vector3[] at = [shooter.normalposition, shooter.aimposition, shooter.runposition, shooter.retractPos];
+        Quaternion[] turns = [Quaternion.Identity, MathX.FromEuler(new Vector3(shooter.runXrotation, shooter.runYrotation, 0f))];
+        (Vector3 Offset, Vector3 Euler)[] motions =
+        [
+            (Vector3.Zero, Vector3.Zero), (new Vector3(0f, -0.1f, 0f), new Vector3(10f, 0f, 22f)),
+            (new Vector3(0f, -0.2f, 0f), new Vector3(40f, 0f, 0f)), (new Vector3(0f, 0f, -kick), new Vector3(-lift, 0f, 0f)),
+        ];
+        var poses = new List<Matrix4x4>(at.Length * turns.Length * motions.Length);
+        foreach (var p in at)
+            foreach (var q in turns)
+                foreach (var (offset, euler) in motions)
+                    poses.Add(Matrix4x4.CreateFromQuaternion(MathX.FromEuler(euler)) * Matrix4x4.CreateTranslation(offset)
+                        * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p));
+        return poses.ToArray();
     }
 
     /// <summary>The effect templates the rig's weapons use, for the level's props to share (made anew when the rig has none).</summary>
@@ -251,7 +293,11 @@ public static class WeaponRig
             g.rightGroup = groups["right"];
             g.leftGroup = groups["left"];
         }
-        else HandGrips.On(gun, HandGrips.ForeEnd(model));
+        else
+        {
+            var grips = HandGrips.On(gun, HandGrips.ForeEnd(model));
+            grips.bothHands = BothHands(grips, shooter, kick, lift, o.WeaponFieldOfView);
+        }
 
         var skin = gun.AddComponent<TextureForGun>();
         skin.current_Gun = index;
@@ -318,17 +364,31 @@ public static class WeaponRig
                 members.Add([part]);
             }
         }
+        var solids = new Dictionary<string, List<MeshTrim.Solid>>(StringComparer.Ordinal);
         for (int i = 0; i < drawn.Count; i++)
         {
             var same = members[i];
-            if (same.Count == 1) continue;
             var first = same[0];
-            var b = new MeshBuilder();
-            foreach (var p in same) b.Add(p.Mesh, Matrix4x4.CreateTranslation(p.Position - first.Position));
-            drawn[i] = first with { Mesh = b.Build(first.Mesh.Name + "+" + (same.Count - 1)) };
+            if (first.Loose) continue;
+            var mesh = first.Mesh;
+            if (same.Count > 1)
+            {
+                var b = new MeshBuilder();
+                foreach (var p in same) b.Add(p.Mesh, Matrix4x4.CreateTranslation(p.Position - first.Position));
+                mesh = b.Build(first.Mesh.Name + "+" + (same.Count - 1));
+            }
+            // faces sunk into another solid part of the group (a top strip's underside in the receiver) never show
+            if (!solids.TryGetValue(first.Group, out var inGroup))
+                solids[first.Group] = inGroup = model.Parts.Where(p => p.Group == first.Group && !p.Loose && p.Tint.A >= 1f)
+                    .Select(p => MeshTrim.Solid.Of(p.Mesh, p.Position)).OfType<MeshTrim.Solid>().ToList();
+            var cut = MeshTrim.DropBuried(mesh, first.Position, inGroup, BuriedDepth, mesh.Name);
+            if (!ReferenceEquals(cut, first.Mesh)) drawn[i] = first with { Mesh = cut };
         }
         return drawn;
     }
+
+    /// <summary>How far inside another part (metres) a face must lie to be left out of a gun's welded mesh.</summary>
+    internal const float BuriedDepth = 5e-5f;
 
     private static Transform Group(World world, Dictionary<string, Transform> groups, string path)
     {
@@ -473,6 +533,8 @@ public sealed class HandGrips : Component
     public bool leftFree;
     /// <summary>The groups of the model the hands ride instead of the model itself (the two guns of a pair), or null.</summary>
     public Transform? rightGroup, leftGroup;
+    /// <summary>Both hands in one mesh in the model's frame, drawn instead of the two while both ride the model (or null).</summary>
+    public Mesh? bothHands;
 
     /// <summary>Where the left hand cups the right one when a weapon has no second grip.</summary>
     public static readonly Vector3 Cupped = new(-0.028f, -0.035f, 0.012f);
@@ -502,8 +564,11 @@ public sealed class ArmsFollow : Component
     public Transform? arms;
     public weaponselector? inventory;
     public Transform? rightHand, leftHand;
+    /// <summary>Draws the shown gun's <see cref="HandGrips.bothHands"/> in place of the two hands.</summary>
+    public MeshRenderer? bothHands;
     [NotCopied] private Transform? _shown, _model;
     [NotCopied] private HandGrips? _grips;
+    [NotCopied] private MeshRenderer? _rightDrawn, _leftDrawn;
 
     protected override void OnLateFrame()
     {
@@ -517,13 +582,16 @@ public sealed class ArmsFollow : Component
             _grips = shown?.SceneObject.GetComponent<HandGrips>();
         }
         var model = shown != null && shown.SceneObject.ActiveSelf ? _model : null;
+        var grips = _grips;
+        // both hands on the model itself: they never move apart from it, so they are drawn as one mesh riding it
+        var both = model != null && grips is { bothHands: { } pair, leftFree: false, rightGroup: null, leftGroup: null } ? pair : null;
+        DrawTogether(both, model);
         if (model == null)
         {
             Place(rightHand, arms, Models.FirstPersonRightHand + new Vector3(0f, -0.12f, -0.08f), Quaternion.Identity);
             Place(leftHand, arms, LeftRest, Quaternion.Identity);
             return;
         }
-        var grips = _grips;
         if (grips is { leftFree: true }) Place(leftHand, arms, LeftRest, Quaternion.Identity);
         var r = grips?.rightGroup ?? model;
         var l = grips?.leftGroup ?? model;
@@ -534,6 +602,21 @@ public sealed class ArmsFollow : Component
         if (grips is { leftFree: true }) return;
         leftHand.Position = l.TransformPoint(lp);
         leftHand.Rotation = l.Rotation;
+    }
+
+    /// <summary>Shows <paramref name="pair"/> at the model's pose in place of the two hands, or the two hands when it is null.</summary>
+    private void DrawTogether(Mesh? pair, Transform? model)
+    {
+        _rightDrawn ??= rightHand!.SceneObject.GetComponent<MeshRenderer>();
+        _leftDrawn ??= leftHand!.SceneObject.GetComponent<MeshRenderer>();
+        if (_rightDrawn != null) _rightDrawn.Visible = pair == null;
+        if (_leftDrawn != null) _leftDrawn.Visible = pair == null;
+        if (bothHands == null) return;
+        bothHands.Visible = pair != null;
+        if (pair == null) return;
+        bothHands.Mesh = pair;
+        bothHands.Transform.Position = model!.Position;
+        bothHands.Transform.Rotation = model.Rotation;
     }
 
     /// <summary>Where the left hand rests with no weapon or a one-handed one: low on the left, out of the way.</summary>

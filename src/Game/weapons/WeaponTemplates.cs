@@ -20,6 +20,10 @@ public sealed class WeaponTemplates
 
     public const int DecalCap = 48, ShellCap = 24, TracerCap = 16;
 
+    /// <summary>Distances (of a 60° view) beyond which bullet holes and the larger splashes are no longer drawn: there
+    /// their dark core is about two pixels across.</summary>
+    public const float HoleSeenUpTo = 25f, SplatSeenUpTo = 40f;
+
     public required SceneObject Tracer { get; init; }
     public required SceneObject ImpactNormal { get; init; }
     public required SceneObject ImpactConcrete { get; init; }
@@ -148,6 +152,8 @@ public sealed class WeaponTemplates
             if (splat) d.Transform.LocalScale = new Vector3(1.6f, 1f, 1.6f);
             var r = d.AddComponent<MeshRenderer>();
             r.Mesh = EffectModels.Decal;
+            // a hole a couple of pixels wide is not drawn: most holes of a fight are far off and each costs a draw
+            r.Details = [new MeshDetail(null, splat ? SplatSeenUpTo : HoleSeenUpTo)];
             r.Material = new Material(splat ? tint : Color.White, splat ? EffectModels.Splat : EffectModels.Hole) { Transparent = true };
         }
         return t;

@@ -28,11 +28,12 @@ public class SoldierModelsTests
     [Theory]
     [InlineData(SoldierLook.Rifleman)]
     [InlineData(SoldierLook.Captain)]
-    public void Every_part_of_a_look_is_a_closed_outward_vertex_coloured_mesh_with_gentle_noise(SoldierLook look)
+    public void Every_part_of_a_look_and_its_lighter_cuts_are_closed_outward_vertex_coloured_meshes_with_gentle_noise(SoldierLook look)
     {
         var f = SoldierModels.Figure(look);
         Assert.Same(f, SoldierModels.Figure(look));
-        foreach (var mesh in f.Meshes.Append(f.Rifle))
+        var cuts = f.Details.Append(f.RifleDetails).SelectMany(d => d!).Select(d => d.Mesh);
+        foreach (var mesh in f.Meshes.Append(f.Rifle).Concat(cuts))
         {
             Assert.NotNull(mesh);
             Assert.True(SignedVolume(mesh!) > 0f, $"{mesh!.Name} winds inward");
@@ -47,6 +48,37 @@ public class SoldierModelsTests
                 spread = MathF.Max(spread, MathF.Abs(a.G - b.G) / MathF.Max(a.G, 1e-3f));
             }
             Assert.InRange(spread, 0.01f, 0.45f);
+        }
+    }
+
+    [Theory]
+    [InlineData(SoldierLook.Rifleman)]
+    [InlineData(SoldierLook.Captain)]
+    public void Each_part_and_the_rifle_grow_lighter_with_distance_and_keep_their_outline(SoldierLook look)
+    {
+        var f = SoldierModels.Figure(look);
+        var wholes = f.Meshes.Append(f.Rifle).ToList();
+        var lighter = f.Details.Append(f.RifleDetails).ToList();
+        // a rough soldier beyond 30 m costs a fifth of the triangles of one up close
+        Assert.True(lighter.Sum(d => d![^1].Mesh!.TriangleCount) * 5 <= wholes.Sum(m => m!.TriangleCount));
+        for (int i = 0; i < wholes.Count; i++)
+        {
+            var whole = wholes[i]!;
+            var details = lighter[i]!;
+            Assert.Equal([SoldierModels.PlainFrom, SoldierModels.RoughFrom], details.Select(d => d.FromDistance));
+            var nearer = whole;
+            foreach (var d in details)
+            {
+                var cut = d.Mesh!;
+                Assert.True(cut.TriangleCount < nearer.TriangleCount, $"{cut.Name}: {cut.TriangleCount} triangles after {nearer.TriangleCount}");
+                // the same box to within a few centimetres (what the rough cut leaves out is small), never larger but
+                // for the corners of bare boxes where the whole one is bevelled
+                var (a, b) = (whole.Bounds, cut.Bounds);
+                var slack = new Vector3(2e-3f);
+                Assert.True(new Bounds(a.Min - slack, a.Max + slack).Contains(b.Min) && new Bounds(a.Min - slack, a.Max + slack).Contains(b.Max), cut.Name + " reaches out of " + a);
+                Assert.True(Vector3.Distance(a.Min, b.Min) < 0.035f && Vector3.Distance(a.Max, b.Max) < 0.035f, $"{cut.Name}: {b} inside {a}");
+                nearer = cut;
+            }
         }
     }
 
@@ -82,6 +114,10 @@ public class SoldierModelsTests
         var renderers = new List<MeshRenderer>();
         soldier.GetComponentsInChildren(renderers);
         Assert.Equal(13, renderers.Count); // eleven parts, the rifle, the contact shadow
+        var figure = SoldierModels.Figure(SoldierLook.Captain);
+        for (int i = 0; i < SoldierFigure.BoneCount; i++)
+            Assert.Same(figure.Details[i], body.Part((SoldierBone)i)!.GetComponent<MeshRenderer>()!.Details);
+        Assert.Same(figure.RifleDetails, body.Rifle!.GetComponent<MeshRenderer>()!.Details);
         var boxes = new List<HitBox>();
         soldier.GetComponentsInChildren(boxes);
         Assert.Equal(SoldierFigure.BoneCount, boxes.Count);

@@ -2,6 +2,7 @@ using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Content;
 using DuskRaid.Game.Weapons;
 
 namespace DuskRaid.Game.Tests.Weapons;
@@ -113,6 +114,36 @@ public class ShotTests
         Assert.Equal(0, f.Live(f.Templates.Tracer));
         Assert.Equal(effect == "impactblood" ? 1 : 0, f.Live(f.Templates.ImpactBlood));
         Assert.Equal(effect == "impactmelee" ? 1 : 0, f.Live(f.Templates.ImpactMelee));
+    }
+
+    [Fact]
+    public void A_bullet_hole_is_drawn_while_it_lives_and_is_near_enough_to_see()
+    {
+        using var f = new ShotFixture();
+        f.Target(new Vector3(0f, 1f, 10f));
+        var eye = f.World.CreateObject("eye");
+        var camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        var queue = new RenderQueue();
+        int Holes(float back)
+        {
+            eye.Transform.Position = new Vector3(0f, 1f, -back);
+            queue.Build(f.World.GetSystem<RenderSystem>(), camera, 1280, 720);
+            int n = 0;
+            foreach (var item in queue.Transparent)
+                if (item.Mesh == EffectModels.Decal) n++;
+            return n;
+        }
+        Assert.Equal(0, Holes(0f));
+        f.Resolver.fire();
+        f.Frame();
+        Assert.Equal(1, Holes(0f));
+        Assert.Equal(1, Holes(WeaponTemplates.HoleSeenUpTo - 10.5f));
+        Assert.Equal(0, Holes(WeaponTemplates.HoleSeenUpTo - 9.5f));
+        camera.FieldOfView = 20f; // aiming down a scope brings it near again
+        Assert.Equal(1, Holes(WeaponTemplates.HoleSeenUpTo - 9.5f));
+        f.Seconds(8.1f);
+        Assert.Equal(0, Holes(0f));
     }
 
     [Fact]

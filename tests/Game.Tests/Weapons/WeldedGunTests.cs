@@ -9,8 +9,8 @@ using DuskRaid.Game.State;
 namespace DuskRaid.Game.Tests.Weapons;
 
 /// <summary>
-/// A held gun is drawn as few welded meshes, one per group and look: the same triangles in the same places, the
-/// scope still tagged, the rounds and lenses on their own, and the skin on every part it painted before.
+/// A held gun is drawn as few welded meshes, one per group and look: the same triangles in the same places but for
+/// the faces buried in other parts, the scope still tagged, the rounds and lenses on their own, and the skin on every part it painted before.
 /// </summary>
 public sealed class WeldedGunTests
 {
@@ -42,7 +42,7 @@ public sealed class WeldedGunTests
 
     [Theory]
     [MemberData(nameof(Models))]
-    public void Welding_keeps_every_triangle_in_its_group_and_place_and_leaves_rounds_and_lenses_alone(string name)
+    public void Welding_keeps_every_triangle_but_the_buried_ones_in_its_group_and_place_and_leaves_rounds_and_lenses_alone(string name)
     {
         var model = Model(name);
         var drawn = WeaponRig.DrawnParts(model);
@@ -52,7 +52,8 @@ public sealed class WeldedGunTests
         Assert.Equal(before.Keys.OrderBy(k => k.ToString()), after.Keys.OrderBy(k => k.ToString()));
         foreach (var (key, was) in before)
         {
-            Assert.Equal(was.Triangles, after[key].Triangles);
+            // faces sunk in other parts go; what is left still spans the whole group
+            Assert.InRange(after[key].Triangles, was.Triangles * 3 / 5, was.Triangles);
             Assert.True(Vector3.Distance(was.Box.Min, after[key].Box.Min) < 1e-5f, name + " " + key + " min");
             Assert.True(Vector3.Distance(was.Box.Max, after[key].Box.Max) < 1e-5f, name + " " + key + " max");
         }

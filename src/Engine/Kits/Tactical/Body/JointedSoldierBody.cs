@@ -14,7 +14,8 @@ namespace DuskRaid.Engine.Kits.Tactical.Body;
 /// become rigid bodies held by ball joints, pushed by the killing hit, and tumble to rest; the rifle drops on
 /// its own. The bodies, joints and the rifle's collider are made with the parts, switched off, and switched on
 /// when the soldier falls, so a death makes no new components.
-/// One mesh per part: 11 parts, the rifle and the contact shadow make 13 draws a soldier.
+/// One mesh per part: 11 parts, the rifle and the contact shadow make 13 draws a soldier; the parts and the rifle
+/// draw the figure's lighter meshes from afar.
 /// </summary>
 public sealed class JointedSoldierBody : SoldierBody
 {
@@ -92,6 +93,7 @@ public sealed class JointedSoldierBody : SoldierBody
             {
                 var r = o.AddComponent<MeshRenderer>();
                 r.Mesh = mesh;
+                r.Details = f.Details[i];
                 r.Material = f.Material;
             }
             _colliders[i] = AddShape(o, bone, f);
@@ -112,6 +114,7 @@ public sealed class JointedSoldierBody : SoldierBody
         {
             var r = _rifle.AddComponent<MeshRenderer>();
             r.Mesh = f.Rifle;
+            r.Details = f.RifleDetails;
             r.Material = f.RifleMaterial ?? f.Material;
         }
         var muzzle = World.CreateObject("Muzzle", _rifle.Transform);

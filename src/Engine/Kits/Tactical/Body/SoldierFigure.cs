@@ -65,10 +65,16 @@ public sealed class SoldierFigure
     /// <summary>One mesh per <see cref="SoldierBone"/> (null leaves a part unseen).</summary>
     public Mesh?[] Meshes = new Mesh?[BoneCount];
 
+    /// <summary>Per <see cref="SoldierBone"/>, the lighter meshes that stand in for its mesh from afar (see
+    /// <see cref="MeshRenderer.Details"/>; null: the part is always drawn whole).</summary>
+    public MeshDetail[]?[] Details = new MeshDetail[]?[BoneCount];
+
     /// <summary>The one material every part is drawn with (parts are vertex coloured).</summary>
     public Material Material = new();
 
     public Mesh? Rifle;
+    /// <summary>The rifle's lighter meshes for afar, or null.</summary>
+    public MeshDetail[]? RifleDetails;
     public Material? RifleMaterial;
     /// <summary>Where the left hand holds the rifle's fore-end.</summary>
     public Vector3 RifleHandguard = new(0f, -0.02f, 0.26f);
