@@ -33,6 +33,10 @@ public sealed class CommandLine
     public GunChoice? Guns { get; private set; }
     /// <summary>Seconds of game time each headless frame advances.</summary>
     public float FrameTime { get; private set; } = 1f / 60f;
+
+    /// <summary>True when --dt was given: a window run then steps that game time per frame too, so two bench
+    /// runs play the same frames whatever the machine's speed.</summary>
+    public bool FixedFrameTime { get; private set; }
     public float? MouseSensitivity { get; private set; }
     public string? View { get; private set; }
 
@@ -60,7 +64,8 @@ public sealed class CommandLine
           --size WxH             window size (default 1280x720)
           --gun1 N, --gun2 N     the two guns taken into a level, gun numbers 1 to 7 (default 1 and 3)
           --skin1 K, --skin2 K   their skins, 0 to 7
-          --dt SECONDS           game time of one headless frame (default 1/60), e.g. 0.0333 for 30 frames a second
+          --dt SECONDS           game time of one frame (default 1/60 headless; a window uses the real time
+                                 unless this is given), e.g. 0.0333 for 30 frames a second
           --mouse-sensitivity D  degrees of view turn per pixel of mouse travel (default 0.1; kept as a preference)
           --view NAME            start the level with the player at a named viewpoint (gate, yard, fire, ...)
         """;
@@ -169,6 +174,7 @@ public sealed class CommandLine
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt >= MinFrameTime && dt <= MaxFrameTime))
                         return Fail(out error, $"--dt needs a frame time in seconds from {MinFrameTime} to {MaxFrameTime}, e.g. 0.0166");
                     c.FrameTime = dt;
+                    c.FixedFrameTime = true;
                     break;
                 case "--mouse-sensitivity":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float ms) || !(ms > 0f) || !float.IsFinite(ms))

@@ -125,9 +125,10 @@ public sealed class GameHost : IDisposable
         {
             if (_backend.ShouldClose || device.QuitRequested || (script?.QuitRequested ?? false) || (bot?.QuitRequested ?? false)) break;
             long frameStart = Stopwatch.GetTimestamp();
-            float dt = _backend.IsHeadless ? _options.FrameTime : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
+            bool fixedStep = _backend.IsHeadless || _options.FixedFrameTime;
+            float dt = fixedStep ? _options.FrameTime : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
             last = frameStart;
-            scriptSeconds = _backend.IsHeadless ? scriptSeconds + _options.FrameTime : (float)clock.Elapsed.TotalSeconds;
+            scriptSeconds = fixedStep ? scriptSeconds + _options.FrameTime : (float)clock.Elapsed.TotalSeconds;
 
             if (FramesRun == steadyFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
             _backend.BeginFrame(world);

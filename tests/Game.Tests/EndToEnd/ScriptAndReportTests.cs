@@ -52,6 +52,15 @@ public class ScriptAndReportTests
     }
 
     [Fact]
+    public void Only_a_given_frame_time_fixes_the_steps_of_a_window_run()
+    {
+        Assert.False(CommandLine.Parse(["--scene", "NightP5"], out _)!.FixedFrameTime);
+        var given = CommandLine.Parse(["--dt", "0.02"], out _)!;
+        Assert.True(given.FixedFrameTime);
+        Assert.Equal(0.02f, given.FrameTime);
+    }
+
+    [Fact]
     public void The_report_tells_where_the_player_is_and_null_where_there_is_none()
     {
         using var menu = new HostRun();
