@@ -29,7 +29,7 @@ public static class NightCompoundSurfaces
     private static readonly Lazy<Mesh?>[] _ground = NightCompoundMeshes.PerCell(MakeGround, CellCount);
     private static readonly Lazy<Mesh?>[] _paving = NightCompoundMeshes.PerCell(MakePaving, CellCount);
     private static readonly Lazy<Mesh?>[] _wall = NightCompoundMeshes.PerCell(MakeWall, CellCount);
-    private static readonly Lazy<Mesh?>[] _trim = NightCompoundMeshes.PerCell(MakeTrim, CellCount);
+    private static readonly Lazy<Mesh?>[][] _trim = NightCompoundMeshes.NearAndFarPerCell(MakeTrim, CellCount);
 
     /// <summary>The packed earth of one cell of the yard, 4 m a texture tile.</summary>
     public static Mesh? Ground(int cell) => _ground[Math.Clamp(cell, 0, CellCount - 1)].Value;
@@ -37,12 +37,12 @@ public static class NightCompoundSurfaces
     public static Mesh? Paving(int cell) => _paving[Math.Clamp(cell, 0, CellCount - 1)].Value;
     /// <summary>The ring wall's concrete in one cell along the edge, or null for the inner cells.</summary>
     public static Mesh? Wall(int cell) => _wall[Math.Clamp(cell, 0, CellCount - 1)].Value;
-    /// <summary>The ring wall's brick coping and pillars in one cell along the edge, or null.</summary>
-    public static Mesh? Trim(int cell) => _trim[Math.Clamp(cell, 0, CellCount - 1)].Value;
+    /// <summary>The ring wall's brick coping and pillars in one cell along the edge, or null; <paramref name="far"/> gives them unbevelled.</summary>
+    public static Mesh? Trim(int cell, bool far = false) => _trim[far ? 1 : 0][Math.Clamp(cell, 0, CellCount - 1)].Value;
 
     /// <summary>Every surface of every cell, to make ahead of the build one per step.</summary>
     public static IEnumerable<Func<Mesh?>> All =>
-        Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Ground(i), () => Paving(i), () => Wall(i), () => Trim(i) });
+        Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Ground(i), () => Paving(i), () => Wall(i), () => Trim(i), () => Trim(i, far: true) });
 
     /// <summary>The cell a ground point lies in (points outside the wall go to the nearest cell).</summary>
     public static int CellOf(float x, float z)
@@ -149,18 +149,36 @@ public static class NightCompoundSurfaces
         return MeshBake.Ground(b.Build("CompoundWall " + cell), reach: 0.55f, drop: 0.32f, mottle: 0.05f, seed: 77);
     }
 
-    private static Mesh? MakeTrim(int cell)
+    private static Mesh? MakeTrim(int cell, bool far)
     {
         var b = new MeshBuilder { UnitsPerTile = 2f };
-        foreach (var (min, max) in NightCompoundMeshes.CopingRuns) Run(b, cell, min, max, bottom: true, bevel: CopingBevel);
+        foreach (var (min, max) in NightCompoundMeshes.CopingRuns) Run(b, cell, min, max, bottom: true, bevel: far ? 0f : CopingBevel);
         foreach (var (p, size, tall) in NightCompoundMeshes.Pillars)
         {
             if (CellOf(p.X, p.Z) != cell) continue;
+            if (far)
+            {
+                // Afar the chamfers are under a pixel: the pillar is its four sides (the top is under the cap), the cap a box.
+                var pillar = new Vector3(size, tall, size);
+                b.AddBox(p + new Vector3(0, tall / 2f, 0), pillar);
+                b.AddBox(p + new Vector3(0, tall + 0.06f, 0), new Vector3(size + 0.12f, 0.12f, size + 0.12f));
+                continue;
+            }
             b.Bevel(p + new Vector3(0, tall / 2f, 0), new Vector3(size, tall, size), PillarBevel, bottom: false);
             b.Bevel(p + new Vector3(0, tall + 0.06f, 0), new Vector3(size + 0.12f, 0.12f, size + 0.12f), CapBevel);
         }
         if (b.VertexCount == 0) return null;
-        return MeshBake.Ground(b.Build("CompoundWallTrim " + cell), reach: 0.55f, drop: 0.3f, mottle: 0.06f, seed: 78);
+        var trim = MeshBake.Ground(b.Build((far ? "CompoundWallTrim far " : "CompoundWallTrim ") + cell), reach: 0.55f, drop: 0.3f, mottle: 0.06f, seed: 78);
+        return far ? MeshCull.Keep(MeshCull.Unseen(trim), (a, q, c, n) => !UnderCap(a, q, c, n)) : trim;
+    }
+
+    /// <summary>True for the top of a pillar, hidden under its cap.</summary>
+    private static bool UnderCap(Vector3 a, Vector3 b, Vector3 c, Vector3 n)
+    {
+        if (n.Y < 0.99f) return false;
+        foreach (var (_, _, tall) in NightCompoundMeshes.Pillars)
+            if (MathF.Abs(a.Y - tall) < 1e-3f && MathF.Abs(b.Y - tall) < 1e-3f && MathF.Abs(c.Y - tall) < 1e-3f) return true;
+        return false;
     }
 
     /// <summary>Chamfer along the top and bottom edges of the brick coping, and on the pillars' and caps' edges.</summary>

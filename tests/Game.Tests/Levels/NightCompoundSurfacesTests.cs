@@ -41,7 +41,7 @@ public class NightCompoundSurfacesTests
     {
         float size = 2f * NightCompoundLayout.HalfSize;
         Assert.Equal(size * size, Cells(NightCompoundSurfaces.Ground).Sum(m => Area(m, atHeight: 0f)), 0);
-        foreach (var surface in new Func<int, Mesh?>[] { NightCompoundSurfaces.Ground, NightCompoundSurfaces.Paving, NightCompoundSurfaces.Wall, NightCompoundSurfaces.Trim })
+        foreach (var surface in new Func<int, Mesh?>[] { NightCompoundSurfaces.Ground, NightCompoundSurfaces.Paving, NightCompoundSurfaces.Wall, c => NightCompoundSurfaces.Trim(c), c => NightCompoundSurfaces.Trim(c, far: true) })
         {
             var meshes = Cells(surface).ToList();
             Assert.NotEmpty(meshes);
