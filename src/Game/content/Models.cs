@@ -19,7 +19,13 @@ public enum RoofStyle { None, Flat, Pitched }
 /// <param name="Floor">Floor slab, 2 m a tile: concrete or wood.</param>
 /// <param name="Roof">Roof, or null for <see cref="RoofStyle.None"/>; 2 m a tile: roof tiles or concrete.</param>
 /// <param name="Solids">Collider boxes of the walls, floor and flat roof.</param>
-public sealed record BuildingShell(Mesh Walls, Mesh Floor, Mesh? Roof, IReadOnlyList<Bounds> Solids);
+public sealed record BuildingShell(Mesh Walls, Mesh Floor, Mesh? Roof, IReadOnlyList<Bounds> Solids)
+{
+    /// <summary>The walls as drawn from afar: unchamfered pieces, each the same box.</summary>
+    public Mesh? WallsFar { get; init; }
+    /// <summary>The roof as drawn from afar: an unchamfered slab and parapet (a pitched roof is its own far model).</summary>
+    public Mesh? RoofFar { get; init; }
+}
 
 /// <summary>
 /// The six boxes of a soldier figure, each with its origin at its joint (rotate a part about its own origin to
@@ -332,13 +338,23 @@ public static class Models
         float hx = width / 2, hz = depth / 2;
         string tag = $"{width:0.#}x{depth:0.#}x{height:0.#}";
 
-        var walls = new MeshBuilder { UnitsPerTile = 2f };
         // Front and back run the full width; the side walls fit between them so corners do not overlap.
-        // Every piece's edges are chamfered, so the corners, the doorway and the wall heads catch the light.
-        AddWallRun(walls, new Vector3(-hx, 0, -hz + t / 2), new Vector3(hx, 0, -hz + t / 2), height, t, doorWidth, doorHeight, solids, BuildingBevel);
-        AddWallRun(walls, new Vector3(-hx, 0, hz - t / 2), new Vector3(hx, 0, hz - t / 2), height, t, 0, 0, solids, BuildingBevel);
-        AddWallRun(walls, new Vector3(-hx + t / 2, 0, -hz + t), new Vector3(-hx + t / 2, 0, hz - t), height, t, 0, 0, solids, BuildingBevel);
-        AddWallRun(walls, new Vector3(hx - t / 2, 0, -hz + t), new Vector3(hx - t / 2, 0, hz - t), height, t, 0, 0, solids, BuildingBevel);
+        // Every piece's edges are chamfered, so the corners, the doorway and the wall heads catch the light (afar the
+        // pieces are plain boxes: a chamfer of 5 cm is under a pixel there).
+        Mesh Walls(bool far)
+        {
+            var walls = new MeshBuilder { UnitsPerTile = 2f };
+            float bevel = far ? 0f : BuildingBevel;
+            var into = far ? null : solids;
+            AddWallRun(walls, new Vector3(-hx, 0, -hz + t / 2), new Vector3(hx, 0, -hz + t / 2), height, t, doorWidth, doorHeight, into, bevel);
+            AddWallRun(walls, new Vector3(-hx, 0, hz - t / 2), new Vector3(hx, 0, hz - t / 2), height, t, 0, 0, into, bevel);
+            AddWallRun(walls, new Vector3(-hx + t / 2, 0, -hz + t), new Vector3(-hx + t / 2, 0, hz - t), height, t, 0, 0, into, bevel);
+            AddWallRun(walls, new Vector3(hx - t / 2, 0, -hz + t), new Vector3(hx - t / 2, 0, hz - t), height, t, 0, 0, into, bevel);
+            // The walls darken over their lowest half metre, inside and out, where they meet the ground and the floor.
+            var baked = MeshBake.Ground(walls.Build((far ? "BuildingWalls far " : "BuildingWalls ") + tag), reach: 0.6f, drop: 0.3f, mottle: 0.05f, seed: 97);
+            return far ? MeshCull.Unseen(baked) : baked;
+        }
+        var wallMesh = Walls(far: false);
 
         var floor = new MeshBuilder { UnitsPerTile = 2f };
         var floorMin = new Vector3(-hx + t, 0f, -hz + t);
@@ -346,39 +362,51 @@ public static class Models
         floor.AddBoxBetween(floorMin, floorMax);
         solids.Add(new Bounds(floorMin, floorMax));
 
-        MeshBuilder? roofB = null;
         const float over = 0.25f;
-        if (roof == RoofStyle.Flat)
+        Mesh? Roof(bool far)
         {
-            roofB = new MeshBuilder { UnitsPerTile = 2f };
-            var min = new Vector3(-hx - over, height, -hz - over);
-            var max = new Vector3(hx + over, height + 0.2f, hz + over);
-            roofB.Bevel((min + max) * 0.5f, max - min, RoofBevel);
-            solids.Add(new Bounds(min, max));
-            // Low parapet.
-            void Parapet(Vector3 a, Vector3 c) => roofB.Bevel((a + c) * 0.5f, c - a, ParapetBevel);
-            Parapet(new Vector3(-hx - over, height + 0.2f, -hz - over), new Vector3(hx + over, height + 0.45f, -hz - over + 0.15f));
-            Parapet(new Vector3(-hx - over, height + 0.2f, hz + over - 0.15f), new Vector3(hx + over, height + 0.45f, hz + over));
-            Parapet(new Vector3(-hx - over, height + 0.2f, -hz - over + 0.15f), new Vector3(-hx - over + 0.15f, height + 0.45f, hz + over - 0.15f));
-            Parapet(new Vector3(hx + over - 0.15f, height + 0.2f, -hz - over + 0.15f), new Vector3(hx + over, height + 0.45f, hz + over - 0.15f));
+            if (roof == RoofStyle.Flat)
+            {
+                var roofB = new MeshBuilder { UnitsPerTile = 2f };
+                var min = new Vector3(-hx - over, height, -hz - over);
+                var max = new Vector3(hx + over, height + 0.2f, hz + over);
+                void Slab(Vector3 a, Vector3 c, float bevel)
+                {
+                    if (far) roofB.AddBoxBetween(a, c);
+                    else roofB.Bevel((a + c) * 0.5f, c - a, bevel);
+                }
+                Slab(min, max, RoofBevel);
+                if (!far) solids.Add(new Bounds(min, max));
+                // Low parapet.
+                Slab(new Vector3(-hx - over, height + 0.2f, -hz - over), new Vector3(hx + over, height + 0.45f, -hz - over + 0.15f), ParapetBevel);
+                Slab(new Vector3(-hx - over, height + 0.2f, hz + over - 0.15f), new Vector3(hx + over, height + 0.45f, hz + over), ParapetBevel);
+                Slab(new Vector3(-hx - over, height + 0.2f, -hz - over + 0.15f), new Vector3(-hx - over + 0.15f, height + 0.45f, hz + over - 0.15f), ParapetBevel);
+                Slab(new Vector3(hx + over - 0.15f, height + 0.2f, -hz - over + 0.15f), new Vector3(hx + over, height + 0.45f, hz + over - 0.15f), ParapetBevel);
+                return roofB.Build((far ? "BuildingRoof far " : "BuildingRoof ") + tag);
+            }
+            if (roof == RoofStyle.Pitched)
+            {
+                if (far) return null;
+                float rise = MathF.Min(1.8f, depth * 0.35f);
+                var roofB = new MeshBuilder { UnitsPerTile = 2f };
+                var wedge = new Vector3(width + 2 * over, rise, hz + over);
+                // Front slope (ridge at z = 0), then the back slope turned round.
+                roofB.AddWedge(new Vector3(0, height + rise / 2, -(hz + over) / 2), wedge);
+                roofB.PushTransform(Matrix4x4.CreateRotationY(MathF.PI));
+                roofB.AddWedge(new Vector3(0, height + rise / 2, -(hz + over) / 2), wedge);
+                roofB.PopTransform();
+                // The wedges overhang the side walls and close the gable ends themselves.
+                return roofB.Build("BuildingRoof " + tag);
+            }
+            return null;
         }
-        else if (roof == RoofStyle.Pitched)
-        {
-            float rise = MathF.Min(1.8f, depth * 0.35f);
-            roofB = new MeshBuilder { UnitsPerTile = 2f };
-            var wedge = new Vector3(width + 2 * over, rise, hz + over);
-            // Front slope (ridge at z = 0), then the back slope turned round.
-            roofB.AddWedge(new Vector3(0, height + rise / 2, -(hz + over) / 2), wedge);
-            roofB.PushTransform(Matrix4x4.CreateRotationY(MathF.PI));
-            roofB.AddWedge(new Vector3(0, height + rise / 2, -(hz + over) / 2), wedge);
-            roofB.PopTransform();
-            // The wedges overhang the side walls and close the gable ends themselves.
-        }
+        var roofMesh = Roof(far: false);
 
-        // The walls darken over their lowest half metre, inside and out, where they meet the ground and the floor.
-        var wallMesh = MeshBake.Ground(walls.Build("BuildingWalls " + tag), reach: 0.6f, drop: 0.3f, mottle: 0.05f, seed: 97);
-        return new BuildingShell(wallMesh, floor.Build("BuildingFloor " + tag),
-            roofB?.Build("BuildingRoof " + tag), solids);
+        return new BuildingShell(wallMesh, floor.Build("BuildingFloor " + tag), roofMesh, solids)
+        {
+            WallsFar = Walls(far: true),
+            RoofFar = Roof(far: true),
+        };
     }
 
     internal static Mesh MakeWatchtower(bool far)

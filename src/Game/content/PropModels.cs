@@ -191,9 +191,24 @@ public static class PropModels
         else b.AddTriangle(p2, p1, p0);
     }
 
-    /// <summary>A bevelled box near; afar a plain one, whose edges' ring of faces would be under a pixel.</summary>
-    private static MeshBuilder Part(this MeshBuilder b, bool far, Vector3 center, Vector3 size, float bevel) =>
-        far ? b.AddBox(center, size) : b.Bevel(center, size, bevel);
+    /// <summary>
+    /// A bevelled box near; afar a plain one, whose edges' ring of faces would be under a pixel. Without
+    /// <paramref name="bottom"/> it has no underside (it stands in or on something).
+    /// </summary>
+    private static MeshBuilder Part(this MeshBuilder b, bool far, Vector3 center, Vector3 size, float bevel, bool bottom = true)
+    {
+        if (!far) return b.Bevel(center, size, bevel, bottom);
+        if (bottom) return b.AddBox(center, size);
+        var h = size * 0.5f;
+        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            Vector3 u = MathF.Abs(n.X) > 0.5f ? new Vector3(0f, 0f, h.Z) : new Vector3(h.X, 0f, 0f);
+            Vector3 v = MathF.Abs(n.Y) > 0.5f ? new Vector3(0f, 0f, h.Z) : new Vector3(0f, h.Y, 0f);
+            var f = center + n * Vector3.Dot(h, Vector3.Abs(n));
+            Outward(b, center, f - u - v, f + u - v, f + u + v, f - u + v);
+        }
+        return b;
+    }
 
     /// <summary>
     /// A thin plate lying on a face that looks toward <paramref name="facing"/> (an axis): a box near; afar only its
@@ -215,10 +230,22 @@ public static class PropModels
     {
         var turn = Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(at);
         b.Color = Rubber;
-        b.PushTransform(turn).AddCylinder(radius, width, far ? 8 : 12).PopTransform();
+        if (far)
+        {
+            // Afar the tyre has eight sides and no inner face (seen, if at all, in the dark under the truck).
+            Span<Vector2> tyre = stackalloc Vector2[] { new(radius, -width / 2f), new(radius, width / 2f), new(0f, width / 2f) };
+            b.PushTransform(Matrix4x4.CreateRotationZ(-side * MathF.PI / 2f) * Matrix4x4.CreateTranslation(at)).AddLathe(tyre, 8).PopTransform();
+        }
+        else b.PushTransform(turn).AddCylinder(radius, width, 12).PopTransform();
+        // The hub: its rim and outer face (the inner face is inside the tyre); afar a flat disc on the tyre.
         b.Color = Steel * 0.8f;
-        var hub = Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(at + new Vector3(side * width * 0.5f, 0f, 0f));
-        b.PushTransform(hub).AddCylinder(radius * 0.48f, 0.06f, far ? 6 : 8).PopTransform();
+        float hubRadius = radius * 0.48f;
+        Span<Vector2> hub = far
+            ? stackalloc Vector2[] { new(hubRadius, 0.005f), new(0f, 0.005f) }
+            : stackalloc Vector2[] { new(hubRadius, -0.03f), new(hubRadius, 0.03f), new(0f, 0.03f) };
+        // The lathe's axis (+Y) turned to point out of the wheel on its side.
+        var outward = Matrix4x4.CreateRotationZ(-side * MathF.PI / 2f) * Matrix4x4.CreateTranslation(at + new Vector3(side * width * 0.5f, 0f, 0f));
+        b.PushTransform(outward).AddLathe(hub, far ? 6 : 8).PopTransform();
     }
 
     // ---- props ---------------------------------------------------------------------------------------------------
@@ -260,11 +287,12 @@ public static class PropModels
         b.Part(far, new Vector3(-w / 2f + 0.04f, 1.42f, -1.1f), new Vector3(0.08f, 0.5f, 4.5f), 0.02f);
         b.Part(far, new Vector3(w / 2f - 0.04f, 1.42f, -1.1f), new Vector3(0.08f, 0.5f, 4.5f), 0.02f);
         b.Part(far, new Vector3(0f, 1.42f, -3.31f), new Vector3(w, 0.5f, 0.08f), 0.02f);
+        // The cover and its bows stand in the bed: their undersides are never seen.
         b.Color = Khaki * 0.85f;
-        b.Part(far, new Vector3(0f, 2.05f, -1.15f), new Vector3(w - 0.06f, 1.3f, 4.3f), 0.12f);
+        b.Part(far, new Vector3(0f, 2.05f, -1.15f), new Vector3(w - 0.06f, 1.3f, 4.3f), 0.12f, bottom: false);
         b.Color = Khaki * 0.7f;
         foreach (float z in new[] { -3.1f, -1.15f, 0.8f })
-            b.Part(far, new Vector3(0f, 2.06f, z), new Vector3(w + 0.02f, 1.34f, 0.1f), 0.04f);
+            b.Part(far, new Vector3(0f, 2.06f, z), new Vector3(w + 0.02f, 1.34f, 0.1f), 0.04f, bottom: false);
         // Mudguards and six wheels.
         b.Color = OliveDark;
         foreach (float z in new[] { 3.1f, -0.6f, -1.9f })
@@ -335,12 +363,21 @@ public static class PropModels
         b.Color = Rust * 0.8f;
         b.PushTranslation(new Vector3(-0.35f, 1.5f, -0.4f)).AddCylinder(0.06f, 0.6f, far ? 6 : 8).PopTransform();
         b.PushTranslation(new Vector3(-0.35f, 1.82f, -0.4f)).AddCylinder(0.09f, 0.05f, far ? 6 : 8).PopTransform();
-        // A cable snaking off across the ground behind it (five centimetres thick: lost in the dark from afar).
-        if (far) return MeshBake.Ground(b.Build("Generator"), reach: 0.5f, drop: 0.3f, mottle: 0.05f, slice: false, seed: 53);
+        // A cable snaking off across the ground behind it (afar, five centimetres thick, only its top).
         b.Color = Rubber;
         var at = new Vector3(0.2f, 0.55f, -1.05f);
         Vector3[] path = { at, new(0.3f, 0.04f, -1.4f), new(0.8f, 0.03f, -2.2f), new(0.5f, 0.03f, -3.1f), new(1.1f, 0.03f, -3.9f) };
-        for (int i = 0; i + 1 < path.Length; i++) b.Beam(path[i], path[i + 1], 0.05f);
+        for (int i = 0; i + 1 < path.Length; i++)
+        {
+            if (!far)
+            {
+                b.Beam(path[i], path[i + 1], 0.05f);
+                continue;
+            }
+            var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, path[i + 1] - path[i])) * 0.025f;
+            var up = new Vector3(0f, 0.025f, 0f);
+            Outward(b, path[i] - up * 4f, path[i] - across + up, path[i] + across + up, path[i + 1] + across + up, path[i + 1] - across + up);
+        }
         return MeshBake.Ground(b.Build("Generator"), reach: 0.5f, drop: 0.3f, mottle: 0.05f, slice: false, seed: 53);
     }
 
@@ -353,12 +390,9 @@ public static class PropModels
             float r = foot + (head - foot) * (y / top), a = i * MathF.Tau / 3f;
             return new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
         }
-        // Afar the lattice keeps every bar (it is the mast's silhouette) but not their end faces.
-        void Bar(Vector3 from, Vector3 to, float thickness)
-        {
-            if (far) b.Strut(from, to, thickness);
-            else b.Beam(from, to, thickness);
-        }
+        // The bars have no end faces: the legs' ends are in the ground and at the head, the braces' in the legs, and
+        // the aerials' a few centimetres across, high overhead.
+        void Bar(Vector3 from, Vector3 to, float thickness) => b.Strut(from, to, thickness);
         for (int i = 0; i < 3; i++) Bar(Leg(i, 0f), Leg(i, top), 0.07f);
         // Diagonal bracing between the legs, a bay every 1.75 m.
         b.Color = Color.FromHex(0x7A7E84);
@@ -374,8 +408,7 @@ public static class PropModels
         b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(Leg(0, 9f) + new Vector3(0.1f, 0f, 0f))).AddCone(0.45f, 0.2f, far ? 6 : 10).PopTransform();
         // Equipment hut at the foot.
         b.Color = Olive;
-        if (far) b.Block(1.6f, 0f, 0f, 1.2f, 1.4f, 1.0f);
-        else b.BevelBlock(1.6f, 0f, 0f, 1.2f, 1.4f, 1.0f);
+        b.Part(far, new Vector3(1.6f, 0.7f, 0f), new Vector3(1.2f, 1.4f, 1.0f), 0.04f * 1.0f + 0.01f, bottom: false);
         return MeshBake.Ground(b.Build("Mast"), reach: 0.5f, drop: 0.3f, mottle: 0.04f, slice: false, seed: 61);
     }
 
@@ -403,11 +436,12 @@ public static class PropModels
     internal static Mesh MakeFlag(bool far)
     {
         var b = new MeshBuilder { UnitsPerTile = 0f, Color = Steel };
-        b.PushTranslation(new Vector3(0f, FlagPoleHeight / 2f, 0f)).AddCylinder(0.045f, FlagPoleHeight, far ? 6 : 8).PopTransform();
-        if (!far) b.PushTranslation(new Vector3(0f, FlagPoleHeight + 0.05f, 0f)).AddSphere(0.08f, 8, 4, smooth: false).PopTransform();
+        // The pole has no ends (one is in the base, the other under the ball), the base no underside.
+        Span<Vector2> pole = stackalloc Vector2[] { new(0.045f, 0.3f), new(0.045f, FlagPoleHeight) };
+        b.AddLathe(pole, far ? 6 : 8);
+        b.PushTranslation(new Vector3(0f, FlagPoleHeight + 0.05f, 0f)).AddSphere(0.08f, far ? 4 : 6, far ? 2 : 3, smooth: false).PopTransform();
         b.Color = Steel * 0.6f;
-        if (far) b.Block(0f, 0f, 0f, 0.5f, 0.3f, 0.5f);
-        else b.BevelBlock(0f, 0f, 0f, 0.5f, 0.3f, 0.5f);
+        b.Part(far, new Vector3(0f, 0.15f, 0f), new Vector3(0.5f, 0.3f, 0.5f), 0.04f * 0.3f + 0.01f, bottom: false);
         // The cloth: a grid that ripples as it trails off the pole, a faded red field with an olive band (afar the
         // ripple has half the columns; the band stays).
         int nx = far ? 3 : 5;
@@ -507,7 +541,8 @@ public static class PropModels
     {
         var b = new MeshBuilder { UnitsPerTile = 0f, Color = Color.FromHex(0x8A7454) };
         foreach (float x in new[] { -0.5f, 0f, 0.5f }) b.Block(x, 0f, 0f, 0.1f, 0.1f, 1.2f);
-        for (int i = 0; i < 5; i++) b.Block(0f, 0.1f, -0.5f + i * 0.25f, 1.1f, 0.03f, 0.12f);
+        // The slats (3 cm thick): afar only their tops.
+        for (int i = 0; i < 5; i++) b.Plate(far, new Vector3(0f, 0.115f, -0.5f + i * 0.25f), new Vector3(1.1f, 0.03f, 0.12f), Vector3.UnitY);
         // A tarp-covered load of sacks.
         b.Color = Color.FromHex(0x5A6440);
         b.Part(far, new Vector3(0f, 0.45f, 0f), new Vector3(0.95f, 0.6f, 1.05f), 0.1f);

@@ -36,7 +36,7 @@ public static class NightCompoundMeshes
     public const float LadderVolumeFront = -3.8f, LadderVolumeBack = -1.6f, LadderVolumeHeight = 5.2f;
 
     private static readonly Lazy<Mesh>[] _outerGround = MakeOuterGroundSlots();
-    private static readonly Lazy<Mesh> _gate = new(MakeGate);
+    private static readonly Lazy<Mesh>[] _gate = { new(() => MakeGate(far: false)), new(() => MakeGate(far: true)) };
     private static readonly Lazy<Mesh>[][] _windows = Buildings.Select(p => new[] { new Lazy<Mesh>(() => MakeWindows(p, far: false)), new Lazy<Mesh>(() => MakeWindows(p, far: true)) }).ToArray();
     private static readonly Lazy<Mesh?>[][] _crates = NearAndFarPerCell(MakeCrates);
     private static readonly Lazy<Mesh?>[][] _sandbags = NearAndFarPerCell(MakeSandbags);
@@ -52,7 +52,9 @@ public static class NightCompoundMeshes
     public static IReadOnlyList<Mesh> OuterGround => _outerGroundPieces.Value;
     private static readonly Lazy<Mesh[]> _outerGroundPieces = new(() => _outerGround.Select(l => l.Value).ToArray());
     /// <summary>The closed double gate of barred steel leaves, 1 m a tile.</summary>
-    public static Mesh Gate => _gate.Value;
+    public static Mesh Gate => _gate[0].Value;
+    /// <summary>The gate as drawn from afar: its bars only their faces toward the yard and the track.</summary>
+    public static Mesh GateFar => _gate[1].Value;
     /// <summary>
     /// The window panes (lit warm or dark) with their frames of building <paramref name="building"/> of the layout,
     /// in the building's own frame, vertex coloured, for an unlit material; <paramref name="far"/> gives them flat.
@@ -106,7 +108,7 @@ public static class NightCompoundMeshes
     /// <summary>Every mesh of the compound, near and far, to make ahead of the build one per step.</summary>
     public static IReadOnlyList<Func<Mesh?>> All { get; } = new Func<Mesh?>[]
     {
-        () => Gate, () => LampGlass, () => LampHalos, () => Tower, () => TowerFar, () => Models.Afar.Crate, () => Models.Afar.Barrel,
+        () => Gate, () => GateFar, () => LampGlass, () => LampHalos, () => Tower, () => TowerFar, () => Models.Afar.Crate, () => Models.Afar.Barrel,
     }
         .Concat(Enumerable.Range(0, 4).Select(i => (Func<Mesh?>)(() => OuterGround[i])))
         .Concat(Enumerable.Range(0, Buildings.Length).SelectMany(i => new Func<Mesh?>[] { () => Windows(i), () => Windows(i, far: true) }))
@@ -125,7 +127,7 @@ public static class NightCompoundMeshes
     /// How near the eye may come to any part of a thing while it is drawn from its far model: beyond this a bevel of a
     /// few centimetres is a pixel or two, and the fog has begun to close in.
     /// </summary>
-    public const float FarClearance = 20f;
+    public const float FarClearance = 18f;
 
     /// <summary>
     /// The detail levels of a thing drawn as <paramref name="near"/>: <paramref name="far"/> from the distance (measured,
@@ -234,7 +236,7 @@ public static class NightCompoundMeshes
     /// <summary>Height of the gate's leaves.</summary>
     public const float GateHeight = 3.1f;
 
-    private static Mesh MakeGate()
+    private static Mesh MakeGate(bool far)
     {
         var b = new MeshBuilder { UnitsPerTile = 1f };
         float z = -HalfSize, g = GateWidth / 2f;
@@ -249,10 +251,22 @@ public static class NightCompoundMeshes
             b.AddBoxBetween(new Vector3(x1 - 0.14f, 0.08f, z - 0.07f), new Vector3(x1, GateHeight, z + 0.07f));
             // A steel sheet below the middle rail, bars above it.
             b.AddBoxBetween(new Vector3(x0 + 0.14f, 0.22f, z - 0.02f), new Vector3(x1 - 0.14f, 1.3f, z + 0.02f));
+            // The bars' ends are in the rails; afar their sides (five centimetres) go too.
             for (float x = x0 + 0.34f; x < x1 - 0.2f; x += 0.24f)
-                b.AddBoxBetween(new Vector3(x - 0.025f, 1.42f, z - 0.025f), new Vector3(x + 0.025f, GateHeight - 0.14f, z + 0.025f));
+            {
+                Vector3 foot = new(x, 1.42f, z), head = new(x, GateHeight - 0.14f, z);
+                if (!far) b.Strut(foot, head, 0.05f);
+                else
+                    foreach (float side in new[] { -1f, 1f })
+                    {
+                        var f = new Vector3(0f, 0f, side * 0.025f);
+                        Vector3 p0 = foot + f - new Vector3(0.025f, 0f, 0f), p1 = foot + f + new Vector3(0.025f, 0f, 0f), p2 = head + f + new Vector3(0.025f, 0f, 0f), p3 = head + f - new Vector3(0.025f, 0f, 0f);
+                        if (side > 0f) b.AddQuad(p0, p1, p2, p3);
+                        else b.AddQuad(p3, p2, p1, p0);
+                    }
+            }
         }
-        return b.Build("CompoundGate");
+        return MeshCull.Unseen(b.Build(far ? "CompoundGate far" : "CompoundGate"));
     }
 
     // ---- buildings -------------------------------------------------------------------------------------------

@@ -179,7 +179,7 @@ public sealed class NightP5Scene : ISceneBuilder
             c => NightCompoundSurfaces.Trim(c, far: true));
         foreach (var (p, size, tall) in NightCompoundMeshes.Pillars)
             Solid(trim, p + new Vector3(0f, tall / 2f, 0f), new Vector3(size, tall, size));
-        var gate = Still(world, "Gate", env, NightCompoundMeshes.Gate, Textured(Textures.RustyMetal, new Color(0.62f, 0.64f, 0.7f)));
+        var gate = Still(world, "Gate", env, NightCompoundMeshes.Gate, Textured(Textures.RustyMetal, new Color(0.62f, 0.64f, 0.7f)), NightCompoundMeshes.GateFar);
         Solid(gate, new Vector3(0f, NightCompoundMeshes.GateHeight / 2f, -HalfSize), new Vector3(GateWidth, NightCompoundMeshes.GateHeight, 0.3f));
         GroundSurface.Mark(gate, FootSurface.Metal);
     }
@@ -196,13 +196,15 @@ public sealed class NightP5Scene : ISceneBuilder
             var b = Place(world, p.Name, root.Transform, new Vector3(p.X, 0f, p.Z), p.Yaw);
             bool brick = p.Finish == WallFinish.Brick;
             Draw(Group(world, "Walls", b.Transform), shell.Walls,
-                brick ? Textured(Textures.Brick, new Color(0.74f, 0.68f, 0.68f)) : Textured(Textures.Concrete, new Color(0.66f, 0.68f, 0.73f)));
+                brick ? Textured(Textures.Brick, new Color(0.74f, 0.68f, 0.68f)) : Textured(Textures.Concrete, new Color(0.66f, 0.68f, 0.73f))).Details =
+                shell.WallsFar is { } wallsFar ? NightCompoundMeshes.FarFrom(shell.Walls, wallsFar) : null;
             Draw(Group(world, "Floor", b.Transform), shell.Floor,
                 p.WoodFloor ? Textured(Textures.Wood, new Color(0.62f, 0.56f, 0.52f)) : Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.66f)));
             if (shell.Roof != null)
                 Draw(Group(world, "Roof", b.Transform), shell.Roof,
                     p.Roof == RoofStyle.Pitched ? Textured(Textures.RoofTiles, new Color(0.62f, 0.58f, 0.6f))
-                        : Textured(Textures.Concrete, new Color(0.58f, 0.6f, 0.66f)));
+                        : Textured(Textures.Concrete, new Color(0.58f, 0.6f, 0.66f))).Details =
+                    shell.RoofFar is { } roofFar ? NightCompoundMeshes.FarFrom(shell.Roof, roofFar) : null;
             var windows = NightCompoundMeshes.Windows(i);
             Draw(Group(world, "Windows", b.Transform), windows, new Material(Color.White, Textures.White) { Unlit = true }).Details =
                 NightCompoundMeshes.FarFrom(windows, NightCompoundMeshes.Windows(i, far: true));
