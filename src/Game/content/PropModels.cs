@@ -33,21 +33,24 @@ public static class PropModels
     /// <summary>Where the floodlight's lens sits on its head, from the head's pivot.</summary>
     public static readonly Vector3 LensOffset = new(0f, 0f, 0.3f);
 
-    private static readonly Lazy<Mesh>[] _truck = NearAndFar(MakeTruck);
-    private static readonly Lazy<Mesh>[][] _containers = Enumerable.Range(0, 3).Select(i => NearAndFar(far => MakeContainer(i, far))).ToArray();
-    private static readonly Lazy<Mesh>[] _generator = NearAndFar(MakeGenerator);
-    private static readonly Lazy<Mesh>[] _mast = NearAndFar(MakeMast);
+    private static readonly Lazy<Mesh>[] _truck = Levels(MakeTruck);
+    private static readonly Lazy<Mesh>[][] _containers = Enumerable.Range(0, 3).Select(i => Levels(level => MakeContainer(i, level))).ToArray();
+    private static readonly Lazy<Mesh>[] _generator = Levels(MakeGenerator);
+    private static readonly Lazy<Mesh>[] _mast = Levels(MakeMast);
     private static readonly Lazy<Mesh> _mastLamps = new(MakeMastLamps);
     private static readonly Lazy<Mesh>[] _flag = NearAndFar(MakeFlag);
-    private static readonly Lazy<Mesh> _net = new(MakeNet);
+    private static readonly Lazy<Mesh>[] _net = Levels(MakeNet);
     private static readonly Lazy<Mesh> _floodHead = new(MakeFloodlightHead);
     private static readonly Lazy<Mesh> _floodLens = new(MakeFloodlightLens);
     private static readonly Lazy<Mesh>[] _drum = NearAndFar(MakeDrum);
-    private static readonly Lazy<Mesh>[] _tyres = NearAndFar(MakeTyreStack);
+    private static readonly Lazy<Mesh>[] _tyres = Levels(MakeTyreStack);
     private static readonly Lazy<Mesh>[] _pallet = NearAndFar(MakePallet);
 
     /// <summary>A prop made once near (index 0) and once for afar (index 1).</summary>
     private static Lazy<Mesh>[] NearAndFar(Func<bool, Mesh> make) => new[] { new Lazy<Mesh>(() => make(false)), new Lazy<Mesh>(() => make(true)) };
+
+    /// <summary>A prop made near (level 0), for afar (1) and for deep in the fog (2).</summary>
+    private static Lazy<Mesh>[] Levels(Func<int, Mesh> make) => Enumerable.Range(0, 3).Select(level => new Lazy<Mesh>(() => make(level))).ToArray();
 
     /// <summary>Army truck with a cab, a canvas-covered bed, six wheels with hubs, bumpers and lamps; 7.2 m long.</summary>
     public static Mesh Truck => _truck[0].Value;
@@ -62,7 +65,7 @@ public static class PropModels
     /// <summary>Flag pole with a faded flag blowing toward +X (cloth drawn on both sides).</summary>
     public static Mesh Flag => _flag[0].Value;
     /// <summary>Camouflage net 6 x 4 m sagging between four poles (2.6 m), drawn on both sides.</summary>
-    public static Mesh Net => _net.Value;
+    public static Mesh Net => _net[0].Value;
     /// <summary>Floodlight housing on a yoke, the lens toward +Z; origin at the pivot.</summary>
     public static Mesh FloodlightHead => _floodHead.Value;
     /// <summary>The floodlight's lens, for an unlit material.</summary>
@@ -86,6 +89,20 @@ public static class PropModels
         public static Mesh Flag => _flag[1].Value;
         /// <summary>The net is a sheet seen from both sides already: it is its own far model.</summary>
         public static Mesh Net => PropModels.Net;
+
+        /// <summary>
+        /// The heaviest props as they are drawn deep in the fog, where it has taken half their colour: the far models
+        /// without their ribs, bars, guards and every other brace, with six-sided wheels and tyres and a coarser net.
+        /// </summary>
+        public static class InFog
+        {
+            public static Mesh Truck => _truck[2].Value;
+            public static Mesh Container(int livery) => _containers[(int)((uint)livery % 3)][2].Value;
+            public static Mesh Generator => _generator[2].Value;
+            public static Mesh Mast => _mast[2].Value;
+            public static Mesh Net => _net[2].Value;
+            public static Mesh TyreStack => _tyres[2].Value;
+        }
         public static Mesh Drum => _drum[1].Value;
         public static Mesh TyreStack => _tyres[1].Value;
         public static Mesh Pallet => _pallet[1].Value;
@@ -226,7 +243,7 @@ public static class PropModels
     }
 
     /// <summary>A wheel on its side (axle along X) centred at <paramref name="at"/>: tyre and hub (fewer sides afar).</summary>
-    private static void Wheel(MeshBuilder b, Vector3 at, float radius, float width, float side, bool far)
+    private static void Wheel(MeshBuilder b, Vector3 at, float radius, float width, float side, bool far, bool fog = false)
     {
         var turn = Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(at);
         b.Color = Rubber;
@@ -234,7 +251,8 @@ public static class PropModels
         {
             // Afar the tyre has eight sides and no inner face (seen, if at all, in the dark under the truck).
             Span<Vector2> tyre = stackalloc Vector2[] { new(radius, -width / 2f), new(radius, width / 2f), new(0f, width / 2f) };
-            b.PushTransform(Matrix4x4.CreateRotationZ(-side * MathF.PI / 2f) * Matrix4x4.CreateTranslation(at)).AddLathe(tyre, 8).PopTransform();
+            b.PushTransform(Matrix4x4.CreateRotationZ(-side * MathF.PI / 2f) * Matrix4x4.CreateTranslation(at)).AddLathe(tyre, fog ? 6 : 8).PopTransform();
+            if (fog) return;
         }
         else b.PushTransform(turn).AddCylinder(radius, width, 12).PopTransform();
         // The hub: its rim and outer face (the inner face is inside the tyre); afar a flat disc on the tyre.
@@ -250,14 +268,18 @@ public static class PropModels
 
     // ---- props ---------------------------------------------------------------------------------------------------
 
-    internal static Mesh MakeTruck(bool far)
+    internal static Mesh MakeTruck(int level)
     {
+        bool far = level > 0, fog = level > 1;
         var b = new MeshBuilder { UnitsPerTile = 0f };
         const float w = 2.3f;
         // Chassis rails and the fuel tank.
         b.Color = OliveDark * 0.7f;
-        b.Block(-0.55f, 0.55f, -0.2f, 0.16f, 0.24f, 6.4f);
-        b.Block(0.55f, 0.55f, -0.2f, 0.16f, 0.24f, 6.4f);
+        if (!fog)
+        {
+            b.Block(-0.55f, 0.55f, -0.2f, 0.16f, 0.24f, 6.4f);
+            b.Block(0.55f, 0.55f, -0.2f, 0.16f, 0.24f, 6.4f);
+        }
         b.Color = OliveDark;
         if (!far) b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(-0.95f, 0.72f, 1.2f)).AddCylinder(0.22f, 0.9f, 8).PopTransform();
         // Cab: body, bonnet, windscreen and side windows, roof hatch.
@@ -278,6 +300,7 @@ public static class PropModels
         b.Color = Color.FromHex(0xD8D4C0);
         foreach (float x in new[] { -0.8f, 0.8f })
         {
+            if (fog) break;
             if (far) b.Plate(true, new Vector3(x, 1.35f, 4.12f), new Vector3(0.2f, 0.2f, 0.05f), Vector3.UnitZ);
             else b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, 1.35f, 4.12f)).AddCylinder(0.1f, 0.05f, 8).PopTransform();
         }
@@ -292,31 +315,36 @@ public static class PropModels
         b.Part(far, new Vector3(0f, 2.05f, -1.15f), new Vector3(w - 0.06f, 1.3f, 4.3f), 0.12f, bottom: false);
         b.Color = Khaki * 0.7f;
         foreach (float z in new[] { -3.1f, -1.15f, 0.8f })
+        {
+            if (fog) break;
             b.Part(far, new Vector3(0f, 2.06f, z), new Vector3(w + 0.02f, 1.34f, 0.1f), 0.04f, bottom: false);
+        }
         // Mudguards and six wheels.
         b.Color = OliveDark;
         foreach (float z in new[] { 3.1f, -0.6f, -1.9f })
         {
+            if (fog) break;
             b.Block(-w / 2f + 0.15f, 1.05f, z, 0.42f, 0.05f, 1.2f);
             b.Block(w / 2f - 0.15f, 1.05f, z, 0.42f, 0.05f, 1.2f);
         }
         foreach (float z in new[] { 3.1f, -0.6f, -1.9f })
         {
-            Wheel(b, new Vector3(-w / 2f + 0.15f, 0.5f, z), 0.5f, 0.36f, -1f, far);
-            Wheel(b, new Vector3(w / 2f - 0.15f, 0.5f, z), 0.5f, 0.36f, 1f, far);
+            Wheel(b, new Vector3(-w / 2f + 0.15f, 0.5f, z), 0.5f, 0.36f, -1f, far, fog);
+            Wheel(b, new Vector3(w / 2f - 0.15f, 0.5f, z), 0.5f, 0.36f, 1f, far, fog);
         }
         return MeshBake.Ground(b.Build("Truck"), reach: 0.9f, drop: 0.28f, mottle: 0.05f, slice: false, seed: 31);
     }
 
-    internal static Mesh MakeContainer(int livery, bool far)
+    internal static Mesh MakeContainer(int livery, int level)
     {
+        bool far = level > 0, fog = level > 1;
         var body = livery switch { 0 => Rust, 1 => SteelBlue, _ => Olive };
         var s = ContainerSize;
         var b = new MeshBuilder { UnitsPerTile = 0f, Color = body };
         b.Part(far, new Vector3(0f, s.Y / 2f, 0f), new Vector3(s.X - 0.1f, s.Y - 0.1f, s.Z - 0.1f), 0.05f);
         // Corrugation: ribs on the long sides.
         b.Color = body * 0.82f;
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 5 && !fog; i++)
         {
             float z = -s.Z / 2f + 0.6f + i * (s.Z - 1.2f) / 4f;
             b.Plate(far, new Vector3(-s.X / 2f + 0.05f, s.Y / 2f, z), new Vector3(0.06f, s.Y - 0.35f, 0.22f), -Vector3.UnitX);
@@ -329,20 +357,27 @@ public static class PropModels
             float x = (i & 1) == 0 ? -s.X / 2f + 0.07f : s.X / 2f - 0.07f, z = (i & 2) == 0 ? -s.Z / 2f + 0.07f : s.Z / 2f - 0.07f;
             b.Block(x, 0f, z, 0.14f, s.Y, 0.14f);
         }
-        b.Block(-s.X / 2f + 0.06f, s.Y - 0.14f, 0f, 0.12f, 0.14f, s.Z);
-        b.Block(s.X / 2f - 0.06f, s.Y - 0.14f, 0f, 0.12f, 0.14f, s.Z);
-        b.Block(-s.X / 2f + 0.06f, 0f, 0f, 0.12f, 0.16f, s.Z);
-        b.Block(s.X / 2f - 0.06f, 0f, 0f, 0.12f, 0.16f, s.Z);
+        if (!fog)
+        {
+            b.Block(-s.X / 2f + 0.06f, s.Y - 0.14f, 0f, 0.12f, 0.14f, s.Z);
+            b.Block(s.X / 2f - 0.06f, s.Y - 0.14f, 0f, 0.12f, 0.14f, s.Z);
+            b.Block(-s.X / 2f + 0.06f, 0f, 0f, 0.12f, 0.16f, s.Z);
+            b.Block(s.X / 2f - 0.06f, 0f, 0f, 0.12f, 0.16f, s.Z);
+        }
         // Doors at -Z: the split and four locking bars.
         b.Color = body * 0.5f;
         b.Plate(far, new Vector3(0f, s.Y / 2f, -s.Z / 2f + 0.04f), new Vector3(0.04f, s.Y - 0.3f, 0.02f), -Vector3.UnitZ);
         foreach (float x in new[] { -0.85f, -0.35f, 0.35f, 0.85f })
+        {
+            if (fog) break;
             b.Plate(far, new Vector3(x, s.Y / 2f, -s.Z / 2f + 0.03f), new Vector3(0.05f, s.Y - 0.4f, 0.05f), -Vector3.UnitZ);
+        }
         return MeshBake.Ground(b.Build("Container " + livery), reach: 0.9f, drop: 0.3f, mottle: 0.06f, slice: false, seed: 40u + (uint)livery);
     }
 
-    internal static Mesh MakeGenerator(bool far)
+    internal static Mesh MakeGenerator(int level)
     {
+        bool far = level > 0, fog = level > 1;
         var b = new MeshBuilder { UnitsPerTile = 0f, Color = Steel * 0.6f };
         b.Block(-0.55f, 0f, 0f, 0.12f, 0.12f, 1.9f);
         b.Block(0.55f, 0f, 0f, 0.12f, 0.12f, 1.9f);
@@ -352,7 +387,7 @@ public static class PropModels
         b.Color = Rubber;
         b.Plate(far, new Vector3(0f, 0.7f, 0.86f), new Vector3(0.9f, 0.7f, 0.03f), Vector3.UnitZ);
         b.Color = Color.FromHex(0x5A5A30);
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 4 && !fog; i++)
         {
             b.Plate(far, new Vector3(-0.66f, 0.5f + i * 0.12f, 0f), new Vector3(0.03f, 0.05f, 1.0f), -Vector3.UnitX);
             b.Plate(far, new Vector3(0.66f, 0.5f + i * 0.12f, 0f), new Vector3(0.03f, 0.05f, 1.0f), Vector3.UnitX);
@@ -381,8 +416,9 @@ public static class PropModels
         return MeshBake.Ground(b.Build("Generator"), reach: 0.5f, drop: 0.3f, mottle: 0.05f, slice: false, seed: 53);
     }
 
-    internal static Mesh MakeMast(bool far)
+    internal static Mesh MakeMast(int level)
     {
+        bool far = level > 0, fog = level > 1;
         var b = new MeshBuilder { UnitsPerTile = 0f, Color = Color.FromHex(0x8A8E94) };
         const float top = MastHeight, foot = 0.9f, head = 0.35f;
         Vector3 Leg(int i, float y)
@@ -396,8 +432,10 @@ public static class PropModels
         for (int i = 0; i < 3; i++) Bar(Leg(i, 0f), Leg(i, top), 0.07f);
         // Diagonal bracing between the legs, a bay every 1.75 m.
         b.Color = Color.FromHex(0x7A7E84);
-        for (float y = 0f; y < top - 0.1f; y += 1.75f)
-            for (int i = 0; i < 3; i++) Bar(Leg(i, y), Leg((i + 1) % 3, y + 1.75f), 0.035f);
+        int bay = 0;
+        for (float y = 0f; y < top - 0.1f; y += 1.75f, bay++)
+            for (int i = 0; i < 3; i++)
+                if (!fog || (bay + i) % 2 == 0) Bar(Leg(i, y), Leg((i + 1) % 3, y + 1.75f), 0.035f);
         // Aerials: a whip and two dipole arms.
         b.Color = Color.FromHex(0x5A5E64);
         Bar(new Vector3(0f, top - 0.5f, 0f), new Vector3(0f, top + 2.5f, 0f), 0.04f);
@@ -456,8 +494,9 @@ public static class PropModels
         return b.Build("Flag");
     }
 
-    internal static Mesh MakeNet()
+    internal static Mesh MakeNet(int level)
     {
+        bool fog = level > 1;
         var b = new MeshBuilder { UnitsPerTile = 0f, Color = Color.FromHex(0x4A3A2A) };
         const float hx = 3f, hz = 2f, high = 2.6f;
         for (int i = 0; i < 4; i++)
@@ -465,7 +504,7 @@ public static class PropModels
             float x = (i & 1) == 0 ? -hx : hx, z = (i & 2) == 0 ? -hz : hz;
             b.Beam(new Vector3(x, 0f, z), new Vector3(x, high + 0.1f, z), 0.07f);
         }
-        const int nx = 6, nz = 4;
+        int nx = fog ? 3 : 6, nz = fog ? 2 : 4;
         Vector3 P(int i, int j)
         {
             float u = (float)i / nx * 2f - 1f, v = (float)j / nz * 2f - 1f;
@@ -525,14 +564,15 @@ public static class PropModels
         return new Mesh("Drum", m.Positions, m.Normals, m.Uvs, m.Indices, colors);
     }
 
-    internal static Mesh MakeTyreStack(bool far)
+    internal static Mesh MakeTyreStack(int level)
     {
+        bool far = level > 0, fog = level > 1;
         var b = new MeshBuilder { UnitsPerTile = 0f, Color = Rubber };
         for (int i = 0; i < 4; i++)
         {
             float dx = (TextureGen.Hash01(i, 0, 707) - 0.5f) * 0.12f, dz = (TextureGen.Hash01(i, 1, 707) - 0.5f) * 0.12f;
             b.Color = Rubber * (1f + 0.25f * TextureGen.Hash01(i, 2, 707));
-            b.PushTranslation(new Vector3(dx, 0.13f + i * 0.26f, dz)).AddCylinder(0.42f, 0.24f, far ? 8 : 12).PopTransform();
+            b.PushTranslation(new Vector3(dx, 0.13f + i * 0.26f, dz)).AddCylinder(0.42f, 0.24f, fog ? 6 : far ? 8 : 12).PopTransform();
         }
         return MeshBake.Ground(b.Build("TyreStack"), reach: 0.4f, drop: 0.25f, mottle: 0f, slice: false);
     }

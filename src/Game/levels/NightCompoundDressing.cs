@@ -16,7 +16,7 @@ public readonly record struct DressingPiece(DressingKind Kind, float X, float Z,
 /// What makes the compound a camp people work in: trucks, containers, generators, radio masts, flags, camouflage
 /// nets, tyres and pallets along the walls and by the doors, barbed wire on the wall, floodlights on the towers,
 /// light cones under the lamps, the glow of lit windows on the ground, and the soft dark contact under everything
-/// that stands on the ground. The pieces stand clear of the lanes, the pickups, the ladders and the spawn points;
+/// that stands on the ground. The lamp posts are merged with the kit. The pieces stand clear of the lanes, the pickups, the ladders and the spawn points;
 /// the containers and trucks are wall-high cover, the generators, tyres and pallets waist-high. Meshes are merged
 /// per cell of the yard (<see cref="NightCompoundMeshes.CellOf"/>) and material.
 /// </summary>
@@ -85,29 +85,36 @@ public static class NightCompoundDressing
         _ => new(1.6f, 1.7f),
     };
 
-    private static Mesh ModelOf(in DressingPiece p, bool far) => (p.Kind, far) switch
+    /// <summary>A piece's model near (level 0), afar (1) or deep in the fog (2).</summary>
+    private static Mesh ModelOf(in DressingPiece p, int level) => (p.Kind, Math.Clamp(level, 0, 2)) switch
     {
-        (DressingKind.Truck, false) => PropModels.Truck,
-        (DressingKind.Truck, true) => PropModels.Afar.Truck,
-        (DressingKind.Container, false) => PropModels.Container(p.Variant),
-        (DressingKind.Container, true) => PropModels.Afar.Container(p.Variant),
-        (DressingKind.Generator, false) => PropModels.Generator,
-        (DressingKind.Generator, true) => PropModels.Afar.Generator,
-        (DressingKind.Mast, false) => PropModels.Mast,
-        (DressingKind.Mast, true) => PropModels.Afar.Mast,
-        (DressingKind.Flag, false) => PropModels.Flag,
-        (DressingKind.Flag, true) => PropModels.Afar.Flag,
+        (DressingKind.Truck, 0) => PropModels.Truck,
+        (DressingKind.Truck, 1) => PropModels.Afar.Truck,
+        (DressingKind.Truck, _) => PropModels.Afar.InFog.Truck,
+        (DressingKind.Container, 0) => PropModels.Container(p.Variant),
+        (DressingKind.Container, 1) => PropModels.Afar.Container(p.Variant),
+        (DressingKind.Container, _) => PropModels.Afar.InFog.Container(p.Variant),
+        (DressingKind.Generator, 0) => PropModels.Generator,
+        (DressingKind.Generator, 1) => PropModels.Afar.Generator,
+        (DressingKind.Generator, _) => PropModels.Afar.InFog.Generator,
+        (DressingKind.Mast, 0) => PropModels.Mast,
+        (DressingKind.Mast, 1) => PropModels.Afar.Mast,
+        (DressingKind.Mast, _) => PropModels.Afar.InFog.Mast,
+        (DressingKind.Flag, 0) => PropModels.Flag,
+        (DressingKind.Flag, _) => PropModels.Afar.Flag,
+        (DressingKind.Net, 2) => PropModels.Afar.InFog.Net,
         (DressingKind.Net, _) => PropModels.Net,
-        (DressingKind.TyreStack, false) => PropModels.TyreStack,
-        (DressingKind.TyreStack, true) => PropModels.Afar.TyreStack,
-        (_, false) => PropModels.Pallet,
+        (DressingKind.TyreStack, 0) => PropModels.TyreStack,
+        (DressingKind.TyreStack, 1) => PropModels.Afar.TyreStack,
+        (DressingKind.TyreStack, _) => PropModels.Afar.InFog.TyreStack,
+        (_, 0) => PropModels.Pallet,
         _ => PropModels.Afar.Pallet,
     };
 
     /// <summary>Longest triangle edge the merged props keep, so the lamps light them at the vertices.</summary>
     public const float MaxEdge = 4.4f;
 
-    private static readonly Lazy<Mesh?>[][] _kit = NearAndFarPerCell(MakeKit);
+    private static readonly Lazy<Mesh?>[][] _kit = { PerCell(c => MakeKit(c, 0)), PerCell(c => MakeKit(c, 1)), PerCell(c => MakeKit(c, 2)) };
     private static readonly Lazy<Mesh?>[][] _glow = NearAndFarPerCell(MakeGlow);
     private static readonly Lazy<Mesh> _shafts = new(MakeShafts);
     private static readonly Lazy<Mesh> _beam = new(MakeBeam);
@@ -117,6 +124,8 @@ public static class NightCompoundDressing
     /// <paramref name="far"/> gives them from the props' far models (<see cref="PropModels.Afar"/>).
     /// </summary>
     public static Mesh? Kit(int cell, bool far = false) => _kit[far ? 1 : 0][Math.Clamp(cell, 0, CellCount - 1)].Value;
+    /// <summary>The dressing's lit parts in one cell as drawn deep in the fog (see <see cref="PropModels.Afar.InFog"/>), or null.</summary>
+    public static Mesh? KitInFog(int cell) => _kit[2][Math.Clamp(cell, 0, CellCount - 1)].Value;
     /// <summary>
     /// The unlit parts in one cell: barbed wire (dark against the sky) and warning lamps, or null; afar the wire keeps
     /// its posts and strands but not the coil, a hair's breadth under a pixel.
@@ -129,18 +138,19 @@ public static class NightCompoundDressing
 
     /// <summary>Every mesh of the dressing, to make ahead of the build.</summary>
     public static IEnumerable<Func<Mesh?>> All =>
-        Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Kit(i), () => Kit(i, far: true), () => Glow(i), () => Glow(i, far: true) })
+        Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Kit(i), () => Kit(i, far: true), () => KitInFog(i), () => Glow(i), () => Glow(i, far: true) })
             .Append(() => Shafts).Append(() => Beam).Append(() => PropModels.FloodlightHead).Append(() => PropModels.FloodlightLens);
 
     private static Matrix4x4 PlacementOf(in DressingPiece p) => Place(p.X, p.Y, p.Z, p.Yaw);
 
     // ---- lit kit -------------------------------------------------------------------------------------------------
 
-    private static Mesh? MakeKit(int cell, bool far)
+    private static Mesh? MakeKit(int cell, int level)
     {
+        bool far = level > 0;
         var b = new MeshBuilder();
         foreach (var p in Pieces)
-            if (CellOf(p.X, p.Z) == cell) b.Add(ModelOf(p, far), PlacementOf(p));
+            if (CellOf(p.X, p.Z) == cell) b.Add(ModelOf(p, level), PlacementOf(p));
         // The yard's oil drums: olive, blue-grey or faded red, lighter at the lid.
         for (int i = 0; i < NightCompoundLayout.Barrels.Length; i++)
         {
@@ -152,8 +162,12 @@ public static class NightCompoundDressing
         }
         foreach (var p in FireBarrels)
             if (CellOf(p.X, p.Z) == cell) b.Add(far ? PropModels.Afar.Drum : PropModels.Drum, Place(p.X, p.Y, p.Z, p.Yaw), PropModels.Rust * 1.2f);
+        // The lamp posts are vertex coloured for the same material.
+        foreach (var p in Lamps)
+            if (CellOf(p.X, p.Z) == cell) b.Add(far ? Models.Afar.LampPost : Models.LampPost, Place(p.X, p.Y, p.Z, p.Yaw));
         if (b.VertexCount == 0) return null;
-        return MeshSplit.LongEdges(MeshCull.Unseen(b.Build((far ? "CompoundKit far " : "CompoundKit ") + cell)), MaxEdge);
+        string name = level switch { 0 => "CompoundKit ", 1 => "CompoundKit far ", _ => "CompoundKit in fog " };
+        return MeshSplit.LongEdges(MeshCull.Unseen(b.Build(name + cell)), MaxEdge);
     }
 
     // ---- unlit: wire and lamps -----------------------------------------------------------------------------------

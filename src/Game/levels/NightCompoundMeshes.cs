@@ -40,7 +40,6 @@ public static class NightCompoundMeshes
     private static readonly Lazy<Mesh>[][] _windows = Buildings.Select(p => new[] { new Lazy<Mesh>(() => MakeWindows(p, far: false)), new Lazy<Mesh>(() => MakeWindows(p, far: true)) }).ToArray();
     private static readonly Lazy<Mesh?>[][] _crates = NearAndFarPerCell(MakeCrates);
     private static readonly Lazy<Mesh?>[][] _sandbags = NearAndFarPerCell(MakeSandbags);
-    private static readonly Lazy<Mesh?>[][] _lampPosts = NearAndFarPerCell(MakeLampPosts);
     private static readonly Lazy<Mesh> _lampGlass = new(MakeLampGlass);
     private static readonly Lazy<Mesh> _lampHalos = new(MakeLampHalos);
     private static readonly Lazy<Mesh>[] _tower = { new(() => MakeTower(far: false)), new(() => MakeTower(far: true)) };
@@ -69,7 +68,7 @@ public static class NightCompoundMeshes
     /// The yard is cut into a grid of cells, <see cref="CellsAcross"/> on a side, and small props are merged per
     /// cell: the cells out of view are not drawn, and those far from any lamp are lit by the moon alone.
     /// </summary>
-    public const int CellsAcross = 3, CellCount = CellsAcross * CellsAcross;
+    public const int CellsAcross = 4, CellCount = CellsAcross * CellsAcross;
 
     /// <summary>The cell of the yard a ground point lies in (points outside the wall go to the nearest cell).</summary>
     public static int CellOf(float x, float z)
@@ -94,8 +93,6 @@ public static class NightCompoundMeshes
     internal static Lazy<Mesh?>[][] NearAndFarPerCell(Func<int, bool, Mesh?> make, int count = CellCount) =>
         new[] { PerCell(c => make(c, false), count), PerCell(c => make(c, true), count) };
 
-    /// <summary>The lamp posts standing in one cell of the yard, vertex coloured, or null for none.</summary>
-    public static Mesh? LampPosts(int cell, bool far = false) => _lampPosts[far ? 1 : 0][Math.Clamp(cell, 0, CellCount - 1)].Value;
     /// <summary>The glowing glass under each lamp head, for an emissive material.</summary>
     public static Mesh LampGlass => _lampGlass.Value;
     /// <summary>A soft glow round each lamp: three crossed cards (for the glow texture, additive and double-sided).</summary>
@@ -117,7 +114,7 @@ public static class NightCompoundMeshes
         .Concat(Enumerable.Range(0, WoodsSectors).SelectMany(i => new Func<Mesh?>[] { () => Woods(i), () => Woods(i, far: true) }))
         .Concat(Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[]
         {
-            () => Crates(i), () => Crates(i, far: true), () => Sandbags(i), () => Sandbags(i, far: true), () => LampPosts(i), () => LampPosts(i, far: true),
+            () => Crates(i), () => Crates(i, far: true), () => Sandbags(i), () => Sandbags(i, far: true),
         }))
         .ToArray();
 
@@ -136,6 +133,19 @@ public static class NightCompoundMeshes
     /// </summary>
     public static MeshDetail[] FarFrom(Mesh near, Mesh? far, float clearance = FarClearance) =>
         new[] { new MeshDetail(far, clearance + Reach(near)) };
+
+    /// <summary>
+    /// How near the eye may come to any part of a thing while it is drawn from its in-fog model: beyond this the fog
+    /// has taken about a third of its colour.
+    /// </summary>
+    public const float FogClearance = 40f;
+
+    /// <summary>The detail levels of a thing with a far model and a lighter one still for deep in the fog.</summary>
+    public static MeshDetail[] FarFrom(Mesh near, Mesh? far, Mesh? inFog)
+    {
+        float reach = Reach(near);
+        return new[] { new MeshDetail(far, FarClearance + reach), new MeshDetail(inFog, FogClearance + reach) };
+    }
 
     /// <summary>The farthest a vertex of <paramref name="mesh"/> lies from the middle of its bounds.</summary>
     public static float Reach(Mesh mesh)
@@ -448,14 +458,6 @@ public static class NightCompoundMeshes
             }
         }
         return b.VertexCount == 0 ? null : MeshCull.Unseen(MeshBake.Ground(b.Build((far ? "CompoundSandbags far " : "CompoundSandbags ") + cell), reach: 0.5f, drop: 0.3f, mottle: 0.04f, slice: false));
-    }
-
-    private static Mesh? MakeLampPosts(int cell, bool far)
-    {
-        var b = new MeshBuilder();
-        foreach (var p in Lamps)
-            if (CellOf(p.X, p.Z) == cell) b.Add(far ? Models.Afar.LampPost : Models.LampPost, Place(p.X, p.Y, p.Z, p.Yaw));
-        return b.VertexCount == 0 ? null : MeshCull.Unseen(b.Build((far ? "CompoundLampPosts far " : "CompoundLampPosts ") + cell));
     }
 
     /// <summary>Where a lamp's light hangs, in the world.</summary>

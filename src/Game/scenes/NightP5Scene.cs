@@ -365,7 +365,11 @@ public sealed class NightP5Scene : ISceneBuilder
     {
         var root = Group(world, "Dressing");
         const int cells = NightCompoundMeshes.CellCount;
-        PerCell(world, cells, Group(world, "Kit", root.Transform), c => NightCompoundDressing.Kit(c), Kit, c => NightCompoundDressing.Kit(c, far: true));
+        var kit = Group(world, "Kit", root.Transform);
+        for (int cell = 0; cell < cells; cell++)
+            if (NightCompoundDressing.Kit(cell) is { } near)
+                Draw(Group(world, "Cell" + cell, kit.Transform), near, Kit()).Details =
+                    NightCompoundMeshes.FarFrom(near, NightCompoundDressing.Kit(cell, far: true), NightCompoundDressing.KitInFog(cell));
         PerCell(world, cells, Group(world, "Glow", root.Transform), c => NightCompoundDressing.Glow(c), () => new Material(Color.White, Textures.White) { Unlit = true },
             c => NightCompoundDressing.Glow(c, far: true));
         Still(world, "LightShafts", root.Transform, NightCompoundDressing.Shafts, Shaft(Color.White));
@@ -420,9 +424,8 @@ public sealed class NightP5Scene : ISceneBuilder
         moonLight.Color = MoonLight;
         moonLight.Intensity = 0.5f;
 
+        // The posts are drawn with the dressing's kit; here they only stand in the way.
         var posts = Group(world, "LampPosts", root.Transform);
-        PerCell(world, NightCompoundMeshes.CellCount, posts, c => NightCompoundMeshes.LampPosts(c), () => new Material(Color.White, Textures.White),
-            c => NightCompoundMeshes.LampPosts(c, far: true));
         Still(world, "LampGlass", root.Transform, NightCompoundMeshes.LampGlass,
             new Material(Color.White, Textures.White) { Unlit = true, Emission = new Color(1f, 0.86f, 0.62f) });
         Still(world, "LampHalos", root.Transform, NightCompoundMeshes.LampHalos, new Material(new Color(1f, 0.8f, 0.55f, 0.3f), Textures.Glow)

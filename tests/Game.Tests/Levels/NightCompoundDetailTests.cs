@@ -31,6 +31,8 @@ public class NightCompoundDetailTests
             if (shell.RoofFar != null) yield return ("Roof " + p.Name, shell.Roof!, shell.RoofFar);
         }
         for (int i = 0; i < NightCompoundMeshes.WoodsSectors; i++) yield return ("Woods " + i, NightCompoundMeshes.Woods(i), NightCompoundMeshes.Woods(i, far: true));
+        for (int c = 0; c < NightCompoundMeshes.CellCount; c++)
+            if (NightCompoundDressing.Kit(c, far: true) is { } far) yield return ($"Kit in fog {c}", far, NightCompoundDressing.KitInFog(c));
         foreach (var (kind, of) in CellKinds())
             for (int c = 0; c < 16; c++)
                 if (of(c, false) is { } near) yield return ($"{kind} {c}", near, of(c, true));
@@ -43,7 +45,6 @@ public class NightCompoundDetailTests
         yield return ("Glow", (c, far) => c < cells ? NightCompoundDressing.Glow(c, far) : null);
         yield return ("Crates", (c, far) => c < cells ? NightCompoundMeshes.Crates(c, far) : null);
         yield return ("Sandbags", (c, far) => c < cells ? NightCompoundMeshes.Sandbags(c, far) : null);
-        yield return ("LampPosts", (c, far) => c < cells ? NightCompoundMeshes.LampPosts(c, far) : null);
         yield return ("WallTrim", (c, far) => NightCompoundSurfaces.Trim(c, far));
     }
 
@@ -53,7 +54,10 @@ public class NightCompoundDetailTests
     {
         var (_, near, far) = Pairs().First(p => p.Name == name);
         Assert.NotNull(far);
-        Assert.True(far!.TriangleCount < near.TriangleCount, $"{name}: {far.TriangleCount} triangles afar, {near.TriangleCount} near");
+        // A cell of drums and pallets only has nothing lighter to give in the fog than afar.
+        bool onlyNoHeavier = name.StartsWith("Kit in fog", StringComparison.Ordinal);
+        Assert.True(far!.TriangleCount < near.TriangleCount || (onlyNoHeavier && far.TriangleCount == near.TriangleCount),
+            $"{name}: {far.TriangleCount} triangles afar, {near.TriangleCount} near");
         // The same silhouette from afar: its box differs from the near one by at most a bevel or a plate's thickness,
         // and round parts with fewer sides by a few hundredths of their size.
         float slack = 0.12f + 0.02f * near.Bounds.Size.Length();
@@ -68,6 +72,7 @@ public class NightCompoundDetailTests
         var meshes = CellKinds().Where(k => k.Kind != "WallTrim" && k.Kind != "Glow")
             .SelectMany(k => Enumerable.Range(0, NightCompoundMeshes.CellCount).SelectMany(c => new[] { k.Of(c, false), k.Of(c, true) }))
             .Concat(Enumerable.Range(0, NightCompoundMeshes.WoodsSectors).Select(i => NightCompoundMeshes.Woods(i)))
+            .Concat(Enumerable.Range(0, NightCompoundMeshes.CellCount).Select(NightCompoundDressing.KitInFog))
             .Append(NightCompoundMeshes.Tower).Append(NightCompoundMeshes.TowerFar).OfType<Mesh>().ToList();
         Assert.NotEmpty(meshes);
         foreach (var m in meshes)
@@ -111,7 +116,7 @@ public class NightCompoundDetailSceneTests
     {
         using var f = new NightSceneFixture();
         var renderers = f.World.Objects.Select(o => o.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToList();
-        string[] heavy = { "Dressing/Kit/", "Dressing/Glow/", "Props/Crates/", "Props/Sandbags/", "Lighting/LampPosts/", "Scenery/Woods", "Environment/WallTrim/", "Watchtowers/", "/Windows", "/Walls", "WeaponProps/ExplosiveBarrel", "/DoorPanel", "Environment/Gate" };
+        string[] heavy = { "Dressing/Kit/", "Dressing/Glow/", "Props/Crates/", "Props/Sandbags/", "Scenery/Woods", "Environment/WallTrim/", "Watchtowers/", "/Windows", "/Walls", "WeaponProps/ExplosiveBarrel", "/DoorPanel", "Environment/Gate" };
         foreach (var key in heavy)
             Assert.Contains(renderers, r => PathOf(r.SceneObject).Contains(key, StringComparison.Ordinal) && r.Details != null);
         foreach (var r in renderers.Where(r => r.Details != null))
