@@ -140,11 +140,21 @@ public static class NightCompoundMeshes
     /// </summary>
     public const float FogClearance = 40f;
 
-    /// <summary>The detail levels of a thing with a far model and a lighter one still for deep in the fog.</summary>
-    public static MeshDetail[] FarFrom(Mesh near, Mesh? far, Mesh? inFog)
+    /// <summary>
+    /// How far a thing must be from the eye for no light of the map to reach it: the lamps, fires and floodlight pools
+    /// fade out by 38 m from the eye (<see cref="NearLightFade"/>) and reach 11 m at the most. Beyond it a mesh is lit
+    /// by the moon alone, so it needs no cutting into short pieces for the lamps.
+    /// </summary>
+    public const float BeyondLampsClearance = 50f;
+
+    /// <summary>
+    /// The detail levels of a thing drawn as <paramref name="near"/>, nearest first: each level's mesh from the distance
+    /// at which no vertex of the near mesh is within the level's clearance of the eye.
+    /// </summary>
+    public static MeshDetail[] FarFrom(Mesh near, params (Mesh? Mesh, float Clearance)[] levels)
     {
         float reach = Reach(near);
-        return new[] { new MeshDetail(far, FarClearance + reach), new MeshDetail(inFog, FogClearance + reach) };
+        return levels.Select(l => new MeshDetail(l.Mesh, l.Clearance + reach)).ToArray();
     }
 
     /// <summary>The farthest a vertex of <paramref name="mesh"/> lies from the middle of its bounds.</summary>

@@ -171,12 +171,18 @@ public sealed class NightP5Scene : ISceneBuilder
     {
         var env = world.FindByName("Environment")!.Transform;
         var wall = Group(world, "PerimeterWall", env);
-        PerCell(world, NightCompoundSurfaces.CellCount, wall, NightCompoundSurfaces.Wall, () => Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.68f)));
+        for (int cell = 0; cell < NightCompoundSurfaces.CellCount; cell++)
+            if (NightCompoundSurfaces.Wall(cell) is { } concrete)
+                Draw(Group(world, "Cell" + cell, wall.Transform), concrete, Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.68f))).Details =
+                    NightCompoundMeshes.FarFrom(concrete, NightCompoundSurfaces.Wall(cell, beyondLamps: true), NightCompoundMeshes.BeyondLampsClearance);
         foreach (var (min, max) in NightCompoundMeshes.WallRuns) SolidBetween(wall, min, max);
         GroundSurface.Mark(wall, FootSurface.Concrete);
         var trim = Group(world, "WallTrim", env);
-        PerCell(world, NightCompoundSurfaces.CellCount, trim, c => NightCompoundSurfaces.Trim(c), () => Textured(Textures.Brick, new Color(0.7f, 0.64f, 0.64f)),
-            c => NightCompoundSurfaces.Trim(c, far: true));
+        for (int cell = 0; cell < NightCompoundSurfaces.CellCount; cell++)
+            if (NightCompoundSurfaces.Trim(cell) is { } brick)
+                Draw(Group(world, "Cell" + cell, trim.Transform), brick, Textured(Textures.Brick, new Color(0.7f, 0.64f, 0.64f))).Details =
+                    NightCompoundMeshes.FarFrom(brick, (NightCompoundSurfaces.Trim(cell, far: true), NightCompoundMeshes.FarClearance),
+                        (NightCompoundSurfaces.TrimBeyondLamps(cell), NightCompoundMeshes.BeyondLampsClearance));
         foreach (var (p, size, tall) in NightCompoundMeshes.Pillars)
             Solid(trim, p + new Vector3(0f, tall / 2f, 0f), new Vector3(size, tall, size));
         var gate = Still(world, "Gate", env, NightCompoundMeshes.Gate, Textured(Textures.RustyMetal, new Color(0.62f, 0.64f, 0.7f)), NightCompoundMeshes.GateFar);
@@ -369,7 +375,8 @@ public sealed class NightP5Scene : ISceneBuilder
         for (int cell = 0; cell < cells; cell++)
             if (NightCompoundDressing.Kit(cell) is { } near)
                 Draw(Group(world, "Cell" + cell, kit.Transform), near, Kit()).Details =
-                    NightCompoundMeshes.FarFrom(near, NightCompoundDressing.Kit(cell, far: true), NightCompoundDressing.KitInFog(cell));
+                    NightCompoundMeshes.FarFrom(near, (NightCompoundDressing.Kit(cell, far: true), NightCompoundMeshes.FarClearance),
+                        (NightCompoundDressing.KitInFog(cell), NightCompoundMeshes.FogClearance));
         PerCell(world, cells, Group(world, "Glow", root.Transform), c => NightCompoundDressing.Glow(c), () => new Material(Color.White, Textures.White) { Unlit = true },
             c => NightCompoundDressing.Glow(c, far: true));
         Still(world, "LightShafts", root.Transform, NightCompoundDressing.Shafts, Shaft(Color.White));

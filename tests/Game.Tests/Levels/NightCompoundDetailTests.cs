@@ -32,7 +32,11 @@ public class NightCompoundDetailTests
         }
         for (int i = 0; i < NightCompoundMeshes.WoodsSectors; i++) yield return ("Woods " + i, NightCompoundMeshes.Woods(i), NightCompoundMeshes.Woods(i, far: true));
         for (int c = 0; c < NightCompoundMeshes.CellCount; c++)
+        {
             if (NightCompoundDressing.Kit(c, far: true) is { } far) yield return ($"Kit in fog {c}", far, NightCompoundDressing.KitInFog(c));
+            if (NightCompoundSurfaces.Wall(c) is { } wall) yield return ($"Wall beyond lamps {c}", wall, NightCompoundSurfaces.Wall(c, beyondLamps: true));
+            if (NightCompoundSurfaces.Trim(c, far: true) is { } trim) yield return ($"WallTrim beyond lamps {c}", trim, NightCompoundSurfaces.TrimBeyondLamps(c));
+        }
         foreach (var (kind, of) in CellKinds())
             for (int c = 0; c < 16; c++)
                 if (of(c, false) is { } near) yield return ($"{kind} {c}", near, of(c, true));
@@ -127,6 +131,21 @@ public class NightCompoundDetailSceneTests
             Assert.All(r.Details!, d => Assert.True(d.FromDistance - reach >= NightCompoundMeshes.FarClearance - 1e-3f,
                 $"{PathOf(r.SceneObject)} turns lighter {d.FromDistance - reach:0.0} m from its nearest part"));
         }
+    }
+
+    [Fact]
+    public void No_light_reaches_past_the_clearance_beyond_which_surfaces_go_uncut()
+    {
+        using var f = new NightSceneFixture();
+        var fade = f.World.FindComponent<NearLightFade>()!;
+        float reach = fade.Lights.Max(l => l.Range);
+        Assert.True(fade.FadeEnd + reach <= NightCompoundMeshes.BeyondLampsClearance, $"lights reach {fade.FadeEnd + reach} m from the eye");
+        // Every standing light of the map fades with distance (a muzzle's flash lasts a moment; where it falls on an
+        // uncut surface the renderer lights that per pixel).
+        var standing = f.World.Objects.Select(o => o.GetComponent<Light>()).OfType<Light>()
+            .Where(l => l.Kind == LightKind.Point && !l.SceneObject.Name.StartsWith("MuzzleFlash", StringComparison.Ordinal)).ToList();
+        Assert.Equal(NightCompoundLayout.Lamps.Length + NightCompoundLayout.FireBarrels.Length + NightCompoundLayout.Towers.Length, standing.Count);
+        Assert.All(standing, l => Assert.Contains(l, fade.Lights));
     }
 
     [Fact]
