@@ -124,6 +124,16 @@ public static class NightCompoundDressing
     /// <paramref name="far"/> gives them from the props' far models (<see cref="PropModels.Afar"/>).
     /// </summary>
     public static Mesh? Kit(int cell, bool far = false) => _kit[far ? 1 : 0][Math.Clamp(cell, 0, CellCount - 1)].Value;
+    /// <summary>
+    /// A radio mast in its own frame, for the kit's material, near (level 0), afar (1) or deep in the fog (2). The masts
+    /// are drawn one by one: merged into a cell, their 16 m would keep the whole cell near to the detail levels. Their
+    /// bars are not cut short for the lamps: a lattice covers so few pixels that lighting it per pixel costs little.
+    /// </summary>
+    public static Mesh Mast(int level) => _mast[Math.Clamp(level, 0, 2)].Value;
+
+    private static readonly Lazy<Mesh>[] _mast = Enumerable.Range(0, 3).Select(level => new Lazy<Mesh>(() =>
+        MeshCull.Unseen(ModelOf(new DressingPiece(DressingKind.Mast, 0f, 0f), level)))).ToArray();
+
     /// <summary>The dressing's lit parts in one cell as drawn deep in the fog (see <see cref="PropModels.Afar.InFog"/>), or null.</summary>
     public static Mesh? KitInFog(int cell) => _kit[2][Math.Clamp(cell, 0, CellCount - 1)].Value;
     /// <summary>
@@ -139,6 +149,7 @@ public static class NightCompoundDressing
     /// <summary>Every mesh of the dressing, to make ahead of the build.</summary>
     public static IEnumerable<Func<Mesh?>> All =>
         Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Kit(i), () => Kit(i, far: true), () => KitInFog(i), () => Glow(i), () => Glow(i, far: true) })
+            .Concat(Enumerable.Range(0, 3).Select(level => (Func<Mesh?>)(() => Mast(level))))
             .Append(() => Shafts).Append(() => Beam).Append(() => PropModels.FloodlightHead).Append(() => PropModels.FloodlightLens);
 
     private static Matrix4x4 PlacementOf(in DressingPiece p) => Place(p.X, p.Y, p.Z, p.Yaw);
@@ -149,8 +160,9 @@ public static class NightCompoundDressing
     {
         bool far = level > 0;
         var b = new MeshBuilder();
+        // The masts are drawn on their own (see Mast): their height would make the cell's bounds reach far.
         foreach (var p in Pieces)
-            if (CellOf(p.X, p.Z) == cell) b.Add(ModelOf(p, level), PlacementOf(p));
+            if (CellOf(p.X, p.Z) == cell && p.Kind != DressingKind.Mast) b.Add(ModelOf(p, level), PlacementOf(p));
         // The yard's oil drums: olive, blue-grey or faded red, lighter at the lid.
         for (int i = 0; i < NightCompoundLayout.Barrels.Length; i++)
         {

@@ -384,6 +384,9 @@ public sealed class NightP5Scene : ISceneBuilder
         {
             var o = Place(world, p.Kind.ToString(), root.Transform, new Vector3(p.X, p.Y, p.Z), p.Yaw);
             foreach (var (min, max) in NightCompoundDressing.SolidsOf(p.Kind)) SolidBetween(o, min, max);
+            if (p.Kind == DressingKind.Mast)
+                Draw(o, NightCompoundDressing.Mast(0), Kit()).Details = NightCompoundMeshes.FarFrom(NightCompoundDressing.Mast(0),
+                    (NightCompoundDressing.Mast(1), NightCompoundMeshes.FarClearance), (NightCompoundDressing.Mast(2), NightCompoundMeshes.FogClearance));
             if (p.Kind is DressingKind.Truck or DressingKind.Container or DressingKind.Generator or DressingKind.Mast) GroundSurface.Mark(o, FootSurface.Metal);
             else if (p.Kind == DressingKind.Pallet) GroundSurface.Mark(o, FootSurface.Wood);
         }

@@ -17,6 +17,8 @@ public class NightCompoundDetailTests
     {
         foreach (var (name, near, far) in PropModels.Afar.Pairs) yield return (name, near(), far());
         yield return ("Crate", Models.StandingCrate, Models.Afar.Crate);
+        yield return ("Mast afar", NightCompoundDressing.Mast(0), NightCompoundDressing.Mast(1));
+        yield return ("Mast in fog", NightCompoundDressing.Mast(1), NightCompoundDressing.Mast(2));
         yield return ("Barrel", Models.Barrel, Models.Afar.Barrel);
         yield return ("LampPost", Models.LampPost, Models.Afar.LampPost);
         yield return ("Fir", Models.Fir, Models.Afar.Fir);
@@ -120,7 +122,7 @@ public class NightCompoundDetailSceneTests
     {
         using var f = new NightSceneFixture();
         var renderers = f.World.Objects.Select(o => o.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToList();
-        string[] heavy = { "Dressing/Kit/", "Dressing/Glow/", "Props/Crates/", "Props/Sandbags/", "Scenery/Woods", "Environment/WallTrim/", "Watchtowers/", "/Windows", "/Walls", "WeaponProps/ExplosiveBarrel", "/DoorPanel", "Environment/Gate" };
+        string[] heavy = { "Dressing/Kit/", "Dressing/Mast", "Dressing/Glow/", "Props/Crates/", "Props/Sandbags/", "Scenery/Woods", "Environment/WallTrim/", "Watchtowers/", "/Windows", "/Walls", "WeaponProps/ExplosiveBarrel", "/DoorPanel", "Environment/Gate" };
         foreach (var key in heavy)
             Assert.Contains(renderers, r => PathOf(r.SceneObject).Contains(key, StringComparison.Ordinal) && r.Details != null);
         foreach (var r in renderers.Where(r => r.Details != null))
