@@ -156,3 +156,68 @@ public static class MeshSplit
         return new Mesh(name ?? mesh.Name, pos.ToArray(), nrm.ToArray(), uv.ToArray(), idx.ToArray(), mesh.Colors != null ? col.ToArray() : null);
     }
 }
+
+/// <summary>Leaving out the faces of a finished mesh that no one in the game can see.</summary>
+public static class MeshCull
+{
+    /// <summary>
+    /// The lowest the player's eye goes (crouched on the ground is 0.9 m): a face that looks straight down from below
+    /// this height is only ever seen from its back.
+    /// </summary>
+    public const float EyeFloor = 0.8f;
+
+    /// <summary>
+    /// A copy of <paramref name="mesh"/> (in a frame whose y = 0 is the ground) without the faces no one sees: those
+    /// lying wholly at or under the ground, and those facing straight down from below <see cref="EyeFloor"/> (the
+    /// undersides of things standing on the ground or low over it). The rest is unchanged, vertices included.
+    /// </summary>
+    public static Mesh Unseen(Mesh mesh, string? name = null) => Keep(mesh, (a, b, c, n) => !UnderGround(a, b, c) && !LowUnderside(a, b, c, n), name);
+
+    /// <summary>True for a face lying wholly at or under the ground.</summary>
+    public static bool UnderGround(Vector3 a, Vector3 b, Vector3 c) => MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) <= 2e-3f;
+
+    /// <summary>True for a face looking straight down from below <see cref="EyeFloor"/>.</summary>
+    public static bool LowUnderside(Vector3 a, Vector3 b, Vector3 c, Vector3 normal) =>
+        normal.Y < -0.99f && MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < EyeFloor;
+
+    /// <summary>
+    /// A copy of <paramref name="mesh"/> with only the triangles that <paramref name="keep"/> accepts (it gets the
+    /// corners and the unit face normal); the vertices no triangle uses any more are dropped.
+    /// </summary>
+    public static Mesh Keep(Mesh mesh, Func<Vector3, Vector3, Vector3, Vector3, bool> keep, string? name = null)
+    {
+        var p = mesh.Positions;
+        var kept = new List<int>(mesh.Indices.Length);
+        for (int t = 0; t + 2 < mesh.Indices.Length; t += 3)
+        {
+            int ia = mesh.Indices[t], ib = mesh.Indices[t + 1], ic = mesh.Indices[t + 2];
+            var n = Vector3.Cross(p[ib] - p[ia], p[ic] - p[ia]);
+            float len = n.Length();
+            if (len < 1e-12f) continue; // a face of no area draws nothing
+            if (!keep(p[ia], p[ib], p[ic], n / len)) continue;
+            kept.Add(ia);
+            kept.Add(ib);
+            kept.Add(ic);
+        }
+        var map = new int[mesh.VertexCount];
+        Array.Fill(map, -1);
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var col = mesh.Colors != null ? new List<Color>() : null;
+        for (int k = 0; k < kept.Count; k++)
+        {
+            int v = kept[k];
+            if (map[v] < 0)
+            {
+                map[v] = pos.Count;
+                pos.Add(p[v]);
+                nrm.Add(mesh.Normals[v]);
+                uv.Add(mesh.Uvs[v]);
+                col?.Add(mesh.Colors![v]);
+            }
+            kept[k] = map[v];
+        }
+        return new Mesh(name ?? mesh.Name, pos.ToArray(), nrm.ToArray(), uv.ToArray(), kept.ToArray(), col?.ToArray());
+    }
+}

@@ -19,7 +19,13 @@ public enum RoofStyle { None, Flat, Pitched }
 /// <param name="Floor">Floor slab, 2 m a tile: concrete or wood.</param>
 /// <param name="Roof">Roof, or null for <see cref="RoofStyle.None"/>; 2 m a tile: roof tiles or concrete.</param>
 /// <param name="Solids">Collider boxes of the walls, floor and flat roof.</param>
-public sealed record BuildingShell(Mesh Walls, Mesh Floor, Mesh? Roof, IReadOnlyList<Bounds> Solids);
+public sealed record BuildingShell(Mesh Walls, Mesh Floor, Mesh? Roof, IReadOnlyList<Bounds> Solids)
+{
+    /// <summary>The walls as drawn from afar: unchamfered pieces, each the same box.</summary>
+    public Mesh? WallsFar { get; init; }
+    /// <summary>The roof as drawn from afar: an unchamfered slab and parapet (a pitched roof is its own far model).</summary>
+    public Mesh? RoofFar { get; init; }
+}
 
 /// <summary>
 /// The six boxes of a soldier figure, each with its origin at its joint (rotate a part about its own origin to
@@ -50,12 +56,12 @@ public static class Models
     public static readonly Vector3 FirstPersonRightHand = new(0.16f, -0.2f, 0.44f);
     public static readonly Vector3 FirstPersonLeftHand = new(-0.04f, -0.19f, 0.6f);
 
-    private static readonly Lazy<Mesh> _crate = new(MakeCrate);
-    private static readonly Lazy<Mesh> _barrel = new(MakeBarrel);
+    private static readonly Lazy<Mesh> _crate = new(() => MakeCrate(bottom: true));
+    private static readonly Lazy<Mesh> _barrel = new(() => MakeBarrel(far: false));
     private static readonly Lazy<Mesh> _wall = new(() => MakeWall("WallSegment", 0f));
     private static readonly Lazy<Mesh> _wallDoor = new(() => MakeWall("WallWithDoor", 1.4f));
-    private static readonly Lazy<Mesh> _watchtower = new(MakeWatchtower);
-    private static readonly Lazy<Mesh> _lampPost = new(MakeLampPost);
+    private static readonly Lazy<Mesh> _watchtower = new(() => MakeWatchtower(far: false));
+    private static readonly Lazy<Mesh> _lampPost = new(() => MakeLampPost(far: false));
     private static readonly Lazy<Mesh> _medkit = new(MakeMedkit);
     private static readonly Lazy<Mesh> _food = new(MakeFood);
     private static readonly Lazy<Mesh> _ammoBox = new(MakeAmmoBox);
@@ -65,6 +71,13 @@ public static class Models
     private static readonly Lazy<Mesh> _sandbags = new(MakeSandbagWall);
     private static readonly Lazy<Mesh> _tree = new(MakeTree);
     private static readonly Lazy<Mesh> _cactus = new(MakeCactus);
+    private static readonly Lazy<Mesh> _standingCrate = new(() => MakeCrate(bottom: false));
+    private static readonly Lazy<Mesh>[] _fir = { new(() => MakeFir(far: false)), new(() => MakeFir(far: true)) };
+    private static readonly Lazy<Mesh> _barrelFar = new(() => MakeBarrel(far: true));
+    private static readonly Lazy<Mesh> _watchtowerFar = new(() => MakeWatchtower(far: true));
+    private static readonly Lazy<Mesh> _lampPostFar = new(() => MakeLampPost(far: true));
+    private static readonly Lazy<Mesh> _crateFar = new(() => new MeshBuilder { UnitsPerTile = 0f }.AddBox(Up(CrateSize / 2f), new Vector3(CrateSize)).Build("Crate far"));
+    private static readonly ConcurrentDictionary<int, Lazy<Mesh>> _rocksFar = new();
     private static readonly ConcurrentDictionary<int, Lazy<Mesh>> _ladders = new();
     private static readonly ConcurrentDictionary<int, Lazy<Mesh>> _rocks = new();
     private static readonly ConcurrentDictionary<(int, int, int, int, int, RoofStyle), Lazy<BuildingShell>> _buildings = new();
@@ -113,7 +126,38 @@ public static class Models
     public static Mesh RockVariant(int variant)
     {
         int key = (int)((uint)variant % 8);
-        return _rocks.GetOrAdd(key, static k => new Lazy<Mesh>(() => MakeRock(k))).Value;
+        return _rocks.GetOrAdd(key, static k => new Lazy<Mesh>(() => MakeRock(k, far: false))).Value;
+    }
+
+    /// <summary>A still crate standing on something: the <see cref="Crate"/> without its underside (30 triangles).</summary>
+    public static Mesh StandingCrate => _standingCrate.Value;
+
+    /// <summary>
+    /// The woods' fir: the <see cref="Tree"/> without the faces no one sees (the trunk's ends inside the ground and
+    /// the lowest cone, the underside of that cone above the trunk).
+    /// </summary>
+    public static Mesh Fir => _fir[0].Value;
+
+    /// <summary>
+    /// Models as they are drawn from afar, where a bevel, a rim or a rung's edge is under a pixel and lost in the fog:
+    /// the same shapes and colours from plain boxes and fewer sides, over the same ground and height.
+    /// </summary>
+    public static class Afar
+    {
+        /// <summary>The crate as a plain box (12 triangles).</summary>
+        public static Mesh Crate => _crateFar.Value;
+        /// <summary>The barrel with six fewer rings of faces and its bung left out.</summary>
+        public static Mesh Barrel => _barrelFar.Value;
+        /// <summary>The watchtower of plain bars.</summary>
+        public static Mesh Watchtower => _watchtowerFar.Value;
+        public static Mesh LampPost => _lampPostFar.Value;
+        /// <summary>The fir with five-sided cones and a four-sided trunk.</summary>
+        public static Mesh Fir => _fir[1].Value;
+        public static Mesh RockVariant(int variant)
+        {
+            int key = (int)((uint)variant % 8);
+            return _rocksFar.GetOrAdd(key, static k => new Lazy<Mesh>(() => MakeRock(k, far: true))).Value;
+        }
     }
 
     /// <summary>
@@ -162,15 +206,7 @@ public static class Models
     /// <summary>A box of square section <paramref name="thickness"/> from <paramref name="from"/> to <paramref name="to"/>.</summary>
     internal static MeshBuilder Beam(this MeshBuilder b, Vector3 from, Vector3 to, float thickness, float width = -1f, float bevel = 0f)
     {
-        var dir = to - from;
-        float len = dir.Length();
-        if (len < 1e-5f) return b;
-        var z = dir / len;
-        var upHint = MathF.Abs(z.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        var x = Vector3.Normalize(Vector3.Cross(upHint, z));
-        var y = Vector3.Cross(z, x);
-        var mid = (from + to) * 0.5f;
-        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, mid.X, mid.Y, mid.Z, 1);
+        if (!BeamFrame(from, to, out var m, out float len)) return b;
         b.PushTransform(m);
         var size = new Vector3(width > 0 ? width : thickness, thickness, len);
         if (bevel > 0f) b.Bevel(Vector3.Zero, size, bevel);
@@ -179,24 +215,65 @@ public static class Models
         return b;
     }
 
+    /// <summary>
+    /// A beam's four long sides without its end faces (8 triangles instead of 12): a thin bar whose ends are lost in
+    /// what it joins, or in the distance.
+    /// </summary>
+    internal static MeshBuilder Strut(this MeshBuilder b, Vector3 from, Vector3 to, float thickness)
+    {
+        if (!BeamFrame(from, to, out var m, out float len)) return b;
+        b.PushTransform(m);
+        float h = thickness / 2f;
+        var along = new Vector3(0f, 0f, len / 2f);
+        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY })
+        {
+            var c = n * h;
+            var across = new Vector3(MathF.Abs(n.Y), MathF.Abs(n.X), 0f) * h;
+            Vector3 p0 = c - across - along, p1 = c + across - along, p2 = c + across + along, p3 = c - across + along;
+            if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), n) >= 0f) b.AddQuad(p0, p1, p2, p3);
+            else b.AddQuad(p3, p2, p1, p0);
+        }
+        b.PopTransform();
+        return b;
+    }
+
+    /// <summary>The frame of a beam from one point to another: +Z along it, the origin at its middle; false when it has no length.</summary>
+    private static bool BeamFrame(Vector3 from, Vector3 to, out Matrix4x4 frame, out float length)
+    {
+        var dir = to - from;
+        length = dir.Length();
+        frame = Matrix4x4.Identity;
+        if (length < 1e-5f) return false;
+        var z = dir / length;
+        var upHint = MathF.Abs(z.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var x = Vector3.Normalize(Vector3.Cross(upHint, z));
+        var y = Vector3.Cross(z, x);
+        var mid = (from + to) * 0.5f;
+        frame = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, mid.X, mid.Y, mid.Z, 1);
+        return true;
+    }
+
     /// <summary>Chamfer on a crate's edges.</summary>
     public const float CrateBevel = 0.04f;
 
-    internal static Mesh MakeCrate() =>
-        new MeshBuilder { UnitsPerTile = 0f }.Bevel(Up(CrateSize / 2f), new Vector3(CrateSize), CrateBevel).Build("Crate");
+    internal static Mesh MakeCrate(bool bottom) =>
+        new MeshBuilder { UnitsPerTile = 0f }.Bevel(Up(CrateSize / 2f), new Vector3(CrateSize), CrateBevel, bottom).Build(bottom ? "Crate" : "StandingCrate");
 
-    internal static Mesh MakeBarrel()
+    internal static Mesh MakeBarrel(bool far)
     {
         const float r = 0.3f, h = 0.9f;
-        Span<Vector2> profile = stackalloc Vector2[]
-        {
-            new(0, 0), new(r - 0.01f, 0), new(r, 0.02f),
-            new(r, 0.26f), new(r + 0.012f, 0.28f), new(r + 0.012f, 0.31f), new(r, 0.33f),
-            new(r, 0.57f), new(r + 0.012f, 0.59f), new(r + 0.012f, 0.62f), new(r, 0.64f),
-            new(r, h - 0.02f), new(r - 0.01f, h), new(r - 0.03f, h), new(r - 0.03f, h - 0.015f), new(0, h - 0.015f),
-        };
+        Span<Vector2> profile = far
+            ? stackalloc Vector2[] { new(r, 0f), new(r, h), new(0, h - 0.015f) }
+            : stackalloc Vector2[]
+            {
+                new(0, 0), new(r - 0.01f, 0), new(r, 0.02f),
+                new(r, 0.26f), new(r + 0.012f, 0.28f), new(r + 0.012f, 0.31f), new(r, 0.33f),
+                new(r, 0.57f), new(r + 0.012f, 0.59f), new(r + 0.012f, 0.62f), new(r, 0.64f),
+                new(r, h - 0.02f), new(r - 0.01f, h), new(r - 0.03f, h), new(r - 0.03f, h - 0.015f), new(0, h - 0.015f),
+            };
         var b = new MeshBuilder { UnitsPerTile = 1f, Color = Color.FromHex(0xA05040) };
-        b.AddLathe(profile, 10);
+        b.AddLathe(profile, far ? 8 : 10);
+        if (far) return b.Build("Barrel far");
         // Bung on the lid.
         b.Color = Color.FromHex(0x806058);
         b.Block(0.14f, h - 0.015f, 0.05f, 0.06f, 0.02f, 0.06f);
@@ -261,13 +338,23 @@ public static class Models
         float hx = width / 2, hz = depth / 2;
         string tag = $"{width:0.#}x{depth:0.#}x{height:0.#}";
 
-        var walls = new MeshBuilder { UnitsPerTile = 2f };
         // Front and back run the full width; the side walls fit between them so corners do not overlap.
-        // Every piece's edges are chamfered, so the corners, the doorway and the wall heads catch the light.
-        AddWallRun(walls, new Vector3(-hx, 0, -hz + t / 2), new Vector3(hx, 0, -hz + t / 2), height, t, doorWidth, doorHeight, solids, BuildingBevel);
-        AddWallRun(walls, new Vector3(-hx, 0, hz - t / 2), new Vector3(hx, 0, hz - t / 2), height, t, 0, 0, solids, BuildingBevel);
-        AddWallRun(walls, new Vector3(-hx + t / 2, 0, -hz + t), new Vector3(-hx + t / 2, 0, hz - t), height, t, 0, 0, solids, BuildingBevel);
-        AddWallRun(walls, new Vector3(hx - t / 2, 0, -hz + t), new Vector3(hx - t / 2, 0, hz - t), height, t, 0, 0, solids, BuildingBevel);
+        // Every piece's edges are chamfered, so the corners, the doorway and the wall heads catch the light (afar the
+        // pieces are plain boxes: a chamfer of 5 cm is under a pixel there).
+        Mesh Walls(bool far)
+        {
+            var walls = new MeshBuilder { UnitsPerTile = 2f };
+            float bevel = far ? 0f : BuildingBevel;
+            var into = far ? null : solids;
+            AddWallRun(walls, new Vector3(-hx, 0, -hz + t / 2), new Vector3(hx, 0, -hz + t / 2), height, t, doorWidth, doorHeight, into, bevel);
+            AddWallRun(walls, new Vector3(-hx, 0, hz - t / 2), new Vector3(hx, 0, hz - t / 2), height, t, 0, 0, into, bevel);
+            AddWallRun(walls, new Vector3(-hx + t / 2, 0, -hz + t), new Vector3(-hx + t / 2, 0, hz - t), height, t, 0, 0, into, bevel);
+            AddWallRun(walls, new Vector3(hx - t / 2, 0, -hz + t), new Vector3(hx - t / 2, 0, hz - t), height, t, 0, 0, into, bevel);
+            // The walls darken over their lowest half metre, inside and out, where they meet the ground and the floor.
+            var baked = MeshBake.Ground(walls.Build((far ? "BuildingWalls far " : "BuildingWalls ") + tag), reach: 0.6f, drop: 0.3f, mottle: 0.05f, seed: 97);
+            return far ? MeshCull.Unseen(baked) : baked;
+        }
+        var wallMesh = Walls(far: false);
 
         var floor = new MeshBuilder { UnitsPerTile = 2f };
         var floorMin = new Vector3(-hx + t, 0f, -hz + t);
@@ -275,50 +362,64 @@ public static class Models
         floor.AddBoxBetween(floorMin, floorMax);
         solids.Add(new Bounds(floorMin, floorMax));
 
-        MeshBuilder? roofB = null;
         const float over = 0.25f;
-        if (roof == RoofStyle.Flat)
+        Mesh? Roof(bool far)
         {
-            roofB = new MeshBuilder { UnitsPerTile = 2f };
-            var min = new Vector3(-hx - over, height, -hz - over);
-            var max = new Vector3(hx + over, height + 0.2f, hz + over);
-            roofB.Bevel((min + max) * 0.5f, max - min, RoofBevel);
-            solids.Add(new Bounds(min, max));
-            // Low parapet.
-            void Parapet(Vector3 a, Vector3 c) => roofB.Bevel((a + c) * 0.5f, c - a, ParapetBevel);
-            Parapet(new Vector3(-hx - over, height + 0.2f, -hz - over), new Vector3(hx + over, height + 0.45f, -hz - over + 0.15f));
-            Parapet(new Vector3(-hx - over, height + 0.2f, hz + over - 0.15f), new Vector3(hx + over, height + 0.45f, hz + over));
-            Parapet(new Vector3(-hx - over, height + 0.2f, -hz - over + 0.15f), new Vector3(-hx - over + 0.15f, height + 0.45f, hz + over - 0.15f));
-            Parapet(new Vector3(hx + over - 0.15f, height + 0.2f, -hz - over + 0.15f), new Vector3(hx + over, height + 0.45f, hz + over - 0.15f));
+            if (roof == RoofStyle.Flat)
+            {
+                var roofB = new MeshBuilder { UnitsPerTile = 2f };
+                var min = new Vector3(-hx - over, height, -hz - over);
+                var max = new Vector3(hx + over, height + 0.2f, hz + over);
+                void Slab(Vector3 a, Vector3 c, float bevel)
+                {
+                    if (far) roofB.AddBoxBetween(a, c);
+                    else roofB.Bevel((a + c) * 0.5f, c - a, bevel);
+                }
+                Slab(min, max, RoofBevel);
+                if (!far) solids.Add(new Bounds(min, max));
+                // Low parapet.
+                Slab(new Vector3(-hx - over, height + 0.2f, -hz - over), new Vector3(hx + over, height + 0.45f, -hz - over + 0.15f), ParapetBevel);
+                Slab(new Vector3(-hx - over, height + 0.2f, hz + over - 0.15f), new Vector3(hx + over, height + 0.45f, hz + over), ParapetBevel);
+                Slab(new Vector3(-hx - over, height + 0.2f, -hz - over + 0.15f), new Vector3(-hx - over + 0.15f, height + 0.45f, hz + over - 0.15f), ParapetBevel);
+                Slab(new Vector3(hx + over - 0.15f, height + 0.2f, -hz - over + 0.15f), new Vector3(hx + over, height + 0.45f, hz + over - 0.15f), ParapetBevel);
+                return roofB.Build((far ? "BuildingRoof far " : "BuildingRoof ") + tag);
+            }
+            if (roof == RoofStyle.Pitched)
+            {
+                if (far) return null;
+                float rise = MathF.Min(1.8f, depth * 0.35f);
+                var roofB = new MeshBuilder { UnitsPerTile = 2f };
+                var wedge = new Vector3(width + 2 * over, rise, hz + over);
+                // Front slope (ridge at z = 0), then the back slope turned round.
+                roofB.AddWedge(new Vector3(0, height + rise / 2, -(hz + over) / 2), wedge);
+                roofB.PushTransform(Matrix4x4.CreateRotationY(MathF.PI));
+                roofB.AddWedge(new Vector3(0, height + rise / 2, -(hz + over) / 2), wedge);
+                roofB.PopTransform();
+                // The wedges overhang the side walls and close the gable ends themselves.
+                return roofB.Build("BuildingRoof " + tag);
+            }
+            return null;
         }
-        else if (roof == RoofStyle.Pitched)
-        {
-            float rise = MathF.Min(1.8f, depth * 0.35f);
-            roofB = new MeshBuilder { UnitsPerTile = 2f };
-            var wedge = new Vector3(width + 2 * over, rise, hz + over);
-            // Front slope (ridge at z = 0), then the back slope turned round.
-            roofB.AddWedge(new Vector3(0, height + rise / 2, -(hz + over) / 2), wedge);
-            roofB.PushTransform(Matrix4x4.CreateRotationY(MathF.PI));
-            roofB.AddWedge(new Vector3(0, height + rise / 2, -(hz + over) / 2), wedge);
-            roofB.PopTransform();
-            // The wedges overhang the side walls and close the gable ends themselves.
-        }
+        var roofMesh = Roof(far: false);
 
-        // The walls darken over their lowest half metre, inside and out, where they meet the ground and the floor.
-        var wallMesh = MeshBake.Ground(walls.Build("BuildingWalls " + tag), reach: 0.6f, drop: 0.3f, mottle: 0.05f, seed: 97);
-        return new BuildingShell(wallMesh, floor.Build("BuildingFloor " + tag),
-            roofB?.Build("BuildingRoof " + tag), solids);
+        return new BuildingShell(wallMesh, floor.Build("BuildingFloor " + tag), roofMesh, solids)
+        {
+            WallsFar = Walls(far: true),
+            RoofFar = Roof(far: true),
+        };
     }
 
-    internal static Mesh MakeWatchtower()
+    internal static Mesh MakeWatchtower(bool far)
     {
         const float leg = 0.2f, half = 1.5f, top = 6.3f, deck = WatchtowerPlatformHeight;
         var b = new MeshBuilder { UnitsPerTile = 1f };
-        // Legs lean in a little.
+        // Legs lean in a little (chamfered near; afar their ends are in the ground and under the roof).
         for (int i = 0; i < 4; i++)
         {
             float sx = (i & 1) == 0 ? -1 : 1, sz = (i & 2) == 0 ? -1 : 1;
-            b.Beam(new Vector3(sx * (half + 0.15f), 0, sz * (half + 0.15f)), new Vector3(sx * (half - 0.05f), top, sz * (half - 0.05f)), leg, bevel: 0.025f);
+            Vector3 foot = new(sx * (half + 0.15f), 0, sz * (half + 0.15f)), head = new(sx * (half - 0.05f), top, sz * (half - 0.05f));
+            if (far) b.Strut(foot, head, leg);
+            else b.Beam(foot, head, leg, bevel: 0.025f);
         }
         // Cross braces on the sides and back; the front keeps clear for the ladder.
         b.Color = Color.FromHex(0xD8D0C8);
@@ -337,14 +438,22 @@ public static class Models
         }
         b.Color = Color.White;
         // Platform with joists.
-        b.Bevel(Up(deck - 0.075f), new Vector3(2 * WatchtowerHalfWidth, 0.15f, 2 * WatchtowerHalfWidth), 0.04f);
-        b.Bevel(Up(deck - 0.25f), new Vector3(2 * WatchtowerHalfWidth - 0.2f, 0.2f, 0.2f), 0.02f);
+        if (far)
+        {
+            b.AddBox(Up(deck - 0.075f), new Vector3(2 * WatchtowerHalfWidth, 0.15f, 2 * WatchtowerHalfWidth));
+            b.AddBox(Up(deck - 0.25f), new Vector3(2 * WatchtowerHalfWidth - 0.2f, 0.2f, 0.2f));
+        }
+        else
+        {
+            b.Bevel(Up(deck - 0.075f), new Vector3(2 * WatchtowerHalfWidth, 0.15f, 2 * WatchtowerHalfWidth), 0.04f);
+            b.Bevel(Up(deck - 0.25f), new Vector3(2 * WatchtowerHalfWidth - 0.2f, 0.2f, 0.2f), 0.02f);
+        }
         // Railing: top rail and mid rail, open at the front where the ladder arrives.
         float rh = WatchtowerHalfWidth - 0.05f;
         foreach (float y in new[] { deck + 0.5f, deck + 1f })
         {
-            // The hand rail on top is chamfered; the mid rail stays a plain bar.
-            float rail = y > deck + 0.75f ? 0.012f : 0f;
+            // The hand rail on top is chamfered near; the mid rail stays a plain bar.
+            float rail = y > deck + 0.75f && !far ? 0.012f : 0f;
             b.Beam(new Vector3(-rh, y, rh), new Vector3(rh, y, rh), 0.08f, bevel: rail);
             b.Beam(new Vector3(-rh, y, -rh), new Vector3(-rh, y, rh), 0.08f, bevel: rail);
             b.Beam(new Vector3(rh, y, -rh), new Vector3(rh, y, rh), 0.08f, bevel: rail);
@@ -355,7 +464,7 @@ public static class Models
         b.PushTransform(Matrix4x4.CreateTranslation(0, top + 0.55f, 0));
         b.AddCone(2.55f, 1.1f, 4, 45f);
         b.PopTransform();
-        return b.Build("Watchtower");
+        return b.Build(far ? "Watchtower far" : "Watchtower");
     }
 
     internal static Mesh MakeLadder(float height)
@@ -369,18 +478,19 @@ public static class Models
         return b.Build($"Ladder {height:0.##}");
     }
 
-    internal static Mesh MakeLampPost()
+    internal static Mesh MakeLampPost(bool far)
     {
         var b = new MeshBuilder { UnitsPerTile = 1f, Color = Color.FromHex(0x3A3E46) };
         b.Block(0, 0, 0, 0.32f, 0.35f, 0.32f);
-        b.PushTranslation(Up(2.1f)).AddCylinder(0.07f, 3.6f, 8).PopTransform();
-        // Arm and head.
+        b.PushTranslation(Up(2.1f)).AddCylinder(0.07f, 3.6f, far ? 6 : 8).PopTransform();
+        // Arm and head (afar the stay's ends are in the post and the arm).
         b.Beam(new Vector3(0, 3.85f, -0.05f), new Vector3(0, 3.85f, 0.95f), 0.07f);
-        b.Beam(new Vector3(0, 3.5f, 0), new Vector3(0, 3.82f, 0.45f), 0.05f);
-        b.PushTranslation(new Vector3(0, 3.86f, 0.85f)).AddCone(0.28f, 0.2f, 8).PopTransform();
+        if (far) b.Strut(new Vector3(0, 3.5f, 0), new Vector3(0, 3.82f, 0.45f), 0.05f);
+        else b.Beam(new Vector3(0, 3.5f, 0), new Vector3(0, 3.82f, 0.45f), 0.05f);
+        b.PushTranslation(new Vector3(0, 3.86f, 0.85f)).AddCone(0.28f, 0.2f, far ? 6 : 8).PopTransform();
         b.Color = Color.FromHex(0xFFE6A8);
         b.AddBox(LampPostLight, new Vector3(0.16f, 0.1f, 0.16f));
-        return b.Build("LampPost");
+        return b.Build(far ? "LampPost far" : "LampPost");
     }
 
     internal static Mesh MakeMedkit()
@@ -598,6 +708,26 @@ public static class Models
         return b.Build("Tree");
     }
 
+    internal static Mesh MakeFir(bool far)
+    {
+        // The trunk without its ends (one in the ground, the other inside the lowest cone), the lowest cone without
+        // its underside (above the trunk, under every eye); afar fewer sides.
+        var b = new MeshBuilder { Color = Color.FromHex(0x5A4030) };
+        Span<Vector2> trunk = stackalloc Vector2[] { new(0.14f, 0f), new(0.14f, 1.2f) };
+        b.AddLathe(trunk, far ? 4 : 6);
+        float[] radius = { 1.35f, 1.05f, 0.72f };
+        float[] baseY = { 0.9f, 1.9f, 2.8f };
+        float[] tall = { 1.6f, 1.4f, 1.25f };
+        Span<Vector2> lowest = stackalloc Vector2[] { new(radius[0], baseY[0]), new(0f, baseY[0] + tall[0]) };
+        for (int i = 0; i < 3; i++)
+        {
+            b.Color = Color.Lerp(Color.FromHex(0x2C4426), Color.FromHex(0x3E5A32), i / 2f);
+            if (i == 0) b.AddLathe(lowest, far ? 5 : 7);
+            else b.PushTranslation(Up(baseY[i] + tall[i] / 2)).AddCone(radius[i], tall[i], far ? 5 : 7, i * 17f).PopTransform();
+        }
+        return b.Build(far ? "Fir far" : "Fir");
+    }
+
     internal static Mesh MakeCactus()
     {
         var b = new MeshBuilder { Color = Color.FromHex(0x5A7A44) };
@@ -610,9 +740,9 @@ public static class Models
         return b.Build("Cactus");
     }
 
-    internal static Mesh MakeRock(int variant)
+    internal static Mesh MakeRock(int variant, bool far)
     {
-        var sphere = MeshBuilder.Sphere(0.6f, 7, 5, smooth: false);
+        var sphere = far ? MeshBuilder.Sphere(0.6f, 5, 4, smooth: false) : MeshBuilder.Sphere(0.6f, 7, 5, smooth: false);
         uint seed = 181u + (uint)variant * 7919u;
         var stretch = new Vector3(1f + 0.3f * TextureGen.Hash01(variant, 0, seed), 0.65f + 0.2f * TextureGen.Hash01(variant, 1, seed),
             0.9f + 0.25f * TextureGen.Hash01(variant, 2, seed));
@@ -624,6 +754,6 @@ public static class Models
             // Sit on the ground: flatten the bottom a little below the centre.
             q.Y = MathF.Max(q.Y, -0.12f) + 0.12f;
             return q;
-        }, $"Rock {variant}");
+        }, far ? $"Rock {variant} far" : $"Rock {variant}");
     }
 }

@@ -33,41 +33,90 @@ public static class PropModels
     /// <summary>Where the floodlight's lens sits on its head, from the head's pivot.</summary>
     public static readonly Vector3 LensOffset = new(0f, 0f, 0.3f);
 
-    private static readonly Lazy<Mesh> _truck = new(MakeTruck);
-    private static readonly Lazy<Mesh>[] _containers = Enumerable.Range(0, 3).Select(i => new Lazy<Mesh>(() => MakeContainer(i))).ToArray();
-    private static readonly Lazy<Mesh> _generator = new(MakeGenerator);
-    private static readonly Lazy<Mesh> _mast = new(MakeMast);
+    private static readonly Lazy<Mesh>[] _truck = Levels(MakeTruck);
+    private static readonly Lazy<Mesh>[][] _containers = Enumerable.Range(0, 3).Select(i => Levels(level => MakeContainer(i, level))).ToArray();
+    private static readonly Lazy<Mesh>[] _generator = Levels(MakeGenerator);
+    private static readonly Lazy<Mesh>[] _mast = Levels(MakeMast);
     private static readonly Lazy<Mesh> _mastLamps = new(MakeMastLamps);
-    private static readonly Lazy<Mesh> _flag = new(MakeFlag);
-    private static readonly Lazy<Mesh> _net = new(MakeNet);
+    private static readonly Lazy<Mesh>[] _flag = NearAndFar(MakeFlag);
+    private static readonly Lazy<Mesh>[] _net = Levels(MakeNet);
     private static readonly Lazy<Mesh> _floodHead = new(MakeFloodlightHead);
     private static readonly Lazy<Mesh> _floodLens = new(MakeFloodlightLens);
-    private static readonly Lazy<Mesh> _drum = new(MakeDrum);
-    private static readonly Lazy<Mesh> _tyres = new(MakeTyreStack);
-    private static readonly Lazy<Mesh> _pallet = new(MakePallet);
+    private static readonly Lazy<Mesh>[] _drum = NearAndFar(MakeDrum);
+    private static readonly Lazy<Mesh>[] _tyres = Levels(MakeTyreStack);
+    private static readonly Lazy<Mesh>[] _pallet = NearAndFar(MakePallet);
+
+    /// <summary>A prop made once near (index 0) and once for afar (index 1).</summary>
+    private static Lazy<Mesh>[] NearAndFar(Func<bool, Mesh> make) => new[] { new Lazy<Mesh>(() => make(false)), new Lazy<Mesh>(() => make(true)) };
+
+    /// <summary>A prop made near (level 0), for afar (1) and for deep in the fog (2).</summary>
+    private static Lazy<Mesh>[] Levels(Func<int, Mesh> make) => Enumerable.Range(0, 3).Select(level => new Lazy<Mesh>(() => make(level))).ToArray();
 
     /// <summary>Army truck with a cab, a canvas-covered bed, six wheels with hubs, bumpers and lamps; 7.2 m long.</summary>
-    public static Mesh Truck => _truck.Value;
+    public static Mesh Truck => _truck[0].Value;
     /// <summary>A shipping container in one of three liveries (any integer picks one), doors at -Z.</summary>
-    public static Mesh Container(int livery) => _containers[(int)((uint)livery % 3)].Value;
+    public static Mesh Container(int livery) => _containers[(int)((uint)livery % 3)][0].Value;
     /// <summary>Field generator on skids: housing, radiator, exhaust and a control box.</summary>
-    public static Mesh Generator => _generator.Value;
+    public static Mesh Generator => _generator[0].Value;
     /// <summary>Lattice radio mast <see cref="MastHeight"/> tall on three legs, with aerials at the top.</summary>
-    public static Mesh Mast => _mast.Value;
+    public static Mesh Mast => _mast[0].Value;
     /// <summary>The mast's red warning lamps, for an unlit material.</summary>
     public static Mesh MastLamps => _mastLamps.Value;
     /// <summary>Flag pole with a faded flag blowing toward +X (cloth drawn on both sides).</summary>
-    public static Mesh Flag => _flag.Value;
+    public static Mesh Flag => _flag[0].Value;
     /// <summary>Camouflage net 6 x 4 m sagging between four poles (2.6 m), drawn on both sides.</summary>
-    public static Mesh Net => _net.Value;
+    public static Mesh Net => _net[0].Value;
     /// <summary>Floodlight housing on a yoke, the lens toward +Z; origin at the pivot.</summary>
     public static Mesh FloodlightHead => _floodHead.Value;
     /// <summary>The floodlight's lens, for an unlit material.</summary>
     public static Mesh FloodlightLens => _floodLens.Value;
     /// <summary>Oil drum with a hoop and a rolled rim, 0.9 m tall, white (tint it).</summary>
-    public static Mesh Drum => _drum.Value;
-    public static Mesh TyreStack => _tyres.Value;
-    public static Mesh Pallet => _pallet.Value;
+    public static Mesh Drum => _drum[0].Value;
+    public static Mesh TyreStack => _tyres[0].Value;
+    public static Mesh Pallet => _pallet[0].Value;
+
+    /// <summary>
+    /// The props as they are drawn from afar, where a bevel, a bolt or a cable is under a pixel or two and lost in the
+    /// fog: the same shapes and colours from plain boxes, with fewer sides on round parts, thin plates reduced to
+    /// their outer face and the smallest parts left out. Each covers the same ground and height as its near model.
+    /// </summary>
+    public static class Afar
+    {
+        public static Mesh Truck => _truck[1].Value;
+        public static Mesh Container(int livery) => _containers[(int)((uint)livery % 3)][1].Value;
+        public static Mesh Generator => _generator[1].Value;
+        public static Mesh Mast => _mast[1].Value;
+        public static Mesh Flag => _flag[1].Value;
+        /// <summary>The net is a sheet seen from both sides already: it is its own far model.</summary>
+        public static Mesh Net => PropModels.Net;
+
+        /// <summary>
+        /// The heaviest props as they are drawn deep in the fog, where it has taken half their colour: the far models
+        /// without their ribs, bars, guards and every other brace, with six-sided wheels and tyres and a coarser net.
+        /// </summary>
+        public static class InFog
+        {
+            public static Mesh Truck => _truck[2].Value;
+            public static Mesh Container(int livery) => _containers[(int)((uint)livery % 3)][2].Value;
+            public static Mesh Generator => _generator[2].Value;
+            public static Mesh Mast => _mast[2].Value;
+            public static Mesh Net => _net[2].Value;
+            public static Mesh TyreStack => _tyres[2].Value;
+        }
+        public static Mesh Drum => _drum[1].Value;
+        public static Mesh TyreStack => _tyres[1].Value;
+        public static Mesh Pallet => _pallet[1].Value;
+
+        /// <summary>Every far model beside the name of its near one, for checks.</summary>
+        public static IReadOnlyList<(string Name, Func<Mesh> Near, Func<Mesh> Far)> Pairs { get; } = new (string, Func<Mesh>, Func<Mesh>)[]
+        {
+            ("Truck", () => PropModels.Truck, () => Truck), ("Container0", () => PropModels.Container(0), () => Container(0)),
+            ("Container1", () => PropModels.Container(1), () => Container(1)), ("Container2", () => PropModels.Container(2), () => Container(2)),
+            ("Generator", () => PropModels.Generator, () => Generator), ("Mast", () => PropModels.Mast, () => Mast),
+            ("Flag", () => PropModels.Flag, () => Flag), ("Drum", () => PropModels.Drum, () => Drum),
+            ("TyreStack", () => PropModels.TyreStack, () => TyreStack), ("Pallet", () => PropModels.Pallet, () => Pallet),
+        };
+    }
 
     /// <summary>Every prop, by name, for warming and checks.</summary>
     public static IReadOnlyList<ContentEntry<Mesh>> All { get; } = new ContentEntry<Mesh>[]
@@ -159,86 +208,147 @@ public static class PropModels
         else b.AddTriangle(p2, p1, p0);
     }
 
-    /// <summary>A wheel on its side (axle along X) centred at <paramref name="at"/>: tyre and hub.</summary>
-    private static void Wheel(MeshBuilder b, Vector3 at, float radius, float width, float side)
+    /// <summary>
+    /// A bevelled box near; afar a plain one, whose edges' ring of faces would be under a pixel. Without
+    /// <paramref name="bottom"/> it has no underside (it stands in or on something).
+    /// </summary>
+    private static MeshBuilder Part(this MeshBuilder b, bool far, Vector3 center, Vector3 size, float bevel, bool bottom = true)
+    {
+        if (!far) return b.Bevel(center, size, bevel, bottom);
+        if (bottom) return b.AddBox(center, size);
+        var h = size * 0.5f;
+        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            Vector3 u = MathF.Abs(n.X) > 0.5f ? new Vector3(0f, 0f, h.Z) : new Vector3(h.X, 0f, 0f);
+            Vector3 v = MathF.Abs(n.Y) > 0.5f ? new Vector3(0f, 0f, h.Z) : new Vector3(0f, h.Y, 0f);
+            var f = center + n * Vector3.Dot(h, Vector3.Abs(n));
+            Outward(b, center, f - u - v, f + u - v, f + u + v, f - u + v);
+        }
+        return b;
+    }
+
+    /// <summary>
+    /// A thin plate lying on a face that looks toward <paramref name="facing"/> (an axis): a box near; afar only its
+    /// outer face, its narrow sides being under a pixel.
+    /// </summary>
+    private static MeshBuilder Plate(this MeshBuilder b, bool far, Vector3 center, Vector3 size, Vector3 facing)
+    {
+        if (!far) return b.AddBox(center, size);
+        var h = size * 0.5f;
+        var front = center + facing * Vector3.Dot(h, Vector3.Abs(facing));
+        Vector3 u = MathF.Abs(facing.X) > 0.5f ? new Vector3(0f, 0f, h.Z) : new Vector3(h.X, 0f, 0f);
+        Vector3 v = MathF.Abs(facing.Y) > 0.5f ? new Vector3(0f, 0f, h.Z) : new Vector3(0f, h.Y, 0f);
+        Outward(b, center, front - u - v, front + u - v, front + u + v, front - u + v);
+        return b;
+    }
+
+    /// <summary>A wheel on its side (axle along X) centred at <paramref name="at"/>: tyre and hub (fewer sides afar).</summary>
+    private static void Wheel(MeshBuilder b, Vector3 at, float radius, float width, float side, bool far, bool fog = false)
     {
         var turn = Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(at);
         b.Color = Rubber;
-        b.PushTransform(turn).AddCylinder(radius, width, 12).PopTransform();
+        if (far)
+        {
+            // Afar the tyre has eight sides and no inner face (seen, if at all, in the dark under the truck).
+            Span<Vector2> tyre = stackalloc Vector2[] { new(radius, -width / 2f), new(radius, width / 2f), new(0f, width / 2f) };
+            b.PushTransform(Matrix4x4.CreateRotationZ(-side * MathF.PI / 2f) * Matrix4x4.CreateTranslation(at)).AddLathe(tyre, fog ? 6 : 8).PopTransform();
+            if (fog) return;
+        }
+        else b.PushTransform(turn).AddCylinder(radius, width, 12).PopTransform();
+        // The hub: its rim and outer face (the inner face is inside the tyre); afar a flat disc on the tyre.
         b.Color = Steel * 0.8f;
-        var hub = Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(at + new Vector3(side * width * 0.5f, 0f, 0f));
-        b.PushTransform(hub).AddCylinder(radius * 0.48f, 0.06f, 8).PopTransform();
+        float hubRadius = radius * 0.48f;
+        Span<Vector2> hub = far
+            ? stackalloc Vector2[] { new(hubRadius, 0.005f), new(0f, 0.005f) }
+            : stackalloc Vector2[] { new(hubRadius, -0.03f), new(hubRadius, 0.03f), new(0f, 0.03f) };
+        // The lathe's axis (+Y) turned to point out of the wheel on its side.
+        var outward = Matrix4x4.CreateRotationZ(-side * MathF.PI / 2f) * Matrix4x4.CreateTranslation(at + new Vector3(side * width * 0.5f, 0f, 0f));
+        b.PushTransform(outward).AddLathe(hub, far ? 6 : 8).PopTransform();
     }
 
     // ---- props ---------------------------------------------------------------------------------------------------
 
-    internal static Mesh MakeTruck()
+    internal static Mesh MakeTruck(int level)
     {
+        bool far = level > 0, fog = level > 1;
         var b = new MeshBuilder { UnitsPerTile = 0f };
         const float w = 2.3f;
         // Chassis rails and the fuel tank.
         b.Color = OliveDark * 0.7f;
-        b.Block(-0.55f, 0.55f, -0.2f, 0.16f, 0.24f, 6.4f);
-        b.Block(0.55f, 0.55f, -0.2f, 0.16f, 0.24f, 6.4f);
+        if (!fog)
+        {
+            b.Block(-0.55f, 0.55f, -0.2f, 0.16f, 0.24f, 6.4f);
+            b.Block(0.55f, 0.55f, -0.2f, 0.16f, 0.24f, 6.4f);
+        }
         b.Color = OliveDark;
-        b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(-0.95f, 0.72f, 1.2f)).AddCylinder(0.22f, 0.9f, 8).PopTransform();
+        if (!far) b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(-0.95f, 0.72f, 1.2f)).AddCylinder(0.22f, 0.9f, 8).PopTransform();
         // Cab: body, bonnet, windscreen and side windows, roof hatch.
         b.Color = Olive;
-        b.Bevel(new Vector3(0f, 1.75f, 2.55f), new Vector3(w, 1.5f, 1.7f), 0.08f);
-        b.Bevel(new Vector3(0f, 1.3f, 3.65f), new Vector3(w - 0.2f, 0.8f, 0.9f), 0.07f);
+        b.Part(far, new Vector3(0f, 1.75f, 2.55f), new Vector3(w, 1.5f, 1.7f), 0.08f);
+        b.Part(far, new Vector3(0f, 1.3f, 3.65f), new Vector3(w - 0.2f, 0.8f, 0.9f), 0.07f);
         b.Color = Color.FromHex(0x141A24);
-        b.AddBox(new Vector3(0f, 2.05f, 3.41f), new Vector3(w - 0.4f, 0.6f, 0.02f));
-        b.AddBox(new Vector3(-w / 2f - 0.01f, 2.05f, 2.6f), new Vector3(0.02f, 0.5f, 0.8f));
-        b.AddBox(new Vector3(w / 2f + 0.01f, 2.05f, 2.6f), new Vector3(0.02f, 0.5f, 0.8f));
+        b.Plate(far, new Vector3(0f, 2.05f, 3.41f), new Vector3(w - 0.4f, 0.6f, 0.02f), Vector3.UnitZ);
+        b.Plate(far, new Vector3(-w / 2f - 0.01f, 2.05f, 2.6f), new Vector3(0.02f, 0.5f, 0.8f), -Vector3.UnitX);
+        b.Plate(far, new Vector3(w / 2f + 0.01f, 2.05f, 2.6f), new Vector3(0.02f, 0.5f, 0.8f), Vector3.UnitX);
         b.Color = OliveDark;
-        b.Block(0f, 2.5f, 2.4f, 0.7f, 0.06f, 0.7f);
+        if (!far) b.Block(0f, 2.5f, 2.4f, 0.7f, 0.06f, 0.7f);
         // Grille, bumper, lamps.
         b.Color = Rubber;
-        b.AddBox(new Vector3(0f, 1.3f, 4.11f), new Vector3(1.2f, 0.5f, 0.03f));
+        b.Plate(far, new Vector3(0f, 1.3f, 4.11f), new Vector3(1.2f, 0.5f, 0.03f), Vector3.UnitZ);
         b.Color = Steel * 0.7f;
-        b.Bevel(new Vector3(0f, 0.75f, 4.2f), new Vector3(w + 0.1f, 0.22f, 0.2f), 0.04f);
+        b.Part(far, new Vector3(0f, 0.75f, 4.2f), new Vector3(w + 0.1f, 0.22f, 0.2f), 0.04f);
         b.Color = Color.FromHex(0xD8D4C0);
-        b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(-0.8f, 1.35f, 4.12f)).AddCylinder(0.1f, 0.05f, 8).PopTransform();
-        b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0.8f, 1.35f, 4.12f)).AddCylinder(0.1f, 0.05f, 8).PopTransform();
+        foreach (float x in new[] { -0.8f, 0.8f })
+        {
+            if (fog) break;
+            if (far) b.Plate(true, new Vector3(x, 1.35f, 4.12f), new Vector3(0.2f, 0.2f, 0.05f), Vector3.UnitZ);
+            else b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, 1.35f, 4.12f)).AddCylinder(0.1f, 0.05f, 8).PopTransform();
+        }
         // Bed with drop sides, and its canvas cover on three bows.
         b.Color = Olive * 0.9f;
-        b.Bevel(new Vector3(0f, 1.1f, -1.1f), new Vector3(w, 0.16f, 4.5f), 0.03f);
-        b.Bevel(new Vector3(-w / 2f + 0.04f, 1.42f, -1.1f), new Vector3(0.08f, 0.5f, 4.5f), 0.02f);
-        b.Bevel(new Vector3(w / 2f - 0.04f, 1.42f, -1.1f), new Vector3(0.08f, 0.5f, 4.5f), 0.02f);
-        b.Bevel(new Vector3(0f, 1.42f, -3.31f), new Vector3(w, 0.5f, 0.08f), 0.02f);
+        b.Part(far, new Vector3(0f, 1.1f, -1.1f), new Vector3(w, 0.16f, 4.5f), 0.03f);
+        b.Part(far, new Vector3(-w / 2f + 0.04f, 1.42f, -1.1f), new Vector3(0.08f, 0.5f, 4.5f), 0.02f);
+        b.Part(far, new Vector3(w / 2f - 0.04f, 1.42f, -1.1f), new Vector3(0.08f, 0.5f, 4.5f), 0.02f);
+        b.Part(far, new Vector3(0f, 1.42f, -3.31f), new Vector3(w, 0.5f, 0.08f), 0.02f);
+        // The cover and its bows stand in the bed: their undersides are never seen.
         b.Color = Khaki * 0.85f;
-        b.Bevel(new Vector3(0f, 2.05f, -1.15f), new Vector3(w - 0.06f, 1.3f, 4.3f), 0.12f);
+        b.Part(far, new Vector3(0f, 2.05f, -1.15f), new Vector3(w - 0.06f, 1.3f, 4.3f), 0.12f, bottom: false);
         b.Color = Khaki * 0.7f;
         foreach (float z in new[] { -3.1f, -1.15f, 0.8f })
-            b.Bevel(new Vector3(0f, 2.06f, z), new Vector3(w + 0.02f, 1.34f, 0.1f), 0.04f);
+        {
+            if (fog) break;
+            b.Part(far, new Vector3(0f, 2.06f, z), new Vector3(w + 0.02f, 1.34f, 0.1f), 0.04f, bottom: false);
+        }
         // Mudguards and six wheels.
         b.Color = OliveDark;
         foreach (float z in new[] { 3.1f, -0.6f, -1.9f })
         {
+            if (fog) break;
             b.Block(-w / 2f + 0.15f, 1.05f, z, 0.42f, 0.05f, 1.2f);
             b.Block(w / 2f - 0.15f, 1.05f, z, 0.42f, 0.05f, 1.2f);
         }
         foreach (float z in new[] { 3.1f, -0.6f, -1.9f })
         {
-            Wheel(b, new Vector3(-w / 2f + 0.15f, 0.5f, z), 0.5f, 0.36f, -1f);
-            Wheel(b, new Vector3(w / 2f - 0.15f, 0.5f, z), 0.5f, 0.36f, 1f);
+            Wheel(b, new Vector3(-w / 2f + 0.15f, 0.5f, z), 0.5f, 0.36f, -1f, far, fog);
+            Wheel(b, new Vector3(w / 2f - 0.15f, 0.5f, z), 0.5f, 0.36f, 1f, far, fog);
         }
         return MeshBake.Ground(b.Build("Truck"), reach: 0.9f, drop: 0.28f, mottle: 0.05f, slice: false, seed: 31);
     }
 
-    internal static Mesh MakeContainer(int livery)
+    internal static Mesh MakeContainer(int livery, int level)
     {
+        bool far = level > 0, fog = level > 1;
         var body = livery switch { 0 => Rust, 1 => SteelBlue, _ => Olive };
         var s = ContainerSize;
         var b = new MeshBuilder { UnitsPerTile = 0f, Color = body };
-        b.Bevel(new Vector3(0f, s.Y / 2f, 0f), new Vector3(s.X - 0.1f, s.Y - 0.1f, s.Z - 0.1f), 0.05f);
+        b.Part(far, new Vector3(0f, s.Y / 2f, 0f), new Vector3(s.X - 0.1f, s.Y - 0.1f, s.Z - 0.1f), 0.05f);
         // Corrugation: ribs on the long sides.
         b.Color = body * 0.82f;
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 5 && !fog; i++)
         {
             float z = -s.Z / 2f + 0.6f + i * (s.Z - 1.2f) / 4f;
-            b.AddBox(new Vector3(-s.X / 2f + 0.05f, s.Y / 2f, z), new Vector3(0.06f, s.Y - 0.35f, 0.22f));
-            b.AddBox(new Vector3(s.X / 2f - 0.05f, s.Y / 2f, z), new Vector3(0.06f, s.Y - 0.35f, 0.22f));
+            b.Plate(far, new Vector3(-s.X / 2f + 0.05f, s.Y / 2f, z), new Vector3(0.06f, s.Y - 0.35f, 0.22f), -Vector3.UnitX);
+            b.Plate(far, new Vector3(s.X / 2f - 0.05f, s.Y / 2f, z), new Vector3(0.06f, s.Y - 0.35f, 0.22f), Vector3.UnitX);
         }
         // Corner posts and rails in a darker steel.
         b.Color = body * 0.6f;
@@ -247,50 +357,68 @@ public static class PropModels
             float x = (i & 1) == 0 ? -s.X / 2f + 0.07f : s.X / 2f - 0.07f, z = (i & 2) == 0 ? -s.Z / 2f + 0.07f : s.Z / 2f - 0.07f;
             b.Block(x, 0f, z, 0.14f, s.Y, 0.14f);
         }
-        b.Block(-s.X / 2f + 0.06f, s.Y - 0.14f, 0f, 0.12f, 0.14f, s.Z);
-        b.Block(s.X / 2f - 0.06f, s.Y - 0.14f, 0f, 0.12f, 0.14f, s.Z);
-        b.Block(-s.X / 2f + 0.06f, 0f, 0f, 0.12f, 0.16f, s.Z);
-        b.Block(s.X / 2f - 0.06f, 0f, 0f, 0.12f, 0.16f, s.Z);
+        if (!fog)
+        {
+            b.Block(-s.X / 2f + 0.06f, s.Y - 0.14f, 0f, 0.12f, 0.14f, s.Z);
+            b.Block(s.X / 2f - 0.06f, s.Y - 0.14f, 0f, 0.12f, 0.14f, s.Z);
+            b.Block(-s.X / 2f + 0.06f, 0f, 0f, 0.12f, 0.16f, s.Z);
+            b.Block(s.X / 2f - 0.06f, 0f, 0f, 0.12f, 0.16f, s.Z);
+        }
         // Doors at -Z: the split and four locking bars.
         b.Color = body * 0.5f;
-        b.AddBox(new Vector3(0f, s.Y / 2f, -s.Z / 2f + 0.04f), new Vector3(0.04f, s.Y - 0.3f, 0.02f));
+        b.Plate(far, new Vector3(0f, s.Y / 2f, -s.Z / 2f + 0.04f), new Vector3(0.04f, s.Y - 0.3f, 0.02f), -Vector3.UnitZ);
         foreach (float x in new[] { -0.85f, -0.35f, 0.35f, 0.85f })
-            b.AddBox(new Vector3(x, s.Y / 2f, -s.Z / 2f + 0.03f), new Vector3(0.05f, s.Y - 0.4f, 0.05f));
+        {
+            if (fog) break;
+            b.Plate(far, new Vector3(x, s.Y / 2f, -s.Z / 2f + 0.03f), new Vector3(0.05f, s.Y - 0.4f, 0.05f), -Vector3.UnitZ);
+        }
         return MeshBake.Ground(b.Build("Container " + livery), reach: 0.9f, drop: 0.3f, mottle: 0.06f, slice: false, seed: 40u + (uint)livery);
     }
 
-    internal static Mesh MakeGenerator()
+    internal static Mesh MakeGenerator(int level)
     {
+        bool far = level > 0, fog = level > 1;
         var b = new MeshBuilder { UnitsPerTile = 0f, Color = Steel * 0.6f };
         b.Block(-0.55f, 0f, 0f, 0.12f, 0.12f, 1.9f);
         b.Block(0.55f, 0f, 0f, 0.12f, 0.12f, 1.9f);
         b.Color = Color.FromHex(0x7A7A3E);
-        b.Bevel(new Vector3(0f, 0.67f, 0f), new Vector3(1.3f, 1.1f, 1.7f), 0.06f);
+        b.Part(far, new Vector3(0f, 0.67f, 0f), new Vector3(1.3f, 1.1f, 1.7f), 0.06f);
         // Radiator at the front, louvres on the sides, control box at the back.
         b.Color = Rubber;
-        b.AddBox(new Vector3(0f, 0.7f, 0.86f), new Vector3(0.9f, 0.7f, 0.03f));
+        b.Plate(far, new Vector3(0f, 0.7f, 0.86f), new Vector3(0.9f, 0.7f, 0.03f), Vector3.UnitZ);
         b.Color = Color.FromHex(0x5A5A30);
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 4 && !fog; i++)
         {
-            b.AddBox(new Vector3(-0.66f, 0.5f + i * 0.12f, 0f), new Vector3(0.03f, 0.05f, 1.0f));
-            b.AddBox(new Vector3(0.66f, 0.5f + i * 0.12f, 0f), new Vector3(0.03f, 0.05f, 1.0f));
+            b.Plate(far, new Vector3(-0.66f, 0.5f + i * 0.12f, 0f), new Vector3(0.03f, 0.05f, 1.0f), -Vector3.UnitX);
+            b.Plate(far, new Vector3(0.66f, 0.5f + i * 0.12f, 0f), new Vector3(0.03f, 0.05f, 1.0f), Vector3.UnitX);
         }
         b.Color = Color.FromHex(0x3A3E44);
-        b.Bevel(new Vector3(0.2f, 0.75f, -0.95f), new Vector3(0.6f, 0.5f, 0.2f), 0.03f);
+        b.Part(far, new Vector3(0.2f, 0.75f, -0.95f), new Vector3(0.6f, 0.5f, 0.2f), 0.03f);
         // Exhaust stack with a cap.
         b.Color = Rust * 0.8f;
-        b.PushTranslation(new Vector3(-0.35f, 1.5f, -0.4f)).AddCylinder(0.06f, 0.6f, 8).PopTransform();
-        b.PushTranslation(new Vector3(-0.35f, 1.82f, -0.4f)).AddCylinder(0.09f, 0.05f, 8).PopTransform();
-        // A cable snaking off across the ground behind it.
+        b.PushTranslation(new Vector3(-0.35f, 1.5f, -0.4f)).AddCylinder(0.06f, 0.6f, far ? 6 : 8).PopTransform();
+        b.PushTranslation(new Vector3(-0.35f, 1.82f, -0.4f)).AddCylinder(0.09f, 0.05f, far ? 6 : 8).PopTransform();
+        // A cable snaking off across the ground behind it (afar, five centimetres thick, only its top).
         b.Color = Rubber;
         var at = new Vector3(0.2f, 0.55f, -1.05f);
         Vector3[] path = { at, new(0.3f, 0.04f, -1.4f), new(0.8f, 0.03f, -2.2f), new(0.5f, 0.03f, -3.1f), new(1.1f, 0.03f, -3.9f) };
-        for (int i = 0; i + 1 < path.Length; i++) b.Beam(path[i], path[i + 1], 0.05f);
+        for (int i = 0; i + 1 < path.Length; i++)
+        {
+            if (!far)
+            {
+                b.Beam(path[i], path[i + 1], 0.05f);
+                continue;
+            }
+            var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, path[i + 1] - path[i])) * 0.025f;
+            var up = new Vector3(0f, 0.025f, 0f);
+            Outward(b, path[i] - up * 4f, path[i] - across + up, path[i] + across + up, path[i + 1] + across + up, path[i + 1] - across + up);
+        }
         return MeshBake.Ground(b.Build("Generator"), reach: 0.5f, drop: 0.3f, mottle: 0.05f, slice: false, seed: 53);
     }
 
-    internal static Mesh MakeMast()
+    internal static Mesh MakeMast(int level)
     {
+        bool far = level > 0, fog = level > 1;
         var b = new MeshBuilder { UnitsPerTile = 0f, Color = Color.FromHex(0x8A8E94) };
         const float top = MastHeight, foot = 0.9f, head = 0.35f;
         Vector3 Leg(int i, float y)
@@ -298,22 +426,27 @@ public static class PropModels
             float r = foot + (head - foot) * (y / top), a = i * MathF.Tau / 3f;
             return new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
         }
-        for (int i = 0; i < 3; i++) b.Beam(Leg(i, 0f), Leg(i, top), 0.07f);
+        // The bars have no end faces: the legs' ends are in the ground and at the head, the braces' in the legs, and
+        // the aerials' a few centimetres across, high overhead.
+        void Bar(Vector3 from, Vector3 to, float thickness) => b.Strut(from, to, thickness);
+        for (int i = 0; i < 3; i++) Bar(Leg(i, 0f), Leg(i, top), 0.07f);
         // Diagonal bracing between the legs, a bay every 1.75 m.
         b.Color = Color.FromHex(0x7A7E84);
-        for (float y = 0f; y < top - 0.1f; y += 1.75f)
-            for (int i = 0; i < 3; i++) b.Beam(Leg(i, y), Leg((i + 1) % 3, y + 1.75f), 0.035f);
+        int bay = 0;
+        for (float y = 0f; y < top - 0.1f; y += 1.75f, bay++)
+            for (int i = 0; i < 3; i++)
+                if (!fog || (bay + i) % 2 == 0) Bar(Leg(i, y), Leg((i + 1) % 3, y + 1.75f), 0.035f);
         // Aerials: a whip and two dipole arms.
         b.Color = Color.FromHex(0x5A5E64);
-        b.Beam(new Vector3(0f, top - 0.5f, 0f), new Vector3(0f, top + 2.5f, 0f), 0.04f);
-        b.Beam(new Vector3(-1.1f, top - 0.2f, 0f), new Vector3(1.1f, top - 0.2f, 0f), 0.04f);
-        b.Beam(new Vector3(0f, top - 1.4f, -0.9f), new Vector3(0f, top - 1.4f, 0.9f), 0.04f);
+        Bar(new Vector3(0f, top - 0.5f, 0f), new Vector3(0f, top + 2.5f, 0f), 0.04f);
+        Bar(new Vector3(-1.1f, top - 0.2f, 0f), new Vector3(1.1f, top - 0.2f, 0f), 0.04f);
+        Bar(new Vector3(0f, top - 1.4f, -0.9f), new Vector3(0f, top - 1.4f, 0.9f), 0.04f);
         // A dish on one leg.
         b.Color = Color.FromHex(0xB8BCC0);
-        b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(Leg(0, 9f) + new Vector3(0.1f, 0f, 0f))).AddCone(0.45f, 0.2f, 10).PopTransform();
+        b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(Leg(0, 9f) + new Vector3(0.1f, 0f, 0f))).AddCone(0.45f, 0.2f, far ? 6 : 10).PopTransform();
         // Equipment hut at the foot.
         b.Color = Olive;
-        b.BevelBlock(1.6f, 0f, 0f, 1.2f, 1.4f, 1.0f);
+        b.Part(far, new Vector3(1.6f, 0.7f, 0f), new Vector3(1.2f, 1.4f, 1.0f), 0.04f * 1.0f + 0.01f, bottom: false);
         return MeshBake.Ground(b.Build("Mast"), reach: 0.5f, drop: 0.3f, mottle: 0.04f, slice: false, seed: 61);
     }
 
@@ -338,15 +471,19 @@ public static class PropModels
             }
     }
 
-    internal static Mesh MakeFlag()
+    internal static Mesh MakeFlag(bool far)
     {
         var b = new MeshBuilder { UnitsPerTile = 0f, Color = Steel };
-        b.PushTranslation(new Vector3(0f, FlagPoleHeight / 2f, 0f)).AddCylinder(0.045f, FlagPoleHeight, 8).PopTransform();
-        b.PushTranslation(new Vector3(0f, FlagPoleHeight + 0.05f, 0f)).AddSphere(0.08f, 8, 4, smooth: false).PopTransform();
+        // The pole has no ends (one is in the base, the other under the ball), the base no underside.
+        Span<Vector2> pole = stackalloc Vector2[] { new(0.045f, 0.3f), new(0.045f, FlagPoleHeight) };
+        b.AddLathe(pole, far ? 6 : 8);
+        b.PushTranslation(new Vector3(0f, FlagPoleHeight + 0.05f, 0f)).AddSphere(0.08f, far ? 4 : 6, far ? 2 : 3, smooth: false).PopTransform();
         b.Color = Steel * 0.6f;
-        b.BevelBlock(0f, 0f, 0f, 0.5f, 0.3f, 0.5f);
-        // The cloth: a grid that ripples as it trails off the pole, a faded red field with an olive band.
-        const int nx = 5, ny = 3;
+        b.Part(far, new Vector3(0f, 0.15f, 0f), new Vector3(0.5f, 0.3f, 0.5f), 0.04f * 0.3f + 0.01f, bottom: false);
+        // The cloth: a grid that ripples as it trails off the pole, a faded red field with an olive band (afar the
+        // ripple has half the columns; the band stays).
+        int nx = far ? 3 : 5;
+        const int ny = 3;
         const float len = 1.8f, tall = 1.1f, y0 = FlagPoleHeight - 0.1f - tall;
         Vector3 P(int i, int j)
         {
@@ -357,8 +494,9 @@ public static class PropModels
         return b.Build("Flag");
     }
 
-    internal static Mesh MakeNet()
+    internal static Mesh MakeNet(int level)
     {
+        bool fog = level > 1;
         var b = new MeshBuilder { UnitsPerTile = 0f, Color = Color.FromHex(0x4A3A2A) };
         const float hx = 3f, hz = 2f, high = 2.6f;
         for (int i = 0; i < 4; i++)
@@ -366,7 +504,7 @@ public static class PropModels
             float x = (i & 1) == 0 ? -hx : hx, z = (i & 2) == 0 ? -hz : hz;
             b.Beam(new Vector3(x, 0f, z), new Vector3(x, high + 0.1f, z), 0.07f);
         }
-        const int nx = 6, nz = 4;
+        int nx = fog ? 3 : 6, nz = fog ? 2 : 4;
         Vector3 P(int i, int j)
         {
             float u = (float)i / nx * 2f - 1f, v = (float)j / nz * 2f - 1f;
@@ -402,15 +540,18 @@ public static class PropModels
         return b.Build("FloodlightLens");
     }
 
-    internal static Mesh MakeDrum()
+    internal static Mesh MakeDrum(bool far)
     {
         const float r = 0.3f, h = 0.9f;
-        Span<Vector2> profile = stackalloc Vector2[]
-        {
-            new(r, 0f), new(r, 0.43f), new(r + 0.015f, 0.45f), new(r, 0.47f), new(r, h - 0.03f), new(r + 0.012f, h), new(r - 0.04f, h - 0.01f), new(0f, h - 0.01f),
-        };
+        // Afar the hoop and the rolled rim (a centimetre or two proud) go, and the drum has six sides.
+        Span<Vector2> profile = far
+            ? stackalloc Vector2[] { new(r, 0f), new(r, h), new(0f, h) }
+            : stackalloc Vector2[]
+            {
+                new(r, 0f), new(r, 0.43f), new(r + 0.015f, 0.45f), new(r, 0.47f), new(r, h - 0.03f), new(r + 0.012f, h), new(r - 0.04f, h - 0.01f), new(0f, h - 0.01f),
+            };
         var b = new MeshBuilder { UnitsPerTile = 1f };
-        b.AddLathe(profile, 8, angleOffsetDegrees: 22.5f);
+        b.AddLathe(profile, far ? 6 : 8, angleOffsetDegrees: 22.5f);
         // Brighter at the lid, as if the sky lit it, and dark at the foot: never a black hole away from the lamps.
         var m = b.Build("Drum");
         var colors = new Color[m.VertexCount];
@@ -423,26 +564,28 @@ public static class PropModels
         return new Mesh("Drum", m.Positions, m.Normals, m.Uvs, m.Indices, colors);
     }
 
-    internal static Mesh MakeTyreStack()
+    internal static Mesh MakeTyreStack(int level)
     {
+        bool far = level > 0, fog = level > 1;
         var b = new MeshBuilder { UnitsPerTile = 0f, Color = Rubber };
         for (int i = 0; i < 4; i++)
         {
             float dx = (TextureGen.Hash01(i, 0, 707) - 0.5f) * 0.12f, dz = (TextureGen.Hash01(i, 1, 707) - 0.5f) * 0.12f;
             b.Color = Rubber * (1f + 0.25f * TextureGen.Hash01(i, 2, 707));
-            b.PushTranslation(new Vector3(dx, 0.13f + i * 0.26f, dz)).AddCylinder(0.42f, 0.24f, 12).PopTransform();
+            b.PushTranslation(new Vector3(dx, 0.13f + i * 0.26f, dz)).AddCylinder(0.42f, 0.24f, fog ? 6 : far ? 8 : 12).PopTransform();
         }
         return MeshBake.Ground(b.Build("TyreStack"), reach: 0.4f, drop: 0.25f, mottle: 0f, slice: false);
     }
 
-    internal static Mesh MakePallet()
+    internal static Mesh MakePallet(bool far)
     {
         var b = new MeshBuilder { UnitsPerTile = 0f, Color = Color.FromHex(0x8A7454) };
         foreach (float x in new[] { -0.5f, 0f, 0.5f }) b.Block(x, 0f, 0f, 0.1f, 0.1f, 1.2f);
-        for (int i = 0; i < 5; i++) b.Block(0f, 0.1f, -0.5f + i * 0.25f, 1.1f, 0.03f, 0.12f);
+        // The slats (3 cm thick): afar only their tops.
+        for (int i = 0; i < 5; i++) b.Plate(far, new Vector3(0f, 0.115f, -0.5f + i * 0.25f), new Vector3(1.1f, 0.03f, 0.12f), Vector3.UnitY);
         // A tarp-covered load of sacks.
         b.Color = Color.FromHex(0x5A6440);
-        b.Bevel(new Vector3(0f, 0.45f, 0f), new Vector3(0.95f, 0.6f, 1.05f), 0.1f);
+        b.Part(far, new Vector3(0f, 0.45f, 0f), new Vector3(0.95f, 0.6f, 1.05f), 0.1f);
         return MeshBake.Ground(b.Build("Pallet"), reach: 0.3f, drop: 0.2f, mottle: 0.05f, slice: false, seed: 88);
     }
 }

@@ -59,7 +59,8 @@ public static class NightCompoundDoors
         panel.Tag = "metal";
         panel.Transform.LocalPosition = new Vector3(0f, height / 2f, wall + 0.05f);
         var r = panel.AddComponent<MeshRenderer>();
-        r.Mesh = DoorMesh(width + 0.1f, height);
+        r.Mesh = DoorMesh(width + 0.1f, height, far: false);
+        r.Details = NightCompoundMeshes.FarFrom(r.Mesh, DoorMesh(width + 0.1f, height, far: true));
         r.Material = new Material(new Color(0.55f, 0.6f, 0.55f), Textures.Metal) { Emission = new Color(0.03f, 0.035f, 0.03f) };
         panel.AddComponent<BoxCollider>().Size = new Vector3(width + 0.1f, height, 0.06f);
 
@@ -79,12 +80,15 @@ public static class NightCompoundDoors
         return d;
     }
 
-    private static readonly Dictionary<(int, int), Mesh> _meshes = new();
+    private static readonly Dictionary<(int, int, bool), Mesh> _meshes = new();
 
-    /// <summary>A steel door: the leaf, a frame round it, three cross braces and a pull handle on each face.</summary>
-    private static Mesh DoorMesh(float width, float height)
+    /// <summary>
+    /// A steel door: the leaf, a frame round it, three cross braces and a pull handle on each face. Afar the frame and
+    /// braces are only their faces (their centimetre and a half of edge is under a pixel) and the handles go.
+    /// </summary>
+    private static Mesh DoorMesh(float width, float height, bool far)
     {
-        var key = ((int)MathF.Round(width * 100f), (int)MathF.Round(height * 100f));
+        var key = ((int)MathF.Round(width * 100f), (int)MathF.Round(height * 100f), far);
         lock (_meshes)
         {
             if (_meshes.TryGetValue(key, out var m)) return m;
@@ -94,13 +98,26 @@ public static class NightCompoundDoors
             for (int side = -1; side <= 1; side += 2)
             {
                 float z = side * 0.03f;
-                b.AddBox(new Vector3(-width / 2f + bar / 2f, 0f, z), new Vector3(bar, height, 0.015f));
-                b.AddBox(new Vector3(width / 2f - bar / 2f, 0f, z), new Vector3(bar, height, 0.015f));
+                void Bar(Vector3 center, Vector3 size)
+                {
+                    if (!far)
+                    {
+                        b.AddBox(center, size);
+                        return;
+                    }
+                    var h = size * 0.5f;
+                    var f = center + new Vector3(0f, 0f, side * h.Z);
+                    Vector3 p0 = f + new Vector3(-h.X, -h.Y, 0f), p1 = f + new Vector3(h.X, -h.Y, 0f), p2 = f + new Vector3(h.X, h.Y, 0f), p3 = f + new Vector3(-h.X, h.Y, 0f);
+                    if (side > 0) b.AddQuad(p0, p1, p2, p3);
+                    else b.AddQuad(p3, p2, p1, p0);
+                }
+                Bar(new Vector3(-width / 2f + bar / 2f, 0f, z), new Vector3(bar, height, 0.015f));
+                Bar(new Vector3(width / 2f - bar / 2f, 0f, z), new Vector3(bar, height, 0.015f));
                 for (int i = 0; i < 3; i++)
-                    b.AddBox(new Vector3(0f, -height / 2f + bar / 2f + i * (height - bar) / 2f, z), new Vector3(width, bar, 0.015f));
-                b.AddBox(new Vector3(width / 2f - 0.18f, -0.1f, side * 0.055f), new Vector3(0.04f, 0.3f, 0.03f));
+                    Bar(new Vector3(0f, -height / 2f + bar / 2f + i * (height - bar) / 2f, z), new Vector3(width, bar, 0.015f));
+                if (!far) b.AddBox(new Vector3(width / 2f - 0.18f, -0.1f, side * 0.055f), new Vector3(0.04f, 0.3f, 0.03f));
             }
-            m = b.Build("SlidingDoor" + key.Item1 + "x" + key.Item2);
+            m = b.Build((far ? "SlidingDoor far " : "SlidingDoor") + key.Item1 + "x" + key.Item2);
             _meshes[key] = m;
             return m;
         }

@@ -16,7 +16,7 @@ public readonly record struct DressingPiece(DressingKind Kind, float X, float Z,
 /// What makes the compound a camp people work in: trucks, containers, generators, radio masts, flags, camouflage
 /// nets, tyres and pallets along the walls and by the doors, barbed wire on the wall, floodlights on the towers,
 /// light cones under the lamps, the glow of lit windows on the ground, and the soft dark contact under everything
-/// that stands on the ground. The pieces stand clear of the lanes, the pickups, the ladders and the spawn points;
+/// that stands on the ground. The lamp posts are merged with the kit. The pieces stand clear of the lanes, the pickups, the ladders and the spawn points;
 /// the containers and trucks are wall-high cover, the generators, tyres and pallets waist-high. Meshes are merged
 /// per cell of the yard (<see cref="NightCompoundMeshes.CellOf"/>) and material.
 /// </summary>
@@ -85,30 +85,62 @@ public static class NightCompoundDressing
         _ => new(1.6f, 1.7f),
     };
 
-    private static Mesh ModelOf(in DressingPiece p) => p.Kind switch
+    /// <summary>A piece's model near (level 0), afar (1) or deep in the fog (2).</summary>
+    private static Mesh ModelOf(in DressingPiece p, int level) => (p.Kind, Math.Clamp(level, 0, 2)) switch
     {
-        DressingKind.Truck => PropModels.Truck,
-        DressingKind.Container => PropModels.Container(p.Variant),
-        DressingKind.Generator => PropModels.Generator,
-        DressingKind.Mast => PropModels.Mast,
-        DressingKind.Flag => PropModels.Flag,
-        DressingKind.Net => PropModels.Net,
-        DressingKind.TyreStack => PropModels.TyreStack,
-        _ => PropModels.Pallet,
+        (DressingKind.Truck, 0) => PropModels.Truck,
+        (DressingKind.Truck, 1) => PropModels.Afar.Truck,
+        (DressingKind.Truck, _) => PropModels.Afar.InFog.Truck,
+        (DressingKind.Container, 0) => PropModels.Container(p.Variant),
+        (DressingKind.Container, 1) => PropModels.Afar.Container(p.Variant),
+        (DressingKind.Container, _) => PropModels.Afar.InFog.Container(p.Variant),
+        (DressingKind.Generator, 0) => PropModels.Generator,
+        (DressingKind.Generator, 1) => PropModels.Afar.Generator,
+        (DressingKind.Generator, _) => PropModels.Afar.InFog.Generator,
+        (DressingKind.Mast, 0) => PropModels.Mast,
+        (DressingKind.Mast, 1) => PropModels.Afar.Mast,
+        (DressingKind.Mast, _) => PropModels.Afar.InFog.Mast,
+        (DressingKind.Flag, 0) => PropModels.Flag,
+        (DressingKind.Flag, _) => PropModels.Afar.Flag,
+        (DressingKind.Net, 2) => PropModels.Afar.InFog.Net,
+        (DressingKind.Net, _) => PropModels.Net,
+        (DressingKind.TyreStack, 0) => PropModels.TyreStack,
+        (DressingKind.TyreStack, 1) => PropModels.Afar.TyreStack,
+        (DressingKind.TyreStack, _) => PropModels.Afar.InFog.TyreStack,
+        (_, 0) => PropModels.Pallet,
+        _ => PropModels.Afar.Pallet,
     };
 
     /// <summary>Longest triangle edge the merged props keep, so the lamps light them at the vertices.</summary>
     public const float MaxEdge = 4.4f;
 
-    private static readonly Lazy<Mesh?>[] _kit = PerCell(MakeKit);
-    private static readonly Lazy<Mesh?>[] _glow = PerCell(MakeGlow);
+    private static readonly Lazy<Mesh?>[][] _kit = { PerCell(c => MakeKit(c, 0)), PerCell(c => MakeKit(c, 1)), PerCell(c => MakeKit(c, 2)) };
+    private static readonly Lazy<Mesh?>[][] _glow = NearAndFarPerCell(MakeGlow);
     private static readonly Lazy<Mesh> _shafts = new(MakeShafts);
     private static readonly Lazy<Mesh> _beam = new(MakeBeam);
 
-    /// <summary>The dressing's lit parts in one cell, vertex coloured (for <see cref="Textures.White"/>), or null.</summary>
-    public static Mesh? Kit(int cell) => _kit[Math.Clamp(cell, 0, CellCount - 1)].Value;
-    /// <summary>The unlit parts in one cell: barbed wire (dark against the sky) and warning lamps, or null.</summary>
-    public static Mesh? Glow(int cell) => _glow[Math.Clamp(cell, 0, CellCount - 1)].Value;
+    /// <summary>
+    /// The dressing's lit parts in one cell, vertex coloured (for <see cref="Textures.White"/>), or null;
+    /// <paramref name="far"/> gives them from the props' far models (<see cref="PropModels.Afar"/>).
+    /// </summary>
+    public static Mesh? Kit(int cell, bool far = false) => _kit[far ? 1 : 0][Math.Clamp(cell, 0, CellCount - 1)].Value;
+    /// <summary>
+    /// A radio mast in its own frame, for the kit's material, near (level 0), afar (1) or deep in the fog (2). The masts
+    /// are drawn one by one: merged into a cell, their 16 m would keep the whole cell near to the detail levels. Their
+    /// bars are not cut short for the lamps: a lattice covers so few pixels that lighting it per pixel costs little.
+    /// </summary>
+    public static Mesh Mast(int level) => _mast[Math.Clamp(level, 0, 2)].Value;
+
+    private static readonly Lazy<Mesh>[] _mast = Enumerable.Range(0, 3).Select(level => new Lazy<Mesh>(() =>
+        MeshCull.Unseen(ModelOf(new DressingPiece(DressingKind.Mast, 0f, 0f), level)))).ToArray();
+
+    /// <summary>The dressing's lit parts in one cell as drawn deep in the fog (see <see cref="PropModels.Afar.InFog"/>), or null.</summary>
+    public static Mesh? KitInFog(int cell) => _kit[2][Math.Clamp(cell, 0, CellCount - 1)].Value;
+    /// <summary>
+    /// The unlit parts in one cell: barbed wire (dark against the sky) and warning lamps, or null; afar the wire keeps
+    /// its posts and strands but not the coil, a hair's breadth under a pixel.
+    /// </summary>
+    public static Mesh? Glow(int cell, bool far = false) => _glow[far ? 1 : 0][Math.Clamp(cell, 0, CellCount - 1)].Value;
     /// <summary>Light cones under the lamps and the glow of lit windows on the ground, for the glow texture added on.</summary>
     public static Mesh Shafts => _shafts.Value;
     /// <summary>A floodlight's beam along +Z from its lens, for the glow texture added on.</summary>
@@ -116,18 +148,21 @@ public static class NightCompoundDressing
 
     /// <summary>Every mesh of the dressing, to make ahead of the build.</summary>
     public static IEnumerable<Func<Mesh?>> All =>
-        Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Kit(i), () => Glow(i) })
+        Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Kit(i), () => Kit(i, far: true), () => KitInFog(i), () => Glow(i), () => Glow(i, far: true) })
+            .Concat(Enumerable.Range(0, 3).Select(level => (Func<Mesh?>)(() => Mast(level))))
             .Append(() => Shafts).Append(() => Beam).Append(() => PropModels.FloodlightHead).Append(() => PropModels.FloodlightLens);
 
     private static Matrix4x4 PlacementOf(in DressingPiece p) => Place(p.X, p.Y, p.Z, p.Yaw);
 
     // ---- lit kit -------------------------------------------------------------------------------------------------
 
-    private static Mesh? MakeKit(int cell)
+    private static Mesh? MakeKit(int cell, int level)
     {
+        bool far = level > 0;
         var b = new MeshBuilder();
+        // The masts are drawn on their own (see Mast): their height would make the cell's bounds reach far.
         foreach (var p in Pieces)
-            if (CellOf(p.X, p.Z) == cell) b.Add(ModelOf(p), PlacementOf(p));
+            if (CellOf(p.X, p.Z) == cell && p.Kind != DressingKind.Mast) b.Add(ModelOf(p, level), PlacementOf(p));
         // The yard's oil drums: olive, blue-grey or faded red, lighter at the lid.
         for (int i = 0; i < NightCompoundLayout.Barrels.Length; i++)
         {
@@ -135,11 +170,16 @@ public static class NightCompoundDressing
             if (CellOf(p.X, p.Z) != cell) continue;
             float k = TextureGen.Hash01(i, 0, 877);
             var tint = k < 0.4f ? PropModels.SteelBlue * 1.5f : k < 0.7f ? PropModels.Olive * 1.6f : PropModels.FadedRed * 1.5f;
-            b.Add(PropModels.Drum, Place(p.X, p.Y, p.Z, p.Yaw), tint);
+            b.Add(far ? PropModels.Afar.Drum : PropModels.Drum, Place(p.X, p.Y, p.Z, p.Yaw), tint);
         }
         foreach (var p in FireBarrels)
-            if (CellOf(p.X, p.Z) == cell) b.Add(PropModels.Drum, Place(p.X, p.Y, p.Z, p.Yaw), PropModels.Rust * 1.2f);
-        return b.VertexCount == 0 ? null : MeshSplit.LongEdges(b.Build("CompoundKit " + cell), MaxEdge);
+            if (CellOf(p.X, p.Z) == cell) b.Add(far ? PropModels.Afar.Drum : PropModels.Drum, Place(p.X, p.Y, p.Z, p.Yaw), PropModels.Rust * 1.2f);
+        // The lamp posts are vertex coloured for the same material.
+        foreach (var p in Lamps)
+            if (CellOf(p.X, p.Z) == cell) b.Add(far ? Models.Afar.LampPost : Models.LampPost, Place(p.X, p.Y, p.Z, p.Yaw));
+        if (b.VertexCount == 0) return null;
+        string name = level switch { 0 => "CompoundKit ", 1 => "CompoundKit far ", _ => "CompoundKit in fog " };
+        return MeshSplit.LongEdges(MeshCull.Unseen(b.Build(name + cell)), MaxEdge);
     }
 
     // ---- unlit: wire and lamps -----------------------------------------------------------------------------------
@@ -147,14 +187,14 @@ public static class NightCompoundDressing
     /// <summary>Spacing of the wire's posts along the wall top.</summary>
     public const float WirePostSpacing = 3f;
 
-    private static Mesh? MakeGlow(int cell)
+    private static Mesh? MakeGlow(int cell, bool far)
     {
         var b = new MeshBuilder { UnitsPerTile = 0f };
         foreach (var p in Pieces)
             if (p.Kind == DressingKind.Mast && CellOf(p.X, p.Z) == cell) b.Add(PropModels.MastLamps, PlacementOf(p));
         b.Color = Color.FromHex(0x23272E);
-        foreach (var (min, max) in CopingRuns) Wire(b, cell, min, max);
-        return b.VertexCount == 0 ? null : b.Build("CompoundGlow " + cell);
+        foreach (var (min, max) in CopingRuns) Wire(b, cell, min, max, coil: !far);
+        return b.VertexCount == 0 ? null : b.Build((far ? "CompoundGlow far " : "CompoundGlow ") + cell);
     }
 
     /// <summary>A ribbon between two points, <paramref name="width"/> across (toward <paramref name="across"/>), facing <paramref name="facing"/>.</summary>
@@ -165,8 +205,8 @@ public static class NightCompoundDressing
         else b.AddQuad(from + h, to + h, to - h, from - h);
     }
 
-    /// <summary>Barbed wire along the top of a wall run: posts, three strands and a coil zigzagging between them.</summary>
-    private static void Wire(MeshBuilder b, int cell, Vector3 min, Vector3 max)
+    /// <summary>Barbed wire along the top of a wall run: posts, strands and (with <paramref name="coil"/>) a coil zigzagging between them.</summary>
+    private static void Wire(MeshBuilder b, int cell, Vector3 min, Vector3 max, bool coil)
     {
         bool alongX = max.X - min.X >= max.Z - min.Z;
         float a0 = alongX ? min.X : min.Z, a1 = alongX ? max.X : max.Z;
@@ -184,7 +224,7 @@ public static class NightCompoundDressing
             Ribbon(b, At(s0, top), At(s0, top + 0.65f), alongX ? Vector3.UnitX : Vector3.UnitZ, 0.05f, inward);
             foreach (float y in new[] { 0.25f, 0.6f }) Ribbon(b, At(s0, top + y), At(s1, top + y), up, 0.012f, inward);
             // The coil: loops seen from the side as a zigzag over the strands.
-            for (int k = 0; k < 2; k++)
+            for (int k = 0; coil && k < 2; k++)
             {
                 float u0 = s0 + step * k / 2f, u1 = s0 + step * (k + 1) / 2f;
                 Ribbon(b, At(u0, top + 0.12f), At(u1, top + 0.7f), up, 0.014f, inward);

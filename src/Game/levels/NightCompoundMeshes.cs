@@ -35,32 +35,40 @@ public static class NightCompoundMeshes
     /// <summary>The ladder's volume in the tower's frame: from its front (-Z) to just inside the platform's edge, and up.</summary>
     public const float LadderVolumeFront = -3.8f, LadderVolumeBack = -1.6f, LadderVolumeHeight = 5.2f;
 
-    private static readonly Lazy<Mesh> _outerGround = new(MakeOuterGround);
-    private static readonly Lazy<Mesh> _gate = new(MakeGate);
-    private static readonly Lazy<Mesh> _windows = new(MakeWindows);
-    private static readonly Lazy<Mesh?>[] _crates = PerCell(MakeCrates);
-    private static readonly Lazy<Mesh?>[] _sandbags = PerCell(MakeSandbags);
-    private static readonly Lazy<Mesh> _lampPosts = new(MakeLampPosts);
+    private static readonly Lazy<Mesh>[] _outerGround = MakeOuterGroundSlots();
+    private static readonly Lazy<Mesh>[] _gate = { new(() => MakeGate(far: false)), new(() => MakeGate(far: true)) };
+    private static readonly Lazy<Mesh>[][] _windows = Buildings.Select(p => new[] { new Lazy<Mesh>(() => MakeWindows(p, far: false)), new Lazy<Mesh>(() => MakeWindows(p, far: true)) }).ToArray();
+    private static readonly Lazy<Mesh?>[][] _crates = NearAndFarPerCell(MakeCrates);
+    private static readonly Lazy<Mesh?>[][] _sandbags = NearAndFarPerCell(MakeSandbags);
     private static readonly Lazy<Mesh> _lampGlass = new(MakeLampGlass);
     private static readonly Lazy<Mesh> _lampHalos = new(MakeLampHalos);
-    private static readonly Lazy<Mesh> _tower = new(MakeTower);
+    private static readonly Lazy<Mesh>[] _tower = { new(() => MakeTower(far: false)), new(() => MakeTower(far: true)) };
 
-    /// <summary>Grass from the wall out to the edge of the map, 6 m a tile.</summary>
-    public static Mesh OuterGround => _outerGround.Value;
+    /// <summary>
+    /// The grass from the wall out to the edge of the map, 6 m a tile, in pieces: one beyond each side of the wall, so
+    /// each is lit only by the few lamps whose light reaches over the wall to it (most by none).
+    /// </summary>
+    public static IReadOnlyList<Mesh> OuterGround => _outerGroundPieces.Value;
+    private static readonly Lazy<Mesh[]> _outerGroundPieces = new(() => _outerGround.Select(l => l.Value).ToArray());
     /// <summary>The closed double gate of barred steel leaves, 1 m a tile.</summary>
-    public static Mesh Gate => _gate.Value;
-    /// <summary>Window panes (lit warm or dark) with their frames, vertex coloured, for an unlit material.</summary>
-    public static Mesh Windows => _windows.Value;
+    public static Mesh Gate => _gate[0].Value;
+    /// <summary>The gate as drawn from afar: its bars only their faces toward the yard and the track.</summary>
+    public static Mesh GateFar => _gate[1].Value;
+    /// <summary>
+    /// The window panes (lit warm or dark) with their frames of building <paramref name="building"/> of the layout,
+    /// in the building's own frame, vertex coloured, for an unlit material; <paramref name="far"/> gives them flat.
+    /// </summary>
+    public static Mesh Windows(int building, bool far = false) => _windows[Math.Clamp(building, 0, Buildings.Length - 1)][far ? 1 : 0].Value;
     /// <summary>The still crates standing in one cell of the yard (see <see cref="CellOf"/>), or null for none.</summary>
-    public static Mesh? Crates(int cell) => _crates[Math.Clamp(cell, 0, CellCount - 1)].Value;
+    public static Mesh? Crates(int cell, bool far = false) => _crates[far ? 1 : 0][Math.Clamp(cell, 0, CellCount - 1)].Value;
     /// <summary>The sandbag walls standing in one cell of the yard, or null for none.</summary>
-    public static Mesh? Sandbags(int cell) => _sandbags[Math.Clamp(cell, 0, CellCount - 1)].Value;
+    public static Mesh? Sandbags(int cell, bool far = false) => _sandbags[far ? 1 : 0][Math.Clamp(cell, 0, CellCount - 1)].Value;
 
     /// <summary>
     /// The yard is cut into a grid of cells, <see cref="CellsAcross"/> on a side, and small props are merged per
     /// cell: the cells out of view are not drawn, and those far from any lamp are lit by the moon alone.
     /// </summary>
-    public const int CellsAcross = 3, CellCount = CellsAcross * CellsAcross;
+    public const int CellsAcross = 4, CellCount = CellsAcross * CellsAcross;
 
     /// <summary>The cell of the yard a ground point lies in (points outside the wall go to the nearest cell).</summary>
     public static int CellOf(float x, float z)
@@ -81,26 +89,82 @@ public static class NightCompoundMeshes
         return cells;
     }
 
-    /// <summary>Every lamp post, vertex coloured.</summary>
-    public static Mesh LampPosts => _lampPosts.Value;
+    /// <summary>The near and the far meshes of each cell, made lazily: [0] near, [1] far.</summary>
+    internal static Lazy<Mesh?>[][] NearAndFarPerCell(Func<int, bool, Mesh?> make, int count = CellCount) =>
+        new[] { PerCell(c => make(c, false), count), PerCell(c => make(c, true), count) };
+
     /// <summary>The glowing glass under each lamp head, for an emissive material.</summary>
     public static Mesh LampGlass => _lampGlass.Value;
     /// <summary>A soft glow round each lamp: three crossed cards (for the glow texture, additive and double-sided).</summary>
     public static Mesh LampHalos => _lampHalos.Value;
     /// <summary>A watchtower with its ladder, in the tower's own frame; for <see cref="Textures.Wood"/>.</summary>
-    public static Mesh Tower => _tower.Value;
+    public static Mesh Tower => _tower[0].Value;
+    /// <summary>The watchtower as drawn from afar: plain bars, the ladder's rungs flat.</summary>
+    public static Mesh TowerFar => _tower[1].Value;
 
-    /// <summary>Every mesh of the compound, to make ahead of the build one per step.</summary>
+    /// <summary>Every mesh of the compound, near and far, to make ahead of the build one per step.</summary>
     public static IReadOnlyList<Func<Mesh?>> All { get; } = new Func<Mesh?>[]
     {
-        () => OuterGround, () => Gate, () => Windows,
-        () => LampPosts, () => LampGlass, () => LampHalos, () => Tower,
+        () => Gate, () => GateFar, () => LampGlass, () => LampHalos, () => Tower, () => TowerFar, () => Models.Afar.Crate, () => Models.Afar.Barrel,
     }
+        .Concat(Enumerable.Range(0, 4).Select(i => (Func<Mesh?>)(() => OuterGround[i])))
+        .Concat(Enumerable.Range(0, Buildings.Length).SelectMany(i => new Func<Mesh?>[] { () => Windows(i), () => Windows(i, far: true) }))
         .Concat(NightCompoundSurfaces.All)
         .Concat(NightCompoundDressing.All)
-        .Concat(Enumerable.Range(0, WoodsSectors).Select(i => (Func<Mesh?>)(() => Woods(i))))
-        .Concat(Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Crates(i), () => Sandbags(i) }))
+        .Concat(Enumerable.Range(0, WoodsSectors).SelectMany(i => new Func<Mesh?>[] { () => Woods(i), () => Woods(i, far: true) }))
+        .Concat(Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[]
+        {
+            () => Crates(i), () => Crates(i, far: true), () => Sandbags(i), () => Sandbags(i, far: true),
+        }))
         .ToArray();
+
+    // ---- detail levels ---------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// How near the eye may come to any part of a thing while it is drawn from its far model: beyond this a bevel of a
+    /// few centimetres is a pixel or two, and the fog has begun to close in.
+    /// </summary>
+    public const float FarClearance = 18f;
+
+    /// <summary>
+    /// The detail levels of a thing drawn as <paramref name="near"/>: <paramref name="far"/> from the distance (measured,
+    /// as the renderer measures it, to the middle of the near mesh's bounds) at which no vertex of it is within
+    /// <paramref name="clearance"/> of the eye.
+    /// </summary>
+    public static MeshDetail[] FarFrom(Mesh near, Mesh? far, float clearance = FarClearance) =>
+        new[] { new MeshDetail(far, clearance + Reach(near)) };
+
+    /// <summary>
+    /// How near the eye may come to any part of a thing while it is drawn from its in-fog model: beyond this the fog
+    /// has taken about a third of its colour.
+    /// </summary>
+    public const float FogClearance = 40f;
+
+    /// <summary>
+    /// How far a thing must be from the eye for no light of the map to reach it: the lamps, fires and floodlight pools
+    /// fade out by 38 m from the eye (<see cref="NearLightFade"/>) and reach 11 m at the most. Beyond it a mesh is lit
+    /// by the moon alone, so it needs no cutting into short pieces for the lamps.
+    /// </summary>
+    public const float BeyondLampsClearance = 50f;
+
+    /// <summary>
+    /// The detail levels of a thing drawn as <paramref name="near"/>, nearest first: each level's mesh from the distance
+    /// at which no vertex of the near mesh is within the level's clearance of the eye.
+    /// </summary>
+    public static MeshDetail[] FarFrom(Mesh near, params (Mesh? Mesh, float Clearance)[] levels)
+    {
+        float reach = Reach(near);
+        return levels.Select(l => new MeshDetail(l.Mesh, l.Clearance + reach)).ToArray();
+    }
+
+    /// <summary>The farthest a vertex of <paramref name="mesh"/> lies from the middle of its bounds.</summary>
+    public static float Reach(Mesh mesh)
+    {
+        var c = mesh.Bounds.Center;
+        float most = 0f;
+        foreach (var p in mesh.Positions) most = MathF.Max(most, Vector3.DistanceSquared(p, c));
+        return MathF.Sqrt(most);
+    }
 
     /// <summary>The shell of a building of the layout (shared with every equal building).</summary>
     public static BuildingShell ShellOf(in BuildingPiece p) =>
@@ -126,15 +190,20 @@ public static class NightCompoundMeshes
     private static void Flat(MeshBuilder b, float x0, float z0, float x1, float z1, float y) =>
         b.AddQuad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0));
 
-    private static Mesh MakeOuterGround()
+    /// <summary>The four pieces of the grass beyond the wall: north and south run the map's width, west and east fit between.</summary>
+    private static Lazy<Mesh>[] MakeOuterGroundSlots()
     {
         const float g = GroundHalfSize, h = HalfSize;
-        var b = new MeshBuilder { UnitsPerTile = 6f };
-        Flat(b, -g, h, g, g, 0f);
-        Flat(b, -g, -g, g, -h, 0f);
-        Flat(b, -g, -h, -h, h, 0f);
-        Flat(b, h, -h, g, h, 0f);
-        return b.Build("CompoundOuterGround");
+        var pieces = new (Vector4 Rect, string Side)[]
+        {
+            (new(-g, h, g, g), "North"), (new(-g, -g, g, -h), "South"), (new(-g, -h, -h, h), "West"), (new(h, -h, g, h), "East"),
+        };
+        return pieces.Select(p => new Lazy<Mesh>(() =>
+        {
+            var b = new MeshBuilder { UnitsPerTile = 6f };
+            Flat(b, p.Rect.X, p.Rect.Y, p.Rect.Z, p.Rect.W, 0f);
+            return b.Build("CompoundOuterGround " + p.Side);
+        })).ToArray();
     }
 
     // ---- the ring wall ---------------------------------------------------------------------------------------
@@ -187,7 +256,7 @@ public static class NightCompoundMeshes
     /// <summary>Height of the gate's leaves.</summary>
     public const float GateHeight = 3.1f;
 
-    private static Mesh MakeGate()
+    private static Mesh MakeGate(bool far)
     {
         var b = new MeshBuilder { UnitsPerTile = 1f };
         float z = -HalfSize, g = GateWidth / 2f;
@@ -202,10 +271,22 @@ public static class NightCompoundMeshes
             b.AddBoxBetween(new Vector3(x1 - 0.14f, 0.08f, z - 0.07f), new Vector3(x1, GateHeight, z + 0.07f));
             // A steel sheet below the middle rail, bars above it.
             b.AddBoxBetween(new Vector3(x0 + 0.14f, 0.22f, z - 0.02f), new Vector3(x1 - 0.14f, 1.3f, z + 0.02f));
+            // The bars' ends are in the rails; afar their sides (five centimetres) go too.
             for (float x = x0 + 0.34f; x < x1 - 0.2f; x += 0.24f)
-                b.AddBoxBetween(new Vector3(x - 0.025f, 1.42f, z - 0.025f), new Vector3(x + 0.025f, GateHeight - 0.14f, z + 0.025f));
+            {
+                Vector3 foot = new(x, 1.42f, z), head = new(x, GateHeight - 0.14f, z);
+                if (!far) b.Strut(foot, head, 0.05f);
+                else
+                    foreach (float side in new[] { -1f, 1f })
+                    {
+                        var f = new Vector3(0f, 0f, side * 0.025f);
+                        Vector3 p0 = foot + f - new Vector3(0.025f, 0f, 0f), p1 = foot + f + new Vector3(0.025f, 0f, 0f), p2 = head + f + new Vector3(0.025f, 0f, 0f), p3 = head + f - new Vector3(0.025f, 0f, 0f);
+                        if (side > 0f) b.AddQuad(p0, p1, p2, p3);
+                        else b.AddQuad(p3, p2, p1, p0);
+                    }
+            }
         }
-        return b.Build("CompoundGate");
+        return MeshCull.Unseen(b.Build(far ? "CompoundGate far" : "CompoundGate"));
     }
 
     // ---- buildings -------------------------------------------------------------------------------------------
@@ -232,36 +313,49 @@ public static class NightCompoundMeshes
         return slots;
     }
 
-    private static Mesh MakeWindows()
+    private static Mesh MakeWindows(BuildingPiece p, bool far)
     {
         var b = new MeshBuilder { UnitsPerTile = 0f };
-        foreach (var p in Buildings)
+        var slots = WindowSlots(p);
+        for (int i = 0; i < slots.Count; i++)
         {
-            b.PushTransform(PlacementOf(p));
-            var slots = WindowSlots(p);
-            for (int i = 0; i < slots.Count; i++)
-            {
-                var (c, n) = slots[i];
-                // Across the face: the horizontal axis perpendicular to the normal.
-                bool alongX = MathF.Abs(n.Z) > 0.5f;
-                Vector3 Size(float across, float tall, float thick) =>
-                    alongX ? new Vector3(across, tall, thick) : new Vector3(thick, tall, across);
-                b.Color = Frame;
-                b.AddBox(c + n * 0.0f, Size(1.16f, 0.96f, 0.04f));
-                b.Color = i < p.LitWindows ? LitPane : DarkPane;
-                b.AddBox(c + n * 0.005f, Size(1f, 0.8f, 0.05f));
-                // A mullion across the pane.
-                b.Color = Frame;
-                b.AddBox(c + n * 0.01f, Size(0.05f, 0.78f, 0.05f));
-            }
-            b.PopTransform();
+            var (c, n) = slots[i];
+            // Across the face: the horizontal axis perpendicular to the normal.
+            bool alongX = MathF.Abs(n.Z) > 0.5f;
+            Vector3 Size(float across, float tall, float thick) =>
+                alongX ? new Vector3(across, tall, thick) : new Vector3(thick, tall, across);
+            // The frame, the pane and a mullion across it, each standing a little prouder than the last. Their backs are
+            // in the wall; afar their few centimetres of sides are under a pixel too, and only the faces are left.
+            Proud(b, far, c, n, Size(1.16f, 0.96f, 0.04f), Frame);
+            Proud(b, far, c + n * 0.005f, n, Size(1f, 0.8f, 0.05f), i < p.LitWindows ? LitPane : DarkPane);
+            Proud(b, far, c + n * 0.01f, n, Size(0.05f, 0.78f, 0.05f), Frame);
         }
-        return b.Build("CompoundWindows");
+        return b.Build((far ? "CompoundWindows far " : "CompoundWindows ") + p.Name);
+    }
+
+    /// <summary>A box set into a wall whose outer face looks along <paramref name="n"/>: every face but the one buried in the wall, or afar the front alone.</summary>
+    private static void Proud(MeshBuilder b, bool far, Vector3 center, Vector3 n, Vector3 size, Color color)
+    {
+        b.Color = color;
+        var h = size * 0.5f;
+        for (int axis = 0; axis < 3; axis++)
+            for (int sign = -1; sign <= 1; sign += 2)
+            {
+                var face = axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ } * sign;
+                float along = Vector3.Dot(face, n);
+                if (along < -0.5f || (far && along < 0.5f)) continue;
+                Vector3 u = axis == 0 ? new Vector3(0f, h.Y, 0f) : new Vector3(h.X, 0f, 0f);
+                Vector3 v = axis == 2 ? new Vector3(0f, h.Y, 0f) : new Vector3(0f, 0f, h.Z);
+                var mid = center + face * Vector3.Dot(h, Vector3.Abs(face));
+                Vector3 p0 = mid - u - v, p1 = mid + u - v, p2 = mid + u + v, p3 = mid - u + v;
+                if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), face) >= 0f) b.AddQuad(p0, p1, p2, p3);
+                else b.AddQuad(p3, p2, p1, p0);
+            }
     }
 
     // ---- props -----------------------------------------------------------------------------------------------
 
-    private static Mesh? MakeCrates(int cell)
+    private static Mesh? MakeCrates(int cell, bool far)
     {
         var b = new MeshBuilder();
         for (int i = 0; i < NightCompoundLayout.Crates.Length; i++)
@@ -270,11 +364,12 @@ public static class NightCompoundMeshes
             if (CellOf(c.X, c.Z) != cell) continue;
             for (int level = 0; level < c.Count; level++)
             {
+                // Each crate stands on the ground or on the one below: its underside is never seen.
                 float tone = 0.82f + 0.22f * TextureGen.Hash01(i, level, 419);
-                b.Add(Models.Crate, Place(c.X, level * Models.CrateSize, c.Z, c.Yaw + StackJitter(i, level)), new Color(tone, tone, tone));
+                b.Add(far ? Models.Afar.Crate : Models.StandingCrate, Place(c.X, level * Models.CrateSize, c.Z, c.Yaw + StackJitter(i, level)), new Color(tone, tone, tone));
             }
         }
-        return b.VertexCount == 0 ? null : MeshBake.Ground(b.Build("CompoundCrates " + cell), reach: 0.7f, drop: 0.28f, mottle: 0f, slice: false);
+        return b.VertexCount == 0 ? null : MeshCull.Unseen(MeshBake.Ground(b.Build((far ? "CompoundCrates far " : "CompoundCrates ") + cell), reach: 0.7f, drop: 0.28f, mottle: 0f, slice: false));
     }
 
     /// <summary>Height of one course of sandbags.</summary>
@@ -282,34 +377,83 @@ public static class NightCompoundMeshes
 
     /// <summary>
     /// One course of sandbags, 2.5 m along X and about half a metre high, laid as the game's sandbag wall is, from
-    /// plain pillow-shaped sacks (24 faces each), vertex coloured.
+    /// plain pillow-shaped sacks, vertex coloured. The sacks of the upper rows have no underside: it is tucked into
+    /// the row below.
     /// </summary>
     public static Mesh SandbagCourseMesh => _sandbagCourse.Value;
 
+    /// <summary>The course as drawn from afar: each row one long pillow of the sacks' section, in the tone of its middle sack.</summary>
+    public static Mesh SandbagCourseFar => _sandbagCourseFar.Value;
+
+    /// <summary>The sack's section from its foot over its bulge to its ridge (across, up), for a sack of half height 1.</summary>
+    private static readonly Vector2[] SackProfile = { new(0f, -1f), new(1.05f, -0.55f), new(1.2f, 0f), new(1.05f, 0.55f), new(0f, 1f) };
+
+    /// <summary>Half a sack's width along the row and across it, its half height, and the step from sack to sack.</summary>
+    private const float SackHalfLength = 0.32f, SackHalfDepth = 0.19f, SackHalfHeight = 0.12f, SackStep = 0.6f;
+
+    /// <summary>Where row <paramref name="row"/> of a course lies: the first sack's middle along X, its height and its depth offset.</summary>
+    private static Vector3 RowStart(int row) => new(-0.9f + (row % 2 == 0 ? 0f : 0.15f) - 0.075f, 0.08f + row * 0.16f, row == 1 ? 0.02f : 0f);
+
+    private static float SackTone(int n) => 0.88f + 0.2f * TextureGen.Hash01(n, 1, 171);
+
     private static readonly Lazy<Mesh> _sandbagCourse = new(() =>
     {
-        // A sack: a squat block bulging at its middle and drawn in to a ridge at top and bottom.
-        Span<Vector2> sackProfile = stackalloc Vector2[] { new(0f, -1f), new(1.05f, -0.55f), new(1.2f, 0f), new(1.05f, 0.55f), new(0f, 1f) };
-        var sack = new MeshBuilder { UnitsPerTile = 0f }.AddLathe(sackProfile, 4, angleOffsetDegrees: 45f).Build("Sack");
+        var sack = new MeshBuilder { UnitsPerTile = 0f }.AddLathe(SackProfile, 4, angleOffsetDegrees: 45f).Build("Sack");
+        var tucked = MeshCull.Keep(sack, (a, b, c, n) => MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) > -0.55f + 1e-3f, "Tucked sack");
         var b = new MeshBuilder();
         int n = 0;
         for (int row = 0; row < 3; row++)
         {
-            float offset = row % 2 == 0 ? 0f : 0.15f;
+            var start = RowStart(row);
             for (int i = 0; i < 4; i++, n++)
             {
-                float x = -0.9f + i * 0.6f + offset - 0.075f;
                 float yaw = (TextureGen.Hash01(n, 0, 171) - 0.5f) * 0.15f;
-                float tone = 0.88f + 0.2f * TextureGen.Hash01(n, 1, 171);
-                var m = Matrix4x4.CreateScale(0.32f / (1.2f * 0.7071f), 0.12f, 0.19f / (1.2f * 0.7071f)) * Matrix4x4.CreateRotationY(yaw)
-                    * Matrix4x4.CreateTranslation(x, 0.08f + row * 0.16f, row == 1 ? 0.02f : 0f);
-                b.Add(sack, m, Color.FromHex(0xA8956C) * tone);
+                var m = Matrix4x4.CreateScale(SackHalfLength / (1.2f * 0.7071f), SackHalfHeight, SackHalfDepth / (1.2f * 0.7071f)) * Matrix4x4.CreateRotationY(yaw)
+                    * Matrix4x4.CreateTranslation(start + new Vector3(i * SackStep, 0f, 0f));
+                b.Add(row == 0 ? sack : tucked, m, Color.FromHex(0xA8956C) * SackTone(n));
             }
         }
         return b.Build("SandbagCourse");
     });
 
-    private static Mesh? MakeSandbags(int cell)
+    private static readonly Lazy<Mesh> _sandbagCourseFar = new(() =>
+    {
+        var b = new MeshBuilder { UnitsPerTile = 0f };
+        for (int row = 0; row < 3; row++)
+        {
+            var start = RowStart(row);
+            float x0 = start.X - SackHalfLength, x1 = start.X + 3f * SackStep + SackHalfLength;
+            b.Color = Color.FromHex(0xA8956C) * SackTone(row * 4 + 1);
+            // The section round the row (across is Z), from the ridge down the front and back up the rear.
+            var ring = new List<Vector3>();
+            foreach (var q in SackProfile.Reverse()) ring.Add(new Vector3(0f, start.Y + q.Y * SackHalfHeight, start.Z + q.X / 1.2f * SackHalfDepth));
+            for (int k = 1; k < SackProfile.Length - 1; k++)
+            {
+                var q = SackProfile[k];
+                ring.Add(new Vector3(0f, start.Y + q.Y * SackHalfHeight, start.Z - q.X / 1.2f * SackHalfDepth));
+            }
+            var centre = new Vector3(0f, start.Y, start.Z);
+            for (int k = 0; k < ring.Count; k++)
+            {
+                Vector3 a = ring[k], c = ring[(k + 1) % ring.Count];
+                Vector3 p0 = a with { X = x0 }, p1 = a with { X = x1 }, p2 = c with { X = x1 }, p3 = c with { X = x0 };
+                var outward = (a + c) * 0.5f - centre;
+                if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), outward) >= 0f) b.AddQuad(p0, p1, p2, p3);
+                else b.AddQuad(p3, p2, p1, p0);
+            }
+            // The two ends, fans of the section.
+            foreach (float x in new[] { x0, x1 })
+                for (int k = 1; k + 1 < ring.Count; k++)
+                {
+                    Vector3 o = ring[0] with { X = x }, p = ring[k] with { X = x }, r = ring[k + 1] with { X = x };
+                    if (Vector3.Cross(p - o, r - o).X * x >= 0f) b.AddTriangle(o, p, r);
+                    else b.AddTriangle(r, p, o);
+                }
+        }
+        return b.Build("SandbagCourse far");
+    });
+
+    private static Mesh? MakeSandbags(int cell, bool far)
     {
         var b = new MeshBuilder();
         for (int i = 0; i < NightCompoundLayout.Sandbags.Length; i++)
@@ -320,17 +464,10 @@ public static class NightCompoundMeshes
             {
                 // The upper course sits a little back and turned, as if stacked by hand.
                 var local = Matrix4x4.CreateRotationY(k * 0.03f) * Matrix4x4.CreateTranslation(k * 0.12f, k * SandbagCourse, k * 0.02f);
-                b.Add(SandbagCourseMesh, local * Place(s.X, 0f, s.Z, s.Yaw), new Color(0.78f, 0.8f, 0.82f));
+                b.Add(far ? SandbagCourseFar : SandbagCourseMesh, local * Place(s.X, 0f, s.Z, s.Yaw), new Color(0.78f, 0.8f, 0.82f));
             }
         }
-        return b.VertexCount == 0 ? null : MeshBake.Ground(b.Build("CompoundSandbags " + cell), reach: 0.5f, drop: 0.3f, mottle: 0.04f, slice: false);
-    }
-
-    private static Mesh MakeLampPosts()
-    {
-        var b = new MeshBuilder();
-        foreach (var p in Lamps) b.Add(Models.LampPost, Place(p.X, p.Y, p.Z, p.Yaw));
-        return b.Build("CompoundLampPosts");
+        return b.VertexCount == 0 ? null : MeshCull.Unseen(MeshBake.Ground(b.Build((far ? "CompoundSandbags far " : "CompoundSandbags ") + cell), reach: 0.5f, drop: 0.3f, mottle: 0.04f, slice: false));
     }
 
     /// <summary>Where a lamp's light hangs, in the world.</summary>
@@ -366,14 +503,18 @@ public static class NightCompoundMeshes
         return b.Build("CompoundLampHalos");
     }
 
-    private static Mesh MakeTower()
+    private static Mesh MakeTower(bool far)
     {
         var b = new MeshBuilder();
-        b.Add(Models.Watchtower);
-        var ladder = Models.Ladder(LadderLength);
+        b.Add(far ? Models.Afar.Watchtower : Models.Watchtower);
+        var ladder = far ? FlatRungs(Models.Ladder(LadderLength)) : Models.Ladder(LadderLength);
         b.Add(ladder, Matrix4x4.CreateRotationX(LadderLean * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(LadderFoot));
-        return MeshBake.Ground(b.Build("CompoundWatchtower"), reach: 0.6f, drop: 0.3f, mottle: 0.05f, slice: false);
+        return MeshCull.Unseen(MeshBake.Ground(b.Build(far ? "CompoundWatchtower far" : "CompoundWatchtower"), reach: 0.6f, drop: 0.3f, mottle: 0.05f, slice: false));
     }
+
+    /// <summary>A ladder with only the faces of its rungs toward the yard (-Z) and their tops: the rest is under a pixel from afar.</summary>
+    private static Mesh FlatRungs(Mesh ladder) =>
+        MeshCull.Keep(ladder, (a, b, c, n) => MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > 0.1f || n.Z < -0.5f || n.Y > 0.5f, ladder.Name + " far");
 
     // ---- outside the wall ------------------------------------------------------------------------------------
 
@@ -399,21 +540,10 @@ public static class NightCompoundMeshes
     /// <summary>Number of sectors (around the centre) the woods are split into, so the ones out of view are not drawn.</summary>
     public const int WoodsSectors = 12;
 
-    /// <summary>The firs and boulders of one sector of the woods, vertex coloured.</summary>
-    public static Mesh Woods(int sector) => _woods[(sector % WoodsSectors + WoodsSectors) % WoodsSectors].Value;
+    /// <summary>The firs and boulders of one sector of the woods, vertex coloured; <paramref name="far"/> gives them with fewer sides.</summary>
+    public static Mesh Woods(int sector, bool far = false) => _woods[far ? 1 : 0][(sector % WoodsSectors + WoodsSectors) % WoodsSectors].Value!;
 
-    private static readonly Lazy<Mesh>[] _woods = MakeWoodsSlots();
-
-    private static Lazy<Mesh>[] MakeWoodsSlots()
-    {
-        var slots = new Lazy<Mesh>[WoodsSectors];
-        for (int i = 0; i < slots.Length; i++)
-        {
-            int sector = i;
-            slots[i] = new Lazy<Mesh>(() => MakeWoods(sector));
-        }
-        return slots;
-    }
+    private static readonly Lazy<Mesh?>[][] _woods = NearAndFarPerCell(MakeWoods, WoodsSectors);
 
     /// <summary>The sector a point on the ground lies in, counted from the south round through the west.</summary>
     public static int SectorOf(Vector2 p)
@@ -422,7 +552,7 @@ public static class NightCompoundMeshes
         return Math.Clamp((int)(t * WoodsSectors), 0, WoodsSectors - 1);
     }
 
-    private static Mesh MakeWoods(int sector)
+    private static Mesh MakeWoods(int sector, bool far)
     {
         var b = new MeshBuilder();
         var trees = WoodsPoints(TreeCount, 5151);
@@ -433,7 +563,7 @@ public static class NightCompoundMeshes
             float yaw = TextureGen.Hash01(i, 3, 5151) * 360f;
             float tone = 0.7f + 0.35f * TextureGen.Hash01(i, 4, 5151);
             var m = Matrix4x4.CreateScale(s) * Place(trees[i].X, -0.05f, trees[i].Y, yaw);
-            b.Add(Models.Tree, m, new Color(tone * 0.85f, tone, tone * 1.05f));
+            b.Add(far ? Models.Afar.Fir : Models.Fir, m, new Color(tone * 0.85f, tone, tone * 1.05f));
         }
         var rocks = WoodsPoints(RockCount, 9090);
         for (int i = 0; i < rocks.Count; i++)
@@ -443,8 +573,8 @@ public static class NightCompoundMeshes
             float yaw = TextureGen.Hash01(i, 3, 9090) * 360f;
             float tone = 0.34f + 0.12f * TextureGen.Hash01(i, 4, 9090);
             var m = Matrix4x4.CreateScale(s, s * 0.8f, s) * Place(rocks[i].X, -0.08f, rocks[i].Y, yaw);
-            b.Add(Models.RockVariant(i), m, new Color(tone, tone * 1.03f, tone * 1.1f));
+            b.Add(far ? Models.Afar.RockVariant(i) : Models.RockVariant(i), m, new Color(tone, tone * 1.03f, tone * 1.1f));
         }
-        return b.Build("CompoundWoods " + sector);
+        return MeshCull.Unseen(b.Build((far ? "CompoundWoods far " : "CompoundWoods ") + sector));
     }
 }

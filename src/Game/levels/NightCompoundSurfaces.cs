@@ -28,21 +28,27 @@ public static class NightCompoundSurfaces
 
     private static readonly Lazy<Mesh?>[] _ground = NightCompoundMeshes.PerCell(MakeGround, CellCount);
     private static readonly Lazy<Mesh?>[] _paving = NightCompoundMeshes.PerCell(MakePaving, CellCount);
-    private static readonly Lazy<Mesh?>[] _wall = NightCompoundMeshes.PerCell(MakeWall, CellCount);
-    private static readonly Lazy<Mesh?>[] _trim = NightCompoundMeshes.PerCell(MakeTrim, CellCount);
+    private static readonly Lazy<Mesh?>[][] _wall = NightCompoundMeshes.NearAndFarPerCell(MakeWall, CellCount);
+    private static readonly Lazy<Mesh?>[] _trimBeyondLamps = NightCompoundMeshes.PerCell(c => MakeTrim(c, far: true, whole: true), CellCount);
+    private static readonly Lazy<Mesh?>[][] _trim = NightCompoundMeshes.NearAndFarPerCell(MakeTrim, CellCount);
 
     /// <summary>The packed earth of one cell of the yard, 4 m a texture tile.</summary>
     public static Mesh? Ground(int cell) => _ground[Math.Clamp(cell, 0, CellCount - 1)].Value;
     /// <summary>The concrete road and squares in one cell (the track outside the gate goes with the cells by the gate), or null.</summary>
     public static Mesh? Paving(int cell) => _paving[Math.Clamp(cell, 0, CellCount - 1)].Value;
-    /// <summary>The ring wall's concrete in one cell along the edge, or null for the inner cells.</summary>
-    public static Mesh? Wall(int cell) => _wall[Math.Clamp(cell, 0, CellCount - 1)].Value;
-    /// <summary>The ring wall's brick coping and pillars in one cell along the edge, or null.</summary>
-    public static Mesh? Trim(int cell) => _trim[Math.Clamp(cell, 0, CellCount - 1)].Value;
+    /// <summary>
+    /// The ring wall's concrete in one cell along the edge, or null for the inner cells; <paramref name="beyondLamps"/>
+    /// gives it uncut, for where no lamp reaches it (see <see cref="NightCompoundMeshes.BeyondLampsClearance"/>).
+    /// </summary>
+    public static Mesh? Wall(int cell, bool beyondLamps = false) => _wall[beyondLamps ? 1 : 0][Math.Clamp(cell, 0, CellCount - 1)].Value;
+    /// <summary>The ring wall's brick coping and pillars in one cell along the edge, or null; <paramref name="far"/> gives them unbevelled.</summary>
+    public static Mesh? Trim(int cell, bool far = false) => _trim[far ? 1 : 0][Math.Clamp(cell, 0, CellCount - 1)].Value;
+    /// <summary>The coping and pillars unbevelled and uncut, for where no lamp reaches them, or null.</summary>
+    public static Mesh? TrimBeyondLamps(int cell) => _trimBeyondLamps[Math.Clamp(cell, 0, CellCount - 1)].Value;
 
     /// <summary>Every surface of every cell, to make ahead of the build one per step.</summary>
     public static IEnumerable<Func<Mesh?>> All =>
-        Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Ground(i), () => Paving(i), () => Wall(i), () => Trim(i) });
+        Enumerable.Range(0, CellCount).SelectMany(i => new Func<Mesh?>[] { () => Ground(i), () => Paving(i), () => Wall(i), () => Wall(i, beyondLamps: true), () => Trim(i), () => Trim(i, far: true), () => TrimBeyondLamps(i) });
 
     /// <summary>The cell a ground point lies in (points outside the wall go to the nearest cell).</summary>
     public static int CellOf(float x, float z)
@@ -141,26 +147,47 @@ public static class NightCompoundSurfaces
     /// <summary>Which cell a stretch of the wall belongs to: the one its middle stands over.</summary>
     private static bool InCell(int cell, Vector3 a, Vector3 b) => CellOf((a.X + b.X) / 2f, (a.Z + b.Z) / 2f) == cell;
 
-    private static Mesh? MakeWall(int cell)
+    private static Mesh? MakeWall(int cell, bool beyondLamps)
     {
         var b = new MeshBuilder { UnitsPerTile = 2f };
-        foreach (var (min, max) in NightCompoundMeshes.WallRuns) Run(b, cell, min, max, bottom: false);
+        foreach (var (min, max) in NightCompoundMeshes.WallRuns) Run(b, cell, min, max, bottom: false, whole: beyondLamps);
         if (b.VertexCount == 0) return null;
-        return MeshBake.Ground(b.Build("CompoundWall " + cell), reach: 0.55f, drop: 0.32f, mottle: 0.05f, seed: 77);
+        return MeshBake.Ground(b.Build((beyondLamps ? "CompoundWall beyond lamps " : "CompoundWall ") + cell), reach: 0.55f, drop: 0.32f, mottle: 0.05f, seed: 77);
     }
 
-    private static Mesh? MakeTrim(int cell)
+    private static Mesh? MakeTrim(int cell, bool far) => MakeTrim(cell, far, whole: false);
+
+    private static Mesh? MakeTrim(int cell, bool far, bool whole)
     {
         var b = new MeshBuilder { UnitsPerTile = 2f };
-        foreach (var (min, max) in NightCompoundMeshes.CopingRuns) Run(b, cell, min, max, bottom: true, bevel: CopingBevel);
+        foreach (var (min, max) in NightCompoundMeshes.CopingRuns) Run(b, cell, min, max, bottom: true, bevel: far ? 0f : CopingBevel, whole: whole);
         foreach (var (p, size, tall) in NightCompoundMeshes.Pillars)
         {
             if (CellOf(p.X, p.Z) != cell) continue;
+            if (far)
+            {
+                // Afar the chamfers are under a pixel: the pillar is its four sides (the top is under the cap), the cap a box.
+                var pillar = new Vector3(size, tall, size);
+                b.AddBox(p + new Vector3(0, tall / 2f, 0), pillar);
+                b.AddBox(p + new Vector3(0, tall + 0.06f, 0), new Vector3(size + 0.12f, 0.12f, size + 0.12f));
+                continue;
+            }
             b.Bevel(p + new Vector3(0, tall / 2f, 0), new Vector3(size, tall, size), PillarBevel, bottom: false);
             b.Bevel(p + new Vector3(0, tall + 0.06f, 0), new Vector3(size + 0.12f, 0.12f, size + 0.12f), CapBevel);
         }
         if (b.VertexCount == 0) return null;
-        return MeshBake.Ground(b.Build("CompoundWallTrim " + cell), reach: 0.55f, drop: 0.3f, mottle: 0.06f, seed: 78);
+        string name = whole ? "CompoundWallTrim beyond lamps " : far ? "CompoundWallTrim far " : "CompoundWallTrim ";
+        var trim = MeshBake.Ground(b.Build(name + cell), reach: 0.55f, drop: 0.3f, mottle: 0.06f, seed: 78);
+        return far ? MeshCull.Keep(MeshCull.Unseen(trim), (a, q, c, n) => !UnderCap(a, q, c, n)) : trim;
+    }
+
+    /// <summary>True for the top of a pillar, hidden under its cap.</summary>
+    private static bool UnderCap(Vector3 a, Vector3 b, Vector3 c, Vector3 n)
+    {
+        if (n.Y < 0.99f) return false;
+        foreach (var (_, _, tall) in NightCompoundMeshes.Pillars)
+            if (MathF.Abs(a.Y - tall) < 1e-3f && MathF.Abs(b.Y - tall) < 1e-3f && MathF.Abs(c.Y - tall) < 1e-3f) return true;
+        return false;
     }
 
     /// <summary>Chamfer along the top and bottom edges of the brick coping, and on the pillars' and caps' edges.</summary>
@@ -168,11 +195,12 @@ public static class NightCompoundSurfaces
 
     /// <summary>
     /// The faces one sees of a long box of the wall (its sides and top, and with <paramref name="bottom"/> its
-    /// underside), cut along its length into <see cref="WallStep"/> pieces; the pieces of this cell only. With a
-    /// <paramref name="bevel"/> the long edges of the top (and of the underside) are chamfered, one strip each,
+    /// underside), cut along its length into <see cref="WallStep"/> pieces, so the lamps light it at the vertices;
+    /// the pieces of this cell only (with <paramref name="whole"/> as one uncut stretch, for where no lamp reaches).
+    /// With a <paramref name="bevel"/> the long edges of the top (and of the underside) are chamfered, one strip each,
     /// and a run that stops at the gate is closed by a cap of the same outline.
     /// </summary>
-    private static void Run(MeshBuilder b, int cell, Vector3 min, Vector3 max, bool bottom, float bevel = 0f)
+    private static void Run(MeshBuilder b, int cell, Vector3 min, Vector3 max, bool bottom, float bevel = 0f, bool whole = false)
     {
         bool alongX = max.X - min.X >= max.Z - min.Z;
         float a0 = alongX ? min.X : min.Z, a1 = alongX ? max.X : max.Z;
@@ -184,10 +212,14 @@ public static class NightCompoundSurfaces
         Vector3 Across(Vector2 q) => alongX ? new Vector3(0f, q.Y, q.X) : new Vector3(q.X, q.Y, 0f);
         int n = Math.Max(1, (int)MathF.Ceiling((a1 - a0) / WallStep));
         int edges = bottom ? section.Length : section.Length - 1;
+        float At(int i) => a0 + (a1 - a0) * i / n;
         for (int i = 0; i < n; i++)
         {
-            float s0 = a0 + (a1 - a0) * i / n, s1 = a0 + (a1 - a0) * (i + 1) / n;
-            if (!InCell(cell, P(s0, mid), P(s1, mid))) continue;
+            if (!InCell(cell, P(At(i), mid), P(At(i + 1), mid))) continue;
+            // The stretch from piece i to piece last: one piece, or every piece of this cell in a row.
+            int last = i;
+            while (whole && last + 1 < n && InCell(cell, P(At(last + 1), mid), P(At(last + 2), mid))) last++;
+            float s0 = At(i), s1 = At(last + 1);
             for (int k = 0; k < edges; k++)
             {
                 Vector2 q0 = section[k], q1 = section[(k + 1) % section.Length];
@@ -197,9 +229,9 @@ public static class NightCompoundSurfaces
                 else b.AddQuad(p3, p2, p1, p0);
             }
             // The ends of a run along X close it where it stops at the gate.
-            if (!alongX) continue;
-            if (i == 0) Cap(b, section, q => P(s0, q), -Vector3.UnitX);
-            if (i == n - 1) Cap(b, section, q => P(s1, q), Vector3.UnitX);
+            if (alongX && i == 0) Cap(b, section, q => P(s0, q), -Vector3.UnitX);
+            if (alongX && last == n - 1) Cap(b, section, q => P(s1, q), Vector3.UnitX);
+            i = last;
         }
     }
 

@@ -126,11 +126,15 @@ public sealed class NightP5Scene : ISceneBuilder
         return r;
     }
 
-    /// <summary>A still piece of level geometry drawn with one material, at the world origin (its mesh is in world space).</summary>
-    private static SceneObject Still(World world, string name, Transform parent, Mesh mesh, Material material)
+    /// <summary>
+    /// A still piece of level geometry drawn with one material, at the world origin (its mesh is in world space), and
+    /// from afar as <paramref name="far"/> when one is given (see <see cref="NightCompoundMeshes.FarFrom"/>).
+    /// </summary>
+    private static SceneObject Still(World world, string name, Transform parent, Mesh mesh, Material material, Mesh? far = null)
     {
         var o = Group(world, name, parent);
-        Draw(o, mesh, material);
+        var r = Draw(o, mesh, material);
+        if (far != null) r.Details = NightCompoundMeshes.FarFrom(mesh, far);
         return o;
     }
 
@@ -156,7 +160,9 @@ public sealed class NightP5Scene : ISceneBuilder
         Solid(ground, new Vector3(0f, -0.5f, 0f), new Vector3(2f * GroundHalfSize, 1f, 2f * GroundHalfSize));
         GroundSurface.Mark(ground, FootSurface.Sand).patches = NightCompoundSurfaces.Slabs.ToArray(); // the paving has no collider of its own
         PerCell(world, NightCompoundSurfaces.CellCount, ground, NightCompoundSurfaces.Ground, () => Textured(Textures.Ground, new Color(0.68f, 0.7f, 0.76f)));
-        Still(world, "OuterGround", env.Transform, NightCompoundMeshes.OuterGround, Textured(Textures.Grass, new Color(0.42f, 0.5f, 0.52f)));
+        var outer = Group(world, "OuterGround", env.Transform);
+        var grass = NightCompoundMeshes.OuterGround;
+        for (int i = 0; i < grass.Count; i++) Still(world, "Piece" + i, outer.Transform, grass[i], Textured(Textures.Grass, new Color(0.42f, 0.5f, 0.52f)));
         PerCell(world, NightCompoundSurfaces.CellCount, Group(world, "Paving", env.Transform), NightCompoundSurfaces.Paving,
             () => Textured(Textures.Concrete, new Color(0.46f, 0.48f, 0.53f)));
     }
@@ -165,14 +171,21 @@ public sealed class NightP5Scene : ISceneBuilder
     {
         var env = world.FindByName("Environment")!.Transform;
         var wall = Group(world, "PerimeterWall", env);
-        PerCell(world, NightCompoundSurfaces.CellCount, wall, NightCompoundSurfaces.Wall, () => Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.68f)));
+        for (int cell = 0; cell < NightCompoundSurfaces.CellCount; cell++)
+            if (NightCompoundSurfaces.Wall(cell) is { } concrete)
+                Draw(Group(world, "Cell" + cell, wall.Transform), concrete, Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.68f))).Details =
+                    NightCompoundMeshes.FarFrom(concrete, NightCompoundSurfaces.Wall(cell, beyondLamps: true), NightCompoundMeshes.BeyondLampsClearance);
         foreach (var (min, max) in NightCompoundMeshes.WallRuns) SolidBetween(wall, min, max);
         GroundSurface.Mark(wall, FootSurface.Concrete);
         var trim = Group(world, "WallTrim", env);
-        PerCell(world, NightCompoundSurfaces.CellCount, trim, NightCompoundSurfaces.Trim, () => Textured(Textures.Brick, new Color(0.7f, 0.64f, 0.64f)));
+        for (int cell = 0; cell < NightCompoundSurfaces.CellCount; cell++)
+            if (NightCompoundSurfaces.Trim(cell) is { } brick)
+                Draw(Group(world, "Cell" + cell, trim.Transform), brick, Textured(Textures.Brick, new Color(0.7f, 0.64f, 0.64f))).Details =
+                    NightCompoundMeshes.FarFrom(brick, (NightCompoundSurfaces.Trim(cell, far: true), NightCompoundMeshes.FarClearance),
+                        (NightCompoundSurfaces.TrimBeyondLamps(cell), NightCompoundMeshes.BeyondLampsClearance));
         foreach (var (p, size, tall) in NightCompoundMeshes.Pillars)
             Solid(trim, p + new Vector3(0f, tall / 2f, 0f), new Vector3(size, tall, size));
-        var gate = Still(world, "Gate", env, NightCompoundMeshes.Gate, Textured(Textures.RustyMetal, new Color(0.62f, 0.64f, 0.7f)));
+        var gate = Still(world, "Gate", env, NightCompoundMeshes.Gate, Textured(Textures.RustyMetal, new Color(0.62f, 0.64f, 0.7f)), NightCompoundMeshes.GateFar);
         Solid(gate, new Vector3(0f, NightCompoundMeshes.GateHeight / 2f, -HalfSize), new Vector3(GateWidth, NightCompoundMeshes.GateHeight, 0.3f));
         GroundSurface.Mark(gate, FootSurface.Metal);
     }
@@ -182,19 +195,25 @@ public sealed class NightP5Scene : ISceneBuilder
     private static void BuildBuildings(World world)
     {
         var root = Group(world, "Buildings");
-        foreach (var p in Buildings)
+        for (int i = 0; i < Buildings.Length; i++)
         {
+            var p = Buildings[i];
             var shell = NightCompoundMeshes.ShellOf(p);
             var b = Place(world, p.Name, root.Transform, new Vector3(p.X, 0f, p.Z), p.Yaw);
             bool brick = p.Finish == WallFinish.Brick;
             Draw(Group(world, "Walls", b.Transform), shell.Walls,
-                brick ? Textured(Textures.Brick, new Color(0.74f, 0.68f, 0.68f)) : Textured(Textures.Concrete, new Color(0.66f, 0.68f, 0.73f)));
+                brick ? Textured(Textures.Brick, new Color(0.74f, 0.68f, 0.68f)) : Textured(Textures.Concrete, new Color(0.66f, 0.68f, 0.73f))).Details =
+                shell.WallsFar is { } wallsFar ? NightCompoundMeshes.FarFrom(shell.Walls, wallsFar) : null;
             Draw(Group(world, "Floor", b.Transform), shell.Floor,
                 p.WoodFloor ? Textured(Textures.Wood, new Color(0.62f, 0.56f, 0.52f)) : Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.66f)));
             if (shell.Roof != null)
                 Draw(Group(world, "Roof", b.Transform), shell.Roof,
                     p.Roof == RoofStyle.Pitched ? Textured(Textures.RoofTiles, new Color(0.62f, 0.58f, 0.6f))
-                        : Textured(Textures.Concrete, new Color(0.58f, 0.6f, 0.66f)));
+                        : Textured(Textures.Concrete, new Color(0.58f, 0.6f, 0.66f))).Details =
+                    shell.RoofFar is { } roofFar ? NightCompoundMeshes.FarFrom(shell.Roof, roofFar) : null;
+            var windows = NightCompoundMeshes.Windows(i);
+            Draw(Group(world, "Windows", b.Transform), windows, new Material(Color.White, Textures.White) { Unlit = true }).Details =
+                NightCompoundMeshes.FarFrom(windows, NightCompoundMeshes.Windows(i, far: true));
             foreach (var s in shell.Solids) SolidBetween(b, s.Min, s.Max);
             GroundSurface.Mark(b, p.WoodFloor ? FootSurface.Wood : FootSurface.Concrete);
             if (p.Roof == RoofStyle.Pitched)
@@ -209,7 +228,6 @@ public sealed class NightP5Scene : ISceneBuilder
                     new Vector3(p.Width + 2f * over, ridgeTop - p.Height - 0.2f, 2f * halfDepth * 0.4f));
             }
         }
-        Still(world, "Windows", root.Transform, NightCompoundMeshes.Windows, new Material(Color.White, Textures.White) { Unlit = true });
     }
 
     // ---- watchtowers and their ladders -----------------------------------------------------------------------
@@ -221,7 +239,8 @@ public sealed class NightP5Scene : ISceneBuilder
         foreach (var t in Towers)
         {
             var tower = Place(world, t.Name, root.Transform, new Vector3(t.X, 0f, t.Z), t.Yaw);
-            Draw(tower, NightCompoundMeshes.Tower, Textured(Textures.Wood, new Color(0.72f, 0.68f, 0.64f)));
+            Draw(tower, NightCompoundMeshes.Tower, Textured(Textures.Wood, new Color(0.72f, 0.68f, 0.64f))).Details =
+                NightCompoundMeshes.FarFrom(NightCompoundMeshes.Tower, NightCompoundMeshes.TowerFar);
             GroundSurface.Mark(tower, FootSurface.Wood);
             // Platform, legs, railing (open where the ladder arrives) and roof.
             Solid(tower, new Vector3(0f, deck - 0.075f, 0f), new Vector3(2f * edge, 0.15f, 2f * edge));
@@ -281,7 +300,8 @@ public sealed class NightP5Scene : ISceneBuilder
 
         var crates = Group(world, "Crates", root.Transform);
         GroundSurface.Mark(crates, FootSurface.Wood);
-        PerCell(world, NightCompoundMeshes.CellCount, crates, NightCompoundMeshes.Crates, () => Textured(Textures.Crate, new Color(0.7f, 0.68f, 0.66f)));
+        PerCell(world, NightCompoundMeshes.CellCount, crates, c => NightCompoundMeshes.Crates(c), () => Textured(Textures.Crate, new Color(0.7f, 0.68f, 0.66f)),
+            c => NightCompoundMeshes.Crates(c, far: true));
         for (int i = 0; i < Crates.Length; i++)
         {
             var c = Crates[i];
@@ -318,7 +338,8 @@ public sealed class NightP5Scene : ISceneBuilder
 
         var sandbags = Group(world, "Sandbags", root.Transform);
         GroundSurface.Mark(sandbags, FootSurface.Sand);
-        PerCell(world, NightCompoundMeshes.CellCount, sandbags, NightCompoundMeshes.Sandbags, () => new Material(new Color(0.6f, 0.62f, 0.66f), Textures.White));
+        PerCell(world, NightCompoundMeshes.CellCount, sandbags, c => NightCompoundMeshes.Sandbags(c), () => new Material(new Color(0.6f, 0.62f, 0.66f), Textures.White),
+            c => NightCompoundMeshes.Sandbags(c, far: true));
         foreach (var s in Sandbags)
         {
             float h = s.Courses * NightCompoundMeshes.SandbagCourse + 0.04f;
@@ -328,14 +349,18 @@ public sealed class NightP5Scene : ISceneBuilder
 
         var scenery = Group(world, "Scenery");
         for (int i = 0; i < NightCompoundMeshes.WoodsSectors; i++)
-            Still(world, "Woods" + i, scenery.Transform, NightCompoundMeshes.Woods(i), new Material(new Color(0.62f, 0.7f, 0.72f), Textures.White));
+            Still(world, "Woods" + i, scenery.Transform, NightCompoundMeshes.Woods(i), new Material(new Color(0.62f, 0.7f, 0.72f), Textures.White),
+                NightCompoundMeshes.Woods(i, far: true));
     }
 
-    /// <summary>The merged meshes of each of <paramref name="cells"/> cells of the yard under <paramref name="group"/>, one renderer per cell that has any.</summary>
-    private static void PerCell(World world, int cells, SceneObject group, Func<int, Mesh?> meshOf, Func<Material> material)
+    /// <summary>
+    /// The merged meshes of each of <paramref name="cells"/> cells of the yard under <paramref name="group"/>, one
+    /// renderer per cell that has any, drawn from afar as <paramref name="farOf"/> gives them when it is given.
+    /// </summary>
+    private static void PerCell(World world, int cells, SceneObject group, Func<int, Mesh?> meshOf, Func<Material> material, Func<int, Mesh?>? farOf = null)
     {
         for (int cell = 0; cell < cells; cell++)
-            if (meshOf(cell) is { } mesh) Still(world, "Cell" + cell, group.Transform, mesh, material());
+            if (meshOf(cell) is { } mesh) Still(world, "Cell" + cell, group.Transform, mesh, material(), farOf?.Invoke(cell));
     }
 
     // ---- set dressing ----------------------------------------------------------------------------------------
@@ -346,13 +371,22 @@ public sealed class NightP5Scene : ISceneBuilder
     {
         var root = Group(world, "Dressing");
         const int cells = NightCompoundMeshes.CellCount;
-        PerCell(world, cells, Group(world, "Kit", root.Transform), NightCompoundDressing.Kit, Kit);
-        PerCell(world, cells, Group(world, "Glow", root.Transform), NightCompoundDressing.Glow, () => new Material(Color.White, Textures.White) { Unlit = true });
+        var kit = Group(world, "Kit", root.Transform);
+        for (int cell = 0; cell < cells; cell++)
+            if (NightCompoundDressing.Kit(cell) is { } near)
+                Draw(Group(world, "Cell" + cell, kit.Transform), near, Kit()).Details =
+                    NightCompoundMeshes.FarFrom(near, (NightCompoundDressing.Kit(cell, far: true), NightCompoundMeshes.FarClearance),
+                        (NightCompoundDressing.KitInFog(cell), NightCompoundMeshes.FogClearance));
+        PerCell(world, cells, Group(world, "Glow", root.Transform), c => NightCompoundDressing.Glow(c), () => new Material(Color.White, Textures.White) { Unlit = true },
+            c => NightCompoundDressing.Glow(c, far: true));
         Still(world, "LightShafts", root.Transform, NightCompoundDressing.Shafts, Shaft(Color.White));
         foreach (var p in NightCompoundDressing.Pieces)
         {
             var o = Place(world, p.Kind.ToString(), root.Transform, new Vector3(p.X, p.Y, p.Z), p.Yaw);
             foreach (var (min, max) in NightCompoundDressing.SolidsOf(p.Kind)) SolidBetween(o, min, max);
+            if (p.Kind == DressingKind.Mast)
+                Draw(o, NightCompoundDressing.Mast(0), Kit()).Details = NightCompoundMeshes.FarFrom(NightCompoundDressing.Mast(0),
+                    (NightCompoundDressing.Mast(1), NightCompoundMeshes.FarClearance), (NightCompoundDressing.Mast(2), NightCompoundMeshes.FogClearance));
             if (p.Kind is DressingKind.Truck or DressingKind.Container or DressingKind.Generator or DressingKind.Mast) GroundSurface.Mark(o, FootSurface.Metal);
             else if (p.Kind == DressingKind.Pallet) GroundSurface.Mark(o, FootSurface.Wood);
         }
@@ -400,7 +434,8 @@ public sealed class NightP5Scene : ISceneBuilder
         moonLight.Color = MoonLight;
         moonLight.Intensity = 0.5f;
 
-        var posts = Still(world, "LampPosts", root.Transform, NightCompoundMeshes.LampPosts, new Material(Color.White, Textures.White));
+        // The posts are drawn with the dressing's kit; here they only stand in the way.
+        var posts = Group(world, "LampPosts", root.Transform);
         Still(world, "LampGlass", root.Transform, NightCompoundMeshes.LampGlass,
             new Material(Color.White, Textures.White) { Unlit = true, Emission = new Color(1f, 0.86f, 0.62f) });
         Still(world, "LampHalos", root.Transform, NightCompoundMeshes.LampHalos, new Material(new Color(1f, 0.8f, 0.55f, 0.3f), Textures.Glow)

@@ -59,6 +59,7 @@ public static class NightP5WeaponProps
             drum.Transform.Rotation = MathX.AngleAxis(p.Yaw, Vector3.UnitY);
             var d = drum.AddComponent<MeshRenderer>();
             d.Mesh = Models.Barrel;
+            d.Details = NightCompoundMeshes.FarFrom(Models.Barrel, Models.Afar.Barrel);
             d.Material = new Material(new Color(0.85f, 0.16f, 0.1f), Textures.RustyMetal);
             var band = world.CreateObject("HazardBand", drum.Transform);
             band.Transform.LocalPosition = new Vector3(0f, 0.62f, 0f);

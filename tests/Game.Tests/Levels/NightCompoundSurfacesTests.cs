@@ -41,14 +41,14 @@ public class NightCompoundSurfacesTests
     {
         float size = 2f * NightCompoundLayout.HalfSize;
         Assert.Equal(size * size, Cells(NightCompoundSurfaces.Ground).Sum(m => Area(m, atHeight: 0f)), 0);
-        foreach (var surface in new Func<int, Mesh?>[] { NightCompoundSurfaces.Ground, NightCompoundSurfaces.Paving, NightCompoundSurfaces.Wall, NightCompoundSurfaces.Trim })
+        foreach (var surface in new Func<int, Mesh?>[] { NightCompoundSurfaces.Ground, NightCompoundSurfaces.Paving, c => NightCompoundSurfaces.Wall(c), c => NightCompoundSurfaces.Trim(c), c => NightCompoundSurfaces.Trim(c, far: true) })
         {
             var meshes = Cells(surface).ToList();
             Assert.NotEmpty(meshes);
             Assert.All(meshes, m => Assert.True(LongestEdge(m) <= VertexLightingEdge, $"{m.Name} has an edge of {LongestEdge(m):0.00} m"));
         }
         // The inner cells hold no wall; every cell along the edge does.
-        Assert.Equal(4 * (NightCompoundSurfaces.CellsAcross - 1), Cells(NightCompoundSurfaces.Wall).Count());
+        Assert.Equal(4 * (NightCompoundSurfaces.CellsAcross - 1), Cells(c => NightCompoundSurfaces.Wall(c)).Count());
     }
 
     [Fact]
