@@ -50,5 +50,5 @@ public class ContentBench
     public AudioClip NightAmbience() => Sounds.MakeNightAmbience();
 
     [Benchmark(Description = "Watchtower mesh")]
-    public Mesh Watchtower() => Models.MakeWatchtower();
+    public Mesh Watchtower() => Models.MakeWatchtower(far: false);
 }
