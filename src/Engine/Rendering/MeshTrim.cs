@@ -155,6 +155,29 @@ public static class MeshTrim
         return above >= -slack;
     }
 
+    /// <summary>
+    /// A copy of <paramref name="mesh"/> with only the triangles that <paramref name="keep"/> accepts (it gets the
+    /// corners and the unit face normal); faces of no area go, and so do the vertices no triangle uses any more.
+    /// </summary>
+    public static Mesh Keep(Mesh mesh, Func<Vector3, Vector3, Vector3, Vector3, bool> keep, string? name = null)
+    {
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        var kept = new List<int>(idx.Length);
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int ia = idx[t], ib = idx[t + 1], ic = idx[t + 2];
+            var n = Vector3.Cross(p[ib] - p[ia], p[ic] - p[ia]);
+            float len = n.Length();
+            if (len < 1e-12f) continue; // a face of no area draws nothing
+            if (!keep(p[ia], p[ib], p[ic], n / len)) continue;
+            kept.Add(ia);
+            kept.Add(ib);
+            kept.Add(ic);
+        }
+        return Compact(mesh, kept, name ?? mesh.Name);
+    }
+
     private static Mesh Compact(Mesh mesh, List<int> kept, string name)
     {
         var remap = new int[mesh.VertexCount];

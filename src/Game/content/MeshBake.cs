@@ -184,40 +184,6 @@ public static class MeshCull
     /// A copy of <paramref name="mesh"/> with only the triangles that <paramref name="keep"/> accepts (it gets the
     /// corners and the unit face normal); the vertices no triangle uses any more are dropped.
     /// </summary>
-    public static Mesh Keep(Mesh mesh, Func<Vector3, Vector3, Vector3, Vector3, bool> keep, string? name = null)
-    {
-        var p = mesh.Positions;
-        var kept = new List<int>(mesh.Indices.Length);
-        for (int t = 0; t + 2 < mesh.Indices.Length; t += 3)
-        {
-            int ia = mesh.Indices[t], ib = mesh.Indices[t + 1], ic = mesh.Indices[t + 2];
-            var n = Vector3.Cross(p[ib] - p[ia], p[ic] - p[ia]);
-            float len = n.Length();
-            if (len < 1e-12f) continue; // a face of no area draws nothing
-            if (!keep(p[ia], p[ib], p[ic], n / len)) continue;
-            kept.Add(ia);
-            kept.Add(ib);
-            kept.Add(ic);
-        }
-        var map = new int[mesh.VertexCount];
-        Array.Fill(map, -1);
-        var pos = new List<Vector3>();
-        var nrm = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var col = mesh.Colors != null ? new List<Color>() : null;
-        for (int k = 0; k < kept.Count; k++)
-        {
-            int v = kept[k];
-            if (map[v] < 0)
-            {
-                map[v] = pos.Count;
-                pos.Add(p[v]);
-                nrm.Add(mesh.Normals[v]);
-                uv.Add(mesh.Uvs[v]);
-                col?.Add(mesh.Colors![v]);
-            }
-            kept[k] = map[v];
-        }
-        return new Mesh(name ?? mesh.Name, pos.ToArray(), nrm.ToArray(), uv.ToArray(), kept.ToArray(), col?.ToArray());
-    }
+    public static Mesh Keep(Mesh mesh, Func<Vector3, Vector3, Vector3, Vector3, bool> keep, string? name = null) =>
+        MeshTrim.Keep(mesh, keep, name);
 }
