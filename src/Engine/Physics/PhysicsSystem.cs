@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using DuskRaid.Engine.Rendering;
 
 namespace DuskRaid.Engine.Physics;
@@ -14,6 +15,7 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _scratch = new();
+    private readonly List<Collider> _moved = new(); // moved, resized or relayered since the last update
     private readonly Stack<Collision> _collisionPool = new();
     private SpaceHit[] _hitBuffer = new SpaceHit[32];
     private PhysicsCollider[] _overlapBuffer = new PhysicsCollider[64];
@@ -107,9 +109,12 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
             }
             else if (IsFinite(t.Position) && float.IsFinite(t.Rotation.W)) core.SetPose(t.Position, t.Rotation);
         }
-        for (int i = 0; i < _colliders.Count; i++)
+        // Only the colliders whose pose, size or layer changed since the last update, in the order they are kept.
+        if (_moved.Count > 1) CollectionsMarshal.AsSpan(_moved).Sort(static (a, b) => a.SlotInSystem.CompareTo(b.SlotInSystem));
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _moved[i];
+            c.QueuedMove = false;
             var p = c.Proxy;
             if (p == null) continue;
             p.Layer = c.SceneObject.Layer;
@@ -129,6 +134,14 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
             }
             Space.SetColliderShape(p, shape);
         }
+        _moved.Clear();
+    }
+
+    internal void ColliderMoved(Collider c)
+    {
+        if (c.QueuedMove || c.Proxy == null) return;
+        c.QueuedMove = true;
+        _moved.Add(c);
     }
 
     private void WriteBack()
@@ -216,11 +229,13 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
         c.SlotInSystem = _colliders.Count;
         _colliders.Add(c);
         CreateProxy(c);
+        c.Transform.AddWatcher(c);
     }
 
     internal void Remove(Collider c)
     {
         if (c.SlotInSystem < 0 || c.System != this) return;
+        c.Transform.RemoveWatcher(c);
         DestroyProxy(c);
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
@@ -287,7 +302,11 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
     {
         if (c.Proxy == null) return;
         if (c.Body != null) Refit(c);
-        else c.SyncedVersion = int.MinValue;
+        else
+        {
+            c.SyncedVersion = int.MinValue;
+            ColliderMoved(c);
+        }
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -26,7 +26,18 @@ public sealed class PhysicsCollider
 
     public int Layer { get; set; }
 
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            Space?.TriggerChanged(this);
+        }
+    }
+
+    private bool _isTrigger;
 
     /// <summary>Friction coefficient (combined with the other collider's by their mean).</summary>
     public float Friction { get; set; } = 0.5f;

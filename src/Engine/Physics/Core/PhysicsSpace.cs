@@ -27,6 +27,7 @@ public sealed partial class PhysicsSpace
     private readonly Stack<int> _freeSlots = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsCollider> _movingColliders = new();
+    private readonly List<PhysicsCollider> _triggers = new();
     private readonly uint[] _layerCollides = new uint[32];
     private int _nextSerial = 1;
 
@@ -101,6 +102,7 @@ public sealed partial class PhysicsSpace
         c.Local = shape;
         c.Body = body;
         ColliderCount++;
+        if (c.IsTrigger) _triggers.Add(c);
         if (body != null)
         {
             body.Colliders.Add(c);
@@ -139,6 +141,7 @@ public sealed partial class PhysicsSpace
             c.Body.Colliders.Remove(c);
             c.Body.MassDirty = true;
         }
+        if (c.IsTrigger) _triggers.Remove(c);
         _slots[c.Slot] = null;
         _freeSlots.Push(c.Slot);
         c.Slot = -1;
@@ -197,6 +200,12 @@ public sealed partial class PhysicsSpace
     }
 
     internal PhysicsCollider? ColliderAt(int slot) => _slots[slot];
+
+    internal void TriggerChanged(PhysicsCollider c)
+    {
+        if (c.IsTrigger) _triggers.Add(c);
+        else _triggers.Remove(c);
+    }
 
     // ---- bodies ---------------------------------------------------------------------------------------------
 
