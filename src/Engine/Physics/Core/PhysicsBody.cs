@@ -78,7 +78,18 @@ public sealed class PhysicsBody
         }
     }
 
-    public bool IsSleeping { get; internal set; }
+    public bool IsSleeping
+    {
+        get => _sleeping;
+        internal set
+        {
+            if (_sleeping == value) return;
+            _sleeping = value;
+            Space?.SleepChanged(this);
+        }
+    }
+
+    private bool _sleeping;
 
     public Vector3 WorldCenterOfMass => Position + Vector3.Transform(LocalCenter, Rotation);
 

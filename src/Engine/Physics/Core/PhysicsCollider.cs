@@ -11,6 +11,7 @@ public sealed class PhysicsCollider
 {
     internal int Slot = -1;
     internal int Proxy = -1;
+    internal int SleepProxy = -1; // in the sleepers' tree while its body sleeps
     internal bool InMovingSet;
     internal int Serial;
     internal Shape Local;
