@@ -68,7 +68,21 @@ public sealed class JointedSoldierBody : SoldierBody
     /// <summary>The pose maker, for looking at the smoothed state.</summary>
     public SoldierPoser? Poser => _poser;
 
-    protected override void OnCreated() => Build();
+    protected override void OnCreated()
+    {
+        if (!_built) Build();
+        if (_built && _poser == null) StartPoser();
+    }
+
+    /// <summary>
+    /// Builds the parts of a body whose soldier is not in the field yet (see <see cref="SoldierBody.Prepare"/>). The
+    /// gait's random phase is still drawn when the soldier comes in, so a body built ahead takes the same draws of
+    /// the game's random source, in the same order, as one built then.
+    /// </summary>
+    public override void Prepare()
+    {
+        if (State == ComponentState.Constructed && !SceneObject.ActiveInHierarchy) Build();
+    }
 
     private void Build()
     {
@@ -128,8 +142,11 @@ public sealed class JointedSoldierBody : SoldierBody
         }
 
         AddRagdoll(f);
+    }
 
-        _poser = new SoldierPoser(f, Random.Range(0f, 10f));
+    private void StartPoser()
+    {
+        _poser = new SoldierPoser(Figure!, Random.Range(0f, 10f));
         Pose(0f);
         _lastPosition = Transform.Position;
     }
