@@ -60,7 +60,9 @@ public sealed class EnemySpawning : Component
             if (template == null) return;
             if (!_ready.TryGetValue(template, out var queue)) _ready.Add(template, queue = new Queue<SceneObject>());
             var copy = World.Instantiate(template);
-            copy.GetComponentInChildren<SoldierBody>(includeInactive: true)?.Prepare();
+            var body = copy.GetComponentInChildren<SoldierBody>(includeInactive: true);
+            body?.Prepare();
+            if (i == 0) body?.ReservePhysics(Wave);
             copy.GetComponent<SoldierFeet>()?.Fit();
             queue.Enqueue(copy);
         }

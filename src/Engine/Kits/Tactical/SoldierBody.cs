@@ -45,4 +45,10 @@ public abstract class SoldierBody : Component
     /// active yet), so that entering the field only switches the parts on. A body that builds nothing ignores it.
     /// </summary>
     public virtual void Prepare() { }
+
+    /// <summary>
+    /// Has the physics world keep ready what <paramref name="count"/> soldiers in bodies like this one take as they
+    /// come in and fall at the same time, so neither makes garbage in play. A body with no physics of its own ignores it.
+    /// </summary>
+    public virtual void ReservePhysics(int count) { }
 }

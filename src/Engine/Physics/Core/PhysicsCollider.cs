@@ -54,5 +54,22 @@ public sealed class PhysicsCollider
     /// <summary>Static: never moved and not on a body. Static colliders only meet moving ones.</summary>
     public bool IsStatic => !InMovingSet;
 
+    /// <summary>Makes a collider taken out of its space the same as a new one, for reuse.</summary>
+    internal void Reset()
+    {
+        Slot = Proxy = SleepProxy = -1;
+        InMovingSet = false;
+        Serial = 0;
+        Local = World = default;
+        Tight = default;
+        Owner = null;
+        Space = null;
+        Body = null;
+        Layer = 0;
+        _isTrigger = false;
+        Friction = 0.5f;
+        Bounciness = 0f;
+    }
+
     public override string ToString() => $"collider #{Serial} {World}";
 }

@@ -259,6 +259,15 @@ public sealed class JointedSoldierBody : SoldierBody
         World.Physics().MarkStale();
     }
 
+    public override void ReservePhysics(int count)
+    {
+        // In the field a collider a part and the mover's; fallen a body a part and the rifle's, a joint a part but the
+        // pelvis, the parts' colliders made again (the old ones are kept back for two steps) and the rifle's. Twice
+        // and three times over: those coming in while the fallen still lie.
+        int n = SoldierFigure.BoneCount;
+        World.Physics().Reserve(bodies: 2 * count * (n + 1), colliders: 3 * count * (n + 2), joints: 2 * count * (n - 1), motors: 2 * count);
+    }
+
     public override void Fired() => _poser?.Fired();
 
     public override void Hit(Vector3 fromDirection, float damage)
