@@ -50,6 +50,10 @@ internal static class Messages
         }
     }
 
+    /// <summary>Finds now the operation of <paramref name="type"/> that answers <paramref name="message"/> with an argument of type T.</summary>
+    public static void Prepare<T>(Type type, string message) =>
+        Typed<T>.Cache.GetOrAdd((type, message), static k => Typed<T>.Compile(k.Item1, k.Item2));
+
     private static void Call(Component c, Action<Component> handler, string message)
     {
         try

@@ -66,6 +66,9 @@ public sealed class EnemySpawning : Component
             copy.GetComponent<SoldierFeet>()?.Fit();
             queue.Enqueue(copy);
         }
+        // The damage messages of the fight find their operations on every kind of object in the level now.
+        World.PrepareMessage<float>(Names.Message.Damage1);
+        World.PrepareMessage<float>(Names.Message.Damage);
     }
 
     /// <summary>Spawns five soldiers (budget permitting).</summary>
