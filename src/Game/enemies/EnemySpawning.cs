@@ -66,6 +66,14 @@ public sealed class EnemySpawning : Component
             copy.GetComponent<SoldierFeet>()?.Fit();
             queue.Enqueue(copy);
         }
+        // Each counted kill drops one of the two kits, and a kit lies until it is picked up: a budget of each.
+        var kits = (player1 ?? player2 ?? player3)?.GetComponent<EnemyHealth>();
+        if (kits != null)
+        {
+            var drops = KitDrops.Of(World);
+            drops.Prefill(kits.HealthKit, controller.Enemyspawncount);
+            drops.Prefill(kits.AmmoKit, controller.Enemyspawncount);
+        }
         // The damage messages of the fight find their operations on every kind of object in the level now.
         World.PrepareMessage<float>(Names.Message.Damage1);
         World.PrepareMessage<float>(Names.Message.Damage);

@@ -247,6 +247,12 @@ public class SpawningTests
         }
         var drop = Assert.Single(drops);
         Assert.True(Vector3.Distance(at, drop.Transform.Position) < 0.01f);
+        // The kit is one of those made as the level started (a budget of each), not a new copy.
+        var kits = l.F.Find<KitDrops>();
+        var health = l.S.player1!.GetComponent<EnemyHealth>()!;
+        int budget = l.F.Game.CurrentLevel + 1;
+        Assert.Equal(2 * budget - 1, kits.FreeCount(health.HealthKit!) + kits.FreeCount(health.AmmoKit!));
+        Assert.NotNull(drop.GetComponent<DroppedKit>());
         Assert.True(h.SceneObject.IsDestroyed);
         Assert.Equal(kitsBefore + 1, l.CountTagged(Names.Tag.Medic) + l.CountTagged(Names.Tag.Ammo));
     }
