@@ -172,10 +172,22 @@ public sealed class World
     /// </summary>
     public void PrepareMessage<T>(string message)
     {
-        var seen = new HashSet<Type>();
+        foreach (var type in ComponentTypes()) Messages.Prepare<T>(type, message);
+    }
+
+    /// <summary>As <see cref="PrepareMessage{T}"/> for a message without argument, and for timed calls of that operation.</summary>
+    public void PrepareMessage(string message)
+    {
+        foreach (var type in ComponentTypes()) Messages.NoArgHandler(type, message);
+    }
+
+    private HashSet<Type> ComponentTypes()
+    {
+        var types = new HashSet<Type>();
         foreach (var o in _objects)
             foreach (var c in o.Components)
-                if (seen.Add(c.GetType())) Messages.Prepare<T>(c.GetType(), message);
+                types.Add(c.GetType());
+        return types;
     }
 
     /// <summary>Components added inside the scope get their creation step only when it ends, after their
