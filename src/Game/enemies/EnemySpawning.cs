@@ -74,12 +74,7 @@ public sealed class EnemySpawning : Component
             drops.Prefill(kits.HealthKit, controller.Enemyspawncount);
             drops.Prefill(kits.AmmoKit, controller.Enemyspawncount);
         }
-        // The damage messages of the fight and the timed steps of a death find their operations on every kind of
-        // object in the level now.
-        World.PrepareMessage<float>(Names.Message.Damage1);
-        World.PrepareMessage<float>(Names.Message.Damage);
-        World.PrepareMessage(nameof(EnemyHealth.killGift));
-        World.PrepareMessage(nameof(EnemyBrain.RemoveBody));
+        FightMessages.Prepare(World);
     }
 
     /// <summary>Spawns five soldiers (budget permitting).</summary>
