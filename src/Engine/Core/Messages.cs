@@ -23,7 +23,7 @@ internal static class Messages
         {
             var c = comps[i];
             if (c.State == ComponentState.Destroyed) continue;
-            var handler = NoArg.GetOrAdd((c.GetType(), message), static k => CompileNoArg(k.Item1, k.Item2));
+            var handler = NoArgHandler(c.GetType(), message);
             if (handler != null) Call(c, handler, message);
         }
     }
@@ -49,6 +49,14 @@ internal static class Messages
             }
         }
     }
+
+    /// <summary>The call of <paramref name="type"/>'s operation of that name taking no argument (null: it has none), found once.</summary>
+    public static Action<Component>? NoArgHandler(Type type, string name) =>
+        NoArg.GetOrAdd((type, name), static k => CompileNoArg(k.Item1, k.Item2));
+
+    /// <summary>Finds now the operation of <paramref name="type"/> that answers <paramref name="message"/> with an argument of type T.</summary>
+    public static void Prepare<T>(Type type, string message) =>
+        Typed<T>.Cache.GetOrAdd((type, message), static k => Typed<T>.Compile(k.Item1, k.Item2));
 
     private static void Call(Component c, Action<Component> handler, string message)
     {

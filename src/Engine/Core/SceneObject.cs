@@ -23,7 +23,18 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Layer index from 0 to 31, used by cameras and physics masks.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Transform.NotifyWatchers();
+        }
+    }
+
+    private int _layer;
 
     public Transform Transform { get; }
 

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace DuskRaid.Engine;
 
 internal sealed class TimedCall
@@ -15,7 +13,6 @@ internal sealed class TimedCall
 /// <summary>Timed and repeated calls of a component's operations by name, in game time.</summary>
 internal sealed class TimedCallScheduler
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Invokers = new();
     private readonly World _world;
     private readonly List<TimedCall> _calls = new();
     private readonly Stack<TimedCall> _free = new();
@@ -27,7 +24,7 @@ internal sealed class TimedCallScheduler
 
     public void Schedule(Component owner, string operation, float delay, float rate)
     {
-        var invoker = Invokers.GetOrAdd((owner.GetType(), operation), static k => Messages.CompileNoArg(k.Item1, k.Item2));
+        var invoker = Messages.NoArgHandler(owner.GetType(), operation);
         if (invoker == null)
         {
             _world.Log.Warning($"timed call skipped: {owner.GetType().Name} has no operation {operation}");

@@ -17,6 +17,7 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
     private int _version;
+    private ITransformWatcher? _watchers;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -234,7 +235,38 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        NotifyWatchers();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    /// <summary>Starts telling <paramref name="watcher"/> when this pose may change (it reads the pose first).</summary>
+    internal void AddWatcher(ITransformWatcher watcher)
+    {
+        watcher.NextWatcher = _watchers;
+        _watchers = watcher;
+    }
+
+    internal void RemoveWatcher(ITransformWatcher watcher)
+    {
+        if (_watchers == watcher)
+        {
+            _watchers = watcher.NextWatcher;
+            watcher.NextWatcher = null;
+            return;
+        }
+        for (var w = _watchers; w != null; w = w.NextWatcher)
+            if (w.NextWatcher == watcher)
+            {
+                w.NextWatcher = watcher.NextWatcher;
+                watcher.NextWatcher = null;
+                return;
+            }
+    }
+
+    /// <summary>Tells the watchers that the pose (or the object's layer) may have changed.</summary>
+    internal void NotifyWatchers()
+    {
+        for (var w = _watchers; w != null; w = w.NextWatcher) w.TransformChanged();
     }
 
     private void Recompute()

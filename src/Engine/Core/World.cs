@@ -164,6 +164,32 @@ public sealed class World
             if (o.ActiveInHierarchy && !o.IsDestroying) o.GetComponents(into);
     }
 
+    /// <summary>
+    /// Looks up now, for every kind of component on the world's objects (switched-off ones included), the operation
+    /// that answers <paramref name="message"/> with an argument of type <typeparamref name="T"/>, so the first
+    /// delivery of it in play finds it ready instead of looking it up then. A level calls it as it starts for the
+    /// messages its fights send.
+    /// </summary>
+    public void PrepareMessage<T>(string message)
+    {
+        foreach (var type in ComponentTypes()) Messages.Prepare<T>(type, message);
+    }
+
+    /// <summary>As <see cref="PrepareMessage{T}"/> for a message without argument, and for timed calls of that operation.</summary>
+    public void PrepareMessage(string message)
+    {
+        foreach (var type in ComponentTypes()) Messages.NoArgHandler(type, message);
+    }
+
+    private HashSet<Type> ComponentTypes()
+    {
+        var types = new HashSet<Type>();
+        foreach (var o in _objects)
+            foreach (var c in o.Components)
+                types.Add(c.GetType());
+        return types;
+    }
+
     /// <summary>Components added inside the scope get their creation step only when it ends, after their
     /// fields are filled in. Scene builds and template copies run inside one.</summary>
     public IDisposable DeferCreation()

@@ -46,15 +46,13 @@ public sealed class BallJoint : Component
         }
         var ia = Quaternion.Inverse(a.Rotation);
         var ib = Quaternion.Inverse(b.Rotation);
-        _joint = new PhysicsJoint(a, b)
-        {
-            AnchorA = Vector3.Transform(Anchor - a.Position, ia),
-            AnchorB = Vector3.Transform(Anchor - b.Position, ib),
-            AxisA = Vector3.Transform(Unit(ConeAxis), ia),
-            AxisB = Vector3.Transform(Unit(BoneAxis), ib),
-            SwingLimit = Math.Clamp(SwingLimitDegrees, 0f, 180f) * (MathF.PI / 180f),
-            TwistLimit = Math.Clamp(TwistLimitDegrees, 0f, 180f) * (MathF.PI / 180f),
-        };
+        _joint = World.GetSystem<PhysicsSystem>().TakeJoint(a, b);
+        _joint.AnchorA = Vector3.Transform(Anchor - a.Position, ia);
+        _joint.AnchorB = Vector3.Transform(Anchor - b.Position, ib);
+        _joint.AxisA = Vector3.Transform(Unit(ConeAxis), ia);
+        _joint.AxisB = Vector3.Transform(Unit(BoneAxis), ib);
+        _joint.SwingLimit = Math.Clamp(SwingLimitDegrees, 0f, 180f) * (MathF.PI / 180f);
+        _joint.TwistLimit = Math.Clamp(TwistLimitDegrees, 0f, 180f) * (MathF.PI / 180f);
         _joint.SetRestFromCurrentPose();
         a.Space!.AddJoint(_joint);
     }
@@ -65,7 +63,9 @@ public sealed class BallJoint : Component
 
     private void Release()
     {
-        _joint?.Space?.RemoveJoint(_joint);
+        if (_joint == null) return;
+        _joint.Space?.RemoveJoint(_joint);
+        World.FindSystem<PhysicsSystem>()?.GiveJoint(_joint);
         _joint = null;
     }
 

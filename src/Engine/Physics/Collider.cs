@@ -8,13 +8,15 @@ namespace DuskRaid.Engine.Physics;
 /// nearest <see cref="RigidBody"/> on its object or a parent; without one it is a still piece of the level
 /// until its object is moved (then it is tracked as a moving collider).
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformWatcher
 {
     [NotCopied] internal PhysicsCollider? Proxy;
     [NotCopied] internal RigidBody? Body;
     [NotCopied] internal PhysicsSystem? System;
     [NotCopied] internal int SyncedVersion;
     [NotCopied] internal int SlotInSystem = -1;
+    [NotCopied] internal bool QueuedMove;
+    [NotCopied] private ITransformWatcher? _nextWatcher;
     private bool _isTrigger;
     private Vector3 _center;
     private float _friction = 0.5f;
@@ -103,6 +105,14 @@ public abstract class Collider : Component
         var t = Transform;
         return LocalShape(t.LossyScale).Transformed(t.Position, t.Rotation);
     }
+
+    ITransformWatcher? ITransformWatcher.NextWatcher
+    {
+        get => _nextWatcher;
+        set => _nextWatcher = value;
+    }
+
+    void ITransformWatcher.TransformChanged() => System?.ColliderMoved(this);
 
     /// <summary>Call after a change of size so the physics world picks it up at its next update.</summary>
     protected void ShapeChanged() => System?.MarkShapeChanged(this);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using DuskRaid.Engine.Rendering;
 
 namespace DuskRaid.Engine.Physics;
@@ -14,10 +15,15 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _scratch = new();
+    private readonly List<Collider> _moved = new(); // moved, resized or relayered since the last update
     private readonly Stack<Collision> _collisionPool = new();
     private SpaceHit[] _hitBuffer = new SpaceHit[32];
     private PhysicsCollider[] _overlapBuffer = new PhysicsCollider[64];
     private long _syncedFrame = -1;
+    private readonly PhysicsSpares<PhysicsBody> _spareBodies = new();
+    private readonly PhysicsSpares<PhysicsCollider> _spareColliders = new();
+    private readonly PhysicsSpares<PhysicsJoint> _spareJoints = new();
+    private readonly PhysicsSpares<CharacterMotor> _spareMotors = new();
 
     public PhysicsSpace Space { get; } = new();
 
@@ -63,7 +69,37 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
         DispatchTriggers();
         // What the game moves after the step (in its frame steps) is picked up by the next query.
         _syncedFrame = -1;
+        _spareBodies.StepDone();
+        _spareColliders.StepDone();
+        _spareJoints.StepDone();
+        _spareMotors.StepDone();
     }
+
+    /// <summary>
+    /// Makes ready, ahead of play, the bodies, colliders, joints and character motors that components will take as
+    /// they are switched on (a level's soldiers coming in and falling), so that switching them on makes nothing new.
+    /// </summary>
+    public void Reserve(int bodies, int colliders, int joints, int motors)
+    {
+        _spareBodies.Fill(bodies, static () => new PhysicsBody());
+        _spareColliders.Fill(colliders, static () => new PhysicsCollider());
+        _spareJoints.Fill(joints, static () => new PhysicsJoint(Unjoined, Unjoined));
+        _spareMotors.Fill(motors, () => new CharacterMotor(Space));
+    }
+
+    private static readonly PhysicsBody Unjoined = new();
+
+    /// <summary>A joint between two bodies of this world, a spare one if there is one.</summary>
+    internal PhysicsJoint TakeJoint(PhysicsBody a, PhysicsBody b)
+    {
+        var j = _spareJoints.Take();
+        if (j == null) return new PhysicsJoint(a, b);
+        j.Reset(a, b);
+        return j;
+    }
+
+    /// <summary>A joint taken out of the world, kept for reuse.</summary>
+    internal void GiveJoint(PhysicsJoint joint) => _spareJoints.Give(joint);
 
     /// <summary>Brings the physics world up to date with moved transforms, at most once per frame outside the fixed steps.</summary>
     internal void SyncIfStale()
@@ -107,9 +143,12 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
             }
             else if (IsFinite(t.Position) && float.IsFinite(t.Rotation.W)) core.SetPose(t.Position, t.Rotation);
         }
-        for (int i = 0; i < _colliders.Count; i++)
+        // Only the colliders whose pose, size or layer changed since the last update, in the order they are kept.
+        if (_moved.Count > 1) CollectionsMarshal.AsSpan(_moved).Sort(static (a, b) => a.SlotInSystem.CompareTo(b.SlotInSystem));
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _moved[i];
+            c.QueuedMove = false;
             var p = c.Proxy;
             if (p == null) continue;
             p.Layer = c.SceneObject.Layer;
@@ -129,6 +168,14 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
             }
             Space.SetColliderShape(p, shape);
         }
+        _moved.Clear();
+    }
+
+    internal void ColliderMoved(Collider c)
+    {
+        if (c.QueuedMove || c.Proxy == null) return;
+        c.QueuedMove = true;
+        _moved.Add(c);
     }
 
     private void WriteBack()
@@ -216,11 +263,13 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
         c.SlotInSystem = _colliders.Count;
         _colliders.Add(c);
         CreateProxy(c);
+        c.Transform.AddWatcher(c);
     }
 
     internal void Remove(Collider c)
     {
         if (c.SlotInSystem < 0 || c.System != this) return;
+        c.Transform.RemoveWatcher(c);
         DestroyProxy(c);
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
@@ -233,10 +282,14 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
 
     private void CreateProxy(Collider c)
     {
-        var p = new PhysicsCollider
-        {
-            Owner = c, Layer = c.SceneObject.Layer, IsTrigger = c.IsTrigger, Friction = c.Friction, Bounciness = c.Bounciness,
-        };
+        var p = _spareColliders.Take();
+        if (p != null) p.Reset();
+        else p = new PhysicsCollider();
+        p.Owner = c;
+        p.Layer = c.SceneObject.Layer;
+        p.IsTrigger = c.IsTrigger;
+        p.Friction = c.Friction;
+        p.Bounciness = c.Bounciness;
         var world = c.ComputeWorldShape();
         if (!IsUsable(world))
         {
@@ -257,16 +310,28 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
         if (c is CharacterMover mover)
         {
             Space.SetColliderShape(p, world); // a mover is a moving collider from the start
-            mover.Motor = new CharacterMotor(Space) { Self = p };
+            var motor = _spareMotors.Take();
+            if (motor != null) motor.Reset();
+            else motor = new CharacterMotor(Space);
+            motor.Self = p;
+            mover.Motor = motor;
         }
     }
 
     private void DestroyProxy(Collider c)
     {
-        if (c.Proxy != null) Space.RemoveCollider(c.Proxy);
+        if (c.Proxy != null)
+        {
+            Space.RemoveCollider(c.Proxy);
+            _spareColliders.Give(c.Proxy);
+        }
         c.Proxy = null;
         c.Body = null;
-        if (c is CharacterMover m) m.Motor = null;
+        if (c is CharacterMover { Motor: { } motor } m)
+        {
+            _spareMotors.Give(motor);
+            m.Motor = null;
+        }
     }
 
     /// <summary>Rebuilds a collider's place in the physics world (after its body or shape changed).</summary>
@@ -287,7 +352,11 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
     {
         if (c.Proxy == null) return;
         if (c.Body != null) Refit(c);
-        else c.SyncedVersion = int.MinValue;
+        else
+        {
+            c.SyncedVersion = int.MinValue;
+            ColliderMoved(c);
+        }
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -321,7 +390,12 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
         rb.SlotInSystem = _bodies.Count;
         _bodies.Add(rb);
         var t = rb.Transform;
-        var core = new PhysicsBody { Owner = rb, Position = t.Position, Rotation = t.Rotation };
+        var core = _spareBodies.Take();
+        if (core != null) core.Reset();
+        else core = new PhysicsBody();
+        core.Owner = rb;
+        core.Position = t.Position;
+        core.Rotation = t.Rotation;
         rb.PreviousPosition = t.Position;
         rb.PreviousRotation = t.Rotation;
         rb.ApplySettings(core);
@@ -358,6 +432,7 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
             if (!leaving) CreateProxy(c);
         }
         Space.RemoveBody(core);
+        _spareBodies.Give(core);
         int last = _bodies.Count - 1;
         var moved = _bodies[last];
         _bodies[rb.SlotInSystem] = moved;

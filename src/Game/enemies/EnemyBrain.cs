@@ -22,7 +22,7 @@ public sealed class EnemyBrain : SoldierBrain
 
     [NotCopied] private bool _removed;
 
-    protected override void OnSoldierDied(in SoldierHit hit) => StartRoutine(destroybody());
+    protected override void OnSoldierDied(in SoldierHit hit) => Invoke(nameof(RemoveBody), BodyDelay);
 
     protected override void LateStep()
     {
@@ -33,6 +33,12 @@ public sealed class EnemyBrain : SoldierBrain
     public IEnumerator destroybody()
     {
         yield return new WaitSeconds(BodyDelay);
+        RemoveBody();
+    }
+
+    /// <summary>Removes the body and the soldier and asks the spawner for the next one (2 s after the death).</summary>
+    public void RemoveBody()
+    {
         // The kit of a counted kill falls due in this same frame; it is dropped before the soldier goes.
         var health = GetComponent<EnemyHealth>();
         if (health != null && health.IsInvoking(nameof(EnemyHealth.killGift)))

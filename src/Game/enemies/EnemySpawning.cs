@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuskRaid.Engine;
+using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Game.Levels;
 using DuskRaid.Game.State;
 
@@ -10,7 +11,8 @@ namespace DuskRaid.Game.Enemies;
 /// every body removed, while the level's budget (<see cref="GameController.Enemyspawncount"/>) lasts. Once the
 /// budget is spent, a spawn request checks the kills and completes the level when they reach the requirement.
 /// The templates come in the order <see cref="player3"/>, <see cref="player2"/>, <see cref="player1"/>, again and
-/// again, each at one of the five spawn points drawn at random.
+/// again, each at one of the five spawn points drawn at random. The soldiers of the budget are copied as the level
+/// starts, so a spawn in the fight only places one.
 /// </summary>
 public sealed class EnemySpawning : Component
 {
@@ -29,10 +31,59 @@ public sealed class EnemySpawning : Component
     private readonly SceneObject?[] _points = new SceneObject?[5];
     private readonly List<EnemyHealth> _alive = new();
     private readonly HashSet<string> _warned = new();
+    [NotCopied] private Dictionary<SceneObject, Queue<SceneObject>>? _ready;
 
     protected override void OnStart()
     {
+        PrepareFight();
         for (int i = 0; i < Wave; i++) spawnone();
+    }
+
+    /// <summary>Copies of a template made ahead and not placed yet.</summary>
+    public int ReadyCount(SceneObject template) => _ready != null && _ready.TryGetValue(template, out var q) ? q.Count : 0;
+
+    /// <summary>
+    /// Readies, while the level starts, what its fight will take: the soldiers of the budget, the kits of their
+    /// kills and the operations of the fight's messages, so that the fight itself makes nothing new.
+    /// </summary>
+    private void PrepareFight()
+    {
+        if (World.Director.ActiveSceneName != Names.Scene.NightP5 || GameManager.Instance.Peaceful) return;
+        var controller = World.FindByName(Names.ObjectName.GameContoller)?.GetComponent<GameController>();
+        if (controller == null) return;
+        CopyAhead(controller.Enemyspawncount);
+        // Each counted kill drops one of the two kits, and a kit lies until it is picked up: a budget of each.
+        if ((player1 ?? player2 ?? player3)?.GetComponent<EnemyHealth>() is { } health)
+        {
+            var drops = KitDrops.Of(World);
+            drops.Prefill(health.HealthKit, controller.Enemyspawncount);
+            drops.Prefill(health.AmmoKit, controller.Enemyspawncount);
+        }
+        FightMessages.Prepare(World);
+    }
+
+    /// <summary>
+    /// Copies every soldier the budget will place, in the order they will come, with their bodies built; a spawn
+    /// then only places a copy and lets it in. A copy is made exactly as a spawn would make it, so the soldier is the
+    /// same as one copied when it is placed. A spawn beyond them copies then.
+    /// </summary>
+    private void CopyAhead(int budget)
+    {
+        _ready ??= new Dictionary<SceneObject, Queue<SceneObject>>(ReferenceEqualityComparer.Instance);
+        int next = count;
+        for (int i = 0; i < budget; i++)
+        {
+            var template = (next == 1 ? player3 : next == 2 ? player2 : player1) ?? player3 ?? player2 ?? player1;
+            next = next == 1 ? 2 : next == 2 ? 3 : 1;
+            if (template == null) return;
+            if (!_ready.TryGetValue(template, out var queue)) _ready.Add(template, queue = new Queue<SceneObject>());
+            var copy = World.Instantiate(template);
+            var body = copy.GetComponentInChildren<SoldierBody>(includeInactive: true);
+            body?.Prepare();
+            if (i == 0) body?.ReservePhysics(Wave);
+            copy.GetComponent<SoldierFeet>()?.Fit();
+            queue.Enqueue(copy);
+        }
     }
 
     /// <summary>Spawns five soldiers (budget permitting).</summary>
@@ -122,7 +173,15 @@ public sealed class EnemySpawning : Component
                 + (template != null ? template.Name + " is spawned in its place" : "there is no template to spawn"));
             if (template == null) return;
         }
-        var copy = World.Instantiate(template, PointPosition(), Quaternion.Identity);
+        var position = PointPosition();
+        SceneObject copy;
+        if (_ready != null && _ready.TryGetValue(template, out var ready) && ready.TryDequeue(out var made) && made.IsAlive())
+        {
+            copy = made;
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = Quaternion.Identity;
+        }
+        else copy = World.Instantiate(template, position, Quaternion.Identity);
         copy.Transform.SetParent(Transform, true);
         copy.SetActive(true);
     }

@@ -10,7 +10,9 @@ namespace DuskRaid.Game.Enemies;
 /// <summary>
 /// Keeps a soldier's health bar over its head on the screen: placed where the point above the head appears in the
 /// player's view, hidden behind the view, beyond <see cref="range"/>, while a wall or the ground stands between the
-/// view and the head, and once the soldier is dead.
+/// view and the head, and once the soldier is dead. The bars are placed together once every late step of the frame
+/// has run (every soldier posed, the view where it is drawn from), so their sight lines share one update of the
+/// physics instead of one after each soldier's pose.
 /// </summary>
 public sealed class HeadBar : Component
 {
@@ -37,6 +39,10 @@ public sealed class HeadBar : Component
         _brain = GetComponent<SoldierBrain>();
     }
 
+    protected override void OnEnabled() => World.GetSystem<HeadBars>().Add(this);
+
+    protected override void OnDisabled() => World.FindSystem<HeadBars>()?.Remove(this);
+
     /// <summary>True when nothing of the level hides the soldier's head from <paramref name="eye"/>.</summary>
     private bool HeadInSight(Vector3 eye)
     {
@@ -44,9 +50,10 @@ public sealed class HeadBar : Component
         return !World.Physics().Linecast(eye, head, out _, TacticalSystem.Of(World).Settings.GeometryMask, false);
     }
 
-    protected override void OnLateFrame()
+    /// <summary>Shows, hides and places the bar for this frame.</summary>
+    internal void Place()
     {
-        if (bar == null) return;
+        if (bar == null || State != ComponentState.Started) return;
         var camera = World.GetSystem<RenderSystem>().MainCamera;
         bool show = camera != null && _health != null && !_health.IsDead;
         Vector3 screen = default;
@@ -59,5 +66,20 @@ public sealed class HeadBar : Component
         if (!show) return;
         float scale = _canvas != null && _canvas.Scale > 0f ? _canvas.Scale : 1f;
         bar.Place(Vector2.Zero, new Vector2(screen.X, screen.Y) / scale, size, new Vector2(0.5f, 1f));
+    }
+}
+
+/// <summary>The live soldiers' head bars, placed after the frame's late steps.</summary>
+internal sealed class HeadBars : WorldSystem
+{
+    private readonly List<HeadBar> _bars = new();
+
+    public void Add(HeadBar bar) => _bars.Add(bar);
+
+    public void Remove(HeadBar bar) => _bars.Remove(bar);
+
+    protected override void OnLateFrame()
+    {
+        for (int i = 0; i < _bars.Count; i++) _bars[i].Place();
     }
 }

@@ -52,14 +52,43 @@ public sealed class KitDrops : Component
         return copy;
     }
 
+    /// <summary>
+    /// Makes kits of <paramref name="template"/> now, while the level starts, until <paramref name="count"/> wait for
+    /// their drops: switched off before anything of them is made, so a drop switches one on as it would a new copy.
+    /// </summary>
+    public void Prefill(SceneObject? template, int count)
+    {
+        if (template == null || template.IsDestroyed) return;
+        var free = FreeList(template);
+        while (free.Count < count)
+        {
+            SceneObject copy;
+            using (World.DeferCreation())
+            {
+                copy = World.Instantiate(template);
+                copy.SetActive(false);
+            }
+            var marker = copy.AddComponent<DroppedKit>();
+            marker.Owner = this;
+            marker.Template = template;
+            marker.Kept = true;
+            free.Add(marker);
+        }
+    }
+
+    private List<DroppedKit> FreeList(SceneObject template)
+    {
+        _free ??= new Dictionary<SceneObject, List<DroppedKit>>(ReferenceEqualityComparer.Instance);
+        if (!_free.TryGetValue(template, out var free)) _free.Add(template, free = new List<DroppedKit>(4));
+        return free;
+    }
+
     internal void Keep(DroppedKit kit)
     {
         if (kit.Kept || kit.Template == null) return;
         kit.Kept = true;
         kit.SceneObject.SetActive(false);
-        _free ??= new Dictionary<SceneObject, List<DroppedKit>>(ReferenceEqualityComparer.Instance);
-        if (!_free.TryGetValue(kit.Template, out var free)) _free.Add(kit.Template, free = new List<DroppedKit>(4));
-        free.Add(kit);
+        FreeList(kit.Template).Add(kit);
     }
 
     /// <summary>Takes a picked-up item away: a dropped kit is kept for reuse, anything else is destroyed.</summary>

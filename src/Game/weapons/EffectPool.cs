@@ -48,13 +48,7 @@ public sealed class EffectPool : Component
     public PooledEffect? Spawn(SceneObject? template, Vector3 position, Quaternion rotation)
     {
         if (template == null || template.IsDestroyed) return null;
-        _pools ??= new Dictionary<SceneObject, Pool>(ReferenceEqualityComparer.Instance);
-        if (!_pools.TryGetValue(template, out var pool))
-        {
-            int cap = template.GetComponent<PooledEffect>() is { } t && t.cap > 0 ? t.cap : defaultCap;
-            pool = new Pool(template, cap);
-            _pools.Add(template, pool);
-        }
+        var pool = PoolOf(template);
 
         PooledEffect effect;
         if (pool.Free.Count > 0)
@@ -62,12 +56,7 @@ public sealed class EffectPool : Component
             effect = pool.Free[^1];
             pool.Free.RemoveAt(pool.Free.Count - 1);
         }
-        else if (pool.Live.Count < pool.Cap)
-        {
-            var copy = World.Instantiate(template, position, rotation, Transform);
-            effect = copy.GetComponent<PooledEffect>() ?? copy.AddComponent<PooledEffect>();
-            effect.Owner = this;
-        }
+        else if (pool.Live.Count < pool.Cap) effect = MakeCopy(template, position, rotation);
         else
         {
             effect = pool.Live[0];
@@ -82,6 +71,55 @@ public sealed class EffectPool : Component
         t2.Rotation = rotation;
         effect.Begin(Clock.Time);
         effect.Unpark();
+        return effect;
+    }
+
+    /// <summary>
+    /// Makes the copies of each template up to its cap now, while the level starts, so spawning them in play copies
+    /// nothing. They wait switched off and are switched on at their first spawn, as a copy made then would be: their
+    /// parts draw from the game's random source at that moment, so the play stays the same.
+    /// </summary>
+    public void Prefill(params SceneObject?[] templates)
+    {
+        foreach (var template in templates)
+        {
+            if (template == null || template.IsDestroyed) continue;
+            var pool = PoolOf(template);
+            while (pool.Live.Count + pool.Free.Count < pool.Cap)
+            {
+                var effect = MakeCopy(template, PooledEffect.ParkingPlace, Quaternion.Identity, active: false);
+                pool.Free.Add(effect);
+            }
+        }
+    }
+
+    private Pool PoolOf(SceneObject template)
+    {
+        _pools ??= new Dictionary<SceneObject, Pool>(ReferenceEqualityComparer.Instance);
+        if (!_pools.TryGetValue(template, out var pool))
+        {
+            int cap = template.GetComponent<PooledEffect>() is { } t && t.cap > 0 ? t.cap : defaultCap;
+            pool = new Pool(template, cap);
+            _pools.Add(template, pool);
+        }
+        return pool;
+    }
+
+    private PooledEffect MakeCopy(SceneObject template, Vector3 position, Quaternion rotation, bool active = true)
+    {
+        SceneObject copy;
+        if (active) copy = World.Instantiate(template, position, rotation, Transform);
+        else
+        {
+            // Switched off before anything of it is created.
+            using (World.DeferCreation())
+            {
+                copy = World.Instantiate(template, position, rotation, Transform);
+                copy.SetActive(false);
+            }
+        }
+        var effect = copy.GetComponent<PooledEffect>() ?? copy.AddComponent<PooledEffect>();
+        effect.Owner = this;
         return effect;
     }
 

@@ -154,6 +154,7 @@ public class genericShooter : Component
         nextField = normalFOV;
         weaponnextfield = weaponnormalFOV;
         myanimation?.Stop();
+        Pool.Prefill(shell); // the spent cases are copied while the level starts
         onstart();
     }
 

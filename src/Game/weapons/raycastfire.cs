@@ -41,6 +41,9 @@ public sealed class raycastfire : Component
 
     private EffectPool Pool => _pool != null && _pool.IsAlive ? _pool : _pool = EffectPool.Of(World);
 
+    // Tracers and impacts are copied while the level starts, so the first shots at each surface copy nothing.
+    protected override void OnStart() => Pool.Prefill(tracer, impactnormal, impactconcrete, impactwood, impactblood, impactwater, impactmetal, impactglass, impactmelee, impactnodecal);
+
     /// <summary>One shot: <see cref="projectilecount"/> rays (none when it is below 1).</summary>
     public void fire()
     {

@@ -115,6 +115,58 @@ public class PhysicsSystemTests
     }
 
     [Fact]
+    public void A_layer_change_and_a_parent_move_alone_show_in_the_next_query()
+    {
+        var w = NewWorld();
+        var parent = w.CreateObject("parent");
+        var wall = Box(w, "wall", new Vector3(0, 0, 5), new Vector3(2, 2, 0.2f));
+        wall.Transform.SetParent(parent.Transform);
+        var physics = w.Physics();
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 10f, 1 << 0));
+
+        wall.Layer = 5; // nothing else changes: the query still has to see it on its new layer
+        w.Step(Dt);
+        Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 10f, 1 << 0));
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 10f, 1 << 5));
+        Assert.Equal(4.9f, hit.Distance, 3);
+
+        parent.Transform.Position = new Vector3(0, 0, -2); // the wall moves only through its parent
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 10f, 1 << 5));
+        Assert.Equal(4.9f, hit.Distance, 3); // same frame, already synced: seen at the next frame's queries
+        w.Step(Dt);
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 10f, 1 << 5));
+        Assert.Equal(2.9f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void Triggers_made_after_creation_and_two_moving_triggers_report_each_pair_once()
+    {
+        var w = NewWorld();
+        var a = Box(w, "a", new Vector3(0, 0, 0), Vector3.One);
+        var aLog = a.AddComponent<Recorder>();
+        var b = Box(w, "b", new Vector3(0.5f, 0, 0), Vector3.One);
+        var bLog = b.AddComponent<Recorder>();
+        w.Step(Dt);
+        Assert.Empty(aLog.Events); // two solid colliders are no trigger pair
+
+        a.GetComponent<BoxCollider>()!.IsTrigger = true;
+        b.GetComponent<BoxCollider>()!.IsTrigger = true;
+        for (int i = 0; i < 3; i++)
+        {
+            a.Transform.Position = new Vector3(0, 0, 0.01f * i); // both move, so both search for the other
+            b.Transform.Position = new Vector3(0.5f, 0, 0.01f * i);
+            w.Step(Dt);
+        }
+        Assert.Equal(new[] { "enter b", "stay b", "stay b", "stay b" }, aLog.Events);
+        Assert.Equal(new[] { "enter a", "stay a", "stay a", "stay a" }, bLog.Events);
+
+        b.GetComponent<BoxCollider>()!.IsTrigger = false;
+        a.GetComponent<BoxCollider>()!.IsTrigger = false;
+        w.Step(Dt);
+        Assert.Equal("exit b", aLog.Events[^1]);
+    }
+
+    [Fact]
     public void Trigger_callbacks_reach_both_objects_once_on_entry_and_exit_and_every_step_inside()
     {
         var w = NewWorld();

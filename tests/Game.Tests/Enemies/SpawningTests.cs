@@ -105,6 +105,69 @@ public class SpawningTests
         Assert.Equal(0, l.S.ExtraSpawns);
     }
 
+    private static string Rounded(Vector3 v) => $"{v.X:F2} {v.Y:F2} {v.Z:F2}";
+
+    /// <summary>What a soldier is made of, object by object: names, tags, layers, components and their state.</summary>
+    private static List<string> Makeup(SceneObject soldier)
+    {
+        var lines = new List<string>();
+        void Walk(SceneObject o, string path)
+        {
+            if (o.Name == "HealthBar") return; // shown or not by where the soldier stands in the view
+            lines.Add($"{path} tag={o.Tag} layer={o.Layer} active={o.ActiveSelf}");
+            foreach (var c in o.Components)
+            {
+                string detail = c switch
+                {
+                    HitBox b => $"part={b.part} factor={b.factor}",
+                    BoxCollider box => $"trigger={box.IsTrigger} box={Rounded(box.Size)} at={Rounded(box.Center)} body={box.AttachedBody != null}",
+                    SphereCollider ball => $"trigger={ball.IsTrigger} radius={ball.Radius:F3} body={ball.AttachedBody != null}",
+                    CapsuleCollider cap => $"trigger={cap.IsTrigger} capsule={cap.Radius:F3}x{cap.Height:F3} body={cap.AttachedBody != null}",
+                    RigidBody rb => $"mass={rb.Mass} sleeping={rb.IsSleeping}",
+                    DuskRaid.Engine.Rendering.MeshRenderer r => $"mesh={r.Mesh?.GetHashCode()} colour={r.Material.Color} texture={r.Material.MainTexture?.GetHashCode()} emission={r.Material.Emission} visible={r.Visible}",
+                    EnemyHealth h => $"health={h.health}/{h.healthmax} shield={h.shield} dead={h.IsDead} counts={h.killcheck}",
+                    EnemyBrain br => $"state={br.state} dead={br.IsDead} cover={br.Cover != null}",
+                    JointedSoldierBody jb => $"ragdoll={jb.IsRagdoll}",
+                    _ => "",
+                };
+                lines.Add($"{path}/{c.GetType().Name} enabled={c.Enabled} state={c.State} {detail}");
+            }
+            for (int i = 0; i < o.Transform.ChildCount; i++) Walk(o.Transform.GetChild(i).SceneObject, path + "/" + o.Transform.GetChild(i).SceneObject.Name);
+        }
+        Walk(soldier, soldier.Name);
+        return lines;
+    }
+
+    [Fact]
+    public void The_budget_is_copied_when_the_level_starts_and_a_copy_made_ahead_comes_in_as_a_fresh_copy_would()
+    {
+        using var l = new Level(7);
+        // Eight soldiers in the budget: five placed, three waiting, in the spawn order (player3, player2, player1...).
+        Assert.Equal((1, 1, 1), (l.S.ReadyCount(l.S.player1!), l.S.ReadyCount(l.S.player2!), l.S.ReadyCount(l.S.player3!)));
+
+        Level.Kill(l.Living()[0], credited: true);
+        l.F.Run(EnemyBrain.BodyDelay + 0.1f);
+        Assert.Equal(0, l.S.ReadyCount(l.S.player1!)); // the replacement is the player1 copy made ahead
+        var made = l.Living().Last().SceneObject;
+        Assert.Equal(Names.Tag.Enemy1, made.Tag);
+
+        // A copy of the same template made now and let in at the same place, for comparison.
+        var fresh = l.F.World.Instantiate(l.S.player1!, made.Transform.Position + new Vector3(0f, 0f, 30f), Quaternion.Identity);
+        fresh.Transform.SetParent(l.S.Transform, true);
+        fresh.SetActive(true);
+        var madeBefore = Makeup(made);
+        l.F.Frame();
+        Assert.Equal(Makeup(fresh), Makeup(made));
+        Assert.Equal(madeBefore.Count, Makeup(made).Count); // nothing was added to the one made ahead as it came in
+
+        // Both fall as ragdolls alike.
+        Level.Kill(made.GetComponent<EnemyHealth>()!, credited: false);
+        Level.Kill(fresh.GetComponent<EnemyHealth>()!, credited: false);
+        l.F.Frame();
+        Assert.Equal(Makeup(fresh).Select(x => x.Replace("sleeping=True", "sleeping=False")), Makeup(made).Select(x => x.Replace("sleeping=True", "sleeping=False")));
+        Assert.True(made.GetComponentInChildren<JointedSoldierBody>()!.IsRagdoll);
+    }
+
     [Theory]
     [InlineData(1, 60f, 5.9f)]
     [InlineData(10, 150f, 5.0f)]
@@ -184,6 +247,12 @@ public class SpawningTests
         }
         var drop = Assert.Single(drops);
         Assert.True(Vector3.Distance(at, drop.Transform.Position) < 0.01f);
+        // The kit is one of those made as the level started (a budget of each), not a new copy.
+        var kits = l.F.Find<KitDrops>();
+        var health = l.S.player1!.GetComponent<EnemyHealth>()!;
+        int budget = l.F.Game.CurrentLevel + 1;
+        Assert.Equal(2 * budget - 1, kits.FreeCount(health.HealthKit!) + kits.FreeCount(health.AmmoKit!));
+        Assert.NotNull(drop.GetComponent<DroppedKit>());
         Assert.True(h.SceneObject.IsDestroyed);
         Assert.Equal(kitsBefore + 1, l.CountTagged(Names.Tag.Medic) + l.CountTagged(Names.Tag.Ammo));
     }

@@ -166,7 +166,47 @@ public class ShotTests
         var (_, _) = f.Target(new Vector3(0f, 1f, 12f));
         f.Resolver.fire();
         Assert.True(impact.ActiveSelf, "the same copy is used again");
-        Assert.Equal(1, f.Pool.MadeCount(f.Templates.ImpactNormal));
+        Assert.Equal(WeaponTemplates.DecalCap, f.Pool.MadeCount(f.Templates.ImpactNormal)); // all made as the resolver started, none since
+    }
+
+    [Fact]
+    public void Copies_made_ahead_wait_unmade_without_drawing_from_the_random_source_and_come_in_at_their_first_spawn()
+    {
+        using var f = new ShotFixture();
+        var template = f.Templates.ImpactMetal; // sparks: particle emitters, which draw from the game's source once made
+        Assert.Equal(WeaponTemplates.DecalCap, f.Pool.MadeCount(template));
+        var waiting = new List<DuskRaid.Engine.Rendering.ParticleEmitter>();
+        f.Pool.SceneObject.GetComponentsInChildren(waiting, includeInactive: true);
+        Assert.NotEmpty(waiting);
+        Assert.All(waiting, e => Assert.Equal(ComponentState.Constructed, e.State));
+
+        // Filling makes nothing that draws: a twin world that filled a pool of its own draws the same next value.
+        static SceneObject Sparkle(World w)
+        {
+            var t = w.CreateTemplate("sparkle");
+            t.AddComponent<PooledEffect>().cap = 4;
+            t.AddComponent<DuskRaid.Engine.Rendering.ParticleEmitter>();
+            return t;
+        }
+        using (var twin = new ShotFixture())
+        {
+            Sparkle(f.World);
+            var sparkle = Sparkle(twin.World);
+            twin.Pool.Prefill(sparkle);
+            Assert.Equal(4, twin.Pool.MadeCount(sparkle));
+            Assert.Equal(f.World.Random.NextUInt(), twin.World.Random.NextUInt());
+        }
+
+        f.Target(new Vector3(0f, 1f, 10f), tag: DuskRaid.Game.State.Names.Tag.Metal);
+        f.Resolver.fire();
+        Assert.Equal(1, f.Live(template));
+        var spawned = f.World.FindByName("impactmetal")!;
+        Assert.True(spawned.ActiveInHierarchy);
+        var made = new List<DuskRaid.Engine.Rendering.ParticleEmitter>();
+        spawned.GetComponentsInChildren(made);
+        Assert.NotEmpty(made);
+        Assert.All(made, e => Assert.NotEqual(ComponentState.Constructed, e.State));
+        Assert.Equal(WeaponTemplates.DecalCap, f.Pool.MadeCount(template));
     }
 
     [Fact]

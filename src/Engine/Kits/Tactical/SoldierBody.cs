@@ -39,4 +39,16 @@ public abstract class SoldierBody : Component
 
     /// <summary>The soldier died: the killing hit pushed with <paramref name="impulse"/> at <paramref name="point"/>.</summary>
     public virtual void Died(Vector3 impulse, Vector3 point) { }
+
+    /// <summary>
+    /// Makes what the body is made of now, on a soldier copied ahead of its entry into the field (its object not
+    /// active yet), so that entering the field only switches the parts on. A body that builds nothing ignores it.
+    /// </summary>
+    public virtual void Prepare() { }
+
+    /// <summary>
+    /// Has the physics world keep ready what <paramref name="count"/> soldiers in bodies like this one take as they
+    /// come in and fall at the same time, so neither makes garbage in play. A body with no physics of its own ignores it.
+    /// </summary>
+    public virtual void ReservePhysics(int count) { }
 }

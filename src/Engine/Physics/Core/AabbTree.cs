@@ -607,17 +607,21 @@ internal sealed class AabbTree
             Count = 0;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Push(int v)
         {
-            if (Count == _items.Length)
-            {
-                var bigger = ArrayPool<int>.Shared.Rent(_items.Length * 2);
-                _items.CopyTo(bigger);
-                if (_rented != null) ArrayPool<int>.Shared.Return(_rented);
-                _rented = bigger;
-                _items = bigger;
-            }
+            if (Count == _items.Length) Grow();
             _items[Count++] = v;
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private void Grow()
+        {
+            var bigger = ArrayPool<int>.Shared.Rent(_items.Length * 2);
+            _items.CopyTo(bigger);
+            if (_rented != null) ArrayPool<int>.Shared.Return(_rented);
+            _rented = bigger;
+            _items = bigger;
         }
 
         public int Pop() => _items[--Count];

@@ -43,6 +43,27 @@ public sealed class CharacterMotor
 
     public CharacterMotor(PhysicsSpace space) => Space = space;
 
+    /// <summary>Makes a motor that served another character the same as a new one of its space, for reuse.</summary>
+    internal void Reset()
+    {
+        _hits.Clear();
+        _spareHits.Clear();
+        _stepTop = 0f;
+        Array.Clear(_overlaps);
+        _flags = default;
+        Self = null;
+        Position = Vector3.Zero;
+        Center = new Vector3(0f, 1f, 0f);
+        Height = 2f;
+        Radius = 0.5f;
+        SlopeLimit = 45f;
+        StepOffset = 0.3f;
+        SkinWidth = 0.08f;
+        LayerMask = ~0;
+        IsGrounded = false;
+        GroundNormal = Vector3.UnitY;
+    }
+
     public PhysicsSpace Space { get; }
 
     /// <summary>The character's own collider, which its sweeps ignore and which follows each move.</summary>

@@ -78,13 +78,56 @@ public sealed class PhysicsBody
         }
     }
 
-    public bool IsSleeping { get; internal set; }
+    public bool IsSleeping
+    {
+        get => _sleeping;
+        internal set
+        {
+            if (_sleeping == value) return;
+            _sleeping = value;
+            Space?.SleepChanged(this);
+        }
+    }
+
+    private bool _sleeping;
 
     public Vector3 WorldCenterOfMass => Position + Vector3.Transform(LocalCenter, Rotation);
 
     internal bool IsDynamic => !_kinematic;
 
     internal bool Moves => !_kinematic && !IsSleeping;
+
+    /// <summary>Makes a body taken out of its space the same as a new one, for reuse (it has no colliders left).</summary>
+    internal void Reset()
+    {
+        Index = -1;
+        Colliders.Clear();
+        LocalCenter = Vector3.Zero;
+        InvInertiaLocal = Vector3.Zero;
+        InvInertiaWorld = default;
+        InvMass = 1f;
+        ForceSum = TorqueSum = Vector3.Zero;
+        SleepTimer = 0f;
+        HasKinematicTarget = false;
+        KinematicPosition = Vector3.Zero;
+        KinematicRotation = Quaternion.Identity;
+        MinExtent = 0.5f;
+        StepAwake = false;
+        MassDirty = true;
+        _mass = 1f;
+        _kinematic = false;
+        _sleeping = false;
+        Owner = null;
+        Space = null;
+        Position = Vector3.Zero;
+        Rotation = Quaternion.Identity;
+        Velocity = AngularVelocity = Vector3.Zero;
+        Drag = 0f;
+        AngularDrag = 0.05f;
+        UseGravity = true;
+        FreezeRotation = false;
+        CollisionGroup = 0;
+    }
 
     public void WakeUp()
     {

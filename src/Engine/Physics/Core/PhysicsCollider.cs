@@ -11,6 +11,7 @@ public sealed class PhysicsCollider
 {
     internal int Slot = -1;
     internal int Proxy = -1;
+    internal int SleepProxy = -1; // in the sleepers' tree while its body sleeps
     internal bool InMovingSet;
     internal int Serial;
     internal Shape Local;
@@ -26,7 +27,18 @@ public sealed class PhysicsCollider
 
     public int Layer { get; set; }
 
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            Space?.TriggerChanged(this);
+        }
+    }
+
+    private bool _isTrigger;
 
     /// <summary>Friction coefficient (combined with the other collider's by their mean).</summary>
     public float Friction { get; set; } = 0.5f;
@@ -41,6 +53,23 @@ public sealed class PhysicsCollider
 
     /// <summary>Static: never moved and not on a body. Static colliders only meet moving ones.</summary>
     public bool IsStatic => !InMovingSet;
+
+    /// <summary>Makes a collider taken out of its space the same as a new one, for reuse.</summary>
+    internal void Reset()
+    {
+        Slot = Proxy = SleepProxy = -1;
+        InMovingSet = false;
+        Serial = 0;
+        Local = World = default;
+        Tight = default;
+        Owner = null;
+        Space = null;
+        Body = null;
+        Layer = 0;
+        _isTrigger = false;
+        Friction = 0.5f;
+        Bounciness = 0f;
+    }
 
     public override string ToString() => $"collider #{Serial} {World}";
 }

@@ -25,8 +25,8 @@ public sealed class PhysicsJoint
         BodyB = b;
     }
 
-    public PhysicsBody BodyA { get; }
-    public PhysicsBody BodyB { get; }
+    public PhysicsBody BodyA { get; private set; }
+    public PhysicsBody BodyB { get; private set; }
 
     /// <summary>The joint point in body A's frame (relative to its position and rotation).</summary>
     public Vector3 AnchorA;
@@ -53,6 +53,25 @@ public sealed class PhysicsJoint
     public Quaternion RestRelative = Quaternion.Identity;
 
     public PhysicsSpace? Space { get; internal set; }
+
+    /// <summary>Makes a joint taken out of its space the same as a new one between two other bodies, for reuse.</summary>
+    internal void Reset(PhysicsBody a, PhysicsBody b)
+    {
+        Index = -1;
+        RA = RB = Bias = Point = Vector3.Zero;
+        PointMass = default;
+        SwingAxis = TwistAxis = Vector3.Zero;
+        SwingMass = SwingTarget = SwingSum = TwistMass = TwistTarget = TwistSum = 0f;
+        SwingActive = TwistActive = Active = false;
+        TwistSign = 0;
+        BodyA = a;
+        BodyB = b;
+        AnchorA = AnchorB = Vector3.Zero;
+        AxisA = AxisB = -Vector3.UnitY;
+        SwingLimit = TwistLimit = MathF.PI;
+        RestRelative = Quaternion.Identity;
+        Space = null;
+    }
 
     /// <summary>Takes the bodies' present relative rotation as the joint's untwisted pose.</summary>
     public void SetRestFromCurrentPose() =>

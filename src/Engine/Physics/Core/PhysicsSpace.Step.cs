@@ -478,12 +478,14 @@ public sealed partial class PhysicsSpace
     {
         (_triggerPairs, _triggerPrev) = (_triggerPrev, _triggerPairs);
         _triggerPairs.Clear();
+        // Every pair has a trigger in it and at least one moving collider, so each trigger looks for what
+        // touches it: a moving trigger in both trees, a still one among the moving colliders only.
         var v = new TriggerVisitor { Space = this };
-        for (int i = 0; i < _movingColliders.Count; i++)
+        for (int i = 0; i < _triggers.Count; i++)
         {
-            var c = _movingColliders[i];
+            var c = _triggers[i];
             v.Self = c;
-            _static.Query(c.Tight, ref v);
+            if (c.InMovingSet) _static.Query(c.Tight, ref v);
             _moving.Query(c.Tight, ref v);
         }
         var cur = _triggerPairs.AsSpan();
@@ -526,10 +528,11 @@ public sealed partial class PhysicsSpace
         {
             var o = Space._slots[item]!;
             var s = Self;
-            if (o == s || !(o.IsTrigger || s.IsTrigger)) return true;
+            if (o == s) return true;
             if (o.Body != null && o.Body == s.Body) return true;
             if (!s.Tight.Overlaps(o.Tight)) return true;
-            if (o.InMovingSet && o.Serial < s.Serial) return true; // found from the other side as well
+            // Two triggers where the other one's own search finds this one too: the lower serial reports it.
+            if (o.IsTrigger && (o.InMovingSet || s.InMovingSet) && o.Serial < s.Serial) return true;
             if (!Space.LayersMeet(s, o)) return true;
             if (!Geometry.Overlap(s.World, o.World)) return true;
             var (a, b) = s.Serial < o.Serial ? (s, o) : (o, s);

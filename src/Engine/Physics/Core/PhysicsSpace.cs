@@ -22,11 +22,16 @@ public sealed partial class PhysicsSpace
 
     private readonly AabbTree _static = new();
     private readonly AabbTree _moving = new();
+    // The colliders of sleeping bodies again (with their boxes of the moving tree), so what moves next to them
+    // finds the bodies to wake without searching everything that moves.
+    private readonly AabbTree _sleepers = new();
+    private readonly List<PhysicsBody> _toWake = new();
     private PhysicsCollider?[] _slots = new PhysicsCollider?[64];
     private int _slotHigh;
     private readonly Stack<int> _freeSlots = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsCollider> _movingColliders = new();
+    private readonly List<PhysicsCollider> _triggers = new();
     private readonly uint[] _layerCollides = new uint[32];
     private int _nextSerial = 1;
 
@@ -101,6 +106,7 @@ public sealed partial class PhysicsSpace
         c.Local = shape;
         c.Body = body;
         ColliderCount++;
+        if (c.IsTrigger) _triggers.Add(c);
         if (body != null)
         {
             body.Colliders.Add(c);
@@ -108,6 +114,7 @@ public sealed partial class PhysicsSpace
             c.World = shape.Transformed(body.Position, body.Rotation);
             c.Tight = c.World.ComputeBounds();
             EnterMovingSet(c, c.Tight.Expanded(MovingMargin));
+            if (body.IsSleeping && body.Space == this) EnterSleepers(c);
         }
         else
         {
@@ -128,6 +135,7 @@ public sealed partial class PhysicsSpace
     {
         if (c.Space != this) return;
         WakeBodiesNear(c.Tight, c.Body);
+        LeaveSleepers(c);
         if (c.InMovingSet)
         {
             _moving.Remove(c.Proxy);
@@ -139,6 +147,7 @@ public sealed partial class PhysicsSpace
             c.Body.Colliders.Remove(c);
             c.Body.MassDirty = true;
         }
+        if (c.IsTrigger) _triggers.Remove(c);
         _slots[c.Slot] = null;
         _freeSlots.Push(c.Slot);
         c.Slot = -1;
@@ -198,6 +207,12 @@ public sealed partial class PhysicsSpace
 
     internal PhysicsCollider? ColliderAt(int slot) => _slots[slot];
 
+    internal void TriggerChanged(PhysicsCollider c)
+    {
+        if (c.IsTrigger) _triggers.Add(c);
+        else _triggers.Remove(c);
+    }
+
     // ---- bodies ---------------------------------------------------------------------------------------------
 
     public PhysicsBody AddBody(Vector3 position, Quaternion rotation, float mass = 1f, object? owner = null)
@@ -213,6 +228,7 @@ public sealed partial class PhysicsSpace
         b.Space = this;
         b.Index = _bodies.Count;
         _bodies.Add(b);
+        if (b.IsSleeping) SleepChanged(b);
     }
 
     /// <summary>Removes a body; its colliders stay in the space as static colliders at their current place.</summary>
@@ -284,14 +300,18 @@ public sealed partial class PhysicsSpace
             var c = cols[i];
             c.World = c.Local.Transformed(b.Position, b.Rotation);
             c.Tight = c.World.ComputeBounds();
-            _moving.Move(c.Proxy, c.Tight, predicted, MovingMargin);
+            if (_moving.Move(c.Proxy, c.Tight, predicted, MovingMargin) && c.SleepProxy >= 0) _sleepers.Set(c.SleepProxy, _moving.BoxOf(c.Proxy));
         }
     }
 
     private void WakeBodiesNear(in Aabb box, PhysicsBody? except)
     {
+        if (_sleepers.LeafCount == 0) return;
         var v = new WakeVisitor { Space = this, Except = except };
-        _moving.Query(box.Expanded(0.05f), ref v);
+        _sleepers.Query(box.Expanded(0.05f), ref v);
+        // Woken after the search: waking takes a body's colliders out of the tree being searched.
+        for (int i = 0; i < _toWake.Count; i++) _toWake[i].WakeUp();
+        _toWake.Clear();
     }
 
     private struct WakeVisitor : ITreeOverlapVisitor
@@ -302,9 +322,32 @@ public sealed partial class PhysicsSpace
         public bool Visit(int item)
         {
             var b = Space._slots[item]?.Body;
-            if (b != null && b != Except && b.IsSleeping) b.WakeUp();
+            if (b != null && b != Except && b.IsSleeping && !Space._toWake.Contains(b)) Space._toWake.Add(b);
             return true;
         }
+    }
+
+    /// <summary>A body fell asleep or woke up: its colliders join or leave the sleepers' tree.</summary>
+    internal void SleepChanged(PhysicsBody b)
+    {
+        var cols = b.Colliders;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            if (b.IsSleeping) EnterSleepers(cols[i]);
+            else LeaveSleepers(cols[i]);
+        }
+    }
+
+    private void EnterSleepers(PhysicsCollider c)
+    {
+        if (c.SleepProxy < 0 && c.InMovingSet && c.Space == this) c.SleepProxy = _sleepers.Insert(_moving.BoxOf(c.Proxy), c.Slot);
+    }
+
+    private void LeaveSleepers(PhysicsCollider c)
+    {
+        if (c.SleepProxy < 0) return;
+        _sleepers.Remove(c.SleepProxy);
+        c.SleepProxy = -1;
     }
 
     // ---- queries --------------------------------------------------------------------------------------------

@@ -156,6 +156,37 @@ public class RigidBodyStepTests
     }
 
     [Fact]
+    public void Moving_or_removing_a_collider_wakes_the_sleeping_bodies_it_touches_and_only_those()
+    {
+        var space = new PhysicsSpace();
+        var floor = space.AddCollider(Shape.Box(new Vector3(0, -0.5f, 0), new Vector3(50, 0.5f, 50)));
+        var near = space.AddBody(new Vector3(0, 0.5f, 0), Quaternion.Identity, 5f);
+        space.AddCollider(Shape.Box(Vector3.Zero, new Vector3(0.5f)), near);
+        var far = space.AddBody(new Vector3(10, 0.5f, 0), Quaternion.Identity, 5f);
+        space.AddCollider(Shape.Box(Vector3.Zero, new Vector3(0.5f)), far);
+        var door = space.AddCollider(Shape.Box(new Vector3(-5, 0.5f, 0), new Vector3(0.1f, 0.5f, 0.5f)));
+        Run(space, 1.5f);
+        Assert.True(near.IsSleeping && far.IsSleeping);
+
+        space.SetColliderShape(door, Shape.Box(new Vector3(-0.6f, 0.5f, 0), new Vector3(0.1f, 0.5f, 0.5f)));
+        Assert.False(near.IsSleeping);
+        Assert.True(far.IsSleeping);
+
+        space.SetColliderShape(door, Shape.Box(new Vector3(-5, 0.5f, 0), new Vector3(0.1f, 0.5f, 0.5f)));
+        Run(space, 1.5f);
+        Assert.True(near.IsSleeping); // asleep again, so the next touch has to find it again
+        space.SetColliderShape(door, Shape.Box(new Vector3(-0.6f, 0.5f, 0), new Vector3(0.1f, 0.5f, 0.5f)));
+        Assert.False(near.IsSleeping);
+
+        Run(space, 1.5f);
+        space.RemoveCollider(floor);
+        Assert.False(near.IsSleeping);
+        Assert.False(far.IsSleeping);
+        Run(space, 0.5f);
+        Assert.True(far.Position.Y < 0f, $"y {far.Position.Y}"); // nothing holds them up any more
+    }
+
+    [Fact]
     public void A_kinematic_pusher_moves_a_resting_crate_and_wakes_it()
     {
         var space = Floor();

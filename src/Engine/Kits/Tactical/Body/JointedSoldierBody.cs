@@ -69,7 +69,21 @@ public sealed class JointedSoldierBody : SoldierBody
     /// <summary>The pose maker, for looking at the smoothed state.</summary>
     public SoldierPoser? Poser => _poser;
 
-    protected override void OnCreated() => Build();
+    protected override void OnCreated()
+    {
+        if (!_built) Build();
+        if (_built && _poser == null) StartPoser();
+    }
+
+    /// <summary>
+    /// Builds the parts of a body whose soldier is not in the field yet (see <see cref="SoldierBody.Prepare"/>). The
+    /// gait's random phase is still drawn when the soldier comes in, so a body built ahead takes the same draws of
+    /// the game's random source, in the same order, as one built then.
+    /// </summary>
+    public override void Prepare()
+    {
+        if (State == ComponentState.Constructed && !SceneObject.ActiveInHierarchy) Build();
+    }
 
     private void Build()
     {
@@ -131,8 +145,11 @@ public sealed class JointedSoldierBody : SoldierBody
         }
 
         AddRagdoll(f);
+    }
 
-        _poser = new SoldierPoser(f, Random.Range(0f, 10f));
+    private void StartPoser()
+    {
+        _poser = new SoldierPoser(Figure!, Random.Range(0f, 10f));
         Pose(0f);
         _lastPosition = Transform.Position;
     }
@@ -243,6 +260,15 @@ public sealed class JointedSoldierBody : SoldierBody
         // The parts' colliders move with the pose now, not at the next step: a shot later this frame hits the
         // body where it is drawn.
         World.Physics().MarkStale();
+    }
+
+    public override void ReservePhysics(int count)
+    {
+        // In the field a collider a part and the mover's; fallen a body a part and the rifle's, a joint a part but the
+        // pelvis, the parts' colliders made again (the old ones are kept back for two steps) and the rifle's. Twice
+        // and three times over: those coming in while the fallen still lie.
+        int n = SoldierFigure.BoneCount;
+        World.Physics().Reserve(bodies: 2 * count * (n + 1), colliders: 3 * count * (n + 2), joints: 2 * count * (n - 1), motors: 2 * count);
     }
 
     public override void Fired() => _poser?.Fired();

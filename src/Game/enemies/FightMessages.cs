@@ -1,0 +1,24 @@
+using DuskRaid.Engine;
+using DuskRaid.Game.State;
+
+namespace DuskRaid.Game.Enemies;
+
+/// <summary>
+/// The messages and timed steps a fight of the night level sends: the hits of both sides, the view's kick of a hit
+/// taken, the weapon switches and pickups, a death's kit drop and body removal. The level finds their operations
+/// on every kind of object it has as it starts, so the first of each in the fight looks nothing up.
+/// </summary>
+public static class FightMessages
+{
+    public static void Prepare(World world)
+    {
+        world.PrepareMessage<float>(Names.Message.Damage1);
+        world.PrepareMessage<float>(Names.Message.Damage);
+        world.PrepareMessage<float>(Names.Message.dorecoil);
+        world.PrepareMessage<int>(Names.Message.pickAmmo);
+        world.PrepareMessage(Names.Message.doNormal);
+        world.PrepareMessage(Names.Message.doRetract);
+        world.PrepareMessage(nameof(EnemyHealth.killGift));
+        world.PrepareMessage(nameof(EnemyBrain.RemoveBody));
+    }
+}
