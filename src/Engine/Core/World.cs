@@ -95,6 +95,21 @@ public sealed class World
     public SceneObject Instantiate(SceneObject source, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         TemplateCopier.Copy(this, source, position, rotation, parent);
 
+    /// <summary>
+    /// A copy switched off before anything of it is created: nothing of it runs until it is switched on, and then its
+    /// components are created as those of a copy made at that moment would be (a part kept ready for later). Without a
+    /// pose the copy takes the source's own, as <see cref="Instantiate(SceneObject, Transform?)"/> does.
+    /// </summary>
+    public SceneObject InstantiateSwitchedOff(SceneObject source, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
+    {
+        using (DeferCreation())
+        {
+            var copy = TemplateCopier.Copy(this, source, position, rotation, parent);
+            copy.SetActive(false);
+            return copy;
+        }
+    }
+
     /// <summary>Destroys an object with its children at the end of this frame, or after a delay of game time.</summary>
     public void Destroy(SceneObject? target, float delay = 0f)
     {
@@ -188,6 +203,55 @@ public sealed class World
             foreach (var c in o.Components)
                 types.Add(c.GetType());
         return types;
+    }
+
+    /// <summary>Room kept in the queues of one frame (starts, destructions) and the spare timed calls and routines.</summary>
+    public const int ReservedPerFrame = 256;
+
+    /// <summary>
+    /// Makes room now, while a level starts, for what its objects will bring in play: every component, switched on or
+    /// off, is asked to make its pools and buffers (<see cref="Component"/>'s reserve step), the frame step lists and
+    /// each system's lists get a place for every component that could join them, and the frame's queues, timed calls
+    /// and routines get spares. Switching on the level's spare soldiers, kits and pieces then adds to lists that are
+    /// already large enough. Nothing that plays changes: no step runs and nothing is drawn from the random source.
+    /// </summary>
+    public void ReserveAhead()
+    {
+        var all = new List<Component>(_objects.Count * 2);
+        int frame = 0, late = 0, fixedSteps = 0;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var comps = _objects[i].Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
+                if (c.State == ComponentState.Destroyed) continue;
+                all.Add(c);
+                var o = StepsOf(c.GetType());
+                if (o.Frame) frame++;
+                if (o.Late) late++;
+                if (o.Fixed) fixedSteps++;
+                try
+                {
+                    c.RunReserve();
+                }
+                catch (Exception e)
+                {
+                    Failures.Report(c, "reserve step", e);
+                }
+            }
+        }
+        _frame.Reserve(frame);
+        _late.Reserve(late);
+        _fixed.Reserve(fixedSteps);
+        _pendingStart.EnsureCapacity(ReservedPerFrame);
+        _deferred.EnsureCapacity(ReservedPerFrame);
+        _destroyQueue.EnsureCapacity(ReservedPerFrame);
+        _componentDestroyQueue.EnsureCapacity(ReservedPerFrame);
+        _delayedDestroys.EnsureCapacity(ReservedPerFrame);
+        TimedCalls.Reserve(ReservedPerFrame);
+        Routines.Reserve(ReservedPerFrame);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnReserve(all);
     }
 
     /// <summary>Components added inside the scope get their creation step only when it ends, after their
@@ -286,11 +350,15 @@ public sealed class World
 
     private void Register(Component c)
     {
-        var o = Overrides.GetOrAdd(c.GetType(), static t => (DoesOverride(t, "OnFrame"), DoesOverride(t, "OnLateFrame"), DoesOverride(t, "OnFixedStep")));
+        var o = StepsOf(c.GetType());
         if (o.Frame) _frame.Add(c);
         if (o.Late) _late.Add(c);
         if (o.Fixed) _fixed.Add(c);
     }
+
+    /// <summary>Which of the frame, late and fixed steps a type has, found once per type.</summary>
+    private static (bool Frame, bool Late, bool Fixed) StepsOf(Type type) =>
+        Overrides.GetOrAdd(type, static t => (DoesOverride(t, "OnFrame"), DoesOverride(t, "OnLateFrame"), DoesOverride(t, "OnFixedStep")));
 
     private void Unregister(Component c)
     {

@@ -87,6 +87,46 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
         _spareMotors.Fill(motors, () => new CharacterMotor(Space));
     }
 
+    protected internal override void OnReserve(IReadOnlyList<Component> components)
+    {
+        int bodies = 0, colliders = 0, joints = 0, motors = 0, offBodies = 0, offColliders = 0, offMotors = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case RigidBody rb:
+                    bodies++;
+                    if (rb.Core == null) offBodies++;
+                    break;
+                case CharacterMover m:
+                    colliders++;
+                    motors++;
+                    if (m.Proxy == null)
+                    {
+                        offColliders++;
+                        offMotors++;
+                    }
+                    break;
+                case Collider c:
+                    colliders++;
+                    if (c.Proxy == null) offColliders++;
+                    break;
+                case BallJoint: joints++; break;
+            }
+        }
+        // What is switched off now takes its physics pieces from the spares when it is switched on.
+        Reserve(offBodies, offColliders, 0, offMotors);
+        _bodies.EnsureCapacity(bodies);
+        _colliders.EnsureCapacity(colliders);
+        _moved.EnsureCapacity(colliders);
+        _scratch.EnsureCapacity(64);
+        Space.Reserve(bodies, colliders, joints);
+        _spareBodies.Reserve(bodies);
+        _spareColliders.Reserve(colliders);
+        _spareJoints.Reserve(joints);
+        _spareMotors.Reserve(motors);
+    }
+
     private static readonly PhysicsBody Unjoined = new();
 
     /// <summary>A joint between two bodies of this world, a spare one if there is one.</summary>

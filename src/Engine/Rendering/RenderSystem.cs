@@ -87,6 +87,37 @@ public sealed class RenderSystem : WorldSystem
         }
     }
 
+    protected internal override void OnReserve(IReadOnlyList<Component> components)
+    {
+        int renderers = 0, cameras = 0, lights = 0, lines = 0, emitters = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer: renderers++; break;
+                case Camera: cameras++; break;
+                case Light: lights++; break;
+                case LineRenderer: lines++; break;
+                case ParticleEmitter: emitters++; break;
+            }
+        }
+        _renderers.Reserve(renderers);
+        _cameras.Reserve(cameras);
+        _lights.Reserve(lights);
+        _lines.Reserve(lines);
+        _emitters.Reserve(emitters);
+    }
+
+    /// <summary>The holes left by what was switched off this frame are closed, with or without a backend reading the lists.</summary>
+    protected internal override void OnFrameEnd()
+    {
+        _renderers.Compact();
+        _cameras.Compact();
+        _lights.Compact();
+        _lines.Compact();
+        _emitters.Compact();
+    }
+
     internal void Add(MeshRenderer r) => _renderers.Add(r);
     internal void Remove(MeshRenderer r) => _renderers.Remove(r);
     internal void Add(Camera c) => _cameras.Add(c);

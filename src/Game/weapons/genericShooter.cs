@@ -158,6 +158,9 @@ public class genericShooter : Component
         onstart();
     }
 
+    /// <summary>A gun kept put away while the level starts has its cases copied then too.</summary>
+    protected override void OnReserve() => Pool.Prefill(shell);
+
     /// <summary>Readiness: hand the gun's values to the resolver, play the ready motion, allow aiming and firing.</summary>
     public void onstart()
     {
