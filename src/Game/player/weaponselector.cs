@@ -80,6 +80,12 @@ public sealed class weaponselector : Component, IWeaponInventory
 
     [NotCopied] private Controls? _controls;
     [NotCopied] private Dictionary<long, string>? _ammoTexts;
+
+    /// <summary>Reserve beyond the largest carried at the start that the ready texts cover: a score of ammunition pickups.</summary>
+    public const int AmmoTextHeadroom = 400;
+
+    [NotCopied] private string[]? _readyAmmoTexts;
+    [NotCopied] private int _readyClip, _readyReserve;
     [NotCopied] private int _shownGrenades = int.MinValue;
 
     private static readonly string[] SmallNumbers = MakeNumbers(100);
@@ -297,9 +303,35 @@ public sealed class weaponselector : Component, IWeaponInventory
         }
     }
 
+    /// <summary>
+    /// Writes, as the level starts, the ammunition texts the carried guns will show: every magazine count up to the
+    /// largest clip with every reserve up to the largest one carried and a score of pickups more, so shooting and
+    /// reloading show texts made once.
+    /// </summary>
+    private void ReadyAmmoTexts()
+    {
+        int clip = 0, reserve = 0;
+        for (int i = 0; i < Weapons.Count; i++)
+            if (Weapons[i]?.SceneObject.GetComponentInChildren<Weapons.genericShooter>(includeInactive: true) is { } gun)
+            {
+                clip = Math.Max(clip, Math.Max(gun.clipSize, gun.currentammo));
+                reserve = Math.Max(reserve, gun.ammo);
+            }
+        for (int i = 0; i < WeaponsAmmo.Count; i++) reserve = Math.Max(reserve, WeaponsAmmo[i]);
+        if (clip <= 0) return;
+        reserve += AmmoTextHeadroom;
+        var texts = new string[(clip + 1) * (reserve + 1)];
+        for (int m = 0; m <= clip; m++)
+            for (int r = 0; r <= reserve; r++)
+                texts[m * (reserve + 1) + r] = Number(m) + " / " + Number(r);
+        (_readyAmmoTexts, _readyClip, _readyReserve) = (texts, clip, reserve);
+    }
+
     /// <summary>"12 / 180"; each pair is written once and kept, so a long burst does not make new text every shot.</summary>
     private string AmmoText(int magazine, int reserve)
     {
+        if (_readyAmmoTexts != null && (uint)magazine <= (uint)_readyClip && (uint)reserve <= (uint)_readyReserve)
+            return _readyAmmoTexts[magazine * (_readyReserve + 1) + reserve];
         _ammoTexts ??= new Dictionary<long, string>(256);
         long key = ((long)magazine << 32) | (uint)reserve;
         if (_ammoTexts.TryGetValue(key, out var text)) return text;
@@ -330,6 +362,7 @@ public sealed class weaponselector : Component, IWeaponInventory
 
     protected override void OnReserve()
     {
+        ReadyAmmoTexts();
         Waiting(ref _selecting);
         Waiting(ref _hiding);
         Waiting(ref _unhiding);
