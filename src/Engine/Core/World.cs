@@ -252,7 +252,35 @@ public sealed class World
         TimedCalls.Reserve(ReservedPerFrame);
         Routines.Reserve(ReservedPerFrame);
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnReserve(all);
+        MeetCasts(all);
     }
+
+    /// <summary>
+    /// Asks of a component of every kind whether it is of each kind, base class and interface of the level. The runtime
+    /// remembers such answers in a table of its own that it enlarges, up to a limit, on whichever thread asks a question
+    /// it has not met when the table is full: in play that would be any frame's lookup of a component. Asked here, the
+    /// table is at its limit before play.
+    /// </summary>
+    private static void MeetCasts(List<Component> all)
+    {
+        var samples = new Dictionary<Type, Component>();
+        foreach (var c in all) samples.TryAdd(c.GetType(), c);
+        var kinds = new HashSet<Type>();
+        foreach (var type in samples.Keys)
+        {
+            for (var t = type; t != null && t != typeof(object); t = t.BaseType) kinds.Add(t);
+            foreach (var i in type.GetInterfaces()) kinds.Add(i);
+        }
+        var isOf = typeof(World).GetMethod(nameof(IsOf), BindingFlags.NonPublic | BindingFlags.Static)!;
+        foreach (var kind in kinds)
+        {
+            if (kind.ContainsGenericParameters) continue;
+            var ask = isOf.MakeGenericMethod(kind).CreateDelegate<Func<object, bool>>();
+            foreach (var c in samples.Values) ask(c);
+        }
+    }
+
+    private static bool IsOf<T>(object o) where T : class => o is T;
 
     /// <summary>Components added inside the scope get their creation step only when it ends, after their
     /// fields are filled in. Scene builds and template copies run inside one.</summary>
@@ -294,7 +322,7 @@ public sealed class World
         if (c.State == ComponentState.Destroyed || c.SceneObject.IsDestroyed) return; // gone before it was created
         if (!c.SceneObject.ActiveInHierarchy) return; // created when the object first becomes active
         if (!MoveTo(c, ComponentState.Created)) return;
-        Guard(c, "creation step", static x => x.RunCreated());
+        Guard(c, LifeStep.Creation);
         if (c.State == ComponentState.Destroyed || !c.SceneObject.ActiveInHierarchy) return;
         if (c.Enabled) Activate(c);
     }
@@ -302,7 +330,7 @@ public sealed class World
     private void Activate(Component c)
     {
         Register(c);
-        Guard(c, "enable step", static x => x.RunEnabled());
+        Guard(c, LifeStep.Enable);
         if (c.State == ComponentState.Created && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -313,7 +341,7 @@ public sealed class World
     private void Deactivate(Component c)
     {
         Unregister(c);
-        Guard(c, "disable step", static x => x.RunDisabled());
+        Guard(c, LifeStep.Disable);
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -373,15 +401,27 @@ public sealed class World
         return m != null && m.DeclaringType != typeof(Component);
     }
 
-    private void Guard(Component c, string step, Action<Component> call)
+    private enum LifeStep { Creation, Enable, Disable, Start, Destroy }
+
+    private static readonly string[] LifeStepNames = ["creation step", "enable step", "disable step", "start step", "destroy step"];
+
+    /// <summary>Runs one life step of a component; what it throws is reported, and the world goes on.</summary>
+    private void Guard(Component c, LifeStep step)
     {
         try
         {
-            call(c);
+            switch (step)
+            {
+                case LifeStep.Creation: c.RunCreated(); break;
+                case LifeStep.Enable: c.RunEnabled(); break;
+                case LifeStep.Disable: c.RunDisabled(); break;
+                case LifeStep.Start: c.RunStart(); break;
+                default: c.RunDestroyed(); break;
+            }
         }
         catch (Exception e)
         {
-            Failures.Report(c, step, e);
+            Failures.Report(c, LifeStepNames[(int)step], e);
         }
     }
 
@@ -464,7 +504,7 @@ public sealed class World
             if (c.State != ComponentState.Created) continue; // destroyed while waiting for its start
             if (!c.IsActiveAndEnabled) continue; // started when next enabled
             if (!MoveTo(c, ComponentState.Started)) continue;
-            Guard(c, "start step", static x => x.RunStart());
+            Guard(c, LifeStep.Start);
         }
         _pendingStart.Clear();
     }
@@ -528,7 +568,7 @@ public sealed class World
         else Unregister(c);
         Routines.StopAll(c);
         TimedCalls.Cancel(c, null);
-        if (wasLive) Guard(c, "destroy step", static x => x.RunDestroyed());
+        if (wasLive) Guard(c, LifeStep.Destroy);
         MoveTo(c, ComponentState.Destroyed);
         if (removeEntry) c.SceneObject.RemoveComponentEntry(c);
     }

@@ -116,6 +116,8 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
         }
         // What is switched off now takes its physics pieces from the spares when it is switched on.
         Reserve(offBodies, offColliders, 0, offMotors);
+        if (_hitBuffer.Length < QueryRoom) _hitBuffer = new SpaceHit[QueryRoom];
+        if (_overlapBuffer.Length < QueryRoom) _overlapBuffer = new PhysicsCollider[QueryRoom];
         _bodies.EnsureCapacity(bodies);
         _colliders.EnsureCapacity(colliders);
         _moved.EnsureCapacity(colliders);
@@ -126,6 +128,9 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
         _spareJoints.Reserve(joints);
         _spareMotors.Reserve(motors);
     }
+
+    /// <summary>Results a query can ask room for without its buffer growing in play (a blast asks for 256).</summary>
+    public const int QueryRoom = 256;
 
     private static readonly PhysicsBody Unjoined = new();
 

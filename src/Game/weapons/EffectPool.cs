@@ -117,7 +117,7 @@ public sealed class EffectPool : Component
     {
         if (effect.PoolOf is not Pool pool) return;
         effect.PoolOf = null;
-        pool.Live.Remove(effect);
+        pool.Live.RemoveSame(effect);
         pool.Free.Add(effect);
         effect.Park();
     }
