@@ -26,6 +26,10 @@ public sealed class FrameStats
     public double SceneStartupMs { get; set; } = double.NaN;
     public long AllocatedBytesSteady { get; set; }
     public int SteadyFrames { get; set; }
+
+    /// <summary>The steady frames' bytes up to the frame that decided the level (all of them when nothing was decided).</summary>
+    public long AllocatedBytesPlay { get; set; }
+    public int PlayFrames { get; set; }
     private int _seen;
 
     private long _draws, _triangles;
@@ -54,8 +58,12 @@ public sealed class FrameStats
     {
         var inv = CultureInfo.InvariantCulture;
         double median = Percentile(0.5), p95 = Percentile(0.95);
-        string alloc = SteadyFrames > 0 ? (AllocatedBytesSteady / (double)SteadyFrames).ToString("F1", inv) : "n/a";
+        string alloc = PerFrame(AllocatedBytesSteady, SteadyFrames);
+        string play = PerFrame(AllocatedBytesPlay, PlayFrames);
         return string.Create(inv,
-            $"BENCH scene={scene} frames={_count} median_ms={median:F2} p95_ms={p95:F2} fps_median={1000 / median:F0} startup_first_frame_ms={StartupMs:F0} startup_scene_frame_ms={SceneStartupMs:F0} managed_bytes_per_frame={alloc} draws_per_frame={(_count > 0 ? _draws / (double)_count : 0):F1} triangles_per_frame={(_count > 0 ? _triangles / (double)_count : 0):F0}");
+            $"BENCH scene={scene} frames={_count} median_ms={median:F2} p95_ms={p95:F2} fps_median={1000 / median:F0} startup_first_frame_ms={StartupMs:F0} startup_scene_frame_ms={SceneStartupMs:F0} managed_bytes_per_frame={alloc} draws_per_frame={(_count > 0 ? _draws / (double)_count : 0):F1} triangles_per_frame={(_count > 0 ? _triangles / (double)_count : 0):F0} play_bytes_per_frame={play}");
     }
+
+    private static string PerFrame(long bytes, int frames) =>
+        frames > 0 ? (bytes / (double)frames).ToString("F1", CultureInfo.InvariantCulture) : "n/a";
 }

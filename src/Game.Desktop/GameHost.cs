@@ -120,6 +120,10 @@ public sealed class GameHost : IDisposable
         float scriptSeconds = 0f;
         long allocStart = 0;
         int steadyFrom = 120;
+        // Steady play ends with the frame that decides the level: what the end brings (panels, the save, the
+        // interstitial) is not play.
+        bool decided = false;
+        long playEndBytes = 0, playEndFrame = -1;
 
         while (FramesRun < frameBudget)
         {
@@ -130,11 +134,18 @@ public sealed class GameHost : IDisposable
             last = frameStart;
             scriptSeconds = fixedStep ? scriptSeconds + _options.FrameTime : (float)clock.Elapsed.TotalSeconds;
 
-            if (FramesRun == steadyFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            long frameStartBytes = FramesRun >= steadyFrom && !decided ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            if (FramesRun == steadyFrom) allocStart = frameStartBytes;
             _backend.BeginFrame(world);
             script?.Update(world, _backend, scriptSeconds);
             world.Step(dt);
             FramesRun++;
+            if (!decided && LevelDecided(world))
+            {
+                decided = true;
+                playEndBytes = frameStartBytes;
+                playEndFrame = FramesRun - 1;
+            }
             if (_options.Screenshot != null && FramesRun == _options.ScreenshotAt)
                 if (!_backend.TakeScreenshot(Path.GetFullPath(_options.Screenshot)))
                     log.Warning("no screenshot in a run without a window");
@@ -146,11 +157,27 @@ public sealed class GameHost : IDisposable
         {
             Stats.AllocatedBytesSteady = GC.GetAllocatedBytesForCurrentThread() - allocStart;
             Stats.SteadyFrames = (int)(FramesRun - steadyFrom);
+            Stats.AllocatedBytesPlay = decided ? playEndBytes - allocStart : Stats.AllocatedBytesSteady;
+            Stats.PlayFrames = decided ? (int)Math.Max(0, playEndFrame - steadyFrom) : Stats.SteadyFrames;
         }
 
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
         if (_options.ReportFile != null && !WriteReport(world, log)) return FailedExit;
         return bot is { QuitRequested: true } ? bot.ExitCode : 0;
+    }
+
+    private GameController? _level;
+    private int _levelLoad = -1;
+
+    /// <summary>True once the scene's level controller has decided the level (won or lost); false in a scene without one.</summary>
+    private bool LevelDecided(World world)
+    {
+        if (_levelLoad != world.Director.LoadCount)
+        {
+            _levelLoad = world.Director.LoadCount;
+            _level = world.FindComponent<GameController>();
+        }
+        return _level is { Outcome: not LevelOutcome.none };
     }
 
     /// <summary>Milliseconds since the process started (runtime start-up included), or since the host started

@@ -194,20 +194,29 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>Uploads the meshes and textures of renderers as they arrive, not when they first come into view.</summary>
+    /// <summary>
+    /// Uploads the meshes and textures of renderers as they arrive, not when they first come into view, and those of
+    /// the parts a level keeps switched off for later (<see cref="RenderSystem.ReservedRenderers"/>) as it starts.
+    /// </summary>
     private void UploadArrivals(RenderSystem rs)
     {
+        var ahead = rs.ReservedRenderers;
+        for (int i = 0; i < ahead.Count; i++) Upload(ahead[i]);
+        var textures = rs.ReservedTextures;
+        for (int i = 0; i < textures.Count; i++) Cache.Get(textures[i]);
+        rs.ForgetReserved();
         var renderers = rs.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.Mesh == null) continue;
-            Cache.Get(r.Mesh);
-            if (r.Details is { } details)
-                for (int k = 0; k < details.Length; k++)
-                    if (details[k].Mesh is { } lighter) Cache.Get(lighter);
-            if (r.Material.MainTexture is { } t) Cache.Get(t);
-        }
+        for (int i = 0; i < renderers.Count; i++) Upload(renderers[i]);
+    }
+
+    private void Upload(MeshRenderer r)
+    {
+        if (r.Mesh == null) return;
+        Cache.Get(r.Mesh);
+        if (r.Details is { } details)
+            for (int k = 0; k < details.Length; k++)
+                if (details[k].Mesh is { } lighter) Cache.Get(lighter);
+        if (r.Material.MainTexture is { } t) Cache.Get(t);
     }
 
     /// <summary>

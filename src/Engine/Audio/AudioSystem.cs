@@ -135,6 +135,15 @@ public sealed class AudioSystem : WorldSystem
 
     internal void RemoveListener(AudioListener l) => _listeners.Remove(l);
 
+    /// <summary>The voices are made ahead, up to <see cref="MaxVoices"/>.</summary>
+    protected internal override void OnReserve(IReadOnlyList<Component> components)
+    {
+        int max = Math.Max(1, MaxVoices);
+        _active.EnsureCapacity(max + 1);
+        _pool.EnsureCapacity(max + 1);
+        while (_pool.Count + _active.Count < max) _pool.Push(new Voice());
+    }
+
     internal Voice? Start(AudioSource owner, AudioClip clip, bool oneShot, float volumeScale)
     {
         if (_active.Count >= Math.Max(1, MaxVoices) && !FreeVoiceFor(owner.Priority)) return null;

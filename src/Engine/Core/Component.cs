@@ -70,6 +70,13 @@ public abstract class Component
 
     protected virtual void OnDestroyed() { }
 
+    /// <summary>
+    /// Asked by <see cref="World.ReserveAhead"/> while a level starts, also of a component that is switched off or
+    /// not created yet: make now what switching it on or its first use would make (pools, buffers, lists), so play
+    /// makes nothing new. It must not change what the component does, and must not draw from the random source.
+    /// </summary>
+    protected virtual void OnReserve() { }
+
     // ---- how the engine calls the steps (the steps themselves stay protected) ------------------
 
     internal void RunCreated() => OnCreated();
@@ -80,6 +87,7 @@ public abstract class Component
     internal void RunEnabled() => OnEnabled();
     internal void RunDisabled() => OnDisabled();
     internal void RunDestroyed() => OnDestroyed();
+    internal void RunReserve() => OnReserve();
 
     // ---- conveniences ----------------------------------------------------------------------
 

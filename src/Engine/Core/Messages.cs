@@ -37,7 +37,7 @@ internal static class Messages
         {
             var c = comps[i];
             if (c.State == ComponentState.Destroyed) continue;
-            var handler = Typed<T>.Cache.GetOrAdd((c.GetType(), message), static k => Typed<T>.Compile(k.Item1, k.Item2));
+            var handler = Typed<T>.Cache.GetOrAdd((c.GetType(), message), Typed<T>.Make);
             if (handler == null) continue;
             try
             {
@@ -56,7 +56,7 @@ internal static class Messages
 
     /// <summary>Finds now the operation of <paramref name="type"/> that answers <paramref name="message"/> with an argument of type T.</summary>
     public static void Prepare<T>(Type type, string message) =>
-        Typed<T>.Cache.GetOrAdd((type, message), static k => Typed<T>.Compile(k.Item1, k.Item2));
+        Typed<T>.Cache.GetOrAdd((type, message), Typed<T>.Make);
 
     private static void Call(Component c, Action<Component> handler, string message)
     {
@@ -97,6 +97,9 @@ internal static class Messages
     private static class Typed<T>
     {
         public static readonly ConcurrentDictionary<(Type, string), Action<Component, T>?> Cache = new();
+
+        /// <summary>Made with the cache, so a first delivery after <see cref="Prepare{T}"/> sets up nothing more.</summary>
+        public static readonly Func<(Type, string), Action<Component, T>?> Make = static k => Compile(k.Item1, k.Item2);
 
         public static Action<Component, T>? Compile(Type type, string name)
         {

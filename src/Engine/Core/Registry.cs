@@ -38,6 +38,12 @@ public sealed class Registry<T> where T : class
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> items, and as many places again for the holes that removals leave until
+    /// the next compaction, so items coming and going make nothing new.
+    /// </summary>
+    public void Reserve(int count) => _items.EnsureCapacity(2 * count);
+
     public bool Contains(T item)
     {
         int i = _slotOf(item);

@@ -34,6 +34,9 @@ internal sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
+    /// <summary>Room for <paramref name="count"/> routines running at once.</summary>
+    public void Reserve(int count) => _running.EnsureCapacity(count);
+
     public Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine { Owner = owner };

@@ -22,6 +22,14 @@ internal sealed class TimedCallScheduler
 
     public int Count => _calls.Count;
 
+    /// <summary>Keeps <paramref name="count"/> calls ready, so scheduling up to that many at once makes nothing new.</summary>
+    public void Reserve(int count)
+    {
+        _calls.EnsureCapacity(count);
+        _free.EnsureCapacity(count);
+        while (_free.Count + _calls.Count < count) _free.Push(new TimedCall());
+    }
+
     public void Schedule(Component owner, string operation, float delay, float rate)
     {
         var invoker = Messages.NoArgHandler(owner.GetType(), operation);

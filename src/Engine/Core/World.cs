@@ -95,6 +95,21 @@ public sealed class World
     public SceneObject Instantiate(SceneObject source, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         TemplateCopier.Copy(this, source, position, rotation, parent);
 
+    /// <summary>
+    /// A copy switched off before anything of it is created: nothing of it runs until it is switched on, and then its
+    /// components are created as those of a copy made at that moment would be (a part kept ready for later). Without a
+    /// pose the copy takes the source's own, as <see cref="Instantiate(SceneObject, Transform?)"/> does.
+    /// </summary>
+    public SceneObject InstantiateSwitchedOff(SceneObject source, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
+    {
+        using (DeferCreation())
+        {
+            var copy = TemplateCopier.Copy(this, source, position, rotation, parent);
+            copy.SetActive(false);
+            return copy;
+        }
+    }
+
     /// <summary>Destroys an object with its children at the end of this frame, or after a delay of game time.</summary>
     public void Destroy(SceneObject? target, float delay = 0f)
     {
@@ -190,6 +205,83 @@ public sealed class World
         return types;
     }
 
+    /// <summary>Room kept in the queues of one frame (starts, destructions) and the spare timed calls and routines.</summary>
+    public const int ReservedPerFrame = 256;
+
+    /// <summary>
+    /// Makes room now, while a level starts, for what its objects will bring in play: every component, switched on or
+    /// off, is asked to make its pools and buffers (<see cref="Component"/>'s reserve step), the frame step lists and
+    /// each system's lists get a place for every component that could join them, and the frame's queues, timed calls
+    /// and routines get spares. Switching on the level's spare soldiers, kits and pieces then adds to lists that are
+    /// already large enough. Nothing that plays changes: no step runs and nothing is drawn from the random source.
+    /// </summary>
+    public void ReserveAhead()
+    {
+        var all = new List<Component>(_objects.Count * 2);
+        int frame = 0, late = 0, fixedSteps = 0;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var comps = _objects[i].Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
+                if (c.State == ComponentState.Destroyed) continue;
+                all.Add(c);
+                var o = StepsOf(c.GetType());
+                if (o.Frame) frame++;
+                if (o.Late) late++;
+                if (o.Fixed) fixedSteps++;
+                try
+                {
+                    c.RunReserve();
+                }
+                catch (Exception e)
+                {
+                    Failures.Report(c, "reserve step", e);
+                }
+            }
+        }
+        _frame.Reserve(frame);
+        _late.Reserve(late);
+        _fixed.Reserve(fixedSteps);
+        _pendingStart.EnsureCapacity(ReservedPerFrame);
+        _deferred.EnsureCapacity(ReservedPerFrame);
+        _destroyQueue.EnsureCapacity(ReservedPerFrame);
+        _componentDestroyQueue.EnsureCapacity(ReservedPerFrame);
+        _delayedDestroys.EnsureCapacity(ReservedPerFrame);
+        TimedCalls.Reserve(ReservedPerFrame);
+        Routines.Reserve(ReservedPerFrame);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnReserve(all);
+        MeetCasts(all);
+    }
+
+    /// <summary>
+    /// Asks of a component of every kind whether it is of each kind, base class and interface of the level. The runtime
+    /// remembers such answers in a table of its own that it enlarges, up to a limit, on whichever thread asks a question
+    /// it has not met when the table is full: in play that would be any frame's lookup of a component. Asked here, the
+    /// table is at its limit before play.
+    /// </summary>
+    private static void MeetCasts(List<Component> all)
+    {
+        var samples = new Dictionary<Type, Component>();
+        foreach (var c in all) samples.TryAdd(c.GetType(), c);
+        var kinds = new HashSet<Type>();
+        foreach (var type in samples.Keys)
+        {
+            for (var t = type; t != null && t != typeof(object); t = t.BaseType) kinds.Add(t);
+            foreach (var i in type.GetInterfaces()) kinds.Add(i);
+        }
+        var isOf = typeof(World).GetMethod(nameof(IsOf), BindingFlags.NonPublic | BindingFlags.Static)!;
+        foreach (var kind in kinds)
+        {
+            if (kind.ContainsGenericParameters) continue;
+            var ask = isOf.MakeGenericMethod(kind).CreateDelegate<Func<object, bool>>();
+            foreach (var c in samples.Values) ask(c);
+        }
+    }
+
+    private static bool IsOf<T>(object o) where T : class => o is T;
+
     /// <summary>Components added inside the scope get their creation step only when it ends, after their
     /// fields are filled in. Scene builds and template copies run inside one.</summary>
     public IDisposable DeferCreation()
@@ -230,7 +322,7 @@ public sealed class World
         if (c.State == ComponentState.Destroyed || c.SceneObject.IsDestroyed) return; // gone before it was created
         if (!c.SceneObject.ActiveInHierarchy) return; // created when the object first becomes active
         if (!MoveTo(c, ComponentState.Created)) return;
-        Guard(c, "creation step", static x => x.RunCreated());
+        Guard(c, LifeStep.Creation);
         if (c.State == ComponentState.Destroyed || !c.SceneObject.ActiveInHierarchy) return;
         if (c.Enabled) Activate(c);
     }
@@ -238,7 +330,7 @@ public sealed class World
     private void Activate(Component c)
     {
         Register(c);
-        Guard(c, "enable step", static x => x.RunEnabled());
+        Guard(c, LifeStep.Enable);
         if (c.State == ComponentState.Created && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -249,7 +341,7 @@ public sealed class World
     private void Deactivate(Component c)
     {
         Unregister(c);
-        Guard(c, "disable step", static x => x.RunDisabled());
+        Guard(c, LifeStep.Disable);
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -286,11 +378,15 @@ public sealed class World
 
     private void Register(Component c)
     {
-        var o = Overrides.GetOrAdd(c.GetType(), static t => (DoesOverride(t, "OnFrame"), DoesOverride(t, "OnLateFrame"), DoesOverride(t, "OnFixedStep")));
+        var o = StepsOf(c.GetType());
         if (o.Frame) _frame.Add(c);
         if (o.Late) _late.Add(c);
         if (o.Fixed) _fixed.Add(c);
     }
+
+    /// <summary>Which of the frame, late and fixed steps a type has, found once per type.</summary>
+    private static (bool Frame, bool Late, bool Fixed) StepsOf(Type type) =>
+        Overrides.GetOrAdd(type, static t => (DoesOverride(t, "OnFrame"), DoesOverride(t, "OnLateFrame"), DoesOverride(t, "OnFixedStep")));
 
     private void Unregister(Component c)
     {
@@ -305,15 +401,27 @@ public sealed class World
         return m != null && m.DeclaringType != typeof(Component);
     }
 
-    private void Guard(Component c, string step, Action<Component> call)
+    private enum LifeStep { Creation, Enable, Disable, Start, Destroy }
+
+    private static readonly string[] LifeStepNames = ["creation step", "enable step", "disable step", "start step", "destroy step"];
+
+    /// <summary>Runs one life step of a component; what it throws is reported, and the world goes on.</summary>
+    private void Guard(Component c, LifeStep step)
     {
         try
         {
-            call(c);
+            switch (step)
+            {
+                case LifeStep.Creation: c.RunCreated(); break;
+                case LifeStep.Enable: c.RunEnabled(); break;
+                case LifeStep.Disable: c.RunDisabled(); break;
+                case LifeStep.Start: c.RunStart(); break;
+                default: c.RunDestroyed(); break;
+            }
         }
         catch (Exception e)
         {
-            Failures.Report(c, step, e);
+            Failures.Report(c, LifeStepNames[(int)step], e);
         }
     }
 
@@ -396,7 +504,7 @@ public sealed class World
             if (c.State != ComponentState.Created) continue; // destroyed while waiting for its start
             if (!c.IsActiveAndEnabled) continue; // started when next enabled
             if (!MoveTo(c, ComponentState.Started)) continue;
-            Guard(c, "start step", static x => x.RunStart());
+            Guard(c, LifeStep.Start);
         }
         _pendingStart.Clear();
     }
@@ -460,7 +568,7 @@ public sealed class World
         else Unregister(c);
         Routines.StopAll(c);
         TimedCalls.Cancel(c, null);
-        if (wasLive) Guard(c, "destroy step", static x => x.RunDestroyed());
+        if (wasLive) Guard(c, LifeStep.Destroy);
         MoveTo(c, ComponentState.Destroyed);
         if (removeEntry) c.SceneObject.RemoveComponentEntry(c);
     }

@@ -28,6 +28,12 @@ public abstract class WorldSystem
     /// <summary>A scene's objects were just removed and the next scene is about to be built.</summary>
     protected internal virtual void OnSceneUnloaded() { }
 
+    /// <summary>
+    /// <see cref="World.ReserveAhead"/>: makes room for every component the world holds, switched on or not, so that
+    /// switching them on later adds to lists that are already large enough.
+    /// </summary>
+    protected internal virtual void OnReserve(IReadOnlyList<Component> components) { }
+
     /// <summary>Last in the frame, after destruction and scene changes.</summary>
     protected internal virtual void OnFrameEnd() { }
 }

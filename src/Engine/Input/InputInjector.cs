@@ -17,8 +17,8 @@ public sealed class InputInjector
     private readonly int[] _keyTaps = new int[InputCodes.KeyCount];
     private readonly bool[] _mouseHeld = new bool[InputCodes.MouseButtonCount];
     private readonly int[] _mouseClicks = new int[InputCodes.MouseButtonCount];
-    private readonly List<NamedHold> _buttonHolds = new();
-    private readonly List<PointerMove> _moves = new();
+    private readonly List<NamedHold> _buttonHolds = new(16);
+    private readonly List<PointerMove> _moves = new(16);
     private readonly Queue<char> _text = new();
     private Vector2? _pointerTarget;
     private Vector2 _scriptedPointer;

@@ -116,6 +116,9 @@ public sealed class CharacterMover : Collider
         motor.LayerMask = sys.Space.CollisionMaskOf(SceneObject.Layer);
     }
 
+    /// <summary>The copy of a move's hits is made as the level starts.</summary>
+    protected override void OnReserve() => _hitCopy ??= new MotorHit[16];
+
     private void Dispatch(CharacterMotor motor)
     {
         var hits = motor.Hits;

@@ -26,6 +26,14 @@ internal sealed class PhysicsSpares<T> where T : class
         (_leaving, _cooling) = (_cooling, _leaving);
     }
 
+    /// <summary>Room to take back <paramref name="count"/> more pieces than are ready now.</summary>
+    public void Reserve(int count)
+    {
+        _ready.EnsureCapacity(_ready.Count + count);
+        _leaving.EnsureCapacity(count);
+        _cooling.EnsureCapacity(count);
+    }
+
     /// <summary>Makes new spares until <paramref name="count"/> are ready.</summary>
     public void Fill(int count, Func<T> make)
     {

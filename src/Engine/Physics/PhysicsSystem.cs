@@ -87,6 +87,51 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
         _spareMotors.Fill(motors, () => new CharacterMotor(Space));
     }
 
+    protected internal override void OnReserve(IReadOnlyList<Component> components)
+    {
+        int bodies = 0, colliders = 0, joints = 0, motors = 0, offBodies = 0, offColliders = 0, offMotors = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case RigidBody rb:
+                    bodies++;
+                    if (rb.Core == null) offBodies++;
+                    break;
+                case CharacterMover m:
+                    colliders++;
+                    motors++;
+                    if (m.Proxy == null)
+                    {
+                        offColliders++;
+                        offMotors++;
+                    }
+                    break;
+                case Collider c:
+                    colliders++;
+                    if (c.Proxy == null) offColliders++;
+                    break;
+                case BallJoint: joints++; break;
+            }
+        }
+        // What is switched off now takes its physics pieces from the spares when it is switched on.
+        Reserve(offBodies, offColliders, 0, offMotors);
+        if (_hitBuffer.Length < QueryRoom) _hitBuffer = new SpaceHit[QueryRoom];
+        if (_overlapBuffer.Length < QueryRoom) _overlapBuffer = new PhysicsCollider[QueryRoom];
+        _bodies.EnsureCapacity(bodies);
+        _colliders.EnsureCapacity(colliders);
+        _moved.EnsureCapacity(colliders);
+        _scratch.EnsureCapacity(64);
+        Space.Reserve(bodies, colliders, joints);
+        _spareBodies.Reserve(bodies);
+        _spareColliders.Reserve(colliders);
+        _spareJoints.Reserve(joints);
+        _spareMotors.Reserve(motors);
+    }
+
+    /// <summary>Results a query can ask room for without its buffer growing in play (a blast asks for 256).</summary>
+    public const int QueryRoom = 256;
+
     private static readonly PhysicsBody Unjoined = new();
 
     /// <summary>A joint between two bodies of this world, a spare one if there is one.</summary>

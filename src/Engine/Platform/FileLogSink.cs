@@ -66,8 +66,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         if (_writer == null)
             return;
-        string line = Log.PrefixOf(e.Level) + SafeText.ForLog(e.Text, MaxLineChars);
-        long size = Utf8NoBom.GetByteCount(line) + 1;
+        // Written in two parts, so a line costs no string of its own.
+        string prefix = Log.PrefixOf(e.Level), text = SafeText.ForLog(e.Text, MaxLineChars);
+        long size = Utf8NoBom.GetByteCount(prefix) + Utf8NoBom.GetByteCount(text) + 1;
         try
         {
             if (_bytes > 0 && _bytes + size > MaxBytes)
@@ -75,7 +76,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             StreamWriter? writer = _writer;
             if (writer == null)
                 return;
-            writer.WriteLine(line);
+            writer.Write(prefix);
+            writer.WriteLine(text);
             _bytes += size;
         }
         catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)

@@ -68,6 +68,7 @@ public sealed class ParticleEmitter : Component
     [NotCopied] private float _emitTime;
     [NotCopied] private bool _emitting;
     [NotCopied] private uint _rng;
+    [NotCopied] private bool _seeded;
     [NotCopied] private Vector3 _boundsCenter;
     [NotCopied] private float _boundsRadius;
 
@@ -160,7 +161,7 @@ public sealed class ParticleEmitter : Component
 
     public int ParticleCount => _count;
 
-    /// <summary>Size of the pool (0 before the emitter is created).</summary>
+    /// <summary>Size of the pool (0 before the emitter is created or reserved).</summary>
     public int Capacity => _pool?.Length ?? 0;
 
     /// <summary>The live particles (positions in <see cref="Space"/>).</summary>
@@ -218,6 +219,9 @@ public sealed class ParticleEmitter : Component
     {
         EnsurePool();
     }
+
+    /// <summary>The pool is made ahead; the emitter still draws its seed when it is created, so the play is the same.</summary>
+    protected override void OnReserve() => _pool ??= NewPool();
 
     protected override void OnEnabled()
     {
@@ -323,10 +327,13 @@ public sealed class ParticleEmitter : Component
 
     private void EnsurePool()
     {
-        if (_pool != null) return;
-        _pool = new Particle[Math.Clamp(MaxParticles, 1, 100_000)];
+        if (_seeded) return;
+        _pool ??= NewPool();
         _rng = (uint)(World.Random.Value * uint.MaxValue) | 1u;
+        _seeded = true;
     }
+
+    private Particle[] NewPool() => new Particle[Math.Clamp(MaxParticles, 1, 100_000)];
 
     private void ResetBounds()
     {

@@ -13,6 +13,8 @@ public sealed class RenderSystem : WorldSystem
     private readonly Registry<LineRenderer> _lines = new(static l => ref l.SystemSlot);
     private readonly Registry<ParticleEmitter> _emitters = new(static e => ref e.SystemSlot);
     private readonly RenderSettings _settings = new();
+    private readonly List<MeshRenderer> _aheadRenderers = new();
+    private readonly List<Texture> _aheadTextures = new();
     private int _settingsLoadCount;
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers.Items;
@@ -33,6 +35,21 @@ public sealed class RenderSystem : WorldSystem
             }
             return _settings;
         }
+    }
+
+    /// <summary>
+    /// Every mesh renderer of the world as its level started, switched on or not, and the textures of its particles
+    /// and lines: a backend readies what they draw before they first come into view, then forgets them
+    /// (<see cref="ForgetReserved"/>).
+    /// </summary>
+    public IReadOnlyList<MeshRenderer> ReservedRenderers => _aheadRenderers;
+
+    public IReadOnlyList<Texture> ReservedTextures => _aheadTextures;
+
+    public void ForgetReserved()
+    {
+        _aheadRenderers.Clear();
+        _aheadTextures.Clear();
     }
 
     /// <summary>Set by the physics module so that particle emitters can collide with the world.</summary>
@@ -85,6 +102,48 @@ public sealed class RenderSystem : WorldSystem
             while (at > 0 && into[at - 1].Depth > c.Depth) at--;
             into.Insert(at, c);
         }
+    }
+
+    protected internal override void OnReserve(IReadOnlyList<Component> components)
+    {
+        int renderers = 0, cameras = 0, lights = 0, lines = 0, emitters = 0;
+        _aheadRenderers.Clear();
+        _aheadTextures.Clear();
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer r:
+                    renderers++;
+                    _aheadRenderers.Add(r);
+                    break;
+                case Camera: cameras++; break;
+                case Light: lights++; break;
+                case LineRenderer l:
+                    lines++;
+                    if (l.Texture != null) _aheadTextures.Add(l.Texture);
+                    break;
+                case ParticleEmitter e:
+                    emitters++;
+                    if (e.Texture != null) _aheadTextures.Add(e.Texture);
+                    break;
+            }
+        }
+        _renderers.Reserve(renderers);
+        _cameras.Reserve(cameras);
+        _lights.Reserve(lights);
+        _lines.Reserve(lines);
+        _emitters.Reserve(emitters);
+    }
+
+    /// <summary>The holes left by what was switched off this frame are closed, with or without a backend reading the lists.</summary>
+    protected internal override void OnFrameEnd()
+    {
+        _renderers.Compact();
+        _cameras.Compact();
+        _lights.Compact();
+        _lines.Compact();
+        _emitters.Compact();
     }
 
     internal void Add(MeshRenderer r) => _renderers.Add(r);

@@ -29,7 +29,7 @@ public sealed class EnemySpawning : Component
     public int ExtraSpawns { get; private set; }
 
     private readonly SceneObject?[] _points = new SceneObject?[5];
-    private readonly List<EnemyHealth> _alive = new();
+    private readonly List<EnemyHealth> _alive = new(64);
     private readonly HashSet<string> _warned = new();
     [NotCopied] private Dictionary<SceneObject, Queue<SceneObject>>? _ready;
 
@@ -44,20 +44,23 @@ public sealed class EnemySpawning : Component
 
     /// <summary>
     /// Readies, while the level starts, what its fight will take: the soldiers of the budget, the kits of their
-    /// kills and the operations of the fight's messages, so that the fight itself makes nothing new.
+    /// kills and the operations of the fight's messages, so that the fight itself makes nothing new. A peaceful level
+    /// readies the messages only: the fires still burn.
     /// </summary>
     private void PrepareFight()
     {
-        if (World.Director.ActiveSceneName != Names.Scene.NightP5 || GameManager.Instance.Peaceful) return;
+        if (World.Director.ActiveSceneName != Names.Scene.NightP5) return;
         var controller = World.FindByName(Names.ObjectName.GameContoller)?.GetComponent<GameController>();
-        if (controller == null) return;
-        CopyAhead(controller.Enemyspawncount);
-        // Each counted kill drops one of the two kits, and a kit lies until it is picked up: a budget of each.
-        if ((player1 ?? player2 ?? player3)?.GetComponent<EnemyHealth>() is { } health)
+        if (controller != null && !GameManager.Instance.Peaceful)
         {
-            var drops = KitDrops.Of(World);
-            drops.Prefill(health.HealthKit, controller.Enemyspawncount);
-            drops.Prefill(health.AmmoKit, controller.Enemyspawncount);
+            CopyAhead(controller.Enemyspawncount);
+            // Each counted kill drops one of the two kits, and a kit lies until it is picked up: a budget of each.
+            if ((player1 ?? player2 ?? player3)?.GetComponent<EnemyHealth>() is { } health)
+            {
+                var drops = KitDrops.Of(World);
+                drops.Prefill(health.HealthKit, controller.Enemyspawncount);
+                drops.Prefill(health.AmmoKit, controller.Enemyspawncount);
+            }
         }
         FightMessages.Prepare(World);
     }

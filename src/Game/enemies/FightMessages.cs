@@ -20,5 +20,8 @@ public static class FightMessages
         world.PrepareMessage(Names.Message.doRetract);
         world.PrepareMessage(nameof(EnemyHealth.killGift));
         world.PrepareMessage(nameof(EnemyBrain.RemoveBody));
+        world.PrepareMessage(nameof(Player.weaponselector.FinishSelect));
+        world.PrepareMessage(nameof(Player.weaponselector.FinishHide));
+        world.PrepareMessage(nameof(Player.weaponselector.FinishUnhide));
     }
 }

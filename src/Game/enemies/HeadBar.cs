@@ -76,7 +76,7 @@ internal sealed class HeadBars : WorldSystem
 
     public void Add(HeadBar bar) => _bars.Add(bar);
 
-    public void Remove(HeadBar bar) => _bars.Remove(bar);
+    public void Remove(HeadBar bar) => _bars.RemoveSame(bar);
 
     protected override void OnLateFrame()
     {

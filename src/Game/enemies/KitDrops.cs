@@ -62,12 +62,7 @@ public sealed class KitDrops : Component
         var free = FreeList(template);
         while (free.Count < count)
         {
-            SceneObject copy;
-            using (World.DeferCreation())
-            {
-                copy = World.Instantiate(template);
-                copy.SetActive(false);
-            }
+            var copy = World.InstantiateSwitchedOff(template);
             var marker = copy.AddComponent<DroppedKit>();
             marker.Owner = this;
             marker.Template = template;

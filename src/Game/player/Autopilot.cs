@@ -56,7 +56,7 @@ public sealed class Autopilot : Component
     [NotCopied] private GameController? _level;
     [NotCopied] private weaponselector? _inventory;
     private readonly NavPath _path = new();
-    private readonly List<SceneObject> _kits = new();
+    private readonly List<SceneObject> _kits = new(64);
     [NotCopied] private int _pathAt;
     [NotCopied] private double _repathAt, _burstUntil, _pauseUntil, _panelSince = -1, _lastShot;
     [NotCopied] private bool _reloaded = true;

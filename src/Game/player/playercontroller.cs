@@ -665,6 +665,8 @@ public sealed class playercontroller : Component, ITriggerReceiver
     }
 
     /// <summary>Records one more touch of the item; true when it was already being touched.</summary>
+    protected override void OnReserve() => _contacts ??= new List<PickupContact>(8);
+
     private bool Touching(Collider other)
     {
         var list = _contacts ??= new List<PickupContact>(8);

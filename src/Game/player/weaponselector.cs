@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
@@ -81,6 +80,12 @@ public sealed class weaponselector : Component, IWeaponInventory
 
     [NotCopied] private Controls? _controls;
     [NotCopied] private Dictionary<long, string>? _ammoTexts;
+
+    /// <summary>Reserve beyond the largest carried at the start that the ready texts cover: a score of ammunition pickups.</summary>
+    public const int AmmoTextHeadroom = 400;
+
+    [NotCopied] private string[]? _readyAmmoTexts;
+    [NotCopied] private int _readyClip, _readyReserve;
     [NotCopied] private int _shownGrenades = int.MinValue;
 
     private static readonly string[] SmallNumbers = MakeNumbers(100);
@@ -184,9 +189,9 @@ public sealed class weaponselector : Component, IWeaponInventory
             if (!inventoryOn)
             {
                 if (Entry(weaponIndex) == null) weaponIndex = previousWeapon;
-                StartRoutine(selectWeapon(weaponIndex));
+                SelectWeapon(weaponIndex);
             }
-            else StartRoutine(hidecurrentWeapon(previousWeapon));
+            else HideWeapon(previousWeapon);
         }
 
         if (!inventoryOn)
@@ -201,8 +206,8 @@ public sealed class weaponselector : Component, IWeaponInventory
         {
             // the flag is applied once: the routines record it when they are done
             oldhideweapons = hideweapons;
-            if (hideweapons) StartRoutine(hidecurrentWeapon(previousWeapon));
-            else StartRoutine(unhidecurrentWeapon(previousWeapon));
+            if (hideweapons) HideWeapon(previousWeapon);
+            else UnhideWeapon(previousWeapon);
         }
     }
 
@@ -298,9 +303,35 @@ public sealed class weaponselector : Component, IWeaponInventory
         }
     }
 
+    /// <summary>
+    /// Writes, as the level starts, the ammunition texts the carried guns will show: every magazine count up to the
+    /// largest clip with every reserve up to the largest one carried and a score of pickups more, so shooting and
+    /// reloading show texts made once.
+    /// </summary>
+    private void ReadyAmmoTexts()
+    {
+        int clip = 0, reserve = 0;
+        for (int i = 0; i < Weapons.Count; i++)
+            if (Weapons[i]?.SceneObject.GetComponentInChildren<Weapons.genericShooter>(includeInactive: true) is { } gun)
+            {
+                clip = Math.Max(clip, Math.Max(gun.clipSize, gun.currentammo));
+                reserve = Math.Max(reserve, gun.ammo);
+            }
+        for (int i = 0; i < WeaponsAmmo.Count; i++) reserve = Math.Max(reserve, WeaponsAmmo[i]);
+        if (clip <= 0) return;
+        reserve += AmmoTextHeadroom;
+        var texts = new string[(clip + 1) * (reserve + 1)];
+        for (int m = 0; m <= clip; m++)
+            for (int r = 0; r <= reserve; r++)
+                texts[m * (reserve + 1) + r] = Number(m) + " / " + Number(r);
+        (_readyAmmoTexts, _readyClip, _readyReserve) = (texts, clip, reserve);
+    }
+
     /// <summary>"12 / 180"; each pair is written once and kept, so a long burst does not make new text every shot.</summary>
     private string AmmoText(int magazine, int reserve)
     {
+        if (_readyAmmoTexts != null && (uint)magazine <= (uint)_readyClip && (uint)reserve <= (uint)_readyReserve)
+            return _readyAmmoTexts[magazine * (_readyReserve + 1) + reserve];
         _ammoTexts ??= new Dictionary<long, string>(256);
         long key = ((long)magazine << 32) | (uint)reserve;
         if (_ammoTexts.TryGetValue(key, out var text)) return text;
@@ -322,35 +353,74 @@ public sealed class weaponselector : Component, IWeaponInventory
 
     // ---- operations -------------------------------------------------------------------------------
 
-    public void SelectWeapon(int index) => StartRoutine(selectWeapon(index));
+    // A switch puts the shown weapon away at once and finishes after a while, as a timed call: the weapons waiting
+    // for it are queued in the order asked, and the calls come due in that order. They go with the timed calls when
+    // the player's object is switched off.
+    [NotCopied] private Queue<int>? _selecting, _hiding, _unhiding;
+
+    private static Queue<int> Waiting(ref Queue<int>? queue) => queue ??= new Queue<int>(8);
+
+    protected override void OnReserve()
+    {
+        ReadyAmmoTexts();
+        Waiting(ref _selecting);
+        Waiting(ref _hiding);
+        Waiting(ref _unhiding);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (SceneObject.ActiveInHierarchy) return; // switched off alone, its timed calls still come
+        _selecting?.Clear();
+        _hiding?.Clear();
+        _unhiding?.Clear();
+    }
 
     /// <summary>Puts the shown weapon away and shows weapon <paramref name="index"/>; dropped during a reload or for a missing entry.</summary>
-    public IEnumerator selectWeapon(int index)
+    public void SelectWeapon(int index)
     {
-        if (GameManager.Instance.reloading || Entry(index) == null) yield break;
+        if (GameManager.Instance.reloading || Entry(index) == null) return;
         Entry(previousWeapon)?.SceneObject.Broadcast(Names.Message.doRetract);
-        yield return new WaitSeconds(SwitchSeconds);
-        if (GameManager.Instance.reloading) yield break;
+        Waiting(ref _selecting).Enqueue(index);
+        Invoke(nameof(FinishSelect), SwitchSeconds);
+    }
+
+    public void FinishSelect()
+    {
+        if (_selecting is not { Count: > 0 }) return;
+        int index = _selecting.Dequeue();
+        if (GameManager.Instance.reloading) return;
         Entry(previousWeapon)?.SceneObject.SetActive(false);
         var next = Entry(index);
-        if (next == null) yield break;
+        if (next == null) return;
         ammoslot = index;
         next.SceneObject.SetActive(true);
         next.SceneObject.Broadcast(Names.Message.doNormal);
         previousWeapon = weaponIndex = index;
     }
 
-    public IEnumerator hidecurrentWeapon(int index)
+    private void HideWeapon(int index)
     {
         Entry(index)?.SceneObject.Broadcast(Names.Message.doRetract);
-        yield return new WaitSeconds(HideSeconds);
-        Entry(index)?.SceneObject.SetActive(false);
+        Waiting(ref _hiding).Enqueue(index);
+        Invoke(nameof(FinishHide), HideSeconds);
     }
 
-    public IEnumerator unhidecurrentWeapon(int index)
+    public void FinishHide()
     {
-        yield return new WaitSeconds(HideSeconds);
-        if (Entry(index) is not { } w) yield break;
+        if (_hiding is not { Count: > 0 }) return;
+        Entry(_hiding.Dequeue())?.SceneObject.SetActive(false);
+    }
+
+    private void UnhideWeapon(int index)
+    {
+        Waiting(ref _unhiding).Enqueue(index);
+        Invoke(nameof(FinishUnhide), HideSeconds);
+    }
+
+    public void FinishUnhide()
+    {
+        if (_unhiding is not { Count: > 0 } || Entry(_unhiding.Dequeue()) is not { } w) return;
         w.SceneObject.SetActive(true);
         w.SceneObject.Broadcast(Names.Message.doNormal);
     }

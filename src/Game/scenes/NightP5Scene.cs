@@ -76,6 +76,7 @@ public sealed class NightP5Scene : ISceneBuilder
         BuildPlayer(world);
         NightP5Mission.Build(world);
         NightP5Soldiers.Build(world);
+        world.CreateObject("ReserveAhead").AddComponent<ReserveAheadStep>();
     }
 
     // ---- look ------------------------------------------------------------------------------------------------

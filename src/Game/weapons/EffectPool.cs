@@ -107,17 +107,7 @@ public sealed class EffectPool : Component
 
     private PooledEffect MakeCopy(SceneObject template, Vector3 position, Quaternion rotation, bool active = true)
     {
-        SceneObject copy;
-        if (active) copy = World.Instantiate(template, position, rotation, Transform);
-        else
-        {
-            // Switched off before anything of it is created.
-            using (World.DeferCreation())
-            {
-                copy = World.Instantiate(template, position, rotation, Transform);
-                copy.SetActive(false);
-            }
-        }
+        var copy = active ? World.Instantiate(template, position, rotation, Transform) : World.InstantiateSwitchedOff(template, position, rotation, Transform);
         var effect = copy.GetComponent<PooledEffect>() ?? copy.AddComponent<PooledEffect>();
         effect.Owner = this;
         return effect;
@@ -127,7 +117,7 @@ public sealed class EffectPool : Component
     {
         if (effect.PoolOf is not Pool pool) return;
         effect.PoolOf = null;
-        pool.Live.Remove(effect);
+        pool.Live.RemoveSame(effect);
         pool.Free.Add(effect);
         effect.Park();
     }
@@ -192,13 +182,9 @@ public sealed class PooledEffect : Component
             SceneObject.SetActive(false);
             return;
         }
-        if (_renderers == null)
-        {
-            _renderers = new List<MeshRenderer>(2);
-            SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
-        }
+        var renderers = _renderers ?? FindRenderers();
         _parkedOnce = true;
-        for (int i = 0; i < _renderers.Count; i++) _renderers[i].Visible = false;
+        for (int i = 0; i < renderers.Count; i++) renderers[i].Visible = false;
         _body.Velocity = Vector3.Zero;
         _body.AngularVelocity = Vector3.Zero;
         _body.IsKinematic = true;
@@ -217,6 +203,28 @@ public sealed class PooledEffect : Component
         SceneObject.SetActive(true);
     }
 
+    /// <summary>The parts a copy looks for at its first use are found as the level starts.</summary>
+    protected override void OnReserve()
+    {
+        FindEmitters();
+        if (_renderers == null && GetComponent<RigidBody>() != null) FindRenderers();
+    }
+
+    private void FindEmitters()
+    {
+        if (_emittersFound) return;
+        _emittersFound = true;
+        _emitters = new List<ParticleEmitter>(4);
+        SceneObject.GetComponentsInChildren(_emitters, includeInactive: true);
+    }
+
+    private List<MeshRenderer> FindRenderers()
+    {
+        _renderers = new List<MeshRenderer>(2);
+        SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        return _renderers;
+    }
+
     /// <summary>The object this copy moves with, if any.</summary>
     public Transform? Followed => _followed;
 
@@ -224,12 +232,7 @@ public sealed class PooledEffect : Component
     {
         _returnAt = now + lifetime;
         _followed = null;
-        if (!_emittersFound)
-        {
-            _emittersFound = true;
-            _emitters = new List<ParticleEmitter>(4);
-            SceneObject.GetComponentsInChildren(_emitters, includeInactive: true);
-        }
+        FindEmitters();
         for (int i = 0; i < _emitters!.Count; i++) _emitters[i].Clear();
         if (GetComponent<RigidBody>() is { } body)
         {

@@ -61,8 +61,22 @@ public static class Blast
 {
     private const int MaxColliders = 256;
 
+    /// <summary>Blasts set off by the receivers of a blast, each with its own copy of what it found.</summary>
+    private const int ReservedDepth = 4;
+
     [ThreadStatic] private static Collider[]? _found;
     [ThreadStatic] private static HashSet<RigidBody>? _pushed;
+    [ThreadStatic] private static List<Collider[]>? _copies;
+    [ThreadStatic] private static int _depth;
+
+    /// <summary>Makes the buffers of blasts now (a level calls it as it starts), so the first blast makes nothing.</summary>
+    public static void Reserve()
+    {
+        _found ??= new Collider[MaxColliders];
+        _pushed ??= new HashSet<RigidBody>(MaxColliders, ReferenceEqualityComparer.Instance);
+        _copies ??= new List<Collider[]>(ReservedDepth);
+        while (_copies.Count < ReservedDepth) _copies.Add(new Collider[MaxColliders]);
+    }
 
     private static Span<Collider> Overlap(Component c, Vector3 centre, float radius, out int count)
     {
@@ -74,7 +88,7 @@ public static class Blast
     /// <summary>An explosion force of <paramref name="power"/> on every rigid body within <paramref name="radius"/>, once per body.</summary>
     public static void Push(Component c, Vector3 centre, float radius, float power)
     {
-        var pushed = _pushed ??= new HashSet<RigidBody>(ReferenceEqualityComparer.Instance);
+        var pushed = _pushed ??= new HashSet<RigidBody>(MaxColliders, ReferenceEqualityComparer.Instance);
         pushed.Clear();
         foreach (var col in Overlap(c, centre, radius, out _))
             if (col.AttachedBody is { } body && pushed.Add(body))
@@ -85,8 +99,22 @@ public static class Blast
     public static void DamageAll(Component c, Vector3 centre, float radius, float damage)
     {
         // Copied first: a receiver may break and start another blast, which reuses the buffer.
-        var own = Overlap(c, centre, radius, out _).ToArray();
-        foreach (var col in own)
-            if (col.IsAlive) col.SceneObject.SendUpwards(Names.Message.Damage1, damage);
+        var found = Overlap(c, centre, radius, out _);
+        var copies = _copies ??= new List<Collider[]>(ReservedDepth);
+        if (_depth == copies.Count) copies.Add(new Collider[MaxColliders]);
+        var own = copies[_depth];
+        found.CopyTo(own);
+        int n = found.Length;
+        _depth++;
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (own[i].IsAlive) own[i].SceneObject.SendUpwards(Names.Message.Damage1, damage);
+        }
+        finally
+        {
+            _depth--;
+            Array.Clear(own, 0, n);
+        }
     }
 }

@@ -158,6 +158,13 @@ public class genericShooter : Component
         onstart();
     }
 
+    /// <summary>A gun kept put away while the level starts has its cases copied then too.</summary>
+    protected override void OnReserve()
+    {
+        Pool.Prefill(shell);
+        _ = _shells; // the queue of cases to throw out is made now
+    }
+
     /// <summary>Readiness: hand the gun's values to the resolver, play the ready motion, allow aiming and firing.</summary>
     public void onstart()
     {

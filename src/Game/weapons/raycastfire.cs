@@ -42,7 +42,12 @@ public sealed class raycastfire : Component
     private EffectPool Pool => _pool != null && _pool.IsAlive ? _pool : _pool = EffectPool.Of(World);
 
     // Tracers and impacts are copied while the level starts, so the first shots at each surface copy nothing.
-    protected override void OnStart() => Pool.Prefill(tracer, impactnormal, impactconcrete, impactwood, impactblood, impactwater, impactmetal, impactglass, impactmelee, impactnodecal);
+    protected override void OnStart() => Prefill();
+
+    /// <summary>A gun kept put away while the level starts has its effects copied then too.</summary>
+    protected override void OnReserve() => Prefill();
+
+    private void Prefill() => Pool.Prefill(tracer, impactnormal, impactconcrete, impactwood, impactblood, impactwater, impactmetal, impactglass, impactmelee, impactnodecal);
 
     /// <summary>One shot: <see cref="projectilecount"/> rays (none when it is below 1).</summary>
     public void fire()

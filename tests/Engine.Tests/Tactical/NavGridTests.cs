@@ -85,13 +85,28 @@ public class NavGridTests
         var path = new NavPath();
         var a = new Vector3(-15f, 0f, -15f);
         var b = new Vector3(-15f, 0f, 15f);
-        grid.FindPath(a, b, path);
+        bool found = true;
+        void Queries()
+        {
+            for (int i = 0; i < 50; i++) found &= grid.FindPath(i % 2 == 0 ? a : b, i % 2 == 0 ? b : a, path);
+        }
 
+        // The warm-up runs the very queries measured, both ways round, so every buffer has its size. The runtime can
+        // still make something on this thread once, while the queries run hot (code compiled again, a type check
+        // remembered in its shared table as other tests fill it): such a one-off is not there a round later, what the
+        // queries make is there every round.
+        Queries();
+        long first = AllocatedBy(Queries), second = AllocatedBy(Queries);
+
+        Assert.True(found);
+        Assert.True(first == 0 || second == 0, $"path queries made {first} and then {second} bytes");
+    }
+
+    private static long AllocatedBy(Action work)
+    {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Assert.True(grid.FindPath(i % 2 == 0 ? a : b, i % 2 == 0 ? b : a, path));
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        work();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Fact]

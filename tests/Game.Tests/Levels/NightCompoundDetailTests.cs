@@ -144,9 +144,10 @@ public class NightCompoundDetailSceneTests
         float reach = fade.Lights.Max(l => l.Range);
         Assert.True(fade.FadeEnd + reach <= NightCompoundMeshes.BeyondLampsClearance, $"lights reach {fade.FadeEnd + reach} m from the eye");
         // Every standing light of the map fades with distance (a muzzle's flash lasts a moment; where it falls on an
-        // uncut surface the renderer lights that per pixel).
+        // uncut surface the renderer lights that per pixel). A drum's blast waits switched off until the drum goes up.
         var standing = f.World.Objects.Select(o => o.GetComponent<Light>()).OfType<Light>()
-            .Where(l => l.Kind == LightKind.Point && !l.SceneObject.Name.StartsWith("MuzzleFlash", StringComparison.Ordinal)).ToList();
+            .Where(l => l.Kind == LightKind.Point && l.SceneObject.ActiveInHierarchy
+                && !l.SceneObject.Name.StartsWith("MuzzleFlash", StringComparison.Ordinal)).ToList();
         Assert.Equal(NightCompoundLayout.Lamps.Length + NightCompoundLayout.FireBarrels.Length + NightCompoundLayout.Towers.Length, standing.Count);
         Assert.All(standing, l => Assert.Contains(l, fade.Lights));
     }

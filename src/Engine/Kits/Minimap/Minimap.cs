@@ -248,15 +248,15 @@ public sealed class MinimapSystem : WorldSystem
 
     internal void Add(Minimap m)
     {
-        if (!_active.Contains(m)) _active.Add(m);
+        if (!_active.ContainsSame(m)) _active.Add(m);
     }
 
-    internal void Remove(Minimap m) => _active.Remove(m);
+    internal void Remove(Minimap m) => _active.RemoveSame(m);
 
     internal void Add(MinimapMarker m)
     {
-        if (!_markers.Contains(m)) _markers.Add(m);
+        if (!_markers.ContainsSame(m)) _markers.Add(m);
     }
 
-    internal void Remove(MinimapMarker m) => _markers.Remove(m);
+    internal void Remove(MinimapMarker m) => _markers.RemoveSame(m);
 }

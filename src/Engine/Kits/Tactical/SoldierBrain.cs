@@ -110,8 +110,8 @@ public class SoldierBrain : Component
         _captain?.Assign();
         if (_health != null)
         {
-            _onHurt = OnHurt;
-            _onKilled = OnKilled;
+            _onHurt ??= OnHurt;
+            _onKilled ??= OnKilled;
             _health.Hurt += _onHurt;
             _health.Killed += _onKilled;
         }
@@ -130,6 +130,13 @@ public class SoldierBrain : Component
             _stranded = c < 0;
         }
         if (patrol.Length > 0 && state == BrainState.Idle) state = BrainState.Patrol;
+    }
+
+    /// <summary>The brain's answers to its health are made ahead, for a soldier kept ready to be let in.</summary>
+    protected override void OnReserve()
+    {
+        _onHurt ??= OnHurt;
+        _onKilled ??= OnKilled;
     }
 
     protected override void OnDestroyed()

@@ -172,7 +172,7 @@ public sealed class TacticalSystem : WorldSystem
 
     internal void Unregister(SoldierBrain b)
     {
-        _soldiers.Remove(b);
+        _soldiers.RemoveSame(b);
         for (int i = 0; i < _covers.Count; i++)
             if (_covers[i].ReservedBy == b) _covers[i].ReservedBy = null;
     }

@@ -45,6 +45,15 @@ internal sealed class AabbTree
 
     public ref readonly Aabb BoxOf(int proxy) => ref _nodes[proxy].Box;
 
+    /// <summary>Room for <paramref name="leaves"/> more leaves than the tree has, so inserting them makes nothing new.</summary>
+    public void Reserve(int leaves)
+    {
+        // Growing the node array leaves the free list as it is: nodes are handed out in the same order either way.
+        int need = 2 * (_leafCount + Math.Max(0, leaves));
+        if (_nodes.Length < need) Array.Resize(ref _nodes, need);
+        if (_flat.Length < need) Array.Resize(ref _flat, need);
+    }
+
     private int Allocate()
     {
         if (_free < 0)

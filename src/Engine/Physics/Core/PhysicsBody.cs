@@ -22,7 +22,7 @@ public enum ForceMode : byte
 public sealed class PhysicsBody
 {
     internal int Index = -1;
-    internal readonly List<PhysicsCollider> Colliders = new();
+    internal readonly List<PhysicsCollider> Colliders = new(4);
     internal Vector3 LocalCenter;
     internal Vector3 InvInertiaLocal;
     internal Mat3 InvInertiaWorld;

@@ -54,6 +54,21 @@ public sealed partial class PhysicsSpace
 
     public IReadOnlyList<PhysicsBody> Bodies => _bodies;
 
+    /// <summary>Room for that many more bodies, colliders and joints than the space holds, so adding them makes nothing new.</summary>
+    public void Reserve(int bodies, int colliders, int joints)
+    {
+        _bodies.EnsureCapacity(_bodies.Count + bodies);
+        _toWake.EnsureCapacity(_bodies.Count + bodies);
+        _movingColliders.EnsureCapacity(_movingColliders.Count + colliders);
+        _triggers.EnsureCapacity(_triggers.Count + colliders);
+        _freeSlots.EnsureCapacity(_slotHigh + colliders);
+        if (_slots.Length < _slotHigh + colliders) Array.Resize(ref _slots, _slotHigh + colliders);
+        _static.Reserve(colliders);
+        _moving.Reserve(colliders);
+        _sleepers.Reserve(colliders);
+        _joints.EnsureCapacity(_joints.Count + joints);
+    }
+
     public int ColliderCount { get; private set; }
 
     // ---- layers ---------------------------------------------------------------------------------------------
@@ -139,15 +154,15 @@ public sealed partial class PhysicsSpace
         if (c.InMovingSet)
         {
             _moving.Remove(c.Proxy);
-            _movingColliders.Remove(c);
+            _movingColliders.RemoveSame(c);
         }
         else _static.Remove(c.Proxy);
         if (c.Body != null)
         {
-            c.Body.Colliders.Remove(c);
+            c.Body.Colliders.RemoveSame(c);
             c.Body.MassDirty = true;
         }
-        if (c.IsTrigger) _triggers.Remove(c);
+        if (c.IsTrigger) _triggers.RemoveSame(c);
         _slots[c.Slot] = null;
         _freeSlots.Push(c.Slot);
         c.Slot = -1;
@@ -210,7 +225,7 @@ public sealed partial class PhysicsSpace
     internal void TriggerChanged(PhysicsCollider c)
     {
         if (c.IsTrigger) _triggers.Add(c);
-        else _triggers.Remove(c);
+        else _triggers.RemoveSame(c);
     }
 
     // ---- bodies ---------------------------------------------------------------------------------------------
@@ -322,7 +337,7 @@ public sealed partial class PhysicsSpace
         public bool Visit(int item)
         {
             var b = Space._slots[item]?.Body;
-            if (b != null && b != Except && b.IsSleeping && !Space._toWake.Contains(b)) Space._toWake.Add(b);
+            if (b != null && b != Except && b.IsSleeping && !Space._toWake.ContainsSame(b)) Space._toWake.Add(b);
             return true;
         }
     }

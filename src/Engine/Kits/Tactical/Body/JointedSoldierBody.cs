@@ -38,6 +38,7 @@ public sealed class JointedSoldierBody : SoldierBody
     private readonly BallJoint?[] _joints = new BallJoint?[SoldierFigure.BoneCount];
     private BoxCollider? _rifleBox;
     private SoldierPoser? _poser;
+    [NotCopied] private SoldierPoser? _readyPoser;
     private SceneObject? _rifle, _shadow;
     private float _shadowLift;
     private Transform? _muzzle, _eyes;
@@ -149,7 +150,10 @@ public sealed class JointedSoldierBody : SoldierBody
 
     private void StartPoser()
     {
-        _poser = new SoldierPoser(Figure!, Random.Range(0f, 10f));
+        float idle = Random.Range(0f, 10f);
+        if (_readyPoser != null) _readyPoser.Restart(idle);
+        _poser = _readyPoser ?? new SoldierPoser(Figure!, idle);
+        _readyPoser = null;
         Pose(0f);
         _lastPosition = Transform.Position;
     }
@@ -260,6 +264,12 @@ public sealed class JointedSoldierBody : SoldierBody
         // The parts' colliders move with the pose now, not at the next step: a shot later this frame hits the
         // body where it is drawn.
         World.Physics().MarkStale();
+    }
+
+    /// <summary>A soldier kept ready to be let in has its poser made; it is started (and its idle motion drawn) as the soldier comes in.</summary>
+    protected override void OnReserve()
+    {
+        if (Figure != null && _poser == null) _readyPoser ??= new SoldierPoser(Figure);
     }
 
     public override void ReservePhysics(int count)

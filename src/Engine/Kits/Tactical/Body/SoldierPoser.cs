@@ -26,8 +26,23 @@ public sealed class SoldierPoser
     public SoldierPoser(SoldierFigure figure, float idleOffset = 0f)
     {
         _figure = figure;
+        Restart(idleOffset);
+    }
+
+    /// <summary>Back to the standing pose of a new poser, with the idle motion <paramref name="idleOffset"/> seconds in.</summary>
+    public void Restart(float idleOffset)
+    {
+        _speed = _crouch = _aim = _lean = _run = _pitch = 0f;
+        _phase = 0f;
         _time = idleOffset;
+        _kick = 1f;
+        _hitAge = 1f;
+        _hitStrength = 0f;
+        _hitDirection = Vector3.UnitZ;
         for (int i = 0; i < _local.Length; i++) _local[i] = Quaternion.Identity;
+        PelvisPosition = default;
+        RiflePosition = default;
+        RifleRotation = Quaternion.Identity;
     }
 
     /// <summary>The pelvis's position in body space after the last <see cref="Step"/>.</summary>
