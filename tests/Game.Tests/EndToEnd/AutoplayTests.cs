@@ -35,6 +35,18 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void The_fight_of_a_level_makes_nothing_new_on_the_game_thread_until_it_is_decided()
+    {
+        using var run = new HostRun();
+        var (code, l, _) = Play(run, 3);
+        Assert.Equal(0, code);
+        Assert.Equal("won", l.GetProperty("outcome").GetString());
+        var stats = run.Stats!;
+        Assert.True(stats.PlayFrames > 1000, $"{stats.PlayFrames} frames of play measured");
+        Assert.Equal(0L, stats.AllocatedBytesPlay);
+    }
+
+    [Fact]
     public void The_last_level_outguns_the_bot_the_loss_pays_the_kills_only_and_exits_with_3()
     {
         using var run = new HostRun();

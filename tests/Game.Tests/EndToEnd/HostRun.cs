@@ -39,10 +39,14 @@ internal sealed class HostRun : IDisposable
         args.AddRange(extra);
         var options = CommandLine.Parse(args.ToArray(), out string? error) ?? throw new InvalidOperationException(error);
         using var host = new GameHost(options, (_, _) => throw new InvalidOperationException("headless runs make no window"));
+        Stats = host.Stats;
         return host.Run();
     }
 
     public JsonElement Report => JsonDocument.Parse(File.ReadAllText(ReportPath)).RootElement;
+
+    /// <summary>The frame figures of the last run.</summary>
+    public FrameStats? Stats { get; private set; }
 
     public void Dispose()
     {
