@@ -112,6 +112,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     {
         EnsureReady();
         _stats = default;
+        _sinceFlush = 0; // the end of the last frame handed everything over
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
         Matrix4x4 savedModelview = Rlgl.GetMatrixModelview();
