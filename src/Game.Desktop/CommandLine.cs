@@ -1,9 +1,7 @@
 using System.Globalization;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Game.SceneData;
-using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Desktop;
