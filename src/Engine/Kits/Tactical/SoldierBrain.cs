@@ -89,6 +89,13 @@ public class SoldierBrain : Component
     /// <summary>Behind its cover, not peeking out.</summary>
     public bool Hidden => _cover != null && !_peeking && !_moving && (state == BrainState.FireFromCover || state == BrainState.Reload);
 
+    /// <summary>The soldier's last state changes, oldest first.</summary>
+    public StateTrace Trace { get; } = new(); // copied fresh with a soldier made from a template
+
+    /// <summary>What the soldier is doing now, in plain values.</summary>
+    public SoldierSnapshot Snapshot() => new(Name, Transform.Position, state, _health != null ? _health.health : 0f, Hidden,
+        _perception != null && _perception.CanSee, Squad?.Name);
+
     public bool Crouched => _crouched;
     public bool Moving => _moving;
 
@@ -129,7 +136,7 @@ public class SoldierBrain : Component
                 : "soldier " + Name + " stands off the walkable ground; it uses the nearest walkable cell");
             _stranded = c < 0;
         }
-        if (patrol.Length > 0 && state == BrainState.Idle) state = BrainState.Patrol;
+        if (patrol.Length > 0 && state == BrainState.Idle) SetState(BrainState.Patrol, "has a patrol");
     }
 
     /// <summary>The brain's answers to its health are made ahead, for a soldier kept ready to be let in.</summary>
@@ -207,12 +214,12 @@ public class SoldierBrain : Component
         {
             case BrainState.Idle:
             case BrainState.Patrol:
-                if (aware) Enter(BrainState.Alert, timings.alertTime);
+                if (aware) Enter(BrainState.Alert, timings.alertTime, p!.CanSee ? "saw the enemy" : "heard of the enemy");
                 else Calm();
                 break;
             case BrainState.Alert:
                 FaceTowards(p!.LastKnownPosition);
-                if (Clock.Time >= _stateUntil) SeekCover(CoverMode.Hold);
+                if (Clock.Time >= _stateUntil) SeekCover(CoverMode.Hold, "alert over");
                 break;
             case BrainState.MoveToCover:
             case BrainState.Advance:
@@ -226,14 +233,14 @@ public class SoldierBrain : Component
                 if (Clock.Time >= _stateUntil)
                 {
                     _gun?.Refill();
-                    Hide();
+                    Hide("reloaded");
                 }
                 break;
             case BrainState.Stagger:
                 if (Clock.Time >= _stateUntil)
                 {
-                    if (_cover != null && _afterStagger is BrainState.FireFromCover or BrainState.Reload) Hide();
-                    else SeekCover(CoverMode.Hold);
+                    if (_cover != null && _afterStagger is BrainState.FireFromCover or BrainState.Reload) Hide("stagger over");
+                    else SeekCover(CoverMode.Hold, "stagger over");
                 }
                 break;
         }
@@ -241,7 +248,7 @@ public class SoldierBrain : Component
         {
             ReleaseCover();
             Stop();
-            state = patrol.Length > 0 ? BrainState.Patrol : BrainState.Idle;
+            SetState(patrol.Length > 0 ? BrainState.Patrol : BrainState.Idle, "forgot the enemy");
         }
     }
 
@@ -275,10 +282,18 @@ public class SoldierBrain : Component
         }
     }
 
-    private void Enter(BrainState s, float seconds)
+    private void Enter(BrainState s, float seconds, string reason)
     {
-        state = s;
+        SetState(s, reason);
         _stateUntil = Clock.Time + seconds;
+    }
+
+    /// <summary>Every change of state goes through here, so the trace holds them all.</summary>
+    private void SetState(BrainState to, string reason)
+    {
+        if (to == state) return;
+        Trace.Add(new StateChange(Clock.Time, state, to, reason));
+        state = to;
     }
 
     private enum CoverMode
@@ -288,7 +303,7 @@ public class SoldierBrain : Component
         Flank,
     }
 
-    private void SeekCover(CoverMode mode)
+    private void SeekCover(CoverMode mode, string reason)
     {
         var p = _perception;
         var enemy = p != null ? p.LastKnownPosition : Transform.Position + _facing * 10f;
@@ -299,7 +314,7 @@ public class SoldierBrain : Component
             ReleaseCover();
             _cover = pick;
             pick.ReservedBy = this;
-            state = mode == CoverMode.Advance ? BrainState.Advance : mode == CoverMode.Flank ? BrainState.Flank : BrainState.MoveToCover;
+            SetState(mode == CoverMode.Advance ? BrainState.Advance : mode == CoverMode.Flank ? BrainState.Flank : BrainState.MoveToCover, reason);
             return;
         }
         // No cover to be had: fight from where it stands, closing in only on an enemy far off.
@@ -307,7 +322,7 @@ public class SoldierBrain : Component
         var towards = Flat(enemy - Transform.Position, _facing);
         float d = Vector3.Distance(Flat(enemy), Flat(Transform.Position));
         if (d > 25f) GoTo(Transform.Position + towards * (d - 20f), true);
-        state = BrainState.Advance;
+        SetState(BrainState.Advance, "no cover to be had");
         _unseenSince = Clock.Time;
     }
 
@@ -316,13 +331,15 @@ public class SoldierBrain : Component
         if (_cover == null)
         {
             // Fighting in the open: hold and fire while the enemy is in sight, move again when it is not.
-            if (_perception != null && !_perception.CanSee && Clock.Time - _unseenSince > timings.advanceAfter) SeekCover(CoverMode.Advance);
+            if (_perception != null && !_perception.CanSee && Clock.Time - _unseenSince > timings.advanceAfter) SeekCover(CoverMode.Advance, "lost sight in the open");
             else if (_perception != null && _perception.CanSee) FaceTowards(_perception.LastKnownPosition);
             return;
         }
+        var at = _cover.Position;
+        // A path cut short by the search budget: go on from where it ended.
+        if (_pathResult == PathResult.Partial && Vector3.DistanceSquared(Flat(at), Flat(Transform.Position)) > 0.25f && GoTo(at, _running) && _moving) return;
         var physics = World.Physics();
         var s = _sys!.Settings;
-        var at = _cover.Position;
         _mover!.Enabled = false;
         bool blocked = physics.CheckCapsule(at + Vector3.UnitY * (s.SoldierRadius + s.StepHeight + 0.05f),
             at + Vector3.UnitY * (s.SoldierHeight - s.SoldierRadius), s.SoldierRadius * 0.9f, s.GeometryMask | (1 << s.MoverLayer), false);
@@ -337,16 +354,16 @@ public class SoldierBrain : Component
             _cover.Blocked = true;
             _sys.Grid.SetBlocked(_cover.Cell, true);
             ReleaseCover();
-            SeekCover(CoverMode.Hold);
+            SeekCover(CoverMode.Hold, "cover point blocked");
             return;
         }
         _unseenSince = Clock.Time;
-        Hide();
+        Hide("reached cover");
     }
 
-    private void Hide()
+    private void Hide(string reason)
     {
-        state = BrainState.FireFromCover;
+        SetState(BrainState.FireFromCover, reason);
         _peeking = false;
         _aiming = false;
         _lean = 0f;
@@ -360,19 +377,19 @@ public class SoldierBrain : Component
         var p = _perception;
         if (p == null || _cover == null)
         {
-            SeekCover(CoverMode.Hold);
+            SeekCover(CoverMode.Hold, "no cover");
             return;
         }
         if (_gun != null && _gun.Empty && _gun.BetweenBursts)
         {
-            Hide();
-            Enter(BrainState.Reload, _gun.reloadTime);
+            Hide("magazine empty");
+            Enter(BrainState.Reload, _gun.reloadTime, "magazine empty");
             return;
         }
         if (!p.CanSee && Clock.Time - _unseenSince > timings.advanceAfter)
         {
             bool mates = Squad != null;
-            SeekCover(mates && Random.Value < timings.flankChance ? CoverMode.Flank : CoverMode.Advance);
+            SeekCover(mates && Random.Value < timings.flankChance ? CoverMode.Flank : CoverMode.Advance, "lost sight");
             return;
         }
         if (!_peeking)
@@ -382,7 +399,7 @@ public class SoldierBrain : Component
             // The enemy went round the cover: this spot no longer hides the soldier.
             if (!CoverHides(_cover, p.LastKnownPosition))
             {
-                SeekCover(CoverMode.Hold);
+                SeekCover(CoverMode.Hold, "cover no longer hides");
                 return;
             }
             _peeking = true;
@@ -394,7 +411,7 @@ public class SoldierBrain : Component
         }
         _aiming = !_moving;
         FaceTowards(p.LastKnownPosition);
-        if (Clock.Time >= _stateUntil && (_gun == null || _gun.BetweenBursts)) Hide();
+        if (Clock.Time >= _stateUntil && (_gun == null || _gun.BetweenBursts)) Hide("peek over");
     }
 
     /// <summary>Fires while peeking or fighting in the open, with the enemy in sight.</summary>
@@ -410,8 +427,8 @@ public class SoldierBrain : Component
         _gun.Trigger(Muzzle, aim);
         if (_gun.Empty && _cover != null)
         {
-            Hide();
-            Enter(BrainState.Reload, _gun.reloadTime);
+            Hide("magazine empty");
+            Enter(BrainState.Reload, _gun.reloadTime, "magazine empty");
         }
     }
 
@@ -427,7 +444,7 @@ public class SoldierBrain : Component
         _afterStagger = state;
         Stop();
         _peeking = false;
-        Enter(BrainState.Stagger, timings.staggerTime);
+        Enter(BrainState.Stagger, timings.staggerTime, "was hit");
     }
 
     private Vector3 FromEnemy(SceneObject? target) =>
@@ -437,7 +454,7 @@ public class SoldierBrain : Component
     {
         if (state == BrainState.Dead) return;
         var from = FromEnemy(_sys?.Target);
-        state = BrainState.Dead;
+        SetState(BrainState.Dead, "was killed");
         Stop();
         ReleaseCover();
         _aiming = false;
@@ -585,10 +602,14 @@ public class SoldierBrain : Component
 
     // ---- movement ----------------------------------------------------------------------------------------------
 
+    /// <summary>How the last path query ended: a partial path is walked, then asked for again from its end.</summary>
+    [NotCopied] private PathResult _pathResult;
+
     private bool GoTo(Vector3 where, bool run)
     {
         if (_stranded) return false;
         var grid = _sys!.Grid;
+        _pathResult = PathResult.Found;
         if (grid.Under(Transform.Position, out _) && grid.Under(where, out _) && grid.Straight(Transform.Position, where))
         {
             // In plain sight of the goal over open ground: no search needed.
@@ -596,7 +617,7 @@ public class SoldierBrain : Component
             _path.Add(Transform.Position);
             _path.Add(where);
         }
-        else if (!grid.FindPath(Transform.Position, where, _path))
+        else if ((_pathResult = grid.FindPath(Transform.Position, where, _path, _sys.Settings.PathBudget)) == PathResult.None)
         {
             if (!_loggedPath)
             {

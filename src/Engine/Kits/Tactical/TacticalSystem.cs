@@ -39,6 +39,9 @@ public sealed class TacticalSettings
     /// <summary>Heights above the target's feet that soldiers aim at and look at.</summary>
     public float TargetAimHeight = 1.2f, TargetEyeHeight = 1.6f;
 
+    /// <summary>Most cells one path query of a soldier opens; a longer way is walked in parts.</summary>
+    public int PathBudget = 6000;
+
     /// <summary>Brain decisions per second; the soldiers' turns are spread over the frames between.</summary>
     public float ThinkRate = 10f;
 
@@ -90,6 +93,15 @@ public sealed class TacticalSystem : WorldSystem
     }
 
     public IReadOnlyList<SoldierBrain> Soldiers => _soldiers;
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with a snapshot of every living soldier; returns how many.</summary>
+    public int Snapshot(List<SoldierSnapshot> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _soldiers.Count; i++)
+            if (!_soldiers[i].IsDead) into.Add(_soldiers[i].Snapshot());
+        return into.Count;
+    }
 
     /// <summary>Any soldier's shot, from the muzzle to where it ended: where a game hangs tracers, flashes and sounds.</summary>
     public event Action<SoldierGun, Vector3, Vector3>? ShotFired;
