@@ -107,6 +107,7 @@ public class SoldierBrain : Component
     protected override void OnStart()
     {
         _sys = TacticalSystem.Of(World);
+        _lowEye = crouchedEye;
         _mover = GetComponent<CharacterMover>();
         _perception = GetComponent<SoldierPerception>();
         _gun = GetComponent<SoldierGun>();
@@ -230,10 +231,16 @@ public class SoldierBrain : Component
                 InCover();
                 break;
             case BrainState.Reload:
-                if (Clock.Time >= _stateUntil)
+                if (_cover != null && !_moving && !HiddenFromEnemy())
+                {
+                    _spurned = _cover;
+                    SeekCover(CoverMode.Hold, "seen while reloading");
+                }
+                else if (Clock.Time >= _stateUntil)
                 {
                     _gun?.Refill();
-                    Hide("reloaded");
+                    if (_cover != null) Hide("reloaded");
+                    else SeekCover(CoverMode.Hold, "reloaded in the open");
                 }
                 break;
             case BrainState.Stagger:
@@ -244,6 +251,9 @@ public class SoldierBrain : Component
                 }
                 break;
         }
+        // Without cover to reach, an empty gun is reloaded where the soldier stands.
+        if (_gun != null && _gun.Empty && _cover == null && aware && state is BrainState.Advance or BrainState.Flank or BrainState.MoveToCover)
+            ReloadInTheOpen();
         if (!aware && state is not (BrainState.Idle or BrainState.Patrol or BrainState.Stagger))
         {
             ReleaseCover();
@@ -253,6 +263,12 @@ public class SoldierBrain : Component
     }
 
     private SquadCaptain? Squad => _captain ?? _follower?.Captain;
+
+    private void ReloadInTheOpen()
+    {
+        Stop();
+        Enter(BrainState.Reload, _gun!.reloadTime, "magazine empty in the open");
+    }
 
     private void Calm()
     {
@@ -307,7 +323,10 @@ public class SoldierBrain : Component
     {
         var p = _perception;
         var enemy = p != null ? p.LastKnownPosition : Transform.Position + _facing * 10f;
-        var pick = ChooseCover(enemy, mode);
+        // The spot must hide the soldier from where the enemy really is, not only from where it was last known.
+        var target = _sys!.Target;
+        var pick = ChooseCover(enemy, target != null ? target.Transform.Position : enemy, mode);
+        _spurned = null;
         _peeking = false;
         if (pick != null && GoTo(pick.Position, true))
         {
@@ -322,7 +341,7 @@ public class SoldierBrain : Component
         var towards = Flat(enemy - Transform.Position, _facing);
         float d = Vector3.Distance(Flat(enemy), Flat(Transform.Position));
         if (d > 25f) GoTo(Transform.Position + towards * (d - 20f), true);
-        SetState(BrainState.Advance, "no cover to be had");
+        SetState(BrainState.Advance, reason);
         _unseenSince = Clock.Time;
     }
 
@@ -368,6 +387,7 @@ public class SoldierBrain : Component
         _aiming = false;
         _lean = 0f;
         _crouched = _cover != null && _cover.Low;
+        _hiddenSince = Clock.Time;
         if (_cover != null && Vector3.DistanceSquared(Flat(_cover.Position), Flat(Transform.Position)) > 0.05f) GoTo(_cover.Position, false);
         _stateUntil = Clock.Time + Random.Range(timings.hideMin, timings.hideMax);
     }
@@ -395,13 +415,17 @@ public class SoldierBrain : Component
         if (!_peeking)
         {
             FaceTowards(p.LastKnownPosition);
-            if (Clock.Time < _stateUntil || _moving) return;
-            // The enemy went round the cover: this spot no longer hides the soldier.
-            if (!CoverHides(_cover, p.LastKnownPosition))
+            if (_moving) return;
+            // Once the body has settled into its crouch, its eyes tell how high a low cover must reach.
+            if (_crouched && Clock.Time - _hiddenSince > 0.6) _lowEye = MathF.Max(Eye.Y - Transform.Position.Y, 0.3f);
+            // Every decision: the enemy may have gone round the cover, and then this spot no longer hides the soldier.
+            if (!HiddenFromEnemy())
             {
-                SeekCover(CoverMode.Hold, "cover no longer hides");
+                _spurned = _cover;
+                SeekCover(CoverMode.Hold, "seen in cover");
                 return;
             }
+            if (Clock.Time < _stateUntil) return;
             _peeking = true;
             _stateUntil = Clock.Time + timings.peekTime;
             _peekSpot = PeekSpot(_cover, p.LastKnownPosition, out _lean);
@@ -424,8 +448,13 @@ public class SoldierBrain : Component
         if (target == null) return;
         var aim = target.Transform.Position + Vector3.UnitY * _sys.Settings.TargetAimHeight;
         _aiming = true;
-        _gun.Trigger(Muzzle, aim);
-        if (_gun.Empty && _cover != null)
+        var muzzle = Muzzle;
+        // Holds fire while a comrade stands in the cone the shots leave in.
+        if (_sys.InLineOfFire(this, muzzle, aim, _gun.inaccuracy) != null) return;
+        _gun.Trigger(muzzle, aim);
+        if (!_gun.Empty) return;
+        if (_cover == null) ReloadInTheOpen();
+        else
         {
             Hide("magazine empty");
             Enter(BrainState.Reload, _gun.reloadTime, "magazine empty");
@@ -466,10 +495,13 @@ public class SoldierBrain : Component
     // ---- cover -----------------------------------------------------------------------------------------------
 
     private const int Candidates = 32;
+
+    /// <summary>The cover just found not to hide the soldier: the next choice passes it over.</summary>
+    [NotCopied] private CoverPoint? _spurned;
     private readonly CoverPoint?[] _best = new CoverPoint?[Candidates]; // copied fresh, as _path
     private readonly float[] _bestCost = new float[Candidates];
 
-    private CoverPoint? ChooseCover(Vector3 enemy, CoverMode mode)
+    private CoverPoint? ChooseCover(Vector3 enemy, Vector3 hideFrom, CoverMode mode)
     {
         var covers = _sys!.Covers;
         var me = Transform.Position;
@@ -479,7 +511,7 @@ public class SoldierBrain : Component
         for (int i = 0; i < covers.Count; i++)
         {
             var c = covers[i];
-            if (!c.FreeFor(this)) continue;
+            if (!c.FreeFor(this) || c == _spurned) continue;
             float dMe = Vector3.Distance(c.Position, me);
             float dEnemy = Vector3.Distance(Flat(c.Position), Flat(enemy));
             if (dMe > 30f || dEnemy < 5f || dEnemy > 45f) continue;
@@ -506,7 +538,7 @@ public class SoldierBrain : Component
             _best[i] = null;
             if (c == null) continue;
             // A flank is only worth the run to a cover from which the enemy can be seen round its edge.
-            if (CoverHides(c, enemy) && (mode != CoverMode.Flank || CanPeek(c, enemy)))
+            if (CoverHides(c, hideFrom) && (mode != CoverMode.Flank || CanPeek(c, enemy)))
             {
                 for (int k = i + 1; k < n; k++) _best[k] = null;
                 return c;
@@ -546,9 +578,40 @@ public class SoldierBrain : Component
     /// <summary>Whether a soldier hiding at <paramref name="c"/> is out of sight of an enemy standing at <paramref name="enemy"/>.</summary>
     public bool CoverHides(CoverPoint c, Vector3 enemy)
     {
+        // A soldier stops a little short of its spot: it must be hidden a step to either side of it as well.
+        var side = Vector3.Cross(Vector3.UnitY, c.Protects) * CoverSlack;
+        return HiddenAt(c.Position, c.Low, enemy) && HiddenAt(c.Position + side, c.Low, enemy) && HiddenAt(c.Position - side, c.Low, enemy);
+    }
+
+    /// <summary>How far from its cover spot a soldier may stand and still be hidden there.</summary>
+    private const float CoverSlack = 0.3f;
+
+    /// <summary>Whether the soldier, where it stands behind its cover, is out of sight of the enemy where it is now.</summary>
+    private bool HiddenFromEnemy()
+    {
+        var target = _sys!.Target;
+        return _cover == null || target == null || HiddenAt(Transform.Position, _cover.Low, target.Transform.Position);
+    }
+
+    /// <summary>Height of the eyes crouching behind low cover: <see cref="crouchedEye"/> until the body shows its own.</summary>
+    [NotCopied] private float _lowEye;
+    [NotCopied] private double _hiddenSince;
+
+    /// <summary>Share of the eye height at which the chest is looked for.</summary>
+    private const float ChestShare = 0.75f;
+
+    /// <summary>
+    /// Whether solid cover blocks both the line from the enemy's eyes to the head and the one to the chest of a
+    /// soldier standing (or, behind low cover, crouching) at <paramref name="feet"/>.
+    /// </summary>
+    private bool HiddenAt(Vector3 feet, bool low, Vector3 enemy)
+    {
         var s = _sys!.Settings;
-        var head = c.Position + Vector3.UnitY * ((c.Low ? crouchedEye : standingEye) + 0.15f);
-        return World.Physics().Linecast(head, enemy + Vector3.UnitY * s.TargetEyeHeight, out _, s.GeometryMask, false);
+        float eye = low ? _lowEye : standingEye;
+        var eyes = enemy + Vector3.UnitY * s.TargetEyeHeight;
+        var physics = World.Physics();
+        return physics.Linecast(feet + Vector3.UnitY * (eye + 0.15f), eyes, out _, s.CoverMask, false) &&
+               physics.Linecast(feet + Vector3.UnitY * (eye * ChestShare), eyes, out _, s.CoverMask, false);
     }
 
     /// <summary>How far short of a peek spot a soldier may stop (the walk's arrival distance and a little more).</summary>

@@ -58,7 +58,11 @@ public class SoldierGun : Component
     /// <summary>Step for a game: the gun was just created (set its spread or damage here).</summary>
     protected virtual void OnGunCreated() { }
 
-    public void Refill() => rounds = Math.Max(magazine, 0);
+    public void Refill()
+    {
+        rounds = Math.Max(magazine, 0);
+        _inBurst = 0;
+    }
 
     /// <summary>
     /// Holds the trigger for this frame: fires when the cadence allows, a round is left and the line from

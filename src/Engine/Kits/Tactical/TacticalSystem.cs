@@ -27,6 +27,12 @@ public sealed class TacticalSettings
     /// <summary>Layer of the soldiers' capsule movers; shots and sight pass through it.</summary>
     public int MoverLayer = 11;
 
+    /// <summary>
+    /// Layers of the level that stand in the way but hide no one: posts, poles, the frames of nets. They carry no
+    /// cover points, and a soldier behind them does not count itself hidden.
+    /// </summary>
+    public int NoCoverMask;
+
     /// <summary>Region to bake the walkable grid in; null: the bounds of the level's still colliders.</summary>
     public Aabb? NavBounds;
 
@@ -47,6 +53,9 @@ public sealed class TacticalSettings
 
     /// <summary>What shots hit: the level and the hit boxes.</summary>
     public int ShotMask => GeometryMask | (1 << HitBoxLayer) | (1 << TargetHitBoxLayer);
+
+    /// <summary>What offers cover: the level's layers without those of <see cref="NoCoverMask"/>.</summary>
+    public int CoverMask => GeometryMask & ~NoCoverMask;
 }
 
 /// <summary>A spot next to a wall or prop that hides a soldier from one side.</summary>
@@ -176,6 +185,36 @@ public sealed class TacticalSystem : WorldSystem
         }
     }
 
+    /// <summary>How far past its aim point a shot is still thought dangerous to a comrade.</summary>
+    public const float FireLineBeyond = 5f;
+
+    /// <summary>
+    /// The first living soldier other than <paramref name="shooter"/> in the cone of fire from <paramref name="from"/>
+    /// towards <paramref name="to"/> (half-angle <paramref name="spreadDegrees"/>, widened by a soldier's girth, out
+    /// to <see cref="FireLineBeyond"/> past the aim point); null when the line is clear of comrades.
+    /// </summary>
+    public SoldierBrain? InLineOfFire(SoldierBrain shooter, Vector3 from, Vector3 to, float spreadDegrees)
+    {
+        var d = to - from;
+        float length = d.Length();
+        if (!(length > 1e-3f)) return null;
+        var dir = d / length;
+        float spread = MathF.Tan(Math.Clamp(spreadDegrees, 0f, 60f) * MathX.Deg2Rad);
+        float half = _settings.SoldierHeight * 0.5f, girth = _settings.SoldierRadius + 0.25f;
+        for (int i = 0; i < _soldiers.Count; i++)
+        {
+            var o = _soldiers[i];
+            if (o == shooter || o.IsDead) continue;
+            var centre = o.Transform.Position + Vector3.UnitY * half;
+            float t = Vector3.Dot(centre - from, dir);
+            if (t < 0f || t > length + FireLineBeyond) continue;
+            var off = centre - (from + dir * t);
+            float margin = girth + spread * t;
+            if (off.X * off.X + off.Z * off.Z < margin * margin && MathF.Abs(off.Y) < half + margin) return o;
+        }
+        return null;
+    }
+
     internal int Register(SoldierBrain b)
     {
         _soldiers.Add(b);
@@ -235,7 +274,7 @@ public sealed class TacticalSystem : WorldSystem
     private void FindCovers(NavGrid grid, PhysicsSystem physics)
     {
         _covers.Clear();
-        int mask = _settings.GeometryMask;
+        int mask = _settings.CoverMask;
         float reach = grid.CellSize + _settings.SoldierRadius;
         // One spot per metre or so along a wall: a spot found marks its neighbours for the same side as taken.
         var taken = new byte[grid.CellCount];
