@@ -113,11 +113,14 @@ public class CoverTests
     [InlineData(0.8f, -5f, true)]  // beside the line, inside the cone
     [InlineData(3f, -5f, false)]   // well aside
     [InlineData(0f, 3f, false)]    // behind the shooter
-    [InlineData(0f, -13f, true)]   // just past the aim point, where a miss goes
-    [InlineData(0f, -18f, false)]  // far past it
-    public void A_comrade_stands_in_the_line_of_fire_only_inside_the_cone_out_to_just_past_the_aim_point(float x, float z, bool inLine)
+    [InlineData(0f, 0.5f, true)]   // pressed against the shooter's rifle
+    [InlineData(0f, -13f, true)]   // past the aim point, where a miss goes
+    [InlineData(1.5f, -16f, true)] // farther past it, in the widening cone
+    [InlineData(0f, -19f, false)]  // beyond the wall that stops a miss
+    public void A_comrade_stands_in_the_line_of_fire_only_inside_the_cone_out_to_where_a_miss_is_stopped(float x, float z, bool inLine)
     {
         using var y = new Yard();
+        y.Wall(0f, -18f, 10f, 0.4f, 3f);
         var shooter = y.Soldier(new Vector3(0f, 0f, 0f), 180f, "Shooter");
         var comrade = y.Soldier(new Vector3(10f, 0f, 10f), 180f, "Comrade");
         var fallen = y.Soldier(new Vector3(-10f, 0f, 10f), 180f, "Fallen");
@@ -128,7 +131,7 @@ public class CoverTests
         var muzzle = new Vector3(0f, 1.5f, 0f);
         var aim = new Vector3(0f, 1.2f, -10f);
 
-        var found = y.Tactical.InLineOfFire(shooter, muzzle, aim, 4f);
+        var found = y.Tactical.InLineOfFire(shooter, muzzle, aim, 4f, 80f);
 
         Assert.Equal(inLine ? comrade : null, found);
     }

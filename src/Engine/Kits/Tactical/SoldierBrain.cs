@@ -450,7 +450,7 @@ public class SoldierBrain : Component
         _aiming = true;
         var muzzle = Muzzle;
         // Holds fire while a comrade stands in the cone the shots leave in.
-        if (_sys.InLineOfFire(this, muzzle, aim, _gun.inaccuracy) != null) return;
+        if (!_gun.Ready || _sys.InLineOfFire(this, muzzle, aim, _gun.inaccuracy, _gun.range) != null) return;
         _gun.Trigger(muzzle, aim);
         if (!_gun.Empty) return;
         if (_cover == null) ReloadInTheOpen();

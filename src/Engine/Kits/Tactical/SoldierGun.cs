@@ -46,6 +46,9 @@ public class SoldierGun : Component
 
     public bool Empty => rounds <= 0;
 
+    /// <summary>A round is left and the cadence lets the next shot go now.</summary>
+    public bool Ready => rounds > 0 && Clock.Time >= _nextShot;
+
     /// <summary>Shots fired since the soldier was created.</summary>
     public int ShotsFired { get; private set; }
 

@@ -185,20 +185,18 @@ public sealed class TacticalSystem : WorldSystem
         }
     }
 
-    /// <summary>How far past its aim point a shot is still thought dangerous to a comrade.</summary>
-    public const float FireLineBeyond = 5f;
-
     /// <summary>
     /// The first living soldier other than <paramref name="shooter"/> in the cone of fire from <paramref name="from"/>
-    /// towards <paramref name="to"/> (half-angle <paramref name="spreadDegrees"/>, widened by a soldier's girth, out
-    /// to <see cref="FireLineBeyond"/> past the aim point); null when the line is clear of comrades.
+    /// towards <paramref name="to"/> (half-angle <paramref name="spreadDegrees"/>, widened by a soldier's girth), out
+    /// to where the level stops a shot that misses, at most <paramref name="range"/>; null when the cone is clear.
     /// </summary>
-    public SoldierBrain? InLineOfFire(SoldierBrain shooter, Vector3 from, Vector3 to, float spreadDegrees)
+    public SoldierBrain? InLineOfFire(SoldierBrain shooter, Vector3 from, Vector3 to, float spreadDegrees, float range)
     {
         var d = to - from;
         float length = d.Length();
         if (!(length > 1e-3f)) return null;
         var dir = d / length;
+        float reach = World.Physics().Raycast(from, dir, out var wall, MathF.Max(range, length), _settings.GeometryMask, false) ? wall.Distance : MathF.Max(range, length);
         float spread = MathF.Tan(Math.Clamp(spreadDegrees, 0f, 60f) * MathX.Deg2Rad);
         float half = _settings.SoldierHeight * 0.5f, girth = _settings.SoldierRadius + 0.25f;
         for (int i = 0; i < _soldiers.Count; i++)
@@ -207,7 +205,7 @@ public sealed class TacticalSystem : WorldSystem
             if (o == shooter || o.IsDead) continue;
             var centre = o.Transform.Position + Vector3.UnitY * half;
             float t = Vector3.Dot(centre - from, dir);
-            if (t < 0f || t > length + FireLineBeyond) continue;
+            if (t < -girth || t > reach + girth) continue;
             var off = centre - (from + dir * t);
             float margin = girth + spread * t;
             if (off.X * off.X + off.Z * off.Z < margin * margin && MathF.Abs(off.Y) < half + margin) return o;
