@@ -14,6 +14,7 @@ public enum BrainState
     Reload,
     Advance,
     Flank,
+    Search,
     Stagger,
     Dead,
 }
@@ -36,16 +37,22 @@ public sealed class BrainTimings
     public float walkSpeed = 1.6f, runSpeed = 4f;
     /// <summary>Degrees a second the soldier turns.</summary>
     public float turnSpeed = 400f;
+    /// <summary>Seconds a searching soldier stands looking round at each spot it reaches.</summary>
+    public float searchLook = 2f;
+    /// <summary>How far from where the enemy was last known a searching soldier looks into cover (it widens as the search goes on).</summary>
+    public float searchRadius = 12f;
+    /// <summary>Degrees a second a searching soldier turns its gaze while it looks round.</summary>
+    public float searchTurnSpeed = 100f;
 }
 
 /// <summary>
 /// A soldier's mind: an explicit state machine (idle or patrol, alert, move to cover, fire from cover, reload,
-/// advance, flank, stagger, dead) that decides on turns at the kit's think rate, the turns of different soldiers
+/// advance, flank, search, stagger, dead) that decides on turns at the kit's think rate, the turns of different soldiers
 /// falling on different frames; between turns it walks the chosen path every frame with its capsule mover,
 /// steering clear of other soldiers. It drives the soldier's <see cref="SoldierBody"/> when there is one. A game
 /// adds to it through <see cref="OnSoldierDied"/> and <see cref="LateStep"/>.
 /// </summary>
-public class SoldierBrain : Component
+public partial class SoldierBrain : Component
 {
     public BrainState state = BrainState.Idle;
     public BrainTimings timings = new();
@@ -230,6 +237,9 @@ public class SoldierBrain : Component
             case BrainState.FireFromCover:
                 InCover();
                 break;
+            case BrainState.Search:
+                Search(dt);
+                break;
             case BrainState.Reload:
                 if (_cover != null && !_moving && !HiddenFromEnemy())
                 {
@@ -254,11 +264,16 @@ public class SoldierBrain : Component
         // Without cover to reach, an empty gun is reloaded where the soldier stands.
         if (_gun != null && _gun.Empty && _cover == null && aware && state is BrainState.Advance or BrainState.Flank or BrainState.MoveToCover)
             ReloadInTheOpen();
-        if (!aware && state is not (BrainState.Idle or BrainState.Patrol or BrainState.Stagger))
+        // A soldier that once knew of the enemy never calms down: it hunts for it.
+        if (!aware && state is not (BrainState.Idle or BrainState.Patrol or BrainState.Stagger or BrainState.Search))
         {
-            ReleaseCover();
-            Stop();
-            SetState(patrol.Length > 0 ? BrainState.Patrol : BrainState.Idle, "forgot the enemy");
+            if (p != null && p.EverKnown) StartSearch("lost the enemy");
+            else
+            {
+                ReleaseCover();
+                Stop();
+                SetState(patrol.Length > 0 ? BrainState.Patrol : BrainState.Idle, "forgot the enemy");
+            }
         }
     }
 
@@ -336,8 +351,14 @@ public class SoldierBrain : Component
             SetState(mode == CoverMode.Advance ? BrainState.Advance : mode == CoverMode.Flank ? BrainState.Flank : BrainState.MoveToCover, reason);
             return;
         }
-        // No cover to be had: fight from where it stands, closing in only on an enemy far off.
+        // No cover to be had: with the enemy out of sight, go and look for it; in sight, fight from where it
+        // stands, closing in only on an enemy far off.
         ReleaseCover();
+        if (p != null && !p.CanSee)
+        {
+            StartSearch(reason);
+            return;
+        }
         var towards = Flat(enemy - Transform.Position, _facing);
         float d = Vector3.Distance(Flat(enemy), Flat(Transform.Position));
         if (d > 25f) GoTo(Transform.Position + towards * (d - 20f), true);
