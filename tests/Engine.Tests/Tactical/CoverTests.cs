@@ -108,6 +108,25 @@ public class CoverTests
         Assert.True(y.Until(() => gun.ShotsFired > 8, 15f), "the soldier should fire again after reloading");
     }
 
+    [Fact]
+    public void A_soldier_with_an_empty_magazine_reloads_on_its_way_to_cover()
+    {
+        using var y = new Yard();
+        y.Wall(-6f, -4f, 4f, 0.4f);
+        y.Wall(6f, -4f, 4f, 0.4f);
+        y.Enemy(new Vector3(2f, 0f, -16f));
+        var soldier = y.Soldier(new Vector3(0f, 0f, 16f), 180f);
+        var gun = soldier.Gun!;
+        gun.rounds = 0;
+
+        Assert.True(y.Until(() => soldier.state == BrainState.MoveToCover && soldier.Moving, 3f));
+        Assert.True(y.Until(() => !gun.Empty, gun.reloadTime + 0.3f), "the gun should be reloaded within its reload time");
+
+        Assert.True(soldier.Moving, "the soldier should still be on its way");
+        Assert.Equal(gun.magazine, gun.rounds);
+        Assert.DoesNotContain(Enumerable.Range(0, soldier.Trace.Count), i => soldier.Trace[i].To == BrainState.Reload);
+    }
+
     [Theory]
     [InlineData(0f, -5f, true)]    // between, on the line
     [InlineData(0.8f, -5f, true)]  // beside the line, inside the cone

@@ -209,6 +209,12 @@ public partial class SoldierBrain : Component
             else if (p.Aware && squad != null && !squad.Alarmed) squad.Alarm(p.LastKnownPosition);
         }
         bool aware = p != null && p.Aware;
+        // An empty gun is reloaded at once, on the move or wherever the soldier stands.
+        if (_gun != null)
+        {
+            _gun.UpdateReload();
+            if (_gun.Empty) _gun.BeginReload();
+        }
         // A soldier walking into something the grid does not know of stops, and takes where it got to as arrived.
         var here = Transform.Position;
         _stuckFor = _moving && Vector3.DistanceSquared(here, _lastThinkAt) < 0.0004f ? _stuckFor + dt : 0f;
@@ -246,9 +252,8 @@ public partial class SoldierBrain : Component
                     _spurned = _cover;
                     SeekCover(CoverMode.Hold, "seen while reloading");
                 }
-                else if (Clock.Time >= _stateUntil)
+                else if (_gun == null || !_gun.Reloading)
                 {
-                    _gun?.Refill();
                     if (_cover != null) Hide("reloaded");
                     else SeekCover(CoverMode.Hold, "reloaded in the open");
                 }
@@ -261,9 +266,8 @@ public partial class SoldierBrain : Component
                 }
                 break;
         }
-        // Without cover to reach, an empty gun is reloaded where the soldier stands.
-        if (_gun != null && _gun.Empty && _cover == null && aware && state is BrainState.Advance or BrainState.Flank or BrainState.MoveToCover)
-            ReloadInTheOpen();
+        // Fighting in the open with no cover to reach, the soldier holds still while it reloads.
+        if (_gun != null && _gun.Reloading && _cover == null && !_moving && aware && state == BrainState.Advance) ReloadInTheOpen();
         // A soldier that once knew of the enemy never calms down: it hunts for it.
         if (!aware && state is not (BrainState.Idle or BrainState.Patrol or BrainState.Stagger or BrainState.Search))
         {
@@ -282,7 +286,15 @@ public partial class SoldierBrain : Component
     private void ReloadInTheOpen()
     {
         Stop();
-        Enter(BrainState.Reload, _gun!.reloadTime, "magazine empty in the open");
+        SetState(BrainState.Reload, "magazine empty in the open");
+    }
+
+    /// <summary>Ducks behind its cover while the gun reloads.</summary>
+    private void ReloadInCover()
+    {
+        _gun!.BeginReload();
+        Hide("magazine empty");
+        SetState(BrainState.Reload, "magazine empty");
     }
 
     private void Calm()
@@ -423,8 +435,7 @@ public partial class SoldierBrain : Component
         }
         if (_gun != null && _gun.Empty && _gun.BetweenBursts)
         {
-            Hide("magazine empty");
-            Enter(BrainState.Reload, _gun.reloadTime, "magazine empty");
+            ReloadInCover();
             return;
         }
         if (!p.CanSee && Clock.Time - _unseenSince > timings.advanceAfter)
@@ -474,12 +485,9 @@ public partial class SoldierBrain : Component
         if (!_gun.Ready || _sys.InLineOfFire(this, muzzle, aim, _gun.inaccuracy, _gun.range) != null) return;
         _gun.Trigger(muzzle, aim);
         if (!_gun.Empty) return;
+        _gun.BeginReload();
         if (_cover == null) ReloadInTheOpen();
-        else
-        {
-            Hide("magazine empty");
-            Enter(BrainState.Reload, _gun.reloadTime, "magazine empty");
-        }
+        else ReloadInCover();
     }
 
     private void OnHurt(SoldierHealth h, SoldierHit hit)
