@@ -1,9 +1,9 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
-using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.Levels;
 using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.Player;
@@ -78,7 +78,7 @@ public sealed class weaponselector : Component, IWeaponInventory
     /// <summary>Ammunition slot of every ammunition operation: the number of the weapon shown or being readied.</summary>
     public int ammoslot;
 
-    [NotCopied] private Controls? _controls;
+    [NotCopied] private WeaponInput? _controls;
     [NotCopied] private Dictionary<long, string>? _ammoTexts;
 
     /// <summary>Reserve beyond the largest carried at the start that the ready texts cover: a score of ammunition pickups.</summary>
@@ -111,7 +111,7 @@ public sealed class weaponselector : Component, IWeaponInventory
 
     protected override void OnStart()
     {
-        _controls = Controls.Of(World);
+        _controls = WeaponInput.Of(World);
         if (Entry(firstWeapon) is { } first && !first.SceneObject.ActiveSelf)
         {
             first.SceneObject.SetActive(true);
@@ -174,7 +174,7 @@ public sealed class weaponselector : Component, IWeaponInventory
 
     protected override void OnFrame()
     {
-        var controls = _controls ??= Controls.Of(World);
+        var controls = _controls ??= WeaponInput.Of(World);
         UpdateTexts();
 
         bool onLadder = playercontrol != null && playercontrol.climbladder;
@@ -211,7 +211,7 @@ public sealed class weaponselector : Component, IWeaponInventory
         }
     }
 
-    private void Grid(Controls controls)
+    private void Grid(WeaponInput controls)
     {
         if (playercontrol != null) playercontrol.respondstoInput = false;
         ShowIcons(true);

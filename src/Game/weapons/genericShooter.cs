@@ -3,8 +3,8 @@ using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Animation;
 using DuskRaid.Engine.Audio;
-using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Levels;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
@@ -81,7 +81,7 @@ public class genericShooter : Component
     public camerarotate? cameracontroller;
     public ClipPlayer? myanimation;
 
-    [NotCopied] private Controls? _controls;
+    [NotCopied] private WeaponInput? _input;
     [NotCopied] private EffectPool? _pool;
     [NotCopied] private double _clipShowAt = -1, _reloadMidAt = -1, _reloadEndAt = -1, _ammoCallAt = -1;
     [NotCopied] private Flash[]? _flash;
@@ -129,13 +129,15 @@ public class genericShooter : Component
     /// <summary>Whether the crosshair may show while the weapon is out.</summary>
     protected virtual bool ShowsCrosshair => true;
 
-    protected Controls Input => _controls ??= Controls.Of(World);
+    /// <summary>The player's controls, dead while a menu or panel is up (see <see cref="WeaponInput"/>).</summary>
+    protected WeaponInput Input => _input ??= WeaponInput.Of(World);
 
     protected EffectPool Pool => _pool != null && _pool.IsAlive ? _pool : _pool = EffectPool.Of(World);
 
     protected bool Animating => myanimation != null && myanimation.IsPlaying();
 
-    protected bool Held(string name) => Input.GetButton(name) || Input.GetAxisRaw(name) > 0.1f;
+    /// <summary>The control is held: its button, or its axis (a trigger) past a tenth.</summary>
+    protected bool Held(string name) => Input.GetButton(name);
 
     // ---- creation and readiness -----------------------------------------------------------------
 
@@ -226,10 +228,9 @@ public class genericShooter : Component
         float dt = Clock.DeltaTime;
         double now = Clock.Time;
         RunTimers(now);
-        var controls = Input;
 
         // 1. reload on request
-        if (Reads("Reload") && controls.GetButton("Reload") && currentammo < clipSize && ammo > 0) reload();
+        if (Reads("Reload") && Held("Reload") && currentammo < clipSize && ammo > 0) reload();
 
         // 2. spread into the resolver
         float step = speed * dt;
@@ -248,7 +249,7 @@ public class genericShooter : Component
         if (inventory != null) inventory.currentammo = currentammo;
 
         // 5. grenade
-        if (inventory != null && controls.GetButton("ThrowGrenade") && !Animating && inventory.grenade > 0 && canfire
+        if (inventory != null && Held("ThrowGrenade") && !Animating && inventory.grenade > 0 && canfire
             && Clock.TimeSinceLevelLoad > inventory.lastGrenade + 1f)
         {
             inventory.lastGrenade = (float)Clock.TimeSinceLevelLoad;
@@ -257,7 +258,7 @@ public class genericShooter : Component
         }
 
         // 6. melee
-        if (controls.GetButton("Melee") && !Animating && canfire) StartMelee();
+        if (Held("Melee") && !Animating && canfire) StartMelee();
 
         // 7. pose
         var t = Transform;

@@ -238,17 +238,17 @@ public class GameControllerTests
         var view = f.Find<playerrotate>();
         f.Frame();
         Assert.True(input.CursorLocked);
-        Assert.False(WeaponInput.Blocked(f.World));
+        Assert.False(WeaponInput.Of(f.World).Blocked);
 
         Escape(f);
         Assert.True(Shown(c.Game_Elements.PauseMenu));
         Assert.Equal((0f, true, 1), (f.World.Clock.TimeScale, audio.PausedAll, f.Game.GameStatusOn));
         Assert.False(input.CursorLocked);
         Assert.False(view.stop);                                  // the menu owns Escape, the view does not flip
-        Assert.True(WeaponInput.Blocked(f.World));
+        Assert.True(WeaponInput.Of(f.World).Blocked);
         f.World.GetSystem<InputSystem>().Inject.HoldButton("Fire1", 0.2f);
         f.Frame();
-        Assert.False(WeaponInput.GetButton(f.World, "Fire1"));
+        Assert.False(WeaponInput.Of(f.World).GetButton("Fire1"));
 
         // While the menu is up the level cannot end, and game time stands still.
         f.Game.GameLoose(0);
@@ -261,7 +261,7 @@ public class GameControllerTests
         Assert.False(Shown(c.Game_Elements.PauseMenu));
         Assert.Equal((1f, false, 0), (f.World.Clock.TimeScale, audio.PausedAll, f.Game.GameStatusOn));
         Assert.True(input.CursorLocked);
-        Assert.False(WeaponInput.Blocked(f.World));
+        Assert.False(WeaponInput.Of(f.World).Blocked);
 
         Escape(f);
         Assert.True(Shown(c.Game_Elements.PauseMenu));
