@@ -92,6 +92,7 @@ public class genericShooter : Component
     private PendingShell[] _shells => _pendingShells ??= new PendingShell[8];
     [NotCopied] private int _shellCount;
     [NotCopied] private bool _warnedNoResolver;
+    [NotCopied] private bool _puttingAway;
 
     private struct Flash
     {
@@ -104,6 +105,12 @@ public class genericShooter : Component
         public Transform? At;
         public double Due;
     }
+
+    /// <summary>
+    /// The inventory is putting the weapon away ("doRetract" came, "doNormal" has not): it neither fires nor starts a
+    /// reload, so an empty gun lowered for a switch does not block the switch with a reload of its own.
+    /// </summary>
+    public bool PuttingAway => _puttingAway;
 
     /// <summary>Shots fired since the gun was made.</summary>
     public int ShotsFired { get; protected set; }
@@ -189,6 +196,7 @@ public class genericShooter : Component
         }
         inventory?.showAIM(false);
         myanimation?.Stop();
+        _puttingAway = false;
         if (isreloading) return;
         clipShell?.SceneObject.SetActive(true);
         PlayOnce(myAudioSource, readySound);
@@ -200,7 +208,11 @@ public class genericShooter : Component
 
     protected virtual void StopExtraSources() { }
 
-    public void doRetract() => myanimation?.Play(hideAnim);
+    public void doRetract()
+    {
+        _puttingAway = true;
+        myanimation?.Play(hideAnim);
+    }
 
     public void doNormal() => onstart();
 
@@ -219,6 +231,7 @@ public class genericShooter : Component
         _clipShowAt = -1f;
         clipShell?.SceneObject.SetActive(true);
         retract = false;
+        _puttingAway = false;
     }
 
     // ---- every frame ----------------------------------------------------------------------------
@@ -317,7 +330,7 @@ public class genericShooter : Component
         }
 
         // 10. fire, and the crosshair only when not aiming
-        if (!isreloading && canfire)
+        if (!isreloading && canfire && !_puttingAway)
         {
             inventory?.showAIM(ShowsCrosshair && MathF.Abs(weaponnextfield - weaponaimFOV) > 0f);
             if (Held("Fire1")) fire();
@@ -459,14 +472,14 @@ public class genericShooter : Component
         }
     }
 
-    /// <summary>Starts a reload when no motion plays, reloading is allowed and none is running.</summary>
+    /// <summary>Starts a reload when no motion plays, reloading is allowed, none is running and the gun is not being put away.</summary>
     public virtual void reload()
     {
         if (ReloadAllowed) StartReload(reloadAnim, reloadSound, ReloadFraction);
     }
 
-    /// <summary>No motion plays, reloading is allowed and none is running.</summary>
-    protected bool ReloadAllowed => !Animating && canreload && !isreloading;
+    /// <summary>No motion plays, reloading is allowed, none is running and the gun is not being put away.</summary>
+    protected bool ReloadAllowed => !Animating && canreload && !isreloading && !_puttingAway;
 
     /// <summary>
     /// A magazine reload on <paramref name="motion"/>: the magazine changes at <paramref name="split"/> of the motion's
