@@ -19,7 +19,7 @@ internal sealed class ScreenFixture : GameHarness
     public const string SlowScene = "Slow";
     public static readonly float[] SlowSteps = [0.2f, 0.5f, 0.8f, 1f];
 
-    public ScreenFixture() : base(seed: 1)
+    public ScreenFixture(int width = 1280, int height = 720) : base(seed: 1, width: width, height: height)
     {
         GameScenes.Register(World);
         World.Director.Add(new SceneBuilder(SlowScene, _ => { }, _ => SlowSteps));
