@@ -5,6 +5,7 @@ using DuskRaid.Game.Levels;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Tests.Screens;
+using DuskRaid.Game.Tests.Weapons.Tools;
 using DuskRaid.Game.Weapons;
 
 namespace DuskRaid.Game.Tests.Weapons;
@@ -126,5 +127,42 @@ public class PausedWeaponsTests
         Inject(f).ReleaseMouse(MouseButton.Left);
         f.Frame();
         Assert.Equal(9, gun.currentammo);
+    }
+
+    public static TheoryData<int> EveryWeapon()
+    {
+        var d = new TheoryData<int> { 1 };
+        foreach (var (n, _) in FirearmFamilies.Racks) d.Add(n);
+        foreach (var (n, _) in ToolFamilies.Racks) d.Add(n);
+        return d;
+    }
+
+    /// <summary>The weapon has done what its trigger does: a shot, a blow, a throw, a charge set, or the blade running.</summary>
+    private static bool Acted(genericShooter g, int shotsBefore) => g.ShotsFired > shotsBefore || g is chainsaw { Cutting: true };
+
+    [Theory]
+    [MemberData(nameof(EveryWeapon))]
+    public void No_weapon_answers_its_trigger_under_an_end_panel_nor_after_it_until_the_trigger_is_let_go(int number)
+    {
+        using var f = new ToolFixture(reach: 2.2f);
+        var g = f.Take<genericShooter>(number);
+        int before = g.ShotsFired;
+        bool grip = g is knife k && k.isA;
+        f.Weapons.Player.Game.GameStatusOn = 1; // a panel is up
+        f.Hold("Fire1");
+        f.Tap("Aim");
+        f.Seconds(1f);
+        Assert.False(Acted(g, before));
+        Assert.Equal(grip, g is knife { isA: true });
+
+        f.Weapons.Player.Game.GameStatusOn = 0; // the panel goes with the trigger still held
+        f.Seconds(1f);
+        Assert.False(Acted(g, before));
+
+        f.Hold("Fire1", false);
+        f.Frame();
+        f.Hold("Fire1");
+        f.Seconds(1f);
+        Assert.True(Acted(g, before));
     }
 }
