@@ -124,6 +124,7 @@ public sealed class GameHost : IDisposable
         // interstitial) is not play.
         bool decided = false;
         long playEndBytes = 0, playEndFrame = -1;
+        using var sampler = _options.Bench ? new AllocationSampler() : null;
 
         while (FramesRun < frameBudget)
         {
@@ -135,7 +136,11 @@ public sealed class GameHost : IDisposable
             scriptSeconds = fixedStep ? scriptSeconds + _options.FrameTime : (float)clock.Elapsed.TotalSeconds;
 
             long frameStartBytes = FramesRun >= steadyFrom && !decided ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            if (FramesRun == steadyFrom) allocStart = frameStartBytes;
+            if (FramesRun == steadyFrom)
+            {
+                allocStart = frameStartBytes;
+                sampler?.Begin(frameStart);
+            }
             _backend.BeginFrame(world);
             script?.Update(world, _backend, scriptSeconds);
             world.Step(dt);
@@ -145,6 +150,7 @@ public sealed class GameHost : IDisposable
                 decided = true;
                 playEndBytes = frameStartBytes;
                 playEndFrame = FramesRun - 1;
+                sampler?.End(frameStart);
             }
             if (_options.Screenshot != null && FramesRun == _options.ScreenshotAt)
                 if (!_backend.TakeScreenshot(Path.GetFullPath(_options.Screenshot)))
@@ -159,6 +165,8 @@ public sealed class GameHost : IDisposable
             Stats.SteadyFrames = (int)(FramesRun - steadyFrom);
             Stats.AllocatedBytesPlay = decided ? playEndBytes - allocStart : Stats.AllocatedBytesSteady;
             Stats.PlayFrames = decided ? (int)Math.Max(0, playEndFrame - steadyFrom) : Stats.SteadyFrames;
+            if (!decided) sampler?.End();
+            Stats.PlayAllocatingTypes = sampler?.AllocatingTypes();
         }
 
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
