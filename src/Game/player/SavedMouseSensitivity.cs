@@ -24,7 +24,7 @@ public sealed class SavedMouseSensitivity : WorldSystem
             _warned = true;
             _warnedOf = saved;
             World.Log.Warning("the saved mouse sensitivity " + saved.ToString(CultureInfo.InvariantCulture) + " is outside "
-                + ViewTurn.MouseSensitivityRange + "; " + ViewTurn.DefaultMouseSensitivity.ToString(CultureInfo.InvariantCulture) + " is used");
+                + ViewTurn.MouseSensitivityRange + " degree per pixel; " + ViewTurn.DefaultMouseSensitivity.ToString(CultureInfo.InvariantCulture) + " is used");
         }
         return ViewTurn.DefaultMouseSensitivity;
     }

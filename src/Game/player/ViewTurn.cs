@@ -29,8 +29,10 @@ public abstract class ViewTurn : Component
     /// view, above the most one pixel turns it by more than a degree.</summary>
     public const float MinMouseSensitivity = 0.01f, MaxMouseSensitivity = 1f;
 
-    /// <summary>The usable range as the game's messages name it.</summary>
-    public const string MouseSensitivityRange = "0.01 to 1 degree per pixel";
+    /// <summary>The usable range as the game's messages name it: "0.01 to 1".</summary>
+    public static string MouseSensitivityRange =>
+        MinMouseSensitivity.ToString(System.Globalization.CultureInfo.InvariantCulture) + " to "
+        + MaxMouseSensitivity.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>True for a sensitivity within <see cref="MinMouseSensitivity"/> to <see cref="MaxMouseSensitivity"/>.</summary>
     public static bool IsUsableMouseSensitivity(float degreesPerPixel) =>

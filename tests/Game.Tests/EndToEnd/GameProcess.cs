@@ -19,6 +19,19 @@ internal static class GameProcess
         }
     }
 
+    /// <summary>The first table of a README section, from its header row (starting with <paramref name="firstColumn"/>)
+    /// to its last row, each line ending in a line break.</summary>
+    public static string ReadmeTable(string section, string firstColumn)
+    {
+        string readme = File.ReadAllText(Path.Combine(RepoRoot, "README.md")).Replace("\r\n", "\n");
+        int at = readme.IndexOf("\n## " + section + "\n", StringComparison.Ordinal);
+        Assert.True(at >= 0, "README has no " + section + " section");
+        int start = readme.IndexOf("\n| " + firstColumn + " |", at, StringComparison.Ordinal) + 1;
+        Assert.True(start > 0, "the " + section + " section has no table");
+        int end = readme.IndexOf("\n\n", start, StringComparison.Ordinal);
+        return readme[start..(end + 1)];
+    }
+
     /// <summary>The game built in the same configuration as these tests.</summary>
     public static string GameDll
     {
