@@ -111,8 +111,7 @@ public sealed class GameHost : IDisposable
         world.Director.LoadImmediately(first);
         Autopilot? bot = _options.Autoplay ? world.CreateObject("Autopilot").AddComponent<Autopilot>() : null;
         BenchPropCopies.Apply(world, log);
-        if (_options.View is { } view && !NightCompoundViews.Place(world, view))
-            log.Error($"there is no viewpoint \"{view}\" here (viewpoints: {string.Join(", ", NightCompoundViews.All.Select(v => v.Name))})");
+        if (_options.View is { } view) PlaceAtViewpoint(world, view, log);
 
         long frameBudget = _options.Frames ?? long.MaxValue;
         var clock = Stopwatch.StartNew();
@@ -164,6 +163,16 @@ public sealed class GameHost : IDisposable
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
         if (_options.ReportFile != null && !WriteReport(world, log)) return FailedExit;
         return bot is { QuitRequested: true } ? bot.ExitCode : 0;
+    }
+
+    /// <summary>Puts the player at the viewpoint asked for, or says why not: no such name, or no player in this scene.</summary>
+    private static void PlaceAtViewpoint(World world, string view, Log log)
+    {
+        if (NightCompoundViews.Find(view) == null)
+            log.Error($"there is no viewpoint \"{SafeText.Printable(view)}\" (viewpoints: {NightCompoundViews.Names})");
+        else if (!NightCompoundViews.Place(world, view))
+            log.Error($"the viewpoint \"{SafeText.Printable(view)}\" is not taken: viewpoints need a level scene with the player "
+                + $"(such as --scene {Names.Scene.NightP5}), and {world.Director.ActiveSceneName} has none");
     }
 
     private GameController? _level;
