@@ -223,7 +223,11 @@ public sealed class GameHost : IDisposable
             log.Error("no usable home folder to keep the game's data in (HOME is unset, relative or missing): name a folder with --data-dir");
             return false;
         }
-        if (!DataFolder.EnsureExists(dir, log)) return false;
+        if (!DataFolder.EnsureExists(dir, out string? reason))
+        {
+            log.Error($"cannot create the data folder {SafeText.Printable(dir)} ({reason}); the game cannot start without it: name another folder with --data-dir");
+            return false;
+        }
         _folderLock = DataFolderLock.TryAcquire(dir, out string? lockError);
         if (_folderLock == null)
         {
