@@ -149,6 +149,7 @@ public sealed class GameHost : IDisposable
                 if (!_backend.TakeScreenshot(Path.GetFullPath(_options.Screenshot)))
                     log.Warning("no screenshot in a run without a window");
             _backend.Present(world);
+            if (_options.Screenshot != null && FramesRun == _options.ScreenshotAt) _screenshotWritten = _backend.LastScreenshotWritten;
             if (FramesRun == 1) Stats.SceneStartupMs = SinceProcessStart(started);
             Stats.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _backend.LastFrameDrawn);
         }
@@ -161,7 +162,9 @@ public sealed class GameHost : IDisposable
         }
 
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
+        bool noScreenshot = ScreenshotMissing(log);
         if (_options.ReportFile != null && !WriteReport(world, log)) return FailedExit;
+        if (noScreenshot) return FailedExit;
         return bot is { QuitRequested: true } ? bot.ExitCode : 0;
     }
 
@@ -173,6 +176,21 @@ public sealed class GameHost : IDisposable
         else if (!NightCompoundViews.Place(world, view))
             log.Error($"the viewpoint \"{SafeText.Printable(view)}\" is not taken: viewpoints need a level scene with the player "
                 + $"(such as --scene {Names.Scene.NightP5}), and {world.Director.ActiveSceneName} has none");
+    }
+
+    private bool? _screenshotWritten;
+
+    /// <summary>True when a window run was asked for a screenshot and has none: the run ended before its frame, or
+    /// the file could not be written (the backend has said why).</summary>
+    private bool ScreenshotMissing(Log log)
+    {
+        if (_options.Screenshot == null || _backend!.IsHeadless) return false;
+        if (FramesRun < _options.ScreenshotAt)
+        {
+            log.Error($"no screenshot {SafeText.Printable(_options.Screenshot)}: the run ended at frame {FramesRun}, before frame {_options.ScreenshotAt} (--at)");
+            return true;
+        }
+        return _screenshotWritten == false;
     }
 
     private GameController? _level;
