@@ -139,6 +139,7 @@ public sealed class GameHost : IDisposable
             script?.Update(world, _backend, scriptSeconds);
             world.Step(dt);
             FramesRun++;
+            _player.Observe(world);
             if (!decided && LevelDecided(world))
             {
                 decided = true;
@@ -179,6 +180,7 @@ public sealed class GameHost : IDisposable
     }
 
     private bool? _screenshotWritten;
+    private readonly PlayerWatch _player = new();
 
     /// <summary>True when a window run was asked for a screenshot and has none: the run ended before its frame, or
     /// the file could not be written (the backend has said why).</summary>
@@ -262,7 +264,7 @@ public sealed class GameHost : IDisposable
     {
         try
         {
-            var json = RunReport.ToJson(RunReport.Build(world, FramesRun));
+            var json = RunReport.ToJson(RunReport.Build(world, FramesRun, _player));
             File.WriteAllText(_options.ReportFile!, json);
             return true;
         }
