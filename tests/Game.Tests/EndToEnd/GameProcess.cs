@@ -55,8 +55,18 @@ internal static class GameProcess
     }
 
     /// <summary>Runs the game in a window under a private X server; returns exit code and output.</summary>
-    public static (int Code, string Output) RunInWindow(IEnumerable<string> gameArgs, int timeoutSeconds = 120) =>
-        Run(new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll }.Concat(gameArgs), "xvfb-run", null, timeoutSeconds);
+    public static (int Code, string Output) RunInWindow(IEnumerable<string> gameArgs, int timeoutSeconds = 120)
+    {
+        var args = new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll }.Concat(gameArgs).ToList();
+        var result = Run(args, "xvfb-run", null, timeoutSeconds);
+        // Now and then xvfb-run fails to remove its own temporary folder after the game has ended, and then exits
+        // with 5 in place of the game's code: the game's answer is lost, so it is asked once more.
+        if (result.Code == XvfbCleanupFailed && result.Output.Contains("problem while cleaning up temporary directory", StringComparison.Ordinal))
+            result = Run(args, "xvfb-run", null, timeoutSeconds);
+        return result;
+    }
+
+    private const int XvfbCleanupFailed = 5;
 
     /// <summary>Runs the game directly (no X server of its own), with environment variables set or, given null, removed.</summary>
     public static (int Code, string Output) RunDirect(IEnumerable<string> gameArgs, IReadOnlyDictionary<string, string?>? environment = null,
