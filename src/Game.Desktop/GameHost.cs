@@ -150,7 +150,7 @@ public sealed class GameHost : IDisposable
                 if (!_backend.TakeScreenshot(Path.GetFullPath(_options.Screenshot)))
                     log.Warning("no screenshot in a run without a window");
             _backend.Present(world);
-            if (_options.Screenshot != null && FramesRun == _options.ScreenshotAt) _screenshotWritten = _backend.LastScreenshotWritten;
+            _screenshotFailed |= _backend.LastScreenshotWritten == false; // the --at frame's or a script's
             if (FramesRun == 1) Stats.SceneStartupMs = SinceProcessStart(started);
             Stats.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _backend.LastFrameDrawn);
         }
@@ -163,7 +163,7 @@ public sealed class GameHost : IDisposable
         }
 
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
-        bool noScreenshot = ScreenshotMissing(log);
+        bool noScreenshot = ScreenshotMissing(log) || _screenshotFailed;
         if (_options.ReportFile != null && !WriteReport(world, log)) return FailedExit;
         if (noScreenshot) return FailedExit;
         return bot is { QuitRequested: true } ? bot.ExitCode : 0;
@@ -179,20 +179,16 @@ public sealed class GameHost : IDisposable
                 + $"(such as --scene {Names.Scene.NightP5}), and {world.Director.ActiveSceneName} has none");
     }
 
-    private bool? _screenshotWritten;
+    private bool _screenshotFailed;
     private readonly PlayerWatch _player = new();
 
-    /// <summary>True when a window run was asked for a screenshot and has none: the run ended before its frame, or
-    /// the file could not be written (the backend has said why).</summary>
+    /// <summary>True, with the reason logged, when a window run was asked for a screenshot and the run ended before
+    /// its frame. (A file that could not be written the backend has logged when it tried.)</summary>
     private bool ScreenshotMissing(Log log)
     {
-        if (_options.Screenshot == null || _backend!.IsHeadless) return false;
-        if (FramesRun < _options.ScreenshotAt)
-        {
-            log.Error($"no screenshot {SafeText.Printable(_options.Screenshot)}: the run ended at frame {FramesRun}, before frame {_options.ScreenshotAt} (--at)");
-            return true;
-        }
-        return _screenshotWritten == false;
+        if (_options.Screenshot == null || _backend!.IsHeadless || FramesRun >= _options.ScreenshotAt) return false;
+        log.Error($"no screenshot {SafeText.Printable(_options.Screenshot)}: the run ended at frame {FramesRun}, before frame {_options.ScreenshotAt} (--at)");
+        return true;
     }
 
     private GameController? _level;

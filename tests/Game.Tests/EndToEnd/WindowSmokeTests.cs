@@ -36,7 +36,7 @@ public class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void A_screenshot_that_cannot_be_written_fails_the_run_as_a_report_does()
+    public void A_screenshot_that_cannot_be_written_or_never_comes_fails_the_run_as_a_report_does()
     {
         string blocker = Path.Combine(_dir, "a-file");
         File.WriteAllText(blocker, "");
@@ -48,7 +48,12 @@ public class WindowSmokeTests : IDisposable
         Assert.Contains("[error] screenshot", output);
         Assert.True(File.Exists(report), "the report is still written");
 
-        string script = Path.Combine(_dir, "quit.script");
+        string script = Path.Combine(_dir, "shot.script");
+        File.WriteAllText(script, $"at 0.1 screenshot {shot}\nat 0.3 quit\n");
+        (code, output) = GameProcess.RunInWindow(["--data-dir", Path.Combine(_dir, "data"), "--script", script]);
+        Assert.True(code == 1, output);
+        Assert.Contains("[error] screenshot", output);
+
         File.WriteAllText(script, "at 0.1 quit\n");
         (code, output) = GameProcess.RunInWindow(["--data-dir", Path.Combine(_dir, "data"), "--script", script, "--screenshot",
             Path.Combine(_dir, "late.png"), "--at", "5000"]);
