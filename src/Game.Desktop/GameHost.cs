@@ -5,11 +5,9 @@ using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.Raylib;
 using DuskRaid.Engine.UI;
-using DuskRaid.Game;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.SceneData;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
 

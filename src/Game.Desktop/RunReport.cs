@@ -1,9 +1,7 @@
 using System.Text.Json;
 using DuskRaid.Engine;
 using DuskRaid.Engine.UI;
-using DuskRaid.Game;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
 

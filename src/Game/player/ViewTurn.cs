@@ -3,7 +3,6 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
 using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Player;

@@ -1,7 +1,3 @@
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 using DuskRaid.Desktop;
 
 namespace DuskRaid.Game.Tests.EndToEnd;

@@ -1,7 +1,3 @@
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.EndToEnd;
 
 /// <summary>The real window opens, draws and saves what a player would see.</summary>

@@ -1,11 +1,8 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Input;
-using DuskRaid.Engine.Platform;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Player;
 
