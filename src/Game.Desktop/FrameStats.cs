@@ -1,8 +1,4 @@
 using System.Globalization;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 using DuskRaid.Engine;
 
 namespace DuskRaid.Desktop;

@@ -60,7 +60,10 @@ public class AutoplayTests
         Assert.Equal(20 * kills, l.GetProperty("coins").GetInt32());
         Assert.Equal(20 * kills, progress.GetProperty("Coins").GetInt32());
         Assert.Equal(1, progress.GetProperty("Level1").GetInt32());
-        // Lost to wounds: the rig is gone from the report once the player has died.
-        Assert.Equal(JsonValueKind.Null, run.Report.GetProperty("player").ValueKind);
+        // Lost to wounds: the rig is gone once the player has died, and the report keeps how he was last.
+        var player = run.Report.GetProperty("player");
+        Assert.False(player.GetProperty("alive").GetBoolean());
+        Assert.Equal(0f, player.GetProperty("health").GetSingle());
+        Assert.InRange(player.GetProperty("hunger").GetInt32(), 1, 100);
     }
 }

@@ -7,8 +7,6 @@ using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Levels;
 using DuskRaid.Game.SceneData;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
 
 namespace DuskRaid.Game.Tests.Scenes;
