@@ -151,10 +151,12 @@ public sealed class LevelSelectionScene : ISceneBuilder
     {
         var b = UiFactory.Button(maps, name, title, textSize: 44f);
         b.Layout.SetAnchors(new Vector2(left, 0f), new Vector2(left + 0.5f, 1f), new Vector2(16f, 0f), new Vector2(-16f, 0f));
-        // Child 0 is the title; move it to the top and add the subtitle as child 1.
-        b.Transform.GetChild(0).SceneObject.GetComponent<UIRect>()!.SetAnchors(Vector2.Zero, new Vector2(1f, 0f), new Vector2(20f, 250f), new Vector2(-20f, 310f));
-        var sub = UiFactory.Label(b.Transform, "Subtitle", subtitle, 26f, TextAlign.Center, UiTheme.TextDim);
-        sub.Layout.SetAnchors(Vector2.Zero, new Vector2(1f, 0f), new Vector2(20f, 316f), new Vector2(-20f, 356f));
+        // The card's children: 0 the title (the subtitle hangs under it), 1 the picture, and on the western town's
+        // card 2 the lock mark over both, the child that opening map 2 hides.
+        var heading = b.Transform.GetChild(0);
+        heading.SceneObject.GetComponent<UIRect>()!.SetAnchors(Vector2.Zero, new Vector2(1f, 0f), new Vector2(20f, 250f), new Vector2(-20f, 310f));
+        var sub = UiFactory.Label(heading, "Subtitle", subtitle, 26f, TextAlign.Center, UiTheme.TextDim);
+        sub.Layout.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 6f), new Vector2(0f, 46f));
         var art = UiFactory.Picture(b.Transform, "Art", MenuArt.Backdrop);
         art.CatchesPointer = false;
         art.Layout.SetAnchors(Vector2.Zero, new Vector2(1f, 0f), new Vector2(14f, 14f), new Vector2(-14f, 236f));
