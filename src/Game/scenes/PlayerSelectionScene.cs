@@ -40,11 +40,6 @@ public sealed class PlayerSelectionScene : ISceneBuilder
         var root = canvas.Transform;
         var keys = world.CreateObject("MenuKeys").AddComponent<MenuKeys>();
 
-        var title = UiFactory.Label(root, "Title", "Armory", 46f);
-        title.Bold = true;
-        title.Shadow = true;
-        title.Layout.Place(MenuKit.TopCenter, new Vector2(0f, 48f), new Vector2(600f, 60f), MenuKit.Center);
-
         var coinPanel = MenuParts.CoinDisplay(root, "Coins");
         sel.coin = coinPanel.SceneObject;
 
@@ -52,6 +47,11 @@ public sealed class PlayerSelectionScene : ISceneBuilder
         var charPage = UiFactory.Element(root, "CharacterPage");
         charPage.Stretch();
         var cp = charPage.Transform;
+        // The gun page's title is the gun's name; both sit below the banner's strip.
+        var title = UiFactory.Label(cp, "Title", "Armory", 46f);
+        title.Bold = true;
+        title.Shadow = true;
+        title.Layout.Place(MenuKit.TopCenter, new Vector2(0f, MenuKit.TitleY(60f)), new Vector2(600f, 60f), MenuKit.Center);
         var back = MenuKit.Button(cp, "Back", "Back", TopLeft, new Vector2(110f, 48f), new Vector2(180f, 64f));
         back.AddAction(UiAction.Call(sel, nameof(PlayerSelection.BackBtn)));
         var prev = MenuKit.Button(cp, "PrevCharacter", "<", Left, new Vector2(90f, 0f), new Vector2(96f, 120f), textSize: 56f);
@@ -87,7 +87,7 @@ public sealed class PlayerSelectionScene : ISceneBuilder
         var gunName = UiFactory.Label(gp, "GunName", "", 44f);
         gunName.Bold = true;
         gunName.Shadow = true;
-        gunName.Layout.Place(MenuKit.TopCenter, new Vector2(0f, 112f), new Vector2(560f, 56f), MenuKit.Center);
+        gunName.Layout.Place(MenuKit.TopCenter, new Vector2(0f, MenuKit.TitleY(56f)), new Vector2(560f, 56f), MenuKit.Center);
         sel.GunNameLabel = gunName;
         var (d1, c1, r1, f1) = MiniBars(gp);
         sel.Guns_Selection_UI.Damage_Bar1 = d1;
