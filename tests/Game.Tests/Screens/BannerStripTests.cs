@@ -42,6 +42,9 @@ public sealed class BannerStripTests : IDisposable
         }
 
         Check("main menu");
+        _f.Click("Help");
+        Check("help");
+        _f.Click("Close");
         _f.Load("PlayerSelection");
         _f.Frame();
         Check("characters");
