@@ -3,7 +3,6 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Screens;
-using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.Content;
 

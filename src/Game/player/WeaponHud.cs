@@ -1,6 +1,5 @@
 using System.Numerics;
 using DuskRaid.Engine;
-using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
 

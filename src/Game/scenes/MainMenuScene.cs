@@ -5,8 +5,6 @@ using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.SceneData;
 

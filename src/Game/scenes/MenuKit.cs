@@ -5,10 +5,7 @@ using DuskRaid.Engine.Kits.Ads;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
-using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.SceneData;
 

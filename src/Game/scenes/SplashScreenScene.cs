@@ -4,8 +4,6 @@ using DuskRaid.Engine.UI;
 using DuskRaid.Game.Ads;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.SceneData;
 

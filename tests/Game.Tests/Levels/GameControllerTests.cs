@@ -81,7 +81,7 @@ public class GameControllerTests
     {
         var (f, c) = Play(level, level1);
         using var _ = f;
-        int ads = LevelAds.Requests;
+        Assert.Equal(0, LevelAds.Of(f.World).Requests); // the level's own world has asked for nothing yet
         c.Mykills = kills;
         f.Game.TaskComplete();
 
@@ -110,14 +110,14 @@ public class GameControllerTests
         Assert.True(Shown(c.Ending));
         Assert.False(Shown(c.kills));
         Assert.False(Shown(c.team1) || Shown(c.team2));
-        Assert.Equal(ads + 1, LevelAds.Requests);
+        Assert.Equal(1, LevelAds.Of(f.World).Requests);
         Assert.True(c.TimerPaused);
         Assert.Equal(1f, f.World.Clock.TimeScale);
         Assert.False(f.World.GetSystem<InputSystem>().CursorLocked);
 
         f.Run(2f);
         Assert.Equal(paid, SaveData.Instance.Coins);            // the level ended once
-        Assert.Equal(ads + 1, LevelAds.Requests);
+        Assert.Equal(1, LevelAds.Of(f.World).Requests);
     }
 
     [Fact]

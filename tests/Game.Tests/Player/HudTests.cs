@@ -1,4 +1,3 @@
-using DuskRaid.Engine.UI;
 using DuskRaid.Game.Player;
 
 namespace DuskRaid.Game.Tests.Player;

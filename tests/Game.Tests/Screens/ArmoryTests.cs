@@ -1,6 +1,5 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
-using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.State;

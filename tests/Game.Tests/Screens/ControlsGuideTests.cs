@@ -13,13 +13,7 @@ public class ControlsGuideTests
     [Fact]
     public void The_README_controls_table_is_the_guide_written_from_the_default_bindings()
     {
-        string readme = File.ReadAllText(Path.Combine(GameProcess.RepoRoot, "README.md")).Replace("\r\n", "\n");
-        int section = readme.IndexOf("\n## Controls\n", StringComparison.Ordinal);
-        Assert.True(section >= 0, "README has no Controls section");
-        int start = readme.IndexOf("\n| Action |", section, StringComparison.Ordinal) + 1;
-        int end = readme.IndexOf("\n\n", start, StringComparison.Ordinal);
-        string table = readme[start..(end + 1)];
-        Assert.Equal(ControlsGuide.MarkdownTable(ControlBindings.CreateDefault()), table);
+        Assert.Equal(ControlsGuide.MarkdownTable(ControlBindings.CreateDefault()), GameProcess.ReadmeTable("Controls", "Action"));
     }
 
     [Fact]

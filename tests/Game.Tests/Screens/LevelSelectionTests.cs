@@ -1,5 +1,4 @@
 using DuskRaid.Engine;
-using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;

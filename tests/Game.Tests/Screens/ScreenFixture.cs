@@ -6,9 +6,6 @@ using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.SceneData;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using DuskRaid.Engine;
-using DuskRaid.Engine.Platform;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Tests.Player;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
@@ -7,7 +6,6 @@ using DuskRaid.Game.Player;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Tests.Player;
-using DuskRaid.Game.Weapons;
 
 namespace DuskRaid.Game.Tests.Weapons;
 

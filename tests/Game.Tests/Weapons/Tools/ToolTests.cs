@@ -1,10 +1,7 @@
-using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.SceneData;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Tests.Player;
 using DuskRaid.Game.Weapons;
 using T = DuskRaid.Game.Weapons.ToolFamilies;
 
