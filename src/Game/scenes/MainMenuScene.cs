@@ -1,7 +1,6 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Kits.Controls;
-using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
