@@ -67,6 +67,8 @@ public class WindowSmokeTests : IDisposable
         var (code, output) = GameProcess.RunInWindow(["--data-dir", Path.Combine(_dir, "data"), "--script", script, "--report", report]);
         Assert.True(code == 0, output);
         Assert.Contains("\"scene\": \"MainMenu\"", File.ReadAllText(report));
+        // every size of the font is loaded with the characters that fit in it
+        Assert.DoesNotContain("size is bigger than expected", output);
         var (_, _, rgba) = Png.Read(shot);
         Assert.True(Png.DistinctColours(rgba) > 50, "the menu frame looks blank");
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using DuskRaid.Engine;
+using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.SceneData;
@@ -45,6 +46,17 @@ internal sealed class ScreenFixture : GameHarness
         Frame();
         Ui.Pointer.Release();
         Frame();
+    }
+
+    /// <summary>Presses each key once, in order, two frames apiece.</summary>
+    public void PressKeys(params Key[] keys)
+    {
+        var input = World.GetSystem<InputSystem>();
+        foreach (Key k in keys)
+        {
+            input.Inject.PressKey(k);
+            Frames(2);
+        }
     }
 
     public bool CanSee(string buttonText) => Ui.FindButtonByLabelOrName(buttonText).HasValue;
