@@ -84,7 +84,7 @@ public static class NightP5Mission
         var tally = UiFactory.Panel(canvas.Transform, "KillTally");
         tally.CatchesPointer = false;
         // under the banner's strip: the banner from the main menu stays up at the top through the level
-        tally.Layout.Place(MenuKit.TopCenter, new Vector2(0f, AdOverlay.BannerMargin + AdOverlay.BannerSize.Y + 8f), new Vector2(300f, 92f),
+        tally.Layout.Place(MenuKit.TopCenter, new Vector2(0f, AdOverlay.BannerStripHeight + 8f), new Vector2(300f, 92f),
             MenuKit.TopCenter);
 
         // Pkill: its first child's label is the count of kills made.
