@@ -13,7 +13,7 @@ if (options == null)
 }
 if (options.Help)
 {
-    Console.WriteLine(CommandLine.HelpText);
+    Console.Write(CommandLineHelp.Text);
     return 0;
 }
 

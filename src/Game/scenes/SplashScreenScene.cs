@@ -49,6 +49,11 @@ public sealed class SplashScreenScene : ISceneBuilder
         accept.AddAction(UiAction.Call(splash, nameof(SplashScreen.Accept)));
         splash.Notice = notice.SceneObject;
 
+        // The keys as on the other screens: the arrows pick Privacy policy or Accept, Enter presses; nothing to go back to.
+        var keys = world.CreateObject("MenuKeys").AddComponent<MenuKeys>();
+        keys.First = accept;
+        keys.Ring = MenuKeys.MakeRing(root);
+
         MenuKit.ClickSound(world);
         MenuMusic.Add(world);
         AdsControllers.Place(world);

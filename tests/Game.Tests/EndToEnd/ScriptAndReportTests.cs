@@ -115,6 +115,17 @@ public class ScriptAndReportTests
         Assert.Equal((1, 1, 1, 0), (p.GetProperty("Level1").GetInt32(), p.GetProperty("Level2").GetInt32(), p.GetProperty("Level3").GetInt32(), p.GetProperty("Coins").GetInt32()));
     }
 
+    [Theory]
+    [InlineData("SplashScreen", "gate", "the viewpoint \"gate\" is not taken: viewpoints need a level scene with the player (such as --scene NightP5), and SplashScreen has none")]
+    [InlineData("NightP5", "attic", "there is no viewpoint \"attic\" (viewpoints: gate, yard, fire, lamps, tower, barracks, sky, hands)")]
+    public void A_viewpoint_that_cannot_be_taken_is_logged_with_the_reason(string scene, string view, string line)
+    {
+        using var run = new HostRun();
+        Assert.Equal(0, run.RunArgs("--frames", "2", "--scene", scene, "--view", view));
+        Assert.Equal(1, run.Report.GetProperty("errors").GetInt32());
+        Assert.Contains("[error] " + line + "\n", File.ReadAllText(Path.Combine(run.DataDir, "dusk-raid.log")));
+    }
+
     [Fact]
     public void An_unknown_scene_is_logged_and_the_game_starts_at_the_splash()
     {

@@ -168,6 +168,25 @@ public sealed class ViewTests
         Assert.Equal(degrees, MathX.DeltaAngle(yaw, BodyYaw(f)), 2);
     }
 
+    [Theory]
+    [InlineData(0.01f, 0.01f)]
+    [InlineData(1f, 1f)]
+    [InlineData(1e30f, ViewTurn.DefaultMouseSensitivity)]  // a flick of the wrist would spin the view for hours
+    [InlineData(1e-45f, ViewTurn.DefaultMouseSensitivity)] // no mouse moves far enough to turn at all
+    [InlineData(0.005f, ViewTurn.DefaultMouseSensitivity)]
+    [InlineData(1.5f, ViewTurn.DefaultMouseSensitivity)]
+    [InlineData(-0.1f, ViewTurn.DefaultMouseSensitivity)]
+    public void A_saved_mouse_sensitivity_a_mouse_cannot_use_reads_as_the_default_with_one_warning(float saved, float used)
+    {
+        using var f = new PlayerFixture();
+        f.Preferences.SetFloat(ViewTurn.MouseSensitivityKey, saved);
+        f.World.Director.LoadImmediately("NightP5"); // both view components read the preference when they start
+        f.Frame();
+        Assert.Equal(used, f.Yaw.mouseSensitivity);
+        Assert.Equal(used, f.Pitch.mouseSensitivity);
+        Assert.Equal(saved == used ? 0 : 1, f.Warnings("mouse sensitivity"));
+    }
+
     [Fact]
     public void The_look_stick_still_eases_in_at_six_degrees_a_frame()
     {

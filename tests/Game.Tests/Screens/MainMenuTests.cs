@@ -148,6 +148,36 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_keyboard_opens_help_and_the_exit_dialogue_plays_and_escape_closes_a_dialog()
+    {
+        _f.Load("MainMenu");
+        _f.Frame();
+        var keys = _f.Find<MenuKeys>();
+        _f.PressKeys(Key.Escape); // nowhere to go back to from the menu itself
+        Assert.False(Menu.ExitDialogue!.ActiveSelf);
+
+        _f.PressKeys(Key.Down);
+        Assert.Equal("Play", keys.Focus!.Name);
+        _f.PressKeys(Key.Down, Key.Down, Key.Right, Key.Enter);
+        Assert.True(Menu.ExitDialogue.ActiveSelf);
+        _f.PressKeys(Key.Escape);
+        Assert.False(Menu.ExitDialogue.ActiveSelf);
+        Assert.False(_f.Device.QuitRequested);
+
+        _f.PressKeys(Key.Up, Key.Up);
+        Assert.Equal("Play", keys.Focus!.Name);
+        _f.PressKeys(Key.Down, Key.Left, Key.Enter);
+        Assert.True(Menu.HelpScreen!.ActiveSelf);
+        _f.PressKeys(Key.Escape);
+        Assert.False(Menu.HelpScreen.ActiveSelf);
+        Assert.False(Menu.ExitDialogue.ActiveSelf);
+
+        _f.PressKeys(Key.Up, Key.Enter);
+        _f.Frames(3);
+        Assert.Equal("PlayerSelection", _f.ActiveScene);
+    }
+
+    [Fact]
     public void Dialog_panels_are_dark_and_opaque_enough_that_the_menu_behind_does_not_show_through_their_text()
     {
         _f.Load("MainMenu");

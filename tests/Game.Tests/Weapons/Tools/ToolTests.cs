@@ -68,7 +68,8 @@ public class ToolTests
             f.Until(() => !g.isreloading, 6f);
             Assert.Equal(g.clipSize, g.currentammo);
         }
-        else Assert.Equal("", f.Inventory.ammotext!.Text); // no ammunition: an empty HUD text
+        Assert.Equal(hasRounds, InventoryTests.Cartridge(f.Inventory).ActiveSelf); // the cartridge shows beside a count only
+        if (!hasRounds) Assert.Equal("", f.Inventory.ammotext!.Text); // no ammunition: an empty HUD text
 
         f.Inventory.SelectWeapon(1);
         f.Seconds(1f);
