@@ -62,4 +62,30 @@ public class SearchTests
         Assert.True(y.Until(() => soldier.state != BrainState.Search, 3f), "the soldier should stop searching on seeing the enemy");
         Assert.Equal("found the enemy", soldier.Trace[soldier.Trace.Count - 1].Reason);
     }
+
+    [Fact]
+    public void An_enemy_last_seen_where_no_way_leads_is_searched_for_on_the_ground_below_without_a_warning()
+    {
+        using var y = new Yard();
+        y.Block("Roof", new Vector3(0f, 2f, -10f), new Vector3(3f, 4f, 3f));
+        y.Tactical.Settings.PathBudget = 100_000; // the whole yard is searched before a path is given up
+        var enemy = y.Enemy(new Vector3(0f, 4f, -10f));
+        var soldier = y.Soldier(new Vector3(0f, 0f, 12f), 180f);
+        soldier.Perception!.memoryTime = 3f;
+        Assert.True(y.Until(() => soldier.Perception.CanSee, 2f));
+        y.Run(0.5f);
+
+        enemy.Transform.Position = new Vector3(18f, 0f, 18f);
+        y.Wall(15f, 15f, 6f, 0.4f, 3f);
+        y.Wall(15f, 18f, 0.4f, 6f, 3f);
+        float nearest = float.MaxValue;
+        for (int i = 0; i < (int)(25f / y.FrameTime); i++)
+        {
+            y.Frame();
+            if (soldier.state == BrainState.Search) nearest = MathF.Min(nearest, Vector3.Distance(Flat(soldier.Transform.Position), new Vector3(0f, 0f, -10f)));
+        }
+
+        Assert.True(nearest < 2.8f, $"the search came no nearer than {nearest:0.0} m to the foot of the roof");
+        Assert.DoesNotContain(y.Logs.TextsOf(DuskRaid.Engine.Platform.LogLevel.Warning), l => l.Contains("no way"));
+    }
 }

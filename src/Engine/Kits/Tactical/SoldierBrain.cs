@@ -697,7 +697,10 @@ public partial class SoldierBrain : Component
     /// <summary>How the last path query ended: a partial path is walked, then asked for again from its end.</summary>
     [NotCopied] private PathResult _pathResult;
 
-    private bool GoTo(Vector3 where, bool run)
+    private bool GoTo(Vector3 where, bool run) => GoTo(where, run, true);
+
+    /// <summary>Sets off for <paramref name="where"/>; false (and a warning once, unless <paramref name="warn"/> is off) when no way leads there.</summary>
+    private bool GoTo(Vector3 where, bool run, bool warn)
     {
         if (_stranded) return false;
         var grid = _sys!.Grid;
@@ -711,7 +714,7 @@ public partial class SoldierBrain : Component
         }
         else if ((_pathResult = grid.FindPath(Transform.Position, where, _path, _sys.Settings.PathBudget)) == PathResult.None)
         {
-            if (!_loggedPath)
+            if (warn && !_loggedPath)
             {
                 _loggedPath = true;
                 Log.Warning("soldier " + Name + " finds no way to its goal and stays where it is");

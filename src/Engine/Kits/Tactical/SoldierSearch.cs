@@ -32,7 +32,9 @@ public partial class SoldierBrain
         _searched = null;
         _looking = false;
         SetState(BrainState.Search, reason);
-        if (!GoTo(_searchAt, true)) LookRound();
+        // The enemy may have been last seen where no way leads (up a tower, on a roof): then the search starts on the
+        // ground below.
+        if (!GoTo(_searchAt, true, false) && !GoTo(_searchAt with { Y = Transform.Position.Y }, true, false)) LookRound();
     }
 
     private void Search(float dt)
@@ -73,7 +75,7 @@ public partial class SoldierBrain
         _searchLeg++;
         float radius = MathF.Min(timings.searchRadius + 3f * _searchLeg, 3f * timings.searchRadius);
         var spot = PickSearchCover(radius);
-        if (spot != null && GoTo(spot.Position, false))
+        if (spot != null && GoTo(spot.Position, false, false))
         {
             _searched = spot;
             return;
@@ -81,7 +83,7 @@ public partial class SoldierBrain
         var grid = _sys!.Grid;
         float a = Random.Value * MathF.PI * 2f, r = radius * MathF.Sqrt(Random.Value);
         int cell = grid.NearestWalkable(_searchAt + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r), 6);
-        if (cell < 0 || !GoTo(grid.CellPoint(cell), false)) LookRound();
+        if (cell < 0 || !GoTo(grid.CellPoint(cell), false, false)) LookRound();
     }
 
     private CoverPoint? PickSearchCover(float radius)
