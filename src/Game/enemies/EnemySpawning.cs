@@ -22,6 +22,9 @@ public sealed class EnemySpawning : Component
     public SceneObject? player1, player2, player3;
     public SceneObject? spawningposition1, spawningposition2, spawningposition3, spawningposition4, spawningposition5;
 
+    /// <summary>The squads a placed soldier joins: the first with a free place (an empty one, or a fallen member's).</summary>
+    public SquadCaptain[] squads = Array.Empty<SquadCaptain>();
+
     /// <summary>Which template comes next: 1 the third, 2 the second, 3 the first.</summary>
     public int count = 1;
 
@@ -186,7 +189,17 @@ public sealed class EnemySpawning : Component
         }
         else copy = World.Instantiate(template, position, Quaternion.Identity);
         copy.Transform.SetParent(Transform, true);
+        JoinSquad(copy);
         copy.SetActive(true);
+    }
+
+    /// <summary>Writes the soldier into the first squad with a free place, in that squad's own list.</summary>
+    private void JoinSquad(SceneObject soldier)
+    {
+        var follower = soldier.GetComponent<FormationFollower>();
+        if (follower == null) return;
+        for (int i = 0; i < squads.Length; i++)
+            if (squads[i] != null && squads[i].Enlist(follower)) return;
     }
 
     /// <summary>

@@ -34,6 +34,15 @@ public readonly record struct SandbagPiece(float X, float Z, float Yaw, int Cour
 public readonly record struct PickupPiece(PickupKind Kind, float X, float Z, float Y = 0f, float Yaw = 0f);
 
 /// <summary>
+/// Where one soldier of a squad goes while nothing is known of the player: a post (one point, looking along
+/// <paramref name="LookOut"/>), a route walked round, or, with no points, a place in formation behind the squad's lead.
+/// </summary>
+public readonly record struct BeatPiece(Vector3[] Route, Vector3 LookOut = default);
+
+/// <summary>A squad of the night compound: its name and the beat of each of its places, in the order newcomers fill them.</summary>
+public readonly record struct SquadPiece(string Name, BeatPiece[] Beats);
+
+/// <summary>
 /// The night compound: a walled yard of 80 x 80 m with its gate in the south wall, six buildings, two watchtowers
 /// with ladders, lamp-lit lanes, crates, barrels and sandbag walls, and woods outside the wall. All positions are in
 /// metres on the ground (x east, z north, the yard's centre at the origin). Seen from above:
@@ -80,6 +89,25 @@ public static class NightCompoundLayout
         new(16f, 0f, 35f),
         new(35f, 0f, -4f),
         new(-35f, 0f, -32f),
+    };
+
+    /// <summary>
+    /// The squads the spawner's soldiers fill, the first free place first: the guards at the gate and at the foot of
+    /// the towers, and a pair walking the yard.
+    /// </summary>
+    public static readonly SquadPiece[] Squads =
+    {
+        new("GuardSquad", new BeatPiece[]
+        {
+            new(new[] { new Vector3(-6f, 0f, -22f) }, new Vector3(0.4f, 0f, -1f)),   // the gate, from up the road
+            new(new[] { new Vector3(31f, 0f, -28.5f) }, new Vector3(-1f, 0f, 0.6f)), // the south-east tower
+            new(new[] { new Vector3(-30.5f, 0f, 30f) }, new Vector3(1f, 0f, -0.8f)), // the north-west tower
+        }),
+        new("YardPatrol", new BeatPiece[]
+        {
+            new(new[] { new Vector3(0f, 0f, -14f), new Vector3(12f, 0f, -4f), new Vector3(12f, 0f, 8f), new Vector3(-7f, 0f, 9f), new Vector3(-14f, 0f, -8f) }),
+            new(System.Array.Empty<Vector3>()),
+        }),
     };
 
     // ---- paving (concrete on the earth; rectangles min x, min z, max x, max z that do not overlap) -------------

@@ -14,7 +14,8 @@ namespace DuskRaid.Game.SceneData;
 /// <summary>
 /// The soldiers of the night compound: the tactical kit set up for the walled yard, the spawner with the five
 /// spawn points of the map, three soldier templates (tagged "Enemy1" to "Enemy3", kept inactive in the scene) in
-/// the jointed body (named "Soldier_Ragdoll": it falls as a ragdoll on death) with a health bar over the head, and the health and ammunition kits a counted kill drops.
+/// the jointed body (named "Soldier_Ragdoll": it falls as a ragdoll on death) with a health bar over the head, the
+/// squads the soldiers join as they come in, and the health and ammunition kits a counted kill drops.
 /// </summary>
 public static class NightP5Soldiers
 {
@@ -54,7 +55,31 @@ public static class NightP5Soldiers
         spawner.player1 = Soldier(world, 0, spawner, healthKit, ammoKit);
         spawner.player2 = Soldier(world, 1, spawner, healthKit, ammoKit);
         spawner.player3 = Soldier(world, 2, spawner, healthKit, ammoKit);
+        spawner.squads = Squads(world);
         return spawner;
+    }
+
+    /// <summary>The map's squads: a commanding object each, whose list of members the spawner's soldiers fill.</summary>
+    private static SquadCaptain[] Squads(World world)
+    {
+        var pieces = NightCompoundLayout.Squads;
+        var captains = new SquadCaptain[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var piece = pieces[i];
+            var o = world.CreateObject(piece.Name);
+            var captain = o.AddComponent<SquadCaptain>();
+            var beats = new SoldierBeat[piece.Beats.Length];
+            for (int k = 0; k < beats.Length; k++) beats[k] = new SoldierBeat(piece.Beats[k].Route, piece.Beats[k].LookOut);
+            captain.beats = beats;
+            o.AddComponent<SquadMemberSetter>(s =>
+            {
+                s.captain = captain;
+                s.squadMembers = new FormationFollower[beats.Length];
+            });
+            captains[i] = captain;
+        }
+        return captains;
     }
 
     /// <summary>A soldier template, kept inactive in the scene; the spawner places active copies of it.</summary>
@@ -65,6 +90,7 @@ public static class NightP5Soldiers
             new SoldierOptions { Name = "Soldier" + (index + 1), Tag = Tags[index], Dress = s => EnemyKit.Dress(s, look) });
         soldier.SetActive(false);
         soldier.AddComponent<SoldierFeet>();
+        soldier.AddComponent<FormationFollower>();
 
         var brain = soldier.GetComponent<EnemyBrain>()!;
         brain.Spawningplayer = spawner;

@@ -13,13 +13,7 @@ public class SquadTacticsTests
     public void A_squad_mate_flanks_an_enemy_hidden_from_the_front_and_sees_it_from_the_side()
     {
         using var y = new Yard();
-        // The enemy holds behind a wall that faces the squad; two walls out to the sides give flanking cover.
-        y.Wall(0f, -9f, 8f, 0.4f);
-        y.Wall(-11f, -8f, 0.4f, 3f);
-        y.Wall(11f, -8f, 0.4f, 3f);
-        y.Wall(-3f, 4f, 3f, 0.4f);
-        y.Wall(3f, 4f, 3f, 0.4f);
-        var enemy = y.Enemy(new Vector3(0f, 0f, -12f));
+        var enemy = y.EnemyBehindAWall();
         var holder = y.Soldier(new Vector3(-2f, 0f, 12f), 180f, "Holder");
         var flanker = y.Soldier(new Vector3(2f, 0f, 12f), 180f, "Flanker");
         holder.timings.advanceAfter = 1000f; // holds its first cover

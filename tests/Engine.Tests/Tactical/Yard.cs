@@ -62,6 +62,20 @@ internal sealed class Yard : WorldHarness
     public SceneObject Wall(float x, float z, float width, float depth, float height = 2.6f) =>
         Block("Wall", new Vector3(x, height * 0.5f, z), new Vector3(width, height, depth));
 
+    /// <summary>
+    /// An enemy holding behind a wall that faces a squad coming from the north (z 12), with walls out to the sides to
+    /// flank by and two pieces of cover for the squad.
+    /// </summary>
+    public SceneObject EnemyBehindAWall()
+    {
+        Wall(0f, -9f, 8f, 0.4f);
+        Wall(-11f, -8f, 0.4f, 3f);
+        Wall(11f, -8f, 0.4f, 3f);
+        Wall(-3f, 4f, 3f, 0.4f);
+        Wall(3f, 4f, 3f, 0.4f);
+        return Enemy(new Vector3(0f, 0f, -12f));
+    }
+
     public SceneObject Enemy(Vector3 feet)
     {
         var o = World.CreateObject("Enemy");

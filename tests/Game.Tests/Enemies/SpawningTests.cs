@@ -105,6 +105,42 @@ public class SpawningTests
         Assert.Equal(0, l.S.ExtraSpawns);
     }
 
+    [Fact]
+    public void The_soldiers_fill_the_maps_squads_and_a_replacement_takes_the_fallen_members_place_in_the_captains_own_list()
+    {
+        using var l = new Level(7);
+        var squads = l.S.squads;
+        Assert.Equal(new[] { "GuardSquad", "YardPatrol" }, squads.Select(c => c.Name));
+        // The scene's setter handed each captain its very list, and the five placed soldiers fill every place.
+        var setters = new List<SquadMemberSetter>();
+        l.F.World.FindComponents(setters);
+        Assert.Equal(2, setters.Count);
+        foreach (var setter in setters) Assert.Same(setter.squadMembers, setter.captain!.squadMembers);
+        var lists = squads.Select(c => c.squadMembers).ToArray();
+        var placed = l.Living().Select(h => h.GetComponent<FormationFollower>()!).ToList();
+        Assert.Equal(placed, lists.SelectMany(m => m));
+        Assert.All(placed, f => Assert.Contains(f.captain!, squads));
+        // The gate guard keeps its post; the yard pair's second man walks behind the first.
+        Assert.Equal(NightCompoundLayout.Squads[0].Beats[0].Route, placed[0].GetComponent<EnemyBrain>()!.patrol);
+        Assert.Empty(placed[4].GetComponent<EnemyBrain>()!.patrol);
+
+        var guards = squads[0];
+        var seenAt = new Vector3(0f, 0f, -30f);
+        guards.Alarm(seenAt);
+        Level.Kill(l.Living()[1], credited: true);
+        l.F.Run(EnemyBrain.BodyDelay + 0.1f);
+        var newcomer = l.Living().Last();
+        var follower = newcomer.GetComponent<FormationFollower>()!;
+        Assert.Same(lists[0], guards.squadMembers);
+        Assert.Same(follower, lists[0][1]);
+        Assert.Equal((guards, 1), (follower.captain, follower.slot));
+        Assert.Equal(NightCompoundLayout.Squads[0].Beats[1].Route, newcomer.GetComponent<EnemyBrain>()!.patrol);
+        // It joined a squad in a fight: it knows where the player was seen, though it never saw or heard him.
+        var perception = newcomer.GetComponent<SoldierPerception>()!;
+        Assert.True(perception.Aware);
+        Assert.True(Vector3.Distance(seenAt, perception.LastKnownPosition) < 4f, "the newcomer looks for the player at " + perception.LastKnownPosition);
+    }
+
     private static string Rounded(Vector3 v) => $"{v.X:F2} {v.Y:F2} {v.Z:F2}";
 
     /// <summary>What a soldier is made of, object by object: names, tags, layers, components and their state.</summary>
@@ -154,6 +190,10 @@ public class SpawningTests
         // A copy of the same template made now and let in at the same place, for comparison.
         var fresh = l.F.World.Instantiate(l.S.player1!, made.Transform.Position + new Vector3(0f, 0f, 30f), Quaternion.Identity);
         fresh.Transform.SetParent(l.S.Transform, true);
+        // The spawner gives a soldier the beat of its place in a squad; the fresh copy walks the same.
+        var madeBrain = made.GetComponent<EnemyBrain>()!;
+        var freshBrain = fresh.GetComponent<EnemyBrain>()!;
+        (freshBrain.patrol, freshBrain.lookOut) = (madeBrain.patrol, madeBrain.lookOut);
         fresh.SetActive(true);
         var madeBefore = Makeup(made);
         l.F.Frame();

@@ -43,6 +43,8 @@ public sealed class BrainTimings
     public float searchRadius = 12f;
     /// <summary>Degrees a second a searching soldier turns its gaze while it looks round.</summary>
     public float searchTurnSpeed = 100f;
+    /// <summary>Seconds on its beat before a soldier that knows nothing heeds news of a fight elsewhere and walks towards it.</summary>
+    public float drawAfter = 15f;
 }
 
 /// <summary>
@@ -59,6 +61,9 @@ public partial class SoldierBrain : Component
 
     /// <summary>Points walked in turn while nothing is known of the enemy (none: the soldier holds its post).</summary>
     public Vector3[] patrol = Array.Empty<Vector3>();
+
+    /// <summary>Where a soldier keeping a post (a patrol of one point) looks once there (zero: the way it came).</summary>
+    public Vector3 lookOut;
 
     public float standingEye = 1.6f, crouchedEye = 1.0f;
 
@@ -114,6 +119,7 @@ public partial class SoldierBrain : Component
     protected override void OnStart()
     {
         _sys = TacticalSystem.Of(World);
+        _startedAt = Clock.Time;
         _lowEye = crouchedEye;
         _mover = GetComponent<CharacterMover>();
         _perception = GetComponent<SoldierPerception>();
@@ -200,13 +206,18 @@ public partial class SoldierBrain : Component
             if (p.CanSee)
             {
                 _unseenSince = Clock.Time;
+                _sys!.ReportEnemy(p.LastKnownPosition);
                 if (squad != null)
                 {
                     if (!squad.Alarmed) squad.Alarm(p.LastKnownPosition);
                     else squad.Report(p.LastKnownPosition);
                 }
             }
-            else if (p.Aware && squad != null && !squad.Alarmed) squad.Alarm(p.LastKnownPosition);
+            else if (p.Aware && squad != null)
+            {
+                if (!squad.Alarmed) squad.Alarm(p.LastKnownPosition);
+                else if (p.LastKnownTime > squad.TargetTime) squad.Report(p.LastKnownPosition, false);
+            }
         }
         bool aware = p != null && p.Aware;
         // An empty gun is reloaded at once, on the move or wherever the soldier stands.
@@ -266,6 +277,10 @@ public partial class SoldierBrain : Component
                 }
                 break;
         }
+        // A squad that has lost touch with the enemy for long goes to where it was last seen or heard.
+        if (aware && !p!.CanSee && Squad is { LostTouch: true } &&
+            state is BrainState.FireFromCover or BrainState.MoveToCover or BrainState.Advance or BrainState.Flank)
+            StartSearch("the squad closes in");
         // Fighting in the open with no cover to reach, the soldier holds still while it reloads.
         if (_gun != null && _gun.Reloading && _cover == null && !_moving && aware && state == BrainState.Advance) ReloadInTheOpen();
         // A soldier that once knew of the enemy never calms down: it hunts for it.
@@ -297,19 +312,43 @@ public partial class SoldierBrain : Component
         SetState(BrainState.Reload, "magazine empty");
     }
 
+    [NotCopied] private bool _drawn;
+    [NotCopied] private double _startedAt;
+    [NotCopied] private double _drawnBy = double.NegativeInfinity, _calmWait;
+
+    /// <summary>Seconds news of the enemy from elsewhere draws a calm soldier towards it, and how often it is heeded anew.</summary>
+    private const float NewsFresh = 20f, NewsEvery = 10f;
+
+    /// <summary>Nothing known of the enemy: walk towards a fight elsewhere, else keep formation, a post or a route.</summary>
     private void Calm()
     {
         _crouched = false;
-        var cap = _follower?.Captain;
-        if (cap != null)
+        if (Clock.Time < _calmWait) return;
+        var sys = _sys!;
+        if (Clock.Time - sys.NewsTime < NewsFresh && sys.NewsTime > _drawnBy + NewsEvery && Clock.Time - _startedAt > timings.drawAfter)
         {
-            var place = cap.PlaceOf(_follower!.slot);
+            _drawnBy = sys.NewsTime;
+            _drawn = GoTo(sys.NewsPosition, false, false);
+        }
+        if (_drawn)
+        {
+            if (_moving) return;
+            _drawn = false;
+        }
+        var cap = _follower?.Captain;
+        var lead = cap?.Lead;
+        if (patrol.Length == 0 && lead != null && lead != this)
+        {
+            var place = cap!.PlaceFor(_follower!);
             float away = Vector3.DistanceSquared(Flat(place), Flat(Transform.Position));
-            if (away > 0.6f) GoTo(place, away > 1.5f);
+            if (away > 0.6f)
+            {
+                if (!GoTo(place, away > 1.5f, false) && !GoTo(lead.Transform.Position, away > 1.5f, false)) _calmWait = Clock.Time + 2f;
+            }
             else
             {
                 Stop();
-                _facing = Flat(cap.Transform.Forward, _facing);
+                _facing = Flat(lead.Transform.Forward, _facing);
             }
             return;
         }
@@ -318,10 +357,24 @@ public partial class SoldierBrain : Component
             Stop();
             return;
         }
+        if (patrol.Length == 1)
+        {
+            // A post: walk there, then stand and look out.
+            if (Vector3.DistanceSquared(Flat(patrol[0]), Flat(Transform.Position)) > 0.36f)
+            {
+                if (!_moving && !GoTo(patrol[0], false)) _calmWait = Clock.Time + 2f;
+            }
+            else
+            {
+                Stop();
+                if (lookOut != Vector3.Zero) _wantFacing = Flat(lookOut, _wantFacing);
+            }
+            return;
+        }
         if (!_moving)
         {
             _patrolAt = (_patrolAt + 1) % patrol.Length;
-            GoTo(patrol[_patrolAt], false);
+            if (!GoTo(patrol[_patrolAt], false)) _calmWait = Clock.Time + 2f;
         }
     }
 
@@ -346,7 +399,8 @@ public partial class SoldierBrain : Component
         Flank,
     }
 
-    private void SeekCover(CoverMode mode, string reason)
+    /// <summary>Sets off for a cover of the kind <paramref name="mode"/> asks for; false when there is none to reach.</summary>
+    private bool TryCover(CoverMode mode, string reason)
     {
         var p = _perception;
         var enemy = p != null ? p.LastKnownPosition : Transform.Position + _facing * 10f;
@@ -355,14 +409,19 @@ public partial class SoldierBrain : Component
         var pick = ChooseCover(enemy, target != null ? target.Transform.Position : enemy, mode);
         _spurned = null;
         _peeking = false;
-        if (pick != null && GoTo(pick.Position, true))
-        {
-            ReleaseCover();
-            _cover = pick;
-            pick.ReservedBy = this;
-            SetState(mode == CoverMode.Advance ? BrainState.Advance : mode == CoverMode.Flank ? BrainState.Flank : BrainState.MoveToCover, reason);
-            return;
-        }
+        if (pick == null || !GoTo(pick.Position, true)) return false;
+        ReleaseCover();
+        _cover = pick;
+        pick.ReservedBy = this;
+        SetState(mode == CoverMode.Advance ? BrainState.Advance : mode == CoverMode.Flank ? BrainState.Flank : BrainState.MoveToCover, reason);
+        return true;
+    }
+
+    private void SeekCover(CoverMode mode, string reason)
+    {
+        if (TryCover(mode, reason)) return;
+        var p = _perception;
+        var enemy = p != null ? p.LastKnownPosition : Transform.Position + _facing * 10f;
         // No cover to be had: with the enemy out of sight, go and look for it; in sight, fight from where it
         // stands, closing in only on an enemy far off.
         ReleaseCover();
@@ -440,9 +499,14 @@ public partial class SoldierBrain : Component
         }
         if (!p.CanSee && Clock.Time - _unseenSince > timings.advanceAfter)
         {
-            bool mates = Squad != null;
-            SeekCover(mates && Random.Value < timings.flankChance ? CoverMode.Flank : CoverMode.Advance, "lost sight");
-            return;
+            // The squad's leader holds and keeps the enemy's head down while its mates flank or advance.
+            var squad = Squad;
+            if (squad == null || !squad.Holds(this))
+            {
+                if (squad == null || Random.Value >= timings.flankChance || !TryCover(CoverMode.Flank, "flanks"))
+                    SeekCover(CoverMode.Advance, "lost sight");
+                return;
+            }
         }
         if (!_peeking)
         {
@@ -566,8 +630,8 @@ public partial class SoldierBrain : Component
             var c = _best[i]!;
             _best[i] = null;
             if (c == null) continue;
-            // A flank is only worth the run to a cover from which the enemy can be seen round its edge.
-            if (CoverHides(c, hideFrom) && (mode != CoverMode.Flank || CanPeek(c, enemy)))
+            // A flank is only worth the run to a cover from which the enemy, where it is now, can be seen round its edge.
+            if (CoverHides(c, hideFrom) && (mode != CoverMode.Flank || CanPeek(c, hideFrom)))
             {
                 for (int k = i + 1; k < n; k++) _best[k] = null;
                 return c;

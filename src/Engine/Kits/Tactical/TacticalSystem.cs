@@ -166,6 +166,18 @@ public sealed class TacticalSystem : WorldSystem
         }
     }
 
+    /// <summary>Where a soldier last saw the enemy, and when: news that draws calm soldiers elsewhere towards the fight.</summary>
+    public Vector3 NewsPosition { get; private set; }
+
+    public double NewsTime { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>A soldier sees the enemy at <paramref name="at"/>.</summary>
+    public void ReportEnemy(Vector3 at)
+    {
+        NewsPosition = at;
+        NewsTime = World.Clock.Time;
+    }
+
     /// <summary>
     /// A noise at <paramref name="point"/> heard by every soldier within <paramref name="radius"/>: a shot, a
     /// blast, a grenade. Soldiers that hear it turn alert and remember the point.
@@ -232,6 +244,7 @@ public sealed class TacticalSystem : WorldSystem
         Rebake();
         _target = null;
         _loggedNoTarget = false;
+        NewsTime = double.NegativeInfinity;
     }
 
     private NavGrid Bake()
