@@ -116,5 +116,8 @@ internal sealed class Yard : WorldHarness
         return seen;
     }
 
+    /// <summary>The point or direction on the level, its height dropped.</summary>
+    public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
     public bool Blocked(Vector3 from, Vector3 to) => World.Physics().Linecast(from, to, out _, Tactical.Settings.GeometryMask, false);
 }

@@ -141,6 +141,25 @@ public class SpawningTests
         Assert.True(Vector3.Distance(seenAt, perception.LastKnownPosition) < 4f, "the newcomer looks for the player at " + perception.LastKnownPosition);
     }
 
+    [Fact]
+    public void A_player_standing_still_at_the_start_of_level_5_is_found_and_shot_within_two_minutes()
+    {
+        using var l = new Level(5);
+        var player = l.F.Find<DuskRaid.Game.Player.playercontroller>();
+        var at = player.Transform.Position;
+        float found = -1f, shot = -1f;
+        for (int i = 0; i < (int)(120f / l.F.FrameTime) && shot < 0f; i++)
+        {
+            l.F.Frame();
+            float t = i * l.F.FrameTime;
+            if (found < 0f && l.Living().Any(h => h.GetComponent<SoldierPerception>()!.CanSee)) found = t;
+            if (player.hitpoints < player.maxhitpoints) shot = t;
+        }
+        Assert.True(found >= 0f, "no soldier ever saw the player at the start");
+        Assert.True(shot >= 0f, $"seen at {found:0.0} s, the player was never shot");
+        Assert.True(Vector3.Distance(at, player.Transform.Position) < 0.1f);
+    }
+
     private static string Rounded(Vector3 v) => $"{v.X:F2} {v.Y:F2} {v.Z:F2}";
 
     /// <summary>What a soldier is made of, object by object: names, tags, layers, components and their state.</summary>
