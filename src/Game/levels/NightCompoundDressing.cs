@@ -16,7 +16,8 @@ public readonly record struct DressingPiece(DressingKind Kind, float X, float Z,
 /// What makes the compound a camp people work in: trucks, containers, generators, radio masts, flags, camouflage
 /// nets, tyres and pallets along the walls and by the doors, barbed wire on the wall, floodlights on the towers,
 /// light cones under the lamps, the glow of lit windows on the ground, and the soft dark contact under everything
-/// that stands on the ground. The lamp posts are merged with the kit. The pieces stand clear of the lanes, the pickups, the ladders and the spawn points;
+/// that stands on the ground. The lamp posts are merged with the kit. The pieces stand clear of the lanes, the pickups and the ladders, and
+/// leave the spawn points, in the gaps behind the containers along the ring wall, room for a soldier;
 /// the containers and trucks are wall-high cover, the generators, tyres and pallets waist-high. Meshes are merged
 /// per cell of the yard (<see cref="NightCompoundMeshes.CellOf"/>) and material.
 /// </summary>
@@ -34,6 +35,14 @@ public static class NightCompoundDressing
         new(DressingKind.Container, 36.6f, 32.6f, -1f, 0f, 2),
         new(DressingKind.Container, 36.6f, -15f, 180f, 0f, 1),
         new(DressingKind.Container, -36.6f, -5f, 0f, 0f, 2),
+        // Containers across the ends of the gaps behind those by the walls: the soldiers come in there, out of sight.
+        new(DressingKind.Container, 36.7f, 19.2f, 90f, 0f, 1),
+        new(DressingKind.Container, 36.7f, -7f, 90f, 0f, 0),
+        new(DressingKind.Container, 36.7f, -19.3f, 90f, 0f, 2),
+        new(DressingKind.Container, -36.7f, -9.3f, 90f, 0f, 1),
+        new(DressingKind.Container, -36.7f, 1.5f, 90f, 0f, 0),
+        new(DressingKind.Container, -33f, -36.6f, 90f, 0f, 2),
+        new(DressingKind.Container, -28.7f, -36.7f, 0f, 0f, 1),
         // Generators by the headquarters, behind the barracks and by the storehouse.
         new(DressingKind.Generator, 8.6f, 27f, 90f),
         new(DressingKind.Generator, -33.6f, -21f, 0f),

@@ -48,13 +48,13 @@ public readonly record struct SquadPiece(string Name, BeatPiece[] Beats);
 /// metres on the ground (x east, z north, the yard's centre at the origin). Seen from above:
 /// <code>
 ///  z=+40 +-----------------------------------------+
-///        | T1        SP2          SP3              |   T1, T2  watchtowers (ladder side toward the yard)
-///        |               [  HQ  ]                  |   HQ      headquarters, flat roof
+///        | T1                                   SP2|   T1, T2  watchtowers (ladder side toward the yard)
+///        |               [  HQ  ]               SP3|   HQ      headquarters, flat roof
 ///        | [MESS]          pad          [STORE]    |   MESS    mess hall, STORE storehouse (pitched roofs)
-///        |SP1             |road|                   |   BARR    barracks, GAR garage (flat roofs)
-///        |              o  yard                 SP4|   o       fire barrel, SPn enemy spawn points
-///        | [BARR]         |    |         [GAR]     |
-///        |SP5  [hut]      | P  |                T2 |   P       player spawn, facing north
+///        |SP1             |road|                SP4|   BARR    barracks, GAR garage (flat roofs)
+///        |              o  yard                    |   o       fire barrel, SPn enemy spawn points
+///        | [BARR]         |    |         [GAR]     |           (behind containers by the wall)
+///        |  SP5 [hut]     | P  |                T2 |   P       player spawn, facing north
 ///  z=-40 +-------------------==gate==--------------+
 /// </code>
 /// </summary>
@@ -81,14 +81,17 @@ public static class NightCompoundLayout
     public static readonly Vector3 PlayerSpawn = new(0f, 0f, -33f);
     public const float PlayerSpawnYaw = 0f;
 
-    /// <summary>The five points enemies come in at, away from the gate.</summary>
+    /// <summary>
+    /// The five points enemies come in at: in the gaps between the ring wall and the containers along it, closed by
+    /// containers across them so that the way out turns a corner; no one on the open ground of the yard sees in.
+    /// </summary>
     public static readonly Vector3[] EnemySpawns =
     {
-        new(-32f, 0f, 6f),
-        new(-12f, 0f, 34f),
-        new(16f, 0f, 35f),
-        new(35f, 0f, -4f),
-        new(-35f, 0f, -32f),
+        new(-38.7f, 0f, -5f),
+        new(38.75f, 0f, 33f),
+        new(38.75f, 0f, 25.5f),
+        new(38.7f, 0f, -14.5f),
+        new(-32.5f, 0f, -38.7f),
     };
 
     /// <summary>

@@ -42,7 +42,8 @@ public class NightCompoundDressingTests
         {
             ("the player's start", new(PlayerSpawn.X, PlayerSpawn.Z), 3f),
         };
-        keep.AddRange(EnemySpawns.Select((s, i) => ($"spawn point {i + 1}", new Vector2(s.X, s.Z), 2.5f)));
+        // The soldiers come in out of sight, in the gaps behind the containers: room for one to stand.
+        keep.AddRange(EnemySpawns.Select((s, i) => ($"spawn point {i + 1}", new Vector2(s.X, s.Z), 0.75f)));
         keep.AddRange(Pickups.Select(p => ($"the {p.Kind} pickup", new Vector2(p.X, p.Z), 1f)));
         foreach (var t in Towers)
         {
