@@ -12,6 +12,7 @@ public class BeatTests
     [Theory]
     [InlineData("post")]  // one point: it walks there and stands looking out
     [InlineData("pair")]  // a route for the first member; the second keeps its place behind him
+    [InlineData("lone")]  // the first of the pair falls: the second walks the squad's route alone
     public void An_unalerted_soldier_keeps_its_beat(string beat)
     {
         using var y = new Yard();
@@ -27,18 +28,32 @@ public class BeatTests
         var second = y.Soldier(new Vector3(4f, 0f, 8f), 0f, "Second");
         captain.Enlist(first.SceneObject.AddComponent<FormationFollower>());
         var follower = second.SceneObject.AddComponent<FormationFollower>();
-        if (beat == "pair") captain.Enlist(follower);
+        if (beat != "post") captain.Enlist(follower);
+        var walker = first;
 
         float worstOff = 0f, walked = 0f; // how far the second member falls behind the first
         var was = first.Transform.Position;
         for (int i = 0; i < (int)(30f / y.FrameTime); i++)
         {
             y.Frame();
-            walked += Vector3.Distance(was, first.Transform.Position);
-            was = first.Transform.Position;
+            if (beat == "lone" && i == (int)(5f / y.FrameTime))
+            {
+                first.Health!.TakeHit(new SoldierHit(1000f, 0, HitBoxPart.Body, Vector3.Zero, Vector3.Zero));
+                walker = second;
+                walked = 0f;
+                was = second.Transform.Position;
+            }
+            walked += Vector3.Distance(was, walker.Transform.Position);
+            was = walker.Transform.Position;
             if (beat == "pair" && i * y.FrameTime > 8f) worstOff = MathF.Max(worstOff, Vector3.Distance(Yard.Flat(second.Transform.Position), Yard.Flat(first.Transform.Position)));
         }
 
+        if (beat == "lone")
+        {
+            Assert.Same(second, captain.Lead);
+            Assert.True(walked > 25f, $"the one left walked only {walked:0.0} m of the squad's route");
+            return;
+        }
         Assert.Equal(BrainState.Patrol, first.state);
         if (beat == "post")
         {

@@ -352,17 +352,19 @@ public partial class SoldierBrain : Component
             }
             return;
         }
-        if (patrol.Length == 0)
+        // A member left to lead with no beat of its own walks the squad's route.
+        var route = patrol.Length == 0 && lead == this ? cap!.LeadRoute : patrol;
+        if (route.Length == 0)
         {
             Stop();
             return;
         }
-        if (patrol.Length == 1)
+        if (route.Length == 1)
         {
             // A post: walk there, then stand and look out.
-            if (Vector3.DistanceSquared(Flat(patrol[0]), Flat(Transform.Position)) > 0.36f)
+            if (Vector3.DistanceSquared(Flat(route[0]), Flat(Transform.Position)) > 0.36f)
             {
-                if (!_moving && !GoTo(patrol[0], false)) _calmWait = Clock.Time + 2f;
+                if (!_moving && !GoTo(route[0], false)) _calmWait = Clock.Time + 2f;
             }
             else
             {
@@ -373,8 +375,8 @@ public partial class SoldierBrain : Component
         }
         if (!_moving)
         {
-            _patrolAt = (_patrolAt + 1) % patrol.Length;
-            if (!GoTo(patrol[_patrolAt], false)) _calmWait = Clock.Time + 2f;
+            _patrolAt = (_patrolAt + 1) % route.Length;
+            if (!GoTo(route[_patrolAt], false)) _calmWait = Clock.Time + 2f;
         }
     }
 

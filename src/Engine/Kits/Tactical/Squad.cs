@@ -77,6 +77,17 @@ public sealed class SquadCaptain : Component
         }
     }
 
+    /// <summary>The first route among the beats (none: empty): walked by a member left to lead without a beat of its own.</summary>
+    public Vector3[] LeadRoute
+    {
+        get
+        {
+            for (int i = 0; i < beats.Length; i++)
+                if (beats[i].Route is { Length: > 1 } r) return r;
+            return Array.Empty<Vector3>();
+        }
+    }
+
     /// <summary>Living soldiers of the squad, the captain among them when it is a soldier.</summary>
     public int Living
     {
