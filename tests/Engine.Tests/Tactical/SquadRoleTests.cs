@@ -52,6 +52,41 @@ public class SquadRoleTests
         Assert.Contains(mateMoves, mateWent);
     }
 
+    [Theory]
+    [InlineData(true)]  // the leader of a squad keeps the enemy's head down
+    [InlineData(false)] // a soldier on its own holds its fire
+    public void The_holding_leader_fires_just_over_a_low_wall_the_enemy_is_heard_behind(bool squad)
+    {
+        using var y = new Yard();
+        y.Wall(0f, -9f, 8f, 0.4f, 1.75f); // hides a standing enemy's head and chest, not the air above
+        y.Wall(-3f, 4f, 3f, 0.4f, 1.1f);  // low cover: the soldiers rise over it to fire
+        y.Wall(3f, 4f, 3f, 0.4f, 1.1f);
+        var enemy = y.Enemy(new Vector3(0f, 0f, -10.5f));
+        var holder = y.Soldier(new Vector3(-2f, 0f, 12f), 180f, "Holder");
+        var mate = y.Soldier(new Vector3(2f, 0f, 12f), 180f, "Mate");
+        holder.timings.advanceAfter = mate.timings.advanceAfter = 1000f; // both stay in their cover
+        if (squad)
+        {
+            var captain = holder.SceneObject.AddComponent<SquadCaptain>();
+            captain.squadMembers = new[] { mate.SceneObject.AddComponent<FormationFollower>() };
+            captain.closeInAfter = 1000f;
+        }
+        int blind = 0, blindMate = 0;
+        for (int i = 0; i < (int)(15f / y.FrameTime); i++)
+        {
+            // The enemy fires from behind the wall now and then: the soldiers hear where he is.
+            if (i % (int)(2f / y.FrameTime) == 0) y.Tactical.Noise(enemy.Transform.Position, 40f);
+            int before = holder.Gun!.ShotsFired, mateBefore = mate.Gun!.ShotsFired;
+            y.Frame();
+            Assert.False(holder.Perception!.InSight || mate.Perception!.InSight, "the wall should hide the enemy");
+            blind += holder.Gun.ShotsFired - before;
+            blindMate += mate.Gun.ShotsFired - mateBefore;
+        }
+        if (squad) Assert.True(blind > 0, "the leader never fired to keep the enemy down; it is " + holder.state);
+        else Assert.Equal(0, blind);
+        Assert.Equal(0, blindMate);
+    }
+
     [Fact]
     public void A_newcomer_takes_a_fallen_members_place_in_the_same_array_with_its_beat_and_learns_what_the_squad_knows()
     {

@@ -536,15 +536,30 @@ public partial class SoldierBrain : Component
         if (Clock.Time >= _stateUntil && (_gun == null || _gun.BetweenBursts)) Hide("peek over");
     }
 
-    /// <summary>Fires while peeking or fighting in the open, with the enemy in sight.</summary>
+    /// <summary>Seconds after the enemy was last known that a holding leader still fires at where he was, and how far over his eyes.</summary>
+    private const float SuppressFor = 3f, SuppressOver = 0.45f;
+
+    /// <summary>Fires while peeking or fighting in the open, with the enemy in sight, and while holding for the squad just after.</summary>
     private void Shoot()
     {
-        if (_gun == null || _perception == null || !_perception.CanSee || _moving) return;
-        bool open = _cover == null && state == BrainState.Advance;
-        if (!(_peeking && state == BrainState.FireFromCover) && !open) return;
-        var target = _sys!.Target;
-        if (target == null) return;
-        var aim = target.Transform.Position + Vector3.UnitY * _sys.Settings.TargetAimHeight;
+        var p = _perception;
+        if (_gun == null || p == null || _moving) return;
+        bool peeking = _peeking && state == BrainState.FireFromCover;
+        Vector3 aim;
+        if (p.CanSee)
+        {
+            if (!peeking && !(_cover == null && state == BrainState.Advance)) return;
+            var target = _sys!.Target;
+            if (target == null) return;
+            aim = target.Transform.Position + Vector3.UnitY * _sys.Settings.TargetAimHeight;
+        }
+        else
+        {
+            // The squad's leader keeps the enemy's head down while its mates move: for a moment after the enemy was
+            // last seen or reported, its bursts go just over where he was (only where the line is clear of the level).
+            if (!peeking || p.SinceKnown > SuppressFor || Squad is not { } squad || !squad.Holds(this)) return;
+            aim = p.LastKnownPosition + Vector3.UnitY * (_sys!.Settings.TargetEyeHeight + SuppressOver);
+        }
         _aiming = true;
         var muzzle = Muzzle;
         // Holds fire while a comrade stands in the cone the shots leave in.
