@@ -194,7 +194,7 @@ public static class NightP5Mission
         string last = GameController.LastLevel.ToString(CultureInfo.InvariantCulture);
         return level >= GameController.LastLevel
             ? "All " + last + " levels of the compound are cleared."
-            : "Level " + level.ToString(CultureInfo.InvariantCulture) + " cleared. Every level is open now, up to the last, level " + last + ".";
+            : "Level " + level.ToString(CultureInfo.InvariantCulture) + " cleared. All " + last + " levels are open now.";
     }
 
     /// <summary>

@@ -240,8 +240,8 @@ public class GameControllerTests
     }
 
     [Theory]
-    [InlineData(29, 29, "Level 29 cleared. Every level is open now, up to the last, level 30.")]
-    [InlineData(12, 30, "Level 12 cleared. Every level is open now, up to the last, level 30.")]
+    [InlineData(29, 29, "Level 29 cleared. All 30 levels are open now.")]
+    [InlineData(12, 30, "Level 12 cleared. All 30 levels are open now.")]
     [InlineData(30, 30, "All 30 levels of the compound are cleared.")]
     public void The_final_panel_says_what_is_true_and_no_button_covers_its_coin_rows(int level, int level1, string detail)
     {
