@@ -18,7 +18,8 @@ COINS0=100000
 [ -f "$GAME" ] || { echo "no game at $GAME: build it first (dotnet build DuskRaid.slnx -c Release)" >&2; exit 2; }
 
 WORK=$(mktemp -d "${TMPDIR:-/tmp}/dr-killloop.XXXXXX")
-[ "${KEEP:-0}" = 1 ] && echo "work folder: $WORK" || trap 'rm -rf "$WORK"' EXIT
+# The folder goes at the end unless KEEP=1 or a trial broke a rule (its folder is named in the output).
+trap '[ "${KEEP:-0}" = 1 ] && echo "work folder kept: $WORK" >&2 || rm -rf "$WORK"' EXIT
 
 # ---- the armory script: every gun bought, three damage and three clip steps each, the four coin skins each --------
 ARMORY=$WORK/armory.script
@@ -126,10 +127,11 @@ dotnet "$GAME" --headless --seed 1 --offline --data-dir "$WORK/cal-start" --scen
 S1=$(now)
 read -r A0 A1 A2 <<< "$(calibrate armory)"
 read -r W0 W1 W2 <<< "$(calibrate win)"
-# Armory kills fall anywhere from the end of its start-up to its last write; win kills within 30 ms before and 10 ms
-# after the moment the calibration run saved the win.
+# Armory kills fall anywhere from the end of its start-up to its last write. Win kills fall within 10 ms of a moment
+# that starts where the calibration run saved the win and follows the save: 5 ms later after a kill that came before
+# the save, 5 ms earlier after one that came after it.
 ARMORY_FROM=$(echo "$S1 - $S0 - 0.02" | bc -l); ARMORY_TO=$(echo "$A1 - $A0 + 0.005" | bc -l)
-WIN_FROM=$(echo "$W1 - $W0 - 0.03" | bc -l); WIN_TO=$(echo "$W1 - $W0 + 0.01" | bc -l)
+WIN_AT=$(echo "$W1 - $W0" | bc -l)
 printf 'calibration: armory start-up %.3f s, armory run %.3f s (last purchase at %.3f s), won level %.3f s (saved at %.3f s)\n' \
     "$(echo "$S1 - $S0" | bc -l)" "$(echo "$A2 - $A0" | bc -l)" "$(echo "$A1 - $A0" | bc -l)" "$(echo "$W2 - $W0" | bc -l)" "$(echo "$W1 - $W0" | bc -l)"
 
@@ -137,7 +139,7 @@ declare -A COUNT
 BAD=0
 for ((i = 0; i < TRIALS; i++)); do
     kind=armory; from=$ARMORY_FROM; to=$ARMORY_TO
-    if ((i % 2 == 1)); then kind=win; from=$WIN_FROM; to=$WIN_TO; fi
+    if ((i % 2 == 1)); then kind=win; from=$(echo "$WIN_AT - 0.01" | bc -l); to=$(echo "$WIN_AT + 0.01" | bc -l); fi
     dir=$WORK/t$i
     seed "$dir"
     delay=$(python3 -c "import random; print(random.uniform($from, $to))")
@@ -148,6 +150,14 @@ for ((i = 0; i < TRIALS; i++)); do
     wait "$pid" 2> /dev/null || true
     outcome=$(check "$kind" "$dir")
     COUNT[$kind-$outcome]=$(( ${COUNT[$kind-$outcome]:-0} + 1 ))
+    # A temporary file left behind: the kill came in the middle of a write (the file it was to replace is whole).
+    if compgen -G "$dir/*.tmp" > /dev/null; then COUNT[$kind-mid-write]=$(( ${COUNT[$kind-mid-write]:-0} + 1 )); fi
+    if [ "$kind" = win ]; then
+        case $outcome in
+            before) WIN_AT=$(echo "$WIN_AT + 0.005" | bc -l) ;;
+            done) WIN_AT=$(echo "$WIN_AT - 0.005" | bc -l) ;;
+        esac
+    fi
     if [[ $outcome == bad-* ]]; then BAD=$((BAD + 1)); echo "trial $i ($kind, killed at ${delay}s): $outcome, folder $dir" >&2; KEEP=1; fi
 done
 
@@ -166,7 +176,7 @@ for ((i = 0; i < TERMS; i++)); do
     # A run still going when the signal came must say it stopped on it; every run must end with code 0.
     said=1; [ "$sent" = 1 ] && ! grep -q "stopping on SIGTERM" "$dir/out.txt" && said=0
     if [[ $outcome == bad-* || $outcome == between ]] || [ "$said" = 0 ] || [ "$code" != 0 ]; then
-        TERM_BAD=$((TERM_BAD + 1)); echo "SIGTERM trial $i (at ${delay}s): exit $code, $outcome, folder $dir" >&2
+        TERM_BAD=$((TERM_BAD + 1)); echo "SIGTERM trial $i (at ${delay}s): exit $code, $outcome, folder $dir" >&2; KEEP=1
     fi
     COUNT[term-$outcome]=$(( ${COUNT[term-$outcome]:-0} + 1 ))
 done

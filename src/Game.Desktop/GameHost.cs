@@ -39,15 +39,16 @@ public sealed class GameHost : IDisposable
     }
 
     // The name of the stop signal received (set from the signal's own thread, read by the frame loop), or null.
-    private volatile string? _stopSignal;
+    private string? _stopSignal;
 
     public World? World { get; private set; }
 
     /// <summary>
     /// Asks the run to end as the player quitting does: the frame in progress (and any save it makes) finishes,
-    /// the loop ends and the run closes normally. Safe to call from any thread (a signal handler).
+    /// the loop ends and the run closes normally. Safe to call from any thread (a signal handler). True the first
+    /// time; false when a stop was already asked for (a second signal may then end the process at once).
     /// </summary>
-    public void RequestStop(string signal) => _stopSignal ??= signal;
+    public bool RequestStop(string signal) => Interlocked.CompareExchange(ref _stopSignal, signal, null) == null;
     public FrameStats Stats { get; } = new();
     public long FramesRun { get; private set; }
 
@@ -136,7 +137,7 @@ public sealed class GameHost : IDisposable
 
         while (FramesRun < frameBudget)
         {
-            if (_stopSignal is { } signal)
+            if (Volatile.Read(ref _stopSignal) is { } signal)
             {
                 log.Info($"stopping on {signal}: the game closes after the frame it was in");
                 break;

@@ -25,8 +25,5 @@ using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGentl
 using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGently);
 return host.Run(started);
 
-void StopGently(PosixSignalContext context)
-{
-    context.Cancel = true;
-    host.RequestStop(context.Signal.ToString());
-}
+// The first signal asks for the stop; a second one, while the game is still closing, ends it at once.
+void StopGently(PosixSignalContext context) => context.Cancel = host.RequestStop(context.Signal.ToString());
