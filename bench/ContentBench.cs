@@ -2,10 +2,6 @@ using BenchmarkDotNet.Attributes;
 using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Content;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Bench;
 

@@ -1,10 +1,6 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
 using DuskRaid.Engine;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Bench;
 

@@ -2,10 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Bench;
 

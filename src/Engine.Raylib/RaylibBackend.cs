@@ -77,7 +77,7 @@ public sealed class RaylibBackend : IBackend
         if (_pendingShot != null)
         {
             Rlgl.DrawRenderBatchActive(); // what is still batched must reach the frame before it is read back
-            _renderer.TakeScreenshot(_pendingShot);
+            LastScreenshotWritten = _renderer.TakeScreenshot(_pendingShot);
             _pendingShot = null;
         }
         RL.EndDrawing();
@@ -87,8 +87,11 @@ public sealed class RaylibBackend : IBackend
     public bool TakeScreenshot(string path)
     {
         _pendingShot = path;
+        LastScreenshotWritten = null;
         return true;
     }
+
+    public bool? LastScreenshotWritten { get; private set; }
 
     public void Dispose()
     {

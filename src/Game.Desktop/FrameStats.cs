@@ -1,8 +1,4 @@
 using System.Globalization;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 using DuskRaid.Engine;
 
 namespace DuskRaid.Desktop;
@@ -30,6 +26,10 @@ public sealed class FrameStats
     /// <summary>The steady frames' bytes up to the frame that decided the level (all of them when nothing was decided).</summary>
     public long AllocatedBytesPlay { get; set; }
     public int PlayFrames { get; set; }
+
+    /// <summary>The types the runtime's allocation samples caught the game thread making in those frames ("Type:samples"
+    /// joined by "|", most sampled first; "none"), or null when nothing listened.</summary>
+    public string? PlayAllocatingTypes { get; set; }
     private int _seen;
 
     private long _draws, _triangles;
@@ -61,7 +61,7 @@ public sealed class FrameStats
         string alloc = PerFrame(AllocatedBytesSteady, SteadyFrames);
         string play = PerFrame(AllocatedBytesPlay, PlayFrames);
         return string.Create(inv,
-            $"BENCH scene={scene} frames={_count} median_ms={median:F2} p95_ms={p95:F2} fps_median={1000 / median:F0} startup_first_frame_ms={StartupMs:F0} startup_scene_frame_ms={SceneStartupMs:F0} managed_bytes_per_frame={alloc} draws_per_frame={(_count > 0 ? _draws / (double)_count : 0):F1} triangles_per_frame={(_count > 0 ? _triangles / (double)_count : 0):F0} play_bytes_per_frame={play}");
+            $"BENCH scene={scene} frames={_count} median_ms={median:F2} p95_ms={p95:F2} fps_median={1000 / median:F0} startup_first_frame_ms={StartupMs:F0} startup_scene_frame_ms={SceneStartupMs:F0} managed_bytes_per_frame={alloc} draws_per_frame={(_count > 0 ? _draws / (double)_count : 0):F1} triangles_per_frame={(_count > 0 ? _triangles / (double)_count : 0):F0} play_bytes_per_frame={play} play_allocating_types={PlayAllocatingTypes ?? "n/a"}");
     }
 
     private static string PerFrame(long bytes, int frames) =>

@@ -5,11 +5,9 @@ using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.Raylib;
 using DuskRaid.Engine.UI;
-using DuskRaid.Game;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.SceneData;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
 
@@ -121,8 +119,7 @@ public sealed class GameHost : IDisposable
         world.Director.LoadImmediately(first);
         Autopilot? bot = _options.Autoplay ? world.CreateObject("Autopilot").AddComponent<Autopilot>() : null;
         BenchPropCopies.Apply(world, log);
-        if (_options.View is { } view && !NightCompoundViews.Place(world, view))
-            log.Error($"there is no viewpoint \"{view}\" here (viewpoints: {string.Join(", ", NightCompoundViews.All.Select(v => v.Name))})");
+        if (_options.View is { } view) PlaceAtViewpoint(world, view, log);
 
         long frameBudget = _options.Frames ?? long.MaxValue;
         var clock = Stopwatch.StartNew();
@@ -134,6 +131,7 @@ public sealed class GameHost : IDisposable
         // interstitial) is not play.
         bool decided = false;
         long playEndBytes = 0, playEndFrame = -1;
+        using var sampler = _options.Bench ? new AllocationSampler() : null;
 
         while (FramesRun < frameBudget)
         {
@@ -150,21 +148,28 @@ public sealed class GameHost : IDisposable
             scriptSeconds = fixedStep ? scriptSeconds + _options.FrameTime : (float)clock.Elapsed.TotalSeconds;
 
             long frameStartBytes = FramesRun >= steadyFrom && !decided ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            if (FramesRun == steadyFrom) allocStart = frameStartBytes;
+            if (FramesRun == steadyFrom)
+            {
+                allocStart = frameStartBytes;
+                sampler?.Begin(frameStart);
+            }
             _backend.BeginFrame(world);
             script?.Update(world, _backend, scriptSeconds);
             world.Step(dt);
             FramesRun++;
+            _player.Observe(world);
             if (!decided && LevelDecided(world))
             {
                 decided = true;
                 playEndBytes = frameStartBytes;
                 playEndFrame = FramesRun - 1;
+                sampler?.End(frameStart);
             }
             if (_options.Screenshot != null && FramesRun == _options.ScreenshotAt)
                 if (!_backend.TakeScreenshot(Path.GetFullPath(_options.Screenshot)))
                     log.Warning("no screenshot in a run without a window");
             _backend.Present(world);
+            _screenshotFailed |= _backend.LastScreenshotWritten == false; // the --at frame's or a script's
             if (FramesRun == 1) Stats.SceneStartupMs = SinceProcessStart(started);
             Stats.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _backend.LastFrameDrawn);
         }
@@ -174,11 +179,37 @@ public sealed class GameHost : IDisposable
             Stats.SteadyFrames = (int)(FramesRun - steadyFrom);
             Stats.AllocatedBytesPlay = decided ? playEndBytes - allocStart : Stats.AllocatedBytesSteady;
             Stats.PlayFrames = decided ? (int)Math.Max(0, playEndFrame - steadyFrom) : Stats.SteadyFrames;
+            if (!decided) sampler?.End();
+            Stats.PlayAllocatingTypes = sampler?.AllocatingTypes();
         }
 
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
+        bool noScreenshot = ScreenshotMissing(log) || _screenshotFailed;
         if (_options.ReportFile != null && !WriteReport(world, log)) return FailedExit;
+        if (noScreenshot) return FailedExit;
         return bot is { QuitRequested: true } ? bot.ExitCode : 0;
+    }
+
+    /// <summary>Puts the player at the viewpoint asked for, or says why not: no such name, or no player in this scene.</summary>
+    private static void PlaceAtViewpoint(World world, string view, Log log)
+    {
+        if (NightCompoundViews.Find(view) == null)
+            log.Error($"there is no viewpoint \"{SafeText.Printable(view)}\" (viewpoints: {NightCompoundViews.Names})");
+        else if (!NightCompoundViews.Place(world, view))
+            log.Error($"the viewpoint \"{SafeText.Printable(view)}\" is not taken: viewpoints need a level scene with the player "
+                + $"(such as --scene {Names.Scene.NightP5}), and {world.Director.ActiveSceneName} has none");
+    }
+
+    private bool _screenshotFailed;
+    private readonly PlayerWatch _player = new();
+
+    /// <summary>True, with the reason logged, when a window run was asked for a screenshot and the run ended before
+    /// its frame. (A file that could not be written the backend has logged when it tried.)</summary>
+    private bool ScreenshotMissing(Log log)
+    {
+        if (_options.Screenshot == null || _backend!.IsHeadless || FramesRun >= _options.ScreenshotAt) return false;
+        log.Error($"no screenshot {SafeText.Printable(_options.Screenshot)}: the run ended at frame {FramesRun}, before frame {_options.ScreenshotAt} (--at)");
+        return true;
     }
 
     private GameController? _level;
@@ -229,7 +260,11 @@ public sealed class GameHost : IDisposable
             log.Error("no usable home folder to keep the game's data in (HOME is unset, relative or missing): name a folder with --data-dir");
             return false;
         }
-        if (!DataFolder.EnsureExists(dir, log)) return false;
+        if (!DataFolder.EnsureExists(dir, out string? reason))
+        {
+            log.Error($"cannot create the data folder {SafeText.Printable(dir)} ({reason}); the game cannot start without it: name another folder with --data-dir");
+            return false;
+        }
         _folderLock = DataFolderLock.TryAcquire(dir, out string? lockError);
         if (_folderLock == null)
         {
@@ -246,7 +281,7 @@ public sealed class GameHost : IDisposable
     {
         try
         {
-            var json = RunReport.ToJson(RunReport.Build(world, FramesRun));
+            var json = RunReport.ToJson(RunReport.Build(world, FramesRun, _player));
             File.WriteAllText(_options.ReportFile!, json);
             return true;
         }

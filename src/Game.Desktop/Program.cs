@@ -14,7 +14,7 @@ if (options == null)
 }
 if (options.Help)
 {
-    Console.WriteLine(CommandLine.HelpText);
+    Console.Write(CommandLineHelp.Text);
     return 0;
 }
 

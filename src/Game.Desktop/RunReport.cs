@@ -1,9 +1,7 @@
 using System.Text.Json;
 using DuskRaid.Engine;
 using DuskRaid.Engine.UI;
-using DuskRaid.Game;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
 
@@ -27,8 +25,10 @@ public static class RunReport
     public sealed record Report(string scene, long frames, float gameTime, List<string> labels, int warnings, int errors, Progress progress,
         Player? player, Level? level, WeaponState? weapon, Loadout loadout);
 
-    public static Report Build(World world, long frames)
+    /// <summary>The report of the run so far; <paramref name="player"/> has followed the player (it takes this frame too).</summary>
+    public static Report Build(World world, long frames, PlayerWatch player)
     {
+        player.Observe(world);
         var ui = world.GetSystem<UISystem>();
         ui.UpdateLayout();
         var labels = new List<string>();
@@ -36,7 +36,7 @@ public static class RunReport
         var save = SaveData.Instance;
         var progress = new Progress(save.Level1, save.Level2, save.Level3, save.Coins);
         return new Report(world.Director.ActiveSceneName, frames, (float)world.Clock.Time, labels, world.Log.WarningCount,
-            world.Log.ErrorCount, progress, PlayerOf(world), LevelOf(world), WeaponState.Of(world), LoadoutOf(GameManager.Instance));
+            world.Log.ErrorCount, progress, player.Last, LevelOf(world), WeaponState.Of(world), LoadoutOf(GameManager.Instance));
     }
 
     private static Loadout LoadoutOf(GameManager g) => new(g.Gun1, g.Gun2, (int[])g.WeaponsTexture.Clone(), g.CurrentPlayer);
@@ -47,18 +47,6 @@ public static class RunReport
         var c = world.FindComponent<GameController>();
         if (c == null) return null;
         return new Level(world.Director.ActiveSceneName, c.currentLevel, c.Mykills, c.Totalkillreq, c.Enemyspawncount, c.Outcome.ToString(), c.CoinsPaid);
-    }
-
-    /// <summary>The scene's player, or null in a scene without one (menus).</summary>
-    private static Player? PlayerOf(World world)
-    {
-        var pc = world.FindComponent<playercontroller>();
-        if (pc == null) return null;
-        var t = pc.Transform;
-        var p = t.Position;
-        var f = t.Forward;
-        float yaw = MathF.Atan2(f.X, f.Z) * (180f / MathF.PI);
-        return new Player(p.X, p.Y, p.Z, yaw, pc.hitpoints, pc.Hunger_time, pc.hitpoints > 0f, pc.crouching, pc.rotatescript?.climbing ?? pc.climbladder);
     }
 
     public static string ToJson(Report r) => JsonSerializer.Serialize(r, new JsonSerializerOptions { WriteIndented = true });

@@ -1,10 +1,6 @@
 using System.Globalization;
 using System.Text;
 using DuskRaid.Engine.Platform;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Desktop;
 

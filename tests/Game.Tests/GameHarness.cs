@@ -1,4 +1,3 @@
-using DuskRaid.Engine;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Game.State;
 

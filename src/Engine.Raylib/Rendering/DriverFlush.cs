@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using DuskRaid.Engine.Platform;
 
 namespace DuskRaid.Engine.Raylib.Rendering;
 

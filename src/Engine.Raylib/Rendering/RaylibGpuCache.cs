@@ -1,8 +1,6 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.Raylib.UI;
-using DuskRaid.Engine.Rendering;
 using Raylib_cs;
 using EColor = DuskRaid.Engine.Rendering.Color;
 using ETexture = DuskRaid.Engine.Rendering.Texture;

@@ -7,7 +7,6 @@ using Raylib_cs;
 using ECamera = DuskRaid.Engine.Rendering.Camera;
 using EColor = DuskRaid.Engine.Rendering.Color;
 using EMesh = DuskRaid.Engine.Rendering.Mesh;
-using EMaterial = DuskRaid.Engine.Rendering.Material;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 

@@ -127,6 +127,7 @@ internal sealed class UiFontCache : IDisposable
 
     private static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<int, Entry> _fonts = new();
+    private readonly Dictionary<string, FontGlyphFit?> _fits = new();
     private Entry? _builtIn;
     private long _useCounter;
 
@@ -162,13 +163,22 @@ internal sealed class UiFontCache : IDisposable
         return e;
     }
 
-    private static unsafe Entry? Load(string path, int size)
+    /// <summary>The characters loaded at a size: those whose glyphs fit in it (all, for a font whose glyph boxes
+    /// cannot be read).</summary>
+    private int[] CodepointsFor(string path, int size)
+    {
+        if (!_fits.TryGetValue(path, out var fit)) _fits[path] = fit = FontGlyphFit.Read(path);
+        return fit?.Fitting(Codepoints, size) ?? Codepoints;
+    }
+
+    private unsafe Entry? Load(string path, int size)
     {
         Font f;
-        fixed (int* cps = Codepoints)
+        int[] codepoints = CodepointsFor(path, size);
+        fixed (int* cps = codepoints)
         {
             var bytes = Encoding.UTF8.GetBytes(path + "\0");
-            fixed (byte* p = bytes) f = RL.LoadFontEx((sbyte*)p, size, cps, Codepoints.Length);
+            fixed (byte* p = bytes) f = RL.LoadFontEx((sbyte*)p, size, cps, codepoints.Length);
         }
         if (!RL.IsFontValid(f) || f.GlyphCount <= 0 || f.Texture.Id == 0) return null;
         RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);

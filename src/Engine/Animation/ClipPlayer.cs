@@ -249,7 +249,7 @@ public sealed class ClipPlayer : Component
             }
             catch (Exception e)
             {
-                Log.Error($"ClipPlayer on {Name}: a listener of the end of clip {_ended[i].Name} failed: {e.GetType().Name}: {e.Message}");
+                World.Failures.Report(this, "listener of the end of clip " + _ended[i].Name, e);
             }
         }
         _ended.Clear();

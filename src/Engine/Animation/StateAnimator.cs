@@ -303,7 +303,7 @@ public sealed class StateAnimator : Component
         }
         catch (Exception e)
         {
-            Log.Error($"StateAnimator on {Name}: a listener of state {s.Name} failed: {e.GetType().Name}: {e.Message}");
+            World.Failures.Report(this, "listener of state " + s.Name, e);
         }
     }
 

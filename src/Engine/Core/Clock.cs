@@ -18,8 +18,9 @@ public sealed class Clock
         MaxDeltaTime = maxDeltaTime;
     }
 
-    /// <summary>Scaled length of this frame, or of the fixed step while one runs.</summary>
-    public float DeltaTime => InFixedStep ? FixedDeltaTime * _timeScale : _frameDelta;
+    /// <summary>Scaled length of this frame, or the fixed step while one runs: the fixed steps are taken from game
+    /// time already scaled, so each one is a fixed step of game time.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
 
     /// <summary>Real length of this frame (after the cap), unaffected by the time scale.</summary>
     public float UnscaledDeltaTime { get; private set; }

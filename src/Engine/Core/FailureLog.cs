@@ -20,18 +20,26 @@ public sealed class FailureLog
         _counts.TryGetValue((componentType, step), out int n) ? n : 0;
 
     /// <summary>Records that <paramref name="step"/> of <paramref name="component"/> threw <paramref name="exception"/>.</summary>
-    public void Report(Component component, string step, Exception exception)
+    public void Report(Component component, string step, Exception exception) =>
+        Report(component.GetType(), component.ToString(), step, exception);
+
+    /// <summary>
+    /// Records that <paramref name="step"/> of something that is not a component threw (a scene's build, a click
+    /// action): <paramref name="kind"/> and the step are counted together, <paramref name="subject"/> names it
+    /// in the first line.
+    /// </summary>
+    public void Report(Type kind, string subject, string step, Exception exception)
     {
-        var key = (component.GetType(), step);
+        var key = (kind, step);
         _counts.TryGetValue(key, out int n);
         _counts[key] = ++n;
         if (n == 1)
         {
-            _log.Error($"{step} of {component} failed", exception);
+            _log.Error($"{step} of {subject} failed", exception);
             return;
         }
         if (IsPowerOfTen(n - 1))
-            _log.Error($"{step} of {component.GetType().Name} failed again: {n - 1} repeats so far, last {exception.GetType().Name}: {exception.Message}");
+            _log.Error($"{step} of {kind.Name} failed again: {n - 1} repeats so far, last {exception.GetType().Name}: {exception.Message}");
     }
 
     private static bool IsPowerOfTen(int n)

@@ -24,6 +24,10 @@ public interface IBackend : IDisposable
     /// <summary>Writes the last presented frame as a PNG; false when there is nothing to capture.</summary>
     bool TakeScreenshot(string path);
 
+    /// <summary>Whether the last screenshot asked for reached its file: null until one has been taken (a window
+    /// takes it while it presents the next frame) and on a backend that cannot tell.</summary>
+    bool? LastScreenshotWritten => null;
+
     /// <summary>What the last presented frame sent to the drawing device: mesh draws and triangles (none headless).</summary>
     DrawCounts LastFrameDrawn => default;
 }

@@ -161,7 +161,7 @@ public sealed class SceneDirector
             }
             catch (Exception e)
             {
-                _world.Log.Error($"preparing scene {load.SceneName} failed: {e.GetType().Name}: {e.Message}");
+                _world.Failures.Report(_buildList[IndexOf(load.SceneName)].GetType(), load.SceneName, "scene preparation", e);
                 more = false;
             }
             if (more)
@@ -202,13 +202,14 @@ public sealed class SceneDirector
         _world.Clock.MarkLevelLoaded();
         using (_world.DeferCreation())
         {
+            var builder = _buildList[IndexOf(name)];
             try
             {
-                _buildList[IndexOf(name)].Build(_world);
+                builder.Build(_world);
             }
             catch (Exception e)
             {
-                _world.Log.Error($"building scene {name} failed: {e.GetType().Name}: {e.Message}");
+                _world.Failures.Report(builder.GetType(), name, "scene build", e);
             }
         }
         SceneLoaded?.Invoke(name);

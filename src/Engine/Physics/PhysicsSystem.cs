@@ -200,6 +200,7 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
             if (c.Body != null)
             {
                 if (c.SyncedVersion == int.MinValue) Refit(c);
+                else if (c.SceneObject != c.Body.SceneObject) FollowOnBody(c);
                 continue;
             }
             int v = c.Transform.Version;
@@ -347,7 +348,7 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
         c.SyncedVersion = c.Transform.Version;
         if (body != null)
         {
-            Space.AddCollider(p, ToBodyFrame(world, body.Core!), body.Core);
+            Space.AddCollider(p, ToBodyFrame(world, body.Transform), body.Core);
             body.Core!.WakeUp();
             return;
         }
@@ -384,13 +385,33 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
     {
         if (c.Body != null && c.Body.Core != null && c.Proxy != null && FindBody(c) == c.Body)
         {
-            Space.SetLocalShape(c.Proxy, ToBodyFrame(c.ComputeWorldShape(), c.Body.Core));
+            Space.SetLocalShape(c.Proxy, ToBodyFrame(c.ComputeWorldShape(), c.Body.Transform));
             c.SyncedVersion = c.Transform.Version;
             c.Body.Core.WakeUp();
             return;
         }
         DestroyProxy(c);
         CreateProxy(c);
+    }
+
+    /// <summary>
+    /// A collider below its body's object (a door's panel under the door's body) may move on the body: its shape in
+    /// the body's frame is taken again when it differs from the one the body holds. Moves of the body itself leave
+    /// that shape as it was, so a moving body's parts cost a comparison only.
+    /// </summary>
+    private void FollowOnBody(Collider c)
+    {
+        var body = c.Body!;
+        var p = c.Proxy!;
+        var local = ToBodyFrame(c.ComputeWorldShape(), body.Transform);
+        if (!IsUsable(local))
+        {
+            World.Log.Warning($"physics: {c} has an invalid pose or size; it stays where it was");
+            return;
+        }
+        if (local.IsNear(p.Local)) return;
+        Space.SetLocalShape(p, local);
+        body.Core!.WakeUp();
     }
 
     internal void MarkShapeChanged(Collider c)
@@ -422,10 +443,12 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
         return null;
     }
 
-    private static Shape ToBodyFrame(in Shape world, PhysicsBody b)
+    /// <summary>A world shape in the frame of a body's object: as the game placed it (so a drawn pose between physics
+    /// steps, or a teleport not yet taken over, keeps its parts where they are on it).</summary>
+    private static Shape ToBodyFrame(in Shape world, Transform body)
     {
-        var inv = Quaternion.Inverse(b.Rotation);
-        return world.Transformed(-Vector3.Transform(b.Position, inv), inv);
+        var inv = Quaternion.Inverse(body.Rotation);
+        return world.Transformed(-Vector3.Transform(body.Position, inv), inv);
     }
 
     internal void Add(RigidBody rb)

@@ -64,6 +64,15 @@ public static class DataFolder
     /// </summary>
     public static bool EnsureExists(string path, Log? log = null)
     {
+        if (EnsureExists(path, out string? reason)) return true;
+        log?.Warning("Cannot create the data folder " + path + ": " + reason);
+        return false;
+    }
+
+    /// <summary>Creates the folder (and its parents) if needed; false, with the system's reason, if it cannot be created.</summary>
+    public static bool EnsureExists(string path, out string? reason)
+    {
+        reason = null;
         try
         {
             Directory.CreateDirectory(path);
@@ -72,7 +81,7 @@ public static class DataFolder
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException
                                        or NotSupportedException)
         {
-            log?.Warning("Cannot create the data folder " + path + ": " + ex.Message);
+            reason = ex.Message;
             return false;
         }
     }

@@ -68,7 +68,7 @@ public sealed class Button : UIWidget
         }
         catch (Exception e)
         {
-            Log.Error($"{source}: click handler failed: {e.GetType().Name}: {e.Message}");
+            World.Failures.Report(this, "click handler", e);
         }
         World.FindSystem<UISystem>()?.RaiseClicked(this);
     }
@@ -105,7 +105,7 @@ public sealed class PointerDown : UIWidget
         }
         catch (Exception e)
         {
-            Log.Error($"{Name}: pointer-down handler failed: {e.GetType().Name}: {e.Message}");
+            World.Failures.Report(this, "pointer-down handler", e);
         }
     }
 
@@ -119,7 +119,7 @@ public sealed class PointerDown : UIWidget
         }
         catch (Exception e)
         {
-            Log.Error($"{Name}: pointer-up handler failed: {e.GetType().Name}: {e.Message}");
+            World.Failures.Report(this, "pointer-up handler", e);
         }
     }
 

@@ -64,7 +64,7 @@ public sealed class UiAction
         }
         catch (Exception e)
         {
-            world.Log.Error($"{source}: click action {Operation} failed: {e.GetType().Name}: {e.Message}");
+            world.Failures.Report(typeof(UiAction), source, "click action " + Operation, e);
         }
     }
 

@@ -11,9 +11,9 @@ namespace DuskRaid.Game.Ads;
 /// </summary>
 public sealed class AdmobAdsController : PersistentSingleton<AdmobAdsController>
 {
-    public string interstitialAndroidID = "house-interstitial";
-    public string bannerAndroidID = "house-banner";
-    public string rewardedVideoAndroidID = "house-rewarded";
+    public string interstitialAndroidID = "";
+    public string bannerAndroidID = "";
+    public string rewardedVideoAndroidID = "";
     public string interstitialIosID = "";
     public string bannerIosID = "";
     public string rewardedVideoIosID = "";

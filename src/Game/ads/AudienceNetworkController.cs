@@ -18,9 +18,9 @@ public enum ScreenOrientation
 /// </summary>
 public sealed class AudienceNetworkController : PersistentSingleton<AudienceNetworkController>
 {
-    public string interstitialAndroidID = "house-interstitial";
-    public string rewardedVideoAndroidID = "house-rewarded";
-    public string bannerAndroidID = "house-banner";
+    public string interstitialAndroidID = "";
+    public string rewardedVideoAndroidID = "";
+    public string bannerAndroidID = "";
     public string interstitialIosID = "";
     public string rewardedVideoIosID = "";
     public string bannerIosID = "";

@@ -1,4 +1,3 @@
-using DuskRaid.Engine;
 using DuskRaid.Engine.Kits.Ads;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.SceneData;

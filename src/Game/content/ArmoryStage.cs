@@ -3,14 +3,13 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Screens;
-using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.Content;
 
 /// <summary>How one armory character is dressed.</summary>
 public sealed record CharacterLook(
     string Name, string Info, Color Skin, Color Uniform, Color UniformDark, Color Vest, Color Gear, Color Boots,
-    HeadGear Head, bool Goggles);
+    HeadGear Head, bool Goggles, Color Hair, Color Eyes);
 
 public enum HeadGear { Helmet, Beret, Balaclava, Cap }
 
@@ -25,16 +24,16 @@ public static class ArmoryStage
     [
         new("Ranger", "Olive fatigues, plate carrier and a steel helmet: at home in the night compound.",
             Color.FromHex(0xB8906E), Color.FromHex(0x5E6640), Color.FromHex(0x474D30), Color.FromHex(0x8A7F55),
-            Color.FromHex(0x3A3D2A), Color.FromHex(0x2A2520), HeadGear.Helmet, Goggles: false),
+            Color.FromHex(0x3A3D2A), Color.FromHex(0x2A2520), HeadGear.Helmet, Goggles: false, Color.FromHex(0x3A2A1E), FaceLook.DarkEyes),
         new("Shade", "Black night kit and a balaclava; the goggles catch what little light there is.",
             Color.FromHex(0x8E6A52), Color.FromHex(0x2C3036), Color.FromHex(0x1E2126), Color.FromHex(0x3A4048),
-            Color.FromHex(0x181A1E), Color.FromHex(0x141414), HeadGear.Balaclava, Goggles: true),
+            Color.FromHex(0x181A1E), Color.FromHex(0x141414), HeadGear.Balaclava, Goggles: true, Color.FromHex(0x17130F), FaceLook.DarkEyes),
         new("Marshal", "Desert tan, a sand-coloured vest and a red beret, for the dusty western town.",
             Color.FromHex(0xC9A07C), Color.FromHex(0xA58A5E), Color.FromHex(0x7E6843), Color.FromHex(0xC2AD7E),
-            Color.FromHex(0x6B5636), Color.FromHex(0x4A3422), HeadGear.Beret, Goggles: false),
+            Color.FromHex(0x6B5636), Color.FromHex(0x4A3422), HeadGear.Beret, Goggles: false, Color.FromHex(0x5A3B24), FaceLook.DarkEyes),
         new("Scout", "Urban grey camouflage and a field cap: light and quick.",
             Color.FromHex(0xA57A5C), Color.FromHex(0x5A6470), Color.FromHex(0x434B55), Color.FromHex(0x6E7884),
-            Color.FromHex(0x30363E), Color.FromHex(0x22242A), HeadGear.Cap, Goggles: false),
+            Color.FromHex(0x30363E), Color.FromHex(0x22242A), HeadGear.Cap, Goggles: false, Color.FromHex(0x8A6A44), FaceLook.BlueEyes),
     ];
 
     public const float FigureHeight = 1.8f;
@@ -51,7 +50,9 @@ public static class ArmoryStage
         var root = world.CreateObject(name, parent);
         var hips = Part(world, "Hips", root.Transform, new Vector3(0f, 0.94f, 0f), Box(look.UniformDark, new Vector3(0f, 0f, 0f), new Vector3(0.36f, 0.16f, 0.22f)));
         var torso = Part(world, "Torso", hips.Transform, new Vector3(0f, 0.06f, 0f), TorsoMesh(look));
-        var neck = Part(world, "Neck", torso.Transform, new Vector3(0f, 0.56f, 0f), Box(look.Skin, new Vector3(0f, 0.04f, 0f), new Vector3(0.1f, 0.08f, 0.1f)));
+        // the neck in the chin's shade (or the balaclava's)
+        Color neckColor = look.Head == HeadGear.Balaclava ? look.Gear : look.Skin * 0.72f;
+        var neck = Part(world, "Neck", torso.Transform, new Vector3(0f, 0.56f, 0f), Box(neckColor, new Vector3(0f, 0.04f, 0f), new Vector3(0.1f, 0.08f, 0.1f)));
         Part(world, "Head", neck.Transform, new Vector3(0f, 0.08f, 0.01f), HeadMesh(look));
 
         Limb(world, torso.Transform, "ArmLeft", new Vector3(-0.24f, 0.5f, 0f), look, arm: true, left: true);
@@ -119,24 +120,48 @@ public static class ArmoryStage
         return b.Build("Torso");
     }
 
+    /// <summary>Centre and radius of the head ball, from the head joint at the top of the neck.</summary>
+    public static readonly Vector3 HeadCentre = new(0f, 0.12f, 0f);
+    public const float HeadRadius = 0.12f;
+
     private static Mesh HeadMesh(CharacterLook l)
     {
-        var b = new MeshBuilder { UnitsPerTile = 0f, Color = l.Head == HeadGear.Balaclava ? l.Gear : l.Skin };
-        b.AddSphere(0.12f, 12, 8, smooth: true);
-        b.PushTranslation(new Vector3(0f, 0.12f, 0f));
-        b.AddBox(new Vector3(0f, -0.03f, 0.09f), new Vector3(0.05f, 0.05f, 0.06f));   // nose
+        bool masked = l.Head == HeadGear.Balaclava;
+        var b = new MeshBuilder { UnitsPerTile = 0f, Color = masked ? l.Gear : l.Skin };
+        b.PushTranslation(HeadCentre);
+        b.PushTransform(Matrix4x4.CreateScale(0.92f, 1.06f, 1f));
+        b.AddSphere(HeadRadius, 14, 10, smooth: true);
         b.PopTransform();
-        b.Color = l.Skin;
-        if (l.Head == HeadGear.Balaclava)
-            b.AddBox(new Vector3(0f, 0.145f, 0.105f), new Vector3(0.16f, 0.05f, 0.03f)); // the eye slit shows skin
+        b.PopTransform();
+        if (masked)
+        {
+            b.Color = l.Skin;                                                        // the eye slit shows skin
+            b.AddBox(new Vector3(0f, 0.135f, 0.1f), new Vector3(0.17f, 0.045f, 0.04f));
+        }
+        FaceBuilder.Add(b, HeadCentre, HeadRadius, new FaceLook(l.Skin, l.Hair, l.Eyes, Mouth: !masked, Ears: !masked, Nose: masked ? l.Gear : null));
+        if (l.Head is HeadGear.Beret or HeadGear.Cap)
+        {
+            // Short hair from the hairline over the crown and down the back of the head.
+            b.Color = l.Hair;
+            b.PushTranslation(new Vector3(0f, 0.16f, -0.012f));
+            b.AddLathe([new Vector2(0.118f, 0f), new Vector2(0.113f, 0.035f), new Vector2(0.092f, 0.07f), new Vector2(0.05f, 0.092f),
+                new Vector2(0f, 0.097f)], 14, smooth: true);
+            b.PopTransform();
+            b.AddBox(new Vector3(0f, 0.11f, -0.075f), new Vector3(0.19f, 0.13f, 0.09f));
+        }
         switch (l.Head)
         {
             case HeadGear.Helmet:
+                // A dome over the crown with a rim just above the brows, so the face stays in view.
                 b.Color = l.Gear;
-                b.PushTranslation(new Vector3(0f, 0.17f, -0.005f));
-                b.AddSphere(0.145f, 14, 8, smooth: true);
+                b.PushTranslation(new Vector3(0f, 0.158f, -0.008f));
+                b.AddLathe([new Vector2(0.152f, 0f), new Vector2(0.148f, 0.03f), new Vector2(0.13f, 0.075f), new Vector2(0.095f, 0.112f),
+                    new Vector2(0.05f, 0.132f), new Vector2(0f, 0.137f)], 16, smooth: true);
                 b.PopTransform();
-                b.AddBox(new Vector3(0f, 0.15f, 0f), new Vector3(0.3f, 0.03f, 0.3f)); // brim
+                b.Color = l.Gear * 0.8f;
+                b.PushTranslation(new Vector3(0f, 0.15f, -0.008f));
+                b.AddCylinder(0.156f, 0.014f, 16);                                   // rim
+                b.PopTransform();
                 break;
             case HeadGear.Beret:
                 b.Color = Color.FromHex(0x8E2A24);
@@ -156,8 +181,8 @@ public static class ArmoryStage
         if (l.Goggles)
         {
             b.Color = Color.FromHex(0x2FD27A);
-            b.AddBox(new Vector3(-0.045f, 0.145f, 0.118f), new Vector3(0.06f, 0.04f, 0.03f));
-            b.AddBox(new Vector3(0.045f, 0.145f, 0.118f), new Vector3(0.06f, 0.04f, 0.03f));
+            b.AddBox(new Vector3(-0.045f, 0.135f, 0.118f), new Vector3(0.06f, 0.04f, 0.03f));
+            b.AddBox(new Vector3(0.045f, 0.135f, 0.118f), new Vector3(0.06f, 0.04f, 0.03f));
         }
         return b.Build("Head");
     }

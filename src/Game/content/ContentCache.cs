@@ -1,7 +1,3 @@
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Content;
 
 /// <summary>One named piece of generated content and the call that returns its cached instance.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
 
 namespace DuskRaid.Game.Content;

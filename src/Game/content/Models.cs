@@ -1,10 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using DuskRaid.Engine.Rendering;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Content;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
 

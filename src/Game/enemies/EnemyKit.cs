@@ -1,7 +1,6 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Kits.Tactical;
-using DuskRaid.Engine.Kits.Tactical.Body;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Player;

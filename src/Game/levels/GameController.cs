@@ -335,7 +335,7 @@ public sealed class GameController : Component, ILevelOutcome, ITimedLevel
         Show(Ending, nameof(Ending));
         team1?.SetActive(false);
         team2?.SetActive(false);
-        LevelAds.ShowInterstitial();
+        LevelAds.Of(World).ShowInterstitial();
         yield return new WaitSeconds(1f);
     }
 

@@ -1,9 +1,6 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
 
 namespace DuskRaid.Game.Levels;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
 using DuskRaid.Game.Content;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
 
 namespace DuskRaid.Game.Levels;
 

@@ -2,9 +2,6 @@ using System.Numerics;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Content;
 using static DuskRaid.Game.Levels.NightCompoundLayout;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
 
 namespace DuskRaid.Game.Levels;
 

@@ -26,6 +26,9 @@ public static class NightCompoundViews
         new("hands", new Vector3(-28f, 0f, 4f), -95f, -30f),                        // a dark corner of the west yard, looking down
     };
 
+    /// <summary>The viewpoints' names, as messages list them: "gate, yard, ...".</summary>
+    public static string Names => string.Join(", ", All.Select(v => v.Name));
+
     /// <summary>The viewpoint of that name (any case), or null.</summary>
     public static Viewpoint? Find(string name)
     {

@@ -44,8 +44,10 @@ public sealed class HudReadout : Component
 
 /// <summary>
 /// The controls hint on a level: each item dims once the player has done it (moved, looked, run, jumped,
-/// crouched), and the panel fades away when all are done, or <see cref="linger"/> seconds after the first move
-/// at the latest, so a player who knows the game is not kept reading it.
+/// crouched), and the panel fades away for the rest of the level when all are done, or <see cref="linger"/>
+/// seconds after the player first got going at the latest, so a player who knows the game is not kept reading it.
+/// Fighting counts as getting going: a player who stands his ground and shoots, aims, reloads or throws without
+/// touching what the hint shows sees it go all the same, instead of having it on screen for the whole fight.
 /// </summary>
 public sealed class HintFade : Component
 {
@@ -80,6 +82,7 @@ public sealed class HintFade : Component
         if (moving && c.GetButton("Fire2")) Mark(Run);
         if (c.GetButtonDown("Jump")) Mark(Jump);
         if (c.GetButtonDown("Crouch")) Mark(Crouch);
+        if (_sinceFirstMove < 0f && Fights(c)) _sinceFirstMove = 0f;
 
         if (_sinceFirstMove >= 0f) _sinceFirstMove += Clock.DeltaTime;
         if (!Fading && (AllDone() || _sinceFirstMove >= linger)) Fading = true;
@@ -93,6 +96,16 @@ public sealed class HintFade : Component
         if (_done[item]) return;
         _done[item] = true;
         if (items[item] is { } label) label.Color = label.Color.WithAlpha(DoneAlpha);
+    }
+
+    /// <summary>The controls of the fight itself, none of which the hint shows.</summary>
+    private static readonly string[] FightControls = ["Fire1", "Aim", "Reload", "ThrowGrenade", "Melee"];
+
+    private static bool Fights(Controls c)
+    {
+        foreach (string control in FightControls)
+            if (c.GetButton(control)) return true;
+        return false;
     }
 
     private bool AllDone()

@@ -1,6 +1,3 @@
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Player;
 
 /// <summary>

@@ -1,7 +1,4 @@
 using System.Numerics;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Player;
 

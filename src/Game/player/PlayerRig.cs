@@ -10,7 +10,6 @@ using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Player;
 

@@ -3,7 +3,6 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
 using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Player;
@@ -24,6 +23,19 @@ public abstract class ViewTurn : Component
     public const string MouseSensitivityKey = "MouseSensitivity";
 
     public const float DefaultMouseSensitivity = 0.1f;
+
+    /// <summary>The mouse sensitivities a hand can play with: below the least a sweep across the desk barely turns the
+    /// view, above the most one pixel turns it by more than a degree.</summary>
+    public const float MinMouseSensitivity = 0.01f, MaxMouseSensitivity = 1f;
+
+    /// <summary>The usable range as the game's messages name it: "0.01 to 1".</summary>
+    public static string MouseSensitivityRange =>
+        MinMouseSensitivity.ToString(System.Globalization.CultureInfo.InvariantCulture) + " to "
+        + MaxMouseSensitivity.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>True for a sensitivity within <see cref="MinMouseSensitivity"/> to <see cref="MaxMouseSensitivity"/>.</summary>
+    public static bool IsUsableMouseSensitivity(float degreesPerPixel) =>
+        degreesPerPixel >= MinMouseSensitivity && degreesPerPixel <= MaxMouseSensitivity;
 
     /// <summary>Degrees per pixel of mouse travel at normal sensitivity (aiming scales it like the stick).</summary>
     public float mouseSensitivity = DefaultMouseSensitivity;
@@ -54,9 +66,7 @@ public abstract class ViewTurn : Component
         originalRotation = Transform.LocalRotation;
         tRotation = originalRotation;
         _levelPauses = World.FindComponent<GameController>() != null;
-        float saved = GameServices.Of(World).Preferences.GetFloat(MouseSensitivityKey, DefaultMouseSensitivity);
-        if (float.IsFinite(saved) && saved > 0f) mouseSensitivity = saved;
-        else Log.Warning(GetType().Name + " on " + Name + ": the saved mouse sensitivity " + saved + " is unusable; " + DefaultMouseSensitivity + " is used");
+        mouseSensitivity = World.GetSystem<SavedMouseSensitivity>().Read();
     }
 
     /// <summary>

@@ -8,6 +8,7 @@ using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Content;
+using DuskRaid.Game.Levels;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Weapons;
@@ -633,14 +634,12 @@ public sealed class ArmsFollow : Component
 public sealed class WeaponSwitchKeys : Component
 {
     [NotCopied] private weaponselector? _inventory;
-    [NotCopied] private Controls? _controls;
-    [NotCopied] private InputSystem? _input;
+    [NotCopied] private WeaponInput? _controls;
 
     protected override void OnStart()
     {
         _inventory = GetComponent<weaponselector>();
-        _controls = Controls.Of(World);
-        _input = World.GetSystem<InputSystem>();
+        _controls = WeaponInput.Of(World);
     }
 
     protected override void OnFrame()
@@ -650,7 +649,7 @@ public sealed class WeaponSwitchKeys : Component
         int wanted = -1;
         if (_controls.GetButtonDown(WeaponRig.SelectWeapon1)) wanted = gm.Gun1;
         else if (_controls.GetButtonDown(WeaponRig.SelectWeapon2)) wanted = gm.Gun2;
-        else if (_input != null && _input.MouseWheel != 0f)
+        else if (_controls.MouseWheel != 0f)
             wanted = _inventory.previousWeapon == gm.Gun1 ? gm.Gun2 : gm.Gun1;
         if (wanted < 0 || wanted == _inventory.previousWeapon) return;
         _inventory.SelectWeapon(wanted);

@@ -6,11 +6,8 @@ using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Kits.ScreenEffects;
 using DuskRaid.Engine.Physics;
-using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Levels;
 using DuskRaid.Game.Enemies;
 
 namespace DuskRaid.Game.Player;

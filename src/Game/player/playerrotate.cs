@@ -1,8 +1,5 @@
 using System.Numerics;
 using DuskRaid.Engine;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Player;
 

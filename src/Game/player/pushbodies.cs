@@ -1,9 +1,6 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Physics;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Player;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
-using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.Levels;
 using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.Player;
@@ -50,6 +50,8 @@ public sealed class weaponselector : Component, IWeaponInventory
     public bool hideweapons { get; set; }
     public bool oldhideweapons;
     public Label? ammotext;
+    /// <summary>The cartridge beside <see cref="ammotext"/>: shown only while the text shows a count.</summary>
+    public SceneObject? ammoicon;
     public Label? grenadetext;
     public int currentammo = 10;
     public SceneObject? AIM;
@@ -78,7 +80,7 @@ public sealed class weaponselector : Component, IWeaponInventory
     /// <summary>Ammunition slot of every ammunition operation: the number of the weapon shown or being readied.</summary>
     public int ammoslot;
 
-    [NotCopied] private Controls? _controls;
+    [NotCopied] private WeaponInput? _controls;
     [NotCopied] private Dictionary<long, string>? _ammoTexts;
 
     /// <summary>Reserve beyond the largest carried at the start that the ready texts cover: a score of ammunition pickups.</summary>
@@ -103,6 +105,9 @@ public sealed class weaponselector : Component, IWeaponInventory
         for (int i = 0; i < Weapons.Count; i++) HaveWeapons.Add(true);
         if (WeaponsAmmo.Count == 0)
             for (int i = 0; i < Weapons.Count; i++) WeaponsAmmo.Add(0);
+        // what holds no firearm (the empty hands) has no count to show
+        for (int i = 0; i < Weapons.Count && i < WeaponsAmmo.Count; i++)
+            if (Weapons[i] is { } w && w.SceneObject.GetComponentInChildren<Weapons.genericShooter>(includeInactive: true) == null) WeaponsAmmo[i] = -1;
         ammoslot = previousWeapon = weaponIndex = firstWeapon;
         // Only the first weapon stays out; a chosen gun the scene made active waits, put away, for its turn.
         for (int i = 0; i < Weapons.Count; i++)
@@ -111,7 +116,7 @@ public sealed class weaponselector : Component, IWeaponInventory
 
     protected override void OnStart()
     {
-        _controls = Controls.Of(World);
+        _controls = WeaponInput.Of(World);
         if (Entry(firstWeapon) is { } first && !first.SceneObject.ActiveSelf)
         {
             first.SceneObject.SetActive(true);
@@ -174,7 +179,7 @@ public sealed class weaponselector : Component, IWeaponInventory
 
     protected override void OnFrame()
     {
-        var controls = _controls ??= Controls.Of(World);
+        var controls = _controls ??= WeaponInput.Of(World);
         UpdateTexts();
 
         bool onLadder = playercontrol != null && playercontrol.climbladder;
@@ -191,7 +196,11 @@ public sealed class weaponselector : Component, IWeaponInventory
                 if (Entry(weaponIndex) == null) weaponIndex = previousWeapon;
                 SelectWeapon(weaponIndex);
             }
-            else HideWeapon(previousWeapon);
+            else
+            {
+                PointAt(previousWeapon);
+                HideWeapon(previousWeapon);
+            }
         }
 
         if (!inventoryOn)
@@ -211,7 +220,7 @@ public sealed class weaponselector : Component, IWeaponInventory
         }
     }
 
-    private void Grid(Controls controls)
+    private void Grid(WeaponInput controls)
     {
         if (playercontrol != null) playercontrol.respondstoInput = false;
         ShowIcons(true);
@@ -273,6 +282,27 @@ public sealed class weaponselector : Component, IWeaponInventory
         }
     }
 
+    /// <summary>
+    /// Puts the grid's cursor on the icon of weapon <paramref name="number"/> (the gun shown as the grid opens), so
+    /// closing the grid without a pick brings that gun back; the cursor stays where it was for a number with no icon.
+    /// </summary>
+    private void PointAt(int number)
+    {
+        for (int row = 0; row < Rows.Length; row++)
+        {
+            int entry = Array.IndexOf(Rows[row], number);
+            if (entry < 0) continue;
+            currentrow = row;
+            currentweapon = entry;
+            hUI1number = row + 1;
+            hUI2number = row + 2;
+            vUI1number = entry + 1;
+            vUI2number = entry + 2;
+            weaponIndex = number;
+            return;
+        }
+    }
+
     private static int Wrap(int value, int count)
     {
         if (value > count - 1) value -= count;
@@ -295,6 +325,7 @@ public sealed class weaponselector : Component, IWeaponInventory
             oldAmmo = currentammo;
             oldTotalAmmo = total;
             if (ammotext != null) ammotext.Text = total == -1 ? "" : AmmoText(currentammo, total);
+            if (ammoicon != null && ammoicon.ActiveSelf != (total != -1)) ammoicon.SetActive(total != -1);
         }
         if (grenade != _shownGrenades)
         {

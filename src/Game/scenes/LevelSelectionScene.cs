@@ -17,6 +17,9 @@ namespace DuskRaid.Game.SceneData;
 public sealed class LevelSelectionScene : ISceneBuilder
 {
     public const int Columns = 7;
+
+    /// <summary>The level page and the tips beside it: below the title, which sits below the banner's strip.</summary>
+    private const float PageHeight = 540f, PagesY = 64f;
     public const float Cell = 96f;
 
     public const string TipsText =
@@ -42,7 +45,7 @@ public sealed class LevelSelectionScene : ISceneBuilder
         var title = UiFactory.Label(root, "Title", "Choose a mission", 50f);
         title.Bold = true;
         title.Shadow = true;
-        title.Layout.Place(MenuKit.TopCenter, new Vector2(0f, 52f), new Vector2(800f, 64f), MenuKit.Center);
+        title.Layout.Place(MenuKit.TopCenter, new Vector2(0f, MenuKit.TitleY(64f)), new Vector2(800f, 64f), MenuKit.Center);
         var back = MenuKit.Button(root, "Back", "Back", new Vector2(0f, 0f), new Vector2(110f, 52f), new Vector2(180f, 64f));
         back.AddAction(UiAction.Call(sel, nameof(LevelSelection.BackBtn)));
 
@@ -68,7 +71,7 @@ public sealed class LevelSelectionScene : ISceneBuilder
 
         // The level panel of both maps: map1 and map2 are its two headers.
         var levels = UiFactory.Panel(root, "Levels", UiTheme.PanelStrong);
-        levels.Layout.Place(MenuKit.Center, new Vector2(-150f, 44f), new Vector2(820f, 560f), MenuKit.Center);
+        levels.Layout.Place(MenuKit.Center, new Vector2(-150f, PagesY), new Vector2(820f, PageHeight), MenuKit.Center);
         var lp = levels.Transform;
         var map1 = Header(lp, "map1", "Night compound");
         var map2 = Header(lp, "map2", "Western town");
@@ -102,7 +105,7 @@ public sealed class LevelSelectionScene : ISceneBuilder
             sel.LevelButtons.Add(b);
         }
         Arrow(lp, "ScrollUp", "^", new Vector2(-48f, 282f), scroll, down: false);
-        Arrow(lp, "ScrollDown", "v", new Vector2(-48f, 476f), scroll, down: true);
+        Arrow(lp, "ScrollDown", "v", new Vector2(-48f, PageHeight - 90f), scroll, down: true);
 
         var toMaps = MenuKit.Button(lp, "ToMaps", "Maps", new Vector2(1f, 0f), new Vector2(-110f, 44f), new Vector2(170f, 56f));
         toMaps.AddAction(UiAction.SetActive(levels.SceneObject, false));
@@ -122,7 +125,7 @@ public sealed class LevelSelectionScene : ISceneBuilder
         levels.SceneObject.SetActive(false);
 
         var tips = UiFactory.Panel(root, "Tips", UiTheme.PanelStrong);
-        tips.Layout.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 44f), new Vector2(330f, 560f), new Vector2(1f, 0.5f));
+        tips.Layout.Place(new Vector2(1f, 0.5f), new Vector2(-24f, PagesY), new Vector2(330f, PageHeight), new Vector2(1f, 0.5f));
         var heading = UiFactory.Label(tips.Transform, "Heading", "Tips", 34f, TextAlign.Left, UiTheme.Accent);
         heading.Bold = true;
         heading.Layout.SetAnchors(Vector2.Zero, new Vector2(1f, 0f), new Vector2(24f, 18f), new Vector2(-24f, 64f));
@@ -151,10 +154,12 @@ public sealed class LevelSelectionScene : ISceneBuilder
     {
         var b = UiFactory.Button(maps, name, title, textSize: 44f);
         b.Layout.SetAnchors(new Vector2(left, 0f), new Vector2(left + 0.5f, 1f), new Vector2(16f, 0f), new Vector2(-16f, 0f));
-        // Child 0 is the title; move it to the top and add the subtitle as child 1.
-        b.Transform.GetChild(0).SceneObject.GetComponent<UIRect>()!.SetAnchors(Vector2.Zero, new Vector2(1f, 0f), new Vector2(20f, 250f), new Vector2(-20f, 310f));
-        var sub = UiFactory.Label(b.Transform, "Subtitle", subtitle, 26f, TextAlign.Center, UiTheme.TextDim);
-        sub.Layout.SetAnchors(Vector2.Zero, new Vector2(1f, 0f), new Vector2(20f, 316f), new Vector2(-20f, 356f));
+        // The card's children: 0 the title (the subtitle hangs under it), 1 the picture, and on the western town's
+        // card 2 the lock mark over both, the child that opening map 2 hides.
+        var heading = b.Transform.GetChild(0);
+        heading.SceneObject.GetComponent<UIRect>()!.SetAnchors(Vector2.Zero, new Vector2(1f, 0f), new Vector2(20f, 250f), new Vector2(-20f, 310f));
+        var sub = UiFactory.Label(heading, "Subtitle", subtitle, 26f, TextAlign.Center, UiTheme.TextDim);
+        sub.Layout.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 6f), new Vector2(0f, 46f));
         var art = UiFactory.Picture(b.Transform, "Art", MenuArt.Backdrop);
         art.CatchesPointer = false;
         art.Layout.SetAnchors(Vector2.Zero, new Vector2(1f, 0f), new Vector2(14f, 14f), new Vector2(-14f, 236f));

@@ -1,12 +1,9 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Kits.Controls;
-using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.SceneData;
 
@@ -52,56 +49,30 @@ public sealed class MainMenuScene : ISceneBuilder
         range.AddAction(UiAction.Call(world.CreateObject("Demo").AddComponent<Demo>(), nameof(Demo.LoadScene), GameScenes.IndexOf(RangeScene.SceneName)));
 
         // Dialogs last, so they draw over the menu.
-        var helpScreen = HelpPanel(root, Controls.Of(world).Bindings);
+        var (helpScreen, helpClose) = HelpPanel.Build(root, Controls.Of(world).Bindings, world.GetSystem<UISystem>().TextMeasurer);
         menu.HelpScreen = helpScreen;
         help.AddAction(UiAction.SetActive(helpScreen, true));
 
-        var exitDialogue = ExitPanel(root, menu);
+        var (exitDialogue, exitCancel) = ExitPanel(root, menu);
         menu.ExitDialogue = exitDialogue;
         exit.AddAction(UiAction.SetActive(exitDialogue, true));
 
-        var resetDialog = ResetPanel(root, menu);
+        var (resetDialog, resetCancel) = ResetPanel(root, menu);
         resetDialog.SetActive(false);
         reset.AddAction(UiAction.SetActive(resetDialog, true));
+
+        // The keys as on the other screens. Escape closes the open dialog; the menu itself has no way back, and
+        // only Android's back key asks to leave.
+        var keys = world.CreateObject("MenuKeys").AddComponent<MenuKeys>();
+        keys.BackButtons.AddRange([helpClose, exitCancel, resetCancel]);
+        keys.First = play;
+        keys.Ring = MenuKeys.MakeRing(root);
 
         MenuKit.ClickSound(world);
         MenuMusic.Add(world);
     }
 
-    /// <summary>How to play: the controls as the scheme binds them, a line each, keyboard and gamepad side by side.</summary>
-    private static SceneObject HelpPanel(Transform root, ControlBindings bindings)
-    {
-        var panel = MenuKit.Modal(root, "HelpScreen", "How to play", new Vector2(1100f, 560f));
-        var p = panel.Transform;
-        var rows = ControlsGuide.Rows(bindings);
-        const float top = 104f, line = 40f, size = 24f;
-        float[] left = [40f, 330f, 700f], width = [270f, 350f, 360f];
-        Cell(p, "HeadKeyboard", "Keyboard and mouse", left[1], top, width[1], 20f, UiTheme.Accent, bold: true);
-        Cell(p, "HeadGamepad", "Gamepad", left[2], top, width[2], 20f, UiTheme.Accent, bold: true);
-        for (int i = 0; i < rows.Count; i++)
-        {
-            float y = top + 34f + i * line;
-            Cell(p, "Action" + i, rows[i].Action, left[0], y, width[0], size, UiTheme.TextDim, bold: false, TextAlign.Right);
-            Cell(p, "Keys" + i, rows[i].Keyboard, left[1], y, width[1], size, UiTheme.Text, bold: true);
-            Cell(p, "Pad" + i, rows[i].Gamepad, left[2], y, width[2], size, UiTheme.Text, bold: false);
-        }
-        MenuKit.Body(p, "Note", "In a level, Escape pauses the game and frees the pointer.", top + 44f + rows.Count * line,
-            top + 80f + rows.Count * line, 22f);
-        var close = MenuKit.Button(p, "Close", "Close", MenuKit.BottomCenter, new Vector2(0f, -48f), new Vector2(260f, 68f), primary: true);
-        close.AddAction(UiAction.SetActive(panel.Transform.Parent!.SceneObject, false));
-        return panel.Transform.Parent!.SceneObject;
-    }
-
-    private static void Cell(Transform panel, string name, string text, float left, float top, float width, float size, Color color,
-        bool bold, TextAlign align = TextAlign.Left)
-    {
-        var l = UiFactory.Label(panel, name, text, size, align, color);
-        l.Bold = bold;
-        l.ShrinkToFit = true;
-        l.Layout.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(left, top), new Vector2(left + width, top + size * 1.4f));
-    }
-
-    private static SceneObject ExitPanel(Transform root, MainMenu menu)
+    private static (SceneObject Veil, Button Cancel) ExitPanel(Transform root, MainMenu menu)
     {
         var panel = MenuKit.Modal(root, "ExitDialogue", "Leave Dusk Raid?", new Vector2(640f, 290f));
         MenuKit.Body(panel.Transform, "Text", "Your progress is saved.", 100f, 150f);
@@ -110,10 +81,10 @@ public sealed class MainMenuScene : ISceneBuilder
         cancel.AddAction(UiAction.SetActive(veil, false));
         var quit = MenuKit.DangerButton(panel.Transform, "Quit", "Quit", MenuKit.BottomCenter, new Vector2(150f, -56f), new Vector2(260f, 68f));
         quit.AddAction(UiAction.Call(menu, nameof(MainMenu.Exit)));
-        return veil;
+        return (veil, cancel);
     }
 
-    private static SceneObject ResetPanel(Transform root, MainMenu menu)
+    private static (SceneObject Veil, Button Cancel) ResetPanel(Transform root, MainMenu menu)
     {
         var panel = MenuKit.Modal(root, "ResetDialog", "Reset progress?", new Vector2(700f, 320f));
         MenuKit.Body(panel.Transform, "Text", ResetText, 96f, 190f);
@@ -124,6 +95,6 @@ public sealed class MainMenuScene : ISceneBuilder
         confirm.AddAction(UiAction.Call(menu, nameof(MainMenu.ResetSaveData)));
         confirm.AddAction(UiAction.Call(menu, nameof(MainMenu.ShowCoins)));
         confirm.AddAction(UiAction.SetActive(veil, false));
-        return veil;
+        return (veil, cancel);
     }
 }

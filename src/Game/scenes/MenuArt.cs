@@ -1,9 +1,5 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.SceneData;
 

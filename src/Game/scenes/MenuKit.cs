@@ -1,13 +1,11 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
+using DuskRaid.Engine.Kits.Ads;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
-using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.SceneData;
 
@@ -24,6 +22,9 @@ public static class MenuKit
     /// <summary>The veil over the screen behind a dialog: dark enough that the menu behind reads as background.</summary>
     public static readonly Color Veil = new(0f, 0f, 0f, 0.8f);
     public static readonly Vector2 TopCenter = new(0.5f, 0f);
+
+    /// <summary>Centre height of a screen's title: just under the banner's strip, which stays clear.</summary>
+    public static float TitleY(float height) => AdOverlay.BannerStripHeight + 10f + height / 2f;
     public static readonly Vector2 BottomCenter = new(0.5f, 1f);
     public static readonly Vector2 TopRight = new(1f, 0f);
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
-using DuskRaid.Game.Content;
 using DuskRaid.Game.Screens;
 
 namespace DuskRaid.Game.SceneData;

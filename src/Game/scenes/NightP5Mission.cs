@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
+using DuskRaid.Engine.Kits.Ads;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
@@ -82,7 +83,9 @@ public static class NightP5Mission
 
         var tally = UiFactory.Panel(canvas.Transform, "KillTally");
         tally.CatchesPointer = false;
-        tally.Layout.Place(MenuKit.TopCenter, new Vector2(0f, 20f), new Vector2(300f, 92f), MenuKit.TopCenter);
+        // under the banner's strip: the banner from the main menu stays up at the top through the level
+        tally.Layout.Place(MenuKit.TopCenter, new Vector2(0f, AdOverlay.BannerStripHeight + 8f), new Vector2(300f, 92f),
+            MenuKit.TopCenter);
 
         // Pkill: its first child's label is the count of kills made.
         var made = UiFactory.Element(tally.Transform, "Pkill");

@@ -7,7 +7,6 @@ using DuskRaid.Game.Content;
 using DuskRaid.Game.Levels;
 using static DuskRaid.Game.Levels.NightCompoundLayout;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
 
 namespace DuskRaid.Game.SceneData;
@@ -129,7 +128,7 @@ public sealed class NightP5Scene : ISceneBuilder
 
     /// <summary>
     /// A still piece of level geometry drawn with one material, at the world origin (its mesh is in world space), and
-    /// from afar as <paramref name="far"/> when one is given (see <see cref="NightCompoundMeshes.FarFrom"/>).
+    /// from afar as <paramref name="far"/> when one is given (see NightCompoundMeshes.FarFrom).
     /// </summary>
     private static SceneObject Still(World world, string name, Transform parent, Mesh mesh, Material material, Mesh? far = null)
     {

@@ -40,11 +40,6 @@ public sealed class PlayerSelectionScene : ISceneBuilder
         var root = canvas.Transform;
         var keys = world.CreateObject("MenuKeys").AddComponent<MenuKeys>();
 
-        var title = UiFactory.Label(root, "Title", "Armory", 46f);
-        title.Bold = true;
-        title.Shadow = true;
-        title.Layout.Place(MenuKit.TopCenter, new Vector2(0f, 48f), new Vector2(600f, 60f), MenuKit.Center);
-
         var coinPanel = MenuParts.CoinDisplay(root, "Coins");
         sel.coin = coinPanel.SceneObject;
 
@@ -52,6 +47,11 @@ public sealed class PlayerSelectionScene : ISceneBuilder
         var charPage = UiFactory.Element(root, "CharacterPage");
         charPage.Stretch();
         var cp = charPage.Transform;
+        // The gun page's title is the gun's name; both sit below the banner's strip.
+        var title = UiFactory.Label(cp, "Title", "Armory", 46f);
+        title.Bold = true;
+        title.Shadow = true;
+        title.Layout.Place(MenuKit.TopCenter, new Vector2(0f, MenuKit.TitleY(60f)), new Vector2(600f, 60f), MenuKit.Center);
         var back = MenuKit.Button(cp, "Back", "Back", TopLeft, new Vector2(110f, 48f), new Vector2(180f, 64f));
         back.AddAction(UiAction.Call(sel, nameof(PlayerSelection.BackBtn)));
         var prev = MenuKit.Button(cp, "PrevCharacter", "<", Left, new Vector2(90f, 0f), new Vector2(96f, 120f), textSize: 56f);
@@ -87,7 +87,7 @@ public sealed class PlayerSelectionScene : ISceneBuilder
         var gunName = UiFactory.Label(gp, "GunName", "", 44f);
         gunName.Bold = true;
         gunName.Shadow = true;
-        gunName.Layout.Place(MenuKit.TopCenter, new Vector2(0f, 112f), new Vector2(560f, 56f), MenuKit.Center);
+        gunName.Layout.Place(MenuKit.TopCenter, new Vector2(0f, MenuKit.TitleY(56f)), new Vector2(560f, 56f), MenuKit.Center);
         sel.GunNameLabel = gunName;
         var (d1, c1, r1, f1) = MiniBars(gp);
         sel.Guns_Selection_UI.Damage_Bar1 = d1;
@@ -102,18 +102,21 @@ public sealed class PlayerSelectionScene : ISceneBuilder
         sel.Guns_Selection_UI.PrevBtn = prevGun.SceneObject;
         sel.Guns_Selection_UI.NextBtn = nextGun.SceneObject;
 
+        // A plate across the lower half of a gun not bought: the gun, dimmed, shows above and around it.
         var lockOverlay = UiFactory.Element(gp, "LockOverlay");
-        lockOverlay.Place(MenuKit.Center, new Vector2(0f, -30f), new Vector2(300f, 120f), MenuKit.Center);
+        lockOverlay.Place(MenuKit.Center, new Vector2(0f, 30f), new Vector2(236f, 72f), MenuKit.Center);
         var lockFace = lockOverlay.SceneObject.AddComponent<Image>();
-        lockFace.Color = new Color(0.05f, 0.06f, 0.08f, 0.6f);
-        lockFace.CornerRadius = 16f;
+        lockFace.Color = new Color(0.05f, 0.06f, 0.08f, 0.88f);
+        lockFace.CornerRadius = 14f;
+        lockFace.OutlineColor = UiTheme.Accent;
+        lockFace.OutlineWidth = 2f;
         lockFace.CatchesPointer = false;
         var lockIcon = UiFactory.Picture(lockOverlay.Transform, "Padlock", MenuIcons.Padlock);
         lockIcon.CatchesPointer = false;
-        lockIcon.Layout.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(64f, 64f), new Vector2(0f, 0.5f));
-        var lockText = UiFactory.Label(lockOverlay.Transform, "Text", "Locked", 40f, TextAlign.Left);
+        lockIcon.Layout.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(44f, 44f), new Vector2(0f, 0.5f));
+        var lockText = UiFactory.Label(lockOverlay.Transform, "Text", "Locked", 34f, TextAlign.Left);
         lockText.Bold = true;
-        lockText.Layout.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(104f, 0f), new Vector2(-12f, 0f));
+        lockText.Layout.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(78f, 0f), new Vector2(-12f, 0f));
         sel.LockOverlay = lockOverlay.SceneObject;
 
         BuildStats(gp, sel);
@@ -178,9 +181,9 @@ public sealed class PlayerSelectionScene : ISceneBuilder
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 38f;
         cam.ClearMode = CameraClearMode.Sky;
-        // Close enough that a character stands nearly the height of the screen.
-        camera.Transform.Position = new Vector3(0f, 1.05f, 3.45f);
-        camera.Transform.LookAt(new Vector3(0f, 0.93f, 0f));
+        // A character stands about three quarters of the screen high, from under the title to the stage's front.
+        camera.Transform.Position = new Vector3(0f, 1.25f, 3.8f);
+        camera.Transform.LookAt(new Vector3(0f, 1.12f, 0f));
         camera.AddComponent<AudioListener>();
 
         // A warm key light from above right, a cool rim from behind left, and a lamp over the stage that flickers.
@@ -188,10 +191,10 @@ public sealed class PlayerSelectionScene : ISceneBuilder
         var keyLight = key.AddComponent<Light>();
         keyLight.Kind = LightKind.Directional;
         keyLight.Color = new Color(1f, 0.86f, 0.7f);
-        keyLight.Intensity = 0.85f;
+        keyLight.Intensity = 0.5f;
         key.Transform.LookAt(new Vector3(-0.5f, -0.9f, -0.7f));
         Lamp(world, stage.Transform, "RimLight", new Vector3(-2.2f, 2.6f, -1.6f), new Color(0.62f, 0.72f, 1f), 1.4f, 7f, flicker: false);
-        Lamp(world, stage.Transform, "StageLamp", new Vector3(1.1f, 3.1f, 1.2f), new Color(1f, 0.72f, 0.38f), 1.6f, 8f, flicker: true);
+        Lamp(world, stage.Transform, "StageLamp", new Vector3(1.1f, 3.1f, 1.2f), new Color(1f, 0.72f, 0.38f), 0.85f, 8f, flicker: true);
 
         var characters = world.CreateObject("Characters");
         for (int i = 0; i < ArmoryStage.Looks.Length; i++)
@@ -203,7 +206,7 @@ public sealed class PlayerSelectionScene : ISceneBuilder
         }
 
         var gunStand = world.CreateObject("GunStand");
-        gunStand.Transform.LocalPosition = new Vector3(0f, 1.05f, 0.6f);
+        gunStand.Transform.LocalPosition = new Vector3(0f, 1.23f, 0.85f); // a little over the middle of the screen
         var turn = world.CreateObject("Turntable", gunStand.Transform);
         turn.AddComponent<Turntable>().Speed = 28f;
         for (int i = 0; i < GunCatalog.Count; i++)

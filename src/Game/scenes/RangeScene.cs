@@ -1,13 +1,11 @@
 using System.Numerics;
 using DuskRaid.Engine;
-using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Levels;
 using DuskRaid.Game.Player;
-using DuskRaid.Game.Screens;
 using DuskRaid.Game.Weapons;
 
 namespace DuskRaid.Game.SceneData;

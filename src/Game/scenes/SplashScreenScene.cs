@@ -4,8 +4,6 @@ using DuskRaid.Engine.UI;
 using DuskRaid.Game.Ads;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.SceneData;
 
@@ -50,6 +48,11 @@ public sealed class SplashScreenScene : ISceneBuilder
             new Vector2(160f, -52f), new Vector2(290f, 68f), primary: true, textSize: 34f);
         accept.AddAction(UiAction.Call(splash, nameof(SplashScreen.Accept)));
         splash.Notice = notice.SceneObject;
+
+        // The keys as on the other screens: the arrows pick Privacy policy or Accept, Enter presses; nothing to go back to.
+        var keys = world.CreateObject("MenuKeys").AddComponent<MenuKeys>();
+        keys.First = accept;
+        keys.Ring = MenuKeys.MakeRing(root);
 
         MenuKit.ClickSound(world);
         MenuMusic.Add(world);

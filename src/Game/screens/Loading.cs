@@ -2,8 +2,6 @@ using System.Collections;
 using DuskRaid.Engine;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Screens;
 

@@ -256,7 +256,7 @@ public sealed class PlayerSelection : Component, IAsyncSceneStarter
         SetActive(ui.NextBtn, current_Gun + 1 != Guns.Count);
     }
 
-    /// <summary>Name of the shown gun; shows or hides the lock overlay and the buy panel by ownership.</summary>
+    /// <summary>Name of the shown gun; shows or hides the lock overlay and the buy panel by ownership, and dims a gun not bought.</summary>
     public string Gunname()
     {
         GunEntry? e = GunCatalog.Entry(current_Gun);
@@ -264,6 +264,9 @@ public sealed class PlayerSelection : Component, IAsyncSceneStarter
         bool owned = Owned(e);
         SetActive(LockOverlay, !owned);
         SetActive(BuyPanel, !owned);
+        // a gun not bought shows dimmed under the lock plate
+        SceneObject? model = current_Gun < Guns.Count ? Guns[current_Gun]?.PlayerObject : null;
+        if (model != null && !model.IsDestroyed) (model.GetComponent<ModelDim>() ?? model.AddComponent<ModelDim>()).SetDimmed(!owned);
         if (OwnedOnly != null) OwnedOnly.Interactable = owned;
         return e.Name;
     }

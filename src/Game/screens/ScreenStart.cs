@@ -1,8 +1,5 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Screens;
 

@@ -1,8 +1,6 @@
 using System.Collections;
 using DuskRaid.Engine;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Screens;
 

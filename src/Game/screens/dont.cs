@@ -1,7 +1,4 @@
 using DuskRaid.Engine;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Screens;
 

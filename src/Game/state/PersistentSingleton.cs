@@ -1,7 +1,4 @@
 using DuskRaid.Engine;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.State;
 

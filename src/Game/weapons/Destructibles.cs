@@ -1,6 +1,5 @@
 using System.Numerics;
 using DuskRaid.Engine;
-using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.Weapons;
 

@@ -132,7 +132,7 @@ public sealed class EffectPool : Component
         else o.World.Destroy(o);
     }
 
-    /// <summary>Destroys <paramref name="o"/> after <paramref name="seconds"/> unless it belongs to a pool, which times it itself.</summary>
+    /// <summary>Destroys <paramref name="c"/> after <paramref name="seconds"/> unless it belongs to a pool, which times it itself.</summary>
     public static void RemoveLater(Component c, float seconds)
     {
         if (c.GetComponent<PooledEffect>() == null) c.World.Destroy(c.SceneObject, seconds);

@@ -4,7 +4,6 @@ using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Content;
-using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.Weapons;
 

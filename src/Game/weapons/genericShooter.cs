@@ -3,8 +3,8 @@ using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Animation;
 using DuskRaid.Engine.Audio;
-using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Levels;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
@@ -81,7 +81,7 @@ public class genericShooter : Component
     public camerarotate? cameracontroller;
     public ClipPlayer? myanimation;
 
-    [NotCopied] private Controls? _controls;
+    [NotCopied] private WeaponInput? _input;
     [NotCopied] private EffectPool? _pool;
     [NotCopied] private double _clipShowAt = -1, _reloadMidAt = -1, _reloadEndAt = -1, _ammoCallAt = -1;
     [NotCopied] private Flash[]? _flash;
@@ -92,6 +92,7 @@ public class genericShooter : Component
     private PendingShell[] _shells => _pendingShells ??= new PendingShell[8];
     [NotCopied] private int _shellCount;
     [NotCopied] private bool _warnedNoResolver;
+    [NotCopied] private bool _puttingAway;
 
     private struct Flash
     {
@@ -104,6 +105,12 @@ public class genericShooter : Component
         public Transform? At;
         public double Due;
     }
+
+    /// <summary>
+    /// The inventory is putting the weapon away ("doRetract" came, "doNormal" has not): it neither fires nor starts a
+    /// reload, so an empty gun lowered for a switch does not block the switch with a reload of its own.
+    /// </summary>
+    public bool PuttingAway => _puttingAway;
 
     /// <summary>Shots fired since the gun was made.</summary>
     public int ShotsFired { get; protected set; }
@@ -129,13 +136,15 @@ public class genericShooter : Component
     /// <summary>Whether the crosshair may show while the weapon is out.</summary>
     protected virtual bool ShowsCrosshair => true;
 
-    protected Controls Input => _controls ??= Controls.Of(World);
+    /// <summary>The player's controls, dead while a menu or panel is up (see <see cref="WeaponInput"/>).</summary>
+    protected WeaponInput Input => _input ??= WeaponInput.Of(World);
 
     protected EffectPool Pool => _pool != null && _pool.IsAlive ? _pool : _pool = EffectPool.Of(World);
 
     protected bool Animating => myanimation != null && myanimation.IsPlaying();
 
-    protected bool Held(string name) => Input.GetButton(name) || Input.GetAxisRaw(name) > 0.1f;
+    /// <summary>The control is held: its button, or its axis (a trigger) past a tenth.</summary>
+    protected bool Held(string name) => Input.GetButton(name);
 
     // ---- creation and readiness -----------------------------------------------------------------
 
@@ -187,6 +196,7 @@ public class genericShooter : Component
         }
         inventory?.showAIM(false);
         myanimation?.Stop();
+        _puttingAway = false;
         if (isreloading) return;
         clipShell?.SceneObject.SetActive(true);
         PlayOnce(myAudioSource, readySound);
@@ -198,7 +208,11 @@ public class genericShooter : Component
 
     protected virtual void StopExtraSources() { }
 
-    public void doRetract() => myanimation?.Play(hideAnim);
+    public void doRetract()
+    {
+        _puttingAway = true;
+        myanimation?.Play(hideAnim);
+    }
 
     public void doNormal() => onstart();
 
@@ -217,6 +231,7 @@ public class genericShooter : Component
         _clipShowAt = -1f;
         clipShell?.SceneObject.SetActive(true);
         retract = false;
+        _puttingAway = false;
     }
 
     // ---- every frame ----------------------------------------------------------------------------
@@ -226,10 +241,9 @@ public class genericShooter : Component
         float dt = Clock.DeltaTime;
         double now = Clock.Time;
         RunTimers(now);
-        var controls = Input;
 
         // 1. reload on request
-        if (Reads("Reload") && controls.GetButton("Reload") && currentammo < clipSize && ammo > 0) reload();
+        if (Reads("Reload") && Held("Reload") && currentammo < clipSize && ammo > 0) reload();
 
         // 2. spread into the resolver
         float step = speed * dt;
@@ -248,7 +262,7 @@ public class genericShooter : Component
         if (inventory != null) inventory.currentammo = currentammo;
 
         // 5. grenade
-        if (inventory != null && controls.GetButton("ThrowGrenade") && !Animating && inventory.grenade > 0 && canfire
+        if (inventory != null && Held("ThrowGrenade") && !Animating && inventory.grenade > 0 && canfire
             && Clock.TimeSinceLevelLoad > inventory.lastGrenade + 1f)
         {
             inventory.lastGrenade = (float)Clock.TimeSinceLevelLoad;
@@ -257,7 +271,7 @@ public class genericShooter : Component
         }
 
         // 6. melee
-        if (controls.GetButton("Melee") && !Animating && canfire) StartMelee();
+        if (Held("Melee") && !Animating && canfire) StartMelee();
 
         // 7. pose
         var t = Transform;
@@ -316,7 +330,7 @@ public class genericShooter : Component
         }
 
         // 10. fire, and the crosshair only when not aiming
-        if (!isreloading && canfire)
+        if (!isreloading && canfire && !_puttingAway)
         {
             inventory?.showAIM(ShowsCrosshair && MathF.Abs(weaponnextfield - weaponaimFOV) > 0f);
             if (Held("Fire1")) fire();
@@ -458,14 +472,14 @@ public class genericShooter : Component
         }
     }
 
-    /// <summary>Starts a reload when no motion plays, reloading is allowed and none is running.</summary>
+    /// <summary>Starts a reload when no motion plays, reloading is allowed, none is running and the gun is not being put away.</summary>
     public virtual void reload()
     {
         if (ReloadAllowed) StartReload(reloadAnim, reloadSound, ReloadFraction);
     }
 
-    /// <summary>No motion plays, reloading is allowed and none is running.</summary>
-    protected bool ReloadAllowed => !Animating && canreload && !isreloading;
+    /// <summary>No motion plays, reloading is allowed, none is running and the gun is not being put away.</summary>
+    protected bool ReloadAllowed => !Animating && canreload && !isreloading && !_puttingAway;
 
     /// <summary>
     /// A magazine reload on <paramref name="motion"/>: the magazine changes at <paramref name="split"/> of the motion's

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
+using DuskRaid.Engine.Animation;
 using DuskRaid.Engine.Platform;
+using DuskRaid.Engine.UI;
 
 namespace DuskRaid.Engine.Tests.Core;
 
@@ -105,6 +107,107 @@ public class FailureTests
         t.Frames(5);
         var firsts = t.Capture.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text.Split('\n')[0]).ToList();
         Assert.Equal(new[] { "frame step of Faulty on f failed", "frame step of OtherFaulty on o failed", "late step of Faulty on f failed" }, firsts);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Boom() => throw new InvalidOperationException("boom");
+
+    private static IEnumerable<float> BoomWhilePreparing()
+    {
+        yield return 0.5f;
+        Boom();
+    }
+
+    private sealed class Exploding : Component
+    {
+        public void Explode() => Boom();
+    }
+
+    /// <summary>What makes each of the engine's own catch sites fail once more, and the kind its failures are counted under.</summary>
+    private static (Type Kind, Action Provoke) Site(TestWorld t, string step)
+    {
+        var w = t.World;
+        switch (step)
+        {
+            case "scene build":
+                w.Director.Add("Broken", _ => Boom());
+                return (typeof(SceneBuilder), () => w.Director.LoadImmediately("Broken"));
+            case "scene preparation":
+                w.Director.Add(new SceneBuilder("Broken", _ => { }, _ => BoomWhilePreparing()));
+                return (typeof(SceneBuilder), () =>
+                {
+                    w.Director.LoadAsync("Broken");
+                    t.Frames(3);
+                });
+        }
+        var o = w.CreateObject("Go");
+        switch (step)
+        {
+            case "click handler":
+            {
+                var b = o.AddComponent<Button>();
+                b.OnClick += Boom;
+                return (typeof(Button), b.Click);
+            }
+            case "click action Explode":
+            {
+                var b = o.AddComponent<Button>();
+                b.AddAction(UiAction.Call(o.AddComponent<Exploding>(), nameof(Exploding.Explode)));
+                return (typeof(UiAction), b.Click);
+            }
+            case "pointer-down handler" or "pointer-up handler":
+            {
+                var p = o.AddComponent<PointerDown>();
+                if (step == "pointer-down handler") p.Pressed += Boom;
+                else p.Released += Boom;
+                return (typeof(PointerDown), () =>
+                {
+                    p.RaisePressed();
+                    p.RaiseReleased();
+                });
+            }
+            case "listener of state idle":
+            {
+                var a = o.AddComponent<StateAnimator>();
+                a.AddState("idle", "idle");
+                a.StateEntered += _ => Boom();
+                return (typeof(StateAnimator), () => a.Play("idle"));
+            }
+            default:
+            {
+                var p = o.AddComponent<ClipPlayer>();
+                p.Add(AnimationClip.Create("wave").Position("", CurveInterpolation.Linear).Key(0f, 0, 0, 0).Key(0.05f, 1, 0, 0).Build());
+                p.ClipEnded += _ => Boom();
+                return (typeof(ClipPlayer), () =>
+                {
+                    p.Play("wave");
+                    t.Frames(6);
+                });
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("scene build", "Broken")]
+    [InlineData("scene preparation", "Broken")]
+    [InlineData("click handler", "Button on Go")]
+    [InlineData("click action Explode", "Go")]
+    [InlineData("pointer-down handler", "PointerDown on Go")]
+    [InlineData("pointer-up handler", "PointerDown on Go")]
+    [InlineData("listener of state idle", "StateAnimator on Go")]
+    [InlineData("listener of the end of clip wave", "ClipPlayer on Go")]
+    public void A_failing_scene_build_widget_handler_or_animation_listener_is_written_once_whole_then_counted(string step, string subject)
+    {
+        var t = new TestWorld();
+        t.ExpectError(step + " of ");
+        var (kind, provoke) = Site(t, step);
+        provoke();
+        provoke();
+
+        Assert.Equal(2, t.World.Failures.CountOf(kind, step));
+        var error = Assert.Single(t.Capture.Entries, e => e.Level == LogLevel.Error).Text;
+        Assert.StartsWith($"{step} of {subject} failed\nSystem.InvalidOperationException: boom", error);
+        Assert.Contains("FailureTests.Boom()", error); // the stack, down to the code that threw
     }
 
     [Fact]

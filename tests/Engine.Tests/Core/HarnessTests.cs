@@ -1,4 +1,3 @@
-using DuskRaid.Engine.Platform;
 using Xunit.Sdk;
 
 namespace DuskRaid.Engine.Tests.Core;

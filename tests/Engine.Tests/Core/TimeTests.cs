@@ -118,7 +118,32 @@ public class TimeTests
     private sealed class FixedCounter : Component
     {
         public int Steps;
-        protected override void OnFixedStep() => Steps++;
+        public double FixedSeconds, FrameSeconds;
+        protected override void OnFixedStep()
+        {
+            Steps++;
+            FixedSeconds += Clock.DeltaTime;
+        }
+
+        protected override void OnFrame() => FrameSeconds += Clock.DeltaTime;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void Fixed_steps_and_frames_add_up_the_same_game_time_at_any_time_scale(float scale)
+    {
+        var t = new TestWorld();
+        var f = t.World.CreateObject("a").AddComponent<FixedCounter>();
+        t.Frames(1); // start
+        f.Steps = 0;
+        f.FixedSeconds = f.FrameSeconds = 0;
+        t.World.Clock.TimeScale = scale;
+        t.Seconds(10f);
+        Assert.Equal(10.0 * scale, f.FrameSeconds, 3);
+        Assert.Equal(f.FrameSeconds, f.FixedSeconds, 1); // up to the remainder of one step
+        Assert.Equal(f.Steps * (double)t.World.Clock.FixedDeltaTime, f.FixedSeconds, 3); // each one the fixed step
     }
 
     [Fact]

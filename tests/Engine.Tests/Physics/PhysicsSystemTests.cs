@@ -338,6 +338,80 @@ public class PhysicsSystemTests
         Assert.Equal(Vector3.Zero, door.GetComponent<RigidBody>()!.Velocity); // stopped when no longer moved
     }
 
+    /// <summary>A body with a panel 1 m to its side on a child object, as a sliding door hangs its panel.</summary>
+    private static (SceneObject Body, SceneObject Panel) BodyWithPanel(World w, bool kinematic)
+    {
+        var o = w.CreateObject("door");
+        o.Transform.Position = new Vector3(0f, 1f, 0f);
+        var rb = o.AddComponent<RigidBody>();
+        rb.IsKinematic = kinematic;
+        rb.UseGravity = false;
+        rb.Interpolate = true;
+        var panel = w.CreateObject("panel", o.Transform);
+        panel.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        panel.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 0.1f);
+        return (o, panel);
+    }
+
+    /// <summary>Where a ray across the panel's line (z = 0, at the body's height) meets something, or null.</summary>
+    private static float? PanelAt(World w, float x) =>
+        w.Physics().Raycast(new Vector3(x, 1f, -3f), Vector3.UnitZ, out var hit, 6f) ? hit.Point.Z : null;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collider_moved_on_its_body_is_met_where_it_now_is_by_queries_and_movers(bool kinematic)
+    {
+        var w = NewWorld();
+        Floor(w);
+        var (_, panel) = BodyWithPanel(w, kinematic);
+        Run(w, 0.2f);
+        Assert.NotNull(PanelAt(w, 1f));
+        w.Step(Dt);
+
+        // Slid 2 m along the body: seen at once by the frame's first query, and after the next physics steps.
+        panel.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        Assert.Null(PanelAt(w, 1f));
+        Assert.NotNull(PanelAt(w, 3f));
+        Run(w, 0.2f);
+        Assert.Null(PanelAt(w, 1f));
+        Assert.NotNull(PanelAt(w, 3f));
+
+        // Turned on the body, it stands across the line instead of along it.
+        panel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        w.Step(Dt);
+        Assert.Null(PanelAt(w, 2.7f));
+        Assert.NotNull(PanelAt(w, 3f));
+
+        // A mover walks through the place the panel left.
+        var walker = w.CreateObject("walker");
+        walker.Transform.Position = new Vector3(1f, 1f, -2f);
+        var mover = walker.AddComponent<CharacterMover>();
+        for (int i = 0; i < 60; i++)
+        {
+            mover.Move(new Vector3(0f, -0.1f, 4f * Dt));
+            w.Step(Dt);
+        }
+        Assert.True(walker.Transform.Position.Z > 1.5f, $"stopped at {walker.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_moving_body_drawn_between_its_steps_keeps_its_child_collider_where_the_body_is()
+    {
+        var w = new World(new WorldOptions { FixedDeltaTime = 1f / 50f });
+        var (body, _) = BodyWithPanel(w, kinematic: false);
+        var rb = body.GetComponent<RigidBody>()!;
+        rb.Velocity = new Vector3(0f, 0f, 3f);
+        for (int i = 0; i < 45; i++)
+        {
+            w.Step(1f / 60f); // the drawn pose lags the body's by part of a step most frames
+            float expected = rb.Position.Z;
+            float? met = PanelAt(w, 1f);
+            Assert.NotNull(met);
+            Assert.Equal(expected - 0.05f, met!.Value, 3);
+        }
+    }
+
     [Fact]
     public void Destroying_a_body_object_removes_its_colliders_from_queries()
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using DuskRaid.Engine.UI;
 
 namespace DuskRaid.Engine.Tests.UI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using DuskRaid.Engine;
 using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Engine.Kits.Tactical.Body;
 using DuskRaid.Engine.Rendering;

@@ -38,12 +38,14 @@ public class AutoplayTests
     public void The_fight_of_a_level_makes_nothing_new_on_the_game_thread_until_it_is_decided()
     {
         using var run = new HostRun();
-        var (code, l, _) = Play(run, 3);
+        // With --bench the runtime's allocation samples name what the game thread makes (one about every 100 KB).
+        int code = run.RunArgs("--autoplay", "--scene", "NightP5", "--level", "3", "--bench");
         Assert.Equal(0, code);
-        Assert.Equal("won", l.GetProperty("outcome").GetString());
+        Assert.Equal("won", run.Report.GetProperty("level").GetProperty("outcome").GetString());
         var stats = run.Stats!;
         Assert.True(stats.PlayFrames > 1000, $"{stats.PlayFrames} frames of play measured");
-        Assert.Equal(0L, stats.AllocatedBytesPlay);
+        Assert.True(stats.AllocatedBytesPlay == 0, $"{stats.AllocatedBytesPlay} B made in play; sampled: {stats.PlayAllocatingTypes}");
+        Assert.Equal("none", stats.PlayAllocatingTypes);
     }
 
     [Fact]
@@ -58,7 +60,10 @@ public class AutoplayTests
         Assert.Equal(20 * kills, l.GetProperty("coins").GetInt32());
         Assert.Equal(20 * kills, progress.GetProperty("Coins").GetInt32());
         Assert.Equal(1, progress.GetProperty("Level1").GetInt32());
-        // Lost to wounds: the rig is gone from the report once the player has died.
-        Assert.Equal(JsonValueKind.Null, run.Report.GetProperty("player").ValueKind);
+        // Lost to wounds: the rig is gone once the player has died, and the report keeps how he was last.
+        var player = run.Report.GetProperty("player");
+        Assert.False(player.GetProperty("alive").GetBoolean());
+        Assert.Equal(0f, player.GetProperty("health").GetSingle());
+        Assert.InRange(player.GetProperty("hunger").GetInt32(), 1, 100);
     }
 }

@@ -1,7 +1,3 @@
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.EndToEnd;
 
 /// <summary>A player's first run, from the splash to quitting, driven as a player would.</summary>

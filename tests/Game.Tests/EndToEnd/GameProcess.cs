@@ -1,8 +1,4 @@
 using System.Diagnostics;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.EndToEnd;
 
@@ -17,6 +13,19 @@ internal static class GameProcess
             while (dir != null && !File.Exists(Path.Combine(dir.FullName, "DuskRaid.slnx"))) dir = dir.Parent;
             return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
         }
+    }
+
+    /// <summary>The first table of a README section, from its header row (starting with <paramref name="firstColumn"/>)
+    /// to its last row, each line ending in a line break.</summary>
+    public static string ReadmeTable(string section, string firstColumn)
+    {
+        string readme = File.ReadAllText(Path.Combine(RepoRoot, "README.md")).Replace("\r\n", "\n");
+        int at = readme.IndexOf("\n## " + section + "\n", StringComparison.Ordinal);
+        Assert.True(at >= 0, "README has no " + section + " section");
+        int start = readme.IndexOf("\n| " + firstColumn + " |", at, StringComparison.Ordinal) + 1;
+        Assert.True(start > 0, "the " + section + " section has no table");
+        int end = readme.IndexOf("\n\n", start, StringComparison.Ordinal);
+        return readme[start..(end + 1)];
     }
 
     /// <summary>The game built in the same configuration as these tests.</summary>
@@ -42,8 +51,18 @@ internal static class GameProcess
     }
 
     /// <summary>Runs the game in a window under a private X server; returns exit code and output.</summary>
-    public static (int Code, string Output) RunInWindow(IEnumerable<string> gameArgs, int timeoutSeconds = 120) =>
-        Run(new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll }.Concat(gameArgs), "xvfb-run", null, timeoutSeconds);
+    public static (int Code, string Output) RunInWindow(IEnumerable<string> gameArgs, int timeoutSeconds = 120)
+    {
+        var args = new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll }.Concat(gameArgs).ToList();
+        var result = Run(args, "xvfb-run", null, timeoutSeconds);
+        // Now and then xvfb-run fails to remove its own temporary folder after the game has ended, and then exits
+        // with 5 in place of the game's code: the game's answer is lost, so it is asked once more.
+        if (result.Code == XvfbCleanupFailed && result.Output.Contains("problem while cleaning up temporary directory", StringComparison.Ordinal))
+            result = Run(args, "xvfb-run", null, timeoutSeconds);
+        return result;
+    }
+
+    private const int XvfbCleanupFailed = 5;
 
     /// <summary>Runs the game directly (no X server of its own), with environment variables set or, given null, removed.</summary>
     public static (int Code, string Output) RunDirect(IEnumerable<string> gameArgs, IReadOnlyDictionary<string, string?>? environment = null,

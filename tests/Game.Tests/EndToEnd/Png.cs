@@ -1,9 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.EndToEnd;
 

@@ -1,7 +1,3 @@
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 using DuskRaid.Desktop;
 
 namespace DuskRaid.Game.Tests.EndToEnd;
@@ -117,6 +113,17 @@ public class ScriptAndReportTests
         Assert.Equal(0, r.GetProperty("errors").GetInt32());
         var p = r.GetProperty("progress");
         Assert.Equal((1, 1, 1, 0), (p.GetProperty("Level1").GetInt32(), p.GetProperty("Level2").GetInt32(), p.GetProperty("Level3").GetInt32(), p.GetProperty("Coins").GetInt32()));
+    }
+
+    [Theory]
+    [InlineData("SplashScreen", "gate", "the viewpoint \"gate\" is not taken: viewpoints need a level scene with the player (such as --scene NightP5), and SplashScreen has none")]
+    [InlineData("NightP5", "attic", "there is no viewpoint \"attic\" (viewpoints: gate, yard, fire, lamps, tower, barracks, sky, hands)")]
+    public void A_viewpoint_that_cannot_be_taken_is_logged_with_the_reason(string scene, string view, string line)
+    {
+        using var run = new HostRun();
+        Assert.Equal(0, run.RunArgs("--frames", "2", "--scene", scene, "--view", view));
+        Assert.Equal(1, run.Report.GetProperty("errors").GetInt32());
+        Assert.Contains("[error] " + line + "\n", File.ReadAllText(Path.Combine(run.DataDir, "dusk-raid.log")));
     }
 
     [Fact]

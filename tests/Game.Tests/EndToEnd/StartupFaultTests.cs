@@ -50,6 +50,21 @@ public class StartupFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_stops_the_start_with_an_error_that_names_the_way_out()
+    {
+        string blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "");
+        string wanted = Path.Combine(blocker, "data");
+
+        var (code, output) = GameProcess.RunDirect(["--headless", "--frames", "2", "--data-dir", wanted]);
+
+        Assert.True(code == 1, output);
+        string line = Assert.Single(output.Split('\n'), l => l.Contains(wanted, StringComparison.Ordinal));
+        Assert.StartsWith("[error] cannot create the data folder " + wanted, line);
+        Assert.Contains("the game cannot start without it: name another folder with --data-dir", line);
+    }
+
+    [Fact]
     public void An_option_is_never_taken_as_the_value_of_the_option_before_it()
     {
         var (code, output) = GameProcess.RunDirect(["--data-dir", "--headless", "--frames", "2"]);

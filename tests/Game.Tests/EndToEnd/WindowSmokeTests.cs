@@ -1,7 +1,3 @@
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.EndToEnd;
 
 /// <summary>The real window opens, draws and saves what a player would see.</summary>
@@ -36,6 +32,32 @@ public class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
+    public void A_screenshot_that_cannot_be_written_or_never_comes_fails_the_run_as_a_report_does()
+    {
+        string blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "");
+        string shot = Path.Combine(blocker, "splash.png");
+        string report = Path.Combine(_dir, "report.json");
+        var (code, output) = GameProcess.RunInWindow(["--data-dir", Path.Combine(_dir, "data"), "--frames", "3", "--screenshot", shot, "--at", "2",
+            "--report", report]);
+        Assert.True(code == 1, output);
+        Assert.Contains("[error] screenshot", output);
+        Assert.True(File.Exists(report), "the report is still written");
+
+        string script = Path.Combine(_dir, "shot.script");
+        File.WriteAllText(script, $"at 0.1 screenshot {shot}\nat 0.3 quit\n");
+        (code, output) = GameProcess.RunInWindow(["--data-dir", Path.Combine(_dir, "data"), "--script", script]);
+        Assert.True(code == 1, output);
+        Assert.Contains("[error] screenshot", output);
+
+        File.WriteAllText(script, "at 0.1 quit\n");
+        (code, output) = GameProcess.RunInWindow(["--data-dir", Path.Combine(_dir, "data"), "--script", script, "--screenshot",
+            Path.Combine(_dir, "late.png"), "--at", "5000"]);
+        Assert.True(code == 1, output);
+        Assert.Contains("before frame 5000 (--at)", output);
+    }
+
+    [WindowFact]
     public void A_scripted_click_on_Accept_shows_the_main_menu_in_the_window()
     {
         string shot = Path.Combine(_dir, "menu.png");
@@ -45,6 +67,8 @@ public class WindowSmokeTests : IDisposable
         var (code, output) = GameProcess.RunInWindow(["--data-dir", Path.Combine(_dir, "data"), "--script", script, "--report", report]);
         Assert.True(code == 0, output);
         Assert.Contains("\"scene\": \"MainMenu\"", File.ReadAllText(report));
+        // every size of the font is loaded with the characters that fit in it
+        Assert.DoesNotContain("size is bigger than expected", output);
         var (_, _, rgba) = Png.Read(shot);
         Assert.True(Png.DistinctColours(rgba) > 50, "the menu frame looks blank");
     }

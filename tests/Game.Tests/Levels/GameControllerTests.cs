@@ -88,7 +88,7 @@ public class GameControllerTests
     {
         var (f, c) = Play(level, level1);
         using var _ = f;
-        int ads = LevelAds.Requests;
+        Assert.Equal(0, LevelAds.Of(f.World).Requests); // the level's own world has asked for nothing yet
         c.Mykills = kills;
         f.Game.TaskComplete();
 
@@ -128,14 +128,14 @@ public class GameControllerTests
         Assert.True(Shown(c.Ending));
         Assert.False(Shown(c.kills));
         Assert.False(Shown(c.team1) || Shown(c.team2));
-        Assert.Equal(ads + 1, LevelAds.Requests);
+        Assert.Equal(1, LevelAds.Of(f.World).Requests);
         Assert.True(c.TimerPaused);
         Assert.Equal(1f, f.World.Clock.TimeScale);
         Assert.False(f.World.GetSystem<InputSystem>().CursorLocked);
 
         f.Run(2f);
         Assert.Equal(paid, SaveData.Instance.Coins);            // the level ended once
-        Assert.Equal(ads + 1, LevelAds.Requests);
+        Assert.Equal(1, LevelAds.Of(f.World).Requests);
     }
 
     [Fact]
@@ -313,17 +313,17 @@ public class GameControllerTests
         var view = f.Find<playerrotate>();
         f.Frame();
         Assert.True(input.CursorLocked);
-        Assert.False(WeaponInput.Blocked(f.World));
+        Assert.False(WeaponInput.Of(f.World).Blocked);
 
         Escape(f);
         Assert.True(Shown(c.Game_Elements.PauseMenu));
         Assert.Equal((0f, true, 1), (f.World.Clock.TimeScale, audio.PausedAll, f.Game.GameStatusOn));
         Assert.False(input.CursorLocked);
         Assert.False(view.stop);                                  // the menu owns Escape, the view does not flip
-        Assert.True(WeaponInput.Blocked(f.World));
+        Assert.True(WeaponInput.Of(f.World).Blocked);
         f.World.GetSystem<InputSystem>().Inject.HoldButton("Fire1", 0.2f);
         f.Frame();
-        Assert.False(WeaponInput.GetButton(f.World, "Fire1"));
+        Assert.False(WeaponInput.Of(f.World).GetButton("Fire1"));
 
         // While the menu is up the level cannot end, and game time stands still.
         f.Game.GameLoose(0);
@@ -336,7 +336,7 @@ public class GameControllerTests
         Assert.False(Shown(c.Game_Elements.PauseMenu));
         Assert.Equal((1f, false, 0), (f.World.Clock.TimeScale, audio.PausedAll, f.Game.GameStatusOn));
         Assert.True(input.CursorLocked);
-        Assert.False(WeaponInput.Blocked(f.World));
+        Assert.False(WeaponInput.Of(f.World).Blocked);
 
         Escape(f);
         Assert.True(Shown(c.Game_Elements.PauseMenu));

@@ -1,7 +1,3 @@
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 namespace DuskRaid.Game.Tests.Player;
 
 /// <summary>Fall damage and the sounds of leaving and meeting the ground.</summary>

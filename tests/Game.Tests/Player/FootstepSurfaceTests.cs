@@ -1,5 +1,4 @@
 using System.Numerics;
-using DuskRaid.Engine;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Tests.Screens;

@@ -1,4 +1,3 @@
-using DuskRaid.Engine.UI;
 using DuskRaid.Game.Player;
 
 namespace DuskRaid.Game.Tests.Player;
@@ -54,6 +53,30 @@ public class HudTests
         f.Frames(2);
         Assert.True(hint.Fading);
         f.Run(hint.fadeTime + 0.1f);
+        Assert.Equal(0f, hint.group.Alpha);
+    }
+
+    [Theory]
+    [InlineData("Fire1")]
+    [InlineData("Aim")]
+    [InlineData("ThrowGrenade")]
+    public void A_player_who_fights_where_he_stands_sees_the_hint_go_after_a_while_and_it_stays_gone(string control)
+    {
+        using var f = new PlayerFixture();
+        f.Settle();
+        var hint = Hint(f);
+        f.Hold(control);
+        f.Frame();
+        f.Hold(control, false);
+        f.Run(hint.linger - 1f);
+        Assert.False(hint.Fading);
+        Assert.False(hint.Done(HintFade.Move)); // nothing of what it shows is marked done
+        f.Run(1.1f);
+        Assert.True(hint.Fading);
+        f.Run(hint.fadeTime + 0.1f);
+        Assert.Equal(0f, hint.group!.Alpha);
+        f.Stick(0f, 1f); // the rest of the level: nothing brings it back
+        f.Run(2f);
         Assert.Equal(0f, hint.group.Alpha);
     }
 

@@ -1,9 +1,6 @@
 using System.Numerics;
 using DuskRaid.Engine;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Player;
 

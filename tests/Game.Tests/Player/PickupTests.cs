@@ -2,11 +2,8 @@ using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Game.Enemies;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Player;
 

@@ -4,12 +4,9 @@ using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Physics;
-using DuskRaid.Engine.Platform;
 using DuskRaid.Game.Tests.State;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Player;
 

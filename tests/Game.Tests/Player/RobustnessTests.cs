@@ -1,14 +1,11 @@
 using System.Numerics;
-using DuskRaid.Engine;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Tests.State;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Player;
 

@@ -1,11 +1,8 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Input;
-using DuskRaid.Engine.Platform;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Player;
 
@@ -169,6 +166,25 @@ public sealed class ViewTests
 
         f.Run(1f); // and nothing is still to come
         Assert.Equal(degrees, MathX.DeltaAngle(yaw, BodyYaw(f)), 2);
+    }
+
+    [Theory]
+    [InlineData(0.01f, 0.01f)]
+    [InlineData(1f, 1f)]
+    [InlineData(1e30f, ViewTurn.DefaultMouseSensitivity)]  // a flick of the wrist would spin the view for hours
+    [InlineData(1e-45f, ViewTurn.DefaultMouseSensitivity)] // no mouse moves far enough to turn at all
+    [InlineData(0.005f, ViewTurn.DefaultMouseSensitivity)]
+    [InlineData(1.5f, ViewTurn.DefaultMouseSensitivity)]
+    [InlineData(-0.1f, ViewTurn.DefaultMouseSensitivity)]
+    public void A_saved_mouse_sensitivity_a_mouse_cannot_use_reads_as_the_default_with_one_warning(float saved, float used)
+    {
+        using var f = new PlayerFixture();
+        f.Preferences.SetFloat(ViewTurn.MouseSensitivityKey, saved);
+        f.World.Director.LoadImmediately("NightP5"); // both view components read the preference when they start
+        f.Frame();
+        Assert.Equal(used, f.Yaw.mouseSensitivity);
+        Assert.Equal(used, f.Pitch.mouseSensitivity);
+        Assert.Equal(saved == used ? 0 : 1, f.Warnings("mouse sensitivity"));
     }
 
     [Fact]

@@ -7,8 +7,6 @@ using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Levels;
 using DuskRaid.Game.SceneData;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
 using DuskRaid.Game.Player;
 
 namespace DuskRaid.Game.Tests.Scenes;
@@ -16,8 +14,10 @@ namespace DuskRaid.Game.Tests.Scenes;
 /// <summary>The night compound built headless in the game harness.</summary>
 internal sealed class NightSceneFixture : GameHarness
 {
-    public NightSceneFixture() : base(seed: 1, width: 0, height: 0)
+    /// <param name="peaceful">The level runs without soldiers.</param>
+    public NightSceneFixture(bool peaceful = false) : base(seed: 1, width: 0, height: 0)
     {
+        Game.Peaceful = peaceful;
         World.Director.Add(new NightP5Scene());
         World.Director.LoadImmediately(NightP5Scene.SceneName);
         Frame();

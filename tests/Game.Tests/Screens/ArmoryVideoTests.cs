@@ -1,4 +1,3 @@
-using DuskRaid.Engine;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Tests.Ads;
 

@@ -13,13 +13,7 @@ public class ControlsGuideTests
     [Fact]
     public void The_README_controls_table_is_the_guide_written_from_the_default_bindings()
     {
-        string readme = File.ReadAllText(Path.Combine(GameProcess.RepoRoot, "README.md")).Replace("\r\n", "\n");
-        int section = readme.IndexOf("\n## Controls\n", StringComparison.Ordinal);
-        Assert.True(section >= 0, "README has no Controls section");
-        int start = readme.IndexOf("\n| Action |", section, StringComparison.Ordinal) + 1;
-        int end = readme.IndexOf("\n\n", start, StringComparison.Ordinal);
-        string table = readme[start..(end + 1)];
-        Assert.Equal(ControlsGuide.MarkdownTable(ControlBindings.CreateDefault()), table);
+        Assert.Equal(ControlsGuide.MarkdownTable(ControlBindings.CreateDefault()), GameProcess.ReadmeTable("Controls", "Action"));
     }
 
     [Fact]
@@ -70,6 +64,41 @@ public class ControlsGuideTests
             Assert.Contains(row.Keyboard, texts);
         }
         Assert.Contains("Left Control", texts);
-        Assert.Contains("In a level, Escape pauses the game and frees the pointer.", texts);
+    }
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Every_row_of_the_help_screen_fits_on_its_panel_at_one_readable_size_above_Close(int width, int height)
+    {
+        using var f = new ScreenFixture();
+        f.World.Screen.Resize(width, height);
+        f.Load("MainMenu");
+        f.Frame();
+        f.Click("Help");
+        f.Ui.UpdateLayout();
+        var panel = f.Object("HelpScreen").Transform.Find("Panel")!;
+        Rect panelRect = panel.SceneObject.GetComponent<UIRect>()!.ScreenRect;
+        Rect close = panel.Find("Close")!.SceneObject.GetComponent<UIRect>()!.ScreenRect;
+        var labels = new List<Label>();
+        panel.SceneObject.GetComponentsInChildren(labels);
+        var cells = labels.Where(l => l.Name.StartsWith("Action", StringComparison.Ordinal) || l.Name.StartsWith("Keys", StringComparison.Ordinal)
+            || l.Name.StartsWith("Pad", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3 * ControlsGuide.Rows(Controls.Of(f.World).Bindings).Count, cells.Count);
+
+        foreach (Label l in cells)
+        {
+            UIRect r = l.Layout;
+            Assert.True(r.IsShown, l.Name + " is drawn");
+            Rect box = r.ScreenRect;
+            Assert.True(box.Left >= panelRect.Left && box.Right <= panelRect.Right && box.Top >= panelRect.Top && box.Bottom <= close.Top,
+                l.Name + " " + box + " lies on the panel above Close " + close);
+            float px = l.Arrange(f.Ui.TextMeasurer, r.Scale, box.Width, box.Height);
+            Assert.True(px >= 19.5f * r.Scale, l.Name + " \"" + l.Text + "\" is drawn at " + px / r.Scale + " px");
+            Assert.True(l.Lines.Count * px * l.LineSpacing <= box.Height + 0.5f, l.Name + " keeps its lines in its row");
+            foreach (Label other in cells)
+                if (!ReferenceEquals(other, l))
+                    Assert.False(box.Overlaps(other.Layout.ScreenRect), l.Name + " overlaps " + other.Name);
+        }
     }
 }

@@ -1,5 +1,4 @@
 using DuskRaid.Engine;
-using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
@@ -33,9 +32,7 @@ public sealed class LevelSelectionTests : IDisposable
     public void Map_choice_opens_the_buttons_the_progress_reaches(int level1, int group, int open, int mode, bool map2Open, bool tips)
     {
         var sel = Open(level1, level2: 3);
-        Button map2 = sel.Maps!.Transform.GetChild(1).SceneObject.GetComponent<Button>()!;
-        Assert.Equal(map2Open, map2.Interactable);
-        Assert.Equal(!map2Open, map2.Transform.GetChild(2).SceneObject.ActiveSelf);
+        Assert.Equal(map2Open, _f.CanSee("Map2"));
 
         _f.Click(group == 1 ? "Map1" : "Map2");
 
@@ -48,6 +45,28 @@ public sealed class LevelSelectionTests : IDisposable
         _f.Frame();
         // Locked buttons carry their lock mark.
         Assert.All(sel.LevelButtons, b => Assert.Equal(!b.Interactable, b.GetComponent<LockMark>()!.Mark!.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void The_western_card_shows_its_padlock_until_it_opens_and_its_picture_always(int level1, bool open)
+    {
+        Open(level1);
+        _f.Ui.UpdateLayout();
+        var card = _f.Object("Map2").Transform;
+        UIRect art = card.Find("Art")!.SceneObject.GetComponent<UIRect>()!;
+        UIRect padlock = card.Find("Lock")!.Find("Padlock")!.SceneObject.GetComponent<UIRect>()!;
+        var labels = new List<string>();
+        _f.Ui.CollectVisibleLabels(labels);
+
+        Assert.True(art.IsShown);
+        Assert.Contains("Western town", labels);
+        Assert.Contains("30 missions at dusk", labels);
+        Assert.Equal(open, _f.CanSee("Map2"));
+        Assert.Equal(!open, padlock.IsShown);
+        Assert.Equal(!open, labels.Contains("Win mission 4 of the night compound to open"));
+        if (!open) Assert.True(padlock.DrawIndex > art.DrawIndex, "the padlock is drawn over the picture");
     }
 
     [Fact]

@@ -5,8 +5,6 @@ using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 
@@ -147,6 +145,36 @@ public sealed class MainMenuTests : IDisposable
         _f.Click("Exit");
         _f.Click("Quit");
         Assert.True(_f.Device.QuitRequested);
+    }
+
+    [Fact]
+    public void The_keyboard_opens_help_and_the_exit_dialogue_plays_and_escape_closes_a_dialog()
+    {
+        _f.Load("MainMenu");
+        _f.Frame();
+        var keys = _f.Find<MenuKeys>();
+        _f.PressKeys(Key.Escape); // nowhere to go back to from the menu itself
+        Assert.False(Menu.ExitDialogue!.ActiveSelf);
+
+        _f.PressKeys(Key.Down);
+        Assert.Equal("Play", keys.Focus!.Name);
+        _f.PressKeys(Key.Down, Key.Down, Key.Right, Key.Enter);
+        Assert.True(Menu.ExitDialogue.ActiveSelf);
+        _f.PressKeys(Key.Escape);
+        Assert.False(Menu.ExitDialogue.ActiveSelf);
+        Assert.False(_f.Device.QuitRequested);
+
+        _f.PressKeys(Key.Up, Key.Up);
+        Assert.Equal("Play", keys.Focus!.Name);
+        _f.PressKeys(Key.Down, Key.Left, Key.Enter);
+        Assert.True(Menu.HelpScreen!.ActiveSelf);
+        _f.PressKeys(Key.Escape);
+        Assert.False(Menu.HelpScreen.ActiveSelf);
+        Assert.False(Menu.ExitDialogue.ActiveSelf);
+
+        _f.PressKeys(Key.Up, Key.Enter);
+        _f.Frames(3);
+        Assert.Equal("PlayerSelection", _f.ActiveScene);
     }
 
     [Fact]

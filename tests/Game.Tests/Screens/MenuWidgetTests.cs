@@ -1,5 +1,4 @@
 using System.Numerics;
-using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Screens;

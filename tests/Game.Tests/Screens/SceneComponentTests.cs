@@ -2,10 +2,7 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Kits.ScreenEffects;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.Rendering;
-using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 

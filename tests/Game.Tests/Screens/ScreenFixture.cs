@@ -1,13 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
 using DuskRaid.Engine;
+using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.SceneData;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 
@@ -22,7 +20,7 @@ internal sealed class ScreenFixture : GameHarness
     public const string SlowScene = "Slow";
     public static readonly float[] SlowSteps = [0.2f, 0.5f, 0.8f, 1f];
 
-    public ScreenFixture() : base(seed: 1)
+    public ScreenFixture(int width = 1280, int height = 720) : base(seed: 1, width: width, height: height)
     {
         GameScenes.Register(World);
         World.Director.Add(new SceneBuilder(SlowScene, _ => { }, _ => SlowSteps));
@@ -48,6 +46,17 @@ internal sealed class ScreenFixture : GameHarness
         Frame();
         Ui.Pointer.Release();
         Frame();
+    }
+
+    /// <summary>Presses each key once, in order, two frames apiece.</summary>
+    public void PressKeys(params Key[] keys)
+    {
+        var input = World.GetSystem<InputSystem>();
+        foreach (Key k in keys)
+        {
+            input.Inject.PressKey(k);
+            Frames(2);
+        }
     }
 
     public bool CanSee(string buttonText) => Ui.FindButtonByLabelOrName(buttonText).HasValue;

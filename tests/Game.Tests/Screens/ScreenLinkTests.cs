@@ -1,9 +1,5 @@
 using DuskRaid.Engine.Audio;
 using DuskRaid.Game.SceneData;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 

@@ -1,10 +1,9 @@
 using DuskRaid.Engine.Audio;
+using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Game.SceneData;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.Screens;
 
@@ -67,6 +66,23 @@ public sealed class SplashScreenTests : IDisposable
         Assert.False(NoticeShown);
         _f.Run(SplashScreenScene.WaitTime + 0.05f);
         Assert.Equal("MainMenu", _f.ActiveScene);
+    }
+
+    [Fact]
+    public void The_keyboard_opens_the_policy_and_accepts_the_notice()
+    {
+        _f.Load("SplashScreen");
+        _f.Frame();
+        var keys = _f.Find<MenuKeys>();
+
+        _f.PressKeys(Key.Down);
+        Assert.Equal("Accept", keys.Focus!.Name);
+        _f.PressKeys(Key.Left, Key.Enter);
+        Assert.Equal([SplashScreenScene.PolicyLink], _f.Browser.Opened);
+        Assert.True(NoticeShown);
+        _f.PressKeys(Key.Right, Key.Enter);
+        Assert.False(NoticeShown);
+        Assert.Equal(1, _f.Preferences.GetInt("acc"));
     }
 
     [Fact]

@@ -1,9 +1,6 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.State;
 

@@ -2,9 +2,6 @@ using System.Text;
 using System.Text.Json;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Game.State;
-using DuskRaid.Game.Screens;
-using DuskRaid.Game.Player;
-using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Tests.State;
 

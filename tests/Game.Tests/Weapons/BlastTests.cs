@@ -2,7 +2,6 @@ using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Physics;
-using DuskRaid.Game.Player;
 using DuskRaid.Game.Tests.Player;
 using DuskRaid.Game.Weapons;
 

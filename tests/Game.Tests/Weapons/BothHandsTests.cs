@@ -3,7 +3,6 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Player;
-using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.Tests.Weapons;
 

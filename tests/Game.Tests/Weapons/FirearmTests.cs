@@ -1,6 +1,5 @@
 using System.Numerics;
 using DuskRaid.Engine;
-using DuskRaid.Engine.Platform;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Tests.Player;
@@ -122,6 +121,50 @@ public class FirearmTests
         Assert.False(g.canreload);
         Assert.True(f.Player.Audio.Starts(g.emptySound) >= 1);
         Assert.Equal(4, g.ShotsFired);
+    }
+
+    [Fact]
+    public void A_switch_pressed_right_after_the_last_round_goes_through_and_the_empty_gun_reloads_when_it_is_back()
+    {
+        using var f = new WeaponFixture(gun1: 1, gun2: 3, level: Wall);
+        f.UntilReady();
+        var pistol = f.Gun(1);
+        pistol.currentammo = 1;
+        f.Hold("Fire1");
+        f.Frame();
+        f.Hold("Fire1", false);
+        Assert.Equal((0, 1), (pistol.currentammo, pistol.ShotsFired));
+        f.Player.Press(WeaponRig.SelectWeapon2); // while the last shot's motion still plays
+        f.Seconds(weaponselector.SwitchSeconds + 0.1f);
+        Assert.Equal(3, f.Inventory.previousWeapon);
+        Assert.False(pistol.SceneObject.ActiveSelf);
+        Assert.False(pistol.isreloading);
+        Assert.False(GameManager.Instance.reloading);
+        Assert.Equal((0, 1), (pistol.currentammo, pistol.ShotsFired)); // the lowered gun neither reloaded nor fired
+
+        f.UntilReady();
+        f.Player.Press(WeaponRig.SelectWeapon1);
+        f.Seconds(weaponselector.SwitchSeconds + 0.1f);
+        Assert.Equal(1, f.Inventory.previousWeapon);
+        f.UntilReady();
+        f.Frames(2);
+        Assert.True(pistol.isreloading, "back in the hands, the empty gun reloads");
+    }
+
+    [Fact]
+    public void A_gun_being_put_away_does_not_fire_while_the_trigger_is_held()
+    {
+        using var f = new WeaponFixture(gun1: 3, gun2: 1, level: Wall);
+        f.UntilReady();
+        var smg = f.Shown;
+        f.Hold("Fire1");
+        f.Frame();
+        int shots = smg.ShotsFired;
+        Assert.True(shots >= 1);
+        f.Player.Press(WeaponRig.SelectWeapon2);
+        f.Seconds(weaponselector.SwitchSeconds + 0.1f);
+        Assert.Equal(shots, smg.ShotsFired);
+        Assert.Equal(1, f.Inventory.previousWeapon);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
@@ -7,7 +6,6 @@ using DuskRaid.Game.Player;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Tests.Player;
-using DuskRaid.Game.Weapons;
 
 namespace DuskRaid.Game.Tests.Weapons;
 
@@ -15,6 +13,9 @@ namespace DuskRaid.Game.Tests.Weapons;
 public class InventoryTests
 {
     private static Texture Shown(SceneObject icon) => icon.GetComponent<Image>()!.Sprite!;
+
+    /// <summary>The cartridge beside the HUD's count.</summary>
+    internal static SceneObject Cartridge(weaponselector inv) => inv.ammotext!.Transform.Parent!.Find("bulletIcon")!.SceneObject;
 
     [Fact]
     public void The_grid_opens_with_Inventory_stands_the_player_still_and_a_pick_of_an_empty_number_brings_the_gun_back()
@@ -51,6 +52,83 @@ public class InventoryTests
         f.Seconds(weaponselector.SwitchSeconds + 0.1f);
         Assert.Equal(1, inv.previousWeapon);
         Assert.True(f.Gun(1).SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, "10 / 120")]
+    [InlineData(3, "15 / 200")]
+    public void Opening_and_closing_the_grid_without_a_pick_brings_the_shown_gun_back(int shown, string count)
+    {
+        using var f = new WeaponFixture(gun1: 1, gun2: 3);
+        f.UntilReady();
+        var inv = f.Inventory;
+        if (shown != 1)
+        {
+            inv.SelectWeapon(shown);
+            f.Seconds(weaponselector.SwitchSeconds + 0.1f);
+            f.UntilReady();
+        }
+        f.Player.Press("Inventory");
+        f.Frames(2);
+        Assert.True(inv.inventoryOn);
+        Assert.Same(inv.weaponsprites[shown], Shown(inv.sUI!)); // the cursor opens on the gun in the hands
+        f.Player.Press("Inventory");
+        f.Seconds(weaponselector.SwitchSeconds + 0.1f);
+        f.UntilReady();
+        Assert.Equal(shown, inv.previousWeapon);
+        Assert.True(f.Gun(shown).SceneObject.ActiveSelf);
+        Assert.Equal(count, inv.ammotext!.Text);
+        Assert.True(Cartridge(inv).ActiveSelf);
+    }
+
+    [Fact]
+    public void The_empty_hands_picked_in_the_grid_show_no_count_and_no_cartridge()
+    {
+        using var f = new WeaponFixture();
+        f.UntilReady();
+        var inv = f.Inventory;
+        f.Player.Press("Inventory");
+        f.Frames(2);
+        inv.nextselect = 0f;
+        f.Player.Stick(0f, 1f); // one entry up: from the Pistol to the empty hands
+        f.Frames(2);
+        f.Player.Stick(0f, 0f);
+        Assert.Equal(0, inv.weaponIndex);
+        f.Player.Press("Fire1");
+        f.Seconds(weaponselector.SwitchSeconds + 0.2f);
+        Assert.Equal(0, inv.previousWeapon);
+        Assert.Equal("", inv.ammotext!.Text);
+        Assert.False(Cartridge(inv).ActiveSelf);
+
+        f.Player.Press(WeaponRig.SelectWeapon1);
+        f.Seconds(weaponselector.SwitchSeconds + 0.1f);
+        f.UntilReady();
+        Assert.Equal("10 / 120", inv.ammotext.Text);
+        Assert.True(Cartridge(inv).ActiveSelf);
+    }
+
+    [Fact]
+    public void A_wide_count_stays_clear_of_the_grenade_icon()
+    {
+        using var f = new WeaponFixture(gun1: 3, gun2: 1);
+        f.UntilReady();
+        var inv = f.Inventory;
+        var gun = f.Shown;
+        var ui = f.World.GetSystem<UISystem>();
+        var grenade = inv.ammotext!.Transform.Parent!.Find("grenadeIcon")!.SceneObject.GetComponent<UIRect>()!;
+        foreach (var (magazine, reserve) in new[] { (150, 450), (1500, 4500) })
+        {
+            gun.currentammo = magazine;
+            inv.WeaponsAmmo[inv.ammoslot] = reserve;
+            f.Frame();
+            ui.UpdateLayout();
+            var label = inv.ammotext;
+            Assert.Equal(magazine + " / " + reserve, label.Text);
+            var rect = label.Layout.ScreenRect;
+            label.Arrange(ui.TextMeasurer, label.Layout.Scale, rect.Width, rect.Height);
+            float textRight = rect.X + label.Lines.Max(l => l.Width);
+            Assert.True(textRight < grenade.ScreenRect.X, $"the count ends at {textRight}, the grenade starts at {grenade.ScreenRect.X}");
+        }
     }
 
     [Fact]

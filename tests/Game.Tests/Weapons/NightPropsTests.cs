@@ -1,5 +1,4 @@
 using System.Numerics;
-using DuskRaid.Engine;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Levels;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Physics;
-using DuskRaid.Game.Tests;
 using DuskRaid.Game.Weapons;
 
 namespace DuskRaid.Game.Tests.Weapons;

@@ -122,6 +122,9 @@ public sealed class AdOverlay : WorldSystem
     public static readonly Vector2 BannerSize = new(640f, 64f);
     public const float BannerMargin = 4f;
 
+    /// <summary>Height of the strip a top banner takes, its margin included, in reference pixels.</summary>
+    public static float BannerStripHeight => BannerSize.Y + BannerMargin;
+
     private readonly List<AdShowRequest> _queue = new();
     private readonly PointerState _gatedPointer = new();
     private SceneObject? _coverRoot, _bannerRoot;

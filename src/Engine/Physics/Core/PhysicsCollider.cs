@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace DuskRaid.Engine.Physics;
 
 /// <summary>

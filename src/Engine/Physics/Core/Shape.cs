@@ -71,6 +71,17 @@ public struct Shape
         }
     }
 
+    /// <summary>Whether <paramref name="other"/> is this shape to within a tenth of a millimetre (and as many
+    /// ten-thousandths of a radian): the rounding of a pose taken through two frames stays under it.</summary>
+    internal readonly bool IsNear(in Shape other)
+    {
+        const float d2 = 1e-8f;
+        return Type == other.Type && MathF.Abs(Radius - other.Radius) < 1e-4f
+            && Vector3.DistanceSquared(PointA, other.PointA) < d2 && Vector3.DistanceSquared(PointB, other.PointB) < d2
+            && Vector3.DistanceSquared(Center, other.Center) < d2 && Vector3.DistanceSquared(HalfExtents, other.HalfExtents) < d2
+            && Vector3.DistanceSquared(AxisX, other.AxisX) < d2 && Vector3.DistanceSquared(AxisY, other.AxisY) < d2;
+    }
+
     public readonly Aabb ComputeBounds()
     {
         if (Type == ShapeType.Box)

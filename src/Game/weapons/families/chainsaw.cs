@@ -48,7 +48,7 @@ public sealed class chainsaw : genericShooter
     protected override void OnFrame()
     {
         base.OnFrame();
-        bool on = canfire && !retract && !isreloading && Held("Fire1");
+        bool on = canfire && !retract && !PuttingAway && !isreloading && Held("Fire1");
         if (bladecollider != null) bladecollider.setOn = on;
         if (on && blade != null) blade.TextureOffset += matpanning * Clock.DeltaTime;
         if (idleanimation != null && !idleanimation.IsPlaying())

@@ -52,7 +52,7 @@ public sealed class flamethrower : genericShooter
     {
         base.OnFrame();
         float dt = Clock.DeltaTime;
-        bool on = canfire && !isreloading && !retract && currentammo > 0 && Held("Fire1");
+        bool on = canfire && !isreloading && !retract && !PuttingAway && currentammo > 0 && Held("Fire1");
         _held = on ? _held + dt : 0f;
         float rate = on && curve != null ? curve.Evaluate(MathF.Min(_held, 1f)).X * flamerate : 0f;
         if (_emitters != null)

@@ -53,7 +53,7 @@ public sealed class remoter : genericShooter
             setbomb();
         }
         handbomb?.SceneObject.SetActive(currentammo > 0 && bombInstance == null && _placeAt < 0);
-        bool free = !retract && !isreloading && !Animating && (playercontrol == null || !playercontrol.running);
+        bool free = !retract && !PuttingAway && !isreloading && !Animating && (playercontrol == null || !playercontrol.running);
         if (!free || !Input.GetButtonDown("Fire1")) return;
         if (bombready) setfire();
         else if (bombInstance == null && currentammo > 0) placebomb();

@@ -1,10 +1,7 @@
-using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.SceneData;
-using DuskRaid.Game.State;
-using DuskRaid.Game.Tests.Player;
 using DuskRaid.Game.Weapons;
 using T = DuskRaid.Game.Weapons.ToolFamilies;
 
@@ -71,7 +68,8 @@ public class ToolTests
             f.Until(() => !g.isreloading, 6f);
             Assert.Equal(g.clipSize, g.currentammo);
         }
-        else Assert.Equal("", f.Inventory.ammotext!.Text); // no ammunition: an empty HUD text
+        Assert.Equal(hasRounds, InventoryTests.Cartridge(f.Inventory).ActiveSelf); // the cartridge shows beside a count only
+        if (!hasRounds) Assert.Equal("", f.Inventory.ammotext!.Text); // no ammunition: an empty HUD text
 
         f.Inventory.SelectWeapon(1);
         f.Seconds(1f);

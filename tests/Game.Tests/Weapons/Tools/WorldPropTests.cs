@@ -1,9 +1,6 @@
 using System.Numerics;
 using DuskRaid.Engine;
-using DuskRaid.Engine.Audio;
-using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Physics;
-using DuskRaid.Game.Content;
 using DuskRaid.Game.Levels;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.SceneData;
