@@ -1,6 +1,7 @@
 using System.Text.Json;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
+using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.State;
