@@ -23,6 +23,7 @@ public sealed partial class CommandLine
     public bool Bench { get; private set; }
     public string? ScriptFile { get; private set; }
     public string? ReportFile { get; private set; }
+    public string? EnemyTraceFile { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     /// <summary>The guns and skins given with --gun1, --gun2, --skin1, --skin2; null when none was.</summary>

@@ -32,6 +32,8 @@ public sealed partial class CommandLine
         Valued("--script", "FILE", "timed input steps, one a line: \"at 2.0 click Accept\", \"at 3 hold Fire1 for 0.5\", \"at 4 key Escape\", "
             + "\"at 5 move 0.5 0.2\", \"at 6 screenshot menu.png\", \"at 9 quit\"", (c, v) => Text(v, "--script needs a file", s => c.ScriptFile = s)),
         Valued("--report", "FILE", "write a JSON summary of the run on exit", (c, v) => Text(v, "--report needs a file", s => c.ReportFile = s)),
+        Valued("--enemy-trace", "FILE", "write the report's living soldiers every 0.5 s of game time to FILE, one JSON line each",
+            (c, v) => Text(v, "--enemy-trace needs a file", s => c.EnemyTraceFile = s)),
         Valued("--size", "WxH", "window size (default 1280x720)", (c, v) => c.SetSize(v)),
         Valued("--dt", "SECONDS", $"game time of one frame, {MinFrameTime} to {MaxFrameTime} (default 1/60 headless; a window steps the real time "
             + "unless this is given), e.g. 0.0333 for 30 frames a second", (c, v) => c.SetFrameTime(v)),

@@ -132,6 +132,7 @@ public sealed class GameHost : IDisposable
         bool decided = false;
         long playEndBytes = 0, playEndFrame = -1;
         using var sampler = _options.Bench ? new AllocationSampler() : null;
+        using var trace = _options.EnemyTraceFile != null ? new EnemyTrace(_options.EnemyTraceFile, log) : null;
 
         while (FramesRun < frameBudget)
         {
@@ -158,6 +159,7 @@ public sealed class GameHost : IDisposable
             world.Step(dt);
             FramesRun++;
             _player.Observe(world);
+            trace?.Observe(world, FramesRun);
             if (!decided && LevelDecided(world))
             {
                 decided = true;
@@ -186,7 +188,7 @@ public sealed class GameHost : IDisposable
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
         bool noScreenshot = ScreenshotMissing(log) || _screenshotFailed;
         if (_options.ReportFile != null && !WriteReport(world, log)) return FailedExit;
-        if (noScreenshot) return FailedExit;
+        if (noScreenshot || trace is { Failed: true }) return FailedExit;
         return bot is { QuitRequested: true } ? bot.ExitCode : 0;
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using DuskRaid.Engine;
+using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Player;
@@ -22,8 +23,12 @@ public static class RunReport
     /// of each gun by catalog index, and the character number.</summary>
     public sealed record Loadout(int gun1, int gun2, int[] skins, int character);
 
+    /// <summary>A living soldier: where it stands, its state, health, whether it counts itself in cover, whether it
+    /// sees the player, and its squad (the captain's name, null alone).</summary>
+    public sealed record Enemy(string name, float x, float y, float z, string state, float health, bool inCover, bool seesPlayer, string? squad);
+
     public sealed record Report(string scene, long frames, float gameTime, List<string> labels, int warnings, int errors, Progress progress,
-        Player? player, Level? level, WeaponState? weapon, Loadout loadout);
+        Player? player, Level? level, WeaponState? weapon, Loadout loadout, List<Enemy>? enemies);
 
     /// <summary>The report of the run so far; <paramref name="player"/> has followed the player (it takes this frame too).</summary>
     public static Report Build(World world, long frames, PlayerWatch player)
@@ -36,7 +41,20 @@ public static class RunReport
         var save = SaveData.Instance;
         var progress = new Progress(save.Level1, save.Level2, save.Level3, save.Coins);
         return new Report(world.Director.ActiveSceneName, frames, (float)world.Clock.Time, labels, world.Log.WarningCount,
-            world.Log.ErrorCount, progress, player.Last, LevelOf(world), WeaponState.Of(world), LoadoutOf(GameManager.Instance));
+            world.Log.ErrorCount, progress, player.Last, LevelOf(world), WeaponState.Of(world), LoadoutOf(GameManager.Instance), EnemiesOf(world));
+    }
+
+    /// <summary>Every living soldier of the scene, or null in a scene without the soldiers' system.</summary>
+    public static List<Enemy>? EnemiesOf(World world)
+    {
+        var tactical = world.FindSystem<TacticalSystem>();
+        if (tactical == null) return null;
+        var snapshots = new List<SoldierSnapshot>();
+        tactical.Snapshot(snapshots);
+        var enemies = new List<Enemy>(snapshots.Count);
+        foreach (var s in snapshots)
+            enemies.Add(new Enemy(s.Name, s.Position.X, s.Position.Y, s.Position.Z, s.State.ToString(), s.Health, s.InCover, s.SeesTarget, s.Squad));
+        return enemies;
     }
 
     private static Loadout LoadoutOf(GameManager g) => new(g.Gun1, g.Gun2, (int[])g.WeaponsTexture.Clone(), g.CurrentPlayer);

@@ -26,6 +26,12 @@ public static class EnemyKit
     /// <summary>Layer of the soldiers' capsule movers: the player's shots and the soldiers' sight pass it.</summary>
     public const int MoverLayer = 11;
 
+    /// <summary>
+    /// Layer of the level's poles, posts and open frames (flags, nets, lamp posts, the masts' lattices, the towers'
+    /// legs): they stop bodies, sight and shots like the rest of the level, but the soldiers find no cover behind them.
+    /// </summary>
+    public const int SceneryLayer = 14;
+
     /// <summary>Factors of the player's hit boxes.</summary>
     public const float PlayerHeadFactor = 1.5f, PlayerBodyFactor = 1f;
 
@@ -33,7 +39,8 @@ public static class EnemyKit
     {
         ShotMessage = Names.Message.Damage,
         TargetTag = Names.Tag.Player,
-        GeometryMask = Layers.Mask(Layers.Default),
+        GeometryMask = Layers.Mask(Layers.Default, SceneryLayer),
+        NoCoverMask = Layers.Mask(SceneryLayer),
         HitBoxLayer = HitBoxLayer,
         TargetHitBoxLayer = PlayerHitBoxLayer,
         MoverLayer = MoverLayer,

@@ -72,6 +72,12 @@ public static class NightCompoundDressing
         _ => new[] { (new Vector3(-0.55f, 0f, -0.6f), new Vector3(0.55f, 0.75f, 0.6f)) },
     };
 
+    /// <summary>
+    /// Whether solid <paramref name="index"/> of <see cref="SolidsOf"/> stands in the way without hiding anyone: the
+    /// poles of flags and nets and the mast's open lattice (its equipment box is real cover).
+    /// </summary>
+    public static bool HidesNoOne(DressingKind kind, int index) => kind is DressingKind.Flag or DressingKind.Net || (kind == DressingKind.Mast && index == 0);
+
     /// <summary>Footprint of the soft contact shadow under a piece (width, length), in its own frame.</summary>
     private static Vector2 BlobOf(DressingKind kind) => kind switch
     {

@@ -247,7 +247,7 @@ public sealed class NightP5Scene : ISceneBuilder
             for (int i = 0; i < 4; i++)
             {
                 float sx = (i & 1) == 0 ? -1f : 1f, sz = (i & 2) == 0 ? -1f : 1f;
-                Solid(tower, new Vector3(sx * 1.55f, 3.15f, sz * 1.55f), new Vector3(0.24f, 6.3f, 0.24f));
+                Solid(Frame(world, tower), new Vector3(sx * 1.55f, 3.15f, sz * 1.55f), new Vector3(0.24f, 6.3f, 0.24f));
             }
             const float railY = deck + 0.55f, railH = 1.1f;
             Solid(tower, new Vector3(0f, railY, edge - 0.05f), new Vector3(2f * edge, railH, 0.1f));
@@ -383,13 +383,28 @@ public sealed class NightP5Scene : ISceneBuilder
         foreach (var p in NightCompoundDressing.Pieces)
         {
             var o = Place(world, p.Kind.ToString(), root.Transform, new Vector3(p.X, p.Y, p.Z), p.Yaw);
-            foreach (var (min, max) in NightCompoundDressing.SolidsOf(p.Kind)) SolidBetween(o, min, max);
+            var solids = NightCompoundDressing.SolidsOf(p.Kind);
+            for (int i = 0; i < solids.Count; i++)
+                SolidBetween(NightCompoundDressing.HidesNoOne(p.Kind, i) ? Frame(world, o) : o, solids[i].Min, solids[i].Max);
             if (p.Kind == DressingKind.Mast)
                 Draw(o, NightCompoundDressing.Mast(0), Kit()).Details = NightCompoundMeshes.FarFrom(NightCompoundDressing.Mast(0),
                     (NightCompoundDressing.Mast(1), NightCompoundMeshes.FarClearance), (NightCompoundDressing.Mast(2), NightCompoundMeshes.FogClearance));
             if (p.Kind is DressingKind.Truck or DressingKind.Container or DressingKind.Generator or DressingKind.Mast) GroundSurface.Mark(o, FootSurface.Metal);
             else if (p.Kind == DressingKind.Pallet) GroundSurface.Mark(o, FootSurface.Wood);
         }
+    }
+
+    /// <summary>
+    /// The child of <paramref name="o"/> that holds its poles, posts and open frames: they stop a body or a shot but
+    /// hide no one, so the soldiers take no cover behind them.
+    /// </summary>
+    private static SceneObject Frame(World world, SceneObject o)
+    {
+        var frame = o.Transform.Find("Frame")?.SceneObject;
+        if (frame != null) return frame;
+        frame = world.CreateObject("Frame", o.Transform);
+        frame.Layer = Enemies.EnemyKit.SceneryLayer;
+        return frame;
     }
 
     /// <summary>Light seen in the air or spilt on the ground: the glow texture added onto what is behind.</summary>
@@ -446,7 +461,7 @@ public sealed class NightP5Scene : ISceneBuilder
         for (int i = 0; i < Lamps.Length; i++)
         {
             var p = Lamps[i];
-            Solid(Place(world, "LampPost", posts.Transform, new Vector3(p.X, p.Y, p.Z)), new Vector3(0f, 2f, 0f), new Vector3(0.3f, 4f, 0.3f));
+            Solid(Frame(world, Place(world, "LampPost", posts.Transform, new Vector3(p.X, p.Y, p.Z))), new Vector3(0f, 2f, 0f), new Vector3(0.3f, 4f, 0.3f));
             var light = Place(world, "Lamp" + (i + 1), root.Transform, NightCompoundMeshes.LampLightPosition(p)).AddComponent<Light>();
             light.Color = LampLight;
             light.Intensity = 2f;

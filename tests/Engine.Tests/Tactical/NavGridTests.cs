@@ -75,6 +75,45 @@ public class NavGridTests
         Assert.Equal(0, path.Count);
     }
 
+    [Theory]
+    // The way round the wall's east end opens some 400 cells.
+    [InlineData(100000, false, PathResult.Found)]
+    [InlineData(60, false, PathResult.Partial)]
+    [InlineData(1, false, PathResult.Partial)]
+    [InlineData(100000, true, PathResult.None)]
+    [InlineData(60, true, PathResult.Partial)]
+    public void A_path_query_with_a_node_budget_says_whether_it_found_the_goal_got_part_way_or_found_no_way(
+        int budget, bool walledIn, PathResult expected)
+    {
+        using var y = new Yard();
+        y.Wall(-4f, 0f, 32f, 0.4f);
+        if (walledIn) y.Wall(16f, 0f, 8f, 0.4f); // closes the gap: the north half is out of reach
+        var grid = y.Tactical.Grid;
+        var path = new NavPath();
+        var from = new Vector3(-8f, 0f, -6f);
+        var to = new Vector3(-8f, 0f, 6f);
+
+        var result = grid.FindPath(from, to, path, budget);
+
+        Assert.Equal(expected, result);
+        if (expected == PathResult.None)
+        {
+            Assert.Equal(0, path.Count);
+            return;
+        }
+        Assert.Equal(from.X, path[0].X, 3);
+        for (int i = 1; i < path.Count; i++) Assert.True(grid.Straight(path[i - 1], path[i]), $"leg {i} crosses blocked ground");
+        var end = path[path.Count - 1];
+        if (expected == PathResult.Found) Assert.Equal(to.Z, end.Z, 3);
+        else
+        {
+            // Cut short on the near side of the wall, at a cell no farther from the goal than the start.
+            Assert.True(end.Z < 0f);
+            Assert.True(Vector3.Distance(end, to) <= Vector3.Distance(from, to) + 0.01f);
+            Assert.Equal(!walledIn, grid.FindPath(from, to, path));
+        }
+    }
+
     [Fact]
     public void Path_queries_allocate_nothing_once_warm()
     {

@@ -25,10 +25,17 @@ internal sealed class Yard : WorldHarness
 {
     public const int HitBoxLayer = 13, MoverLayer = 11, TargetLayer = 12;
 
+    /// <summary>Layer of posts and frames: they stand in the way but hide no one.</summary>
+    public const int PostLayer = 14;
+
     public Yard(int seed = 7) : base(seed)
     {
         Tactical = TacticalSystem.Of(World);
-        Tactical.Settings = new TacticalSettings { HitBoxLayer = HitBoxLayer, MoverLayer = MoverLayer, TargetHitBoxLayer = TargetLayer };
+        Tactical.Settings = new TacticalSettings
+        {
+            HitBoxLayer = HitBoxLayer, MoverLayer = MoverLayer, TargetHitBoxLayer = TargetLayer,
+            GeometryMask = Layers.Mask(Layers.Default, PostLayer), NoCoverMask = Layers.Mask(PostLayer),
+        };
         Block("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
     }
 
@@ -39,6 +46,15 @@ internal sealed class Yard : WorldHarness
         var o = World.CreateObject(name);
         o.Transform.Position = center;
         o.AddComponent<BoxCollider>().Size = size;
+        return o;
+    }
+
+    /// <summary>A post or frame piece on the post layer: it blocks like a wall but offers no cover.</summary>
+    public SceneObject Post(float x, float z, float width, float depth, float height = 2.6f)
+    {
+        var o = Wall(x, z, width, depth, height);
+        o.Name = "Post";
+        o.Layer = PostLayer;
         return o;
     }
 

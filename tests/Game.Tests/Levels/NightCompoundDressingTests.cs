@@ -3,6 +3,8 @@ using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Levels;
 using DuskRaid.Engine;
+using DuskRaid.Engine.Kits.Tactical;
+using DuskRaid.Game.Enemies;
 using DuskRaid.Game.Tests.Scenes;
 using static DuskRaid.Game.Levels.NightCompoundLayout;
 
@@ -103,6 +105,31 @@ public class NightCompoundDressingTests
         Assert.Equal(box.Bounds.Min, open.Bounds.Min);
         Assert.Equal(box.Bounds.Max, open.Bounds.Max);
         Assert.All(open.Normals, n => Assert.True(n.Y > -0.01f, "a face of the open box looks down"));
+    }
+
+    [Fact]
+    public void Soldiers_find_cover_behind_trucks_and_containers_but_none_behind_flags_nets_lamp_posts_masts_or_tower_legs()
+    {
+        using var f = new NightSceneFixture();
+        var tactical = TacticalSystem.Of(f.World);
+        var s = tactical.Settings;
+        _ = tactical.Grid;
+        var behind = new Dictionary<string, int>();
+        foreach (var c in tactical.Covers)
+        {
+            // What the soldier at the spot has in front of it, at the height the cover is looked for.
+            if (!f.Physics.Raycast(c.Position + Vector3.UnitY * 0.9f, c.Protects, out var hit, s.CellSize + s.SoldierRadius, s.GeometryMask, false)) continue;
+            var o = hit.SceneObject;
+            string what = o.Layer == EnemyKit.SceneryLayer ? "scenery" : (o.Name == "Frame" ? o.Transform.Parent!.SceneObject.Name : o.Name);
+            behind[what] = behind.GetValueOrDefault(what) + 1;
+        }
+
+        Assert.False(behind.ContainsKey("scenery"), $"{behind.GetValueOrDefault("scenery")} cover points stand behind poles, posts and frames");
+        Assert.True(behind.GetValueOrDefault("Truck") > 4 && behind.GetValueOrDefault("Container") > 4, string.Join(", ", behind));
+        foreach (var kind in new[] { "Flag", "Net", "LampPost" }) Assert.False(behind.ContainsKey(kind), kind);
+        Assert.Equal(s.GeometryMask & ~(1 << EnemyKit.SceneryLayer), s.CoverMask);
+        Assert.True(f.Physics.Raycast(new Vector3(-7.6f, 1f, 18f), Vector3.UnitZ, out var pole, 5f, s.GeometryMask, false) &&
+                    pole.SceneObject.Layer == EnemyKit.SceneryLayer, "a flag's pole still stops a shot");
     }
 
     [Fact]

@@ -21,6 +21,15 @@ public sealed class NavPath
     }
 }
 
+/// <summary>How a path query ended: the goal reached, the node budget spent on the way (the path leads to the cell
+/// nearest the goal that was reached), or no way at all.</summary>
+public enum PathResult
+{
+    None,
+    Partial,
+    Found,
+}
+
 /// <summary>
 /// The walkable ground of a level as a grid of square cells, baked once from the still colliders: a ray cast down
 /// finds each cell's ground, too steep ground is left out, and a capsule of the soldiers' size must fit above it.
@@ -210,16 +219,25 @@ public sealed class NavGrid
     /// walkable ground are moved to the nearest walkable cell first. False (and an empty path) when either end has no
     /// walkable cell near it or no way joins them.
     /// </summary>
-    public bool FindPath(Vector3 from, Vector3 to, NavPath path)
+    public bool FindPath(Vector3 from, Vector3 to, NavPath path) => FindPath(from, to, path, int.MaxValue) == PathResult.Found;
+
+    /// <summary>
+    /// The same, opening at most <paramref name="budget"/> cells: when the budget is spent first the path leads to
+    /// the cell nearest the goal among those opened (<see cref="PathResult.Partial"/>), so a walker gets closer and
+    /// asks again from there. <see cref="PathResult.None"/> (and an empty path) when an end has no walkable cell near
+    /// it or no way joins them.
+    /// </summary>
+    public PathResult FindPath(Vector3 from, Vector3 to, NavPath path, int budget)
     {
         path.Clear();
         int start = Under(from, out int s) ? s : NearestWalkable(from);
         int goal = Under(to, out int g) ? g : NearestWalkable(to);
-        if (start < 0 || goal < 0) return false;
-        if (!Search(start, goal)) return false;
+        if (start < 0 || goal < 0) return PathResult.None;
+        var result = Search(start, goal, Math.Max(budget, 1), out int end);
+        if (result == PathResult.None) return result;
 
         int n = 0;
-        for (int c = goal; ; c = _parent[c])
+        for (int c = end; ; c = _parent[c])
         {
             if (n == _cells.Length) Array.Resize(ref _cells, n * 2);
             _cells[n++] = c;
@@ -227,8 +245,9 @@ public sealed class NavGrid
         }
         Array.Reverse(_cells, 0, n);
         var startPoint = s == start ? new Vector3(from.X, _height[start], from.Z) : CellPoint(start);
-        var goalPoint = g == goal ? new Vector3(to.X, _height[goal], to.Z) : CellPoint(goal);
+        var goalPoint = end != goal ? CellPoint(end) : g == goal ? new Vector3(to.X, _height[goal], to.Z) : CellPoint(goal);
         path.Add(startPoint);
+        if (n == 1 && end != goal) return result;
         // Pull the string: from each corner, go on to the farthest cell (within a window) still reached in a
         // straight walk, and make the last one reached the next corner.
         var anchor = startPoint;
@@ -242,7 +261,7 @@ public sealed class NavGrid
             at = j;
         }
         path.Add(goalPoint);
-        return true;
+        return result;
     }
 
     /// <summary>How many cells ahead the smoothing looks from a corner: keeps a cross-map query cheap.</summary>
@@ -298,7 +317,7 @@ public sealed class NavGrid
         return true;
     }
 
-    private bool Search(int start, int goal)
+    private PathResult Search(int start, int goal, int budget, out int end)
     {
         if (++_search == int.MaxValue)
         {
@@ -313,12 +332,26 @@ public sealed class NavGrid
         _seen[start] = id;
         _parent[start] = start;
         Push(start, Heuristic(start, gx, gz));
+        end = start;
+        float nearest = float.MaxValue;
+        int opened = 0;
         while (_heapCount > 0)
         {
             int c = Pop();
             if (_closed[c] == id) continue;
             _closed[c] = id;
-            if (c == goal) return true;
+            if (c == goal)
+            {
+                end = goal;
+                return PathResult.Found;
+            }
+            float h = Heuristic(c, gx, gz);
+            if (h < nearest)
+            {
+                nearest = h;
+                end = c;
+            }
+            if (++opened >= budget) return PathResult.Partial;
             int links = _links[c];
             float gc = _g[c];
             for (int k = 0; k < 8; k++)
@@ -334,7 +367,7 @@ public sealed class NavGrid
                 Push(nc, ng + Heuristic(nc, gx, gz));
             }
         }
-        return false;
+        return PathResult.None;
     }
 
     /// <summary>

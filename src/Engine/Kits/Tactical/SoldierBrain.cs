@@ -14,6 +14,7 @@ public enum BrainState
     Reload,
     Advance,
     Flank,
+    Search,
     Stagger,
     Dead,
 }
@@ -36,16 +37,22 @@ public sealed class BrainTimings
     public float walkSpeed = 1.6f, runSpeed = 4f;
     /// <summary>Degrees a second the soldier turns.</summary>
     public float turnSpeed = 400f;
+    /// <summary>Seconds a searching soldier stands looking round at each spot it reaches.</summary>
+    public float searchLook = 2f;
+    /// <summary>How far from where the enemy was last known a searching soldier looks into cover (it widens as the search goes on).</summary>
+    public float searchRadius = 12f;
+    /// <summary>Degrees a second a searching soldier turns its gaze while it looks round.</summary>
+    public float searchTurnSpeed = 100f;
 }
 
 /// <summary>
 /// A soldier's mind: an explicit state machine (idle or patrol, alert, move to cover, fire from cover, reload,
-/// advance, flank, stagger, dead) that decides on turns at the kit's think rate, the turns of different soldiers
+/// advance, flank, search, stagger, dead) that decides on turns at the kit's think rate, the turns of different soldiers
 /// falling on different frames; between turns it walks the chosen path every frame with its capsule mover,
 /// steering clear of other soldiers. It drives the soldier's <see cref="SoldierBody"/> when there is one. A game
 /// adds to it through <see cref="OnSoldierDied"/> and <see cref="LateStep"/>.
 /// </summary>
-public class SoldierBrain : Component
+public partial class SoldierBrain : Component
 {
     public BrainState state = BrainState.Idle;
     public BrainTimings timings = new();
@@ -89,6 +96,13 @@ public class SoldierBrain : Component
     /// <summary>Behind its cover, not peeking out.</summary>
     public bool Hidden => _cover != null && !_peeking && !_moving && (state == BrainState.FireFromCover || state == BrainState.Reload);
 
+    /// <summary>The soldier's last state changes, oldest first.</summary>
+    public StateTrace Trace { get; } = new(); // copied fresh with a soldier made from a template
+
+    /// <summary>What the soldier is doing now, in plain values.</summary>
+    public SoldierSnapshot Snapshot() => new(Name, Transform.Position, state, _health != null ? _health.health : 0f, Hidden,
+        _perception != null && _perception.CanSee, Squad?.Name);
+
     public bool Crouched => _crouched;
     public bool Moving => _moving;
 
@@ -100,6 +114,7 @@ public class SoldierBrain : Component
     protected override void OnStart()
     {
         _sys = TacticalSystem.Of(World);
+        _lowEye = crouchedEye;
         _mover = GetComponent<CharacterMover>();
         _perception = GetComponent<SoldierPerception>();
         _gun = GetComponent<SoldierGun>();
@@ -129,7 +144,7 @@ public class SoldierBrain : Component
                 : "soldier " + Name + " stands off the walkable ground; it uses the nearest walkable cell");
             _stranded = c < 0;
         }
-        if (patrol.Length > 0 && state == BrainState.Idle) state = BrainState.Patrol;
+        if (patrol.Length > 0 && state == BrainState.Idle) SetState(BrainState.Patrol, "has a patrol");
     }
 
     /// <summary>The brain's answers to its health are made ahead, for a soldier kept ready to be let in.</summary>
@@ -194,6 +209,12 @@ public class SoldierBrain : Component
             else if (p.Aware && squad != null && !squad.Alarmed) squad.Alarm(p.LastKnownPosition);
         }
         bool aware = p != null && p.Aware;
+        // An empty gun is reloaded at once, on the move or wherever the soldier stands.
+        if (_gun != null)
+        {
+            _gun.UpdateReload();
+            if (_gun.Empty) _gun.BeginReload();
+        }
         // A soldier walking into something the grid does not know of stops, and takes where it got to as arrived.
         var here = Transform.Position;
         _stuckFor = _moving && Vector3.DistanceSquared(here, _lastThinkAt) < 0.0004f ? _stuckFor + dt : 0f;
@@ -207,12 +228,12 @@ public class SoldierBrain : Component
         {
             case BrainState.Idle:
             case BrainState.Patrol:
-                if (aware) Enter(BrainState.Alert, timings.alertTime);
+                if (aware) Enter(BrainState.Alert, timings.alertTime, p!.CanSee ? "saw the enemy" : "heard of the enemy");
                 else Calm();
                 break;
             case BrainState.Alert:
                 FaceTowards(p!.LastKnownPosition);
-                if (Clock.Time >= _stateUntil) SeekCover(CoverMode.Hold);
+                if (Clock.Time >= _stateUntil) SeekCover(CoverMode.Hold, "alert over");
                 break;
             case BrainState.MoveToCover:
             case BrainState.Advance:
@@ -222,30 +243,59 @@ public class SoldierBrain : Component
             case BrainState.FireFromCover:
                 InCover();
                 break;
+            case BrainState.Search:
+                Search(dt);
+                break;
             case BrainState.Reload:
-                if (Clock.Time >= _stateUntil)
+                if (_cover != null && !_moving && !HiddenFromEnemy())
                 {
-                    _gun?.Refill();
-                    Hide();
+                    _spurned = _cover;
+                    SeekCover(CoverMode.Hold, "seen while reloading");
+                }
+                else if (_gun == null || !_gun.Reloading)
+                {
+                    if (_cover != null) Hide("reloaded");
+                    else SeekCover(CoverMode.Hold, "reloaded in the open");
                 }
                 break;
             case BrainState.Stagger:
                 if (Clock.Time >= _stateUntil)
                 {
-                    if (_cover != null && _afterStagger is BrainState.FireFromCover or BrainState.Reload) Hide();
-                    else SeekCover(CoverMode.Hold);
+                    if (_cover != null && _afterStagger is BrainState.FireFromCover or BrainState.Reload) Hide("stagger over");
+                    else SeekCover(CoverMode.Hold, "stagger over");
                 }
                 break;
         }
-        if (!aware && state is not (BrainState.Idle or BrainState.Patrol or BrainState.Stagger))
+        // Fighting in the open with no cover to reach, the soldier holds still while it reloads.
+        if (_gun != null && _gun.Reloading && _cover == null && !_moving && aware && state == BrainState.Advance) ReloadInTheOpen();
+        // A soldier that once knew of the enemy never calms down: it hunts for it.
+        if (!aware && state is not (BrainState.Idle or BrainState.Patrol or BrainState.Stagger or BrainState.Search))
         {
-            ReleaseCover();
-            Stop();
-            state = patrol.Length > 0 ? BrainState.Patrol : BrainState.Idle;
+            if (p != null && p.EverKnown) StartSearch("lost the enemy");
+            else
+            {
+                ReleaseCover();
+                Stop();
+                SetState(patrol.Length > 0 ? BrainState.Patrol : BrainState.Idle, "forgot the enemy");
+            }
         }
     }
 
     private SquadCaptain? Squad => _captain ?? _follower?.Captain;
+
+    private void ReloadInTheOpen()
+    {
+        Stop();
+        SetState(BrainState.Reload, "magazine empty in the open");
+    }
+
+    /// <summary>Ducks behind its cover while the gun reloads.</summary>
+    private void ReloadInCover()
+    {
+        _gun!.BeginReload();
+        Hide("magazine empty");
+        SetState(BrainState.Reload, "magazine empty");
+    }
 
     private void Calm()
     {
@@ -275,10 +325,18 @@ public class SoldierBrain : Component
         }
     }
 
-    private void Enter(BrainState s, float seconds)
+    private void Enter(BrainState s, float seconds, string reason)
     {
-        state = s;
+        SetState(s, reason);
         _stateUntil = Clock.Time + seconds;
+    }
+
+    /// <summary>Every change of state goes through here, so the trace holds them all.</summary>
+    private void SetState(BrainState to, string reason)
+    {
+        if (to == state) return;
+        Trace.Add(new StateChange(Clock.Time, state, to, reason));
+        state = to;
     }
 
     private enum CoverMode
@@ -288,26 +346,35 @@ public class SoldierBrain : Component
         Flank,
     }
 
-    private void SeekCover(CoverMode mode)
+    private void SeekCover(CoverMode mode, string reason)
     {
         var p = _perception;
         var enemy = p != null ? p.LastKnownPosition : Transform.Position + _facing * 10f;
-        var pick = ChooseCover(enemy, mode);
+        // The spot must hide the soldier from where the enemy really is, not only from where it was last known.
+        var target = _sys!.Target;
+        var pick = ChooseCover(enemy, target != null ? target.Transform.Position : enemy, mode);
+        _spurned = null;
         _peeking = false;
         if (pick != null && GoTo(pick.Position, true))
         {
             ReleaseCover();
             _cover = pick;
             pick.ReservedBy = this;
-            state = mode == CoverMode.Advance ? BrainState.Advance : mode == CoverMode.Flank ? BrainState.Flank : BrainState.MoveToCover;
+            SetState(mode == CoverMode.Advance ? BrainState.Advance : mode == CoverMode.Flank ? BrainState.Flank : BrainState.MoveToCover, reason);
             return;
         }
-        // No cover to be had: fight from where it stands, closing in only on an enemy far off.
+        // No cover to be had: with the enemy out of sight, go and look for it; in sight, fight from where it
+        // stands, closing in only on an enemy far off.
         ReleaseCover();
+        if (p != null && !p.CanSee)
+        {
+            StartSearch(reason);
+            return;
+        }
         var towards = Flat(enemy - Transform.Position, _facing);
         float d = Vector3.Distance(Flat(enemy), Flat(Transform.Position));
         if (d > 25f) GoTo(Transform.Position + towards * (d - 20f), true);
-        state = BrainState.Advance;
+        SetState(BrainState.Advance, reason);
         _unseenSince = Clock.Time;
     }
 
@@ -316,13 +383,15 @@ public class SoldierBrain : Component
         if (_cover == null)
         {
             // Fighting in the open: hold and fire while the enemy is in sight, move again when it is not.
-            if (_perception != null && !_perception.CanSee && Clock.Time - _unseenSince > timings.advanceAfter) SeekCover(CoverMode.Advance);
+            if (_perception != null && !_perception.CanSee && Clock.Time - _unseenSince > timings.advanceAfter) SeekCover(CoverMode.Advance, "lost sight in the open");
             else if (_perception != null && _perception.CanSee) FaceTowards(_perception.LastKnownPosition);
             return;
         }
+        var at = _cover.Position;
+        // A path cut short by the search budget: go on from where it ended.
+        if (_pathResult == PathResult.Partial && Vector3.DistanceSquared(Flat(at), Flat(Transform.Position)) > 0.25f && GoTo(at, _running) && _moving) return;
         var physics = World.Physics();
         var s = _sys!.Settings;
-        var at = _cover.Position;
         _mover!.Enabled = false;
         bool blocked = physics.CheckCapsule(at + Vector3.UnitY * (s.SoldierRadius + s.StepHeight + 0.05f),
             at + Vector3.UnitY * (s.SoldierHeight - s.SoldierRadius), s.SoldierRadius * 0.9f, s.GeometryMask | (1 << s.MoverLayer), false);
@@ -337,20 +406,21 @@ public class SoldierBrain : Component
             _cover.Blocked = true;
             _sys.Grid.SetBlocked(_cover.Cell, true);
             ReleaseCover();
-            SeekCover(CoverMode.Hold);
+            SeekCover(CoverMode.Hold, "cover point blocked");
             return;
         }
         _unseenSince = Clock.Time;
-        Hide();
+        Hide("reached cover");
     }
 
-    private void Hide()
+    private void Hide(string reason)
     {
-        state = BrainState.FireFromCover;
+        SetState(BrainState.FireFromCover, reason);
         _peeking = false;
         _aiming = false;
         _lean = 0f;
         _crouched = _cover != null && _cover.Low;
+        _hiddenSince = Clock.Time;
         if (_cover != null && Vector3.DistanceSquared(Flat(_cover.Position), Flat(Transform.Position)) > 0.05f) GoTo(_cover.Position, false);
         _stateUntil = Clock.Time + Random.Range(timings.hideMin, timings.hideMax);
     }
@@ -360,31 +430,34 @@ public class SoldierBrain : Component
         var p = _perception;
         if (p == null || _cover == null)
         {
-            SeekCover(CoverMode.Hold);
+            SeekCover(CoverMode.Hold, "no cover");
             return;
         }
         if (_gun != null && _gun.Empty && _gun.BetweenBursts)
         {
-            Hide();
-            Enter(BrainState.Reload, _gun.reloadTime);
+            ReloadInCover();
             return;
         }
         if (!p.CanSee && Clock.Time - _unseenSince > timings.advanceAfter)
         {
             bool mates = Squad != null;
-            SeekCover(mates && Random.Value < timings.flankChance ? CoverMode.Flank : CoverMode.Advance);
+            SeekCover(mates && Random.Value < timings.flankChance ? CoverMode.Flank : CoverMode.Advance, "lost sight");
             return;
         }
         if (!_peeking)
         {
             FaceTowards(p.LastKnownPosition);
-            if (Clock.Time < _stateUntil || _moving) return;
-            // The enemy went round the cover: this spot no longer hides the soldier.
-            if (!CoverHides(_cover, p.LastKnownPosition))
+            if (_moving) return;
+            // Once the body has settled into its crouch, its eyes tell how high a low cover must reach.
+            if (_crouched && Clock.Time - _hiddenSince > 0.6) _lowEye = MathF.Max(Eye.Y - Transform.Position.Y, 0.3f);
+            // Every decision: the enemy may have gone round the cover, and then this spot no longer hides the soldier.
+            if (!HiddenFromEnemy())
             {
-                SeekCover(CoverMode.Hold);
+                _spurned = _cover;
+                SeekCover(CoverMode.Hold, "seen in cover");
                 return;
             }
+            if (Clock.Time < _stateUntil) return;
             _peeking = true;
             _stateUntil = Clock.Time + timings.peekTime;
             _peekSpot = PeekSpot(_cover, p.LastKnownPosition, out _lean);
@@ -394,7 +467,7 @@ public class SoldierBrain : Component
         }
         _aiming = !_moving;
         FaceTowards(p.LastKnownPosition);
-        if (Clock.Time >= _stateUntil && (_gun == null || _gun.BetweenBursts)) Hide();
+        if (Clock.Time >= _stateUntil && (_gun == null || _gun.BetweenBursts)) Hide("peek over");
     }
 
     /// <summary>Fires while peeking or fighting in the open, with the enemy in sight.</summary>
@@ -407,12 +480,14 @@ public class SoldierBrain : Component
         if (target == null) return;
         var aim = target.Transform.Position + Vector3.UnitY * _sys.Settings.TargetAimHeight;
         _aiming = true;
-        _gun.Trigger(Muzzle, aim);
-        if (_gun.Empty && _cover != null)
-        {
-            Hide();
-            Enter(BrainState.Reload, _gun.reloadTime);
-        }
+        var muzzle = Muzzle;
+        // Holds fire while a comrade stands in the cone the shots leave in.
+        if (!_gun.Ready || _sys.InLineOfFire(this, muzzle, aim, _gun.inaccuracy, _gun.range) != null) return;
+        _gun.Trigger(muzzle, aim);
+        if (!_gun.Empty) return;
+        _gun.BeginReload();
+        if (_cover == null) ReloadInTheOpen();
+        else ReloadInCover();
     }
 
     private void OnHurt(SoldierHealth h, SoldierHit hit)
@@ -427,7 +502,7 @@ public class SoldierBrain : Component
         _afterStagger = state;
         Stop();
         _peeking = false;
-        Enter(BrainState.Stagger, timings.staggerTime);
+        Enter(BrainState.Stagger, timings.staggerTime, "was hit");
     }
 
     private Vector3 FromEnemy(SceneObject? target) =>
@@ -437,7 +512,7 @@ public class SoldierBrain : Component
     {
         if (state == BrainState.Dead) return;
         var from = FromEnemy(_sys?.Target);
-        state = BrainState.Dead;
+        SetState(BrainState.Dead, "was killed");
         Stop();
         ReleaseCover();
         _aiming = false;
@@ -449,10 +524,13 @@ public class SoldierBrain : Component
     // ---- cover -----------------------------------------------------------------------------------------------
 
     private const int Candidates = 32;
+
+    /// <summary>The cover just found not to hide the soldier: the next choice passes it over.</summary>
+    [NotCopied] private CoverPoint? _spurned;
     private readonly CoverPoint?[] _best = new CoverPoint?[Candidates]; // copied fresh, as _path
     private readonly float[] _bestCost = new float[Candidates];
 
-    private CoverPoint? ChooseCover(Vector3 enemy, CoverMode mode)
+    private CoverPoint? ChooseCover(Vector3 enemy, Vector3 hideFrom, CoverMode mode)
     {
         var covers = _sys!.Covers;
         var me = Transform.Position;
@@ -462,7 +540,7 @@ public class SoldierBrain : Component
         for (int i = 0; i < covers.Count; i++)
         {
             var c = covers[i];
-            if (!c.FreeFor(this)) continue;
+            if (!c.FreeFor(this) || c == _spurned) continue;
             float dMe = Vector3.Distance(c.Position, me);
             float dEnemy = Vector3.Distance(Flat(c.Position), Flat(enemy));
             if (dMe > 30f || dEnemy < 5f || dEnemy > 45f) continue;
@@ -489,7 +567,7 @@ public class SoldierBrain : Component
             _best[i] = null;
             if (c == null) continue;
             // A flank is only worth the run to a cover from which the enemy can be seen round its edge.
-            if (CoverHides(c, enemy) && (mode != CoverMode.Flank || CanPeek(c, enemy)))
+            if (CoverHides(c, hideFrom) && (mode != CoverMode.Flank || CanPeek(c, enemy)))
             {
                 for (int k = i + 1; k < n; k++) _best[k] = null;
                 return c;
@@ -529,9 +607,40 @@ public class SoldierBrain : Component
     /// <summary>Whether a soldier hiding at <paramref name="c"/> is out of sight of an enemy standing at <paramref name="enemy"/>.</summary>
     public bool CoverHides(CoverPoint c, Vector3 enemy)
     {
+        // A soldier stops a little short of its spot: it must be hidden a step to either side of it as well.
+        var side = Vector3.Cross(Vector3.UnitY, c.Protects) * CoverSlack;
+        return HiddenAt(c.Position, c.Low, enemy) && HiddenAt(c.Position + side, c.Low, enemy) && HiddenAt(c.Position - side, c.Low, enemy);
+    }
+
+    /// <summary>How far from its cover spot a soldier may stand and still be hidden there.</summary>
+    private const float CoverSlack = 0.3f;
+
+    /// <summary>Whether the soldier, where it stands behind its cover, is out of sight of the enemy where it is now.</summary>
+    private bool HiddenFromEnemy()
+    {
+        var target = _sys!.Target;
+        return _cover == null || target == null || HiddenAt(Transform.Position, _cover.Low, target.Transform.Position);
+    }
+
+    /// <summary>Height of the eyes crouching behind low cover: <see cref="crouchedEye"/> until the body shows its own.</summary>
+    [NotCopied] private float _lowEye;
+    [NotCopied] private double _hiddenSince;
+
+    /// <summary>Share of the eye height at which the chest is looked for.</summary>
+    private const float ChestShare = 0.75f;
+
+    /// <summary>
+    /// Whether solid cover blocks both the line from the enemy's eyes to the head and the one to the chest of a
+    /// soldier standing (or, behind low cover, crouching) at <paramref name="feet"/>.
+    /// </summary>
+    private bool HiddenAt(Vector3 feet, bool low, Vector3 enemy)
+    {
         var s = _sys!.Settings;
-        var head = c.Position + Vector3.UnitY * ((c.Low ? crouchedEye : standingEye) + 0.15f);
-        return World.Physics().Linecast(head, enemy + Vector3.UnitY * s.TargetEyeHeight, out _, s.GeometryMask, false);
+        float eye = low ? _lowEye : standingEye;
+        var eyes = enemy + Vector3.UnitY * s.TargetEyeHeight;
+        var physics = World.Physics();
+        return physics.Linecast(feet + Vector3.UnitY * (eye + 0.15f), eyes, out _, s.CoverMask, false) &&
+               physics.Linecast(feet + Vector3.UnitY * (eye * ChestShare), eyes, out _, s.CoverMask, false);
     }
 
     /// <summary>How far short of a peek spot a soldier may stop (the walk's arrival distance and a little more).</summary>
@@ -585,10 +694,17 @@ public class SoldierBrain : Component
 
     // ---- movement ----------------------------------------------------------------------------------------------
 
-    private bool GoTo(Vector3 where, bool run)
+    /// <summary>How the last path query ended: a partial path is walked, then asked for again from its end.</summary>
+    [NotCopied] private PathResult _pathResult;
+
+    private bool GoTo(Vector3 where, bool run) => GoTo(where, run, true);
+
+    /// <summary>Sets off for <paramref name="where"/>; false (and a warning once, unless <paramref name="warn"/> is off) when no way leads there.</summary>
+    private bool GoTo(Vector3 where, bool run, bool warn)
     {
         if (_stranded) return false;
         var grid = _sys!.Grid;
+        _pathResult = PathResult.Found;
         if (grid.Under(Transform.Position, out _) && grid.Under(where, out _) && grid.Straight(Transform.Position, where))
         {
             // In plain sight of the goal over open ground: no search needed.
@@ -596,9 +712,9 @@ public class SoldierBrain : Component
             _path.Add(Transform.Position);
             _path.Add(where);
         }
-        else if (!grid.FindPath(Transform.Position, where, _path))
+        else if ((_pathResult = grid.FindPath(Transform.Position, where, _path, _sys.Settings.PathBudget)) == PathResult.None)
         {
-            if (!_loggedPath)
+            if (warn && !_loggedPath)
             {
                 _loggedPath = true;
                 Log.Warning("soldier " + Name + " finds no way to its goal and stays where it is");

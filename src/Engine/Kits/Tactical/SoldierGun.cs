@@ -46,6 +46,9 @@ public class SoldierGun : Component
 
     public bool Empty => rounds <= 0;
 
+    /// <summary>A round is left and the cadence lets the next shot go now.</summary>
+    public bool Ready => rounds > 0 && !_reloading && Clock.Time >= _nextShot;
+
     /// <summary>Shots fired since the soldier was created.</summary>
     public int ShotsFired { get; private set; }
 
@@ -58,7 +61,32 @@ public class SoldierGun : Component
     /// <summary>Step for a game: the gun was just created (set its spread or damage here).</summary>
     protected virtual void OnGunCreated() { }
 
-    public void Refill() => rounds = Math.Max(magazine, 0);
+    public void Refill()
+    {
+        rounds = Math.Max(magazine, 0);
+        _inBurst = 0;
+        _reloading = false;
+    }
+
+    [NotCopied] private bool _reloading;
+    [NotCopied] private double _reloadDone;
+
+    /// <summary>A reload is under way: the magazine fills <see cref="reloadTime"/> after it began.</summary>
+    public bool Reloading => _reloading;
+
+    /// <summary>Starts a reload, wherever the soldier is and whatever it does; nothing while one runs or the magazine is full.</summary>
+    public void BeginReload()
+    {
+        if (_reloading || rounds >= magazine) return;
+        _reloading = true;
+        _reloadDone = Clock.Time + MathF.Max(reloadTime, 0f);
+    }
+
+    /// <summary>Fills the magazine once a reload under way is done (the brain calls it on its turns).</summary>
+    public void UpdateReload()
+    {
+        if (_reloading && Clock.Time >= _reloadDone) Refill();
+    }
 
     /// <summary>
     /// Holds the trigger for this frame: fires when the cadence allows, a round is left and the line from
@@ -66,7 +94,7 @@ public class SoldierGun : Component
     /// </summary>
     public bool Trigger(Vector3 muzzle, Vector3 aim)
     {
-        if (rounds <= 0 || Clock.Time < _nextShot) return false;
+        if (!Ready) return false;
         if (!Clear(muzzle, aim)) return false;
         FireOnce(muzzle, aim, out _);
         rounds--;

@@ -35,6 +35,11 @@ public sealed class SoldierPerception : Component
 
     public Vector3 LastKnownPosition { get; private set; }
 
+    /// <summary>The enemy has been seen or heard at least once (the soldier hunts for it from then on).</summary>
+    public bool EverKnown => _everKnown;
+
+    [NotCopied] private bool _everKnown;
+
     public double LastKnownTime => _lastKnownAt;
 
     /// <summary>Seconds since the enemy was last seen or heard.</summary>
@@ -53,6 +58,7 @@ public sealed class SoldierPerception : Component
         if (CanSee)
         {
             Aware = true;
+            _everKnown = true;
             LastKnownPosition = target!.Transform.Position;
             _lastKnownAt = Clock.Time;
         }
@@ -92,6 +98,7 @@ public sealed class SoldierPerception : Component
     public void Learn(Vector3 point)
     {
         Aware = true;
+        _everKnown = true;
         LastKnownPosition = point;
         _lastKnownAt = Clock.Time;
     }

@@ -27,6 +27,12 @@ public sealed class TacticalSettings
     /// <summary>Layer of the soldiers' capsule movers; shots and sight pass through it.</summary>
     public int MoverLayer = 11;
 
+    /// <summary>
+    /// Layers of the level that stand in the way but hide no one: posts, poles, the frames of nets. They carry no
+    /// cover points, and a soldier behind them does not count itself hidden.
+    /// </summary>
+    public int NoCoverMask;
+
     /// <summary>Region to bake the walkable grid in; null: the bounds of the level's still colliders.</summary>
     public Aabb? NavBounds;
 
@@ -39,11 +45,17 @@ public sealed class TacticalSettings
     /// <summary>Heights above the target's feet that soldiers aim at and look at.</summary>
     public float TargetAimHeight = 1.2f, TargetEyeHeight = 1.6f;
 
+    /// <summary>Most cells one path query of a soldier opens; a longer way is walked in parts.</summary>
+    public int PathBudget = 6000;
+
     /// <summary>Brain decisions per second; the soldiers' turns are spread over the frames between.</summary>
     public float ThinkRate = 10f;
 
     /// <summary>What shots hit: the level and the hit boxes.</summary>
     public int ShotMask => GeometryMask | (1 << HitBoxLayer) | (1 << TargetHitBoxLayer);
+
+    /// <summary>What offers cover: the level's layers without those of <see cref="NoCoverMask"/>.</summary>
+    public int CoverMask => GeometryMask & ~NoCoverMask;
 }
 
 /// <summary>A spot next to a wall or prop that hides a soldier from one side.</summary>
@@ -90,6 +102,15 @@ public sealed class TacticalSystem : WorldSystem
     }
 
     public IReadOnlyList<SoldierBrain> Soldiers => _soldiers;
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with a snapshot of every living soldier; returns how many.</summary>
+    public int Snapshot(List<SoldierSnapshot> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _soldiers.Count; i++)
+            if (!_soldiers[i].IsDead) into.Add(_soldiers[i].Snapshot());
+        return into.Count;
+    }
 
     /// <summary>Any soldier's shot, from the muzzle to where it ended: where a game hangs tracers, flashes and sounds.</summary>
     public event Action<SoldierGun, Vector3, Vector3>? ShotFired;
@@ -164,6 +185,34 @@ public sealed class TacticalSystem : WorldSystem
         }
     }
 
+    /// <summary>
+    /// The first living soldier other than <paramref name="shooter"/> in the cone of fire from <paramref name="from"/>
+    /// towards <paramref name="to"/> (half-angle <paramref name="spreadDegrees"/>, widened by a soldier's girth), out
+    /// to where the level stops a shot that misses, at most <paramref name="range"/>; null when the cone is clear.
+    /// </summary>
+    public SoldierBrain? InLineOfFire(SoldierBrain shooter, Vector3 from, Vector3 to, float spreadDegrees, float range)
+    {
+        var d = to - from;
+        float length = d.Length();
+        if (!(length > 1e-3f)) return null;
+        var dir = d / length;
+        float reach = World.Physics().Raycast(from, dir, out var wall, MathF.Max(range, length), _settings.GeometryMask, false) ? wall.Distance : MathF.Max(range, length);
+        float spread = MathF.Tan(Math.Clamp(spreadDegrees, 0f, 60f) * MathX.Deg2Rad);
+        float half = _settings.SoldierHeight * 0.5f, girth = _settings.SoldierRadius + 0.25f;
+        for (int i = 0; i < _soldiers.Count; i++)
+        {
+            var o = _soldiers[i];
+            if (o == shooter || o.IsDead) continue;
+            var centre = o.Transform.Position + Vector3.UnitY * half;
+            float t = Vector3.Dot(centre - from, dir);
+            if (t < -girth || t > reach + girth) continue;
+            var off = centre - (from + dir * t);
+            float margin = girth + spread * t;
+            if (off.X * off.X + off.Z * off.Z < margin * margin && MathF.Abs(off.Y) < half + margin) return o;
+        }
+        return null;
+    }
+
     internal int Register(SoldierBrain b)
     {
         _soldiers.Add(b);
@@ -223,7 +272,7 @@ public sealed class TacticalSystem : WorldSystem
     private void FindCovers(NavGrid grid, PhysicsSystem physics)
     {
         _covers.Clear();
-        int mask = _settings.GeometryMask;
+        int mask = _settings.CoverMask;
         float reach = grid.CellSize + _settings.SoldierRadius;
         // One spot per metre or so along a wall: a spot found marks its neighbours for the same side as taken.
         var taken = new byte[grid.CellCount];

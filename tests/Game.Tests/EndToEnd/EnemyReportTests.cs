@@ -1,0 +1,53 @@
+using System.Text.Json;
+
+namespace DuskRaid.Game.Tests.EndToEnd;
+
+/// <summary>The soldiers as the run report and the half-second trace tell them to whoever watches from outside.</summary>
+[Collection(GameStateCollection.Name)]
+public class EnemyReportTests
+{
+    [Fact]
+    public void A_fight_reports_its_living_soldiers_and_traces_them_every_half_second()
+    {
+        using var run = new HostRun();
+        string trace = Path.Combine(run.Dir, "enemies.jsonl");
+        Assert.Equal(0, run.Run("at 12 quit\n", "--scene", "NightP5", "--level", "3", "--enemy-trace", trace));
+
+        var enemies = run.Report.GetProperty("enemies");
+        Assert.InRange(enemies.GetArrayLength(), 1, 20);
+        var states = new HashSet<string>();
+        foreach (var e in enemies.EnumerateArray())
+        {
+            Assert.False(string.IsNullOrEmpty(e.GetProperty("name").GetString()));
+            Assert.InRange(e.GetProperty("health").GetSingle(), 0.01f, 10_000f);
+            foreach (string axis in new[] { "x", "y", "z" }) Assert.True(float.IsFinite(e.GetProperty(axis).GetSingle()));
+            states.Add(e.GetProperty("state").GetString()!);
+            _ = e.GetProperty("inCover").GetBoolean();
+            _ = e.GetProperty("seesPlayer").GetBoolean();
+            Assert.True(e.GetProperty("squad").ValueKind is JsonValueKind.Null or JsonValueKind.String);
+        }
+        Assert.DoesNotContain("", states);
+
+        var lines = File.ReadAllLines(trace);
+        Assert.InRange(lines.Length, 22, 26); // 12 s of game time, a line every half second
+        double last = -1;
+        foreach (string line in lines)
+        {
+            var root = JsonDocument.Parse(line).RootElement;
+            double t = root.GetProperty("gameTime").GetDouble();
+            Assert.True(t >= last + 0.49, $"trace lines {last} and {t} are closer than half a second");
+            last = t;
+            Assert.Equal(JsonValueKind.Array, root.GetProperty("enemies").ValueKind);
+        }
+    }
+
+    [Fact]
+    public void A_menu_has_no_soldiers_and_an_unwritable_trace_fails_the_run()
+    {
+        using var run = new HostRun();
+        string trace = Path.Combine(run.Dir, "no-such-folder", "enemies.jsonl");
+        Assert.Equal(1, run.Run("at 1 quit\n", "--enemy-trace", trace));
+        Assert.Equal(JsonValueKind.Null, run.Report.GetProperty("enemies").ValueKind);
+        Assert.Contains("cannot write the enemy trace", File.ReadAllText(Path.Combine(run.DataDir, "dusk-raid.log")));
+    }
+}
