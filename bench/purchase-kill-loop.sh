@@ -173,9 +173,11 @@ for ((i = 0; i < TERMS; i++)); do
     sent=0; kill -TERM "$pid" 2> /dev/null && sent=1
     code=0; wait "$pid" 2> /dev/null || code=$?
     outcome=$(check armory "$dir")
-    # A run still going when the signal came must say it stopped on it; every run must end with code 0.
+    # A run still going when the signal came must say it stopped on it and end with code 0. One whose purchases
+    # were all made had nothing left to cut: the signal may have come as it was already closing (after its frame
+    # loop, or once the signal handlers were gone), which ends it at once.
     said=1; [ "$sent" = 1 ] && ! grep -q "stopping on SIGTERM" "$dir/out.txt" && said=0
-    if [[ $outcome == bad-* || $outcome == between ]] || [ "$said" = 0 ] || [ "$code" != 0 ]; then
+    if [[ $outcome == bad-* || $outcome == between ]] || { [ "$outcome" != done ] && { [ "$said" = 0 ] || [ "$code" != 0 ]; }; }; then
         TERM_BAD=$((TERM_BAD + 1)); echo "SIGTERM trial $i (at ${delay}s): exit $code, $outcome, folder $dir" >&2; KEEP=1
     fi
     COUNT[term-$outcome]=$(( ${COUNT[term-$outcome]:-0} + 1 ))
