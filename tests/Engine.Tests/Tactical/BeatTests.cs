@@ -65,6 +65,7 @@ public class BeatTests
         {
             Assert.True(walked > 30f, $"the first member walked only {walked:0.0} m of its route");
             Assert.True(worstOff < 5f, $"the second member fell {worstOff:0.0} m behind the first");
+            Assert.Equal(BrainState.Patrol, second.state); // walking with the squad is no idling
             Assert.Same(first, captain.Lead);
         }
     }
@@ -86,6 +87,7 @@ public class BeatTests
         Assert.False(far.Perception!.Aware);
         Assert.True(y.Until(() => far.Perception.Aware, 60f), "the far soldier never came to the fight; it is " + far.state);
         Assert.True(far.Perception.EverKnown);
+        Assert.Contains(Enumerable.Range(0, far.Trace.Count), i => far.Trace[i].Reason == "walks over to a fight");
         // It came out of its pen to find him: from where it stood no line reaches the enemy.
         Assert.True(y.Blocked(new Vector3(16f, 1.6f, 15f), enemy.Transform.Position + Vector3.UnitY * 1.6f));
         Assert.True(Vector3.Distance(Yard.Flat(far.Transform.Position), new Vector3(16f, 0f, 15f)) > 1f, "the far soldier is still at " + far.Transform.Position);

@@ -329,6 +329,7 @@ public partial class SoldierBrain : Component
         {
             _drawnBy = sys.NewsTime;
             _drawn = GoTo(sys.NewsPosition, false, false);
+            if (_drawn) SetState(BrainState.Patrol, "walks over to a fight");
         }
         if (_drawn)
         {
@@ -339,6 +340,7 @@ public partial class SoldierBrain : Component
         var lead = cap?.Lead;
         if (patrol.Length == 0 && lead != null && lead != this)
         {
+            SetState(BrainState.Patrol, "keeps its place in the squad");
             var place = cap!.PlaceFor(_follower!);
             float away = Vector3.DistanceSquared(Flat(place), Flat(Transform.Position));
             if (away > 0.6f)
@@ -359,6 +361,7 @@ public partial class SoldierBrain : Component
             Stop();
             return;
         }
+        SetState(BrainState.Patrol, "walks its beat");
         if (route.Length == 1)
         {
             // A post: walk there, then stand and look out.
