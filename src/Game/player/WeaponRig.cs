@@ -123,6 +123,7 @@ public static class WeaponRig
         inventory.uiswitchsound2 = Sounds.UiClick;
         inventory.weaponsprites = WeaponIcons.All();
         WeaponHud.Build(world, rig.Transform, inventory);
+        ScopeView.Build(world, rig.Transform, inventory);
         follow.inventory = inventory;
         player.AddComponent<WeaponSwitchKeys>();
         return inventory;
@@ -327,8 +328,9 @@ public static class WeaponRig
             r.Material = part.Scope ? new Material(part.Tint, Textures.Gunmetal) : new Material(part.Tint, Textures.GunSkin(0));
             if (part.Tint.A < 1f) r.Material.Transparent = true; // lenses
             if (part.Scope) r.Material.DoubleSided = true;       // open sight housings are seen from inside
-            // a faint glow of its own keeps the gun readable in the night's dark
-            r.Material.Emission = part.Tint * GunGlow;
+            // a faint glow of its own keeps the gun readable in the night's dark; a sight's dot shines
+            r.Material.Emission = part.Finish == GunFinish.Lamp ? part.Tint : part.Tint * GunGlow;
+            r.Material.Unlit = part.Finish == GunFinish.Lamp;
         }
         return groups;
     }

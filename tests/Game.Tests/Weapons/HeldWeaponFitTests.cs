@@ -56,11 +56,18 @@ public sealed class HeldWeaponFitTests(ITestOutputHelper output)
         return new Box(minX, minY, maxX, maxY);
     }
 
-    public static TheoryData<int> Numbers()
+    /// <summary>The weapon numbers of the guns: the catalog's, then the families'.</summary>
+    public static TheoryData<int> Guns()
     {
         var d = new TheoryData<int>();
         for (int n = 1; n <= 7; n++) d.Add(n);
         foreach (var (n, _) in FirearmFamilies.Racks) d.Add(n);
+        return d;
+    }
+
+    public static TheoryData<int> Numbers()
+    {
+        var d = Guns();
         foreach (var (n, _) in ToolFamilies.Racks) d.Add(n);
         return d;
     }
@@ -87,7 +94,7 @@ public sealed class HeldWeaponFitTests(ITestOutputHelper output)
         Assert.True(box.Width >= 0.12f, $"only {box.Width:0.00} of the width");
     }
 
-    private static genericShooter Show(ToolFixture f, int number)
+    internal static genericShooter Show(ToolFixture f, int number)
     {
         if (number > 7) return f.Take<genericShooter>(number);
         // the catalog guns carried are the fixture's first and second choice; the others are handed over for the look
