@@ -125,9 +125,10 @@ public static class GunModels
         public void Tube(string name, Vector3 centre, float radius, float length, GunLook look, int sides = 12, bool scope = false, bool open = false,
             float wall = 0.08f)
         {
-            var b = Builder(name, look, out _);
+            var b = Builder(name, look, out var shades);
             b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f));
-            if (open)
+            if (!open && radius >= BevelledFrom && length >= 3f * BevelledFrom) BevelledCylinder(b, radius, length, sides, shades);
+            else if (open)
             {
                 float inner = radius * (1f - wall), h = length / 2f;
                 Span<Vector2> ring = [new(inner, -h), new(radius, -h), new(radius, h), new(inner, h), new(inner, -h)];
@@ -135,6 +136,26 @@ public static class GunModels
             }
             else b.AddCylinder(radius, length, sides);
             Add(name, b, centre, look, scope);
+        }
+
+        /// <summary>
+        /// Round parts at least this thick (metres of radius) and three times as long are main parts (barrels, shrouds,
+        /// tubes, cylinders): their ends get a bevel ring. Pins, knobs and rounds stay plain cylinders.
+        /// </summary>
+        public const float BevelledFrom = 0.008f;
+
+        /// <summary>A closed cylinder along the builder's Y whose rims are bevelled by a sixth of the radius, in worn colour.</summary>
+        private static void BevelledCylinder(MeshBuilder b, float radius, float length, int sides, FinishShades shades)
+        {
+            float h = length / 2f, c = MathF.Min(radius / 6f, h / 4f), r = radius - c;
+            b.Color = shades.End;
+            b.AddLathe([new(0f, -h), new(r, -h)], sides);
+            b.AddLathe([new(r, h), new(0f, h)], sides);
+            b.Color = shades.Edge;
+            b.AddLathe([new(r, -h), new(radius, c - h)], sides);
+            b.AddLathe([new(radius, h - c), new(r, h)], sides);
+            b.Color = shades.Face;
+            b.AddLathe([new(radius, c - h), new(radius, h - c)], sides);
         }
 
         /// <summary>A cartridge along +Z that the gun shows and hides by itself (a belt round, a chambered round).</summary>
@@ -189,9 +210,9 @@ public static class GunModels
         {
             var (face, edge, end) = finish switch
             {
-                GunFinish.Paint => (new Color(0.84f, 0.84f, 0.86f), new Color(1f, 1f, 1f), new Color(0.76f, 0.76f, 0.78f)),
-                GunFinish.Metal => (new Color(0.78f, 0.82f, 0.9f), new Color(1f, 1f, 1f), new Color(0.66f, 0.7f, 0.78f)),
-                GunFinish.Polymer => (new Color(0.92f, 0.9f, 0.86f), new Color(0.74f, 0.72f, 0.69f), new Color(0.84f, 0.82f, 0.78f)),
+                GunFinish.Paint => (new Color(0.8f, 0.8f, 0.82f), new Color(1f, 1f, 1f), new Color(0.72f, 0.72f, 0.74f)),
+                GunFinish.Metal => (new Color(0.72f, 0.77f, 0.86f), new Color(1f, 1f, 1f), new Color(0.6f, 0.64f, 0.72f)),
+                GunFinish.Polymer => (new Color(0.92f, 0.9f, 0.86f), new Color(0.7f, 0.68f, 0.65f), new Color(0.82f, 0.8f, 0.76f)),
                 GunFinish.Wood => (new Color(0.94f, 0.84f, 0.7f), new Color(1f, 0.98f, 0.9f), new Color(0.58f, 0.44f, 0.32f)),
                 _ => (Color.White, Color.White, Color.White),
             };

@@ -82,6 +82,32 @@ public sealed class GunFinishTests
     }
 
     [Fact]
+    public void MainRoundPartsHaveBevelledRimsAndPinsStayPlain()
+    {
+        var smg = GunModels.Get(2);
+        static int Rims(Mesh m)
+        {
+            int n = 0;
+            for (int i = 0; i < m.VertexCount; i++)
+                if (MathF.Abs(m.Normals[i].Z) is > 0.3f and < 0.95f) n++;
+            return n;
+        }
+        var shroud = Part(smg, "Shroud").Mesh;
+        Assert.True(Rims(shroud) >= 2 * 12, "the shroud's rims are square");
+        float rim = 0f, side = 0f;
+        for (int i = 0; i < shroud.VertexCount; i++)
+        {
+            float z = MathF.Abs(shroud.Normals[i].Z);
+            if (z is > 0.3f and < 0.95f) rim = MathF.Max(rim, Value(shroud.Colors![i]));
+            else if (z < 0.05f) side = MathF.Max(side, Value(shroud.Colors![i]));
+        }
+        Assert.True(rim > side, "the rims are not worn brighter than the side");
+        // a bolt knob is too small to bevel: its triangles go to the main parts
+        var knob = Part(GunModels.Get(6), "BoltKnob").Mesh;
+        Assert.Equal(0, Rims(knob));
+    }
+
+    [Fact]
     public void NeighbouringPartsOfOneFinishDifferALittle()
     {
         var smg = GunModels.Get(2);
