@@ -49,6 +49,17 @@ public sealed class ScopeViewTests
         var reticle = overlay.Transform.Find("reticle")!.SceneObject.GetComponent<Image>()!;
         Assert.Same(Textures.ScopeReticle, reticle.Sprite);
 
+        // a reload takes the eye from the scope: the gun comes back into view for it
+        gun.currentammo = 1;
+        gun.reload();
+        f.Frame();
+        f.Frame();
+        Assert.True(gun.isreloading);
+        Assert.False(scope.Looking);
+        Assert.True(weaponView.Enabled);
+        f.Until(() => !gun.isreloading, 5f);
+        f.Until(() => scope.Looking, 1.5f);
+
         f.Hold("Aim", false);
         f.Seconds(0.1f);
         Assert.False(overlay.ActiveSelf);
