@@ -23,6 +23,9 @@ public static class HitSounds
     /// <summary>The hit that kills.</summary>
     public static AudioClip Kill => _kill.Value;
 
+    // faded first, so the peak set afterwards is the peak heard
+    private static AudioClip Finish(string name, float[] s) => ToClip(name, Normalize(FadeEdges(s, 0.003f, 0.01f), Sounds.Peak));
+
     private static float[] Ping(float hz, float seconds, float tau) => ExpDecay(Tone(Waveform.Sine, seconds, hz), tau, 0.0008f);
 
     private static AudioClip MakeBody()
@@ -31,7 +34,7 @@ public static class HitSounds
         MixInto(s, Gain(ExpDecay(BandPass(WhiteNoise(0.03f, 8101), 2600f, 2f), 0.004f, 0.0003f), 1.2f));
         MixInto(s, Gain(Ping(1850f, 0.06f, 0.012f), 0.7f));
         MixInto(s, Gain(Ping(240f, 0.08f, 0.02f), 0.5f));
-        return GunSounds.Finish("HitBody", s, Sounds.Peak);
+        return Finish("HitBody", s);
     }
 
     private static AudioClip MakeHead()
@@ -41,7 +44,7 @@ public static class HitSounds
         MixInto(s, Ping(2640f, 0.28f, 0.07f));
         MixInto(s, Gain(Ping(3960f, 0.2f, 0.04f), 0.45f));
         MixInto(s, Gain(Ping(5710f, 0.12f, 0.02f), 0.2f));
-        return GunSounds.Finish("HitHead", s, Sounds.Peak);
+        return Finish("HitHead", s);
     }
 
     private static AudioClip MakeKill()
@@ -51,6 +54,6 @@ public static class HitSounds
         MixInto(s, Gain(ExpDecay(LowPass(WhiteNoise(0.05f, 8301), 1400f), 0.01f, 0.0005f), 0.6f));
         MixInto(s, Gain(Ping(1568f, 0.3f, 0.07f), 0.55f), 0.015f);
         MixInto(s, Gain(Ping(1175f, 0.4f, 0.1f), 0.6f), 0.1f);
-        return GunSounds.Finish("HitKill", s, Sounds.Peak);
+        return Finish("HitKill", s);
     }
 }
