@@ -3,6 +3,7 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Engine.Kits.Tactical.Body;
 using DuskRaid.Engine.Physics;
+using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Enemies;
 using DuskRaid.Game.Player;
@@ -158,7 +159,7 @@ public class HitFeedbackTests
         Assert.Equal(0, pool.LiveCount(x.Templates.ImpactNormal));
         var blood = x.F.World.FindByName("impactblood")!.GetComponent<PooledEffect>()!;
         Assert.Same(chest.Transform, blood.Followed);
-        Assert.NotNull(blood.SceneObject.Transform.Find("decal")?.SceneObject.GetComponent<Engine.Rendering.MeshRenderer>());
+        Assert.NotNull(blood.SceneObject.Transform.Find("decal")?.SceneObject.GetComponent<MeshRenderer>());
 
         // the stain outlasts the splash of other surfaces, and goes with the part when the soldier is put away
         x.F.Run(3f);
@@ -208,6 +209,10 @@ public class HurtFeedbackTests
         float a = FeedbackIcons.DegreesOf(step) * MathX.Deg2Rad;
         var expected = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * (FeedbackIcons.ArcRadius + FeedbackIcons.ArcCentreOut);
         Assert.True(Vector2.Distance(expected, arc.Layout.Position) < 0.01f, $"arc at {arc.Layout.Position}, expected {expected}");
+        // and on the side of the screen where the view shows the shooter
+        var eye = x.F.World.FindWithTag(Camera.MainCameraTag)!.GetComponent<Camera>()!;
+        var seen = eye.WorldToScreenPoint(new Vector3(sx, 1.4f, sz));
+        if (seen.Z > 0f) Assert.Equal(MathF.Sign(expected.X), MathF.Sign(MathF.Round(seen.X - eye.PixelRect.Width * 0.5f)));
 
         // the player turns a quarter to the right: the arc turns a quarter to the left
         x.F.Yaw.rotationX = 90f;
