@@ -79,6 +79,8 @@ public static class FeedbackIcons
         return arcs;
     }
 
+    private static readonly Color Rim = new(0.12f, 0.02f, 0.02f), Pale = new(1f, 0.78f, 0.7f);
+
     private static Texture MakeArc(int step)
     {
         const int n = ArcSize;
@@ -87,7 +89,7 @@ public static class FeedbackIcons
         float dx = MathF.Sin(theta), dy = -MathF.Cos(theta);
         float centre = ArcRadius + ArcCentreOut;
         float span = ArcHalfSpan * MathX.Deg2Rad;
-        var hot = new Color(1f, 0.16f, 0.1f);
+        var hot = new Color(1f, 0.22f, 0.14f);
         for (int y = 0; y < n; y++)
         for (int x = 0; x < n; x++)
         {
@@ -99,12 +101,17 @@ public static class FeedbackIcons
             if (angle < -MathF.PI) angle += MathF.Tau;
             float radial = dist - ArcRadius, along = angle * dist;
             float taper = MathX.Clamp01(1f - MathF.Abs(angle) / span);
-            float band = MathX.Clamp01(3.5f - MathF.Abs(radial)) * taper;
-            float glow = MathX.Clamp01(1f - MathF.Abs(radial) / 9f) * taper * 0.35f;
+            float band = MathX.Clamp01(5f - MathF.Abs(radial)) * taper;
+            float rim = MathX.Clamp01(7f - MathF.Abs(radial)) * taper;
             // the point: a small triangle outward from the middle of the arc
-            float tip = radial > 2f && radial < 15f ? MathX.Clamp01(9f * (15f - radial) / 13f - MathF.Abs(along) + 0.5f) : 0f;
-            float a = MathX.Clamp01(MathF.Max(MathF.Max(band, tip), glow));
-            tex.SetPixel(x, y, a > 0f ? hot.WithAlpha(a) : Color.Clear);
+            float tip = radial > 3f && radial < 17f ? MathX.Clamp01(10f * (17f - radial) / 14f - MathF.Abs(along) + 0.5f) : 0f;
+            float body = MathF.Max(band, tip);
+            float a = MathX.Clamp01(MathF.Max(body, rim * 0.6f));
+            // a pale core down the middle of the band and a dark rim round it: it reads on the sky, the ground and
+            // the gun alike, in colour and in grey
+            float core = MathX.Clamp01(1.6f - MathF.Abs(radial)) * taper;
+            var c = Color.Lerp(Color.Lerp(Rim, hot, body), Pale, core * 0.8f);
+            tex.SetPixel(x, y, a > 0f ? c.WithAlpha(a) : Color.Clear);
         }
         return tex;
     }

@@ -90,7 +90,7 @@ public sealed class HitMarker : Component
     private void Draw(float t)
     {
         bool on = t < 1f;
-        float size = _kind switch { HitKind.Kill => 22f, HitKind.Head => 18f, _ => 14f };
+        float size = _kind switch { HitKind.Kill => 26f, HitKind.Head => 22f, _ => 18f };
         // springs out past its place in the first fifth, settles, and fades over the last half
         float pop = t < 0.2f ? MathF.Sin(t / 0.2f * MathF.PI) * (_kind == HitKind.Body ? 3f : 6f) : 0f;
         float gap = 9f + size * 0.5f + pop;

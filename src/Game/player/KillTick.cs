@@ -29,6 +29,7 @@ public sealed class KillTick : Component
     public static readonly Color GlowColor = new(1f, 0.6f, 0.2f, 0.55f);
 
     [NotCopied] private int _seen;
+    [NotCopied] private string? _shown;
     [NotCopied] private float _age = float.MaxValue;
     [NotCopied] private Color _rest;
 
@@ -41,19 +42,25 @@ public sealed class KillTick : Component
     protected override void OnStart()
     {
         _seen = controller?.Mykills ?? 0;
+        _shown = count?.Text;
         if (count != null) _rest = count.Color;
         Draw(1f);
     }
 
     protected override void OnLateFrame()
     {
+        // A kill ticks once the count shows it: the controller writes the number in its own step, which may come
+        // after this one in the frame the kill lands.
         int kills = controller?.Mykills ?? 0;
-        if (kills > _seen)
+        string? shown = count?.Text;
+        if (kills > _seen && !ReferenceEquals(shown, _shown))
         {
             _age = 0f;
             Ticks++;
+            _seen = kills;
         }
-        _seen = kills;
+        else if (kills < _seen) _seen = kills;
+        _shown = shown;
         if (_age == float.MaxValue) return;
         float t = MathX.Clamp01(_age / MathF.Max(duration, 1e-3f));
         Draw(t);

@@ -29,7 +29,11 @@ public class KillTallyTests
         Assert.False(tick.plus!.Enabled);
 
         controller.Mykills++;
-        f.Frames(6);
+        for (int i = 0; i < 6; i++)
+        {
+            f.Frame();
+            Assert.True(!tick.plus!.Enabled || count.Text == "1", "the +1 shows only once the count says 1");
+        }
         Assert.True(tick.Ticking);
         Assert.Equal(1, tick.Ticks);
         Assert.Equal("1", count.Text);
