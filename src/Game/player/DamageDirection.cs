@@ -30,6 +30,7 @@ public sealed class DamageDirection : Component
     private readonly bool[] _live = new bool[SlotCount];
 
     [NotCopied] private bool _hurtPending;
+    [NotCopied] private int _warmed;
     [NotCopied] private TacticalSystem? _tactical;
     [NotCopied] private Action<SoldierGun, Vector3, Vector3>? _onShot;
     [NotCopied] private Action<playercontroller, float>? _onHurt;
@@ -60,8 +61,7 @@ public sealed class DamageDirection : Component
             _listened = player;
         }
         Listen();
-        for (int i = 0; i < SlotCount; i++)
-            if (arcs[i] != null) arcs[i]!.Enabled = false;
+        _ = FeedbackIcons.Arc(0); // every direction's picture is made now
     }
 
     protected override void OnDestroyed()
@@ -133,19 +133,36 @@ public sealed class DamageDirection : Component
         float dt = Clock.DeltaTime;
         for (int i = 0; i < SlotCount; i++)
         {
-            if (!_live[i]) continue;
+            if (!_live[i])
+            {
+                Warm(i);
+                continue;
+            }
             _age[i] += dt;
             if (_age[i] >= hold + fade) _live[i] = false;
             Draw(i);
         }
     }
 
+    // The interface uploads a picture the first time it draws it: over the first frames the idle arcs draw every
+    // direction once, fully clear, so the fight's first hits make nothing new. Idle arcs stay on, clear.
+    private void Warm(int slot)
+    {
+        var img = arcs[slot];
+        if (img == null) return;
+        img.Color = Engine.Rendering.Color.Clear;
+        if (_warmed < FeedbackIcons.ArcSteps) img.Sprite = FeedbackIcons.Arc(_warmed++);
+    }
+
     private void Draw(int slot)
     {
         var img = arcs[slot];
         if (img == null) return;
-        img.Enabled = _live[slot];
-        if (!_live[slot]) return;
+        if (!_live[slot])
+        {
+            img.Color = Engine.Rendering.Color.Clear;
+            return;
+        }
         int step = FeedbackIcons.StepOf(Bearing(_from[slot]));
         float a = step * (360f / FeedbackIcons.ArcSteps) * MathX.Deg2Rad;
         float r = FeedbackIcons.ArcRadius + FeedbackIcons.ArcCentreOut;
@@ -168,7 +185,7 @@ public sealed class DamageDirection : Component
         {
             var img = UiFactory.Element(root.Transform, "arc" + i).SceneObject.AddComponent<Image>();
             img.CatchesPointer = false;
-            img.Enabled = false;
+            img.Color = Engine.Rendering.Color.Clear;
             d.arcs[i] = img;
         }
         return d;

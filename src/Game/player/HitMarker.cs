@@ -89,6 +89,8 @@ public sealed class HitMarker : Component
     /// <summary>Lays the strokes out at <paramref name="t"/> of the marker's time (1: gone).</summary>
     private void Draw(float t)
     {
+        // Out of view the strokes stay switched on, fully clear: the interface uploads a picture the first time it
+        // draws it, so they are drawn from the start and the first hit of the fight makes nothing new.
         bool on = t < 1f;
         float size = _kind switch { HitKind.Kill => 26f, HitKind.Head => 22f, _ => 18f };
         // springs out past its place in the first fifth, settles, and fades over the last half
@@ -100,9 +102,8 @@ public sealed class HitMarker : Component
         {
             var tick = ticks[i];
             if (tick == null) continue;
-            tick.Enabled = on;
+            tick.Color = on ? color.WithAlpha(color.A * alpha) : Color.Clear;
             if (!on) continue;
-            tick.Color = color.WithAlpha(color.A * alpha);
             tick.Layout.Place(new Vector2(0.5f, 0.5f), Corners[i] * gap, new Vector2(size, size), new Vector2(0.5f, 0.5f));
         }
     }
@@ -119,7 +120,7 @@ public sealed class HitMarker : Component
             // top left and bottom right lean one way, the other two the other
             img.Sprite = i == 0 || i == 3 ? FeedbackIcons.TickFalling : FeedbackIcons.TickRising;
             img.CatchesPointer = false;
-            img.Enabled = false;
+            img.Color = Color.Clear;
             marker.ticks[i] = img;
         }
         var audio = root.SceneObject.AddComponent<AudioSource>();

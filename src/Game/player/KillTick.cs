@@ -26,6 +26,9 @@ public sealed class KillTick : Component
     /// <summary>The glow's centre, in the tally's frame.</summary>
     public Vector2 glowAt;
 
+    /// <summary>The size of the tally's captions ("KILLS"), bold: the "+1" is drawn in a font already in use.</summary>
+    public const float CaptionSize = UiTheme.SmallSize * 0.8f;
+
     public static readonly Color GlowColor = new(1f, 0.6f, 0.2f, 0.55f);
 
     [NotCopied] private int _seen;
@@ -79,9 +82,9 @@ public sealed class KillTick : Component
         }
         if (glow != null)
         {
-            glow.Enabled = on;
+            // drawn clear at rest, so its picture is uploaded before the first kill
             float grow = 1f + 0.5f * t;
-            glow.Color = GlowColor.WithAlpha(GlowColor.A * (1f - t));
+            glow.Color = on ? GlowColor.WithAlpha(GlowColor.A * (1f - t)) : Color.Clear;
             glow.Layout.Place(Vector2.Zero, glowAt, new Vector2(countSize.X, countSize.X) * grow, new Vector2(0.5f, 0.5f));
         }
         if (plus != null)
@@ -98,7 +101,7 @@ public sealed class KillTick : Component
         var glow = UiFactory.Element(tally, "KillGlow").SceneObject.AddComponent<Image>();
         glow.Sprite = Textures.Glow;
         glow.CatchesPointer = false;
-        glow.Enabled = false;
+        glow.Color = Color.Clear;
         return glow;
     }
 
@@ -109,7 +112,7 @@ public sealed class KillTick : Component
     /// </summary>
     public static KillTick AddTo(Label label, Vector2 at, Vector2 size, Image glow, Vector2 glowAt, GameController controller)
     {
-        var plusLabel = UiFactory.Label(label.Transform.Parent!, "KillPlus", "+1", UiTheme.SmallSize, TextAlign.Left, GlowColor);
+        var plusLabel = UiFactory.Label(label.Transform.Parent!, "KillPlus", "+1", CaptionSize, TextAlign.Left, GlowColor);
         plusLabel.Bold = true;
         plusLabel.Shadow = true;
         plusLabel.Enabled = false;

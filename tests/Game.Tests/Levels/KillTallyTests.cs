@@ -39,13 +39,14 @@ public class KillTallyTests
         Assert.Equal("1", count.Text);
         Assert.True(count.Layout.Position.Y < rest.Position.Y - 2f, "the count hops up");
         Assert.True(count.Color.G > rest.Color.G + 0.05f, "the count flashes toward white");
-        Assert.True(tick.plus.Enabled && tick.glow!.Enabled);
+        Assert.True(tick.plus.Enabled && tick.glow!.Color.A > 0.2f);
         Assert.Equal("+1", tick.plus.Text);
 
         f.Run(1f);
         Assert.False(tick.Ticking);
         Assert.Equal(rest, (count.Color, count.Layout.Position));
-        Assert.False(tick.plus.Enabled || tick.glow!.Enabled);
+        Assert.False(tick.plus.Enabled);
+        Assert.Equal(0f, tick.glow!.Color.A);
 
         controller.Mykills += 2; // two kills in one frame (a grenade): one tick
         f.Frames(2);

@@ -85,7 +85,7 @@ public class HitFeedbackTests
         var others = new[] { HitSounds.Body, HitSounds.Head, HitSounds.Kill }.Where(c => c != HitMarker.SoundOf(kind));
         Assert.All(others, c => Assert.Equal(0, x.F.Audio.Starts(c)));
         var ticks = x.Marker.ticks;
-        Assert.All(ticks, t => Assert.True(t!.Enabled));
+        Assert.All(ticks, t => Assert.True(t!.Color.A > 0.9f));
         Assert.All(ticks, t => Assert.Equal((kind switch { HitKind.Kill => HitMarker.KillColor, HitKind.Head => HitMarker.HeadColor, _ => HitMarker.BodyColor }).R, t!.Color.R, 3));
 
         // a kill's marker stays longer than a hit's, and both go
@@ -93,7 +93,7 @@ public class HitFeedbackTests
         Assert.Equal(kind == HitKind.Kill ? kind : HitKind.None, x.Marker.Shown);
         x.F.Run(0.4f);
         Assert.Equal(HitKind.None, x.Marker.Shown);
-        Assert.All(ticks, t => Assert.False(t!.Enabled));
+        Assert.All(ticks, t => Assert.Equal(0f, t!.Color.A)); // clear, still drawn
     }
 
     [Fact]
@@ -202,7 +202,7 @@ public class HurtFeedbackTests
         Assert.Equal(1, arcs.ShownCount);
         Assert.InRange(Delta(arcs.AngleOf(0), bearing), -1f, 1f);
         var arc = arcs.arcs[0]!;
-        Assert.True(arc.Enabled);
+        Assert.True(arc.Color.A > 0.8f);
         int step = FeedbackIcons.StepOf(bearing);
         Assert.Same(FeedbackIcons.Arc(step), arc.Sprite);
         // on the ring round the crosshair, in that direction: up the screen is ahead, right is right
@@ -223,7 +223,7 @@ public class HurtFeedbackTests
 
         x.F.Run(arcs.hold + arcs.fade);
         Assert.Equal(0, arcs.ShownCount);
-        Assert.False(arc.Enabled);
+        Assert.Equal(0f, arc.Color.A);
     }
 
     [Fact]
@@ -244,6 +244,25 @@ public class HurtFeedbackTests
         x.F.Frame();
         Assert.Equal(2, arcs.ShownCount);
         Assert.Equal(new[] { -90f, 90f }, new[] { arcs.AngleOf(0), arcs.AngleOf(1) }.Select(v => MathF.Round(v / 10f) * 10f).Order());
+    }
+
+    [Fact]
+    public void Over_the_first_frames_the_idle_arcs_draw_every_direction_clear_so_the_first_hurt_uploads_no_picture()
+    {
+        using var f = new PlayerFixture();
+        var arcs = f.World.FindComponent<DamageDirection>()!;
+        var drawn = new HashSet<object>();
+        for (int i = 0; i < 12; i++)
+        {
+            f.Frame();
+            foreach (var arc in arcs.arcs)
+            {
+                Assert.True(arc!.Enabled && arc.Color.A == 0f);
+                if (arc.Sprite != null) drawn.Add(arc.Sprite);
+            }
+        }
+        Assert.Equal(FeedbackIcons.ArcSteps, drawn.Count);
+        Assert.All(f.World.FindComponent<HitMarker>()!.ticks, t => Assert.True(t!.Enabled && t.Sprite != null));
     }
 
     [Fact]
