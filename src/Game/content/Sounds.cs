@@ -126,6 +126,9 @@ public static class Sounds
         list.Add(new("MenuMusic", () => MenuMusic));
         list.Add(new("WinSting", () => WinSting));
         list.Add(new("LoseSting", () => LoseSting));
+        list.Add(new("HitBody", () => HitSounds.Body));
+        list.Add(new("HitHead", () => HitSounds.Head));
+        list.Add(new("HitKill", () => HitSounds.Kill));
         return list.ToArray();
     }
 

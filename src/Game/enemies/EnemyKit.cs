@@ -42,6 +42,8 @@ public static class EnemyKit
         GeometryMask = Layers.Mask(Layers.Default, SceneryLayer),
         NoCoverMask = Layers.Mask(SceneryLayer),
         HitBoxLayer = HitBoxLayer,
+        // the soldiers bleed: their parts are flesh to the shots, which leave blood on them
+        HitBoxTag = Names.Tag.Flesh,
         TargetHitBoxLayer = PlayerHitBoxLayer,
         MoverLayer = MoverLayer,
         NavBounds = navBounds,

@@ -63,7 +63,7 @@ public sealed class PlayerRigOptions
 ///  [0] playerController  tag Player          CharacterMover, pickup trigger, myAudioSource, myAudioSource2,
 ///   |                                        playercontroller, playerrotate, pushbodies
 ///   ├ [0] recoilCamera                        camerarotate; the eye: its local height is the view height
-///   |    └ [0] head                           ClipPlayer + StateAnimator (view bob: idle, walk, jump)
+///   |    └ [0] head                           ClipPlayer + StateAnimator (view bob: idle, walk, jump), HurtFlinch
 ///   |         ├ [0] WeaponCamera              depth 1, depth-only clear, weapon layer only (hidden at death)
 ///   |         |    └ [0] weaponroot           ClipPlayer + StateAnimator (idle, walk, jump on "arms")
 ///   |         |         └ [0] arms            first-person arms
@@ -71,7 +71,8 @@ public sealed class PlayerRigOptions
 ///   |         └ [1] Main Camera  tag MainCamera   everything but the weapon layer, AudioListener
 ///   ├ [1] voices                              13 voice sources: 7 the death cry, 12 the low-health call
 ///   └ [2] hitHead, [3] hitBody                the hit boxes the soldiers' shots meet (they pass the damage on)
-///  [1] HUD                                   health bar, hunger bar, crosshair (hidden while a menu is up)
+///  [1] HUD                                   health bar, hunger bar, crosshair, hit marker, damage arcs
+///                                            (hidden while a menu is up)
 ///  [2] ControlsHint                          the controls panel (CF2; tutorial tip at child path 0, 1, 3)
 ///  [3] PainFlash                             the red pain vignette over the whole screen
 ///  [4] Minimap                               (hidden while a menu is up)
@@ -133,6 +134,7 @@ public static class PlayerRig
 
         var head = world.CreateObject("head", recoil.Transform);
         AddMotions(head, "");
+        head.AddComponent<HurtFlinch>().player = body;
 
         var weaponView = world.CreateObject("WeaponCamera", head.Transform);
         var weaponCamera = weaponView.AddComponent<Camera>();
@@ -177,7 +179,7 @@ public static class PlayerRig
         }
 
         // [1] HUD, [2] controls hint, [3] pain overlay, [4] minimap
-        var (healthBar, hungerBar) = BuildHud(world, rig.Transform, o);
+        var (healthBar, hungerBar) = BuildHud(world, rig.Transform, o, body);
         var hint = BuildControlsHint(world, rig.Transform);
         var pain = BuildPainFlash(world, rig.Transform);
         SceneObject? map = null;
@@ -262,7 +264,7 @@ public static class PlayerRig
     /// <summary>Speed above which the bob is the running one: between walking (4) and running (8).</summary>
     public const float RunBobSpeed = 6f;
 
-    private static (Image Health, Image Hunger) BuildHud(World world, Transform rig, PlayerRigOptions o)
+    private static (Image Health, Image Hunger) BuildHud(World world, Transform rig, PlayerRigOptions o, playercontroller body)
     {
         var canvas = UiFactory.Canvas(world, "HUD", 10);
         canvas.Transform.SetParent(rig, false);
@@ -285,6 +287,8 @@ public static class PlayerRig
         Tick(cross.Transform, "down", new Vector2(0f, 9f), new Vector2(2f, 8f), tint);
         Tick(cross.Transform, "left", new Vector2(-9f, 0f), new Vector2(8f, 2f), tint);
         Tick(cross.Transform, "right", new Vector2(9f, 0f), new Vector2(8f, 2f), tint);
+        HitMarker.Build(root);
+        DamageDirection.Build(root, body);
         return (health, hunger);
     }
 

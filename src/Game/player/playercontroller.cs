@@ -512,7 +512,11 @@ public sealed class playercontroller : Component, ITriggerReceiver
         if ((myAudioSource == null || !myAudioSource.IsPlaying) && hitpoints >= 0f) HurtCry();
 
         hitpoints -= damage;
+        Hurt?.Invoke(this, damage);
     }
+
+    /// <summary>Raised after each hit taken, with its damage (the HUD's damage arcs and the view's flinch).</summary>
+    public event Action<playercontroller, float>? Hurt;
 
     private void HurtCry()
     {

@@ -9,6 +9,7 @@ using DuskRaid.Game.Content;
 using DuskRaid.Game.Levels;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Levels.Records;
+using DuskRaid.Game.Player;
 using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.SceneData;
@@ -87,12 +88,14 @@ public static class NightP5Mission
         tally.Layout.Place(MenuKit.TopCenter, new Vector2(0f, AdOverlay.BannerStripHeight + 8f), new Vector2(300f, 92f),
             MenuKit.TopCenter);
 
-        // Pkill: its first child's label is the count of kills made.
+        // Pkill: its first child's label is the count of kills made; it ticks when a kill lands, over a glow drawn under it.
+        var glow = KillTick.Glow(tally.Transform);
         var made = UiFactory.Element(tally.Transform, "Pkill");
         made.Place(TopLeft, new Vector2(18f, 6f), new Vector2(120f, 80f));
         var count = UiFactory.Label(made.Transform, "Count", "0", UiTheme.HudValueSize, TextAlign.Center, UiTheme.Accent);
         count.Bold = true;
         count.Layout.Place(TopLeft, Vector2.Zero, new Vector2(120f, 54f));
+        KillTick.AddTo(count, Vector2.Zero, new Vector2(120f, 54f), glow, new Vector2(18f + 60f, 6f + 27f), c);
         Caption(made.Transform, "KILLS", new Vector2(0f, 52f), 120f);
         c.Pkill = made.SceneObject;
 

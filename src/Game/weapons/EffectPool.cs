@@ -142,7 +142,7 @@ public sealed class EffectPool : Component
 /// <summary>
 /// A copy that belongs to an <see cref="EffectPool"/>. It goes back after <see cref="lifetime"/> seconds. Told to
 /// follow an object (an impact stays on what it hit), it keeps its pose relative to that object and goes back
-/// the moment that object is being destroyed, so it is never destroyed with it.
+/// the moment that object is being destroyed or switched off, so it is never destroyed with it nor left in the air.
 /// </summary>
 public sealed class PooledEffect : Component
 {
@@ -260,7 +260,8 @@ public sealed class PooledEffect : Component
         }
         if (_followed == null) return;
         var o = _followed.SceneObject;
-        if (o.IsDestroyed || o.IsDestroying)
+        // gone, or switched off (a soldier's body put away for the next): a stain must not hang where it was
+        if (o.IsDestroyed || o.IsDestroying || !o.ActiveInHierarchy)
         {
             Owner.Return(this);
             return;

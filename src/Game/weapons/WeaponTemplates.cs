@@ -17,7 +17,12 @@ public sealed class WeaponTemplates
     /// <summary>Layer of cases and debris: they bounce on the world but never on the player, and shots pass them.</summary>
     public const int DebrisLayer = 10;
 
-    public const int DecalCap = 48, ShellCap = 24, TracerCap = 16;
+    public const int DecalCap = 48, ShellCap = 24, TracerCap = 16, BloodCap = 24;
+
+    /// <summary>Seconds a blood stain stays on a soldier (longer than the 2 s a body lies before it goes).</summary>
+    public const float BloodStays = 6f;
+
+    private static readonly Color Blood = new(0.42f, 0.02f, 0.02f), BloodMist = new(0.6f, 0.05f, 0.04f, 0.85f);
 
     /// <summary>Distances (of a 60° view) beyond which bullet holes and the larger splashes are no longer drawn: there
     /// their dark core is about two pixels across.</summary>
@@ -68,7 +73,7 @@ public sealed class WeaponTemplates
             ImpactNormal = MakeImpact(world, "impactnormal", new Color(0.75f, 0.72f, 0.68f), sparks: false, decal: true),
             ImpactConcrete = MakeImpact(world, "impactconcrete", new Color(0.7f, 0.7f, 0.72f), sparks: false, decal: true),
             ImpactWood = MakeImpact(world, "impactwood", new Color(0.6f, 0.42f, 0.25f), sparks: false, decal: true),
-            ImpactBlood = MakeImpact(world, "impactblood", new Color(0.55f, 0.04f, 0.03f), sparks: false, decal: false, splat: true),
+            ImpactBlood = MakeBlood(world),
             ImpactWater = MakeImpact(world, "impactwater", new Color(0.75f, 0.85f, 1f), sparks: false, decal: false, splat: true),
             ImpactMetal = MakeImpact(world, "impactmetal", new Color(1f, 0.8f, 0.45f), sparks: true, decal: true),
             ImpactGlass = MakeImpact(world, "impactglass", new Color(0.8f, 0.9f, 1f), sparks: true, decal: true),
@@ -156,6 +161,56 @@ public sealed class WeaponTemplates
             r.Material = new Material(splat ? tint : Color.White, splat ? EffectModels.Splat : EffectModels.Hole) { Transparent = true };
         }
         return t;
+    }
+
+    /// <summary>
+    /// A hit on flesh: a puff of red mist and a spray of drops that fall, and a dark stain that stays on the part hit
+    /// for <see cref="BloodStays"/> seconds, so a wounded soldier shows where he was struck.
+    /// </summary>
+    private static SceneObject MakeBlood(World world)
+    {
+        var t = world.CreateTemplate("impactblood");
+        var pooled = t.AddComponent<PooledEffect>();
+        pooled.lifetime = BloodStays;
+        pooled.cap = BloodCap;
+
+        // a puff of mist along the normal, and drops that arc and fall
+        Spray(world, t, "mist", 6, 0.35f, 0.8f, 50f, 1f, 0.12f, 0.34f, BloodMist, BloodMist.WithAlpha(0f), EffectModels.Smoke);
+        Spray(world, t, "drops", 12, 0.6f, 2.6f, 40f, 9.8f, 0.035f, 0.02f, Blood, Blood.WithAlpha(0.6f), EffectModels.Splat);
+
+        var stain = world.CreateObject("decal", t.Transform);
+        stain.Transform.LocalPosition = new Vector3(0f, 0.006f, 0f);
+        stain.Transform.LocalScale = new Vector3(1.3f, 1f, 1.3f);
+        var r = stain.AddComponent<MeshRenderer>();
+        r.Mesh = EffectModels.Decal;
+        r.Details = [new MeshDetail(null, SplatSeenUpTo)];
+        r.Material = new Material(Blood, EffectModels.Splat) { Transparent = true };
+        return t;
+    }
+
+    private static void Spray(World world, SceneObject parent, string name, int count, float life, float speed, float spread, float fall,
+        float size, float endSize, Color from, Color to, Texture texture)
+    {
+        var o = world.CreateObject(name, parent.Transform);
+        o.Transform.LocalRotation = MathX.AngleAxis(-90f, Vector3.UnitX); // emitters spray along their forward: the normal
+        var e = o.AddComponent<ParticleEmitter>();
+        e.Looping = false;
+        e.EmissionRate = 0f;
+        e.StartBurst = count;
+        e.MaxParticles = count;
+        e.Lifetime = life;
+        e.LifetimeVariance = life * 0.3f;
+        e.StartSpeed = speed;
+        e.SpeedVariance = speed * 0.45f;
+        e.SpreadAngle = spread;
+        e.Gravity = new Vector3(0f, -fall, 0f);
+        e.StartSize = size;
+        e.EndSize = endSize;
+        e.StartColor = from;
+        e.EndColor = to;
+        e.Texture = texture;
+        e.Blend = ParticleBlend.Alpha;
+        e.RandomRotation = true;
     }
 
     private static SceneObject MakeShell(World world)

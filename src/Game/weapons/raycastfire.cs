@@ -3,6 +3,7 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Player;
 using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.Weapons;
@@ -11,7 +12,8 @@ namespace DuskRaid.Game.Weapons;
 /// The shot resolver at the view's centre. A shot casts <see cref="projectilecount"/> rays with spread; each ray
 /// that hits pushes what it hit along the resolver's forward axis, tells it the damage ("Damage1": the player's
 /// own damage), draws a tracer from the muzzle to the hit point and leaves the impact effect of the hit surface's
-/// tag, which stays on the hit object. A melee blow is one short ray with fixed values and no tracer.
+/// tag, which stays on the hit object. A melee blow is one short ray with fixed values and no tracer. A hit on a
+/// living soldier's part shows the HUD's hit marker: a kill when the hit killed him, a head shot on the head.
 /// Tracers and impacts come from the scene's <see cref="EffectPool"/>, so firing makes no new objects once warm.
 /// </summary>
 #pragma warning disable CS8981 // the game's own lower-case component name
@@ -38,6 +40,21 @@ public sealed class raycastfire : Component
 
     /// <summary>Rays that hit something.</summary>
     public int RaysHit { get; private set; }
+
+    [NotCopied] private HitMarker? _marker;
+    [NotCopied] private bool _markerLooked;
+
+    // The HUD's hit marker, looked for at the first hit on a soldier (none in a scene without the player's HUD).
+    private HitMarker? Marker
+    {
+        get
+        {
+            if (_marker != null && _marker.IsAlive) return _marker;
+            if (_markerLooked && _marker == null) return null;
+            _markerLooked = true;
+            return _marker = World.FindComponent<HitMarker>();
+        }
+    }
 
     private EffectPool Pool => _pool != null && _pool.IsAlive ? _pool : _pool = EffectPool.Of(World);
 
@@ -86,7 +103,11 @@ public sealed class raycastfire : Component
 
         if (hit.Body is { } body) body.AddForceAtPosition(forward * push, hit.Point);
         var target = hit.SceneObject;
+        var part = target.GetComponent<HitBox>();
+        var soldier = part?.Health;
+        bool living = soldier != null && !soldier.IsDead;
         target.SendUpwards(Names.Message.Damage1, amount);
+        if (living) Marker?.Show(soldier!.IsDead ? HitKind.Kill : part!.part == HitBoxPart.Head ? HitKind.Head : HitKind.Body);
 
         if (!melee && tracer != null && Pool.Spawn(tracer, t.Position, t.Rotation) is { } line)
         {

@@ -49,22 +49,23 @@ public static class Soldiers
         var brain = root.AddComponent<TBrain>();
         brain.patrol = o.Patrol;
         if (o.Dress != null) o.Dress(root);
-        else AddPlainHitBoxes(root, s.HitBoxLayer);
+        else AddPlainHitBoxes(root, s.HitBoxLayer, s.HitBoxTag);
         return root;
     }
 
     /// <summary>Head, body and legs boxes for a soldier without a visible body.</summary>
-    public static void AddPlainHitBoxes(SceneObject soldier, int layer)
+    public static void AddPlainHitBoxes(SceneObject soldier, int layer, string? tag = null)
     {
-        Part(soldier, "hitHead", HitBoxPart.Head, layer, new Vector3(0f, 1.6f, 0f), new Vector3(0.28f, 0.28f, 0.28f));
-        Part(soldier, "hitBody", HitBoxPart.Body, layer, new Vector3(0f, 1.15f, 0f), new Vector3(0.5f, 0.62f, 0.3f));
-        Part(soldier, "hitLegs", HitBoxPart.Limb, layer, new Vector3(0f, 0.42f, 0f), new Vector3(0.42f, 0.84f, 0.26f));
+        Part(soldier, "hitHead", HitBoxPart.Head, layer, tag, new Vector3(0f, 1.6f, 0f), new Vector3(0.28f, 0.28f, 0.28f));
+        Part(soldier, "hitBody", HitBoxPart.Body, layer, tag, new Vector3(0f, 1.15f, 0f), new Vector3(0.5f, 0.62f, 0.3f));
+        Part(soldier, "hitLegs", HitBoxPart.Limb, layer, tag, new Vector3(0f, 0.42f, 0f), new Vector3(0.42f, 0.84f, 0.26f));
     }
 
-    private static void Part(SceneObject soldier, string name, HitBoxPart part, int layer, Vector3 at, Vector3 size)
+    private static void Part(SceneObject soldier, string name, HitBoxPart part, int layer, string? tag, Vector3 at, Vector3 size)
     {
         var o = soldier.World.CreateObject(name, soldier.Transform);
         o.Layer = layer;
+        if (tag != null) o.Tag = tag;
         o.Transform.LocalPosition = at;
         o.AddComponent<BoxCollider>().Size = size;
         var h = o.AddComponent<HitBox>();

@@ -21,6 +21,12 @@ public sealed class TacticalSettings
     /// </summary>
     public int HitBoxLayer = 13;
 
+    /// <summary>
+    /// Tag given to the soldiers' hit boxes (their body parts), so a game's shots can tell what they struck; null
+    /// leaves the parts with the tag objects are made with.
+    /// </summary>
+    public string? HitBoxTag;
+
     /// <summary>Layer of the target's hit boxes: only ray casts meet it, nothing collides with it or triggers on it.</summary>
     public int TargetHitBoxLayer = 12;
 

@@ -10,7 +10,8 @@ namespace DuskRaid.Engine.Kits.Tactical.Body;
 /// soldier's feet facing the soldier's front. Late in every frame it poses the parts from what the brain wrote
 /// (speed, crouch, aim, lean) and from the shots and hits it was told of. Each part carries a collider and a
 /// <see cref="HitBox"/> of its kind (head, body, limb). The parts are siblings under this object, posed in its
-/// frame, so no hit box sits above another and a hit sent up from a part is taken once. On death the parts
+/// frame, so no hit box sits above another and a hit sent up from a part is taken once. The parts carry the
+/// kit's hit box tag when its settings give one. On death the parts
 /// become rigid bodies held by ball joints, pushed by the killing hit, and tumble to rest; the rifle drops on
 /// its own. The bodies, joints and the rifle's collider are made with the parts, switched off, and switched on
 /// when the soldier falls, so a death makes no new components.
@@ -97,11 +98,13 @@ public sealed class JointedSoldierBody : SoldierBody
         }
         _built = true;
         int layer = PartLayer ?? SceneObject.Layer;
+        string? tag = World.FindSystem<TacticalSystem>()?.Settings.HitBoxTag;
         for (int i = 0; i < SoldierFigure.BoneCount; i++)
         {
             var bone = (SoldierBone)i;
             var o = World.CreateObject(bone.ToString(), Transform);
             o.Layer = layer;
+            if (tag != null) o.Tag = tag;
             o.Transform.LocalPosition = f.JointOf(bone);
             var mesh = f.MeshOf(bone);
             if (mesh != null)
