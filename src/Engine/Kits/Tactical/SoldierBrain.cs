@@ -65,6 +65,7 @@ public partial class SoldierBrain : Component
     [NotCopied] private CharacterMover? _mover;
     [NotCopied] private SoldierPerception? _perception;
     [NotCopied] private SoldierGun? _gun;
+    [NotCopied] private SoldierAim? _aim;
     [NotCopied] private SoldierHealth? _health;
     [NotCopied] private SoldierBody? _body;
     [NotCopied] private FormationFollower? _follower;
@@ -89,6 +90,7 @@ public partial class SoldierBrain : Component
 
     public SoldierPerception? Perception => _perception ??= GetComponent<SoldierPerception>();
     public SoldierGun? Gun => _gun ??= GetComponent<SoldierGun>();
+    public SoldierAim? Aim => _aim ??= GetComponent<SoldierAim>();
     public SoldierHealth? Health => _health ??= GetComponent<SoldierHealth>();
     public CoverPoint? Cover => _cover;
     public bool IsDead => state == BrainState.Dead;
@@ -118,6 +120,7 @@ public partial class SoldierBrain : Component
         _mover = GetComponent<CharacterMover>();
         _perception = GetComponent<SoldierPerception>();
         _gun = GetComponent<SoldierGun>();
+        _aim = GetComponent<SoldierAim>();
         _health = GetComponent<SoldierHealth>();
         _body = GetComponentInChildren<SoldierBody>();
         _follower = GetComponent<FormationFollower>();
@@ -478,9 +481,10 @@ public partial class SoldierBrain : Component
         if (!(_peeking && state == BrainState.FireFromCover) && !open) return;
         var target = _sys!.Target;
         if (target == null) return;
-        var aim = target.Transform.Position + Vector3.UnitY * _sys.Settings.TargetAimHeight;
+        var aim = target.Transform.Position + Vector3.UnitY * _sys.TargetAimHeight;
         _aiming = true;
         var muzzle = Muzzle;
+        if (_aim != null && !_aim.Take(_perception, _gun, muzzle, ref aim)) return;
         // Holds fire while a comrade stands in the cone the shots leave in.
         if (!_gun.Ready || _sys.InLineOfFire(this, muzzle, aim, _gun.inaccuracy, _gun.range) != null) return;
         _gun.Trigger(muzzle, aim);
@@ -813,7 +817,7 @@ public partial class SoldierBrain : Component
         var p = _perception;
         if (p == null) return 0f;
         var target = _sys!.Target;
-        var at = (p.CanSee && target != null ? target.Transform.Position : p.LastKnownPosition) + Vector3.UnitY * _sys.Settings.TargetAimHeight;
+        var at = (p.CanSee && target != null ? target.Transform.Position : p.LastKnownPosition) + Vector3.UnitY * _sys.TargetAimHeight;
         var d = at - Eye;
         float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
         return flat > 0.3f ? MathF.Atan2(d.Y, flat) : 0f;

@@ -21,7 +21,23 @@ public sealed class SoldierPerception : Component
     /// <summary>Seconds after which an unseen, unheard enemy is forgotten and the soldier calms down.</summary>
     public float memoryTime = 30f;
 
+    /// <summary>Seconds out of sight after which the enemy seen again is a new sighting (the soldier takes aim anew).</summary>
+    public float sightGap = 1f;
+
+    /// <summary>How fast <see cref="Exposure"/> drains, in seconds a second, while the enemy is out of sight.</summary>
+    public float exposureDrain = 0.5f;
+
     [NotCopied] private float _seenFor;
+    [NotCopied] private double _lostAt = double.NegativeInfinity;
+
+    /// <summary>When the present sighting began: the enemy came into sight (reacted to) after a gap of <see cref="sightGap"/>.</summary>
+    public double SightBegan { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>Seconds the enemy has shown itself to this soldier: they build while it is in sight and drain while it is not.</summary>
+    public float Exposure { get; private set; }
+
+    /// <summary>How fast the enemy moves, as the soldier sees it (zero when out of sight).</summary>
+    public Vector3 TargetVelocity { get; private set; }
     [NotCopied] private double _lastKnownAt = double.NegativeInfinity;
 
     /// <summary>The enemy is in sight now and has been for the reaction time.</summary>
@@ -54,7 +70,9 @@ public sealed class SoldierPerception : Component
         InSight = target != null && Sees(sys, eye, forward, target.Transform.Position);
         // The reaction time runs from the first look that found the enemy.
         _seenFor = InSight && was ? _seenFor + dt : 0f;
+        bool could = CanSee;
         CanSee = InSight && _seenFor >= reactionTime;
+        Watch(could, target, dt);
         if (CanSee)
         {
             Aware = true;
@@ -68,10 +86,28 @@ public sealed class SoldierPerception : Component
         }
     }
 
+    /// <summary>Keeps the sighting, the exposure and the enemy's seen speed up to date.</summary>
+    private void Watch(bool could, SceneObject? target, float dt)
+    {
+        if (!CanSee)
+        {
+            if (could) _lostAt = Clock.Time;
+            TargetVelocity = Vector3.Zero;
+            Exposure = MathF.Max(Exposure - dt * exposureDrain, 0f);
+            return;
+        }
+        // The gap runs from losing sight to coming back into it, the reaction time not counted.
+        if (!could && Clock.Time - _seenFor - _lostAt > sightGap) SightBegan = Clock.Time;
+        Exposure += dt;
+        var moved = target!.Transform.Position - LastKnownPosition;
+        // Averaged over two looks, so one odd step does not throw the aim.
+        TargetVelocity = could && dt > 1e-4f ? (TargetVelocity + moved / dt) * 0.5f : Vector3.Zero;
+    }
+
     private bool Sees(TacticalSystem sys, Vector3 eye, Vector3 forward, Vector3 feet)
     {
         var s = sys.Settings;
-        var head = feet + Vector3.UnitY * s.TargetEyeHeight;
+        var head = feet + Vector3.UnitY * sys.TargetEyeHeight;
         var to = head - eye;
         float d = to.Length();
         if (d > sightRange || d < 1e-3f) return d < 1e-3f;
@@ -85,7 +121,7 @@ public sealed class SoldierPerception : Component
         }
         var physics = World.Physics();
         return !physics.Linecast(eye, head, out _, s.GeometryMask, false) ||
-               !physics.Linecast(eye, feet + Vector3.UnitY * s.TargetAimHeight, out _, s.GeometryMask, false);
+               !physics.Linecast(eye, feet + Vector3.UnitY * sys.TargetAimHeight, out _, s.GeometryMask, false);
     }
 
     /// <summary>A noise from <paramref name="point"/>: the soldier turns alert and remembers where (unless it sees the enemy itself).</summary>
