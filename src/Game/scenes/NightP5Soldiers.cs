@@ -35,6 +35,7 @@ public static class NightP5Soldiers
 
         // The soldiers' shots are seen and heard: tracers, muzzle flashes and the rifle shot at the muzzle.
         world.CreateObject("EnemyShotEffects").AddComponent<EnemyShotEffects>();
+        world.CreateObject("AimLasers").AddComponent<AimLasers>();
 
         var spawnerObject = world.CreateObject(SpawnerName);
         var spawner = spawnerObject.AddComponent<EnemySpawning>();

@@ -39,6 +39,9 @@ public sealed class SoldierAim : Component
     /// <summary>The soldier is taking aim at the enemy and will fire when it is done (the game shows it).</summary>
     public bool AimingUp => Clock.Time < _readyAt && Clock.Time - _askedAt < Held;
 
+    /// <summary>Seconds of taking aim left before the soldier fires (0 when it is not taking aim).</summary>
+    public float AimLeft => AimingUp ? (float)(_readyAt - Clock.Time) : 0f;
+
     /// <summary>
     /// Turns <paramref name="aim"/>, the point on the enemy, into where the soldier aims from <paramref name="muzzle"/>
     /// now, and sets the gun's added spread; false while the soldier still takes aim.
