@@ -339,7 +339,9 @@ public partial class SoldierBrain : Component
     {
         if (to == state) return;
         Trace.Add(new StateChange(Clock.Time, state, to, reason));
+        var from = state;
         state = to;
+        _sys?.StateChanged(this, from, to);
     }
 
     private enum CoverMode

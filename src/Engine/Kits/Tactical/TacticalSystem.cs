@@ -106,6 +106,12 @@ public sealed class TacticalSystem : WorldSystem
 
     public IReadOnlyList<SoldierBrain> Soldiers => _soldiers;
 
+    /// <summary>The soldiers' call-outs, with their cooldowns.</summary>
+    public Callouts Callouts { get; } = new();
+
+    internal void StateChanged(SoldierBrain soldier, BrainState from, BrainState to) =>
+        Callouts.StateChanged(soldier, from, to, World.Clock.Time, _soldiers);
+
     /// <summary>Fills <paramref name="into"/> (cleared first) with a snapshot of every living soldier; returns how many.</summary>
     public int Snapshot(List<SoldierSnapshot> into)
     {
@@ -256,6 +262,7 @@ public sealed class TacticalSystem : WorldSystem
     protected internal override void OnSceneUnloaded()
     {
         _soldiers.Clear();
+        Callouts.Clear();
         Rebake();
         _target = null;
         _stanceOf = null;
