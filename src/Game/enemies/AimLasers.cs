@@ -7,7 +7,7 @@ namespace DuskRaid.Game.Enemies;
 
 /// <summary>
 /// The warning before a soldier's first burst: while it takes aim at the player, a thin red laser runs from its
-/// muzzle to where it aims, brightening as the moment to fire comes, with a glint at the muzzle. The lines come from
+/// muzzle to where it aims, brightening as the moment to fire comes. The lines come from
 /// a pool made when the scene starts, so a fight allocates nothing.
 /// </summary>
 public sealed class AimLasers : Component
@@ -18,14 +18,12 @@ public sealed class AimLasers : Component
     private static readonly Color BeamEnd = new(1f, 0.12f, 0.08f, 0.35f);
 
     [NotCopied] private LineRenderer[] _lines = Array.Empty<LineRenderer>();
-    [NotCopied] private Light[] _glints = Array.Empty<Light>();
     [NotCopied] private TacticalSystem? _tactical;
 
     protected override void OnStart()
     {
         _tactical = TacticalSystem.Of(World);
         _lines = new LineRenderer[Math.Max(lasers, 1)];
-        _glints = new Light[_lines.Length];
         for (int i = 0; i < _lines.Length; i++)
         {
             var line = World.CreateObject("AimLaser" + i, Transform).AddComponent<LineRenderer>();
@@ -37,12 +35,6 @@ public sealed class AimLasers : Component
             line.Additive = true;
             line.Visible = false;
             _lines[i] = line;
-            var glint = line.SceneObject.AddComponent<Light>();
-            glint.Kind = LightKind.Point;
-            glint.Color = new Color(1f, 0.2f, 0.1f);
-            glint.Range = 1.5f;
-            glint.Intensity = 0f;
-            _glints[i] = glint;
         }
     }
 
@@ -68,15 +60,10 @@ public sealed class AimLasers : Component
                 float k = 1f - Math.Clamp(aim.AimLeft / MathF.Max(aim.aimUpTime, 0.01f), 0f, 1f);
                 line.StartColor = Beam * (0.5f + 0.5f * k);
                 line.Visible = true;
-                _glints[used].Transform.Position = from;
-                _glints[used].Intensity = 0.6f + 1.4f * k;
                 used++;
             }
         }
         for (int i = used; i < _lines.Length; i++)
-        {
             if (_lines[i].Visible) _lines[i].Visible = false;
-            _glints[i].Intensity = 0f;
-        }
     }
 }
