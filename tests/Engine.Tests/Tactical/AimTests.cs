@@ -196,4 +196,19 @@ public class AimTests(ITestOutputHelper output)
         gun.FireOnce(new Vector3(0f, 1.2f, -3f), new Vector3(0f, 1.2f, -6f), out _);
         Assert.Equal(chestShotHits ? 1 : 0, y.EnemyWounds.Hits);
     }
+
+    /// <summary>Seen by some soldier every tenth of a second from <paramref name="seenFrom"/> to <paramref name="seenTo"/>, then again from <paramref name="againFrom"/>; the exposure read at <paramref name="at"/>.</summary>
+    [Theory]
+    [InlineData(0.0, 2.0, 99.0, 1.0, 1.0f)]  // in sight: exposure is the time shown
+    [InlineData(0.0, 2.0, 99.0, 2.2, 2.2f)]  // a moment between two looks is still time in sight
+    [InlineData(0.0, 2.0, 99.0, 4.3, 1.0f)]  // two seconds hidden cost one: it drains at half speed
+    [InlineData(0.0, 2.0, 99.0, 9.0, 0f)]    // long hidden: none left
+    [InlineData(0.0, 2.0, 4.3, 5.3, 2.0f)]   // back in sight: it builds again from what was left
+    public void The_enemys_exposure_builds_in_sight_of_any_soldier_and_drains_out_of_it(double seenFrom, double seenTo, double againFrom, double at, float expected)
+    {
+        var exposure = new TargetExposure();
+        for (double t = seenFrom; t <= seenTo + 1e-9; t += 0.1) exposure.Seen(t);
+        for (double t = againFrom; t <= at + 1e-9; t += 0.1) exposure.Seen(t);
+        Assert.Equal(expected, exposure.At(at), 2);
+    }
 }

@@ -6,7 +6,7 @@ namespace DuskRaid.Engine.Kits.Tactical;
 /// How a soldier lays its rifle on the enemy, on top of the gun's own spread: it takes aim for
 /// <see cref="aimUpTime"/> before the first burst at a newly seen enemy (<see cref="AimingUp"/> meanwhile, for the
 /// game to show); the first shots go up to <see cref="firstMiss"/> metres wide of the enemy, closing in as the
-/// enemy stays exposed to the soldier (<see cref="SoldierPerception.Exposure"/>) for <see cref="settleTime"/>; the
+/// enemy stays in the soldiers' sight (<see cref="TacticalSystem.Exposure"/>) for <see cref="settleTime"/>; the
 /// aim follows the enemy's motion as the soldier has come to know it, catching up with a change in
 /// <see cref="trackLag"/> seconds, so an enemy that keeps changing direction is aimed behind; and the spread widens by
 /// <see cref="moveSpread"/> for each metre a second the enemy crosses the line of fire. The brain asks it for the
@@ -32,6 +32,7 @@ public sealed class SoldierAim : Component
     [NotCopied] private double _sighting = double.NaN, _readyAt, _askedAt = double.NegativeInfinity;
     [NotCopied] private float _missAngle;
     [NotCopied] private Vector3 _tracked;
+    [NotCopied] private TacticalSystem? _sys;
 
     /// <summary>Longest pause between two calls of <see cref="Take"/> that still counts as holding the aim.</summary>
     private const double Held = 0.2;
@@ -67,7 +68,7 @@ public sealed class SoldierAim : Component
         var line = aim - muzzle;
         var across = line.LengthSquared() > 1e-6f ? v - Vector3.Normalize(line) * Vector3.Dot(v, Vector3.Normalize(line)) : v;
         gun.addedSpread = MathF.Max(moveSpread, 0f) * new Vector2(across.X, across.Z).Length();
-        float settle = settleTime > 0f ? Math.Clamp(1f - sight.Exposure / settleTime, 0f, 1f) : 0f;
+        float settle = settleTime > 0f ? Math.Clamp(1f - (_sys ??= TacticalSystem.Of(World)).Exposure.At(now) / settleTime, 0f, 1f) : 0f;
         if (settle > 0f && firstMiss > 0f)
         {
             var side = Vector3.Cross(Vector3.UnitY, line);

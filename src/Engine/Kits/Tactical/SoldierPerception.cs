@@ -24,17 +24,11 @@ public sealed class SoldierPerception : Component
     /// <summary>Seconds out of sight after which the enemy seen again is a new sighting (the soldier takes aim anew).</summary>
     public float sightGap = 1f;
 
-    /// <summary>How fast <see cref="Exposure"/> drains, in seconds a second, while the enemy is out of sight.</summary>
-    public float exposureDrain = 0.5f;
-
     [NotCopied] private float _seenFor;
     [NotCopied] private double _lostAt = double.NegativeInfinity;
 
     /// <summary>When the present sighting began: the enemy came into sight (reacted to) after a gap of <see cref="sightGap"/>.</summary>
     public double SightBegan { get; private set; } = double.NegativeInfinity;
-
-    /// <summary>Seconds the enemy has shown itself to this soldier: they build while it is in sight and drain while it is not.</summary>
-    public float Exposure { get; private set; }
 
     /// <summary>How fast the enemy moves, as the soldier sees it (zero when out of sight).</summary>
     public Vector3 TargetVelocity { get; private set; }
@@ -86,19 +80,18 @@ public sealed class SoldierPerception : Component
         }
     }
 
-    /// <summary>Keeps the sighting, the exposure and the enemy's seen speed up to date.</summary>
+    /// <summary>Keeps the sighting, the enemy's exposure and its seen speed up to date.</summary>
     private void Watch(bool could, SceneObject? target, float dt)
     {
         if (!CanSee)
         {
             if (could) _lostAt = Clock.Time;
             TargetVelocity = Vector3.Zero;
-            Exposure = MathF.Max(Exposure - dt * exposureDrain, 0f);
             return;
         }
         // The gap runs from losing sight to coming back into it, the reaction time not counted.
         if (!could && Clock.Time - _seenFor - _lostAt > sightGap) SightBegan = Clock.Time;
-        Exposure += dt;
+        TacticalSystem.Of(World).Exposure.Seen(Clock.Time);
         var moved = target!.Transform.Position - LastKnownPosition;
         // Averaged over two looks, so one odd step does not throw the aim.
         TargetVelocity = could && dt > 1e-4f ? (TargetVelocity + moved / dt) * 0.5f : Vector3.Zero;

@@ -106,6 +106,9 @@ public sealed class TacticalSystem : WorldSystem
 
     public IReadOnlyList<SoldierBrain> Soldiers => _soldiers;
 
+    /// <summary>How long the target has been in sight of the soldiers.</summary>
+    public TargetExposure Exposure { get; } = new();
+
     /// <summary>The soldiers' call-outs, with their cooldowns.</summary>
     public Callouts Callouts { get; } = new();
 
@@ -263,6 +266,7 @@ public sealed class TacticalSystem : WorldSystem
     {
         _soldiers.Clear();
         Callouts.Clear();
+        Exposure.Clear();
         Rebake();
         _target = null;
         _stanceOf = null;
