@@ -336,9 +336,9 @@ public static class Sounds
 
     // ---- voice -----------------------------------------------------------------------------------------------------
 
-    private readonly record struct Vowel(float F1, float F2, float F3);
+    internal readonly record struct Vowel(float F1, float F2, float F3);
 
-    private static class Vowels
+    internal static class Vowels
     {
         public static readonly Vowel Ah = new(750f, 1150f, 2450f);
         public static readonly Vowel Eh = new(560f, 1750f, 2500f);
@@ -350,7 +350,7 @@ public static class Sounds
     /// A vowel sung by a buzzing source: pitch from <paramref name="f0At"/>, formants gliding from one vowel to the
     /// other, with natural wobble, breath noise and optional roughness (a strained, gravelly voice).
     /// </summary>
-    private static float[] Voice(float seconds, Func<float, float> f0At, Vowel from, Vowel to, uint seed, float breath = 0.12f, float rough = 0f)
+    internal static float[] Voice(float seconds, Func<float, float> f0At, Vowel from, Vowel to, uint seed, float breath = 0.12f, float rough = 0f)
     {
         var src = Tone(Waveform.Saw, seconds, t => f0At(t) * (1f + 0.012f * MathF.Sin(MathF.Tau * 5.5f * t) + 0.02f * Wander(t, 25f, seed)));
         var noise = WhiteNoise(seconds, seed + 1, breath * 2f);

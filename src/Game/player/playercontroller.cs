@@ -5,6 +5,7 @@ using DuskRaid.Engine.Animation;
 using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Kits.ScreenEffects;
+using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.State;
@@ -117,6 +118,7 @@ public sealed class playercontroller : Component, ITriggerReceiver
     [NotCopied] private bool _warnedNoMover, _warnedNoRig, _warnedNoHurt, _warnedNoRecoil;
     [NotCopied] private long _latchedFrame = -1;
     [NotCopied] private bool _crouchPressed, _jumpPressed;
+    [NotCopied] private TargetStance? _stance;
     [NotCopied] private bool _stepped, _jumpedThisStep, _jumped, _leftGround, _landed;
     /// <summary>Game time since the last physics step (the part of the frame no step has covered yet).</summary>
     [NotCopied] private float? _eyeHeight;
@@ -212,6 +214,10 @@ public sealed class playercontroller : Component, ITriggerReceiver
         // 4. and 5. On a ladder (in the air inside its volume) or on foot.
         if (climbladder && !grounded && canclimb) Climb(v);
         else Walk(controls, h, v, grounded, crouchPressed, jumpPressed, dt, now);
+
+        // The soldiers aim and look lower at a crouched player, whose hit boxes sit lower too.
+        _stance ??= GetComponent<TargetStance>();
+        if (_stance != null) _stance.Crouched = crouching;
 
         // 10. The move itself.
         mover.Move(moveDirection * dt);

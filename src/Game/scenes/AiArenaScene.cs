@@ -95,6 +95,8 @@ public sealed class AiArenaScene : ISceneBuilder
 
         PlayerRig.Build(world, PlayerStart, 0f, new PlayerRigOptions { Minimap = false });
         world.CreateObject("EnemyShotEffects").AddComponent<EnemyShotEffects>();
+        world.CreateObject("AimLasers").AddComponent<AimLasers>();
+        world.CreateObject("CalloutVoices").AddComponent<CalloutVoices>();
         world.CreateObject("ArenaMarksman").AddComponent<ArenaMarksman>();
     }
 

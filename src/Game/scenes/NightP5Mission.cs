@@ -120,6 +120,13 @@ public static class NightP5Mission
         pause.AddAction(UiAction.Call(c, nameof(GameController.ShowPauseMenu)));
         var esc = UiFactory.Label(canvas.Transform, "PauseKey", "Esc", UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
         esc.Layout.Place(TopLeft, new Vector2(24f, 92f), new Vector2(64f, 26f));
+
+        // The subtitle line, above the health and weapon panels: what the soldiers call out.
+        var subtitle = UiFactory.Label(canvas.Transform, "Subtitle", "", UiTheme.BodySize, TextAlign.Center, UiTheme.Text);
+        subtitle.Bold = true;
+        subtitle.Shadow = true;
+        subtitle.Layout.Place(MenuKit.BottomCenter, new Vector2(0f, -150f), new Vector2(900f, 40f));
+        canvas.SceneObject.AddComponent<HudSubtitles>().line = subtitle;
     }
 
     private static void Caption(Transform parent, string text, Vector2 at, float width)

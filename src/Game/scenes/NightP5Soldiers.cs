@@ -36,6 +36,8 @@ public static class NightP5Soldiers
 
         // The soldiers' shots are seen and heard: tracers, muzzle flashes and the rifle shot at the muzzle.
         world.CreateObject("EnemyShotEffects").AddComponent<EnemyShotEffects>();
+        world.CreateObject("AimLasers").AddComponent<AimLasers>();
+        world.CreateObject("CalloutVoices").AddComponent<CalloutVoices>();
 
         var spawnerObject = world.CreateObject(SpawnerName);
         var spawner = spawnerObject.AddComponent<EnemySpawning>();

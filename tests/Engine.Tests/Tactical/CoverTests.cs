@@ -90,7 +90,7 @@ public class CoverTests
         y.Enemy(new Vector3(2f, 0f, -12f));
         var soldier = y.Soldier(new Vector3(0f, 0f, 12f), 180f);
         var gun = soldier.Gun!;
-        gun.magazine = 8;
+        gun.magazine = gun.rounds = 8;
         bool reloadedHidden = false;
         double emptyAt = -1, refilledAt = -1;
         for (int i = 0; i < (int)(25f / y.FrameTime) && refilledAt < 0; i++)

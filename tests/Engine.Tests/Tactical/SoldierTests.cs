@@ -18,7 +18,7 @@ public class SoldierTests
         y.Block("Crate", new Vector3(0f, 0.55f, 5f), new Vector3(1.1f, 1.1f, 1.1f));
         var enemy = y.Enemy(new Vector3(2f, 0f, -12f));
         var soldier = y.Soldier(new Vector3(0f, 0f, 12f), 180f);
-        soldier.Gun!.magazine = 8;
+        soldier.Gun!.magazine = soldier.Gun.rounds = 8;
         int blockedShots = 0;
         soldier.Gun!.Shot += (gun, from, _) =>
         {
@@ -32,7 +32,7 @@ public class SoldierTests
         Assert.True(y.Blocked(soldier.Eye, EyeOf(enemy)), "the soldier's cover must block the line to the enemy");
         Assert.Same(soldier, cover.ReservedBy);
         // From cover it peeks and fires, every shot with a clear line, some of them hitting, and reloads hidden.
-        var states = y.StatesOver(soldier, 12f);
+        var states = y.StatesOver(soldier, 20f);
         Assert.Contains(BrainState.Reload, states);
         Assert.True(soldier.Gun.ShotsFired > 8);
         Assert.Equal(0, blockedShots);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuskRaid.Engine;
+using DuskRaid.Engine.Kits.Tactical;
 
 namespace DuskRaid.Game.Tests.Player;
 
@@ -51,10 +52,13 @@ public sealed class MovementTests
     }
 
     [Fact]
-    public void Crouching_lowers_the_capsule_the_eye_and_the_speed_and_a_second_press_stands_up()
+    public void Crouching_lowers_the_capsule_the_eye_the_speed_and_the_hit_boxes_and_a_second_press_stands_up()
     {
         using var f = new PlayerFixture();
         f.Settle();
+        var stance = f.Player.GetComponent<TargetStance>()!;
+        var head = f.Player.Transform.Find("hitHead")!;
+        float standingHead = head.LocalPosition.Y;
 
         f.Press("Crouch");
         f.Frame();
@@ -67,10 +71,18 @@ public sealed class MovementTests
         Assert.Equal(0.9f, f.Body.recoilCamera!.LocalPosition.Y, 2);
         Assert.False(f.Body.running); // no running while crouched
         Assert.Equal(1f, f.HorizontalSpeed, 2);
+        // The soldiers see the crouch: lower hit boxes, and lower heights to aim and look at.
+        Assert.True(stance.Crouched);
+        Assert.True(head.LocalPosition.Y < standingHead - 0.5f);
+        var tactical = TacticalSystem.Of(f.World);
+        Assert.Equal(tactical.Settings.TargetCrouchedAimHeight, tactical.TargetAimHeight);
 
         f.Press("Crouch");
         f.Run(1.5f);
         Assert.False(f.Body.crouching);
+        Assert.False(stance.Crouched);
+        Assert.Equal(standingHead, head.LocalPosition.Y);
+        Assert.Equal(tactical.Settings.TargetAimHeight, tactical.TargetAimHeight);
         Assert.Equal(2f, f.Mover.Height);
         Assert.Equal(1.75f, f.Body.recoilCamera!.LocalPosition.Y, 2);
         Assert.Equal(8f, f.HorizontalSpeed, 2);

@@ -27,7 +27,8 @@ public sealed class PlayerHitBox : Component
 
     /// <summary>
     /// Puts a head and a body hit box under <paramref name="body"/> (the enemy's moving object, feet at its origin)
-    /// that pass damage to <paramref name="operation"/> on <paramref name="receiver"/>.
+    /// that pass damage to <paramref name="operation"/> on <paramref name="receiver"/>, and the
+    /// <see cref="TargetStance"/> that lowers them while the enemy crouches.
     /// </summary>
     public static void AddTo(SceneObject body, SceneObject receiver, string operation, int hitBoxLayer,
         float headFactor = 1.5f, float bodyFactor = 1f)
@@ -37,15 +38,15 @@ public sealed class PlayerHitBox : Component
         using var deferred = world.DeferCreation();
         var head = world.CreateObject("hitHead", body.Transform);
         head.Layer = hitBoxLayer;
-        head.Transform.LocalPosition = new Vector3(0f, 1.62f, 0f);
         head.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.16f;
         Set(head.AddComponent<PlayerHitBox>(), HitBoxPart.Head, headFactor, receiver, operation);
 
         var torso = world.CreateObject("hitBody", body.Transform);
         torso.Layer = hitBoxLayer;
-        torso.Transform.LocalPosition = new Vector3(0f, 0.78f, 0f);
-        torso.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(0.5f, 1.5f, 0.32f);
+        var box = torso.AddComponent<Engine.Physics.BoxCollider>();
+        box.Size = new Vector3(0.5f, TargetStance.TorsoStanding, 0.32f);
         Set(torso.AddComponent<PlayerHitBox>(), HitBoxPart.Body, bodyFactor, receiver, operation);
+        (body.GetComponent<TargetStance>() ?? body.AddComponent<TargetStance>()).Hold(head.Transform, torso.Transform, box);
     }
 
     private static void Set(PlayerHitBox h, HitBoxPart part, float factor, SceneObject receiver, string operation)

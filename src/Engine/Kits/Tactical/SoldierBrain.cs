@@ -70,6 +70,7 @@ public partial class SoldierBrain : Component
     [NotCopied] private CharacterMover? _mover;
     [NotCopied] private SoldierPerception? _perception;
     [NotCopied] private SoldierGun? _gun;
+    [NotCopied] private SoldierAim? _aim;
     [NotCopied] private SoldierHealth? _health;
     [NotCopied] private SoldierBody? _body;
     [NotCopied] private FormationFollower? _follower;
@@ -94,6 +95,7 @@ public partial class SoldierBrain : Component
 
     public SoldierPerception? Perception => _perception ??= GetComponent<SoldierPerception>();
     public SoldierGun? Gun => _gun ??= GetComponent<SoldierGun>();
+    public SoldierAim? Aim => _aim ??= GetComponent<SoldierAim>();
     public SoldierHealth? Health => _health ??= GetComponent<SoldierHealth>();
     public CoverPoint? Cover => _cover;
     public bool IsDead => state == BrainState.Dead;
@@ -124,6 +126,7 @@ public partial class SoldierBrain : Component
         _mover = GetComponent<CharacterMover>();
         _perception = GetComponent<SoldierPerception>();
         _gun = GetComponent<SoldierGun>();
+        _aim = GetComponent<SoldierAim>();
         _health = GetComponent<SoldierHealth>();
         _body = GetComponentInChildren<SoldierBody>();
         _follower = GetComponent<FormationFollower>();
@@ -394,7 +397,9 @@ public partial class SoldierBrain : Component
     {
         if (to == state) return;
         Trace.Add(new StateChange(Clock.Time, state, to, reason));
+        var from = state;
         state = to;
+        _sys?.StateChanged(this, from, to);
     }
 
     private enum CoverMode
@@ -554,17 +559,19 @@ public partial class SoldierBrain : Component
             if (!peeking && !(_cover == null && state == BrainState.Advance)) return;
             var target = _sys!.Target;
             if (target == null) return;
-            aim = target.Transform.Position + Vector3.UnitY * _sys.Settings.TargetAimHeight;
+            aim = target.Transform.Position + Vector3.UnitY * _sys.TargetAimHeight;
         }
         else
         {
             // The squad's leader keeps the enemy's head down while its mates move: for a moment after the enemy was
             // last seen or reported, its bursts go just over where he was (only where the line is clear of the level).
             if (!peeking || p.SinceKnown > SuppressFor || Squad is not { } squad || !squad.Holds(this)) return;
-            aim = p.LastKnownPosition + Vector3.UnitY * (_sys!.Settings.TargetEyeHeight + SuppressOver);
+            aim = p.LastKnownPosition + Vector3.UnitY * (_sys!.TargetEyeHeight + SuppressOver);
         }
         _aiming = true;
         var muzzle = Muzzle;
+        // Taking aim at the enemy in sight; a holding leader's fire over where he was needs none.
+        if (p.CanSee && _aim != null && !_aim.Take(p, _gun, muzzle, ref aim)) return;
         // Holds fire while a comrade stands in the cone the shots leave in.
         if (!_gun.Ready || _sys.InLineOfFire(this, muzzle, aim, _gun.inaccuracy, _gun.range) != null) return;
         _gun.Trigger(muzzle, aim);
@@ -897,7 +904,7 @@ public partial class SoldierBrain : Component
         var p = _perception;
         if (p == null) return 0f;
         var target = _sys!.Target;
-        var at = (p.CanSee && target != null ? target.Transform.Position : p.LastKnownPosition) + Vector3.UnitY * _sys.Settings.TargetAimHeight;
+        var at = (p.CanSee && target != null ? target.Transform.Position : p.LastKnownPosition) + Vector3.UnitY * _sys.TargetAimHeight;
         var d = at - Eye;
         float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
         return flat > 0.3f ? MathF.Atan2(d.Y, flat) : 0f;

@@ -28,6 +28,9 @@ public class SoldierGun : Component
     /// <summary>Spread: the half-angle, in degrees, of the cone the shots leave in.</summary>
     public float inaccuracy = 4f;
 
+    /// <summary>Degrees added to <see cref="inaccuracy"/> for the next shots (the soldier's aim sets it: a moving enemy is harder to hit).</summary>
+    [NotCopied] public float addedSpread;
+
     /// <summary>How far other soldiers hear this gun (0: silent).</summary>
     public float loudness = 30f;
 
@@ -146,7 +149,7 @@ public class SoldierGun : Component
         var side = Vector3.Cross(MathF.Abs(f.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY, f);
         side = Vector3.Normalize(side);
         var up = Vector3.Cross(f, side);
-        float r = MathF.Tan(Math.Clamp(inaccuracy, 0f, 89f) * MathX.Deg2Rad) * MathF.Sqrt(Random.Value);
+        float r = MathF.Tan(Math.Clamp(inaccuracy + addedSpread, 0f, 89f) * MathX.Deg2Rad) * MathF.Sqrt(Random.Value);
         float a = Random.Value * MathF.PI * 2f;
         return Vector3.Normalize(f + side * (r * MathF.Cos(a)) + up * (r * MathF.Sin(a)));
     }

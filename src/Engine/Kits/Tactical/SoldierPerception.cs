@@ -21,7 +21,17 @@ public sealed class SoldierPerception : Component
     /// <summary>Seconds after which an unseen, unheard enemy is forgotten and the soldier calms down.</summary>
     public float memoryTime = 30f;
 
+    /// <summary>Seconds out of sight after which the enemy seen again is a new sighting (the soldier takes aim anew).</summary>
+    public float sightGap = 1f;
+
     [NotCopied] private float _seenFor;
+    [NotCopied] private double _lostAt = double.NegativeInfinity;
+
+    /// <summary>When the present sighting began: the enemy came into sight (reacted to) after a gap of <see cref="sightGap"/>.</summary>
+    public double SightBegan { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>How fast the enemy moves, as the soldier sees it (zero when out of sight).</summary>
+    public Vector3 TargetVelocity { get; private set; }
     [NotCopied] private double _lastKnownAt = double.NegativeInfinity;
 
     /// <summary>The enemy is in sight now and has been for the reaction time.</summary>
@@ -54,7 +64,9 @@ public sealed class SoldierPerception : Component
         InSight = target != null && Sees(sys, eye, forward, target.Transform.Position);
         // The reaction time runs from the first look that found the enemy.
         _seenFor = InSight && was ? _seenFor + dt : 0f;
+        bool could = CanSee;
         CanSee = InSight && _seenFor >= reactionTime;
+        Watch(could, target, dt);
         if (CanSee)
         {
             Aware = true;
@@ -68,10 +80,27 @@ public sealed class SoldierPerception : Component
         }
     }
 
+    /// <summary>Keeps the sighting, the enemy's exposure and its seen speed up to date.</summary>
+    private void Watch(bool could, SceneObject? target, float dt)
+    {
+        if (!CanSee)
+        {
+            if (could) _lostAt = Clock.Time;
+            TargetVelocity = Vector3.Zero;
+            return;
+        }
+        // The gap runs from losing sight to coming back into it, the reaction time not counted.
+        if (!could && Clock.Time - _seenFor - _lostAt > sightGap) SightBegan = Clock.Time;
+        TacticalSystem.Of(World).Exposure.Seen(Clock.Time);
+        var moved = target!.Transform.Position - LastKnownPosition;
+        // Averaged over two looks, so one odd step does not throw the aim.
+        TargetVelocity = could && dt > 1e-4f ? (TargetVelocity + moved / dt) * 0.5f : Vector3.Zero;
+    }
+
     private bool Sees(TacticalSystem sys, Vector3 eye, Vector3 forward, Vector3 feet)
     {
         var s = sys.Settings;
-        var head = feet + Vector3.UnitY * s.TargetEyeHeight;
+        var head = feet + Vector3.UnitY * sys.TargetEyeHeight;
         var to = head - eye;
         float d = to.Length();
         if (d > sightRange || d < 1e-3f) return d < 1e-3f;
@@ -85,7 +114,7 @@ public sealed class SoldierPerception : Component
         }
         var physics = World.Physics();
         return !physics.Linecast(eye, head, out _, s.GeometryMask, false) ||
-               !physics.Linecast(eye, feet + Vector3.UnitY * s.TargetAimHeight, out _, s.GeometryMask, false);
+               !physics.Linecast(eye, feet + Vector3.UnitY * sys.TargetAimHeight, out _, s.GeometryMask, false);
     }
 
     /// <summary>A noise from <paramref name="point"/>: the soldier turns alert and remembers where (unless it sees the enemy itself).</summary>

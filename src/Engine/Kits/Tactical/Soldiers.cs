@@ -17,7 +17,7 @@ public sealed class SoldierOptions
 
 /// <summary>
 /// Makes soldiers: an object with the capsule mover (on the kit's mover layer), brain, perception, gun and health,
-/// and either a body from <see cref="SoldierOptions.Dress"/> or three plain hit boxes (head, body, legs).
+/// aim, and either a body from <see cref="SoldierOptions.Dress"/> or three plain hit boxes (head, body, legs).
 /// </summary>
 public static class Soldiers
 {
@@ -45,6 +45,7 @@ public static class Soldiers
         mover.SlopeLimit = s.SlopeLimit;
         root.AddComponent<THealth>();
         root.AddComponent<TGun>();
+        root.AddComponent<SoldierAim>();
         root.AddComponent<SoldierPerception>();
         var brain = root.AddComponent<TBrain>();
         brain.patrol = o.Patrol;

@@ -51,6 +51,9 @@ public sealed class TacticalSettings
     /// <summary>Heights above the target's feet that soldiers aim at and look at.</summary>
     public float TargetAimHeight = 1.2f, TargetEyeHeight = 1.6f;
 
+    /// <summary>The same heights while the target crouches (its <see cref="TargetStance"/> says so).</summary>
+    public float TargetCrouchedAimHeight = 0.6f, TargetCrouchedEyeHeight = 0.9f;
+
     /// <summary>Most cells one path query of a soldier opens; a longer way is walked in parts.</summary>
     public int PathBudget = 6000;
 
@@ -108,6 +111,15 @@ public sealed class TacticalSystem : WorldSystem
     }
 
     public IReadOnlyList<SoldierBrain> Soldiers => _soldiers;
+
+    /// <summary>How long the target has been in sight of the soldiers.</summary>
+    public TargetExposure Exposure { get; } = new();
+
+    /// <summary>The soldiers' call-outs, with their cooldowns.</summary>
+    public Callouts Callouts { get; } = new();
+
+    internal void StateChanged(SoldierBrain soldier, BrainState from, BrainState to) =>
+        Callouts.StateChanged(soldier, from, to, World.Clock.Time, _soldiers);
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with a snapshot of every living soldier; returns how many.</summary>
     public int Snapshot(List<SoldierSnapshot> into)
@@ -184,6 +196,30 @@ public sealed class TacticalSystem : WorldSystem
         NewsTime = World.Clock.Time;
     }
 
+    /// <summary>The target crouches now (its <see cref="TargetStance"/> says so; none: it stands).</summary>
+    public bool TargetCrouched
+    {
+        get
+        {
+            var t = Target;
+            if (t != _stanceOf)
+            {
+                _stanceOf = t;
+                _stance = t?.GetComponent<TargetStance>();
+            }
+            return _stance.IsAlive() && _stance!.Crouched;
+        }
+    }
+
+    private SceneObject? _stanceOf;
+    private TargetStance? _stance;
+
+    /// <summary>Height above the target's feet the soldiers aim at, for the way it stands now.</summary>
+    public float TargetAimHeight => TargetCrouched ? _settings.TargetCrouchedAimHeight : _settings.TargetAimHeight;
+
+    /// <summary>Height above the target's feet the soldiers look for its eyes at, for the way it stands now.</summary>
+    public float TargetEyeHeight => TargetCrouched ? _settings.TargetCrouchedEyeHeight : _settings.TargetEyeHeight;
+
     /// <summary>
     /// A noise at <paramref name="point"/> heard by every soldier within <paramref name="radius"/>: a shot, a
     /// blast, a grenade. Soldiers that hear it turn alert and remember the point.
@@ -247,8 +283,12 @@ public sealed class TacticalSystem : WorldSystem
     protected internal override void OnSceneUnloaded()
     {
         _soldiers.Clear();
+        Callouts.Clear();
+        Exposure.Clear();
         Rebake();
         _target = null;
+        _stanceOf = null;
+        _stance = null;
         _loggedNoTarget = false;
         NewsTime = double.NegativeInfinity;
     }
