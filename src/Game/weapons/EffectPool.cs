@@ -132,10 +132,21 @@ public sealed class EffectPool : Component
         else o.World.Destroy(o);
     }
 
-    /// <summary>Destroys <paramref name="c"/> after <paramref name="seconds"/> unless it belongs to a pool, which times it itself.</summary>
+    /// <summary>Destroys <paramref name="c"/> after <paramref name="seconds"/> unless a pool has it out, which times it itself.</summary>
     public static void RemoveLater(Component c, float seconds)
     {
-        if (c.GetComponent<PooledEffect>() == null) c.World.Destroy(c.SceneObject, seconds);
+        if (c.GetComponent<PooledEffect>() is not { IsPooledLive: true }) c.World.Destroy(c.SceneObject, seconds);
+    }
+
+    /// <summary>
+    /// Shows <paramref name="template"/> at a world pose: a copy from the scene's pool when the template is made for
+    /// one (it carries a <see cref="PooledEffect"/>), else a new copy. Null for a missing template.
+    /// </summary>
+    public static SceneObject? Show(World world, SceneObject? template, Vector3 position, Quaternion rotation)
+    {
+        if (template == null || template.IsDestroyed) return null;
+        if (template.GetComponent<PooledEffect>() == null) return world.Instantiate(template, position, rotation);
+        return Of(world).Spawn(template, position, rotation)?.SceneObject;
     }
 }
 
