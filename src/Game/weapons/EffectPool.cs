@@ -87,7 +87,7 @@ public sealed class EffectPool : Component
             var pool = PoolOf(template);
             while (pool.Live.Count + pool.Free.Count < pool.Cap)
             {
-                var effect = MakeCopy(template, PooledEffect.ParkingPlace, Quaternion.Identity, active: false);
+                var effect = MakeCopy(template, PooledEffect.ParkingPlace, Quaternion.Identity);
                 pool.Free.Add(effect);
             }
         }
@@ -105,9 +105,11 @@ public sealed class EffectPool : Component
         return pool;
     }
 
-    private PooledEffect MakeCopy(SceneObject template, Vector3 position, Quaternion rotation, bool active = true)
+    /// <summary>A copy made switched off: it comes to life when it is shown, already the pool's, so what acts as it is
+    /// switched on (a blast) knows the pool times it.</summary>
+    private PooledEffect MakeCopy(SceneObject template, Vector3 position, Quaternion rotation)
     {
-        var copy = active ? World.Instantiate(template, position, rotation, Transform) : World.InstantiateSwitchedOff(template, position, rotation, Transform);
+        var copy = World.InstantiateSwitchedOff(template, position, rotation, Transform);
         var effect = copy.GetComponent<PooledEffect>() ?? copy.AddComponent<PooledEffect>();
         effect.Owner = this;
         return effect;

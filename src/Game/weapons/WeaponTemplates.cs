@@ -231,7 +231,8 @@ public sealed class WeaponTemplates
         smoke.FadeIn = 0.08f;
         smoke.RotationSpeed = 12f;
         AddBurst(world, t, "sparks", 30, 0.9f, 12f, new Color(1f, 0.85f, 0.5f), new Color(1f, 0.4f, 0.1f, 0f), 0.06f, 0.02f, Textures.Glow, ParticleBlend.Additive, 9f);
-        var debris = AddBurst(world, t, "debris", 18, 1.6f, 7f, new Color(0.12f, 0.1f, 0.09f), new Color(0.2f, 0.18f, 0.16f, 0f), 0.09f, 0.07f, Textures.White, ParticleBlend.Alpha, 9.8f);
+        var debris = AddBurst(world, t, "debris", 14, 1.6f, 7f, new Color(0.3f, 0.24f, 0.18f), new Color(0.3f, 0.26f, 0.2f, 0f), 0.06f, 0.05f, Textures.White, ParticleBlend.Alpha, 9.8f);
+        debris.FadeIn = 0.12f; // out of the fireball before it shows
         debris.SpreadAngle = 60f;
         debris.Drag = 0.2f;
         debris.Bounce = 0.3f;
