@@ -36,7 +36,17 @@ public sealed class GameHost : IDisposable
         _makeWindow = makeWindowBackend;
     }
 
+    // The name of the stop signal received (set from the signal's own thread, read by the frame loop), or null.
+    private string? _stopSignal;
+
     public World? World { get; private set; }
+
+    /// <summary>
+    /// Asks the run to end as the player quitting does: the frame in progress (and any save it makes) finishes,
+    /// the loop ends and the run closes normally. Safe to call from any thread (a signal handler). True the first
+    /// time; false when a stop was already asked for (a second signal may then end the process at once).
+    /// </summary>
+    public bool RequestStop(string signal) => Interlocked.CompareExchange(ref _stopSignal, signal, null) == null;
     public FrameStats Stats { get; } = new();
     public long FramesRun { get; private set; }
 
@@ -126,6 +136,11 @@ public sealed class GameHost : IDisposable
 
         while (FramesRun < frameBudget)
         {
+            if (Volatile.Read(ref _stopSignal) is { } signal)
+            {
+                log.Info($"stopping on {signal}: the game closes after the frame it was in");
+                break;
+            }
             if (_backend.ShouldClose || device.QuitRequested || (script?.QuitRequested ?? false) || (bot?.QuitRequested ?? false)) break;
             long frameStart = Stopwatch.GetTimestamp();
             bool fixedStep = _backend.IsHeadless || _options.FixedFrameTime;

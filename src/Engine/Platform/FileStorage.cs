@@ -33,6 +33,12 @@ public sealed class FileStorage
         TempStreamFactory = OpenTempFile;
     }
 
+    /// <summary>
+    /// Raised with the file's full path after a write the disk refused (full, read-only, gone): what was meant for
+    /// the file now lives in memory only. The host tells the player here; the warning is already on the log.
+    /// </summary>
+    public event Action<string>? WriteFailed;
+
     /// <summary>Absolute path of the data folder.</summary>
     public string Root { get; }
 
@@ -196,6 +202,7 @@ public sealed class FileStorage
             Log.Warning("Cannot write " + full + ": " + ex.Message);
             if (temp != null)
                 TryDeleteQuietly(temp);
+            WriteFailed?.Invoke(full);
             return false;
         }
     }

@@ -37,8 +37,8 @@ public sealed class GameController : Component, ILevelOutcome, ITimedLevel
 
     /// <summary>Scene loaded by <see cref="MainMenu"/>.</summary>
     public Scenes PreviousScene = Scenes.MainMenu;
-    /// <summary>Scene loaded by <see cref="NextLevel"/>.</summary>
-    public Scenes NextScene = Scenes.MainMenu;
+    /// <summary>Scene loaded by <see cref="NextLevel"/>: the level selection, where the next mission is chosen.</summary>
+    public Scenes NextScene = Scenes.LevelSelection;
     /// <summary>Two groups hidden when the level ends.</summary>
     public SceneObject? team1, team2;
     /// <summary>Minimap display, hidden when the level ends.</summary>
@@ -352,16 +352,21 @@ public sealed class GameController : Component, ILevelOutcome, ITimedLevel
         else Log.Error("Game over reason for index " + Decimal(reasonIndex) + " does not exist !");
     }
 
-    /// <summary>A won level pays 50 × level + 50 and 20 a kill, shows both on the win panel and unlocks the next level.</summary>
+    /// <summary>
+    /// A won level pays 50 × level + 50 and 20 a kill, shows both on the win panel and on the final panel (whichever
+    /// of the two comes up), unlocks the next level and saves the coins and the unlock together in one write, so a
+    /// game killed at that moment never keeps the pay without the next level.
+    /// </summary>
     public void calculateRankOnWin()
     {
         kills?.SetActive(false);
         int levelBonus = 50 * currentLevel + 50;
         int killBonus = 20 * Mykills;
-        SetLabel(Game_Elements.LevelComplete, "Game_Elements.LevelComplete", "the level bonus", Decimal(levelBonus), 0, 0, 0);
-        SetLabel(Game_Elements.LevelComplete, "Game_Elements.LevelComplete", "the kill coins", Decimal(killBonus), 0, 1, 0);
-        Pay(levelBonus + killBonus);
+        ShowPay(Game_Elements.LevelComplete, "Game_Elements.LevelComplete", levelBonus, killBonus);
+        ShowPay(Game_Elements.FinalComplete, "Game_Elements.FinalComplete", levelBonus, killBonus);
+        Credit(levelBonus + killBonus);
         UpdateLevel();
+        SaveLoad.SaveProgress();
     }
 
     /// <summary>A lost level pays 20 a kill and shows it on the loss panel.</summary>
@@ -369,20 +374,20 @@ public sealed class GameController : Component, ILevelOutcome, ITimedLevel
     {
         kills?.SetActive(false);
         int killBonus = 20 * Mykills;
-        SetLabel(Game_Elements.LevelFailed, "Game_Elements.LevelFailed", "the level bonus", "0", 0, 0, 0);
-        SetLabel(Game_Elements.LevelFailed, "Game_Elements.LevelFailed", "the kill coins", Decimal(killBonus), 0, 1, 0);
-        Pay(killBonus);
+        ShowPay(Game_Elements.LevelFailed, "Game_Elements.LevelFailed", 0, killBonus);
+        Credit(killBonus);
+        SaveLoad.SaveProgress();
     }
 
-    /// <summary>Unlocks the next night level when the highest unlocked one was won, up to level 30.</summary>
+    /// <summary>
+    /// Unlocks the next night level when the highest unlocked one was won, up to level 30. It only changes the
+    /// record: <see cref="calculateRankOnWin"/> saves it together with the level's pay.
+    /// </summary>
     public void UpdateLevel()
     {
         var save = SaveData.Instance;
         if (World.Director.ActiveSceneName == Names.Scene.NightP5 && currentLevel == save.Level1 && save.Level1 < LastLevel)
-        {
             save.Level1 += 1;
-            SaveLoad.SaveProgress();
-        }
     }
 
     // ---- panel buttons -------------------------------------------------------------------------------------------
@@ -411,11 +416,20 @@ public sealed class GameController : Component, ILevelOutcome, ITimedLevel
 
     // ---- helpers -------------------------------------------------------------------------------------------------
 
-    private void Pay(int coins)
+    /// <summary>The two coin rows of an end panel: the level bonus at child path 0, 0, 0 and the kill coins at 0, 1, 0.</summary>
+    private void ShowPay(SceneObject? panel, string field, int levelBonus, int killBonus)
     {
-        SaveData.Instance.Coins += coins;
-        CoinsPaid += coins;
-        SaveLoad.SaveProgress();
+        SetLabel(panel, field, "the level bonus", Decimal(levelBonus), 0, 0, 0);
+        SetLabel(panel, field, "the kill coins", Decimal(killBonus), 0, 1, 0);
+    }
+
+    private void Credit(int coins)
+    {
+        int added = SaveData.Instance.AddCoins(coins);
+        CoinsPaid += added;
+        if (added < coins)
+            Log.Warning("The coin balance is full at " + Decimal(SaveData.Instance.Coins) + "; " + Decimal(coins - added)
+                + " coins of this level are not added");
     }
 
     private void PlayVoice(int child, string what)

@@ -41,7 +41,7 @@ public static class NightP5Mission
         sfx.Transform.Position = NightCompoundLayout.PlayerSpawn + new Vector3(0f, 1.6f, 0f);
 
         c.PreviousScene = Scenes.MainMenu;
-        c.NextScene = Scenes.MainMenu;
+        c.NextScene = Scenes.LevelSelection; // "Next" leads to the choice of the next mission
         c.team1 = world.CreateObject("team1");
         c.team2 = world.CreateObject("team2");
         c.minimap = world.FindByName("Minimap");
@@ -158,10 +158,14 @@ public static class NightP5Mission
         ActionButton(winPanel, "MainMenu", "Main menu", c, nameof(GameController.MainMenu), new Vector2(140f, 478f));
         g.LevelComplete = win;
 
-        var final = Panel(canvas.Transform, "FinalComplete", "Every night won", new Vector2(680f, 470f), out var finalPanel, withRows: true);
-        MenuKit.Body(finalPanel, "Detail", "All 30 levels of the compound are cleared.", 110f, 150f);
-        ActionButton(finalPanel, "MainMenu", "Main menu", c, nameof(GameController.MainMenu), new Vector2(0f, 300f), primary: true);
-        ActionButton(finalPanel, "Retry", "Play again", c, nameof(GameController.RetryLevel), new Vector2(0f, 404f));
+        // Every level is open once the thirtieth is: the final panel comes after the win that opened it (level 29)
+        // and after every win from then on. Only a win of level 30 itself has cleared them all.
+        var final = Panel(canvas.Transform, "FinalComplete", level >= GameController.LastLevel ? "Every night won" : "Every night open",
+            new Vector2(680f, 560f), out var finalPanel, withRows: true);
+        MenuKit.Body(finalPanel, "Detail", FinalText(level), 110f, 150f);
+        ActionButton(finalPanel, "Next", "Next", c, nameof(GameController.NextLevel), new Vector2(0f, 370f), primary: true);
+        ActionButton(finalPanel, "Retry", "Play again", c, nameof(GameController.RetryLevel), new Vector2(-140f, 478f));
+        ActionButton(finalPanel, "MainMenu", "Main menu", c, nameof(GameController.MainMenu), new Vector2(140f, 478f));
         g.FinalComplete = final;
 
         var loss = Panel(canvas.Transform, "LevelFailed", "Raid failed", new Vector2(680f, 600f), out var lossPanel, withRows: true, accent: UiTheme.Danger);
@@ -185,6 +189,15 @@ public static class NightP5Mission
 
         c.Game_Elements = g;
         foreach (var o in new[] { pause, win, final, loss, ending.SceneObject }) o.SetActive(false);
+    }
+
+    /// <summary>What the final panel says after a win of <paramref name="level"/>.</summary>
+    public static string FinalText(int level)
+    {
+        string last = GameController.LastLevel.ToString(CultureInfo.InvariantCulture);
+        return level >= GameController.LastLevel
+            ? "All " + last + " levels of the compound are cleared."
+            : "Level " + level.ToString(CultureInfo.InvariantCulture) + " cleared. All " + last + " levels are open now.";
     }
 
     /// <summary>

@@ -208,7 +208,7 @@ public sealed class PlayerSelection : Component, IAsyncSceneStarter
     {
         GunEntry? e = GunCatalog.Entry(current_Gun);
         if (e == null) return false;
-        return e.OwnedFromStart || LockValue(e) == 1;
+        return Owned(e);
     }
 
     // ---- browsing ---------------------------------------------------------------------------------------------
@@ -261,7 +261,7 @@ public sealed class PlayerSelection : Component, IAsyncSceneStarter
     {
         GunEntry? e = GunCatalog.Entry(current_Gun);
         if (e == null) return "";
-        bool owned = e.OwnedFromStart || LockValue(e) != 0;
+        bool owned = Owned(e);
         SetActive(LockOverlay, !owned);
         SetActive(BuyPanel, !owned);
         // a gun not bought shows dimmed under the lock plate
@@ -298,7 +298,7 @@ public sealed class PlayerSelection : Component, IAsyncSceneStarter
         {
             int stored = Prefs.GetInt(key);
             WarnOddLock(key, stored);
-            if (stored != 0)
+            if (stored == 1)
             {
                 ShowStoreMessage(OwnedMessage);
             }
@@ -390,9 +390,11 @@ public sealed class PlayerSelection : Component, IAsyncSceneStarter
             getcoins();
             return;
         }
+        // The skin is written before the coins, as a gun or an upgrade is: a game killed between the two writes
+        // leaves at worst a skin not paid for, never coins taken for nothing.
+        Prefs.SetInt(key, 1);
         SaveData.Instance.Coins -= SkinPrice;
         savegame();
-        Prefs.SetInt(key, 1);
         SkinsCheck();
         GunTexture(skin);
     }
@@ -553,6 +555,10 @@ public sealed class PlayerSelection : Component, IAsyncSceneStarter
         return _warned.Add(key) ? GunCatalog.StoredLevel(Prefs, key, max, Log) : Math.Clamp(raw, 0, max);
     }
 
+    /// <summary>One of the two starting guns, or bought: a lock key holding exactly 1. Any other value a hand-edited
+    /// file holds counts as not bought (with a warning), so the gun can be bought and then equipped.</summary>
+    private bool Owned(GunEntry e) => e.OwnedFromStart || LockValue(e) == 1;
+
     private int LockValue(GunEntry e)
     {
         int stored = Prefs.GetInt(e.LockKey);
@@ -563,7 +569,7 @@ public sealed class PlayerSelection : Component, IAsyncSceneStarter
     private void WarnOddLock(string key, int stored)
     {
         if (stored is not (0 or 1) && _warned.Add(key))
-            Log.Warning("PlayerSelection: lock key " + key + " holds " + stored + ", not 0 or 1; the gun shows as bought but cannot be equipped");
+            Log.Warning("PlayerSelection: lock key " + key + " holds " + stored + ", not 0 or 1; the gun counts as not bought");
     }
 
     private int SkinValue(int gun, int skin)

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Platform;
+using DuskRaid.Engine.UI;
 
 namespace DuskRaid.Game.State;
 
@@ -33,10 +34,15 @@ public sealed class GameServices : WorldSystem
         get => _storage ?? throw new InvalidOperationException("This world was given no data folder");
         set
         {
+            if (_storage != null) _storage.WriteFailed -= OnWriteFailed;
             _storage = value;
             _preferences = null;
+            if (_storage != null) _storage.WriteFailed += OnWriteFailed;
         }
     }
+
+    /// <summary>What the player is told when the progress or the preferences could not be saved.</summary>
+    public const string SaveFailedNotice = "Could not save: your coins and purchases are kept only until the game closes.";
 
     /// <summary>The key-value preference store; unset, the store file in <see cref="Storage"/>.</summary>
     [AllowNull]
@@ -45,6 +51,8 @@ public sealed class GameServices : WorldSystem
         get => _preferences ??= new PreferenceStore(Storage);
         set => _preferences = value;
     }
+
+    private void OnWriteFailed(string path) => World.GetSystem<Toast>().Show(SaveFailedNotice);
 
     /// <summary>Network reachability, web addresses, quitting and the back key; unset, the system device.</summary>
     [AllowNull]

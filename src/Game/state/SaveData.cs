@@ -40,6 +40,17 @@ public sealed class SaveData
     }
 
     /// <summary>
+    /// Adds earned coins to the balance, which stops at the largest balance a 32-bit count holds instead of turning
+    /// negative. Returns the coins actually added.
+    /// </summary>
+    public int AddCoins(int amount)
+    {
+        int before = Coins;
+        Coins = (int)Math.Clamp((long)Coins + amount, int.MinValue, int.MaxValue);
+        return Coins - before;
+    }
+
+    /// <summary>
     /// The one record in memory that screens and controllers read and change. Setting null drops it;
     /// reading with none in place makes a fresh record.
     /// </summary>

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -78,6 +79,7 @@ public static class SaveLoad
             }
             else
             {
+                HoldLevelsToOne(record, log, path);
                 log.Info("Game Load Successful --> " + path);
             }
         }
@@ -120,6 +122,25 @@ public static class SaveLoad
         services.Log.Warning("Save file modification detected, Resetting your progress !");
         if (saved)
             services.Log.Info("Game Load Successful --> " + path);
+    }
+
+    /// <summary>
+    /// A level of 0 or less (a hand-edited file whose digest was made to match) would leave no level to play: it is
+    /// read as 1, with a warning. The file keeps its value until the next save.
+    /// </summary>
+    private static void HoldLevelsToOne(SaveData record, Log log, string path)
+    {
+        record.Level1 = AtLeastOne(record.Level1, nameof(SaveData.Level1), log, path);
+        record.Level2 = AtLeastOne(record.Level2, nameof(SaveData.Level2), log, path);
+        record.Level3 = AtLeastOne(record.Level3, nameof(SaveData.Level3), log, path);
+    }
+
+    private static int AtLeastOne(int level, string member, Log log, string path)
+    {
+        if (level >= 1) return level;
+        log.Warning("The progress file " + path + " holds \"" + member + "\" " + level.ToString(CultureInfo.InvariantCulture)
+            + ", below the first level; level 1 is used");
+        return 1;
     }
 
     private static string ToJson(SaveData record)

@@ -112,8 +112,12 @@ public sealed class FileStorageTests : IDisposable
             return new FailingStream(new FileStream(temp, FileMode.CreateNew, FileAccess.Write), bytesBeforeFailure);
         };
 
+        var failed = new List<string>();
+        _storage.WriteFailed += failed.Add;
+
         Assert.False(_storage.WriteAllTextAtomic(path, new string('n', 10_000)));
 
+        Assert.Equal([path], failed);                // the host hears of it, to tell the player
         Assert.Equal("previous progress", File.ReadAllText(path));
         Assert.Equal(_folder.Path, Path.GetDirectoryName(tempSeen));
         Assert.Equal(["SavedGame.json"], _folder.Names());

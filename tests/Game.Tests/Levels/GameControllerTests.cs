@@ -35,6 +35,13 @@ public class GameControllerTests
         return t.SceneObject.GetComponent<Label>()!.Text;
     }
 
+    private static List<T> Under<T>(SceneObject root) where T : class
+    {
+        var found = new List<T>();
+        root.GetComponentsInChildren(found);
+        return found;
+    }
+
     private static bool Shown(SceneObject? o) => o != null && o.ActiveInHierarchy;
 
     private static AudioSource Voice(GameController c, int child) => c.voices!.Transform.GetChild(child).SceneObject.GetComponent<AudioSource>()!;
@@ -96,6 +103,12 @@ public class GameControllerTests
 
         f.Run(NightP5Mission.WinDelay - 0.2f);
         Assert.False(Shown(c.Game_Elements.LevelComplete) || Shown(c.Game_Elements.FinalComplete));
+        int progressWrites = 0;
+        f.Storage.TempStreamFactory = temp =>
+        {
+            if (Path.GetFileName(temp).StartsWith(SaveLoad.FileName, StringComparison.Ordinal)) progressWrites++;
+            return new FileStream(temp, FileMode.CreateNew, FileAccess.Write);
+        };
         f.Run(0.4f);
 
         Assert.Equal(paid, SaveData.Instance.Coins);
@@ -103,8 +116,13 @@ public class GameControllerTests
         Assert.Equal((level1After, paid), (f.ReadProgressFile().Level1, f.ReadProgressFile().Coins));
         Assert.Equal(final, Shown(c.Game_Elements.FinalComplete));
         Assert.Equal(!final, Shown(c.Game_Elements.LevelComplete));
-        Assert.Equal((50 * level + 50).ToString(), LabelAt(c.Game_Elements.LevelComplete, 0, 0, 0));
-        Assert.Equal((20 * kills).ToString(), LabelAt(c.Game_Elements.LevelComplete, 0, 1, 0));
+        // Both panels carry the amounts, whichever of them comes up.
+        foreach (var panel in new[] { c.Game_Elements.LevelComplete, c.Game_Elements.FinalComplete })
+        {
+            Assert.Equal((50 * level + 50).ToString(), LabelAt(panel, 0, 0, 0));
+            Assert.Equal((20 * kills).ToString(), LabelAt(panel, 0, 1, 0));
+        }
+        Assert.Equal(1, progressWrites);                        // the pay and the unlock are saved together
         Assert.True(Voice(c, GameController.WinVoice).IsPlaying);
         Assert.False(Voice(c, GameController.LossVoice).IsPlaying);
         Assert.True(Shown(c.Ending));
@@ -221,6 +239,63 @@ public class GameControllerTests
         Assert.Equal((2, 140), (f.ReadProgressFile().Level1, f.ReadProgressFile().Coins));
     }
 
+    [Theory]
+    [InlineData(29, 29, "Level 29 cleared. All 30 levels are open now.")]
+    [InlineData(12, 30, "Level 12 cleared. All 30 levels are open now.")]
+    [InlineData(30, 30, "All 30 levels of the compound are cleared.")]
+    public void The_final_panel_says_what_is_true_and_no_button_covers_its_coin_rows(int level, int level1, string detail)
+    {
+        var (f, c) = Play(level, level1);
+        using var _ = f;
+        f.Game.TaskComplete();
+        f.Run(NightP5Mission.WinDelay + 0.2f);
+        var final = c.Game_Elements.FinalComplete!;
+        Assert.True(Shown(final));
+        var box = final.Transform.GetChild(0);
+        Assert.Contains(Under<Label>(box.SceneObject), l => l.Text == detail);
+        Assert.True(f.CanSee("Next"));
+
+        foreach (var panel in new[] { final, c.Game_Elements.LevelComplete!, c.Game_Elements.LevelFailed! })
+        {
+            panel.SetActive(true);
+            f.Ui.UpdateLayout();
+            var rows = Enumerable.Range(0, 2).Select(i => panel.Transform.GetChild(0).GetChild(i).SceneObject.GetComponent<UIRect>()!.ScreenRect);
+            foreach (var button in Under<Button>(panel))
+                Assert.All(rows, row => Assert.False(row.Overlaps(button.Layout.ScreenRect), panel.Name + ": " + button.Name + " covers a coin row"));
+        }
+    }
+
+    [Fact]
+    public void A_win_cut_short_after_its_first_write_keeps_the_pay_and_the_unlock_together()
+    {
+        var (f, c) = Play(level: 4, level1: 4, coins: 30);
+        using var _ = f;
+        c.Mykills = 5;
+        f.Game.TaskComplete();
+        f.Run(NightP5Mission.WinDelay - 0.2f);
+        int writes = 0;
+        f.Storage.TempStreamFactory = temp => ++writes == 1
+            ? new FileStream(temp, FileMode.CreateNew, FileAccess.Write)
+            : throw new IOException("the game was killed");    // nothing after the first write reaches the disk
+        f.Run(0.4f);
+        Assert.Equal((5, 30 + 250 + 100), (f.ReadProgressFile().Level1, f.ReadProgressFile().Coins));
+    }
+
+    [Fact]
+    public void A_win_on_a_balance_near_the_top_stops_at_the_largest_balance_with_a_warning()
+    {
+        var (f, c) = Play(level: 2, level1: 2, coins: int.MaxValue - 100);
+        using var _ = f;
+        c.Mykills = 3;
+        f.Game.TaskComplete();
+        f.Run(NightP5Mission.WinDelay + 0.2f);
+        Assert.Equal(int.MaxValue, SaveData.Instance.Coins);
+        Assert.Equal(int.MaxValue, f.ReadProgressFile().Coins);
+        Assert.Equal(100, c.CoinsPaid);
+        Assert.Equal(1, f.Warnings("The coin balance is full at 2147483647; 110 coins of this level are not added"));
+        Assert.Equal("150", LabelAt(c.Game_Elements.LevelComplete, 0, 0, 0)); // the panel still says what the level earned
+    }
+
     private static void Escape(ScreenFixture f)
     {
         f.World.GetSystem<InputSystem>().Inject.PressKey(Key.Escape);
@@ -300,21 +375,25 @@ public class GameControllerTests
     [Theory]
     [InlineData("pause", "Retry", "NightP5")]
     [InlineData("pause", "MainMenu", "MainMenu")]
-    [InlineData("win", "Next", "MainMenu")]
+    [InlineData("win", "Next", "LevelSelection")]
+    [InlineData("final", "Next", "LevelSelection")]
+    [InlineData("final", "Retry", "NightP5")]
+    [InlineData("final", "MainMenu", "MainMenu")]
     [InlineData("win", "Retry", "NightP5")]
     [InlineData("win", "MainMenu", "MainMenu")]
     [InlineData("loss", "Retry", "NightP5")]
     [InlineData("loss", "MainMenu", "MainMenu")]
     public void Panel_buttons_leave_or_replay_the_level_and_keep_the_level_number(string panel, string button, string scene)
     {
-        var (f, c) = Play(level: 6, level1: 6);
+        var (f, c) = Play(level: 6, level1: panel == "final" ? 30 : 6);
         using var _ = f;
         switch (panel)
         {
             case "pause": Escape(f); break;
-            case "win": f.Game.TaskComplete(); f.Run(NightP5Mission.WinDelay + 0.2f); break;
+            case "win" or "final": f.Game.TaskComplete(); f.Run(NightP5Mission.WinDelay + 0.2f); break;
             default: f.Game.GameLoose(0); f.Run(NightP5Mission.LossDelay + 0.2f); break;
         }
+        if (panel == "final") Assert.True(Shown(c.Game_Elements.FinalComplete));
         f.Click(button);
         f.Frame();
         Assert.Equal(scene, f.ActiveScene);

@@ -1,5 +1,7 @@
+using System.Text.Json;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
+using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.State;
@@ -280,19 +282,62 @@ public sealed class ArmoryTests : IDisposable
         Assert.Equal(300, Coins);
     }
 
-    [Fact]
-    public void A_lock_key_edited_to_another_value_shows_bought_but_cannot_be_equipped_with_one_warning()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void A_lock_key_edited_to_another_value_counts_as_not_bought_with_one_warning(int edited)
     {
-        _f.Preferences.SetInt("CQ16locked", 2);
-        var sel = Open(0, gun: 5);
-        Assert.False(sel.LockOverlay!.ActiveSelf);
-        sel.Buy_Guns(5);
-        Assert.True(sel.OwnedMessage!.ActiveSelf);
-        _f.Click("OK");
-        _f.Click("Slot 1");
-        Assert.Equal(1, GameManager.Instance.Gun1);
+        _f.Preferences.SetInt("CQ16locked", edited);
+        var sel = Open(5000, gun: 5);
+        Assert.True(sel.LockOverlay!.ActiveSelf);
+        Assert.True(sel.BuyPanel!.ActiveSelf);
+        Assert.False(sel.OwnedOnly!.Interactable);
+        sel.GunNumber(1);
+        sel.ChooseGuns();
+        Assert.Equal(1, GameManager.Instance.Gun1);            // not equipped: the coins panel instead
         Assert.True(sel.store!.ActiveSelf);
+
+        _f.Click("OK");
+        sel.Buy_Guns(5);                                        // it can be bought, and then equipped
+        Assert.True(sel.BoughtMessage!.ActiveSelf);
+        Assert.Equal((1, 0), (_f.Preferences.GetInt("CQ16locked"), Coins));
+        _f.Click("OK");
+        sel.ChooseGuns();
+        Assert.Equal(6, GameManager.Instance.Gun1);
         Assert.Equal(1, _f.Warnings("CQ16locked"));
+    }
+
+    [Theory]
+    // gun on show, what is bought, the preference key it writes
+    [InlineData(1, "gun", "Pistol3locked")]
+    [InlineData(0, "upgrade", "PistolDamage")]
+    [InlineData(0, "skin", "Gun01")]
+    public void A_purchase_cut_short_after_its_first_write_leaves_the_item_unpaid_never_the_coins_taken(int gun, string what, string key)
+    {
+        var sel = Open(1000, gun);
+        _f.ExpectError("Could not save the progress");
+        int writes = 0;
+        _f.Storage.TempStreamFactory = temp => ++writes == 1
+            ? new FileStream(temp, FileMode.CreateNew, FileAccess.Write)
+            : throw new IOException("No space left on device");   // from the second write on, nothing reaches the disk
+
+        switch (what)
+        {
+            case "gun": sel.Buy_Guns(1); break;
+            case "upgrade": sel.GunSpecificationUpdate(1); break;
+            default: sel.Texture_Change(1); break;
+        }
+
+        Assert.Equal(1000, _f.ReadProgressFile().Coins);
+        using var prefs = JsonDocument.Parse(File.ReadAllText(_f.Preferences.FilePath!));
+        Assert.Equal(1, prefs.RootElement.GetProperty("ints").GetProperty(key).GetInt32());
+        // The player is told that what he bought is not saved.
+        Assert.Equal(GameServices.SaveFailedNotice, _f.World.GetSystem<Toast>().Text);
+        var shown = new List<string>();
+        _f.Ui.UpdateLayout();
+        _f.Ui.CollectVisibleLabels(shown);
+        Assert.Contains(GameServices.SaveFailedNotice, shown);
     }
 
     [Fact]

@@ -140,6 +140,24 @@ public sealed class SaveLoadTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, 5, 1, 1, 5, "\"Level1\" 0")]
+    [InlineData(-7, 1, 1, 1, 1, "\"Level1\" -7")]
+    [InlineData(int.MinValue, 3, 0, 1, 3, "\"Level1\" -2147483648")]
+    public void A_level_below_1_in_a_file_whose_digest_checks_is_read_as_1_with_a_warning(int level1, int level2, int level3,
+        int read1, int read2, string warned)
+    {
+        SaveData.Instance = new SaveData(level1, level2, level3, 40);
+        SaveLoad.SaveProgress();
+
+        SaveData loaded = Load();
+
+        Assert.Equal((read1, read2, Math.Max(level3, 1), 40), Values(loaded));
+        Assert.Single(Warnings, w => w.Contains(warned, StringComparison.Ordinal) && w.EndsWith("level 1 is used", StringComparison.Ordinal));
+        Assert.Equal(level3 < 1 ? 2 : 1, Warnings.Count);
+        Assert.DoesNotContain(Reset, Warnings);                     // the coins are kept: nothing was tampered with
+    }
+
+    [Theory]
     [InlineData("{\"Level1\":1,\"Level2\":1,\"Level3\":1,\"Coins\":99999,\"hashOfSaveData\":\"@FRESH\"}")] // coins raised by hand
     [InlineData("{\"Level1\":30,\"Level2\":1,\"Level3\":1,\"Coins\":0}")] // no digest
     [InlineData("{\"Level1\":1,\"Level2\":1,\"Level3\":1,\"Coins\":0,\"hashOfSaveData\":\"\"}")] // empty digest
