@@ -47,22 +47,24 @@ public static class FamilyGunModels
     }
 
     // Tints multiply the skin, as on the catalog's guns; energy parts keep their own finish ("Scope").
-    private static readonly Color Body = new(0.9f, 0.9f, 0.9f);
-    private static readonly Color Steel = new(0.55f, 0.56f, 0.6f);
-    private static readonly Color Polymer = new(0.45f, 0.46f, 0.48f);
-    private static readonly Color Dark = new(0.28f, 0.28f, 0.31f);
-    private static readonly Color Wood = new(0.78f, 0.52f, 0.32f);
-    private static readonly Color Brass = new(1f, 0.78f, 0.36f);
-    private static readonly Color Red = new(0.85f, 0.18f, 0.12f);
-    private static readonly Color Olive = new(0.55f, 0.6f, 0.38f);
-    private static readonly Color Glass = new(0.25f, 0.45f, 0.6f);
-    private static readonly Color Energy = new(0.35f, 1f, 0.95f);
-    private static readonly Color Plasma = new(1f, 0.45f, 0.95f);
+    private static readonly GunLook Body = new(new Color(0.93f, 0.93f, 0.93f), GunFinish.Paint);
+    private static readonly GunLook Steel = new(new Color(0.58f, 0.6f, 0.66f), GunFinish.Metal);
+    private static readonly GunLook Polymer = new(new Color(0.38f, 0.37f, 0.36f), GunFinish.Polymer);
+    private static readonly GunLook Dark = new(new Color(0.28f, 0.29f, 0.33f), GunFinish.Metal);
+    private static readonly GunLook Wood = new(new Color(0.8f, 0.52f, 0.32f), GunFinish.Wood);
+    private static readonly GunLook Brass = new(new Color(1f, 0.78f, 0.36f), GunFinish.Metal);
+    private static readonly GunLook Red = new(new Color(0.85f, 0.18f, 0.12f), GunFinish.Paint);
+    private static readonly GunLook Olive = new(new Color(0.55f, 0.6f, 0.38f), GunFinish.Paint);
+    private static readonly GunLook Glass = new(new Color(0.25f, 0.45f, 0.6f), GunFinish.Clear);
+    private static readonly GunLook Lens = new(new Color(0.35f, 0.6f, 0.8f, 0.3f), GunFinish.Clear);
+    private static readonly GunLook RedDot = new(new Color(1f, 0.12f, 0.08f), GunFinish.Lamp);
+    private static readonly GunLook Energy = new(new Color(0.35f, 1f, 0.95f), GunFinish.Clear);
+    private static readonly GunLook Plasma = new(new Color(1f, 0.45f, 0.95f), GunFinish.Clear);
 
     private static GunModel Done(Sketch s, string name, Vector3 muzzle, Vector3 port, float sight) =>
         new() { Name = name, Parts = s.Parts, Muzzles = [muzzle], ShellPorts = [port], SightHeight = sight };
 
-    private static void Grip(Sketch s, float rake, Color tint)
+    private static void Grip(Sketch s, float rake, GunLook tint)
     {
         s.Box("Grip", V(0f, -0.04f, -0.005f), V(0.03f, 0.1f, 0.042f), tint, rake);
         for (int i = 0; i < 3; i++) s.Box("GripRib", V(0f, -0.025f - i * 0.022f, 0.018f + i * 0.004f), V(0.032f, 0.005f, 0.006f), Dark, rake);
@@ -79,6 +81,9 @@ public static class FamilyGunModels
         s.Box("CoverHinge", V(0f, 0.092f, 0.205f), V(0.05f, 0.012f, 0.014f), Steel);
         s.Box("CoverLatch", V(0f, 0.1f, -0.01f), V(0.02f, 0.008f, 0.016f), Dark);
         s.Rail("TopRail", V(0f, 0.1f, 0.0f), 0.18f, 8, Dark);
+        // a leaf aperture on the rail's back end; the eye sees the tall front post through it
+        s.Box("RearSightLeaf", V(0f, 0.118f, 0.02f), V(0.02f, 0.01f, 0.01f), Dark);
+        s.Tube("RearAperture", V(0f, 0.128f, 0.02f), 0.0065f, 0.006f, Steel, open: true, wall: 0.35f);
         s.Box("FeedTray", V(-0.033f, 0.065f, 0.12f), V(0.008f, 0.03f, 0.05f), Steel);
         s.Box("EjectionPort", V(0.031f, 0.04f, 0.12f), V(0.002f, 0.024f, 0.06f), Dark);
         s.Box("CockingHandle", V(0.036f, 0.05f, 0.2f), V(0.014f, 0.01f, 0.018f), Dark);
@@ -95,10 +100,11 @@ public static class FamilyGunModels
             float a = i * MathF.PI / 2f + MathF.PI / 4f;
             s.Box("HiderSlot", V(0.014f * MathF.Cos(a), 0.05f + 0.014f * MathF.Sin(a), 0.9f), V(0.004f, 0.004f, 0.03f), Steel);
         }
-        s.Box("FrontSight", V(0f, 0.08f, 0.8f), V(0.006f, 0.03f, 0.01f), Dark);
-        s.Box("HandlePostFront", V(0f, 0.115f, 0.32f), V(0.012f, 0.05f, 0.014f), Steel);
-        s.Box("HandlePostRear", V(0f, 0.115f, 0.24f), V(0.012f, 0.05f, 0.014f), Steel);
-        s.Box("HandleBar", V(0f, 0.142f, 0.28f), V(0.018f, 0.014f, 0.12f), Polymer);
+        s.Box("FrontSight", V(0f, 0.1055f, 0.8f), V(0.006f, 0.041f, 0.01f), Dark);
+        // the carry handle swings out to the left, off the line of sight
+        s.Box("HandlePostFront", V(-0.036f, 0.09f, 0.32f), V(0.012f, 0.04f, 0.014f), Steel);
+        s.Box("HandlePostRear", V(-0.036f, 0.09f, 0.24f), V(0.012f, 0.04f, 0.014f), Steel);
+        s.Box("HandleBar", V(-0.036f, 0.112f, 0.28f), V(0.018f, 0.014f, 0.12f), Polymer);
         // folded bipod
         s.Box("BipodMount", V(0f, 0.03f, 0.72f), V(0.03f, 0.02f, 0.03f), Dark);
         s.Box("BipodLegL", V(-0.016f, 0.02f, 0.6f), V(0.008f, 0.008f, 0.22f), Steel, 4f);
@@ -127,7 +133,7 @@ public static class FamilyGunModels
         s.Box("StockCheek", V(0f, 0.074f, -0.2f), V(0.04f, 0.016f, 0.12f), Polymer);
         s.Box("ButtPad", V(0f, 0.02f, -0.295f), V(0.05f, 0.1f, 0.014f), Dark);
         s.Screws("Pin", V(0.031f, 0.02f, 0.0f), V(0.031f, 0.02f, 0.24f), 4, Steel);
-        return Done(s, Machinegun, V(0f, 0.05f, 0.92f), V(0.04f, 0.045f, 0.12f), 0.1f);
+        return Done(s, Machinegun, V(0f, 0.05f, 0.92f), V(0.04f, 0.045f, 0.12f), 0.128f);
     }
 
     private static GunModel MakeRevolver()
@@ -141,9 +147,9 @@ public static class FamilyGunModels
         s.Box("TopRib", V(0f, 0.062f, 0.19f), V(0.011f, 0.008f, 0.22f), Body);
         for (int i = 0; i < 6; i++) s.Box("RibVent", V(0f, 0.067f, 0.105f + i * 0.034f), V(0.008f, 0.003f, 0.014f), Dark);
         s.Tube("Crown", V(0f, 0.05f, 0.302f), 0.007f, 0.004f, Dark);
-        s.Box("FrontSight", V(0f, 0.073f, 0.29f), V(0.004f, 0.012f, 0.016f), Red);
-        s.Box("RearSightL", V(-0.006f, 0.073f, -0.002f), V(0.004f, 0.008f, 0.008f), Dark);
-        s.Box("RearSightR", V(0.006f, 0.073f, -0.002f), V(0.004f, 0.008f, 0.008f), Dark);
+        s.Box("FrontSight", V(0f, 0.0745f, 0.29f), V(0.004f, 0.018f, 0.016f), Red);
+        s.Box("RearSightL", V(-0.006f, 0.076f, -0.002f), V(0.004f, 0.014f, 0.008f), Dark);
+        s.Box("RearSightR", V(0.006f, 0.076f, -0.002f), V(0.004f, 0.014f, 0.008f), Dark);
         s.Tube("EjectorRod", V(0f, 0.02f, 0.12f), 0.004f, 0.06f, Steel);
         s.Box("Hammer", V(0f, 0.06f, -0.018f), V(0.008f, 0.024f, 0.014f), Steel, -30f);
         s.Box("HammerSpur", V(0f, 0.074f, -0.032f), V(0.012f, 0.006f, 0.014f), Dark, -30f);
@@ -168,7 +174,7 @@ public static class FamilyGunModels
             s.Round("bullet" + k, V(0.0125f * MathF.Cos(a), 0.032f + 0.0125f * MathF.Sin(a), 0.018f), 0.0052f, 0.006f, Brass, 10);
         }
         s.Group = "";
-        return Done(s, Revolver, V(0f, 0.05f, 0.305f), V(0.02f, 0.03f, 0.04f), 0.078f);
+        return Done(s, Revolver, V(0f, 0.05f, 0.305f), V(0.02f, 0.03f, 0.04f), 0.085f);
     }
 
     private static GunModel MakeSniper()
@@ -227,7 +233,7 @@ public static class FamilyGunModels
         s.Tube("MagTube", V(0f, 0.022f, 0.34f), 0.013f, 0.36f, Polymer, 14);
         s.Tube("MagCap", V(0f, 0.022f, 0.53f), 0.016f, 0.03f, Dark, 14);
         s.Box("BarrelClamp", V(0f, 0.038f, 0.5f), V(0.014f, 0.042f, 0.018f), Dark);
-        s.Box("Bead", V(0f, 0.074f, 0.62f), V(0.006f, 0.008f, 0.008f), Red);
+        s.Box("Bead", V(0f, 0.0805f, 0.62f), V(0.006f, 0.008f, 0.008f), Red);
         Grip(s, -16f, Polymer);
         s.Group = "pump";
         s.Box("Pump", V(0f, 0.02f, 0.3f), V(0.052f, 0.044f, 0.15f), Polymer);
@@ -251,7 +257,7 @@ public static class FamilyGunModels
         s.Tube("HandshellHead", V(0f, -0.045f, 0.074f), 0.0075f, 0.006f, Brass, 10);
         s.Group = "";
         s.Screws("Pin", V(0.0226f, 0.02f, 0.0f), V(0.0226f, 0.02f, 0.14f), 3, Steel);
-        return Done(s, Shotgun, V(0f, 0.055f, 0.63f), V(0.03f, 0.05f, 0.09f), 0.082f);
+        return Done(s, Shotgun, V(0f, 0.055f, 0.63f), V(0.03f, 0.05f, 0.09f), 0.086f);
     }
 
     private static GunModel MakeBlaster()
@@ -260,7 +266,7 @@ public static class FamilyGunModels
         // a rounded housing with glowing strips, a stack of coil rings ahead of a flared emitter, a pump grip below
         s.Box("Housing", V(0f, 0.045f, 0.1f), V(0.07f, 0.085f, 0.28f), Body);
         s.Box("HousingTop", V(0f, 0.094f, 0.08f), V(0.05f, 0.014f, 0.22f), Body);
-        s.Box("Fin", V(0f, 0.115f, 0.04f), V(0.008f, 0.03f, 0.12f), Body, -10f);
+        s.Box("Fin", V(0f, 0.108f, 0.04f), V(0.008f, 0.03f, 0.12f), Body, -10f);
         s.Box("SidePanelL", V(-0.036f, 0.045f, 0.1f), V(0.004f, 0.05f, 0.2f), Polymer);
         s.Box("SidePanelR", V(0.036f, 0.045f, 0.1f), V(0.004f, 0.05f, 0.2f), Polymer);
         for (int i = 0; i < 3; i++)
@@ -272,8 +278,8 @@ public static class FamilyGunModels
         for (int i = 0; i < 5; i++) s.Tube("Coil", V(0f, 0.05f, 0.25f + i * 0.035f), 0.03f - i * 0.002f, 0.014f, Steel, 16);
         s.Bell("Emitter", V(0f, 0.05f, 0.45f), 0.04f, 0.05f, Dark, forward: false);
         s.Tube("EmitterGlow", V(0f, 0.05f, 0.476f), 0.02f, 0.004f, Energy, 16, scope: true);
-        s.Box("SightBlock", V(0f, 0.108f, 0.16f), V(0.02f, 0.014f, 0.03f), Dark);
-        s.Box("SightGlow", V(0f, 0.117f, 0.16f), V(0.006f, 0.004f, 0.02f), Energy, scope: true);
+        s.Box("SightBlock", V(0f, 0.119f, 0.16f), V(0.02f, 0.036f, 0.03f), Dark);
+        s.Box("SightGlow", V(0f, 0.139f, 0.16f), V(0.006f, 0.004f, 0.02f), Energy, scope: true);
         Grip(s, -14f, Polymer);
         s.Group = "pump";
         s.Box("Pump", V(0f, 0.0f, 0.3f), V(0.05f, 0.036f, 0.12f), Polymer);
@@ -286,7 +292,7 @@ public static class FamilyGunModels
         s.Box("Stock", V(0f, 0.03f, -0.13f), V(0.05f, 0.07f, 0.1f), Body);
         s.Box("ButtPad", V(0f, 0.03f, -0.185f), V(0.054f, 0.08f, 0.012f), Dark);
         s.Screws("Bolt", V(0.037f, 0.08f, 0.0f), V(0.037f, 0.08f, 0.2f), 4, Steel);
-        return Done(s, Blaster, V(0f, 0.05f, 0.48f), V(0.04f, 0.06f, 0.1f), 0.12f);
+        return Done(s, Blaster, V(0f, 0.05f, 0.48f), V(0.04f, 0.06f, 0.1f), 0.143f);
     }
 
     private static GunModel MakeAutoShooter()
@@ -369,7 +375,7 @@ public static class FamilyGunModels
         s.Box("AmmoBoxLid", V(0.1f, -0.036f, 0.04f), V(0.084f, 0.008f, 0.144f), Olive);
         s.Box("AmmoBoxHandle", V(0.1f, -0.028f, 0.04f), V(0.01f, 0.006f, 0.05f), Dark);
         s.Screws("Bolt", axis + V(0.056f, 0.04f, -0.11f), axis + V(0.056f, 0.04f, 0.07f), 4, Steel);
-        return Done(s, Minigun, axis + V(0f, 0.028f, 0.72f), axis + V(0.06f, -0.03f, 0.02f), axis.Y + 0.15f);
+        return Done(s, Minigun, axis + V(0f, 0.028f, 0.72f), axis + V(0.06f, -0.03f, 0.02f), axis.Y + 0.141f);
     }
 
     private static GunModel MakePulser()
@@ -399,7 +405,7 @@ public static class FamilyGunModels
         s.Box("CellGlow", V(0.016f, -0.02f, 0.11f), V(0.002f, 0.04f, 0.03f), Plasma, scope: true);
         s.Group = "";
         s.Box("Stub", V(0f, 0.04f, -0.07f), V(0.04f, 0.06f, 0.06f), Polymer);
-        return Done(s, Pulser, V(0f, 0.045f, 0.375f), V(0.03f, 0.05f, 0.1f), 0.115f);
+        return Done(s, Pulser, V(0f, 0.045f, 0.375f), V(0.03f, 0.05f, 0.1f), 0.111f);
     }
 
     private static GunModel MakeSlugger()
@@ -416,8 +422,10 @@ public static class FamilyGunModels
         for (int i = 0; i < 3; i++) s.Tube("Capacitor", V(-0.04f, 0.02f + i * 0.028f, 0.05f), 0.012f, 0.16f, Olive, 12);
         s.Box("CapacitorStrap", V(-0.038f, 0.048f, 0.1f), V(0.03f, 0.09f, 0.01f), Dark);
         s.Box("ChargeLamp", V(0.031f, 0.07f, 0.1f), V(0.003f, 0.012f, 0.03f), Energy, scope: true);
-        s.Box("Optic", V(0f, 0.1f, 0.06f), V(0.03f, 0.03f, 0.08f), Dark, scope: true);
-        s.Tube("OpticLens", V(0f, 0.1f, 0.101f), 0.011f, 0.003f, Glass, 12, scope: true);
+        s.Box("OpticBase", V(0f, 0.08f, 0.06f), V(0.026f, 0.01f, 0.06f), Dark, scope: true);
+        s.Tube("Optic", V(0f, 0.1f, 0.06f), 0.016f, 0.08f, Dark, 14, scope: true, open: true);
+        s.Tube("OpticLens", V(0f, 0.1f, 0.097f), 0.0145f, 0.003f, Lens, 14, scope: true);
+        s.Box("Dot", V(0f, 0.1f, 0.094f), V(0.0014f, 0.0014f, 0.0005f), RedDot, scope: true);
         Grip(s, -12f, Polymer);
         s.Group = "magazine";
         s.Box("Magazine", V(0f, -0.04f, 0.12f), V(0.044f, 0.09f, 0.07f), Steel);
@@ -428,7 +436,7 @@ public static class FamilyGunModels
         s.Box("StockHole", V(0f, 0.02f, -0.15f), V(0.052f, 0.04f, 0.1f), Dark);
         s.Box("ButtPad", V(0f, 0.03f, -0.275f), V(0.054f, 0.11f, 0.014f), Dark);
         s.Screws("Bolt", V(0.031f, 0.02f, -0.03f), V(0.031f, 0.02f, 0.14f), 4, Steel);
-        return Done(s, Slugger, V(0f, 0.045f, 0.69f), V(0.035f, 0.05f, 0.08f), 0.115f);
+        return Done(s, Slugger, V(0f, 0.045f, 0.69f), V(0.035f, 0.05f, 0.08f), 0.1f);
     }
 
     /// <summary>Where the double barrel breaks open: the hinge pin, the turn being about +X.</summary>
@@ -458,7 +466,7 @@ public static class FamilyGunModels
         s.Tube("BoreL", V(-0.0135f, 0.04f, 0.437f), 0.0105f, 0.002f, Dark, 14);
         s.Tube("BoreR", V(0.0135f, 0.04f, 0.437f), 0.0105f, 0.002f, Dark, 14);
         s.Box("Rib", V(0f, 0.056f, 0.25f), V(0.008f, 0.006f, 0.36f), Steel);
-        s.Box("Bead", V(0f, 0.062f, 0.42f), V(0.005f, 0.006f, 0.006f), Brass);
+        s.Box("Bead", V(0f, 0.0635f, 0.42f), V(0.005f, 0.006f, 0.006f), Brass);
         s.Box("ForeEnd", V(0f, 0.012f, 0.17f), V(0.04f, 0.03f, 0.14f), Wood);
         s.Box("ForeEndTip", V(0f, 0.012f, 0.245f), V(0.036f, 0.026f, 0.012f), Dark);
         s.Box("ForeEndLatch", V(0f, -0.004f, 0.2f), V(0.01f, 0.006f, 0.02f), Steel);
@@ -474,7 +482,7 @@ public static class FamilyGunModels
         var m = new GunModel
         {
             Name = Thumper, Parts = s.Parts, Muzzles = [V(-0.0135f, 0.04f, 0.44f), V(0.0135f, 0.04f, 0.44f)],
-            ShellPorts = [V(-0.0135f, 0.05f, 0.08f), V(0.0135f, 0.05f, 0.08f)], SightHeight = 0.064f,
+            ShellPorts = [V(-0.0135f, 0.05f, 0.08f), V(0.0135f, 0.05f, 0.08f)], SightHeight = 0.068f,
         };
         return m;
     }

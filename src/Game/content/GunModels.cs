@@ -7,7 +7,22 @@ namespace DuskRaid.Game.Content;
 /// One part of a gun model: its own mesh and material slot, placed in the model's frame. A loose part is one the
 /// gun's code finds by name and shows, hides or moves by itself, so it is never welded to its neighbours.
 /// </summary>
-public sealed record GunPart(string Name, Mesh Mesh, Vector3 Position, Color Tint, bool Scope, string Group, bool Loose = false);
+public sealed record GunPart(string Name, Mesh Mesh, Vector3 Position, Color Tint, bool Scope, string Group, bool Loose = false,
+    GunFinish Finish = GunFinish.Paint);
+
+/// <summary>
+/// What a gun part is made of. With the part's tint it sets the part's vertex colours, which a skin never replaces,
+/// so a painted receiver, bare steel, polymer and wood still read apart under any skin: paint and steel wear bright
+/// on their bevelled edges, polymer stays matte with soft edges, wood shows darker end grain and pale worn edges.
+/// A lens is clear, a sight's dot a lamp that glows on its own.
+/// </summary>
+public enum GunFinish { Paint, Metal, Polymer, Wood, Clear, Lamp }
+
+/// <summary>A part's tint and finish; a bare colour is paint (or clear glass when it is see-through).</summary>
+public readonly record struct GunLook(Color Tint, GunFinish Finish)
+{
+    public static implicit operator GunLook(Color tint) => new(tint, tint.A < 1f ? GunFinish.Clear : GunFinish.Paint);
+}
 
 /// <summary>
 /// A first-person gun model as parts (receiver, barrel, muzzle, sights, grip, magazine, stock, rails), in a frame
@@ -49,13 +64,14 @@ public static class GunModels
         new("GunScar", () => Get(4)), new("GunCq16", () => Get(5)), new("GunAmRifle", () => Get(6)),
     ];
 
-    // Tints multiply the skin: the body takes it nearly pure, darker parts read as polymer and steel.
-    private static readonly Color Body = new(0.92f, 0.92f, 0.92f);
-    private static readonly Color Steel = new(0.55f, 0.56f, 0.6f);
-    private static readonly Color Polymer = new(0.5f, 0.5f, 0.52f);
-    private static readonly Color Dark = new(0.3f, 0.3f, 0.33f);
-    private static readonly Color Glass = new(0.35f, 0.6f, 0.8f, 0.3f);
-    private static readonly Color Wood = new(0.75f, 0.55f, 0.38f);
+    // Tints multiply the skin: the painted body takes it nearly pure, the steel is cool, the polymer warm and dark.
+    private static readonly GunLook Body = new(new Color(0.95f, 0.95f, 0.95f), GunFinish.Paint);
+    private static readonly GunLook Steel = new(new Color(0.58f, 0.6f, 0.66f), GunFinish.Metal);
+    private static readonly GunLook Polymer = new(new Color(0.4f, 0.39f, 0.37f), GunFinish.Polymer);
+    private static readonly GunLook Dark = new(new Color(0.3f, 0.31f, 0.35f), GunFinish.Metal);
+    private static readonly GunLook Glass = new(new Color(0.35f, 0.6f, 0.8f, 0.3f), GunFinish.Clear);
+    private static readonly GunLook Wood = new(new Color(0.78f, 0.54f, 0.34f), GunFinish.Wood);
+    private static readonly GunLook RedDot = new(new Color(1f, 0.12f, 0.08f), GunFinish.Lamp);
 
     internal sealed class Sketch(string gun)
     {
@@ -82,76 +98,142 @@ public static class GunModels
         private string Id(string name) => gun + "." + (Group.Length > 0 ? Group + "." : "") + name + "." + (_n++);
 
         /// <summary>A box with chamfered edges (about 4 % of its smallest side); a thin plate (<see cref="IsThinPlate"/>) plain.</summary>
-        public void Box(string name, Vector3 centre, Vector3 size, Color tint, float pitchDegrees = 0f, bool scope = false)
+        public void Box(string name, Vector3 centre, Vector3 size, GunLook look, float pitchDegrees = 0f, bool scope = false)
         {
-            var b = new MeshBuilder { UnitsPerTile = 0.25f };
+            var b = Builder(name, look, out var shades);
             if (pitchDegrees != 0f) b.PushTransform(Matrix4x4.CreateRotationX(pitchDegrees * MathF.PI / 180f));
             if (IsThinPlate(size)) b.AddBox(Vector3.Zero, size);
-            else ChamferBox(b, size, MathF.Max(0.0015f, 0.08f * MathF.Min(size.X, MathF.Min(size.Y, size.Z))));
-            Parts.Add(new GunPart(name, b.Build(Id(name)), centre, tint, scope, Group));
+            else ChamferBox(b, size, MathF.Max(0.0015f, 0.08f * MathF.Min(size.X, MathF.Min(size.Y, size.Z))), shades);
+            Add(name, b, centre, look, scope);
         }
 
-        /// <summary>A round part along +Z (barrel, tube, ring), 12 sides unless told otherwise.</summary>
-        public void Tube(string name, Vector3 centre, float radius, float length, Color tint, int sides = 12, bool scope = false, bool open = false)
+        /// <summary>A builder whose colour is the finish's face shade, varied a little from part to part.</summary>
+        private MeshBuilder Builder(string name, GunLook look, out FinishShades shades)
         {
-            var b = new MeshBuilder { UnitsPerTile = 0.25f };
+            shades = FinishShades.Of(look.Finish, gun + "." + name + "." + _n);
+            return new MeshBuilder { UnitsPerTile = 0.25f, Color = shades.Face };
+        }
+
+        private void Add(string name, MeshBuilder b, Vector3 centre, GunLook look, bool scope) =>
+            Parts.Add(new GunPart(name, b.Build(Id(name)), centre, look.Tint, scope, Group, Finish: look.Finish));
+
+        /// <summary>
+        /// A round part along +Z (barrel, tube, ring), 12 sides unless told otherwise. An open one is a ring the eye
+        /// looks through (a sight's housing or aperture): no end caps, but a rim of <paramref name="wall"/> of its
+        /// radius at each end, and its inside shows too.
+        /// </summary>
+        public void Tube(string name, Vector3 centre, float radius, float length, GunLook look, int sides = 12, bool scope = false, bool open = false,
+            float wall = 0.08f)
+        {
+            var b = Builder(name, look, out var shades);
             b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f));
-            if (open)
+            if (!open && radius >= BevelledFrom && length >= 3f * BevelledFrom) BevelledCylinder(b, radius, length, sides, shades);
+            else if (open)
             {
-                // a sight's housing: the eye looks through it, so no end caps, and its inside shows too
-                Span<Vector2> wall = [new(radius, -length / 2f), new(radius, length / 2f)];
-                b.AddLathe(wall, sides);
-                Span<Vector2> inner = [new(radius * 0.92f, length / 2f), new(radius * 0.92f, -length / 2f)];
-                b.AddLathe(inner, sides);
+                float inner = radius * (1f - wall), h = length / 2f;
+                Span<Vector2> ring = [new(inner, -h), new(radius, -h), new(radius, h), new(inner, h), new(inner, -h)];
+                b.AddLathe(ring, sides);
             }
             else b.AddCylinder(radius, length, sides);
-            Parts.Add(new GunPart(name, b.Build(Id(name)), centre, tint, scope, Group));
+            Add(name, b, centre, look, scope);
+        }
+
+        /// <summary>
+        /// Round parts at least this thick (metres of radius) and three times as long are main parts (barrels, shrouds,
+        /// tubes, cylinders): their ends get a bevel ring. Pins, knobs and rounds stay plain cylinders.
+        /// </summary>
+        public const float BevelledFrom = 0.008f;
+
+        /// <summary>A closed cylinder along the builder's Y whose rims are bevelled by a sixth of the radius, in worn colour.</summary>
+        private static void BevelledCylinder(MeshBuilder b, float radius, float length, int sides, FinishShades shades)
+        {
+            float h = length / 2f, c = MathF.Min(radius / 6f, h / 4f), r = radius - c;
+            b.Color = shades.End;
+            b.AddLathe([new(0f, -h), new(r, -h)], sides);
+            b.AddLathe([new(r, h), new(0f, h)], sides);
+            b.Color = shades.Edge;
+            b.AddLathe([new(r, -h), new(radius, c - h)], sides);
+            b.AddLathe([new(radius, h - c), new(r, h)], sides);
+            b.Color = shades.Face;
+            b.AddLathe([new(radius, c - h), new(radius, h - c)], sides);
         }
 
         /// <summary>A cartridge along +Z that the gun shows and hides by itself (a belt round, a chambered round).</summary>
-        public void Round(string name, Vector3 centre, float radius, float length, Color tint, int sides)
+        public void Round(string name, Vector3 centre, float radius, float length, GunLook look, int sides)
         {
-            Tube(name, centre, radius, length, tint, sides);
+            Tube(name, centre, radius, length, look, sides);
             Parts[^1] = Parts[^1] with { Loose = true };
         }
 
         /// <summary>A cone along +Z (flared muzzle, scope bell).</summary>
-        public void Bell(string name, Vector3 centre, float radius, float length, Color tint, bool forward, bool scope = false)
+        public void Bell(string name, Vector3 centre, float radius, float length, GunLook look, bool forward, bool scope = false)
         {
-            var b = new MeshBuilder { UnitsPerTile = 0.25f };
+            var b = Builder(name, look, out _);
             b.PushTransform(Matrix4x4.CreateRotationX((forward ? -1f : 1f) * MathF.PI / 2f));
             Span<Vector2> p = scope
                 ? [new(radius, -length / 2f), new(radius * 0.72f, length / 2f)]   // open: the scope is looked through
                 : [new(0f, -length / 2f), new(radius, -length / 2f), new(radius * 0.72f, length / 2f), new(0f, length / 2f)];
             b.AddLathe(p, 14);
-            Parts.Add(new GunPart(name, b.Build(Id(name)), centre, tint, scope, Group));
+            Add(name, b, centre, look, scope);
         }
 
         /// <summary>A rail along +Z: a base strip with <paramref name="teeth"/> cross slots.</summary>
-        public void Rail(string name, Vector3 start, float length, int teeth, Color tint, Vector3? across = null)
+        public void Rail(string name, Vector3 start, float length, int teeth, GunLook look, Vector3? across = null)
         {
             var side = across ?? Vector3.UnitY;
             bool top = side.Y != 0f;
             var baseSize = top ? new Vector3(0.022f, 0.008f, length) : new Vector3(0.008f, 0.022f, length);
-            Box(name, start + new Vector3(0f, 0f, length / 2f), baseSize, tint);
+            Box(name, start + new Vector3(0f, 0f, length / 2f), baseSize, look);
             var toothSize = top ? new Vector3(0.026f, 0.006f, 0.006f) : new Vector3(0.006f, 0.026f, 0.006f);
             for (int i = 0; i < teeth; i++)
-                Box(name + "Tooth", start + side * 0.007f + new Vector3(0f, 0f, (i + 0.5f) * length / teeth), toothSize, tint);
+                Box(name + "Tooth", start + side * 0.007f + new Vector3(0f, 0f, (i + 0.5f) * length / teeth), toothSize, look);
         }
 
-        public void Screws(string name, Vector3 a, Vector3 b, int count, Color tint)
+        public void Screws(string name, Vector3 a, Vector3 b, int count, GunLook look)
         {
             for (int i = 0; i < count; i++)
             {
                 var p = Vector3.Lerp(a, b, count == 1 ? 0.5f : (float)i / (count - 1));
-                Box(name, p, new Vector3(0.004f, 0.006f, 0.006f), tint);
+                Box(name, p, new Vector3(0.004f, 0.006f, 0.006f), look);
             }
         }
     }
 
-    /// <summary>Chamfered box centred on the origin: inset faces, bevelled edges and cut corners.</summary>
-    internal static void ChamferBox(MeshBuilder b, Vector3 size, float c)
+    /// <summary>
+    /// The vertex colours of a finish: its flat faces, its bevelled edges and corners (where paint and bluing wear
+    /// through), and its faces across the barrel's axis (end grain). Each part's shades are lifted or dropped by up
+    /// to 5 % of value, from its name, so neighbouring parts of one finish do not merge into one flat block.
+    /// </summary>
+    internal readonly record struct FinishShades(Color Face, Color Edge, Color End)
     {
+        public static FinishShades Of(GunFinish finish, string part)
+        {
+            var (face, edge, end) = finish switch
+            {
+                GunFinish.Paint => (new Color(0.8f, 0.8f, 0.82f), new Color(1f, 1f, 1f), new Color(0.72f, 0.72f, 0.74f)),
+                GunFinish.Metal => (new Color(0.72f, 0.77f, 0.86f), new Color(1f, 1f, 1f), new Color(0.6f, 0.64f, 0.72f)),
+                GunFinish.Polymer => (new Color(0.92f, 0.9f, 0.86f), new Color(0.7f, 0.68f, 0.65f), new Color(0.82f, 0.8f, 0.76f)),
+                GunFinish.Wood => (new Color(0.94f, 0.84f, 0.7f), new Color(1f, 0.98f, 0.9f), new Color(0.58f, 0.44f, 0.32f)),
+                _ => (Color.White, Color.White, Color.White),
+            };
+            if (finish is GunFinish.Clear or GunFinish.Lamp) return new FinishShades(face, edge, end);
+            uint h = 2166136261u;
+            foreach (char ch in part) h = (h ^ ch) * 16777619u;
+            float k = 0.95f + 0.05f * (h % 1000u) / 1000f;
+            return new FinishShades(Scale(face, k), Scale(edge, MathF.Min(1f, k + 0.05f)), Scale(end, k));
+        }
+
+        private static Color Scale(Color c, float k) => new(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k), c.A);
+    }
+
+    /// <summary>
+    /// Chamfered box centred on the origin: inset faces, bevelled edges and cut corners, the faces, edges and the
+    /// ends along Z in the colours of <paramref name="shades"/> (the builder's colour throughout without them).
+    /// </summary>
+    internal static void ChamferBox(MeshBuilder b, Vector3 size, float c, FinishShades? shades = null)
+    {
+        var plain = b.Color;
+        var look = shades ?? new FinishShades(plain, plain, plain);
         var h = size * 0.5f;
         c = MathF.Min(c, 0.45f * MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 2f);
         Vector3 P(float sx, float sy, float sz, int flat) => new(
@@ -179,8 +261,10 @@ public static class GunModels
                     a[(axis + 2) % 3] = v;
                     return P(a[0], a[1], a[2], axis);
                 }
+                b.Color = axis == 2 ? look.End : look.Face;
                 Quad(Corner(-1, -1), Corner(1, -1), Corner(1, 1), Corner(-1, 1));
             }
+        b.Color = look.Edge;
         // twelve edges: between the faces of axes i and j
         for (int i = 0; i < 3; i++)
         {
@@ -204,6 +288,7 @@ public static class GunModels
             for (int sy = -1; sy <= 1; sy += 2)
                 for (int sz = -1; sz <= 1; sz += 2)
                     Tri(P(sx, sy, sz, 0), P(sx, sy, sz, 1), P(sx, sy, sz, 2));
+        b.Color = plain;
     }
 
     internal static Vector3 V(float x, float y, float z) => new(x, y, z);
@@ -246,7 +331,7 @@ public static class GunModels
     {
         var s = new Sketch(name);
         PistolParts(s, 0f);
-        return new GunModel { Name = name, Parts = s.Parts, Muzzles = [V(0f, 0.045f, 0.175f)], ShellPorts = [V(0.02f, 0.055f, 0.085f)], SightHeight = 0.074f };
+        return new GunModel { Name = name, Parts = s.Parts, Muzzles = [V(0f, 0.045f, 0.175f)], ShellPorts = [V(0.02f, 0.055f, 0.085f)], SightHeight = 0.0755f };
     }
 
     private static GunModel MakeDoublePistol()
@@ -259,7 +344,7 @@ public static class GunModels
         return new GunModel
         {
             Name = name, Parts = s.Parts, Muzzles = [V(0f, 0.045f, 0.175f), V(-0.3f, 0.045f, 0.175f)],
-            ShellPorts = [V(0.02f, 0.055f, 0.085f), V(-0.28f, 0.055f, 0.085f)], SightHeight = 0.074f,
+            ShellPorts = [V(0.02f, 0.055f, 0.085f), V(-0.28f, 0.055f, 0.085f)], SightHeight = 0.0755f,
         };
     }
 
@@ -278,9 +363,10 @@ public static class GunModels
         for (int i = 0; i < 4; i++) s.Box("ShroudVent", V(-0.0165f, 0.042f, 0.225f + i * 0.016f), V(0.003f, 0.012f, 0.008f), Dark);
         s.Tube("Barrel", V(0f, 0.042f, 0.3f), 0.008f, 0.05f, Dark);
         s.Tube("Muzzle", V(0f, 0.042f, 0.33f), 0.011f, 0.016f, Dark);
-        s.Box("FrontSightPost", V(0f, 0.078f, 0.21f), V(0.004f, 0.016f, 0.006f), Dark);
-        s.Tube("FrontSightHood", V(0f, 0.083f, 0.21f), 0.01f, 0.012f, Steel);
-        s.Tube("RearSightRing", V(0f, 0.082f, -0.02f), 0.01f, 0.008f, Steel);
+        // a hooded post in front, a small open ring behind: the post's tip sits in the ring's middle
+        s.Box("FrontSightPost", V(0f, 0.0775f, 0.21f), V(0.004f, 0.016f, 0.006f), Dark);
+        s.Tube("FrontSightHood", V(0f, 0.086f, 0.21f), 0.011f, 0.012f, Steel, open: true, wall: 0.2f);
+        s.Tube("RearSightRing", V(0f, 0.086f, -0.02f), 0.0075f, 0.008f, Steel, open: true, wall: 0.35f);
         s.Box("RearSightBase", V(0f, 0.074f, -0.02f), V(0.02f, 0.008f, 0.016f), Steel);
         s.Box("Grip", V(0f, -0.035f, -0.005f), V(0.03f, 0.1f, 0.04f), Polymer, -10f);
         for (int i = 0; i < 4; i++) s.Box("GripRib", V(0f, -0.02f - i * 0.02f, 0.018f + i * 0.004f), V(0.028f, 0.004f, 0.006f), Dark, -10f);
@@ -317,6 +403,10 @@ public static class GunModels
         s.Box("HandleRear", V(0f, 0.09f, -0.03f), V(0.014f, 0.04f, 0.016f), Body);
         s.Box("HandleTop", V(0f, 0.112f, 0.06f), V(0.018f, 0.012f, 0.2f), Body);
         s.Rail("HandleRail", V(0f, 0.119f, -0.02f), 0.16f, 8, Dark);
+        // an aperture at the back of the handle and a post at its front, both standing on the rail
+        s.Box("RearSightBase", V(0f, 0.1305f, -0.005f), V(0.018f, 0.007f, 0.014f), Dark);
+        s.Tube("RearAperture", V(0f, 0.139f, -0.005f), 0.0065f, 0.006f, Steel, open: true, wall: 0.35f);
+        s.Box("FrontSightPost", V(0f, 0.133f, 0.125f), V(0.004f, 0.01f, 0.006f), Dark);
         s.Tube("Barrel", V(0f, 0.035f, 0.23f), 0.009f, 0.05f, Dark);
         s.Bell("FlashHider", V(0f, 0.035f, 0.265f), 0.014f, 0.024f, Dark, forward: false);
         s.Box("Grip", V(0f, -0.04f, 0.0f), V(0.03f, 0.09f, 0.04f), Polymer, -8f);
@@ -332,7 +422,7 @@ public static class GunModels
         s.Box("SelectorL", V(-0.027f, 0.02f, 0.02f), V(0.003f, 0.012f, 0.012f), Dark);
         s.Box("SelectorR", V(0.027f, 0.02f, 0.02f), V(0.003f, 0.012f, 0.012f), Dark);
         s.Screws("Pin", V(-0.0265f, 0.05f, -0.12f), V(-0.0265f, 0.05f, 0.0f), 3, Steel);
-        return new GunModel { Name = name, Parts = s.Parts, Muzzles = [V(0f, 0.035f, 0.28f)], ShellPorts = [V(0.035f, 0.05f, -0.07f)], SightHeight = 0.13f };
+        return new GunModel { Name = name, Parts = s.Parts, Muzzles = [V(0f, 0.035f, 0.28f)], ShellPorts = [V(0.035f, 0.05f, -0.07f)], SightHeight = 0.139f };
     }
 
     private static GunModel MakeScar()
@@ -370,6 +460,7 @@ public static class GunModels
         s.Box("DotBase", V(0f, 0.08f, 0.06f), V(0.03f, 0.01f, 0.05f), Dark, scope: true);
         s.Tube("DotHousing", V(0f, 0.1f, 0.06f), 0.017f, 0.045f, Dark, 14, scope: true, open: true);
         s.Tube("DotLens", V(0f, 0.1f, 0.084f), 0.013f, 0.003f, Glass, 14, scope: true);
+        s.Box("Dot", V(0f, 0.1f, 0.081f), V(0.0014f, 0.0014f, 0.0005f), RedDot, scope: true);
         s.Box("FrontPost", V(0f, 0.085f, 0.4f), V(0.006f, 0.022f, 0.01f), Dark);
         s.Screws("Pin", V(0.0186f, 0.015f, 0.0f), V(0.0186f, 0.015f, 0.12f), 3, Steel);
         return new GunModel { Name = name, Parts = s.Parts, Muzzles = [V(0f, 0.04f, 0.59f)], ShellPorts = [V(0.025f, 0.05f, 0.06f)], SightHeight = 0.1f };
@@ -393,8 +484,8 @@ public static class GunModels
         for (int i = 0; i < 7; i++) s.Box("PumpRib", V(0f, -0.009f, 0.24f + i * 0.02f), V(0.052f, 0.006f, 0.008f), Dark);
         s.Box("GhostRingL", V(-0.009f, 0.088f, 0.0f), V(0.005f, 0.022f, 0.01f), Dark);
         s.Box("GhostRingR", V(0.009f, 0.088f, 0.0f), V(0.005f, 0.022f, 0.01f), Dark);
-        s.Tube("GhostRing", V(0f, 0.098f, 0.0f), 0.008f, 0.005f, Dark);
-        s.Box("FrontBlade", V(0f, 0.075f, 0.56f), V(0.005f, 0.018f, 0.012f), Dark);
+        s.Tube("GhostRing", V(0f, 0.098f, 0.0f), 0.0085f, 0.005f, Steel, open: true, wall: 0.3f);
+        s.Box("FrontBlade", V(0f, 0.0835f, 0.56f), V(0.005f, 0.027f, 0.012f), Dark);
         s.Box("Grip", V(0f, -0.035f, -0.01f), V(0.032f, 0.1f, 0.045f), Polymer, -20f);
         s.Box("Guard", V(0f, -0.01f, 0.04f), V(0.012f, 0.008f, 0.06f), Polymer);
         s.Box("Trigger", V(0f, 0.002f, 0.03f), V(0.006f, 0.02f, 0.006f), Dark, 15f);

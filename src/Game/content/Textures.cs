@@ -38,7 +38,13 @@ public static class Textures
     private static readonly Lazy<Texture> _glow = new(MakeGlow);
     private static readonly Lazy<Texture> _contactBlob = new(MakeContactBlob);
     private static readonly Lazy<Texture> _vignette = new(MakeVignette);
+    private static readonly Lazy<Texture> _scopeReticle = new(MakeScopeReticle);
 
+    /// <summary>
+    /// The view through a magnifying scope, square: black outside the round eyepiece, a soft dark rim inside it, a
+    /// fine cross with thick posts toward the rim, range marks along the lines and a small red dot in the middle.
+    /// </summary>
+    public static Texture ScopeReticle => _scopeReticle.Value;
     /// <summary>4x4 white: the texture for plain-coloured and vertex-coloured materials.</summary>
     public static Texture White => _white.Value;
     /// <summary>4x4 opaque black for full-screen fades (tint its alpha).</summary>
@@ -515,6 +521,35 @@ public static class Textures
             float a = Smoothstep(0.35f, 0.95f, r + ragged);
             var c = Color.Lerp(Hex(0x8A0C0C), Hex(0x3A0404), a);
             return c.WithAlpha(a * 0.9f);
+        }, repeat: false, filter: TextureFilter.Bilinear);
+    }
+
+    internal static Texture MakeScopeReticle()
+    {
+        const int n = 512;
+        return Create("ScopeReticle", n, n, (x, y) =>
+        {
+            float px = 1f / n;
+            float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+            float r = MathF.Sqrt(dx * dx + dy * dy);
+            if (r > 0.985f) return Color.Black;
+            // the eyepiece's rim darkens inward, so the round view fades into the black round it
+            float rim = Smoothstep(0.86f, 0.985f, r);
+            float ax = MathF.Abs(dx), ay = MathF.Abs(dy);
+            // fine lines through the middle, thick posts from half way out
+            float fine = 1.6f * px, post = 7f * px;
+            bool line = (ax < fine && ay > 0.02f) || (ay < fine && ax > 0.02f);
+            bool thick = (ax < post && ay > 0.5f) || (ay < post && ax > 0.5f);
+            // range marks every tenth of the radius along the fine lines
+            bool mark = false;
+            for (int k = 1; k < 5 && !mark; k++)
+            {
+                float at = k * 0.1f;
+                mark = (MathF.Abs(ay - at) < 1.6f * px && ax < 0.018f) || (MathF.Abs(ax - at) < 1.6f * px && ay < 0.018f);
+            }
+            if (r < 0.008f) return new Color(1f, 0.15f, 0.1f, 1f);
+            if (line || thick || mark) return new Color(0.02f, 0.02f, 0.02f, 1f);
+            return new Color(0f, 0f, 0f, 0.92f * rim * rim);
         }, repeat: false, filter: TextureFilter.Bilinear);
     }
 }

@@ -40,6 +40,12 @@ public static class WeaponRig
     public static readonly Vector3 AkimboHip = new(0.17f, -0.08f, 0.4f);
 
     /// <summary>
+    /// Where a handgun's grip sits at the hip: nearer the eye than a long gun's, so the short gun fills about a
+    /// quarter of the view's width as the long ones do a third, its muzzle and the hand still above the HUD panels.
+    /// </summary>
+    public static readonly Vector3 HandgunHip = new(0.12f, -0.048f, 0.25f);
+
+    /// <summary>
     /// Layers the shots hit: everything but the player (its body and the hit boxes that take the soldiers' shots for
     /// it), the first-person models and debris. The player's own shots, flames and blades never meet the player.
     /// </summary>
@@ -123,6 +129,7 @@ public static class WeaponRig
         inventory.uiswitchsound2 = Sounds.UiClick;
         inventory.weaponsprites = WeaponIcons.All();
         WeaponHud.Build(world, rig.Transform, inventory);
+        ScopeView.Build(world, rig.Transform, inventory);
         follow.inventory = inventory;
         player.AddComponent<WeaponSwitchKeys>();
         return inventory;
@@ -218,7 +225,7 @@ public static class WeaponRig
         var gun = world.CreateObject(model.Name, parent);
         gun.Layer = PlayerRig.WeaponLayer;
         gun.SetActive(false);
-        var hip = index == 1 ? AkimboHip : Hip;
+        var hip = index switch { 0 => HandgunHip, 1 => AkimboHip, _ => Hip };
         gun.Transform.LocalPosition = hip;
 
         var groups = BuildModel(world, gun, model);
@@ -327,8 +334,9 @@ public static class WeaponRig
             r.Material = part.Scope ? new Material(part.Tint, Textures.Gunmetal) : new Material(part.Tint, Textures.GunSkin(0));
             if (part.Tint.A < 1f) r.Material.Transparent = true; // lenses
             if (part.Scope) r.Material.DoubleSided = true;       // open sight housings are seen from inside
-            // a faint glow of its own keeps the gun readable in the night's dark
-            r.Material.Emission = part.Tint * GunGlow;
+            // a faint glow of its own keeps the gun readable in the night's dark; a sight's dot shines
+            r.Material.Emission = part.Finish == GunFinish.Lamp ? part.Tint : part.Tint * GunGlow;
+            r.Material.Unlit = part.Finish == GunFinish.Lamp;
         }
         return groups;
     }
@@ -547,8 +555,14 @@ public sealed class HandGrips : Component
     /// <summary>Where the left hand cups the right one when a weapon has no second grip.</summary>
     public static readonly Vector3 Cupped = new(-0.028f, -0.035f, 0.012f);
 
-    /// <summary>The left hand on the fore-end of a long gun: under the bore, a little over half way to the muzzle.</summary>
-    public static Vector3 ForeEnd(GunModel model) => model.Reach < 0.26f ? Cupped : new Vector3(0f, -0.025f, model.Reach * 0.52f);
+    /// <summary>Where the left hand wraps the right one on a handgun's grip: close round it, its thumb along the frame.</summary>
+    public static readonly Vector3 Wrapped = new(-0.024f, -0.022f, 0.01f);
+
+    /// <summary>
+    /// The left hand on the fore-end of a long gun: under the bore, a little over half way to the muzzle; on a
+    /// handgun it wraps the firing hand.
+    /// </summary>
+    public static Vector3 ForeEnd(GunModel model) => model.Reach < 0.26f ? Wrapped : new Vector3(0f, -0.025f, model.Reach * 0.52f);
 
     /// <summary>Sets the hands of <paramref name="weapon"/>; returns the component.</summary>
     public static HandGrips On(SceneObject weapon, Vector3 left, Vector3 right = default)

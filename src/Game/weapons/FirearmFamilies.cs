@@ -117,6 +117,7 @@ public static class FirearmFamilies
     {
         Minigun => WeaponRig.Hip + new Vector3(0.04f, -0.03f, 0.28f),
         Rpg => WeaponRig.Hip + new Vector3(0.05f, -0.04f, 0.30f),
+        Revolver => WeaponRig.HandgunHip,
         _ => WeaponRig.Hip,
     };
 

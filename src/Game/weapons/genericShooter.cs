@@ -133,6 +133,9 @@ public class genericShooter : Component
     /// <summary>"Aim" brings the weapon up to the eye and zooms (a club or a blade has nothing to aim with).</summary>
     protected virtual bool AimsDownSights => true;
 
+    /// <summary>True for a weapon that "Aim" brings up to the eye.</summary>
+    public bool Aims => AimsDownSights;
+
     /// <summary>Whether the crosshair may show while the weapon is out.</summary>
     protected virtual bool ShowsCrosshair => true;
 

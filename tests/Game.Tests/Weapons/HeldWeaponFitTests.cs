@@ -56,11 +56,18 @@ public sealed class HeldWeaponFitTests(ITestOutputHelper output)
         return new Box(minX, minY, maxX, maxY);
     }
 
-    public static TheoryData<int> Numbers()
+    /// <summary>The weapon numbers of the guns: the catalog's, then the families'.</summary>
+    public static TheoryData<int> Guns()
     {
         var d = new TheoryData<int>();
         for (int n = 1; n <= 7; n++) d.Add(n);
         foreach (var (n, _) in FirearmFamilies.Racks) d.Add(n);
+        return d;
+    }
+
+    public static TheoryData<int> Numbers()
+    {
+        var d = Guns();
         foreach (var (n, _) in ToolFamilies.Racks) d.Add(n);
         return d;
     }
@@ -85,9 +92,28 @@ public sealed class HeldWeaponFitTests(ITestOutputHelper output)
         Assert.True(box.MinX >= 0.25f, $"reaches {box.MinX:0.00} across, into the left of the view");
         Assert.True(box.MinY <= 0.7f, $"its top at {box.MinY:0.00} of the height hides behind the HUD");
         Assert.True(box.Width >= 0.12f, $"only {box.Width:0.00} of the width");
+        // the barrel's end shows above the panels too, so the whole gun reads over them
+        if (gun.muzzle is { } muzzle)
+        {
+            var end = At(muzzle.Position, camera);
+            Assert.True(end.Y <= HudTop && end.X is > 0f and < 1f, $"the muzzle is at {end}, out of the view or under the HUD");
+        }
     }
 
-    private static genericShooter Show(ToolFixture f, int number)
+    [Theory]
+    [InlineData(1)]
+    [InlineData(FirearmFamilies.Revolver)]
+    public void AHandgunAtTheHipFillsAboutAQuarterOfTheWidth(int number)
+    {
+        using var f = new ToolFixture();
+        var gun = Show(f, number);
+        var camera = gun.Transform.Parent!.Parent!.Parent!.Parent!.SceneObject.GetComponent<Camera>()!;
+        var box = OnScreen(gun.Transform.Find("model")!.SceneObject, camera);
+        output.WriteLine($"{gun.SceneObject.Name} x {box.MinX:0.00}..{box.MaxX:0.00} width {box.Width:0.00}");
+        Assert.InRange(box.Width, 0.22f, 0.32f);
+    }
+
+    internal static genericShooter Show(ToolFixture f, int number)
     {
         if (number > 7) return f.Take<genericShooter>(number);
         // the catalog guns carried are the fixture's first and second choice; the others are handed over for the look
