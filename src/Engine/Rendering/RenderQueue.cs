@@ -255,7 +255,7 @@ public sealed class RenderQueue
             {
                 item.LightCount = PickLights(center, radius, box);
                 item.Shading = item.LightCount == 0 ? Shading.Sun
-                    : ForPointCount(item.LightCount, mesh.LongestEdge * scale > VertexLightingMaxEdge);
+                    : ForPointCount(item.LightCount, NeedsPixelLight(mesh.LongestEdge * scale, item.LightStart, item.LightCount));
             }
             if (mat.Transparent) AddTransparent(item);
             else AddOpaque(item, far);
@@ -332,6 +332,20 @@ public sealed class RenderQueue
         for (int k = 0; k < n; k++) _lightIndices[_lightIndexCount + k] = _pick[k];
         _lightIndexCount += n;
         return n;
+    }
+
+    /// <summary>
+    /// Whether a mesh whose longest edge is <paramref name="edge"/> long must take its lights per pixel: when its edges are
+    /// longer than <see cref="VertexLightingMaxEdge"/>, or longer than the reach of one of its lights (a small light such
+    /// as a muzzle flash, lit at the corners only, would light one corner and smear it across the face as a bright band,
+    /// or fall between the corners and light nothing).
+    /// </summary>
+    private bool NeedsPixelLight(float edge, int start, int count)
+    {
+        if (edge > VertexLightingMaxEdge) return true;
+        for (int k = 0; k < count; k++)
+            if (edge > _lights[_lightIndices[start + k]].Range) return true;
+        return false;
     }
 
     /// <summary>The smallest point-light shading that holds <paramref name="count"/> lights (1 to 8).</summary>

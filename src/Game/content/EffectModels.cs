@@ -21,6 +21,7 @@ public static class EffectModels
     private static readonly Lazy<Mesh> _shard = new(() => Chamfered("Shard", new Vector3(0.2f, 0.03f, 0.25f)));
     private static readonly Lazy<Mesh> _barrelPiece = new(MakeBarrelPiece);
     private static readonly Lazy<Mesh> _band = new(MakeBand);
+    private static readonly Lazy<Mesh> _fireball = new(() => MeshBuilder.Sphere(1f, 14, 9, name: "Fireball"));
     private static readonly Lazy<Texture> _hole = new(MakeHole);
     private static readonly Lazy<Texture> _splat = new(MakeSplat);
     private static readonly Lazy<Texture> _flashStar = new(MakeFlashStar);
@@ -36,6 +37,8 @@ public static class EffectModels
     public static Mesh BarrelPiece => _barrelPiece.Value;
     /// <summary>A hazard band round a drum (0.3 m radius), 8 cm tall.</summary>
     public static Mesh Band => _band.Value;
+    /// <summary>The ball at the heart of a blast: a sphere of radius 1, scaled as it swells.</summary>
+    public static Mesh Fireball => _fireball.Value;
     /// <summary>A dark bullet hole with a scorched rim; alpha outside.</summary>
     public static Texture Hole => _hole.Value;
     /// <summary>A soft irregular splash (blood, water), white so a tint colours it.</summary>
@@ -49,7 +52,7 @@ public static class EffectModels
     [
         new("MuzzleFlash", () => MuzzleFlash), new("Case", () => Case), new("Decal", () => Decal), new("Grenade", () => Grenade),
         new("Knife", () => Knife), new("Plank", () => Plank), new("Shard", () => Shard), new("BarrelPiece", () => BarrelPiece),
-        new("Band", () => Band),
+        new("Band", () => Band), new("Fireball", () => Fireball),
     ];
 
     public static IReadOnlyList<ContentEntry<Texture>> TexturesAll { get; } =

@@ -1,3 +1,4 @@
+using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
 using static DuskRaid.Engine.Audio.Synth;
 
@@ -147,15 +148,30 @@ public static class GunSounds
         return Finish("Swing", whoosh, 0.7f);
     }
 
+    /// <summary>Seconds a blast's sound lasts: the crack and boom, then a rumble and echoes off the walls that roll on.</summary>
+    public static float ExplosionSeconds(int i) => 4.2f + 0.3f * i;
+
+    /// <summary>
+    /// A blast: a sharp crack, a deep falling boom, the body of the blast, then a long low rumble that dies away over
+    /// seconds, two dull echoes off far walls and debris pattering back down.
+    /// </summary>
     internal static AudioClip MakeExplosion(int i)
     {
-        float length = 2.2f + 0.2f * i;
+        float length = ExplosionSeconds(i);
         var s = new float[SampleCount(length)];
-        MixInto(s, Gain(ExpDecay(LowPass(BrownNoise(length, (uint)(8401 + i)), 300f + 60f * i), 0.5f, 0.003f), 1.6f));
-        MixInto(s, ExpDecay(Sweep(Waveform.Sine, 0.6f, 90f, 28f), 0.18f, 0.002f));
+        var body = Gain(ExpDecay(LowPass(BrownNoise(1.6f, (uint)(8401 + i)), 320f + 60f * i), 0.45f, 0.003f), 1.6f);
+        MixInto(s, body);
+        MixInto(s, ExpDecay(Sweep(Waveform.Sine, 0.9f, 85f, 26f), 0.25f, 0.002f));
         MixInto(s, Gain(ExpDecay(HighPass(WhiteNoise(0.15f, (uint)(8411 + i)), 1800f), 0.03f), 0.7f));
+        // the rumble: low noise that swells a little after the boom and fades slowly
+        var rumble = LowPass(BrownNoise(length - 0.1f, (uint)(8431 + i)), t => 180f - 100f * MathX.Clamp01(t / 3f));
+        Envelope(rumble, t => MathX.Clamp01(t / 0.25f) * MathF.Exp(-t / (1.1f + 0.15f * i)));
+        MixInto(s, Gain(rumble, 1.3f), 0.08f);
+        // echoes: the body again, later, duller and softer
+        MixInto(s, LowPass(body, 500f), 0.42f + 0.05f * i, 0.35f);
+        MixInto(s, LowPass(body, 300f), 1.05f + 0.08f * i, 0.18f);
         // debris falling back
-        MixInto(s, Gain(ExpDecay(BandPass(PinkNoise(1.2f, (uint)(8421 + i)), 2500f, 2f), 0.4f), 0.2f), 0.5f);
+        MixInto(s, Gain(ExpDecay(BandPass(PinkNoise(1.4f, (uint)(8421 + i)), 2500f, 2f), 0.45f), 0.2f), 0.5f);
         return Finish("Explosion" + i, SoftClip(s, 2f), 1f);
     }
 

@@ -4,6 +4,7 @@ using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Content;
+using DuskRaid.Game.Weapons;
 
 namespace DuskRaid.Game.Enemies;
 
@@ -55,9 +56,7 @@ public sealed class EnemyShotEffects : Component
         for (int i = 0; i < _lights.Length; i++)
         {
             var light = World.CreateObject("MuzzleFlash" + i, Transform).AddComponent<Light>();
-            light.Kind = LightKind.Point;
-            light.Color = new Color(1f, 0.75f, 0.4f);
-            light.Range = 4f;
+            MuzzleLight.Set(light);
             light.Intensity = 0f;
             _lights[i] = light;
         }
@@ -96,7 +95,7 @@ public sealed class EnemyShotEffects : Component
 
         var light = _lights[_nextLight];
         light.Transform.Position = from;
-        light.Intensity = 2.5f;
+        light.Intensity = MuzzleLight.Intensity;
         _lightUntil[_nextLight] = Clock.Time + flashTime;
         _nextLight = (_nextLight + 1) % _lights.Length;
 

@@ -68,7 +68,7 @@ public sealed class PlayerRigOptions
 ///   |         |    └ [0] weaponroot           ClipPlayer + StateAnimator (idle, walk, jump on "arms")
 ///   |         |         └ [0] arms            first-person arms
 ///   |         |              └ [0] weapons    where the guns go
-///   |         └ [1] Main Camera  tag MainCamera   everything but the weapon layer, AudioListener
+///   |         └ [1] Main Camera  tag MainCamera   everything but the weapon layer, AudioListener, ViewShake
 ///   ├ [1] voices                              13 voice sources: 7 the death cry, 12 the low-health call
 ///   └ [2] hitHead, [3] hitBody                the hit boxes the soldiers' shots meet (they pass the damage on)
 ///  [1] HUD                                   health bar, hunger bar, crosshair, hit marker, damage arcs
@@ -164,6 +164,7 @@ public static class PlayerRig
         mainCamera.FieldOfView = o.FieldOfView;
         mainCamera.CullingMask = ~(1 << WeaponLayer);
         mainView.AddComponent<AudioListener>();
+        mainView.AddComponent<ViewShake>().alsoShake = weaponView.Transform;
 
         var voices = world.CreateObject("voices", player.Transform);
         for (int i = 0; i < VoiceCount; i++)

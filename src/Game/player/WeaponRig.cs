@@ -433,7 +433,7 @@ public static class WeaponRig
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = EffectModels.MuzzleFlash;
         r.Material = new Material(new Color(1f, 0.8f, 0.5f), EffectModels.FlashStar) { Unlit = true, Additive = true, Transparent = true, DoubleSided = true };
-        // no light of its own: a point light flashing at every shot costs the whole view's lighting work
+        MuzzleLight.AddTo(world, o);
         o.SetActive(false);
         return o.Transform;
     }
@@ -525,6 +525,13 @@ public static class WeaponRig
 public sealed class WeaponKit : Component
 {
     public WeaponTemplates? templates;
+
+    // the blasts of grenades, rockets and charges are copied while the level starts
+    protected override void OnStart() => Prefill();
+
+    protected override void OnReserve() => Prefill();
+
+    private void Prefill() => EffectPool.Of(World).Prefill(templates?.Explosion);
 }
 
 /// <summary>

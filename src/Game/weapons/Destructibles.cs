@@ -32,10 +32,16 @@ public abstract class Destructible : Component
         _ready.Clear();
     }
 
-    /// <summary>Copies <paramref name="template"/> where the prop stands, switched off, for <see cref="Leave"/>.</summary>
+    /// <summary>Copies <paramref name="template"/> where the prop stands, switched off, for <see cref="Leave"/>; a template
+    /// made for the scene's pool (a blast) is filled into the pool instead.</summary>
     protected void Ready(SceneObject? template)
     {
         if (template == null || template.IsDestroyed || !template.ActiveSelf) return;
+        if (template.GetComponent<PooledEffect>() != null)
+        {
+            EffectPool.Of(World).Prefill(template);
+            return;
+        }
         (_ready ??= new(2)).Add((template, World.InstantiateSwitchedOff(template, Transform.Position, Transform.Rotation)));
     }
 
@@ -46,6 +52,11 @@ public abstract class Destructible : Component
     protected void Leave(SceneObject? template, Vector3 position, Quaternion rotation)
     {
         if (template == null) return;
+        if (template.GetComponent<PooledEffect>() != null)
+        {
+            EffectPool.Show(World, template, position, rotation);
+            return;
+        }
         for (int i = 0; _ready != null && i < _ready.Count; i++)
         {
             var (from, copy) = _ready[i];

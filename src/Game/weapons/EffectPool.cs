@@ -87,7 +87,7 @@ public sealed class EffectPool : Component
             var pool = PoolOf(template);
             while (pool.Live.Count + pool.Free.Count < pool.Cap)
             {
-                var effect = MakeCopy(template, PooledEffect.ParkingPlace, Quaternion.Identity, active: false);
+                var effect = MakeCopy(template, PooledEffect.ParkingPlace, Quaternion.Identity);
                 pool.Free.Add(effect);
             }
         }
@@ -105,9 +105,11 @@ public sealed class EffectPool : Component
         return pool;
     }
 
-    private PooledEffect MakeCopy(SceneObject template, Vector3 position, Quaternion rotation, bool active = true)
+    /// <summary>A copy made switched off: it comes to life when it is shown, already the pool's, so what acts as it is
+    /// switched on (a blast) knows the pool times it.</summary>
+    private PooledEffect MakeCopy(SceneObject template, Vector3 position, Quaternion rotation)
     {
-        var copy = active ? World.Instantiate(template, position, rotation, Transform) : World.InstantiateSwitchedOff(template, position, rotation, Transform);
+        var copy = World.InstantiateSwitchedOff(template, position, rotation, Transform);
         var effect = copy.GetComponent<PooledEffect>() ?? copy.AddComponent<PooledEffect>();
         effect.Owner = this;
         return effect;
@@ -132,10 +134,21 @@ public sealed class EffectPool : Component
         else o.World.Destroy(o);
     }
 
-    /// <summary>Destroys <paramref name="c"/> after <paramref name="seconds"/> unless it belongs to a pool, which times it itself.</summary>
+    /// <summary>Destroys <paramref name="c"/> after <paramref name="seconds"/> unless a pool has it out, which times it itself.</summary>
     public static void RemoveLater(Component c, float seconds)
     {
-        if (c.GetComponent<PooledEffect>() == null) c.World.Destroy(c.SceneObject, seconds);
+        if (c.GetComponent<PooledEffect>() is not { IsPooledLive: true }) c.World.Destroy(c.SceneObject, seconds);
+    }
+
+    /// <summary>
+    /// Shows <paramref name="template"/> at a world pose: a copy from the scene's pool when the template is made for
+    /// one (it carries a <see cref="PooledEffect"/>), else a new copy. Null for a missing template.
+    /// </summary>
+    public static SceneObject? Show(World world, SceneObject? template, Vector3 position, Quaternion rotation)
+    {
+        if (template == null || template.IsDestroyed) return null;
+        if (template.GetComponent<PooledEffect>() == null) return world.Instantiate(template, position, rotation);
+        return Of(world).Spawn(template, position, rotation)?.SceneObject;
     }
 }
 

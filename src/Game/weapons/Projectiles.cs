@@ -89,7 +89,7 @@ public sealed class grenade : Component
     public void explode()
     {
         if (SceneObject.IsDestroying) return;
-        if (explosion != null) World.Instantiate(explosion, Transform.Position, Transform.Rotation);
+        EffectPool.Show(World, explosion, Transform.Position, Transform.Rotation);
         World.Destroy(SceneObject);
     }
 }
@@ -139,7 +139,7 @@ public sealed class rocket : Component, ICollisionReceiver
     public void OnCollision(Collision collision)
     {
         if (SceneObject.IsDestroying) return;
-        if (explosion != null) World.Instantiate(explosion, Transform.Position, Quaternion.Identity);
+        EffectPool.Show(World, explosion, Transform.Position, Quaternion.Identity);
         World.Destroy(SceneObject);
     }
 }

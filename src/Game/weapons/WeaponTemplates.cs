@@ -238,28 +238,71 @@ public sealed class WeaponTemplates
         return t;
     }
 
+    /// <summary>Blasts shown at once; a further one takes back the oldest (its smoke goes early).</summary>
+    public const int BlastCap = 4;
+
+    /// <summary>How long a blast's smoke hangs in the air, drifting and thinning, before the copy goes back.</summary>
+    public const float SmokeSeconds = 6.5f;
+
+    /// <summary>The light of a blast: bright and wide enough to throw the yard round it into orange for a moment.</summary>
+    public const float FlashPeak = 7f, FlashRange = 16f, FlashHeight = 1.6f;
+
+    /// <summary>
+    /// A blast: a swelling white-hot ball, a burst of flame sprites, sparks and dark debris that falls and bounces, a
+    /// brief bright light, and smoke that climbs, drifts with the wind and thins out over several seconds; with one of
+    /// three booming sounds that roll on for a few seconds. Copies come from the scene's pool, made as the level starts.
+    /// </summary>
     private static SceneObject MakeExplosion(World world)
     {
         var t = world.CreateTemplate("explosion");
+        var pooled = t.AddComponent<PooledEffect>();
+        pooled.lifetime = SmokeSeconds;
+        pooled.cap = BlastCap;
         var audio = t.AddComponent<AudioSource>();
         audio.Spatial = true;
-        audio.MaxDistance = 120f;
-        var light = t.AddComponent<Light>();
-        light.Color = new Color(1f, 0.62f, 0.3f);
-        light.Intensity = 6f;
-        light.Range = 14f;
-        t.AddComponent<LightFade>();
-        AddBurst(world, t, "fireball", 40, 0.6f, 5f, new Color(1f, 0.7f, 0.3f), new Color(0.8f, 0.2f, 0.05f, 0f), 0.9f, 2.2f, Textures.Glow, ParticleBlend.Additive, 2f);
-        AddBurst(world, t, "smoke", 24, 2.2f, 2.2f, new Color(0.2f, 0.2f, 0.22f, 0.8f), new Color(0.3f, 0.3f, 0.32f, 0f), 1.2f, 3.5f, EffectModels.Smoke, ParticleBlend.Alpha, -1.5f);
+        audio.MinDistance = 4f;
+        audio.MaxDistance = 150f;
+        // the light stands above the blast: from the ground itself it would only graze the ground round it
+        var glow = world.CreateObject("flash", t.Transform);
+        glow.Transform.LocalPosition = new Vector3(0f, FlashHeight, 0f);
+        var light = glow.AddComponent<Light>();
+        light.Color = new Color(1f, 0.6f, 0.28f);
+        light.Intensity = FlashPeak;
+        light.Range = FlashRange;
+        glow.AddComponent<BlastFlash>().peak = FlashPeak;
+
+        var ball = world.CreateObject("fireball", t.Transform);
+        ball.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var br = ball.AddComponent<MeshRenderer>();
+        br.Mesh = EffectModels.Fireball;
+        br.Material = new Material(Color.White, EffectModels.Smoke) { Unlit = true, Transparent = true, Additive = true };
+        ball.AddComponent<Fireball>();
+
+        AddBurst(world, t, "flames", 28, 0.75f, 4.5f, new Color(1f, 0.75f, 0.35f), new Color(0.7f, 0.15f, 0.03f, 0f), 1.1f, 2.6f, EffectModels.Smoke, ParticleBlend.Additive, -1f);
+        var smoke = AddBurst(world, t, "smoke", 22, 5f, 1.6f, new Color(0.13f, 0.12f, 0.12f, 0.85f), new Color(0.22f, 0.21f, 0.21f, 0f), 1.4f, 5.5f, EffectModels.Smoke, ParticleBlend.Alpha, 0f);
+        smoke.Gravity = new Vector3(0.35f, 0.45f, 0.18f); // climbs and drifts downwind
+        smoke.Drag = 0.9f;
+        smoke.LifetimeVariance = 1.2f;
+        smoke.FadeIn = 0.08f;
+        smoke.RotationSpeed = 12f;
         AddBurst(world, t, "sparks", 30, 0.9f, 12f, new Color(1f, 0.85f, 0.5f), new Color(1f, 0.4f, 0.1f, 0f), 0.06f, 0.02f, Textures.Glow, ParticleBlend.Additive, 9f);
+        var debris = AddBurst(world, t, "debris", 14, 1.6f, 7f, new Color(0.3f, 0.24f, 0.18f), new Color(0.3f, 0.26f, 0.2f, 0f), 0.06f, 0.05f, Textures.White, ParticleBlend.Alpha, 9.8f);
+        debris.FadeIn = 0.12f; // out of the fireball before it shows
+        debris.SpreadAngle = 60f;
+        debris.Drag = 0.2f;
+        debris.Bounce = 0.3f;
+        debris.RotationSpeed = 400f;
+        debris.SceneObject.AddComponent<DebrisFloor>();
+
         var x = t.AddComponent<explosionForce>();
         x.myaudio = audio;
         x.explodeSounds = [GunSounds.Explosion(0), GunSounds.Explosion(1), GunSounds.Explosion(2)];
         x.radius = 7f;
+        x.waitTime = SmokeSeconds;
         return t;
     }
 
-    private static void AddBurst(World world, SceneObject parent, string name, int count, float life, float speed, Color from, Color to,
+    private static ParticleEmitter AddBurst(World world, SceneObject parent, string name, int count, float life, float speed, Color from, Color to,
         float size, float endSize, Texture texture, ParticleBlend blend, float fall)
     {
         var o = world.CreateObject(name, parent.Transform);
@@ -285,6 +328,7 @@ public sealed class WeaponTemplates
         e.Blend = blend;
         e.RandomRotation = true;
         e.RotationSpeed = 60f;
+        return e;
     }
 
     private static SceneObject MakeGrenade(World world, SceneObject explosion)
@@ -327,30 +371,5 @@ public sealed class WeaponTemplates
         }
         t.AddComponent<waitAndDestroy>().waitTime = 8f;
         return t;
-    }
-}
-
-/// <summary>A blast's light dies away over its first half second.</summary>
-public sealed class LightFade : Component
-{
-    public float seconds = 0.5f;
-
-    [NotCopied] private Light? _light;
-    [NotCopied] private double _start;
-    [NotCopied] private float _from;
-
-    protected override void OnStart()
-    {
-        _light = GetComponent<Light>();
-        _start = Clock.Time;
-        _from = _light?.Intensity ?? 0f;
-    }
-
-    protected override void OnFrame()
-    {
-        if (_light == null) return;
-        float k = MathX.Clamp01((float)(Clock.Time - _start) / seconds);
-        _light.Intensity = _from * (1f - k) * (1f - k);
-        if (k >= 1f) Enabled = false;
     }
 }

@@ -3,16 +3,18 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Engine.Physics;
+using DuskRaid.Game.Player;
 using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.Weapons;
 
 /// <summary>
-/// A blast, acting once when its object is created: it turns to <see cref="myrotation"/>, plays one of its sounds
-/// (never the one played last), pushes every rigid body within <see cref="radius"/> (the push falls off with
-/// distance) and tells every collider within it the full <see cref="damage"/> as the player's own damage
-/// ("Damage1"): no fall-off, and a target of several colliders hears it once per collider. It removes itself after
-/// <see cref="waitTime"/>.
+/// A blast, acting once each time its object is switched on (when it is created, or taken from the scene's pool): it
+/// turns to <see cref="myrotation"/>, plays one of its sounds (never the one played last), pushes every rigid body
+/// within <see cref="radius"/> (the push falls off with distance), tells every collider within it the full
+/// <see cref="damage"/> as the player's own damage ("Damage1"): no fall-off, and a target of several colliders hears
+/// it once per collider; and it shakes the player's view by <see cref="shake"/>, less with distance. It removes
+/// itself after <see cref="waitTime"/> (a pooled copy goes back to its pool after its lifetime instead).
 /// </summary>
 public sealed class explosionForce : Component
 {
@@ -26,7 +28,10 @@ public sealed class explosionForce : Component
     public List<AudioClip> explodeSounds = new();
     public Vector3 myrotation;
 
-    protected override void OnCreated()
+    /// <summary>How hard the blast shakes a view standing at its centre (0 to 1); it fades to nothing at <see cref="ViewShake.Reach"/>.</summary>
+    public float shake = 1f;
+
+    protected override void OnEnabled()
     {
         Transform.Rotation = MathX.FromEuler(myrotation);
         EffectPool.RemoveLater(this, waitTime);
@@ -34,6 +39,7 @@ public sealed class explosionForce : Component
         PlayNoRepeat(this, myaudio, explodeSounds);
         Blast.Push(this, Transform.Position, radius, power);
         Blast.DamageAll(this, Transform.Position, radius, damage);
+        ViewShake.Blast(World, Transform.Position, shake);
         World.FindSystem<TacticalSystem>()?.Noise(Transform.Position, NoiseRadius);
     }
 

@@ -207,6 +207,17 @@ public class RenderQueueTests
         Assert.Equal(expected, s.ItemOf(r).Shading);
     }
 
+    [Theory]
+    [InlineData(9f, Shading.Vertex1)]  // a lamp reaching past every edge: its corners light the face evenly
+    [InlineData(3.5f, Shading.Pixel1)] // a muzzle flash shorter than the edges: lit at the corners it would smear a band
+    public void A_light_shorter_than_a_meshs_edges_lights_it_per_pixel(float range, Shading expected)
+    {
+        var s = new Scene();
+        var slab = s.Mesh("slab", new Vector3(0f, -1f, 12f), MeshBuilder.Box(new Vector3(3f, 0.2f, 3f)));
+        s.Point(new Vector3(1f, 0f, 12f), range);
+        Assert.Equal(expected, s.ItemOf(slab).Shading);
+    }
+
     [Fact]
     public void Unlit_materials_and_unlit_cameras_take_no_lights()
     {

@@ -35,7 +35,7 @@ public sealed class remotebomb : Component
     {
         myAudioSource?.PlayOneShot(beepSound!);
         yield return new WaitSeconds(waitdetonate);
-        if (explosion != null) World.Instantiate(explosion, Transform.Position, Transform.Rotation);
+        EffectPool.Show(World, explosion, Transform.Position, Transform.Rotation);
         World.Destroy(SceneObject);
     }
 
