@@ -13,12 +13,12 @@ internal sealed unsafe class MeshProgram
 {
     public Shader Shader;
     public int ViewProj, Model, Normal, Uv, Color, Emission, Ambient, SunDir, SunColor, PointPos, PointColor,
-        FogPlane, Fog, FogColor, Points;
+        FogPlane, Fog, FogColor, Points, Rim, ViewDir;
     public int CameraEpoch = -1;
     /// <summary>The camera's lights this program holds (-1: none yet for this camera).</summary>
     public int LightCount = -1;
     public readonly int[] LightIndices = new int[RenderQueue.MaxLightsPerObject];
-    public Vector4 LastColor, LastEmission, LastUv;
+    public Vector4 LastColor, LastEmission, LastRim, LastUv;
     public bool MaterialKnown;
 
     public static int Index(Shading mode, int fog) => (int)mode * 3 + fog;
@@ -42,6 +42,8 @@ internal sealed unsafe class MeshProgram
         p.Uv = RL.GetShaderLocation(s, "uUvTransform");
         p.Color = RL.GetShaderLocation(s, "uColor");
         p.Emission = RL.GetShaderLocation(s, "uEmission");
+        p.Rim = RL.GetShaderLocation(s, "uRim");
+        p.ViewDir = RL.GetShaderLocation(s, "uViewDir");
         p.Ambient = RL.GetShaderLocation(s, "uAmbient");
         p.SunDir = RL.GetShaderLocation(s, "uSunDir");
         p.SunColor = RL.GetShaderLocation(s, "uSunColor");

@@ -414,6 +414,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
                 SetVec3(p.SunDir, _sunDir);
                 SetVec3(p.SunColor, _sunColor);
             }
+            if (p.ViewDir >= 0) SetVec3(p.ViewDir, _camFwd);
             if (p.Fog >= 0)
             {
                 SetVec4(p.FogPlane, new Vector4(_camFwd, -Vector3.Dot(_camFwd, _camPos)));
@@ -492,6 +493,16 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         {
             SetVec4(p.Emission, emission);
             p.LastEmission = emission;
+        }
+        if (p.Rim >= 0)
+        {
+            var k = mat.Rim;
+            var rim = new Vector4(k.R, k.G, k.B, 0f);
+            if (!p.MaterialKnown || rim != p.LastRim)
+            {
+                SetVec4(p.Rim, rim);
+                p.LastRim = rim;
+            }
         }
         if (!p.MaterialKnown || uv != p.LastUv)
         {

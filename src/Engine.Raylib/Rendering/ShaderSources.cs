@@ -20,6 +20,8 @@ internal static class ShaderSources
         uniform mat4 uNormalMatrix;
         uniform vec4 uUvTransform;
         #if LIT && !(POINTS && PIXEL)
+        uniform vec4 uRim;           // rgb: back light at the outline, added after lighting
+        uniform vec3 uViewDir;       // camera forward
         uniform vec3 uAmbient;
         uniform vec3 uSunDir;        // toward the sun
         uniform vec3 uSunColor;
@@ -62,7 +64,9 @@ internal static class ShaderSources
                 light += uPointColor[i].rgb * (att * max(dot(n, d * inversesqrt(d2)), 0.0));
             }
         #endif
-            vColor.rgb *= light;
+            // The rim: faces turned across the view catch a back light, so a figure's outline reads on any backdrop.
+            float edge = 1.0 - abs(dot(n, uViewDir));
+            vColor.rgb = vColor.rgb * light + uRim.rgb * (edge * edge);
         #endif
         #endif
         #if FOG
@@ -89,6 +93,8 @@ internal static class ShaderSources
         uniform vec3 uSunColor;
         uniform vec4 uPointPos[POINTS];
         uniform vec4 uPointColor[POINTS];
+        uniform vec4 uRim;
+        uniform vec3 uViewDir;
         #endif
         #if FOG
         in float vFog;
@@ -115,7 +121,8 @@ internal static class ShaderSources
                 att *= att;
                 light += uPointColor[i].rgb * (att * max(dot(n, d * inversesqrt(d2)), 0.0));
             }
-            rgb *= light;
+            float edge = 1.0 - abs(dot(n, uViewDir));
+            rgb = rgb * light + uRim.rgb * (edge * edge);
         #endif
             rgb += uEmission.rgb;
         #if FOG == 1

@@ -31,6 +31,12 @@ public sealed class Material
     /// <summary>Light the surface gives off itself, added after lighting and before fog (lamps, muzzle flashes).</summary>
     public Color Emission { get; set; } = Color.Black;
 
+    /// <summary>
+    /// Back light at the outline: added to lit surfaces where they turn across the view (full on faces seen edge-on,
+    /// nothing on faces seen square), so a figure keeps a bright edge against a dark backdrop. Black adds nothing.
+    /// </summary>
+    public Color Rim { get; set; } = Color.Black;
+
     /// <summary>Ignores lights: the surface shows its colour as it is (still fogged).</summary>
     public bool Unlit { get; set; }
 

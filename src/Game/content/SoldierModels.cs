@@ -38,6 +38,15 @@ public static class SoldierModels
     private static readonly Color Stock = Color.FromHex(0x4A3424);
     private static readonly Color Accent = Color.FromHex(0x8E2A22);
 
+    private static readonly FaceLook RiflemanFace = new(Skin, Color.FromHex(0x2A211A), FaceLook.DarkEyes);
+    private static readonly FaceLook CaptainFace = new(Shade(Skin, 0.92f), Color.FromHex(0x4A3A2A), FaceLook.BlueEyes);
+
+    /// <summary>
+    /// The cool back light on every soldier's outline: the night's moonlight, strong enough that a figure at 30 m
+    /// stands apart by value from the dark yard behind him and from the lamp-lit walls.
+    /// </summary>
+    public static readonly Color RimLight = new(0.30f, 0.36f, 0.5f, 1f);
+
     private const int Round = 10;
 
     /// <summary>Distances (of a 60° view) from which the plain and the rough cuts are drawn.</summary>
@@ -80,7 +89,7 @@ public static class SoldierModels
     {
         var f = new SoldierFigure
         {
-            Material = new Material(Color.White, Textures.White),
+            Material = new Material(Color.White, Textures.White) { Rim = RimLight },
             Rifle = Rifle,
             RifleDetails = RifleDetails,
             ContactShadow = _shadow.Value,
@@ -183,12 +192,8 @@ public static class SoldierModels
         s.B.PushTransform(Matrix4x4.CreateScale(0.92f, 1f, 1f));
         s.Lathe(new Vector3(0f, 0.05f, 0.01f), Skin,                                              // head
             (0f, 0f), (0.06f, 0.01f), (0.095f, 0.05f), (0.105f, 0.11f), (0.1f, 0.17f), (0.07f, 0.21f), (0f, 0.225f));
+        if (!s.Rough) FaceBuilder.Add(s.B, new Vector3(0f, 0.16f, 0.012f), 0.1f, captain ? CaptainFace : RiflemanFace); // the armory's faces
         s.B.PopTransform();
-        if (!s.Rough)
-        {
-            s.Slab(new Vector3(0f, 0.14f, 0.1f), new Vector3(0.03f, 0.04f, 0.03f), Skin, 0.006f);         // nose
-            s.Slab(new Vector3(0f, 0.165f, 0.094f), new Vector3(0.15f, 0.03f, 0.02f), Shade(Skin, 0.45f), 0.005f); // brow shadow
-        }
         if (captain)
         {
             s.Lathe(new Vector3(0f, 0.18f, 0.005f), OliveDark, (0.112f, 0f), (0.115f, 0.08f), (0.1f, 0.085f), (0f, 0.085f)); // cap
