@@ -192,7 +192,7 @@ public static class SoldierModels
         s.B.PushTransform(Matrix4x4.CreateScale(0.92f, 1f, 1f));
         s.Lathe(new Vector3(0f, 0.05f, 0.01f), Skin,                                              // head
             (0f, 0f), (0.06f, 0.01f), (0.095f, 0.05f), (0.105f, 0.11f), (0.1f, 0.17f), (0.07f, 0.21f), (0f, 0.225f));
-        if (!s.Rough) FaceBuilder.Add(s.B, new Vector3(0f, 0.16f, 0.012f), 0.1f, captain ? CaptainFace : RiflemanFace); // the armory's faces
+        if (!s.Rough) FaceBuilder.Add(s.B, new Vector3(0f, 0.16f, 0.01f), 0.11f, captain ? CaptainFace : RiflemanFace); // the armory's faces
         s.B.PopTransform();
         if (captain)
         {

@@ -98,6 +98,26 @@ public class SoldierModelsTests
         }
     }
 
+    [Theory]
+    [InlineData(SoldierLook.Rifleman)]
+    [InlineData(SoldierLook.Captain)]
+    public void A_head_up_close_and_at_mid_range_has_a_face_whose_eyes_stand_on_its_front(SoldierLook look)
+    {
+        var f = SoldierModels.Figure(look);
+        foreach (var mesh in new[] { f.MeshOf(SoldierBone.Head)!, f.Details[(int)SoldierBone.Head]![0].Mesh! })
+        {
+            // The band of the eyes, left and right of the nose.
+            var eyes = Enumerable.Range(0, mesh.VertexCount)
+                .Where(i => mesh.Positions[i].Y is > 0.163f and < 0.179f && MathF.Abs(mesh.Positions[i].X) > 0.02f).ToList();
+            Assert.Contains(eyes, i => mesh.Colors![i].G > 0.62f);                       // the whites, lighter than any skin
+            int front = eyes.MaxBy(i => mesh.Positions[i].Z);
+            var iris = mesh.Colors![front];
+            Assert.True(MathF.Max(iris.R, MathF.Max(iris.G, iris.B)) < 0.5f, $"{mesh.Name}: the foremost point of the eyes is {iris}"); // darker than skin
+            // The head's widest ring reaches 0.115 m forward of the neck: the eyes stand on it, not sunk into it.
+            Assert.True(mesh.Positions[front].Z > 0.115f, $"{mesh.Name}: eyes at {mesh.Positions[front].Z} m");
+        }
+    }
+
     [Fact]
     public void Dress_gives_a_soldier_a_body_the_brain_finds_with_one_hit_box_per_part_and_few_draws()
     {
@@ -113,6 +133,14 @@ public class SoldierModelsTests
         var renderers = new List<MeshRenderer>();
         soldier.GetComponentsInChildren(renderers);
         Assert.Equal(13, renderers.Count); // eleven parts, the rifle, the contact shadow
+        // Every lit part and the rifle carry the back light on their outline; the unlit shadow blob has none to take.
+        foreach (var r in renderers)
+        {
+            if (r.Material.Unlit) continue;
+            var rim = r.Material.Rim;
+            Assert.True(rim.B > 0.3f && rim.B >= rim.R, $"{r.SceneObject.Name}: rim {rim}");
+        }
+        Assert.Single(renderers, r => r.Material.Unlit);
         var figure = SoldierModels.Figure(SoldierLook.Captain);
         for (int i = 0; i < SoldierFigure.BoneCount; i++)
             Assert.Same(figure.Details[i], body.Part((SoldierBone)i)!.GetComponent<MeshRenderer>()!.Details);
