@@ -105,14 +105,20 @@ def fight_figures(lines):
 
 
 def hide_result(rep, lines):
-    """'wounds 43.5 s', 'hunger', or 'alive' (not killed within the allowance)."""
+    """'wounds 43.5 s' when he died of them in time; else how it went: 'alive', 'hunger' or 'wounds ... (late)',
+    with when a soldier first saw him and the lowest health he fell to."""
+    found = next((l["gameTime"] for l in lines if any(e["seesPlayer"] for e in l["enemies"] or [])), None)
+    lowest = min((l["player"]["health"] for l in lines if l["player"]), default=None)
+    text = "alive"
     for line in lines:
         p = line["player"]
         if p and not p["alive"]:
             if p["health"] <= 0 and line["gameTime"] <= HIDE_SECONDS + 0.5:
                 return "wounds %.1f s" % line["gameTime"], True
-            return "hunger" if p["health"] > 0 else "wounds %.1f s (late)" % line["gameTime"], False
-    return "alive", False
+            text = "hunger" if p["health"] > 0 else "wounds %.1f s (late)" % line["gameTime"]
+            break
+    seen_text = "never seen" if found is None else "seen %.1f s" % found
+    return "%s (%s, %s hp)" % (text, seen_text, "-" if lowest is None else "%.0f" % lowest), False
 
 
 def pct(a, b):
