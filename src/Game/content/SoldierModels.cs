@@ -45,7 +45,13 @@ public static class SoldierModels
     /// The cool back light on every soldier's outline: the night's moonlight, strong enough that a figure at 30 m
     /// stands apart by value from the dark yard behind him and from the lamp-lit walls.
     /// </summary>
-    public static readonly Color RimLight = new(0.30f, 0.36f, 0.5f, 1f);
+    public static readonly Color RimLight = new(0.48f, 0.58f, 0.8f, 1f);
+
+    /// <summary>
+    /// The same light as a faint fill over the whole figure, so that a soldier in front of a lamp-lit wall, lit as
+    /// brightly as the wall, still stands a step above it in value.
+    /// </summary>
+    public static readonly Color RimFill = new(0.06f, 0.072f, 0.1f, 1f);
 
     private const int Round = 10;
 
@@ -89,7 +95,7 @@ public static class SoldierModels
     {
         var f = new SoldierFigure
         {
-            Material = new Material(Color.White, Textures.White) { Rim = RimLight },
+            Material = new Material(Color.White, Textures.White) { Rim = RimLight, Emission = RimFill },
             Rifle = Rifle,
             RifleDetails = RifleDetails,
             ContactShadow = _shadow.Value,

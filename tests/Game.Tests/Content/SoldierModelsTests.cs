@@ -133,12 +133,13 @@ public class SoldierModelsTests
         var renderers = new List<MeshRenderer>();
         soldier.GetComponentsInChildren(renderers);
         Assert.Equal(13, renderers.Count); // eleven parts, the rifle, the contact shadow
-        // Every lit part and the rifle carry the back light on their outline; the unlit shadow blob has none to take.
+        // Every lit part and the rifle carry the back light on their outline and its faint fill; the unlit shadow blob has none to take.
         foreach (var r in renderers)
         {
             if (r.Material.Unlit) continue;
             var rim = r.Material.Rim;
             Assert.True(rim.B > 0.3f && rim.B >= rim.R, $"{r.SceneObject.Name}: rim {rim}");
+            Assert.InRange(r.Material.Emission.B, 0.01f, rim.B * 0.25f);
         }
         Assert.Single(renderers, r => r.Material.Unlit);
         var figure = SoldierModels.Figure(SoldierLook.Captain);
