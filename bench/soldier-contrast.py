@@ -19,7 +19,7 @@ VIEWS = {'gate': ((0.0, -36.5), 0.0, 2.0), 'lamps': ((-1.5, 5.5), 18.0, 4.0)}
 CASES = [
     ('spawn view, on the lamp-lit road', 'gate', 24.0, (-19.4, -13.3)),
     ('the dark west yard by the barracks', 'lamps', 24.0, (-28.3, -8.8)),
-    ('the east yard', 'lamps', 28.3, (20.9, -14.0)),
+    ('the east yard, beside a lamp on a lit wall', 'lamps', 28.3, (20.9, -14.0)),
 ]
 MOUSE_DEGREES_PER_WINDOW = 128.0  # 1280 px at 0.1 degree a pixel
 
@@ -120,6 +120,6 @@ if __name__ == '__main__':
     root = a.keep or tempfile.mkdtemp()
     with ThreadPoolExecutor(3) as pool:
         results = list(pool.map(lambda ic: case(root, *ic), enumerate(CASES)))
-    print(f"{'place':40} {'dist m':>6} {'pixels':>6} {'soldier':>7} {'ring':>6} {'contrast':>8}")
+    print(f"{'place':44} {'dist m':>6} {'pixels':>6} {'soldier':>7} {'ring':>6} {'contrast':>8}")
     for name, r in results:
-        print(f"{name:40} {r['dist']:6.1f} {r['px']:6d} {r['soldier']:7.1f} {r['ring']:6.1f} {r['contrast']:8.3f}")
+        print(f"{name:44} {r['dist']:6.1f} {r['px']:6d} {r['soldier']:7.1f} {r['ring']:6.1f} {r['contrast']:8.3f}")
