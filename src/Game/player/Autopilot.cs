@@ -154,15 +154,17 @@ public sealed class Autopilot : Component
         _level ??= World.FindComponent<GameController>();
         _inventory ??= World.FindComponent<weaponselector>();
         var controls = _controls!;
-        if (_player == null || _level == null) return;
+        var camera = World.GetSystem<RenderSystem>().MainCamera;
+        if (_player == null) return;
+        if (camera != null) Sense(camera.Transform.Position, camera.Transform.Forward);
+        if (_level == null) return;
         if (WatchEnd()) return;
         if (GameManager.Instance.GameStatusOn == 1 || _player.hitpoints <= 0f) { Release(controls); return; }
-
-        var camera = World.GetSystem<RenderSystem>().MainCamera;
         if (camera == null) return;
         Vector3 eye = camera.Transform.Position;
+
         Vector3 feet = _player.Transform.Position;
-        var target = Target(eye, camera.Transform.Forward, out bool seen, out Vector3 aimAt);
+        var target = Target(out bool seen, out Vector3 aimAt);
         var knownAt = target != null ? Knowledge(target)?.LastKnown ?? target.Transform.Position : feet;
         var gun = Gun(_inventory?.previousWeapon ?? -1);
         bool lowMagazine = gun != null && gun.ammo > 0 && gun.currentammo < gun.clipSize * reloadShare;
@@ -240,12 +242,34 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>
+    /// A look round from <paramref name="eye"/> facing <paramref name="forward"/>: a soldier is seen when it stands
+    /// within the bot's view and some of it is in the open; one out of sight is heard when it walks close by.
+    /// </summary>
+    private void Sense(Vector3 eye, Vector3 forward)
+    {
+        double now = Clock.Time;
+        var feet = _player!.Transform.Position;
+        var all = _tactical!.Soldiers;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (!s.IsAlive || s.IsDead) continue;
+            var k = Knowledge(s);
+            if (k == null) continue;
+            bool inSight = InView(eye, forward, s) && InSight(eye, s, out _);
+            k.Look(inSight, s.Transform.Position, now);
+            if (!inSight && s.Moving && Vector3.DistanceSquared(feet, s.Transform.Position) < hearSteps * hearSteps)
+                k.Hear(s.Transform.Position, now);
+        }
+    }
+
+    /// <summary>
     /// The soldier to fight, from what the bot knows: the one already chosen while it lives and is in sight or was
     /// known lately; else the nearest it has reacted to in sight, else the one it saw or heard last.
     /// <paramref name="seen"/> is true for a target in sight and reacted to; <paramref name="aimAt"/> is the part of
     /// it in sight (chest, else head).
     /// </summary>
-    private SoldierBrain? Target(Vector3 eye, Vector3 forward, out bool seen, out Vector3 aimAt)
+    private SoldierBrain? Target(out bool seen, out Vector3 aimAt)
     {
         double now = Clock.Time;
         if (_target != null && (!_target.IsAlive || _target.IsDead || _target.SceneObject.IsDestroyed)) _target = null;
@@ -255,40 +279,31 @@ public sealed class Autopilot : Component
         SoldierBrain? bestSeen = null, latest = null;
         float dSeen = float.MaxValue;
         double latestAt = now - memory;
-        Vector3 seenAt = default, targetAt = default;
         bool targetSeen = false;
         var feet = _player!.Transform.Position;
         var all = _tactical!.Soldiers;
         for (int i = 0; i < all.Count; i++)
         {
             var s = all[i];
-            if (!s.IsAlive || s.IsDead) continue;
-            var k = Knowledge(s);
-            if (k == null) continue;
-            Vector3 at = default;
-            bool inSight = InView(eye, forward, s) && InSight(eye, s, out at);
-            k.Look(inSight, s.Transform.Position, now);
-            if (!inSight && s.Moving && Vector3.DistanceSquared(feet, s.Transform.Position) < hearSteps * hearSteps)
-                k.Hear(s.Transform.Position, now);
+            if (!s.IsAlive || s.IsDead || Knowledge(s) is not { } k) continue;
             if (k.Reacted(now))
             {
-                if (s == _target) { targetSeen = true; targetAt = at; }
-                float dist = Vector3.DistanceSquared(eye, s.Transform.Position);
-                if (dist < dSeen) { dSeen = dist; bestSeen = s; seenAt = at; }
+                if (s == _target) targetSeen = true;
+                float dist = Vector3.DistanceSquared(feet, s.Transform.Position);
+                if (dist < dSeen) { dSeen = dist; bestSeen = s; }
             }
             if (k.Known && k.KnownAt > latestAt) { latestAt = k.KnownAt; latest = s; }
         }
-        if (targetSeen)
+        var eye = World.GetSystem<RenderSystem>().MainCamera!.Transform.Position;
+        if (targetSeen && InSight(eye, _target!, out aimAt))
         {
             seen = true;
-            aimAt = targetAt;
             _targetSeenAt = now;
             return _target;
         }
-        if (bestSeen != null && (_target == null || now - _targetSeenAt >= unseenSwitch))
+        if (bestSeen != null && (_target == null || now - _targetSeenAt >= unseenSwitch) && InSight(eye, bestSeen, out aimAt))
         {
             seen = true;
-            aimAt = seenAt;
             _targetSeenAt = now;
             return _target = bestSeen;
         }
