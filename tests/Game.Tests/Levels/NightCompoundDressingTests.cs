@@ -164,4 +164,53 @@ public class NightCompoundDressingTests
             Assert.InRange(MathX.DeltaAngle(sweeps[i].CenterYaw, MathF.Atan2(toMiddle.X, toMiddle.Z) * 180f / MathF.PI), -1f, 1f);
         }
     }
+
+    /// <summary>
+    /// A shaft of light seen from the side must fade to nothing at its edges (the glow texture's rim, u = 0 or 1) and be
+    /// strongest on its axis, and lose most of its light by half its length: a shell of even light reads as a flat
+    /// grey wedge across the view.
+    /// </summary>
+    [Theory]
+    [InlineData("beam")]
+    [InlineData("lamp")]
+    public void Shafts_of_light_fade_to_nothing_at_their_edges_and_thin_out_along_their_length(string which)
+    {
+        Mesh mesh;
+        Vector3 apex, axis;
+        if (which == "beam")
+        {
+            mesh = NightCompoundDressing.Beam;
+            (apex, axis) = (PropModels.LensOffset, Vector3.UnitZ);
+        }
+        else
+        {
+            // The lamps' shafts hang straight down from the lamps' lights; take the first lamp's.
+            mesh = NightCompoundDressing.Shafts;
+            apex = NightCompoundMeshes.LampLightPosition(Lamps[0]);
+            axis = -Vector3.UnitY;
+        }
+        var near = new List<(float Along, float Off, Vector2 Uv, float Alpha)>();
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var d = mesh.Positions[i] - apex;
+            float along = Vector3.Dot(d, axis);
+            float off = (d - axis * along).Length();
+            if (along < -0.1f || off > 3f || along > 20f) continue;
+            if (which == "lamp" && (mesh.Positions[i] with { Y = 0f } - apex with { Y = 0f }).Length() > NightCompoundDressing.LampConeRadius + 0.01f) continue;
+            near.Add((along, off, mesh.Uvs[i], mesh.Colors![i].A));
+        }
+        Assert.NotEmpty(near);
+        float length = near.Max(v => v.Along), apexAlpha = near.Where(v => v.Along < 0.05f).Max(v => v.Alpha);
+        Assert.True(apexAlpha > 0f);
+        foreach (var v in near)
+        {
+            // Its widest points at each length lie on the glow's rim, its axis on the glow's middle.
+            float widest = near.Where(w => MathF.Abs(w.Along - v.Along) < 1e-3f).Max(w => w.Off);
+            if (widest < 0.05f) continue;
+            if (v.Off > widest - 1e-3f) Assert.True(v.Uv.X is < 0.01f or > 0.99f, $"{which}: an edge vertex {v.Off:0.00} m off the axis has u = {v.Uv.X}");
+            if (v.Off < 1e-3f) Assert.Equal(0.5f, v.Uv.X, 0.01f);
+            if (v.Along > length * 0.5f) Assert.True(v.Alpha <= apexAlpha * 0.2f, $"{which}: alpha {v.Alpha} at {v.Along:0.0} m of {length:0.0}");
+        }
+        Assert.Equal(0f, near.Where(v => v.Along > length - 1e-3f).Max(v => v.Alpha), 3);
+    }
 }
