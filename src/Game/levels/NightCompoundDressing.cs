@@ -421,6 +421,10 @@ public static class NightCompoundDressing
         }
     }
 
+    /// <summary>Size (across, up) of the warm glow a lit window throws on the wall round it, and how far it stands off the wall.</summary>
+    public static readonly Vector2 WindowGlowSize = new(2.6f, 2.2f);
+    public const float WindowGlowStandOff = 0.09f;
+
     /// <summary>Number of crossed cards a shaft of light is made of.</summary>
     public const int ShaftCards = 4;
 
@@ -451,6 +455,15 @@ public static class NightCompoundDressing
             for (int i = 0; i < slots.Count && i < p.LitWindows; i++)
             {
                 var (c, n) = slots[i];
+                // The glow the window throws on the wall round its frame, just proud of the sill.
+                var glow = Vector3.Transform(c + n * WindowGlowStandOff, m);
+                var wide = Vector3.Normalize(Vector3.TransformNormal(Vector3.Cross(Vector3.UnitY, n), m)) * (WindowGlowSize.X / 2f);
+                var tall = Vector3.UnitY * (WindowGlowSize.Y / 2f);
+                b.Color = new Color(1f, 0.68f, 0.34f, 0.42f);
+                Vector3 g0 = glow - wide - tall, g1 = glow + wide - tall, g2 = glow + wide + tall, g3 = glow - wide + tall;
+                var facing = Vector3.TransformNormal(n, m);
+                if (Vector3.Dot(Vector3.Cross(g1 - g0, g2 - g0), facing) < 0f) (g0, g1, g2, g3) = (g3, g2, g1, g0);
+                b.AddQuad(g0, g1, g2, g3, new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f));
                 var centre = Vector3.Transform(new Vector3(c.X, 0f, c.Z) + n * 1.3f, m) + new Vector3(0f, ShadowLift + 0.01f, 0f);
                 var outward = Vector3.TransformNormal(n, m) * 1.5f;
                 var along = Vector3.Cross(Vector3.UnitY, Vector3.Normalize(outward)) * 1.6f;

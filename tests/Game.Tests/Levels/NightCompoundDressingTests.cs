@@ -213,4 +213,40 @@ public class NightCompoundDressingTests
         }
         Assert.Equal(0f, near.Where(v => v.Along > length - 1e-3f).Max(v => v.Alpha), 3);
     }
+
+    [Fact]
+    public void Every_lit_window_throws_a_warm_glow_on_the_wall_round_its_frame_and_the_dark_ones_none()
+    {
+        var shafts = NightCompoundDressing.Shafts;
+        foreach (var p in Buildings)
+        {
+            var m = NightCompoundMeshes.PlacementOf(p);
+            var slots = NightCompoundMeshes.WindowSlots(p);
+            for (int i = 0; i < slots.Count; i++)
+            {
+                var plane = Vector3.Transform(slots[i].Center + slots[i].Normal * NightCompoundDressing.WindowGlowStandOff, m);
+                var facing = Vector3.TransformNormal(slots[i].Normal, m);
+                var corners = new HashSet<int>();
+                for (int v = 0; v < shafts.VertexCount; v++)
+                {
+                    var d = shafts.Positions[v] - plane;
+                    if (MathF.Abs(Vector3.Dot(d, facing)) > 0.01f || d.Length() > NightCompoundDressing.WindowGlowSize.Length() / 2f + 0.01f) continue;
+                    corners.Add(v);
+                    Assert.True(shafts.Colors![v].R > shafts.Colors[v].B, $"{p.Name}: the glow is warm");
+                }
+                Assert.True(i < p.LitWindows ? corners.Count == 4 : corners.Count == 0, $"{p.Name} window {i} (lit {i < p.LitWindows}): {corners.Count} glow corners");
+                // Its two triangles face out of the wall, toward the player (the glow is drawn one-sided).
+                int faces = 0;
+                for (int t = 0; t < shafts.Indices.Length; t += 3)
+                {
+                    int a = shafts.Indices[t], b = shafts.Indices[t + 1], c = shafts.Indices[t + 2];
+                    if (!corners.Contains(a) || !corners.Contains(b) || !corners.Contains(c)) continue;
+                    faces++;
+                    var pa = shafts.Positions[a];
+                    Assert.True(Vector3.Dot(Vector3.Cross(shafts.Positions[b] - pa, shafts.Positions[c] - pa), facing) > 0f, $"{p.Name} window {i}: the glow faces the wall");
+                }
+                Assert.Equal(corners.Count == 4 ? 2 : 0, faces);
+            }
+        }
+    }
 }
