@@ -31,6 +31,25 @@ public static class MeshBake
         return new Mesh(name ?? mesh.Name, parts.Pos.ToArray(), parts.Nrm.ToArray(), parts.Uv.ToArray(), parts.Idx.ToArray(), parts.Col.ToArray());
     }
 
+    /// <summary>
+    /// A copy of <paramref name="mesh"/> darkened under its eaves: by up to <paramref name="drop"/> at the height
+    /// <paramref name="top"/>, where a wall meets the roof over it, fading out <paramref name="reach"/> metres below.
+    /// The faces that cross that lower height are cut along it first, so only the wall's head darkens.
+    /// </summary>
+    public static Mesh Eaves(Mesh mesh, float top, float reach = 0.45f, float drop = 0.22f)
+    {
+        float from = top - reach;
+        var parts = Slice(mesh, from);
+        for (int i = 0; i < parts.Pos.Count; i++)
+        {
+            float up = Math.Clamp((parts.Pos[i].Y - from) / MathF.Max(reach, 1e-3f), 0f, 1f);
+            float shade = 1f - drop * up * up * (3f - 2f * up);
+            var c = parts.Col[i];
+            parts.Col[i] = new Color(c.R * shade, c.G * shade, c.B * shade, c.A);
+        }
+        return new Mesh(mesh.Name, parts.Pos.ToArray(), parts.Nrm.ToArray(), parts.Uv.ToArray(), parts.Idx.ToArray(), parts.Col.ToArray());
+    }
+
     /// <summary>A value in [0, 1) from a point, the same for equal points (so corners shared by faces match).</summary>
     public static float Noise(Vector3 p, uint seed)
     {

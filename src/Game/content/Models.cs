@@ -346,8 +346,9 @@ public static class Models
             AddWallRun(walls, new Vector3(-hx, 0, hz - t / 2), new Vector3(hx, 0, hz - t / 2), height, t, 0, 0, into, bevel);
             AddWallRun(walls, new Vector3(-hx + t / 2, 0, -hz + t), new Vector3(-hx + t / 2, 0, hz - t), height, t, 0, 0, into, bevel);
             AddWallRun(walls, new Vector3(hx - t / 2, 0, -hz + t), new Vector3(hx - t / 2, 0, hz - t), height, t, 0, 0, into, bevel);
-            // The walls darken over their lowest half metre, inside and out, where they meet the ground and the floor.
-            var baked = MeshBake.Ground(walls.Build((far ? "BuildingWalls far " : "BuildingWalls ") + tag), reach: 0.6f, drop: 0.3f, mottle: 0.05f, seed: 97);
+            // The walls darken over their lowest half metre, inside and out, where they meet the ground and the floor,
+            // and over their heads, under the roof.
+            var baked = MeshBake.Eaves(MeshBake.Ground(walls.Build((far ? "BuildingWalls far " : "BuildingWalls ") + tag), reach: 0.6f, drop: 0.3f, mottle: 0.06f, seed: 97), height);
             return far ? MeshCull.Unseen(baked) : baked;
         }
         var wallMesh = Walls(far: false);
