@@ -191,26 +191,13 @@ public sealed class WeaponTemplates
     private static void Spray(World world, SceneObject parent, string name, int count, float life, float speed, float spread, float fall,
         float size, float endSize, Color from, Color to, Texture texture)
     {
-        var o = world.CreateObject(name, parent.Transform);
-        o.Transform.LocalRotation = MathX.AngleAxis(-90f, Vector3.UnitX); // emitters spray along their forward: the normal
-        var e = o.AddComponent<ParticleEmitter>();
-        e.Looping = false;
-        e.EmissionRate = 0f;
-        e.StartBurst = count;
-        e.MaxParticles = count;
-        e.Lifetime = life;
-        e.LifetimeVariance = life * 0.3f;
-        e.StartSpeed = speed;
+        // A blast's burst, narrower: from a point, without drag or spin.
+        var e = AddBurst(world, parent, name, count, life, speed, from, to, size, endSize, texture, ParticleBlend.Alpha, fall);
         e.SpeedVariance = speed * 0.45f;
         e.SpreadAngle = spread;
-        e.Gravity = new Vector3(0f, -fall, 0f);
-        e.StartSize = size;
-        e.EndSize = endSize;
-        e.StartColor = from;
-        e.EndColor = to;
-        e.Texture = texture;
-        e.Blend = ParticleBlend.Alpha;
-        e.RandomRotation = true;
+        e.ShapeRadius = 0f;
+        e.Drag = 0f;
+        e.RotationSpeed = 0f;
     }
 
     private static SceneObject MakeShell(World world)
