@@ -386,9 +386,8 @@ public static class NightCompoundDressing
     /// <paramref name="near"/> by <see cref="ShaftFade"/>. From any side a few cards overlap into a soft shaft with no
     /// hard rim, where a shell of even light would read as a flat wedge.
     /// </summary>
-    private static void SoftShaft(MeshBuilder b, Vector3 apex, Vector3 axis, float length, float startRadius, float endRadius, Color near)
+    private static void SoftShaft(MeshBuilder b, Vector3 apex, Vector3 axis, float length, float startRadius, float endRadius, Color near, int rows)
     {
-        const int rows = 10;
         var d = Vector3.Normalize(axis);
         var side = Vector3.Normalize(Vector3.Cross(d, MathF.Abs(d.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY));
         var up = Vector3.Cross(side, d);
@@ -412,11 +411,9 @@ public static class NightCompoundDressing
                 for (int k = 0; k < 2; k++)
                 {
                     int a = first + r * 3 + k, c = a + 3;
-                    // Both windings: the card is seen from either side.
+                    // One winding: the shafts' material is drawn from both sides.
                     b.AddTriangle(a, a + 1, c + 1);
                     b.AddTriangle(a, c + 1, c);
-                    b.AddTriangle(a, c + 1, a + 1);
-                    b.AddTriangle(a, c, c + 1);
                 }
         }
     }
@@ -426,7 +423,7 @@ public static class NightCompoundDressing
     public const float WindowGlowStandOff = 0.09f;
 
     /// <summary>Number of crossed cards a shaft of light is made of.</summary>
-    public const int ShaftCards = 4;
+    public const int ShaftCards = 3;
 
     /// <summary>
     /// How much of a shaft's light is left at <paramref name="t"/> of its length: full at the source, then falling off
@@ -445,7 +442,7 @@ public static class NightCompoundDressing
         foreach (var p in Lamps)
         {
             var at = LampLightPosition(p) - new Vector3(0f, 0.02f, 0f);
-            SoftShaft(b, at, -Vector3.UnitY, at.Y - 0.05f, 0.15f, LampConeRadius, lamp);
+            SoftShaft(b, at, -Vector3.UnitY, at.Y - 0.05f, 0.15f, LampConeRadius, lamp, rows: 5);
         }
         // Warm light falling out of the lit windows onto the ground in front of them.
         foreach (var p in Buildings)
@@ -485,7 +482,7 @@ public static class NightCompoundDressing
     private static Mesh MakeBeam()
     {
         var b = new MeshBuilder { UnitsPerTile = 0f };
-        SoftShaft(b, PropModels.LensOffset, Vector3.UnitZ, BeamLength, BeamStartRadius, BeamEndRadius, new Color(0.75f, 0.82f, 1f, 0.16f));
+        SoftShaft(b, PropModels.LensOffset, Vector3.UnitZ, BeamLength, BeamStartRadius, BeamEndRadius, new Color(0.75f, 0.82f, 1f, 0.2f), rows: 8);
         return b.Build("FloodlightBeam");
     }
 }

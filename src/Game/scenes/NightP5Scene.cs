@@ -408,7 +408,7 @@ public sealed class NightP5Scene : ISceneBuilder
     }
 
     /// <summary>Light seen in the air or spilt on the ground: the glow texture added onto what is behind.</summary>
-    private static Material Shaft(Color tint) => new(tint, Textures.Glow) { Unlit = true, Transparent = true, Additive = true };
+    private static Material Shaft(Color tint) => new(tint, Textures.Glow) { Unlit = true, Transparent = true, Additive = true, DoubleSided = true };
 
     /// <summary>A floodlight on each watchtower, sweeping the yard, with the pool of light its beam throws (added to
     /// <paramref name="lights"/>, the lights that fade with distance).</summary>

@@ -35,4 +35,23 @@ public class MeshBakeTests
         Assert.InRange(foot / middle, 0.6f, 0.8f);
         Assert.InRange(head / middle, 0.7f, 0.85f);
     }
+
+    [Fact]
+    public void A_near_building_wall_has_vertices_every_metre_or_two_and_a_mottle_of_value_across_them()
+    {
+        var walls = Models.Building(new Vector3(8f, 3.2f, 6f)).Walls;
+        for (int t = 0; t < walls.Indices.Length; t += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                var a = walls.Positions[walls.Indices[t + k]];
+                var b = walls.Positions[walls.Indices[t + (k + 1) % 3]];
+                Assert.True(Vector3.Distance(a, b) <= Models.WallMottleStep + 1e-3f, $"an edge of {Vector3.Distance(a, b):0.00} m");
+            }
+        // Along the middle of the front face, clear of the foot's and the head's shade, the value still varies.
+        var front = Enumerable.Range(0, walls.VertexCount)
+            .Where(i => walls.Normals[i].Z < -0.9f && walls.Positions[i].Z < -2.99f && walls.Positions[i].Y is > 0.7f and < 2.6f)
+            .Select(i => Value(walls.Colors![i])).ToList();
+        Assert.True(front.Count >= 6, $"{front.Count} vertices on the front's middle band");
+        Assert.InRange(front.Max() / front.Min(), 1.06f, 1.2f);
+    }
 }
