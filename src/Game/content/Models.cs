@@ -350,10 +350,10 @@ public static class Models
             AddWallRun(walls, new Vector3(-hx + t / 2, 0, -hz + t), new Vector3(-hx + t / 2, 0, hz - t), height, t, 0, 0, into, bevel);
             AddWallRun(walls, new Vector3(hx - t / 2, 0, -hz + t), new Vector3(hx - t / 2, 0, hz - t), height, t, 0, 0, into, bevel);
             // The walls darken over their lowest half metre, inside and out, where they meet the ground and the floor,
-            // and over their heads, under the roof. Near, their long faces are cut into pieces of a metre or two first,
+            // and over their heads, under the roof. Near, they darken in the rooms' corners too, and their long faces are cut into pieces of a metre or two first,
             // so the mottle of value has vertices to vary at and a wall does not read as one flat panel.
             var built = walls.Build((far ? "BuildingWalls far " : "BuildingWalls ") + tag);
-            if (!far) built = MeshSplit.LongEdges(built, WallMottleStep);
+            if (!far) built = MeshBake.Corners(MeshSplit.LongEdges(built, WallMottleStep));
             var baked = MeshBake.Eaves(MeshBake.Ground(built, reach: 0.6f, drop: 0.3f, mottle: 0.06f, seed: 97), height);
             return far ? MeshCull.Unseen(baked) : baked;
         }
