@@ -6,7 +6,9 @@ namespace DuskRaid.Desktop;
 
 /// <summary>
 /// Writes the run report's soldiers every half second of game time as one JSON line
-/// (<c>{"gameTime":…,"frames":…,"enemies":[…]}</c>), to follow a fight from outside after it ended.
+/// (<c>{"gameTime":…,"frames":…,"enemies":[…],"player":…,"comradeHits":…,"flanks":…}</c>), to follow a fight from
+/// outside after it ended: the player as the report gives him, and the level's counts of soldiers' shots that hit a
+/// comrade and of turns to flank so far.
 /// A file that cannot be written is said once, the run goes on without the trace, and it then fails as an
 /// unwritable report does.
 /// </summary>
@@ -28,17 +30,19 @@ public sealed class EnemyTrace : IDisposable
 
     public bool Failed => _failed;
 
-    public sealed record Line(double gameTime, long frames, List<RunReport.Enemy>? enemies);
+    public sealed record Line(double gameTime, long frames, List<RunReport.Enemy>? enemies, RunReport.Player? player, int comradeHits, int flanks);
 
-    /// <summary>Writes a line when the game clock has passed the next half second.</summary>
-    public void Observe(World world, long frames)
+    /// <summary>Writes a line when the game clock has passed the next half second; <paramref name="player"/> has followed the player this frame.</summary>
+    public void Observe(World world, long frames, PlayerWatch player)
     {
         if (_failed || world.Clock.Time < _next) return;
         _next = world.Clock.Time + Interval;
         try
         {
             _writer ??= new StreamWriter(_path, append: false);
-            _writer.WriteLine(JsonSerializer.Serialize(new Line(world.Clock.Time, frames, RunReport.EnemiesOf(world))));
+            var (comradeHits, flanks) = RunReport.FightCountsOf(world);
+            var line = new Line(world.Clock.Time, frames, RunReport.EnemiesOf(world), player.Last, comradeHits, flanks);
+            _writer.WriteLine(JsonSerializer.Serialize(line));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -159,7 +159,7 @@ public sealed class GameHost : IDisposable
             world.Step(dt);
             FramesRun++;
             _player.Observe(world);
-            trace?.Observe(world, FramesRun);
+            trace?.Observe(world, FramesRun, _player);
             if (!decided && LevelDecided(world))
             {
                 decided = true;

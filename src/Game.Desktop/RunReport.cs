@@ -24,8 +24,10 @@ public static class RunReport
     public sealed record Loadout(int gun1, int gun2, int[] skins, int character);
 
     /// <summary>A living soldier: where it stands, its state, health, whether it counts itself in cover, whether it
-    /// sees the player, and its squad (the captain's name, null alone).</summary>
-    public sealed record Enemy(string name, float x, float y, float z, string state, float health, bool inCover, bool seesPlayer, string? squad);
+    /// sees the player, and its squad (the captain's name, null alone); whether the player's eyes see its head and its
+    /// chest past the level's solid things, the rounds in its magazine, whether it reloads, the game time it came in, and its place in the order soldiers came in (1 the first).</summary>
+    public sealed record Enemy(string name, float x, float y, float z, string state, float health, bool inCover, bool seesPlayer, string? squad,
+        bool headSeen, bool chestSeen, int rounds, bool reloading, double spawnedAt, int serial);
 
     public sealed record Report(string scene, long frames, float gameTime, List<string> labels, int warnings, int errors, Progress progress,
         Player? player, Level? level, WeaponState? weapon, Loadout loadout, List<Enemy>? enemies);
@@ -53,9 +55,14 @@ public static class RunReport
         tactical.Snapshot(snapshots);
         var enemies = new List<Enemy>(snapshots.Count);
         foreach (var s in snapshots)
-            enemies.Add(new Enemy(s.Name, s.Position.X, s.Position.Y, s.Position.Z, s.State.ToString(), s.Health, s.InCover, s.SeesTarget, s.Squad));
+            enemies.Add(new Enemy(s.Name, s.Position.X, s.Position.Y, s.Position.Z, s.State.ToString(), s.Health, s.InCover, s.SeesTarget, s.Squad,
+                s.HeadSeen, s.ChestSeen, s.Rounds, s.Reloading, s.StartedAt, s.Serial));
         return enemies;
     }
+
+    /// <summary>Soldiers' shots that hit a living comrade and turns to flank, over the level so far (zeros without soldiers).</summary>
+    public static (int comradeHits, int flanks) FightCountsOf(World world) =>
+        world.FindSystem<TacticalSystem>() is { } t ? (t.ComradeHits, t.Flanks) : (0, 0);
 
     private static Loadout LoadoutOf(GameManager g) => new(g.Gun1, g.Gun2, (int[])g.WeaponsTexture.Clone(), g.CurrentPlayer);
 

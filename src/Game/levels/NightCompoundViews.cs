@@ -24,6 +24,10 @@ public static class NightCompoundViews
         new("barracks", new Vector3(-13f, 0f, -23f), -70f, 0f),                     // the barracks' door
         new("sky", new Vector3(2f, 0f, -8f), -34f, 48f),                            // up toward the moon
         new("hands", new Vector3(-28f, 0f, 4f), -95f, -30f),                        // a dark corner of the west yard, looking down
+        new("bunks", new Vector3(-26f, NightCompoundLayout.BuildingFloor, -19f), 67f, 0f), // inside the barracks, toward the door
+        new("garage", new Vector3(25f, NightCompoundLayout.BuildingFloor, -24.5f), 0f, 0f), // inside the garage, toward its door
+        new("truck", new Vector3(15.3f, 0f, -17f), -90f, 0f),                       // behind the truck by the garage, off the yard
+        new("corner", new Vector3(-38.6f, 0f, 38.6f), 135f, 0f),                    // the north-west corner of the ring wall, behind the tower
     };
 
     /// <summary>The viewpoints' names, as messages list them: "gate, yard, ...".</summary>

@@ -5,6 +5,7 @@ using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Enemies;
 using DuskRaid.Game.Levels;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Weapons;
@@ -12,11 +13,13 @@ using DuskRaid.Game.Weapons;
 namespace DuskRaid.Game.Player;
 
 /// <summary>
-/// A bot that plays a kill-count level as a player would, through the named axes and buttons only: it walks the
-/// soldiers' walkable grid towards a soldier it keeps as its target until that one falls (or stays out of sight
-/// while another shows), turns the view with mouse motion, fires in bursts when the target is in its sights,
-/// reloads between fights, and when hurt goes for a health kit or else into cover out of the target's sight; when
-/// hungry it goes for food. It fights with the second gun while that has rounds, then the first, and goes for an
+/// A bot that plays a kill-count level as a decent player would, through the named axes and buttons only. It knows
+/// only the soldiers it has seen (in its view and in the open) or heard (their shots, their steps close by), and acts
+/// on a soldier in sight only after <see cref="AutopilotSighting.ReactionTime"/>; it walks the soldiers' walkable
+/// grid towards where it last knew its target, or roams the level's cover points when it knows of no one. It turns
+/// the view with mouse motion through <see cref="AutopilotAim"/> (a limited turn rate and a wandering aim error),
+/// fires in bursts when the target is in its sights, reloads in cover (crouched behind low cover) or between fights,
+/// and when hurt goes for a health kit or else into cover out of the target's sight; when hungry it goes for food. It fights with the second gun while that has rounds, then the first, and goes for an
 /// ammunition kit when both run low.
 /// Once an end panel has shown for <see cref="QuitAfter"/> seconds it asks to stop, with the run's exit code.
 /// </summary>
@@ -42,6 +45,18 @@ public sealed class Autopilot : Component
 
     /// <summary>How far the bot looks for cover, in metres.</summary>
     public float coverRange = 14f;
+
+    /// <summary>Half the width of the bot's view, degrees: soldiers outside it are not seen.</summary>
+    public float viewHalfAngle = 55f;
+
+    /// <summary>Distance within which the bot hears a walking soldier's steps.</summary>
+    public float hearSteps = 7f;
+
+    /// <summary>Seconds the bot keeps a soldier it no longer sees or hears in mind.</summary>
+    public float memory = 30f;
+
+    /// <summary>Share of a magazine under which the bot gets behind cover to reload during a fight.</summary>
+    public float reloadShare = 0.3f;
 
     /// <summary>Rounds left in both guns under which the bot goes for an ammunition kit even mid-fight.</summary>
     public int lowRounds = 60;
@@ -71,14 +86,66 @@ public sealed class Autopilot : Component
     private readonly Vector3[] _blocked = new Vector3[8];
     private readonly double[] _blockedUntil = new double[8];
     [NotCopied] private int _blockedNext;
-    [NotCopied] private Vector3 _stuckFrom;
-    [NotCopied] private double _stuckSince;
+    [NotCopied] private float _closest = float.MaxValue;
+    [NotCopied] private double _stuckSince, _unstickUntil;
+    [NotCopied] private float _sidestep = 1f, _strafe = 1f;
+    [NotCopied] private double _strafeUntil;
+    // What the bot knows of each soldier, in slots kept for the level (nothing is made in play).
+    private const int Slots = 64;
+    private readonly SoldierBrain?[] _who = new SoldierBrain?[Slots];
+    private readonly AutopilotSighting[] _sightings = NewSightings();
+    private readonly AutopilotAim _hand = new();
+    [NotCopied] private Action<SoldierGun, Vector3, Vector3>? _onShot;
+    [NotCopied] private Vector3 _roamTo;
+    [NotCopied] private double _roamUntil;
+    [NotCopied] private bool _roaming;
+    private readonly Vector3[] _entry = new Vector3[5];
+    [NotCopied] private int _entries = -1;
 
     protected override void OnStart()
     {
         _controls = Controls.Of(World);
         _input = World.GetSystem<InputSystem>();
         _tactical = TacticalSystem.Of(World);
+        _onShot = Heard;
+        _tactical.ShotFired += _onShot;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_tactical != null && _onShot != null) _tactical.ShotFired -= _onShot;
+    }
+
+    private static AutopilotSighting[] NewSightings()
+    {
+        var all = new AutopilotSighting[Slots];
+        for (int i = 0; i < all.Length; i++) all[i] = new AutopilotSighting();
+        return all;
+    }
+
+    /// <summary>What the bot knows of <paramref name="s"/>, a fresh slot for a soldier new to it; null when full.</summary>
+    public AutopilotSighting? Knowledge(SoldierBrain s)
+    {
+        int free = -1;
+        for (int i = 0; i < Slots; i++)
+        {
+            var w = _who[i];
+            if (ReferenceEquals(w, s)) return _sightings[i];
+            if (free < 0 && (w == null || w.IsDead || w.SceneObject.IsDestroyed)) free = i;
+        }
+        if (free < 0) return null;
+        _who[free] = s;
+        _sightings[free].Forget();
+        return _sightings[free];
+    }
+
+    /// <summary>A soldier's shot, heard from its muzzle when the bot is within the gun's loudness.</summary>
+    private void Heard(SoldierGun gun, Vector3 from, Vector3 to)
+    {
+        if (_player == null || gun.SceneObject.IsDestroyed) return;
+        if (Vector3.Distance(_player.Transform.Position, from) > gun.loudness) return;
+        var s = gun.GetComponent<SoldierBrain>();
+        if (s != null && !s.IsDead) Knowledge(s)?.Hear(s.Transform.Position, Clock.Time);
     }
 
     protected override void OnFrame()
@@ -87,36 +154,49 @@ public sealed class Autopilot : Component
         _level ??= World.FindComponent<GameController>();
         _inventory ??= World.FindComponent<weaponselector>();
         var controls = _controls!;
-        if (_player == null || _level == null) return;
+        var camera = World.GetSystem<RenderSystem>().MainCamera;
+        if (_player == null) return;
+        if (camera != null) Sense(camera.Transform.Position, camera.Transform.Forward);
+        if (_level == null) return;
         if (WatchEnd()) return;
         if (GameManager.Instance.GameStatusOn == 1 || _player.hitpoints <= 0f) { Release(controls); return; }
-
-        var camera = World.GetSystem<RenderSystem>().MainCamera;
         if (camera == null) return;
         Vector3 eye = camera.Transform.Position;
-        var target = Target(eye, out bool seen, out Vector3 aimAt);
-        Vector3 feet = _player.Transform.Position;
 
-        // Where to go: a kit when hurt (else cover from the target), food when hungry, else the target until it is
+        Vector3 feet = _player.Transform.Position;
+        var target = Target(out bool seen, out Vector3 aimAt);
+        var knownAt = target != null ? Knowledge(target)?.LastKnown ?? target.Transform.Position : feet;
+        var gun = Gun(_inventory?.previousWeapon ?? -1);
+        bool lowMagazine = gun != null && gun.ammo > 0 && gun.currentammo < gun.clipSize * reloadShare;
+
+        // Where to go: when hurt, cover from a soldier known just now, else a kit; food when hungry, else the target until it is
         // in sight and near enough, and ammunition nearby between fights.
         Vector3? walkTo = null;
         bool hurt = _player.hitpoints < hurtHealth;
-        if (hurt && NearestKit(feet, Names.Tag.Medic) is { } kit) walkTo = kit;
-        else if (hurt && target != null && Cover(feet, target) is { } cover) walkTo = cover.Position;
+        bool underFire = target != null && Clock.Time - (Knowledge(target)?.KnownAt ?? double.NegativeInfinity) < 4.0;
+        if (hurt && !underFire && NearestKit(feet, Names.Tag.Medic) is { } kit) walkTo = kit;
+        else if ((hurt || lowMagazine) && target != null && Cover(feet, knownAt) is { } cover) walkTo = cover.Position;
+        else if (hurt && NearestKit(feet, Names.Tag.Medic) is { } anyKit) walkTo = anyKit;
         else if (_player.Hunger_time < hungry && NearestKit(feet, Names.Tag.Food) is { } food) walkTo = food;
-        else if (target != null && (!seen || Vector3.Distance(feet, target.Transform.Position) > fightRange)) walkTo = target.Transform.Position;
+        else if (target != null && (!seen || Vector3.Distance(feet, knownAt) > fightRange)) walkTo = Chase(feet, target, knownAt);
         else if ((Rounds() < lowRounds || target == null) && NearestKit(feet, Names.Tag.Ammo) is { } ammo
                  && Vector3.Distance(feet, ammo) < (target == null ? 15f : 40f)) walkTo = ammo;
-        if (!hurt) _cover = null;
+        else if (target == null) walkTo = Roam(feet);
+        if (!hurt && !lowMagazine) _cover = null;
+        if (target != null) _roaming = false;
 
         Vector3 look = target != null && seen ? aimAt : eye + Flat(camera.Transform.Forward);
         Vector3 move = Vector3.Zero;
         if (walkTo is { } goal && Follow(feet, goal, out var step)) move = step;
+        else if (walkTo == null && target != null && seen) move = Strafe(feet, aimAt);
         if (target == null || !seen)
         {
-            if (move != Vector3.Zero) look = eye + move;
+            // A soldier heard or lost from sight just now: the bot looks where it was; else where it walks.
+            if (target != null && Clock.Time - _targetSeenAt < 3.0) look = knownAt + Vector3.UnitY * 1.25f;
+            else if (move != Vector3.Zero) look = eye + move;
         }
         Aim(camera, eye, look);
+        Crouch(controls, feet);
 
         // Walk relative to where the view points.
         var fwd = Flat(camera.Transform.Forward);
@@ -158,49 +238,162 @@ public sealed class Autopilot : Component
         controls.SetVirtualAxis("Horizontal", 0f);
         controls.SetVirtualButton("Fire1", false);
         controls.SetVirtualButton("Aim", false);
+        controls.SetVirtualButton("Crouch", false);
     }
 
     /// <summary>
-    /// The soldier to fight: the one already chosen while it lives and was seen lately; else the nearest in sight,
-    /// else the nearest. <paramref name="aimAt"/> is the part of it in sight (chest, else head).
+    /// A look round from <paramref name="eye"/> facing <paramref name="forward"/>: a soldier is seen when it stands
+    /// within the bot's view and some of it is in the open; one out of sight is heard when it walks close by.
     /// </summary>
-    private SoldierBrain? Target(Vector3 eye, out bool seen, out Vector3 aimAt)
+    private void Sense(Vector3 eye, Vector3 forward)
     {
         double now = Clock.Time;
-        if (_target != null && (!_target.IsAlive || _target.IsDead || _target.SceneObject.IsDestroyed)) _target = null;
-        seen = false;
-        aimAt = default;
-        if (_target != null && InSight(eye, _target, out aimAt))
-        {
-            seen = true;
-            _targetSeenAt = now;
-            return _target;
-        }
-        if (_target != null && now - _targetSeenAt < unseenSwitch) return _target;
-        _target = null;
-
-        SoldierBrain? best = null, bestSeen = null;
-        float d = float.MaxValue, dSeen = float.MaxValue;
-        Vector3 seenAt = default;
+        var feet = _player!.Transform.Position;
         var all = _tactical!.Soldiers;
         for (int i = 0; i < all.Count; i++)
         {
             var s = all[i];
             if (!s.IsAlive || s.IsDead) continue;
-            float dist = Vector3.DistanceSquared(eye, s.Transform.Position);
-            if (dist < d) { d = dist; best = s; }
-            if (dist < dSeen && InSight(eye, s, out var at)) { dSeen = dist; bestSeen = s; seenAt = at; }
+            var k = Knowledge(s);
+            if (k == null) continue;
+            bool inSight = InView(eye, forward, s) && InSight(eye, s, out _);
+            k.Look(inSight, s.Transform.Position, now);
+            if (!inSight && s.Moving && Vector3.DistanceSquared(feet, s.Transform.Position) < hearSteps * hearSteps)
+                k.Hear(s.Transform.Position, now);
         }
-        if (bestSeen != null)
+    }
+
+    /// <summary>
+    /// The soldier to fight, from what the bot knows: the one already chosen while it lives and is in sight or was
+    /// known lately; else the nearest it has reacted to in sight, else the one it saw or heard last.
+    /// <paramref name="seen"/> is true for a target in sight and reacted to; <paramref name="aimAt"/> is the part of
+    /// it in sight (chest, else head).
+    /// </summary>
+    private SoldierBrain? Target(out bool seen, out Vector3 aimAt)
+    {
+        double now = Clock.Time;
+        if (_target != null && (!_target.IsAlive || _target.IsDead || _target.SceneObject.IsDestroyed)) _target = null;
+        seen = false;
+        aimAt = default;
+
+        SoldierBrain? bestSeen = null, latest = null;
+        float dSeen = float.MaxValue;
+        double latestAt = now - memory;
+        bool targetSeen = false;
+        var feet = _player!.Transform.Position;
+        var all = _tactical!.Soldiers;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (!s.IsAlive || s.IsDead || Knowledge(s) is not { } k) continue;
+            if (k.Reacted(now))
+            {
+                if (s == _target) targetSeen = true;
+                float dist = Vector3.DistanceSquared(feet, s.Transform.Position);
+                if (dist < dSeen) { dSeen = dist; bestSeen = s; }
+            }
+            if (k.Known && k.KnownAt > latestAt) { latestAt = k.KnownAt; latest = s; }
+        }
+        var eye = World.GetSystem<RenderSystem>().MainCamera!.Transform.Position;
+        if (targetSeen && InSight(eye, _target!, out aimAt))
         {
             seen = true;
-            aimAt = seenAt;
+            _targetSeenAt = now;
+            return _target;
+        }
+        if (bestSeen != null && (_target == null || now - _targetSeenAt >= unseenSwitch) && InSight(eye, bestSeen, out aimAt))
+        {
+            seen = true;
             _targetSeenAt = now;
             return _target = bestSeen;
         }
-        // Nothing in sight: keep walking after the chosen one, or the nearest.
-        if (_target == null) _targetSeenAt = now;
-        return _target ??= best;
+        if (_target != null && Knowledge(_target) is { } kt && now - kt.KnownAt < memory) return _target;
+        _target = latest;
+        if (_target != null) _targetSeenAt = Knowledge(_target)!.KnownAt;
+        return _target;
+    }
+
+    /// <summary>The soldier is within the bot's view, left and right of where it looks.</summary>
+    private bool InView(Vector3 eye, Vector3 forward, SoldierBrain s)
+    {
+        var to = Flat(s.Transform.Position - eye);
+        var f = Flat(forward);
+        return to == Vector3.Zero || Vector3.Dot(to, f) >= MathF.Cos(viewHalfAngle * MathX.Deg2Rad);
+    }
+
+    /// <summary>Where to walk after a soldier out of sight: where it was last known; once there and it is not there,
+    /// the bot has lost it.</summary>
+    private Vector3 Chase(Vector3 feet, SoldierBrain target, Vector3 knownAt)
+    {
+        if (Vector3.DistanceSquared(Flat3(feet), Flat3(knownAt)) < 2.5f * 2.5f && Knowledge(target) is { InSight: false } k)
+        {
+            k.Forget();
+            _target = null;
+        }
+        return knownAt;
+    }
+
+    private static Vector3 Flat3(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>Knowing of no soldier: from one of the points where soldiers come in to another, picked at random, as
+    /// a player who knows the map sweeps it; cover points where the map has no such points.</summary>
+    private Vector3? Roam(Vector3 feet)
+    {
+        if (_entries < 0) FindEntries();
+        int count = _entries > 0 ? _entries : _tactical!.Covers.Count;
+        if (count == 0) return null;
+        if (!_roaming || Clock.Time >= _roamUntil || Blocked(_roamTo) || Vector3.DistanceSquared(Flat3(feet), Flat3(_roamTo)) < 4f)
+        {
+            for (int tries = 0; tries < 8; tries++)
+            {
+                int i = Random.Range(0, count);
+                _roamTo = _entries > 0 ? _entry[i] : _tactical!.Covers[i].Position;
+                if (!Blocked(_roamTo) && Vector3.DistanceSquared(feet, _roamTo) > 100f) break;
+            }
+            _roaming = true;
+            _roamUntil = Clock.Time + 25.0;
+        }
+        return _roamTo;
+    }
+
+    private void FindEntries()
+    {
+        _entries = 0;
+        var spawner = World.FindComponent<EnemySpawning>();
+        if (spawner == null) return;
+        Entry(spawner.spawningposition1);
+        Entry(spawner.spawningposition2);
+        Entry(spawner.spawningposition3);
+        Entry(spawner.spawningposition4);
+        Entry(spawner.spawningposition5);
+    }
+
+    private void Entry(SceneObject? point)
+    {
+        if (point != null && _entries < _entry.Length) _entry[_entries++] = point.Transform.Position;
+    }
+
+    /// <summary>Side to side while it fights in the open, the way changed every second or so (and at a wall), so the
+    /// soldiers shoot at a moving player.</summary>
+    private Vector3 Strafe(Vector3 feet, Vector3 enemy)
+    {
+        var to = Flat(enemy - feet);
+        var side = new Vector3(to.Z, 0f, -to.X) * _strafe;
+        if (Clock.Time >= _strafeUntil || !_tactical!.Grid.IsWalkable(feet + side * 1.2f))
+        {
+            _strafe = -_strafe;
+            _strafeUntil = Clock.Time + Random.Range(0.6f, 1.4f);
+            side = -side;
+        }
+        return side;
+    }
+
+    /// <summary>Crouched while at a low cover point (behind it only the crouched body hides), standing elsewhere;
+    /// the crouch key toggles.</summary>
+    private void Crouch(Controls controls, Vector3 feet)
+    {
+        bool want = _cover != null && _cover.Low && Vector3.DistanceSquared(Flat3(feet), Flat3(_cover.Position)) < 1.5f * 1.5f;
+        controls.SetVirtualButton("Crouch", want != _player!.crouching && !controls.GetButton("Crouch"));
     }
 
     private bool InSight(Vector3 eye, SoldierBrain s, out Vector3 at)
@@ -212,9 +405,9 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>A cover point near the bot that hides its head from the target, kept while it still hides.</summary>
-    private CoverPoint? Cover(Vector3 feet, SoldierBrain target)
+    private CoverPoint? Cover(Vector3 feet, Vector3 enemy)
     {
-        var enemyEye = target.Transform.Position + Vector3.UnitY * 1.6f;
+        var enemyEye = enemy + Vector3.UnitY * 1.6f;
         if (_cover != null && Clock.Time < _coverCheckAt) return _cover;
         _coverCheckAt = Clock.Time + 0.5;
         if (_cover != null && Hides(_cover, enemyEye)) return _cover;
@@ -225,7 +418,7 @@ public sealed class Autopilot : Component
         {
             var c = covers[i];
             float d = Vector3.DistanceSquared(feet, c.Position);
-            if (d >= best || c.Blocked || Vector3.DistanceSquared(c.Position, target.Transform.Position) < 36f) continue;
+            if (d >= best || c.Blocked || Vector3.DistanceSquared(c.Position, enemy) < 36f) continue;
             if (!Hides(c, enemyEye)) continue;
             best = d;
             _cover = c;
@@ -256,12 +449,28 @@ public sealed class Autopilot : Component
         {
             if (!_kits[i].ActiveInHierarchy) continue;
             var p = _kits[i].Transform.Position;
-            if (Blocked(p)) continue;
+            if (Blocked(p) || NearKnownSoldier(p)) continue;
             float dist = Vector3.DistanceSquared(feet, p);
+            // The kit it walks to already wins a near tie, so two kits as far away do not hold it in between.
+            if (Vector3.DistanceSquared(p, _goal) < 1f) dist *= 0.64f;
             if (dist < d) { d = dist; best = p; }
         }
         _kits.Clear();
         return best;
+    }
+
+    /// <summary>A soldier the bot knows of lately stands within 10 m of <paramref name="spot"/>.</summary>
+    private bool NearKnownSoldier(Vector3 spot)
+    {
+        double now = Clock.Time;
+        for (int i = 0; i < Slots; i++)
+        {
+            var w = _who[i];
+            if (w == null || w.IsDead || w.SceneObject.IsDestroyed) continue;
+            var k = _sightings[i];
+            if (now - k.KnownAt < 10.0 && Vector3.DistanceSquared(k.LastKnown, spot) < 100f) return true;
+        }
+        return false;
     }
 
     /// <summary>The flat direction to walk this frame along a path on the soldiers' grid to <paramref name="goal"/>.</summary>
@@ -269,7 +478,8 @@ public sealed class Autopilot : Component
     {
         step = Vector3.Zero;
         var grid = _tactical!.Grid;
-        if (Clock.Time >= _repathAt || Vector3.DistanceSquared(goal, _goal) > 4f)
+        bool newGoal = Vector3.DistanceSquared(goal, _goal) > 4f;
+        if (Clock.Time >= _repathAt || newGoal)
         {
             _repathAt = Clock.Time + 1.0;
             _goal = goal;
@@ -279,19 +489,32 @@ public sealed class Autopilot : Component
                 _path.Clear();
                 Block(goal);
             }
-            _stuckFrom = feet;
-            _stuckSince = Clock.Time;
+            if (newGoal)
+            {
+                _closest = float.MaxValue;
+                _stuckSince = Clock.Time;
+            }
         }
-        // Standing still on the way for 2 s: the goal is out of reach from here.
-        if (Vector3.DistanceSquared(feet, _stuckFrom) > 1f)
+        // No nearer the goal for a while: a step aside after a second, and after 3 s the goal is out of reach
+        // from here.
+        float left = Remaining(feet, goal);
+        if (left < _closest - 1f)
         {
-            _stuckFrom = feet;
+            _closest = left;
             _stuckSince = Clock.Time;
         }
-        else if (Clock.Time - _stuckSince > 2.0)
+        else if (Clock.Time - _stuckSince > 3.0)
         {
             Block(goal);
             _stuckSince = Clock.Time;
+            _sidestep = -_sidestep;
+        }
+        else if (Clock.Time - _stuckSince > 1.0 && Clock.Time >= _unstickUntil) _unstickUntil = Clock.Time + 0.6;
+        if (Clock.Time < _unstickUntil)
+        {
+            var away = Flat(goal - feet);
+            step = Flat(new Vector3(away.Z, 0f, -away.X) * _sidestep - away * 0.5f);
+            return step != Vector3.Zero;
         }
         while (_pathAt < _path.Count && Vector2.Distance(new(_path[_pathAt].X, _path[_pathAt].Z), new(feet.X, feet.Z)) < 0.6f) _pathAt++;
         Vector3 next = _pathAt < _path.Count ? _path[_pathAt] : goal;
@@ -299,6 +522,20 @@ public sealed class Autopilot : Component
         if (d == Vector3.Zero) return false;
         step = d;
         return true;
+    }
+
+    /// <summary>How far the bot still has to walk along its path to <paramref name="goal"/>.</summary>
+    private float Remaining(Vector3 feet, Vector3 goal)
+    {
+        float sum = 0f;
+        Vector3 from = Flat3(feet);
+        for (int i = _pathAt; i < _path.Count; i++)
+        {
+            var p = Flat3(_path[i]);
+            sum += Vector3.Distance(from, p);
+            from = p;
+        }
+        return sum + Vector3.Distance(from, Flat3(goal));
     }
 
     private void Block(Vector3 spot)
@@ -322,7 +559,8 @@ public sealed class Autopilot : Component
         return l > 1e-4f ? v / l : Vector3.Zero;
     }
 
-    /// <summary>Turns the view towards <paramref name="point"/> with mouse motion, learning how far a pixel turns it.</summary>
+    /// <summary>Turns the view towards <paramref name="point"/> with mouse motion through the bot's hand, learning
+    /// how far a pixel turns it.</summary>
     private void Aim(Camera camera, Vector3 eye, Vector3 point)
     {
         var f = camera.Transform.Forward;
@@ -330,32 +568,25 @@ public sealed class Autopilot : Component
         // What the last push turned tells how many degrees a pixel is worth.
         if (MathF.Abs(_lastPush.X) > 4f)
         {
-            float seen = DeltaAngle(_lastYaw, yaw) / _lastPush.X;
+            float seen = AutopilotAim.DeltaAngle(_lastYaw, yaw) / _lastPush.X;
             if (seen > 1e-4f && seen < 2f) _degreesPerPixel = _degreesPerPixel * 0.7f + seen * 0.3f;
         }
         var to = point - eye;
         float wantYaw = MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg;
         float wantPitch = MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * MathX.Rad2Deg;
-        float dx = Math.Clamp(DeltaAngle(yaw, wantYaw) * 0.5f / _degreesPerPixel, -200f, 200f);
-        float dy = Math.Clamp(-(wantPitch - pitch) * 0.5f / _degreesPerPixel, -120f, 120f);
+        var (turnYaw, turnPitch) = _hand.Turn(yaw, pitch, wantYaw, wantPitch, Clock.DeltaTime, Random);
+        float dx = turnYaw / _degreesPerPixel, dy = -turnPitch / _degreesPerPixel;
         _lastPush = new Vector2(dx, dy);
         _lastYaw = yaw;
         _lastPitch = pitch;
         var size = new Vector2(World.Screen.Width, World.Screen.Height);
         if (dx != 0f || dy != 0f) _input!.Inject.MovePointer(new Vector2(dx, dy) / size);
-        AimError = MathF.Abs(DeltaAngle(yaw, wantYaw)) + MathF.Abs(wantPitch - pitch);
+        // The bot judges its aim by where its hand means to point, error and all.
+        AimError = MathF.Abs(AutopilotAim.DeltaAngle(yaw, wantYaw + _hand.YawError)) + MathF.Abs(wantPitch + _hand.PitchError - pitch);
     }
 
-    /// <summary>Degrees between where the view points and where the bot wants it (last frame).</summary>
+    /// <summary>Degrees between where the view points and where the bot means it to point (last frame).</summary>
     public float AimError { get; private set; }
-
-    private static float DeltaAngle(float from, float to)
-    {
-        float d = (to - from) % 360f;
-        if (d > 180f) d -= 360f;
-        if (d < -180f) d += 360f;
-        return d;
-    }
 
     /// <summary>Rounds left in both guns, magazines and reserves.</summary>
     private int Rounds() => Rounds(GameManager.Instance.Gun1) + Rounds(GameManager.Instance.Gun2);
@@ -416,7 +647,10 @@ public sealed class Autopilot : Component
             firing = false;
         }
         controls.SetVirtualButton("Fire1", firing);
-        if (!_reloaded && target == null || !_reloaded && !seen && now - _lastShot > 1.5)
+        var gun = Gun(_inventory?.previousWeapon ?? -1);
+        bool inCover = _cover != null && Vector3.DistanceSquared(Flat3(_player!.Transform.Position), Flat3(_cover.Position)) < 1.5f * 1.5f;
+        bool emptyish = gun != null && gun.ammo > 0 && gun.currentammo < gun.clipSize * reloadShare;
+        if (!_reloaded && target == null || !_reloaded && !seen && now - _lastShot > 1.5 || emptyish && inCover && now - _lastShot > 0.3)
         {
             controls.SetVirtualButton("Reload", true);
             _reloaded = true;

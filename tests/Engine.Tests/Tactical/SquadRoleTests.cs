@@ -50,6 +50,7 @@ public class SquadRoleTests
         Assert.Contains(BrainState.FireFromCover, holderWent);
         Assert.True(holderWent.IsSubsetOf(Holding), "the leader left its cover: " + string.Join(", ", holderWent));
         Assert.Contains(mateMoves, mateWent);
+        Assert.Equal(mateMoves == BrainState.Flank, y.Tactical.Flanks > 0);
     }
 
     [Theory]

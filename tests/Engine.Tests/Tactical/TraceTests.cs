@@ -78,4 +78,69 @@ public class TraceTests
         Assert.Equal((80f, (string?)null, false), (l.Health, l.Squad, l.InCover));
         Assert.Equal(mate.Perception!.CanSee, byName["Mate"].SeesTarget);
     }
+
+    [Theory]
+    [InlineData("open", true, true)]
+    [InlineData("wall", false, false)]     // a wall taller than the soldier
+    [InlineData("low wall", true, false)]  // chest high, just in front of it
+    [InlineData("post", true, true)]       // a frame piece stands in the way but hides no one
+    public void The_snapshot_says_whether_the_enemys_eyes_see_the_soldiers_head_and_chest(string between, bool head, bool chest)
+    {
+        using var y = new Yard();
+        y.Enemy(new Vector3(0f, 0f, -12f));
+        if (between == "wall") y.Wall(0f, 11f, 3f, 0.4f);
+        if (between == "low wall") y.Wall(0f, 11.5f, 3f, 0.4f, 1.35f);
+        if (between == "post") y.Post(0f, 11f, 3f, 0.4f);
+        y.Soldier(new Vector3(0f, 0f, 12f), 180f);
+        y.Frame();
+
+        var list = new List<SoldierSnapshot>();
+        Assert.Equal(1, y.Tactical.Snapshot(list));
+        Assert.Equal((head, chest), (list[0].HeadSeen, list[0].ChestSeen));
+    }
+
+    [Fact]
+    public void The_snapshot_gives_each_soldier_its_rounds_its_reload_and_when_and_in_what_order_it_came()
+    {
+        using var y = new Yard();
+        var first = y.Soldier(new Vector3(-10f, 0f, 10f), 0f, "First");
+        y.Run(1f);
+        var second = y.Soldier(new Vector3(10f, 0f, 10f), 0f, "Second");
+        y.Frame();
+        second.Gun!.rounds = 0;
+        second.Gun.BeginReload();
+
+        var list = new List<SoldierSnapshot>();
+        y.Tactical.Snapshot(list);
+        var a = list.Single(s => s.Name == "First");
+        var b = list.Single(s => s.Name == "Second");
+        Assert.Equal((first.Gun!.magazine, false, 1), (a.Rounds, a.Reloading, a.Serial));
+        Assert.Equal((0, true, 2), (b.Rounds, b.Reloading, b.Serial));
+        Assert.InRange(a.StartedAt, 0.0, 0.1);
+        Assert.InRange(b.StartedAt, 0.95, 1.1);
+        Assert.Equal(2, y.Tactical.Joined);
+    }
+
+    [Fact]
+    public void Only_a_shot_that_meets_a_living_comrade_counts_as_a_comrade_hit()
+    {
+        using var y = new Yard();
+        var enemy = y.Enemy(new Vector3(8f, 0f, 0f));
+        var shooter = y.Soldier(new Vector3(0f, 0f, 0f), 0f, "Shooter");
+        var comrade = y.Soldier(new Vector3(0f, 0f, 5f), 180f, "Comrade");
+        y.Frame();
+        var gun = shooter.Gun!;
+        gun.inaccuracy = 0f;
+
+        gun.FireOnce(shooter.Muzzle, enemy.Transform.Position + Vector3.UnitY * 1.2f, out _);
+        Assert.Equal(0, y.Tactical.ComradeHits);
+        gun.FireOnce(shooter.Muzzle, comrade.ChestPoint, out var hit);
+        Assert.Equal(1, y.Tactical.ComradeHits);
+        Assert.Same(comrade.Health, hit.SceneObject.GetComponent<HitBox>()!.Health);
+
+        comrade.Health!.TakeHit(new SoldierHit(1000f, 0, HitBoxPart.Body, Vector3.Zero, Vector3.Zero));
+        y.Frame();
+        gun.FireOnce(shooter.Muzzle, comrade.ChestPoint, out _);
+        Assert.Equal(1, y.Tactical.ComradeHits);
+    }
 }

@@ -16,6 +16,8 @@ public class EnemyReportTests
         var enemies = run.Report.GetProperty("enemies");
         Assert.InRange(enemies.GetArrayLength(), 1, 20);
         var states = new HashSet<string>();
+        var serials = new HashSet<int>();
+        float gameTime = run.Report.GetProperty("gameTime").GetSingle();
         foreach (var e in enemies.EnumerateArray())
         {
             Assert.False(string.IsNullOrEmpty(e.GetProperty("name").GetString()));
@@ -25,7 +27,12 @@ public class EnemyReportTests
             _ = e.GetProperty("inCover").GetBoolean();
             _ = e.GetProperty("seesPlayer").GetBoolean();
             Assert.True(e.GetProperty("squad").ValueKind is JsonValueKind.Null or JsonValueKind.String);
+            _ = (e.GetProperty("headSeen").GetBoolean(), e.GetProperty("chestSeen").GetBoolean(), e.GetProperty("reloading").GetBoolean());
+            Assert.InRange(e.GetProperty("rounds").GetInt32(), 0, 200);
+            Assert.InRange(e.GetProperty("spawnedAt").GetDouble(), 0.0, gameTime);
+            Assert.True(serials.Add(e.GetProperty("serial").GetInt32()), "two soldiers share a serial");
         }
+        Assert.True(serials.Min() >= 1);
         Assert.DoesNotContain("", states);
 
         var lines = File.ReadAllLines(trace);
@@ -38,6 +45,10 @@ public class EnemyReportTests
             Assert.True(t >= last + 0.49, $"trace lines {last} and {t} are closer than half a second");
             last = t;
             Assert.Equal(JsonValueKind.Array, root.GetProperty("enemies").ValueKind);
+            var player = root.GetProperty("player");
+            Assert.True(player.GetProperty("alive").GetBoolean());
+            Assert.InRange(player.GetProperty("z").GetSingle(), -40f, 40f);
+            Assert.True(root.GetProperty("comradeHits").GetInt32() >= 0 && root.GetProperty("flanks").GetInt32() >= 0);
         }
     }
 

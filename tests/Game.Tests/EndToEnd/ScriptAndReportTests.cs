@@ -117,7 +117,7 @@ public class ScriptAndReportTests
 
     [Theory]
     [InlineData("SplashScreen", "gate", "the viewpoint \"gate\" is not taken: viewpoints need a level scene with the player (such as --scene NightP5), and SplashScreen has none")]
-    [InlineData("NightP5", "attic", "there is no viewpoint \"attic\" (viewpoints: gate, yard, fire, lamps, tower, barracks, sky, hands)")]
+    [InlineData("NightP5", "attic", "there is no viewpoint \"attic\" (viewpoints: gate, yard, fire, lamps, tower, barracks, sky, hands, bunks, garage, truck, corner)")]
     public void A_viewpoint_that_cannot_be_taken_is_logged_with_the_reason(string scene, string view, string line)
     {
         using var run = new HostRun();

@@ -106,9 +106,33 @@ public partial class SoldierBrain : Component
     /// <summary>The soldier's last state changes, oldest first.</summary>
     public StateTrace Trace { get; } = new(); // copied fresh with a soldier made from a template
 
-    /// <summary>What the soldier is doing now, in plain values.</summary>
-    public SoldierSnapshot Snapshot() => new(Name, Transform.Position, state, _health != null ? _health.health : 0f, Hidden,
-        _perception != null && _perception.CanSee, Squad?.Name);
+    /// <summary>What the soldier is doing now, in plain values; head and chest are looked at from <paramref name="enemyEyes"/> (null: not seen).</summary>
+    public SoldierSnapshot Snapshot(Vector3? enemyEyes = null)
+    {
+        bool head = false, chest = false;
+        if (enemyEyes is { } eyes && _sys != null)
+        {
+            var physics = World.Physics();
+            int mask = _sys.Settings.CoverMask;
+            head = !physics.Linecast(eyes, HeadPoint, out _, mask, false);
+            chest = !physics.Linecast(eyes, ChestPoint, out _, mask, false);
+        }
+        return new(Name, Transform.Position, state, _health != null ? _health.health : 0f, Hidden,
+            _perception != null && _perception.CanSee, Squad?.Name, head, chest, _gun?.rounds ?? 0, _gun != null && _gun.Reloading, _startedAt, _serial);
+    }
+
+    /// <summary>The point of the head that cover must hide: a little above the eyes.</summary>
+    public Vector3 HeadPoint => Eye + Vector3.UnitY * 0.15f;
+
+    /// <summary>The point of the chest that cover must hide, at the same share of the eye height cover is chosen by.</summary>
+    public Vector3 ChestPoint
+    {
+        get
+        {
+            var feet = Transform.Position;
+            return feet + Vector3.UnitY * ((Eye.Y - feet.Y) * ChestShare);
+        }
+    }
 
     public bool Crouched => _crouched;
     public bool Moving => _moving;
@@ -140,6 +164,7 @@ public partial class SoldierBrain : Component
             _health.Killed += _onKilled;
         }
         int index = _sys.Register(this);
+        _serial = _sys.Joined;
         float period = 1f / MathF.Max(_sys.Settings.ThinkRate, 1f);
         _nextThink = Clock.Time + period * ((index * 7) % 10) / 10f;
         _facing = Flat(Transform.Forward, Vector3.UnitZ);
@@ -317,6 +342,7 @@ public partial class SoldierBrain : Component
 
     [NotCopied] private bool _drawn;
     [NotCopied] private double _startedAt;
+    [NotCopied] private int _serial;
     [NotCopied] private double _drawnBy = double.NegativeInfinity, _calmWait;
 
     /// <summary>Seconds news of the enemy from elsewhere draws a calm soldier towards it, and how often it is heeded anew.</summary>

@@ -128,10 +128,14 @@ public class SoldierGun : Component
         var dir = Spread(aim - muzzle);
         ShotsFired++;
         bool any = World.Physics().Raycast(muzzle, dir, out hit, range, s.ShotMask, false);
-        if (any) hit.SceneObject.Send(s.ShotMessage, damage);
+        var sys = TacticalSystem.Of(World);
+        if (any)
+        {
+            if (HitsComrade(hit)) sys.ComradeHit();
+            hit.SceneObject.Send(s.ShotMessage, damage);
+        }
         var end = any ? hit.Point : muzzle + dir * range;
         Shot?.Invoke(this, muzzle, end);
-        var sys = TacticalSystem.Of(World);
         sys.RaiseShot(this, muzzle, end);
         if (loudness > 0f) sys.Noise(muzzle, loudness, end);
         if (!_bodyLooked)
@@ -141,6 +145,16 @@ public class SoldierGun : Component
         }
         if (_body.IsAlive()) _body!.Fired();
         return any;
+    }
+
+    [NotCopied] private SoldierHealth? _ownHealth;
+
+    /// <summary>Whether the shot met a hit box of another soldier still alive.</summary>
+    private bool HitsComrade(in RayHit hit)
+    {
+        if (hit.SceneObject.GetComponent<HitBox>()?.Health is not { } other || other.IsDead) return false;
+        _ownHealth ??= GetComponent<SoldierHealth>();
+        return other != _ownHealth;
     }
 
     private Vector3 Spread(Vector3 towards)

@@ -118,15 +118,30 @@ public sealed class TacticalSystem : WorldSystem
     /// <summary>The soldiers' call-outs, with their cooldowns.</summary>
     public Callouts Callouts { get; } = new();
 
-    internal void StateChanged(SoldierBrain soldier, BrainState from, BrainState to) =>
-        Callouts.StateChanged(soldier, from, to, World.Clock.Time, _soldiers);
+    /// <summary>Times a soldier turned to flank, since the kit was attached.</summary>
+    public int Flanks { get; private set; }
 
-    /// <summary>Fills <paramref name="into"/> (cleared first) with a snapshot of every living soldier; returns how many.</summary>
+    /// <summary>Soldiers' shots that hit a living comrade, since the kit was attached.</summary>
+    public int ComradeHits { get; private set; }
+
+    internal void ComradeHit() => ComradeHits++;
+
+    internal void StateChanged(SoldierBrain soldier, BrainState from, BrainState to)
+    {
+        if (to == BrainState.Flank) Flanks++;
+        Callouts.StateChanged(soldier, from, to, World.Clock.Time, _soldiers);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with a snapshot of every living soldier, its head and chest
+    /// looked at from the enemy's eyes as they stand now; returns how many.
+    /// </summary>
     public int Snapshot(List<SoldierSnapshot> into)
     {
         into.Clear();
+        Vector3? eyes = Target is { } t ? t.Transform.Position + Vector3.UnitY * TargetEyeHeight : null;
         for (int i = 0; i < _soldiers.Count; i++)
-            if (!_soldiers[i].IsDead) into.Add(_soldiers[i].Snapshot());
+            if (!_soldiers[i].IsDead) into.Add(_soldiers[i].Snapshot(eyes));
         return into.Count;
     }
 
@@ -267,8 +282,12 @@ public sealed class TacticalSystem : WorldSystem
         return null;
     }
 
+    /// <summary>Soldiers that have come into the fight so far, the fallen included.</summary>
+    public int Joined { get; private set; }
+
     internal int Register(SoldierBrain b)
     {
+        Joined++;
         _soldiers.Add(b);
         return _soldiers.Count - 1;
     }
