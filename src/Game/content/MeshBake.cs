@@ -31,6 +31,91 @@ public static class MeshBake
         return new Mesh(name ?? mesh.Name, parts.Pos.ToArray(), parts.Nrm.ToArray(), parts.Uv.ToArray(), parts.Idx.ToArray(), parts.Col.ToArray());
     }
 
+    /// <summary>
+    /// A copy of <paramref name="mesh"/> darkened under its eaves: by up to <paramref name="drop"/> at the height
+    /// <paramref name="top"/>, where a wall meets the roof over it, fading out <paramref name="reach"/> metres below.
+    /// The faces that cross that lower height are cut along it first, so only the wall's head darkens.
+    /// </summary>
+    public static Mesh Eaves(Mesh mesh, float top, float reach = 0.45f, float drop = 0.22f)
+    {
+        float from = top - reach;
+        var parts = Slice(mesh, from);
+        for (int i = 0; i < parts.Pos.Count; i++)
+        {
+            float up = Math.Clamp((parts.Pos[i].Y - from) / MathF.Max(reach, 1e-3f), 0f, 1f);
+            float shade = 1f - drop * up * up * (3f - 2f * up);
+            var c = parts.Col[i];
+            parts.Col[i] = new Color(c.R * shade, c.G * shade, c.B * shade, c.A);
+        }
+        return new Mesh(mesh.Name, parts.Pos.ToArray(), parts.Nrm.ToArray(), parts.Uv.ToArray(), parts.Idx.ToArray(), parts.Col.ToArray());
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="mesh"/> darkened in its inside corners: a vertex that stands in front of another face
+    /// of the mesh, square to its own and rising in front of it (as a room's wall meets the next), loses up to
+    /// <paramref name="drop"/> where the faces meet, fading out <paramref name="reach"/> metres away. Outside corners,
+    /// where the other face turns away, are left as they are.
+    /// </summary>
+    public static Mesh Corners(Mesh mesh, float reach = 0.5f, float drop = 0.25f)
+    {
+        var pos = mesh.Positions;
+        var idx = mesh.Indices;
+        int faces = idx.Length / 3;
+        var normal = new Vector3[faces];
+        var middle = new Vector3[faces];
+        for (int t = 0; t < faces; t++)
+        {
+            Vector3 a = pos[idx[3 * t]], b = pos[idx[3 * t + 1]], c = pos[idx[3 * t + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            normal[t] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.Zero;
+            middle[t] = (a + b + c) / 3f;
+        }
+        var colors = mesh.Colors?.ToArray() ?? Enumerable.Repeat(Color.White, mesh.VertexCount).ToArray();
+        for (int i = 0; i < pos.Length; i++)
+        {
+            Vector3 p = pos[i], own = mesh.Normals[i];
+            float most = 0f;
+            for (int t = 0; t < faces; t++)
+            {
+                var m = normal[t];
+                if (m == Vector3.Zero || MathF.Abs(Vector3.Dot(m, own)) > 0.3f) continue;
+                // The other face rises in front of this vertex's face, and the vertex stands in front of it.
+                if (Vector3.Dot(middle[t] - p, own) < 0.05f) continue;
+                Vector3 a = pos[idx[3 * t]];
+                float ahead = Vector3.Dot(p - a, m);
+                if (ahead < -1e-3f || ahead > reach) continue;
+                float gap = Vector3.Distance(p, ClosestOnTriangle(p, a, pos[idx[3 * t + 1]], pos[idx[3 * t + 2]]));
+                if (gap < reach) most = MathF.Max(most, 1f - gap / reach);
+            }
+            float shade = 1f - drop * most * most * (3f - 2f * most);
+            var c = colors[i];
+            colors[i] = new Color(c.R * shade, c.G * shade, c.B * shade, c.A);
+        }
+        return new Mesh(mesh.Name, pos.ToArray(), mesh.Normals.ToArray(), mesh.Uvs.ToArray(), idx.ToArray(), colors);
+    }
+
+    /// <summary>The point of triangle <paramref name="a"/>, <paramref name="b"/>, <paramref name="c"/> nearest to <paramref name="p"/>.</summary>
+    internal static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 ab = b - a, ac = c - a, ap = p - a;
+        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f) return a;
+        Vector3 bp = p - b;
+        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3) return b;
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f) return a + ab * (d1 / (d1 - d3));
+        Vector3 cp = p - c;
+        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6) return c;
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + ac * (d2 / (d2 - d6));
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (c - b) * ((d4 - d3) / ((d4 - d3) + (d5 - d6)));
+        float denom = 1f / (va + vb + vc);
+        return a + ab * (vb * denom) + ac * (vc * denom);
+    }
+
     /// <summary>A value in [0, 1) from a point, the same for equal points (so corners shared by faces match).</summary>
     public static float Noise(Vector3 p, uint seed)
     {

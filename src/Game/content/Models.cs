@@ -325,6 +325,9 @@ public static class Models
     /// <summary>Chamfers of a building: on its wall pieces, on the flat roof's slab and on its parapet.</summary>
     public const float BuildingBevel = 0.05f, RoofBevel = 0.05f, ParapetBevel = 0.03f;
 
+    /// <summary>The longest edge of a near building wall's faces, so its vertex mottle shows across the wall.</summary>
+    public const float WallMottleStep = 1.8f;
+
     internal static BuildingShell MakeBuilding(float width, float depth, float height, float doorWidth, float doorHeight, RoofStyle roof)
     {
         const float t = 0.25f, floorT = 0.1f;
@@ -346,8 +349,12 @@ public static class Models
             AddWallRun(walls, new Vector3(-hx, 0, hz - t / 2), new Vector3(hx, 0, hz - t / 2), height, t, 0, 0, into, bevel);
             AddWallRun(walls, new Vector3(-hx + t / 2, 0, -hz + t), new Vector3(-hx + t / 2, 0, hz - t), height, t, 0, 0, into, bevel);
             AddWallRun(walls, new Vector3(hx - t / 2, 0, -hz + t), new Vector3(hx - t / 2, 0, hz - t), height, t, 0, 0, into, bevel);
-            // The walls darken over their lowest half metre, inside and out, where they meet the ground and the floor.
-            var baked = MeshBake.Ground(walls.Build((far ? "BuildingWalls far " : "BuildingWalls ") + tag), reach: 0.6f, drop: 0.3f, mottle: 0.05f, seed: 97);
+            // The walls darken over their lowest half metre, inside and out, where they meet the ground and the floor,
+            // and over their heads, under the roof. Near, they darken in the rooms' corners too, and their long faces are cut into pieces of a metre or two first,
+            // so the mottle of value has vertices to vary at and a wall does not read as one flat panel.
+            var built = walls.Build((far ? "BuildingWalls far " : "BuildingWalls ") + tag);
+            if (!far) built = MeshBake.Corners(MeshSplit.LongEdges(built, WallMottleStep));
+            var baked = MeshBake.Eaves(MeshBake.Ground(built, reach: 0.6f, drop: 0.3f, mottle: 0.06f, seed: 97), height);
             return far ? MeshCull.Unseen(baked) : baked;
         }
         var wallMesh = Walls(far: false);

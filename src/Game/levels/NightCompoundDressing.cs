@@ -378,40 +378,71 @@ public static class NightCompoundDressing
     /// <summary>Radius of a lamp's cone of light where it meets the ground.</summary>
     public const float LampConeRadius = 1.9f;
 
-    /// <summary>An open cone of light from <paramref name="apex"/> along <paramref name="axis"/>, fading from <paramref name="near"/> to nothing.</summary>
-    private static void Cone(MeshBuilder b, Vector3 apex, Vector3 axis, float length, float radius, Color near, int sides = 10)
+    /// <summary>
+    /// A shaft of light from <paramref name="apex"/> along <paramref name="axis"/>, widening from
+    /// <paramref name="startRadius"/> to <paramref name="endRadius"/>: <see cref="ShaftCards"/> crossed cards turned
+    /// evenly about the axis, each carrying the glow texture's middle row across its width, so the light is strongest on
+    /// the axis and falls to nothing at the shaft's edges; along its length the vertex colours fade it from
+    /// <paramref name="near"/> by <see cref="ShaftFade"/>. From any side a few cards overlap into a soft shaft with no
+    /// hard rim, where a shell of even light would read as a flat wedge.
+    /// </summary>
+    private static void SoftShaft(MeshBuilder b, Vector3 apex, Vector3 axis, float length, float startRadius, float endRadius, Color near, int rows)
     {
         var d = Vector3.Normalize(axis);
         var side = Vector3.Normalize(Vector3.Cross(d, MathF.Abs(d.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY));
         var up = Vector3.Cross(side, d);
-        var end = apex + d * length;
-        var far = near with { A = 0f };
-        for (int i = 0; i < sides; i++)
+        for (int card = 0; card < ShaftCards; card++)
         {
-            float t0 = MathF.Tau * i / sides, t1 = MathF.Tau * (i + 1) / sides;
-            var p0 = end + (side * MathF.Cos(t0) + up * MathF.Sin(t0)) * radius;
-            var p1 = end + (side * MathF.Cos(t1) + up * MathF.Sin(t1)) * radius;
-            // The texture's centre is solid; the vertex colours fade the cone along its length.
-            var n = MeshBuilder.FaceNormal(apex, p1, p0);
-            b.Color = near;
-            int a = b.AddVertex(apex, n, new Vector2(0.5f, 0.5f));
-            b.Color = far;
-            int c0 = b.AddVertex(p0, n, new Vector2(0.5f, 0.5f));
-            int c1 = b.AddVertex(p1, n, new Vector2(0.5f, 0.5f));
-            // Both windings: the near and the far side of the cone are seen.
-            b.AddTriangle(a, c1, c0);
-            b.AddTriangle(a, c0, c1);
+            float turn = MathF.PI * card / ShaftCards;
+            var across = side * MathF.Cos(turn) + up * MathF.Sin(turn);
+            var n = Vector3.Cross(across, d);
+            int first = b.VertexCount;
+            for (int r = 0; r <= rows; r++)
+            {
+                float t = (float)r / rows;
+                var mid = apex + d * (length * t);
+                float half = startRadius + (endRadius - startRadius) * t;
+                b.Color = near with { A = near.A * ShaftFade(t) };
+                b.AddVertex(mid - across * half, n, new Vector2(0f, 0.5f));
+                b.AddVertex(mid, n, new Vector2(0.5f, 0.5f));
+                b.AddVertex(mid + across * half, n, new Vector2(1f, 0.5f));
+            }
+            for (int r = 0; r < rows; r++)
+                for (int k = 0; k < 2; k++)
+                {
+                    int a = first + r * 3 + k, c = a + 3;
+                    // One winding: the shafts' material is drawn from both sides.
+                    b.AddTriangle(a, a + 1, c + 1);
+                    b.AddTriangle(a, c + 1, c);
+                }
         }
+    }
+
+    /// <summary>Size (across, up) of the warm glow a lit window throws on the wall round it, and how far it stands off the wall.</summary>
+    public static readonly Vector2 WindowGlowSize = new(2.6f, 2.2f);
+    public const float WindowGlowStandOff = 0.09f;
+
+    /// <summary>Number of crossed cards a shaft of light is made of.</summary>
+    public const int ShaftCards = 3;
+
+    /// <summary>
+    /// How much of a shaft's light is left at <paramref name="t"/> of its length: full at the source, then falling off
+    /// steeply, so a beam thins out into the fog and never ends in a hard rim.
+    /// </summary>
+    public static float ShaftFade(float t)
+    {
+        float left = 1f - Math.Clamp(t, 0f, 1f);
+        return left * left * left;
     }
 
     private static Mesh MakeShafts()
     {
         var b = new MeshBuilder { UnitsPerTile = 0f };
-        var lamp = new Color(1f, 0.72f, 0.36f, 0.06f);
+        var lamp = new Color(1f, 0.72f, 0.36f, 0.08f);
         foreach (var p in Lamps)
         {
             var at = LampLightPosition(p) - new Vector3(0f, 0.02f, 0f);
-            Cone(b, at, -Vector3.UnitY, at.Y - 0.05f, LampConeRadius, lamp);
+            SoftShaft(b, at, -Vector3.UnitY, at.Y - 0.05f, 0.15f, LampConeRadius, lamp, rows: 5);
         }
         // Warm light falling out of the lit windows onto the ground in front of them.
         foreach (var p in Buildings)
@@ -421,6 +452,15 @@ public static class NightCompoundDressing
             for (int i = 0; i < slots.Count && i < p.LitWindows; i++)
             {
                 var (c, n) = slots[i];
+                // The glow the window throws on the wall round its frame, just proud of the sill.
+                var glow = Vector3.Transform(c + n * WindowGlowStandOff, m);
+                var wide = Vector3.Normalize(Vector3.TransformNormal(Vector3.Cross(Vector3.UnitY, n), m)) * (WindowGlowSize.X / 2f);
+                var tall = Vector3.UnitY * (WindowGlowSize.Y / 2f);
+                b.Color = new Color(1f, 0.68f, 0.34f, 0.42f);
+                Vector3 g0 = glow - wide - tall, g1 = glow + wide - tall, g2 = glow + wide + tall, g3 = glow - wide + tall;
+                var facing = Vector3.TransformNormal(n, m);
+                if (Vector3.Dot(Vector3.Cross(g1 - g0, g2 - g0), facing) < 0f) (g0, g1, g2, g3) = (g3, g2, g1, g0);
+                b.AddQuad(g0, g1, g2, g3, new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f));
                 var centre = Vector3.Transform(new Vector3(c.X, 0f, c.Z) + n * 1.3f, m) + new Vector3(0f, ShadowLift + 0.01f, 0f);
                 var outward = Vector3.TransformNormal(n, m) * 1.5f;
                 var along = Vector3.Cross(Vector3.UnitY, Vector3.Normalize(outward)) * 1.6f;
@@ -436,10 +476,13 @@ public static class NightCompoundDressing
     /// <summary>Length of a floodlight's visible beam.</summary>
     public const float BeamLength = 19f;
 
+    /// <summary>Half the beam's width at the lens and at its far end.</summary>
+    public const float BeamStartRadius = 0.25f, BeamEndRadius = 2.6f;
+
     private static Mesh MakeBeam()
     {
         var b = new MeshBuilder { UnitsPerTile = 0f };
-        Cone(b, PropModels.LensOffset, Vector3.UnitZ, BeamLength, 2.4f, new Color(0.75f, 0.82f, 1f, 0.09f), 12);
+        SoftShaft(b, PropModels.LensOffset, Vector3.UnitZ, BeamLength, BeamStartRadius, BeamEndRadius, new Color(0.75f, 0.82f, 1f, 0.2f), rows: 8);
         return b.Build("FloodlightBeam");
     }
 }

@@ -156,6 +156,12 @@ public static class NightCompoundLayout
         new(26f, 26.4f, 180f),      // the lane behind the storehouse
     };
 
+    /// <summary>
+    /// How wide a pool of light each lamp of <see cref="Lamps"/> throws, in metres: the road and the square are lit
+    /// wide, the doors with a small pool, so the yard reads as lit places with darkness between them.
+    /// </summary>
+    public static readonly float[] LampPoolAcross = { 13f, 13f, 12f, 8f, 11f, 9f, 9f, 8f };
+
     /// <summary>Barrels with a fire in them: a warm light, flames, embers and smoke.</summary>
     public static readonly PropPiece[] FireBarrels =
     {

@@ -289,6 +289,9 @@ public static class NightCompoundMeshes
     // ---- buildings -------------------------------------------------------------------------------------------
 
     private static readonly Color LitPane = Color.FromHex(0xFFC878);
+    /// <summary>The upper panes of a lit window: the room's lamp hangs low, so the glass is deeper orange up there.</summary>
+    private static readonly Color LitPaneUpper = Color.FromHex(0xE89A4C);
+    private static readonly Color Sill = Color.FromHex(0x2C2E34);
     private static readonly Color DarkPane = Color.FromHex(0x10141C);
     private static readonly Color Frame = Color.FromHex(0x1C1814);
 
@@ -323,9 +326,15 @@ public static class NightCompoundMeshes
                 alongX ? new Vector3(across, tall, thick) : new Vector3(thick, tall, across);
             // The frame, the pane and a mullion across it, each standing a little prouder than the last. Their backs are
             // in the wall; afar their few centimetres of sides are under a pixel too, and only the faces are left.
+            // A lit window's lower panes are the brighter, nearer the room's lamp; a transom and a sill under it
+            // give the frame its shape against the glow it throws on the wall.
+            bool lit = i < p.LitWindows;
             Proud(b, far, c, n, Size(1.16f, 0.96f, 0.04f), Frame);
-            Proud(b, far, c + n * 0.005f, n, Size(1f, 0.8f, 0.05f), i < p.LitWindows ? LitPane : DarkPane);
+            Proud(b, far, c + n * 0.005f - Vector3.UnitY * 0.13f, n, Size(1f, 0.54f, 0.05f), lit ? LitPane : DarkPane);
+            Proud(b, far, c + n * 0.005f + Vector3.UnitY * 0.27f, n, Size(1f, 0.26f, 0.05f), lit ? LitPaneUpper : DarkPane);
             Proud(b, far, c + n * 0.01f, n, Size(0.05f, 0.78f, 0.05f), Frame);
+            Proud(b, far, c + n * 0.01f + Vector3.UnitY * 0.14f, n, Size(1f, 0.05f, 0.05f), Frame);
+            Proud(b, far, c - Vector3.UnitY * 0.52f, n, Size(1.3f, 0.08f, 0.16f), Sill);
         }
         return b.Build((far ? "CompoundWindows far " : "CompoundWindows ") + p.Name);
     }

@@ -408,7 +408,7 @@ public sealed class NightP5Scene : ISceneBuilder
     }
 
     /// <summary>Light seen in the air or spilt on the ground: the glow texture added onto what is behind.</summary>
-    private static Material Shaft(Color tint) => new(tint, Textures.Glow) { Unlit = true, Transparent = true, Additive = true };
+    private static Material Shaft(Color tint) => new(tint, Textures.Glow) { Unlit = true, Transparent = true, Additive = true, DoubleSided = true };
 
     /// <summary>A floodlight on each watchtower, sweeping the yard, with the pool of light its beam throws (added to
     /// <paramref name="lights"/>, the lights that fade with distance).</summary>
@@ -464,8 +464,9 @@ public sealed class NightP5Scene : ISceneBuilder
             Solid(Frame(world, Place(world, "LampPost", posts.Transform, new Vector3(p.X, p.Y, p.Z))), new Vector3(0f, 2f, 0f), new Vector3(0.3f, 4f, 0.3f));
             var light = Place(world, "Lamp" + (i + 1), root.Transform, NightCompoundMeshes.LampLightPosition(p)).AddComponent<Light>();
             light.Color = LampLight;
-            light.Intensity = 2f;
-            light.Range = 11f;
+            float height = light.Transform.Position.Y;
+            light.Range = LampPools.RangeFor(LampPoolAcross[i], height);
+            light.Intensity = LampPools.IntensityFor(light.Range, height);
             lights.Add(light);
         }
 

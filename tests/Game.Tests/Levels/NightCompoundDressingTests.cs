@@ -164,4 +164,89 @@ public class NightCompoundDressingTests
             Assert.InRange(MathX.DeltaAngle(sweeps[i].CenterYaw, MathF.Atan2(toMiddle.X, toMiddle.Z) * 180f / MathF.PI), -1f, 1f);
         }
     }
+
+    /// <summary>
+    /// A shaft of light seen from the side must fade to nothing at its edges (the glow texture's rim, u = 0 or 1) and be
+    /// strongest on its axis, and lose most of its light by half its length: a shell of even light reads as a flat
+    /// grey wedge across the view.
+    /// </summary>
+    [Theory]
+    [InlineData("beam")]
+    [InlineData("lamp")]
+    public void Shafts_of_light_fade_to_nothing_at_their_edges_and_thin_out_along_their_length(string which)
+    {
+        Mesh mesh;
+        Vector3 apex, axis;
+        if (which == "beam")
+        {
+            mesh = NightCompoundDressing.Beam;
+            (apex, axis) = (PropModels.LensOffset, Vector3.UnitZ);
+        }
+        else
+        {
+            // The lamps' shafts hang straight down from the lamps' lights; take the first lamp's.
+            mesh = NightCompoundDressing.Shafts;
+            apex = NightCompoundMeshes.LampLightPosition(Lamps[0]);
+            axis = -Vector3.UnitY;
+        }
+        var near = new List<(float Along, float Off, Vector2 Uv, float Alpha)>();
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var d = mesh.Positions[i] - apex;
+            float along = Vector3.Dot(d, axis);
+            float off = (d - axis * along).Length();
+            if (along < -0.1f || off > 3f || along > 20f) continue;
+            if (which == "lamp" && (mesh.Positions[i] with { Y = 0f } - apex with { Y = 0f }).Length() > NightCompoundDressing.LampConeRadius + 0.01f) continue;
+            near.Add((along, off, mesh.Uvs[i], mesh.Colors![i].A));
+        }
+        Assert.NotEmpty(near);
+        float length = near.Max(v => v.Along), apexAlpha = near.Where(v => v.Along < 0.05f).Max(v => v.Alpha);
+        Assert.True(apexAlpha > 0f);
+        foreach (var v in near)
+        {
+            // Its widest points at each length lie on the glow's rim, its axis on the glow's middle.
+            float widest = near.Where(w => MathF.Abs(w.Along - v.Along) < 1e-3f).Max(w => w.Off);
+            if (widest < 0.05f) continue;
+            if (v.Off > widest - 1e-3f) Assert.True(v.Uv.X is < 0.01f or > 0.99f, $"{which}: an edge vertex {v.Off:0.00} m off the axis has u = {v.Uv.X}");
+            if (v.Off < 1e-3f) Assert.Equal(0.5f, v.Uv.X, 0.01f);
+            if (v.Along > length * 0.5f) Assert.True(v.Alpha <= apexAlpha * 0.2f, $"{which}: alpha {v.Alpha} at {v.Along:0.0} m of {length:0.0}");
+        }
+        Assert.Equal(0f, near.Where(v => v.Along > length - 1e-3f).Max(v => v.Alpha), 3);
+    }
+
+    [Fact]
+    public void Every_lit_window_throws_a_warm_glow_on_the_wall_round_its_frame_and_the_dark_ones_none()
+    {
+        var shafts = NightCompoundDressing.Shafts;
+        foreach (var p in Buildings)
+        {
+            var m = NightCompoundMeshes.PlacementOf(p);
+            var slots = NightCompoundMeshes.WindowSlots(p);
+            for (int i = 0; i < slots.Count; i++)
+            {
+                var plane = Vector3.Transform(slots[i].Center + slots[i].Normal * NightCompoundDressing.WindowGlowStandOff, m);
+                var facing = Vector3.TransformNormal(slots[i].Normal, m);
+                var corners = new HashSet<int>();
+                for (int v = 0; v < shafts.VertexCount; v++)
+                {
+                    var d = shafts.Positions[v] - plane;
+                    if (MathF.Abs(Vector3.Dot(d, facing)) > 0.01f || d.Length() > NightCompoundDressing.WindowGlowSize.Length() / 2f + 0.01f) continue;
+                    corners.Add(v);
+                    Assert.True(shafts.Colors![v].R > shafts.Colors[v].B, $"{p.Name}: the glow is warm");
+                }
+                Assert.True(i < p.LitWindows ? corners.Count == 4 : corners.Count == 0, $"{p.Name} window {i} (lit {i < p.LitWindows}): {corners.Count} glow corners");
+                // Its two triangles face out of the wall, toward the player (the glow is drawn one-sided).
+                int faces = 0;
+                for (int t = 0; t < shafts.Indices.Length; t += 3)
+                {
+                    int a = shafts.Indices[t], b = shafts.Indices[t + 1], c = shafts.Indices[t + 2];
+                    if (!corners.Contains(a) || !corners.Contains(b) || !corners.Contains(c)) continue;
+                    faces++;
+                    var pa = shafts.Positions[a];
+                    Assert.True(Vector3.Dot(Vector3.Cross(shafts.Positions[b] - pa, shafts.Positions[c] - pa), facing) > 0f, $"{p.Name} window {i}: the glow faces the wall");
+                }
+                Assert.Equal(corners.Count == 4 ? 2 : 0, faces);
+            }
+        }
+    }
 }
