@@ -121,9 +121,10 @@ public class AimTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(0.6f, false)]
-    [InlineData(3f, true)]
-    public void An_enemy_back_in_sight_after_a_long_gap_is_aimed_at_anew_and_after_a_short_one_at_once(float gap, bool aimsAgain)
+    [InlineData(0.6f, 0f, false)]
+    [InlineData(3f, 2.5f, true)]  // back somewhere else: the rifle is laid on him anew
+    [InlineData(3f, 0f, false)]   // back where the rifle was laid on him: no fresh aim-up
+    public void An_enemy_back_in_sight_elsewhere_after_a_long_gap_is_aimed_at_anew_and_after_a_short_one_or_where_he_was_at_once(float gap, float backAtX, bool aimsAgain)
     {
         var (y, enemy, soldier) = Duel();
         using var _y = y;
@@ -133,7 +134,7 @@ public class AimTests(ITestOutputHelper output)
         enemy.Transform.Position = new Vector3(6f, 0f, -6f);
         Assert.True(y.Until(() => !soldier.Perception!.InSight, 1f), "the wall should hide the enemy");
         y.Run(gap);
-        enemy.Transform.Position = new Vector3(0f, 0f, -6f);
+        enemy.Transform.Position = new Vector3(backAtX, 0f, -6f);
         Assert.True(y.Until(() => soldier.Perception!.CanSee, 2f));
         float aimed = AimedFor(y, soldier, 4f);
 

@@ -31,11 +31,14 @@ public sealed class SoldierAim : Component
 
     [NotCopied] private double _sighting = double.NaN, _readyAt, _askedAt = double.NegativeInfinity;
     [NotCopied] private float _missAngle;
-    [NotCopied] private Vector3 _tracked;
+    [NotCopied] private Vector3 _tracked, _laidOn = new(float.NaN);
     [NotCopied] private TacticalSystem? _sys;
 
     /// <summary>Longest pause between two calls of <see cref="Take"/> that still counts as holding the aim.</summary>
     private const double Held = 0.2;
+
+    /// <summary>Metres an enemy may have moved from where the rifle was last laid on him and still be fired at without a fresh aim-up.</summary>
+    private const float StillThere = 1f;
 
     /// <summary>The soldier is taking aim at the enemy and will fire when it is done (the game shows it).</summary>
     public bool AimingUp => Clock.Time < _readyAt && Clock.Time - _askedAt < Held;
@@ -56,7 +59,9 @@ public sealed class SoldierAim : Component
         if (sight.SightBegan != _sighting)
         {
             _sighting = sight.SightBegan;
-            _readyAt = now + MathF.Max(aimUpTime, 0f);
+            // An enemy back where the rifle was last laid on him is fired at with no fresh aim-up.
+            bool laid = now >= _readyAt && Vector3.DistanceSquared(sight.LastKnownPosition, _laidOn) < StillThere * StillThere;
+            _readyAt = laid ? now : now + MathF.Max(aimUpTime, 0f);
             // High or to either side, never into the ground at the enemy's feet.
             _missAngle = Random.Range(-0.1f, 1.1f) * MathF.PI;
             _tracked = Vector3.Zero;
@@ -64,6 +69,7 @@ public sealed class SoldierAim : Component
         float lag = MathF.Max(trackLag, 0f);
         _tracked = lag > 0f ? _tracked + (v - _tracked) * MathF.Min(dt / lag, 1f) : v;
         if (now < _readyAt) return false;
+        _laidOn = sight.LastKnownPosition;
         aim += (_tracked - v) * lag;
         var line = aim - muzzle;
         var across = line.LengthSquared() > 1e-6f ? v - Vector3.Normalize(line) * Vector3.Dot(v, Vector3.Normalize(line)) : v;
