@@ -13,7 +13,7 @@ public class SquadRoleTests
     [InlineData(false, 1f, BrainState.Flank)]   // a soldier captain holds, its mate flanks
     [InlineData(false, 0f, BrainState.Advance)] // ... or advances
     [InlineData(true, 1f, BrainState.Flank)]    // a captain that only commands: its first member holds
-    public void The_squads_leader_holds_its_cover_while_its_mate_flanks_or_advances(bool commandOnly, float flankChance, BrainState mateMoves)
+    public void The_squads_leader_holds_its_cover_while_its_mate_flanks_or_advances_and_presses_in_once_the_enemy_plainly_hides(bool commandOnly, float flankChance, BrainState mateMoves)
     {
         using var y = new Yard();
         var enemy = y.EnemyBehindAWall();
@@ -40,7 +40,8 @@ public class SquadRoleTests
 
         var holderWent = new HashSet<BrainState>();
         var mateWent = new HashSet<BrainState>();
-        for (int i = 0; i < (int)(20f / y.FrameTime); i++)
+        // Within three times its advance delay of losing sight, the leader holds.
+        for (int i = 0; i < (int)(14f / y.FrameTime); i++)
         {
             y.Frame();
             holderWent.Add(holder.state);
@@ -51,6 +52,8 @@ public class SquadRoleTests
         Assert.True(holderWent.IsSubsetOf(Holding), "the leader left its cover: " + string.Join(", ", holderWent));
         Assert.Contains(mateMoves, mateWent);
         Assert.Equal(mateMoves == BrainState.Flank, y.Tactical.Flanks > 0);
+        // The enemy has kept unseen and quiet all along: the leader moves up too.
+        Assert.True(y.Until(() => !Holding.Contains(holder.state), 12f), "the leader still holds: " + holder.state);
     }
 
     [Theory]

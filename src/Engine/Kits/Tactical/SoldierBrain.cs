@@ -433,6 +433,8 @@ public partial class SoldierBrain : Component
         Hold,
         Advance,
         Flank,
+        /// <summary>Closer in on an enemy that stays put, to a spot with a clear line of fire at him.</summary>
+        Press,
     }
 
     /// <summary>Sets off for a cover of the kind <paramref name="mode"/> asks for; false when there is none to reach.</summary>
@@ -449,7 +451,7 @@ public partial class SoldierBrain : Component
         ReleaseCover();
         _cover = pick;
         pick.ReservedBy = this;
-        SetState(mode == CoverMode.Advance ? BrainState.Advance : mode == CoverMode.Flank ? BrainState.Flank : BrainState.MoveToCover, reason);
+        SetState(mode is CoverMode.Advance or CoverMode.Press ? BrainState.Advance : mode == CoverMode.Flank ? BrainState.Flank : BrainState.MoveToCover, reason);
         return true;
     }
 
@@ -535,9 +537,11 @@ public partial class SoldierBrain : Component
         }
         if (!p.CanSee && Clock.Time - _unseenSince > timings.advanceAfter)
         {
-            // The squad's leader holds and keeps the enemy's head down while its mates flank or advance.
+            // The squad's leader holds and keeps the enemy's head down while its mates flank or advance, until the
+            // enemy has stayed unseen and quiet so long that he is plainly hiding: then it presses in as well.
             var squad = Squad;
-            if (squad == null || !squad.Holds(this))
+            if (squad == null || !squad.Holds(this) ||
+                (Clock.Time - _unseenSince > timings.advanceAfter * HoldTurns && Clock.Time - _sys!.LoudAt > PressAfter))
             {
                 if (squad == null || Random.Value >= timings.flankChance || !TryCover(CoverMode.Flank, "flanks"))
                     SeekCover(CoverMode.Advance, "lost sight");
@@ -567,8 +571,41 @@ public partial class SoldierBrain : Component
         }
         _aiming = !_moving;
         FaceTowards(p.LastKnownPosition);
-        if (Clock.Time >= _stateUntil && (_gun == null || _gun.BetweenBursts)) Hide("peek over");
+        if (Clock.Time >= _stateUntil && (_gun == null || _gun.BetweenBursts) && !Press(p)) Hide("peek over");
     }
+
+    [NotCopied] private Vector3 _stillAt = new(float.NaN);
+    [NotCopied] private double _stillSince;
+
+    /// <summary>An enemy farther than this that stays put is pressed: the soldier moves closer, to a spot it can fire from.</summary>
+    private const float PressBeyond = 16f, PressAfter = 10f, PressStep = 5f, PressTo = 12f, StillWithin = 1.5f;
+
+    /// <summary>At the end of a peek: the enemy has stayed where he is, far off and quiet, for long, so the soldier closes in.</summary>
+    private bool Press(SoldierPerception p)
+    {
+        var at = p.LastKnownPosition;
+        if (!(Vector3.DistanceSquared(at, _stillAt) < StillWithin * StillWithin))
+        {
+            _stillAt = at;
+            _stillSince = Clock.Time;
+            return false;
+        }
+        if (Clock.Time - _stillSince < PressAfter || Clock.Time - _sys!.LoudAt < PressAfter || Vector3.Distance(Flat(at), Flat(Transform.Position)) < PressBeyond) return false;
+        _stillSince = Clock.Time;
+        if (TryCover(CoverMode.Press, "presses a still enemy")) return true;
+        // No closer cover to fire from: walk out to where the enemy is in easy range and fight him in the open.
+        var towards = Flat(at - Transform.Position, _facing);
+        float d = Vector3.Distance(Flat(at), Flat(Transform.Position));
+        ReleaseCover();
+        _peeking = false;
+        GoTo(Transform.Position + towards * (d - PressTo), true);
+        SetState(BrainState.Advance, "presses a still enemy in the open");
+        _unseenSince = Clock.Time;
+        return true;
+    }
+
+    /// <summary>How many times <see cref="BrainTimings.advanceAfter"/> a squad's leader holds its cover without a sight of the enemy.</summary>
+    private const float HoldTurns = 3f;
 
     /// <summary>Seconds after the enemy was last known that a holding leader still fires at where he was, and how far over his eyes.</summary>
     private const float SuppressFor = 3f, SuppressOver = 0.45f;
@@ -665,7 +702,12 @@ public partial class SoldierBrain : Component
             var toEnemy = Flat(enemy - c.Position, c.Protects);
             if (Vector3.Dot(toEnemy, c.Protects) < 0.2f) continue;
             float cost = dMe + MathF.Abs(dEnemy - 14f) * 0.5f + Crowding(c) * 6f;
-            if (mode == CoverMode.Advance)
+            if (mode == CoverMode.Press)
+            {
+                if (dEnemy > enemyToMe - PressStep) continue;
+                cost += dEnemy;
+            }
+            else if (mode == CoverMode.Advance)
             {
                 if (dEnemy > enemyToMe - 3f) continue;
                 cost += dEnemy;
@@ -684,7 +726,7 @@ public partial class SoldierBrain : Component
             _best[i] = null;
             if (c == null) continue;
             // A flank is only worth the run to a cover from which the enemy, where it is now, can be seen round its edge.
-            if (CoverHides(c, hideFrom) && (mode != CoverMode.Flank || CanPeek(c, hideFrom)))
+            if (CoverHides(c, hideFrom) && (mode is not (CoverMode.Flank or CoverMode.Press) || CanPeek(c, hideFrom)))
             {
                 for (int k = i + 1; k < n; k++) _best[k] = null;
                 return c;

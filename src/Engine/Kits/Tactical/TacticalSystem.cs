@@ -239,7 +239,14 @@ public sealed class TacticalSystem : WorldSystem
     /// A noise at <paramref name="point"/> heard by every soldier within <paramref name="radius"/>: a shot, a
     /// blast, a grenade. Soldiers that hear it turn alert and remember the point.
     /// </summary>
-    public void Noise(Vector3 point, float radius) => Noise(point, radius, point);
+    public void Noise(Vector3 point, float radius)
+    {
+        LoudAt = World.Clock.Time;
+        Noise(point, radius, point);
+    }
+
+    /// <summary>When the game last made a noise of its own (a shot or a blast): an enemy that stays quiet is hiding.</summary>
+    public double LoudAt { get; private set; } = double.NegativeInfinity;
 
     /// <summary>A noise at <paramref name="point"/> that tells those who hear it the enemy is at <paramref name="enemyAt"/> (a comrade's shot tells where it went).</summary>
     public void Noise(Vector3 point, float radius, Vector3 enemyAt)
@@ -309,7 +316,7 @@ public sealed class TacticalSystem : WorldSystem
         _stanceOf = null;
         _stance = null;
         _loggedNoTarget = false;
-        NewsTime = double.NegativeInfinity;
+        NewsTime = LoudAt = double.NegativeInfinity;
     }
 
     private NavGrid Bake()
