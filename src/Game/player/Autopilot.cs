@@ -181,7 +181,7 @@ public sealed class Autopilot : Component
         else if ((hurt || lowMagazine) && target != null && Cover(feet, knownAt) is { } cover) walkTo = cover.Position;
         else if (hurt && NearestKit(feet, Names.Tag.Medic) is { } anyKit) walkTo = anyKit;
         else if (_player.Hunger_time < hungry && NearestKit(feet, Names.Tag.Food) is { } food) walkTo = food;
-        else if (target != null && (!seen || Vector3.Distance(feet, knownAt) > fightRange)) walkTo = Chase(feet, target, knownAt);
+        else if (target != null && (!seen || Vector3.Distance(feet, knownAt) > fightRange)) walkTo = _roam.Pocketed(_tactical!.Grid, knownAt) is { } outside ? outside : Chase(feet, target, knownAt);
         else if ((Rounds() < lowRounds || target == null) && NearestKit(feet, Names.Tag.Ammo) is { } ammo
                  && Vector3.Distance(feet, ammo) < (target == null ? 15f : 40f)) walkTo = ammo;
         else if (target == null) walkTo = Roam(feet);
@@ -428,7 +428,7 @@ public sealed class Autopilot : Component
         {
             var c = covers[i];
             float d = Vector3.DistanceSquared(feet, c.Position);
-            if (d >= best || c.Blocked || Vector3.DistanceSquared(c.Position, enemy) < 36f) continue;
+            if (d >= best || c.Blocked || Vector3.DistanceSquared(c.Position, enemy) < 36f || _roam.Pocketed(_tactical.Grid, c.Position) != null) continue;
             if (!Hides(c, enemyEye)) continue;
             best = d;
             _cover = c;

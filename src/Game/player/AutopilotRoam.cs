@@ -20,7 +20,13 @@ public sealed class AutopilotRoam
     private readonly Vector3[] _points;
     private readonly NavPath _path = new();
 
-    public AutopilotRoam(int capacity) => _points = new Vector3[capacity];
+    private readonly Vector3[] _entries;
+
+    public AutopilotRoam(int capacity)
+    {
+        _points = new Vector3[capacity];
+        _entries = new Vector3[capacity];
+    }
 
     public int Count { get; private set; }
 
@@ -48,18 +54,42 @@ public sealed class AutopilotRoam
                 if (!IsOpen(grid, p)) continue;
                 if (openAt < 0f) openAt = walked + t;
                 found = p;
-                if (walked + t - openAt >= Beyond) return Add(found);
+                if (walked + t - openAt >= Beyond) return Add(found, entry);
             }
             walked += length;
         }
         if (IsOpen(grid, _path[_path.Count - 1])) found = _path[_path.Count - 1];
-        return openAt >= 0f && Add(found);
+        return openAt >= 0f && Add(found, entry);
     }
 
-    private bool Add(Vector3 p)
+    private bool Add(Vector3 p, Vector3 entry)
     {
+        _entries[Count] = entry;
         _points[Count++] = p;
         return true;
+    }
+
+    /// <summary>How far from an entry its pocket may reach, in metres.</summary>
+    public const float PocketReach = 8f;
+
+    /// <summary>
+    /// The roam point in front of the pocket <paramref name="p"/> lies in (off open ground, the nearest entry close by), where the bot
+    /// waits for what is in there to come out; null when <paramref name="p"/> is in no pocket.
+    /// </summary>
+    public Vector3? Pocketed(NavGrid grid, Vector3 p)
+    {
+        int nearest = -1;
+        float best = PocketReach * PocketReach;
+        for (int i = 0; i < Count; i++)
+        {
+            float dx = p.X - _entries[i].X, dz = p.Z - _entries[i].Z;
+            if (dx * dx + dz * dz < best)
+            {
+                best = dx * dx + dz * dz;
+                nearest = i;
+            }
+        }
+        return nearest >= 0 && !IsOpen(grid, p) ? _points[nearest] : null;
     }
 
     /// <summary>Every cell within <see cref="OpenHalf"/> of <paramref name="p"/> (across and along) is walkable ground

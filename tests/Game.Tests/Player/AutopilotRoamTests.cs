@@ -47,7 +47,15 @@ public class AutopilotRoamTests
             float near = NightCompoundLayout.EnemySpawns.Min(s => Vector3.Distance(s, p));
             Assert.True(near is > 4f and < 14f, $"roam point {i} at {p} is {near:0.0} m from the nearest spawn point");
             Assert.True(grid.FindPath(NightCompoundLayout.PlayerSpawn, p, path), $"roam point {i} at {p} cannot be walked to from the start");
+            Assert.Null(roam.Pocketed(grid, p));
         }
+        // A soldier known in a pocket, or cover in one, sends the bot to wait at the pocket's roam point instead.
+        for (int i = 0; i < NightCompoundLayout.EnemySpawns.Length; i++)
+        {
+            var spawn = NightCompoundLayout.EnemySpawns[i];
+            Assert.Equal(roam[i], roam.Pocketed(grid, spawn));
+        }
+        Assert.Null(roam.Pocketed(grid, new Vector3(0f, 0f, 0f)));
     }
 
     /// <summary>
