@@ -99,8 +99,7 @@ public sealed class Autopilot : Component
     [NotCopied] private Vector3 _roamTo;
     [NotCopied] private double _roamUntil;
     [NotCopied] private bool _roaming;
-    private readonly Vector3[] _entry = new Vector3[5];
-    [NotCopied] private int _entries = -1;
+    private readonly AutopilotRoam _roam = new(5);
 
     protected override void OnStart()
     {
@@ -109,7 +108,11 @@ public sealed class Autopilot : Component
         _tactical = TacticalSystem.Of(World);
         _onShot = Heard;
         _tactical.ShotFired += _onShot;
+        FindRoamPoints();
     }
+
+    /// <summary>Where the bot sweeps the level when it knows of no soldier (see <see cref="AutopilotRoam"/>).</summary>
+    public AutopilotRoam RoamPoints => _roam;
 
     protected override void OnDestroyed()
     {
@@ -178,7 +181,7 @@ public sealed class Autopilot : Component
         else if ((hurt || lowMagazine) && target != null && Cover(feet, knownAt) is { } cover) walkTo = cover.Position;
         else if (hurt && NearestKit(feet, Names.Tag.Medic) is { } anyKit) walkTo = anyKit;
         else if (_player.Hunger_time < hungry && NearestKit(feet, Names.Tag.Food) is { } food) walkTo = food;
-        else if (target != null && (!seen || Vector3.Distance(feet, knownAt) > fightRange)) walkTo = Chase(feet, target, knownAt);
+        else if (target != null && (!seen || Vector3.Distance(feet, knownAt) > fightRange)) walkTo = _roam.Pocketed(_tactical!.Grid, knownAt) is { } outside ? outside : Chase(feet, target, knownAt);
         else if ((Rounds() < lowRounds || target == null) && NearestKit(feet, Names.Tag.Ammo) is { } ammo
                  && Vector3.Distance(feet, ammo) < (target == null ? 15f : 40f)) walkTo = ammo;
         else if (target == null) walkTo = Roam(feet);
@@ -335,19 +338,19 @@ public sealed class Autopilot : Component
 
     private static Vector3 Flat3(Vector3 v) => new(v.X, 0f, v.Z);
 
-    /// <summary>Knowing of no soldier: from one of the points where soldiers come in to another, picked at random, as
-    /// a player who knows the map sweeps it; cover points where the map has no such points.</summary>
+    /// <summary>Knowing of no soldier: from one point out in front of where soldiers come in to another, picked at
+    /// random, as a player who knows the map sweeps it without walking into the soldiers' pockets; cover points where
+    /// the map has no such points.</summary>
     private Vector3? Roam(Vector3 feet)
     {
-        if (_entries < 0) FindEntries();
-        int count = _entries > 0 ? _entries : _tactical!.Covers.Count;
+        int count = _roam.Count > 0 ? _roam.Count : _tactical!.Covers.Count;
         if (count == 0) return null;
         if (!_roaming || Clock.Time >= _roamUntil || Blocked(_roamTo) || Vector3.DistanceSquared(Flat3(feet), Flat3(_roamTo)) < 4f)
         {
             for (int tries = 0; tries < 8; tries++)
             {
                 int i = Random.Range(0, count);
-                _roamTo = _entries > 0 ? _entry[i] : _tactical!.Covers[i].Position;
+                _roamTo = _roam.Count > 0 ? _roam[i] : _tactical!.Covers[i].Position;
                 if (!Blocked(_roamTo) && Vector3.DistanceSquared(feet, _roamTo) > 100f) break;
             }
             _roaming = true;
@@ -356,21 +359,28 @@ public sealed class Autopilot : Component
         return _roamTo;
     }
 
-    private void FindEntries()
+    /// <summary>The roam point out in front of each of the spawner's five points, on the way toward the middle of the
+    /// soldiers' grid.</summary>
+    private void FindRoamPoints()
     {
-        _entries = 0;
+        _roam.Clear();
         var spawner = World.FindComponent<EnemySpawning>();
         if (spawner == null) return;
-        Entry(spawner.spawningposition1);
-        Entry(spawner.spawningposition2);
-        Entry(spawner.spawningposition3);
-        Entry(spawner.spawningposition4);
-        Entry(spawner.spawningposition5);
+        var grid = _tactical!.Grid;
+        var middle = grid.Origin + new Vector3(grid.Width, 0f, grid.Depth) * (grid.CellSize * 0.5f);
+        RoamOutOf(grid, spawner.spawningposition1, middle);
+        RoamOutOf(grid, spawner.spawningposition2, middle);
+        RoamOutOf(grid, spawner.spawningposition3, middle);
+        RoamOutOf(grid, spawner.spawningposition4, middle);
+        RoamOutOf(grid, spawner.spawningposition5, middle);
     }
 
-    private void Entry(SceneObject? point)
+    private void RoamOutOf(NavGrid grid, SceneObject? point, Vector3 middle)
     {
-        if (point != null && _entries < _entry.Length) _entry[_entries++] = point.Transform.Position;
+        if (point == null) return;
+        var at = point.Transform.Position;
+        if (!_roam.AddOutOf(grid, at, new Vector3(middle.X, at.Y, middle.Z)))
+            Log.Warning("autoplay: no open ground on the way out from the spawn point " + point.Name + " at " + at + "; the bot does not roam there");
     }
 
     /// <summary>Side to side while it fights in the open, the way changed every second or so (and at a wall), so the
@@ -418,7 +428,7 @@ public sealed class Autopilot : Component
         {
             var c = covers[i];
             float d = Vector3.DistanceSquared(feet, c.Position);
-            if (d >= best || c.Blocked || Vector3.DistanceSquared(c.Position, enemy) < 36f) continue;
+            if (d >= best || c.Blocked || Vector3.DistanceSquared(c.Position, enemy) < 36f || _roam.Pocketed(_tactical.Grid, c.Position) != null) continue;
             if (!Hides(c, enemyEye)) continue;
             best = d;
             _cover = c;
