@@ -636,7 +636,7 @@ public partial class SoldierBrain : Component
         // Taking aim at the enemy in sight; a holding leader's fire over where he was needs none.
         if (p.CanSee && _aim != null && !_aim.Take(p, _gun, muzzle, ref aim)) return;
         // Holds fire while a comrade stands in the cone the shots leave in.
-        if (!_gun.Ready || _sys.InLineOfFire(this, muzzle, aim, _gun.inaccuracy, _gun.range) != null) return;
+        if (!_gun.Ready || _sys.InLineOfFire(this, muzzle, aim, _gun.inaccuracy + _gun.addedSpread, _gun.range) != null) return;
         _gun.Trigger(muzzle, aim);
         if (!_gun.Empty) return;
         _gun.BeginReload();
