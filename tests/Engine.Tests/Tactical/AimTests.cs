@@ -212,4 +212,29 @@ public class AimTests(ITestOutputHelper output)
         for (double t = againFrom; t <= at + 1e-9; t += 0.1) exposure.Seen(t);
         Assert.Equal(expected, exposure.At(at), 2);
     }
+
+    [Theory]
+    [InlineData(false)] // only its own looks
+    [InlineData(true)]  // and told where the enemy is every frame (heard, or by its squad) between them
+    public void A_soldier_reads_a_crossing_enemys_speed_from_its_looks_whatever_it_is_told_in_between(bool told)
+    {
+        using var y = new Yard();
+        var start = new Vector3(-6f, 0f, -6f);
+        var enemy = y.Enemy(start);
+        var soldier = y.Soldier(new Vector3(0f, 0f, 6f), 180f);
+        soldier.timings.walkSpeed = soldier.timings.runSpeed = 0f;
+        y.Frame();
+        soldier.Perception!.Learn(start);
+        var speeds = new List<float>();
+        for (int i = 0; i < (int)(3f / y.FrameTime); i++)
+        {
+            enemy.Transform.Position += Vector3.UnitX * (4f * y.FrameTime); // crosses at 4 m/s
+            if (told) soldier.Perception.Learn(enemy.Transform.Position);
+            y.Frame();
+            if (i * y.FrameTime > 1.5f && soldier.Perception.CanSee) speeds.Add(soldier.Perception.TargetVelocity.Length());
+        }
+
+        Assert.NotEmpty(speeds);
+        Assert.All(speeds, v => Assert.InRange(v, 3f, 5f));
+    }
 }

@@ -50,6 +50,10 @@ public sealed class SoldierPerception : Component
 
     [NotCopied] private bool _everKnown;
 
+    /// <summary>Where the enemy stood at the last look that saw it, while the soldier keeps it in sight.</summary>
+    [NotCopied] private Vector3 _watchedAt;
+    [NotCopied] private bool _watching;
+
     public double LastKnownTime => _lastKnownAt;
 
     /// <summary>Seconds since the enemy was last seen or heard.</summary>
@@ -87,14 +91,21 @@ public sealed class SoldierPerception : Component
         {
             if (could) _lostAt = Clock.Time;
             TargetVelocity = Vector3.Zero;
+            _watching = false;
             return;
         }
         // The gap runs from losing sight to coming back into it, the reaction time not counted.
         if (!could && Clock.Time - _seenFor - _lostAt > sightGap) SightBegan = Clock.Time;
         TacticalSystem.Of(World).Exposure.Seen(Clock.Time);
-        var moved = target!.Transform.Position - LastKnownPosition;
+        // From where the last look saw it: what was heard or told in between moves the last known place, not the
+        // enemy, and must not read as the enemy standing still.
+        var at = target!.Transform.Position;
+        var moved = _watching ? at - _watchedAt : Vector3.Zero;
+        _watchedAt = at;
+        bool steady = could && _watching;
+        _watching = true;
         // Averaged over two looks, so one odd step does not throw the aim.
-        TargetVelocity = could && dt > 1e-4f ? (TargetVelocity + moved / dt) * 0.5f : Vector3.Zero;
+        TargetVelocity = steady && dt > 1e-4f ? (TargetVelocity + moved / dt) * 0.5f : Vector3.Zero;
     }
 
     private bool Sees(TacticalSystem sys, Vector3 eye, Vector3 forward, Vector3 feet)
