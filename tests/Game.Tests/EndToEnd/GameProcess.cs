@@ -53,13 +53,24 @@ internal static class GameProcess
     /// <summary>Runs the game in a window under a private X server; returns exit code and output.</summary>
     public static (int Code, string Output) RunInWindow(IEnumerable<string> gameArgs, int timeoutSeconds = 120)
     {
-        var args = new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll }.Concat(gameArgs).ToList();
-        var result = Run(args, "xvfb-run", null, timeoutSeconds);
         // Now and then xvfb-run fails to remove its own temporary folder after the game has ended, and then exits
-        // with 5 in place of the game's code: the game's answer is lost, so it is asked once more.
-        if (result.Code == XvfbCleanupFailed && result.Output.Contains("problem while cleaning up temporary directory", StringComparison.Ordinal))
-            result = Run(args, "xvfb-run", null, timeoutSeconds);
-        return result;
+        // with 5 in place of the game's code. So the game's own code is written to a file by a shell between the
+        // two, and read from there; only a run that never got to write it is asked once more.
+        string codeFile = Path.Combine(Path.GetTempPath(), "dr-window-code-" + Guid.NewGuid().ToString("N"));
+        var args = new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", "code=$1; shift; \"$@\"; echo $? > \"$code\"", "sh", codeFile,
+            "dotnet", GameDll }.Concat(gameArgs).ToList();
+        try
+        {
+            var result = Run(args, "xvfb-run", null, timeoutSeconds);
+            if (!File.Exists(codeFile) && result.Code == XvfbCleanupFailed
+                && result.Output.Contains("problem while cleaning up temporary directory", StringComparison.Ordinal))
+                result = Run(args, "xvfb-run", null, timeoutSeconds);
+            return File.Exists(codeFile) && int.TryParse(File.ReadAllText(codeFile).Trim(), out int code) ? (code, result.Output) : result;
+        }
+        finally
+        {
+            File.Delete(codeFile);
+        }
     }
 
     private const int XvfbCleanupFailed = 5;
