@@ -23,19 +23,7 @@ public sealed class AimLasers : Component
     protected override void OnStart()
     {
         _tactical = TacticalSystem.Of(World);
-        _lines = new LineRenderer[Math.Max(lasers, 1)];
-        for (int i = 0; i < _lines.Length; i++)
-        {
-            var line = World.CreateObject("AimLaser" + i, Transform).AddComponent<LineRenderer>();
-            line.PositionCount = 2;
-            line.StartWidth = 0.028f;
-            line.EndWidth = 0.014f;
-            line.StartColor = Beam;
-            line.EndColor = BeamEnd;
-            line.Additive = true;
-            line.Visible = false;
-            _lines[i] = line;
-        }
+        _lines = HiddenLines.Make(this, "AimLaser", lasers, 0.028f, 0.014f, Beam, BeamEnd);
     }
 
     protected override void OnLateFrame()

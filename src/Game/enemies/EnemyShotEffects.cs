@@ -37,20 +37,8 @@ public sealed class EnemyShotEffects : Component
 
     protected override void OnStart()
     {
-        _lines = new LineRenderer[Math.Max(tracers, 1)];
+        _lines = HiddenLines.Make(this, "Tracer", tracers, 0.035f, 0.015f, TracerHead, TracerTail);
         _lineUntil = new double[_lines.Length];
-        for (int i = 0; i < _lines.Length; i++)
-        {
-            var line = World.CreateObject("Tracer" + i, Transform).AddComponent<LineRenderer>();
-            line.PositionCount = 2;
-            line.StartWidth = 0.035f;
-            line.EndWidth = 0.015f;
-            line.StartColor = TracerHead;
-            line.EndColor = TracerTail;
-            line.Additive = true;
-            line.Visible = false;
-            _lines[i] = line;
-        }
         _lights = new Light[Math.Max(flashes, 1)];
         _lightUntil = new double[_lights.Length];
         for (int i = 0; i < _lights.Length; i++)
