@@ -84,8 +84,9 @@ public static class NightP5Soldiers
         return captains;
     }
 
-    /// <summary>A soldier template, kept inactive in the scene; the spawner places active copies of it.</summary>
-    private static SceneObject Soldier(World world, int index, EnemySpawning spawner, SceneObject healthKit, SceneObject ammoKit)
+    /// <summary>A soldier template, kept inactive in the scene; the spawner places active copies of it (a body is not
+    /// replaced through the brain without <paramref name="spawner"/>).</summary>
+    internal static SceneObject Soldier(World world, int index, EnemySpawning? spawner, SceneObject healthKit, SceneObject ammoKit)
     {
         var look = Looks[index];
         var soldier = Soldiers.Build<EnemyBrain, EnemyHealth, EnemyGun>(world, Vector3.Zero, 0f,
@@ -113,7 +114,7 @@ public static class NightP5Soldiers
     }
 
     /// <summary>A pickup template: the model, and a trigger volume under it that the player collects.</summary>
-    private static SceneObject Kit(World world, string name, Mesh mesh, string tag)
+    internal static SceneObject Kit(World world, string name, Mesh mesh, string tag)
     {
         var kit = world.CreateTemplate(name);
         kit.Tag = tag;
