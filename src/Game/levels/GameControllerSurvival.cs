@@ -126,21 +126,13 @@ public sealed class GameControllerSurvival : Component, ILevelOutcome, ILevelPau
     }
 
     /// <summary>
-    /// The countdown: 60 s a level plus 60. A survival level below 0 would give none (the countdown would never reach
-    /// its end), so such a level is played as level 1, and a win of it unlocks level 2.
+    /// The countdown: 60 s a level plus 60 (level 1: 120 s). The progress file never hands over a level below 1 (it is
+    /// read as 1), so there is always a countdown to run.
     /// </summary>
     public void survivalTime()
     {
         if (LevelTime != 0f) return;
-        float length = 60f * GameManager.Instance.CurrentLevel + 60f;
-        if (!(length > 0f))
-        {
-            Log.Warning("GameControllerSurvival on " + Name + ": survival level " + Decimal(currentLevel) + " gives a countdown of "
-                + length.ToString(CultureInfo.InvariantCulture) + " s; level 1 is played");
-            currentLevel = GameManager.Instance.CurrentLevel = SaveData.Instance.Level2 = 1;
-            length = 120f;
-        }
-        LevelTime = FullLevelTime = length;
+        LevelTime = FullLevelTime = 60f * GameManager.Instance.CurrentLevel + 60f;
         LevelPlayed = currentLevel;
     }
 
