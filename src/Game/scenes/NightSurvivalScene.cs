@@ -284,7 +284,7 @@ public sealed class NightSurvivalScene : ISceneBuilder
         var food = world.CreateTemplate("Food");
         food.Tag = Names.Tag.Food;
         food.Layer = Layers.Default;
-        Draw(food, Models.Food, new Material(Color.White, Textures.White) { Emission = new Color(0.14f, 0.12f, 0.08f) });
+        Draw(food, Models.Food, new Material(Color.White, Textures.White) { Emission = new Color(0.3f, 0.26f, 0.16f) });
         var c = food.AddComponent<BoxCollider>();
         c.Center = new Vector3(0f, 0.4f, 0f);
         c.Size = new Vector3(0.9f, 0.8f, 0.9f);
