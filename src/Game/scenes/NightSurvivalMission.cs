@@ -183,7 +183,7 @@ public static class NightSurvivalMission
         Row(box, "LevelBonus", "Survival bonus", 212f, coin: true);
         Row(box, "Kills", "Kills", 274f, coin: false);
         Underline(box, accent);
-        MenuKit.Body(box, "Detail", win ? "The countdown ran out and you are still standing." : "They got you before the countdown ran out. Your kills still pay.",
+        MenuKit.Body(box, "Detail", win ? "The countdown ran out and you are still standing." : "The night got you before the countdown ran out. Your kills still pay.",
             340f, 410f, UiTheme.SmallSize);
         if (win)
         {
@@ -221,7 +221,7 @@ public static class NightSurvivalMission
         else
         {
             TeamTable(veil.Transform, new Vector2(300f, -60f));
-            Levels(veil.Transform, new Vector2(300f, 185f));
+            Levels(veil.Transform, new Vector2(300f, 140f));
             shown.onShown.Add(UiAction.Call(c, nameof(GameControllerSurvival.distributemyteamkills), 1));
         }
         return veil;
