@@ -15,8 +15,8 @@ namespace DuskRaid.Game.Levels;
 /// <see cref="maxCount"/>, and one more once the level is on the attack (from half the countdown on). A soldier
 /// comes in at a spawn point out of the player's sight and at least <see cref="minDistance"/> away (the farthest
 /// point when none is), aiming as on the night compound at that level, and is told where the player is; every
-/// <see cref="huntInterval"/> seconds each soldier hears where he is again, so no one stands idle. With the
-/// peaceful option none comes.
+/// <see cref="huntInterval"/> seconds each soldier hears where he is again, so no one stands idle. Newcomers fill
+/// the places of the depot's squads, which share what they know of the player. With the peaceful option none comes.
 /// </summary>
 public sealed class SurvivalSpawning : Component
 {
@@ -25,6 +25,9 @@ public sealed class SurvivalSpawning : Component
 
     /// <summary>Where soldiers come in.</summary>
     public SceneObject?[] spawnPoints = [];
+
+    /// <summary>The squads a newcomer joins: the first with a free place (an empty one, or a fallen member's).</summary>
+    public SquadCaptain?[] squads = [];
 
     public int baseCount = 3, levelsPerSoldier = 3, maxCount = 6;
     public float huntInterval = 6f, minDistance = 14f;
@@ -91,6 +94,9 @@ public sealed class SurvivalSpawning : Component
         float yaw = feet is { } p ? MathF.Atan2(p.X - at.X, p.Z - at.Z) * MathX.Rad2Deg : 0f;
         var copy = World.Instantiate(template, at, MathX.AngleAxis(yaw, Vector3.UnitY));
         copy.Transform.SetParent(Transform, true);
+        if (copy.GetComponent<FormationFollower>() is { } follower)
+            foreach (var squad in squads)
+                if (squad != null && squad.Enlist(follower)) break;
         copy.SetActive(true);
         if (copy.GetComponent<SoldierGun>() is { } gun)
             gun.inaccuracy = MathF.Max(1f, 6.0f - 0.1f * GameManager.Instance.CurrentLevel);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuskRaid.Engine;
+using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
@@ -11,8 +12,8 @@ namespace DuskRaid.Game.SceneData;
 
 /// <summary>
 /// The survival depot's soldiers: the tactical kit set up for the walled depot, the night compound's three soldier
-/// templates (each one's counted kill goes to the survival controller and drops a kit) and the spawner that keeps
-/// them coming from the spawn points.
+/// templates (each one's counted kill goes to the survival controller and drops a kit), two squads of three and the
+/// spawner that keeps them coming from the spawn points.
 /// </summary>
 public static class NightSurvivalSoldiers
 {
@@ -45,6 +46,21 @@ public static class NightSurvivalSoldiers
             templates[i] = soldier;
         }
         spawner.templates = templates;
+        spawner.squads = [Squad(world, "NorthSquad"), Squad(world, "SouthSquad")];
         return spawner;
+    }
+
+    /// <summary>A squad of three that keeps its formation: in the depot nobody walks a beat, they hunt the player.</summary>
+    private static SquadCaptain Squad(World world, string name)
+    {
+        var o = world.CreateObject(name);
+        var captain = o.AddComponent<SquadCaptain>();
+        captain.beats = [new SoldierBeat([], default), new SoldierBeat([], default), new SoldierBeat([], default)];
+        o.AddComponent<SquadMemberSetter>(s =>
+        {
+            s.captain = captain;
+            s.squadMembers = new FormationFollower[3];
+        });
+        return captain;
     }
 }

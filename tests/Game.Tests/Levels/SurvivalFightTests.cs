@@ -91,15 +91,18 @@ public class SurvivalFightTests
     }
 
     [Fact]
-    public void Soldiers_in_the_depot_are_told_where_the_player_is_and_none_stays_calm()
+    public void Soldiers_in_the_depot_join_its_squads_are_told_where_the_player_is_and_none_stays_calm()
     {
-        var (f, _, _) = Play(level2: 3);
+        var (f, _, _) = Play(level2: 40);
         using var _ = f;
         f.Run(8f);
         var snapshots = new List<SoldierSnapshot>();
         TacticalSystem.Of(f.World).Snapshot(snapshots);
         Assert.NotEmpty(snapshots);
         Assert.DoesNotContain(snapshots, s => s.State is BrainState.Idle or BrainState.Patrol);
+        // Two squads of three take the first six; the seventh, once the level attacks, fights alone.
+        Assert.Equal(6, snapshots.Count);
+        Assert.Equal(new[] { "NorthSquad", "SouthSquad" }, snapshots.Select(s => s.Squad).Distinct().Order().ToArray());
     }
 
     [Fact]
