@@ -1,5 +1,6 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
+using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Levels;
@@ -244,6 +245,35 @@ public class SurvivalControllerTests
         Assert.Equal(level2After, f.ReadProgressFile().Level2);
         Assert.Equal(shown, LabelAt(c.Game_Elements.LevelComplete, 1, 1, 0));
         Assert.Equal(0, f.Count(LogLevel.Info, "Error: fillamount greater than total"));
+    }
+
+    [Fact]
+    public void Escape_pauses_the_countdown_under_the_pause_menu_and_resume_gives_the_view_back()
+    {
+        var (f, c) = Play(level2: 2);
+        using var _ = f;
+        var input = f.World.GetSystem<InputSystem>();
+        f.Frame();
+        Assert.True(input.CursorLocked);
+        input.Inject.PressKey(Key.Escape);
+        f.Frames(2);
+        Assert.True(Shown(c.Game_Elements.PauseMenu));
+        Assert.Equal((0f, 1), (f.World.Clock.TimeScale, f.Game.GameStatusOn));
+        Assert.False(input.CursorLocked);
+        string shown = c.Game_Elements.Timer_txt!.Text;
+        f.Run(3f);
+        Assert.Equal(shown, c.Game_Elements.Timer_txt.Text);
+
+        f.Click("Resume");
+        Assert.False(Shown(c.Game_Elements.PauseMenu));
+        Assert.Equal((1f, 0), (f.World.Clock.TimeScale, f.Game.GameStatusOn));
+        f.Frame();
+        Assert.True(input.CursorLocked);                // the view turns again: Escape was the menu's, not the view's
+
+        c.complete();
+        input.Inject.PressKey(Key.Escape);              // no pause menu over a decided level
+        f.Frames(2);
+        Assert.False(Shown(c.Game_Elements.PauseMenu));
     }
 
     [Fact]
