@@ -58,6 +58,9 @@ public class SurvivalControllerTests
         Assert.Same(c.SceneObject, f.Object(Names.ObjectName.GameContoller));
         Assert.Same(f.Object(Names.ObjectName.SFXController).Transform, c.FX_AudioSource!.Transform.Parent);
         Assert.Equal("normal", f.Game.StateOfGame);
+        // The last level record (its barricades) serves every level past it; the others are gone.
+        Assert.True(f.Object("Level3").ActiveInHierarchy);
+        Assert.Equal((null, null), (f.World.FindByName("Level1"), f.World.FindByName("Level2")));
 
         var points = c.Foodpoints!.Transform;
         Assert.Equal(GameControllerSurvival.FoodPointCount, points.ChildCount);
