@@ -14,19 +14,25 @@ public static class SurvivalDepotMeshes
 {
     public const float PillarSpacing = 6.5f;
 
-    private static readonly Lazy<Mesh> _fields = new(() => new MeshBuilder { UnitsPerTile = 0f }.AddPlane(2f * GroundHalfSize, 2f * GroundHalfSize, GroundHalfSize / 3f).Build("DepotFields"));
+    /// <summary>Cells across the depot: the ground and the wall are drawn a cell a piece, so each piece takes only the
+    /// lamps near it (they are lit per pixel); the props are cut fine enough to be lit at their vertices.</summary>
+    public const int CellsAcross = 4, CellCount = CellsAcross * CellsAcross;
+
+    private static readonly Lazy<Mesh[]> _fields = new(MakeFields);
     private static readonly Lazy<Mesh> _yard = new(MakeYard);
-    private static readonly Lazy<Mesh> _wall = new(MakeWall);
-    private static readonly Lazy<Mesh> _kit = new(MakeKit);
-    private static readonly Lazy<Mesh> _crates = new(MakeCrates);
+    private static readonly Lazy<Mesh[]> _wall = new(() => ByCell(MakeWall(), "DepotWall"));
+    private static readonly Lazy<Mesh> _kit = new(() => MeshSplit.LongEdges(MakeKit(), NightCompoundDressing.MaxEdge));
+    private static readonly Lazy<Mesh> _crates = new(() => MeshSplit.LongEdges(MakeCrates(), NightCompoundDressing.MaxEdge));
     private static readonly Lazy<Mesh> _sandbags = new(() => SandbagsOf(Sandbags, "DepotSandbags"));
     private static readonly Lazy<Mesh> _glass = new(MakeGlass);
     private static readonly Lazy<Mesh> _halos = new(MakeHalos);
     private static readonly Lazy<Mesh> _shadows = new(MakeShadows);
 
-    public static Mesh Fields => _fields.Value;
+    /// <summary>The earth: one piece for each cell inside the wall, then the four fields outside it.</summary>
+    public static IReadOnlyList<Mesh> Fields => _fields.Value;
     public static Mesh Yard => _yard.Value;
-    public static Mesh Wall => _wall.Value;
+    /// <summary>The wall, by cell (empty pieces for the cells in the middle).</summary>
+    public static IReadOnlyList<Mesh> Wall => _wall.Value;
     public static Mesh Kit => _kit.Value;
     public static Mesh CrateStacks => _crates.Value;
     public static Mesh SandbagWalls => _sandbags.Value;
@@ -37,7 +43,7 @@ public static class SurvivalDepotMeshes
     /// <summary>Every mesh of the depot, for the loading bar to make ahead.</summary>
     public static IReadOnlyList<Func<Mesh>> All { get; } = new Func<Mesh>[]
     {
-        () => Fields, () => Yard, () => Wall, () => Kit, () => CrateStacks, () => SandbagWalls, () => LampGlass, () => LampHalos, () => Shadows,
+        () => Fields[0], () => Yard, () => Wall[0], () => Kit, () => CrateStacks, () => SandbagWalls, () => LampGlass, () => LampHalos, () => Shadows,
     };
 
     /// <summary>Where a lamp's light hangs.</summary>
@@ -60,7 +66,69 @@ public static class SurvivalDepotMeshes
             for (int course = 0; course < s.Courses; course++)
                 b.Add(NightCompoundMeshes.SandbagCourseMesh, Matrix4x4.CreateTranslation(0.06f * course, course * NightCompoundMeshes.SandbagCourse, 0f)
                     * NightCompoundMeshes.Place(s.X, 0f, s.Z, s.Yaw));
-        return MeshBake.Ground(b.Build(name), reach: 0.5f, drop: 0.3f, mottle: 0.04f, slice: false);
+        return MeshSplit.LongEdges(MeshBake.Ground(b.Build(name), reach: 0.5f, drop: 0.3f, mottle: 0.04f, slice: false), NightCompoundDressing.MaxEdge);
+    }
+
+    /// <summary>The cell of the depot a point lies in; points outside the wall go to the nearest cell.</summary>
+    public static int CellOf(float x, float z)
+    {
+        float size = 2f * HalfSize / CellsAcross;
+        int cx = Math.Clamp((int)MathF.Floor((x + HalfSize) / size), 0, CellsAcross - 1);
+        int cz = Math.Clamp((int)MathF.Floor((z + HalfSize) / size), 0, CellsAcross - 1);
+        return cz * CellsAcross + cx;
+    }
+
+    /// <summary>The triangles of <paramref name="mesh"/> sorted into the cells their middles lie in.</summary>
+    public static Mesh[] ByCell(Mesh mesh, string name)
+    {
+        var builders = new MeshBuilder[CellCount];
+        for (int i = 0; i < CellCount; i++) builders[i] = new MeshBuilder();
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            var mid = (p[idx[t]] + p[idx[t + 1]] + p[idx[t + 2]]) / 3f;
+            var b = builders[CellOf(mid.X, mid.Z)];
+            int start = b.VertexCount;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = idx[t + k];
+                b.Color = mesh.Colors?[v] ?? Color.White;
+                b.AddVertex(p[v], mesh.Normals[v], mesh.Uvs[v]);
+            }
+            b.AddTriangle(start, start + 1, start + 2);
+        }
+        var cells = new Mesh[CellCount];
+        for (int i = 0; i < CellCount; i++) cells[i] = builders[i].Build(name + " " + i);
+        return cells;
+    }
+
+    private static Mesh[] MakeFields()
+    {
+        var pieces = new List<Mesh>();
+        float size = 2f * HalfSize / CellsAcross;
+        for (int cz = 0; cz < CellsAcross; cz++)
+            for (int cx = 0; cx < CellsAcross; cx++)
+            {
+                float x0 = -HalfSize + cx * size, z0 = -HalfSize + cz * size;
+                pieces.Add(Rect(x0, z0, x0 + size, z0 + size, "DepotEarth " + pieces.Count));
+            }
+        const float g = GroundHalfSize;
+        pieces.Add(Rect(-g, HalfSize, g, g, "DepotFieldsNorth"));
+        pieces.Add(Rect(-g, -g, g, -HalfSize, "DepotFieldsSouth"));
+        pieces.Add(Rect(HalfSize, -HalfSize, g, HalfSize, "DepotFieldsEast"));
+        pieces.Add(Rect(-g, -HalfSize, -HalfSize, HalfSize, "DepotFieldsWest"));
+        return pieces.ToArray();
+    }
+
+    /// <summary>A flat piece of earth between two corners, its texture 3 m a tile.</summary>
+    private static Mesh Rect(float x0, float z0, float x1, float z1, string name)
+    {
+        var b = new MeshBuilder { UnitsPerTile = 0f };
+        const float tile = 3f;
+        b.AddQuad(new Vector3(x0, 0f, z1), new Vector3(x1, 0f, z1), new Vector3(x1, 0f, z0), new Vector3(x0, 0f, z0),
+            new Vector2(x0 / tile, z1 / tile), new Vector2(x1 / tile, z1 / tile), new Vector2(x1 / tile, z0 / tile), new Vector2(x0 / tile, z0 / tile));
+        return b.Build(name);
     }
 
     private static Mesh MakeYard()

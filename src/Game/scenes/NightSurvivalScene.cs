@@ -122,10 +122,14 @@ public sealed class NightSurvivalScene : ISceneBuilder
         var ground = Group(world, "Ground", env.Transform);
         SolidBetween(ground, new Vector3(-GroundHalfSize, -1f, -GroundHalfSize), new Vector3(GroundHalfSize, 0f, GroundHalfSize));
         GroundSurface.Mark(ground, FootSurface.Concrete);
-        Draw(Group(world, "Fields", env.Transform), SurvivalDepotMeshes.Fields, Textured(Textures.Ground, new Color(0.42f, 0.44f, 0.42f)));
+        var fields = Group(world, "Fields", env.Transform);
+        var earth = SurvivalDepotMeshes.Fields;
+        for (int i = 0; i < earth.Count; i++) Draw(Group(world, "Piece" + i, fields.Transform), earth[i], Textured(Textures.Ground, new Color(0.42f, 0.44f, 0.42f)));
         Draw(Group(world, "Yard", env.Transform), SurvivalDepotMeshes.Yard, Textured(Textures.Concrete, new Color(0.5f, 0.52f, 0.55f)));
         var wall = Group(world, "PerimeterWall", env.Transform);
-        Draw(wall, SurvivalDepotMeshes.Wall, Textured(Textures.Concrete, new Color(0.62f, 0.64f, 0.66f)));
+        var pieces = SurvivalDepotMeshes.Wall;
+        for (int i = 0; i < pieces.Count; i++)
+            if (pieces[i].VertexCount > 0) Draw(Group(world, "Cell" + i, wall.Transform), pieces[i], Textured(Textures.Concrete, new Color(0.62f, 0.64f, 0.66f)));
         foreach (var (min, max) in SurvivalDepotMeshes.WallRuns) SolidBetween(wall, min, max);
         GroundSurface.Mark(wall, FootSurface.Concrete);
         Draw(Group(world, "Shadows", env.Transform), SurvivalDepotMeshes.Shadows,
