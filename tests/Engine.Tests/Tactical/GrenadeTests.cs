@@ -6,7 +6,7 @@ namespace DuskRaid.Engine.Tests.Tactical;
 /// <summary>When a soldier throws a grenade at an enemy hiding behind cover, and every reason it holds back.</summary>
 public class GrenadeTests
 {
-    /// <summary>Where the enemy hides: behind a high wall 1.5 m in front of him, seen from the north.</summary>
+    /// <summary>Where the enemy hides: behind a wall higher than his eyes 2 m in front of him, seen from the north.</summary>
     private static readonly Vector3 Hideout = new(0f, 0f, -12f);
 
     /// <summary>
@@ -24,12 +24,12 @@ public class GrenadeTests
         /// <summary>Turns on which <see cref="SoldierGrenades.Consider"/> said the soldier threw.</summary>
         public int Yes;
 
-        public Range(float away = 16f, float wallHeight = 2.6f, bool listen = true, bool squad = false)
+        public Range(float away = 12f, float wallHeight = 2.2f, bool listen = true, bool squad = false)
         {
             Y = new Yard();
             Grenades = Y.World.GetSystem<SoldierGrenades>();
             if (listen) Grenades.Thrown += t => Throws.Add(t);
-            Y.Wall(0f, Hideout.Z + 1.5f, 4f, 0.4f, wallHeight);
+            Y.Wall(0f, Hideout.Z + 2f, 4f, 0.4f, wallHeight);
             Y.Enemy(Hideout);
             Thrower = Y.Soldier(new Vector3(0f, 0f, Hideout.Z + away), 180f, "Thrower");
             if (squad)
@@ -112,9 +112,9 @@ public class GrenadeTests
     [InlineData(Hold.NoListener)]
     public void A_soldier_holds_its_grenade(Hold why)
     {
-        float away = why switch { Hold.TooNear => 7f, Hold.TooFar => 27f, _ => 16f };
+        float away = why switch { Hold.TooNear => 7f, Hold.TooFar => 21f, _ => 12f };
         // In sight: the wall is low enough for the enemy's eyes to show over it.
-        using var r = new Range(away, why == Hold.InSight ? 1f : 2.6f, listen: why != Hold.NoListener,
+        using var r = new Range(away, why == Hold.InSight ? 1f : 2.2f, listen: why != Hold.NoListener,
             squad: why is Hold.InTheAir or Hold.Cooldown);
         float wait = r.Grenades.hideTime + 1f;
         switch (why)
@@ -158,6 +158,28 @@ public class GrenadeTests
     }
 
     [Fact]
+    public void Soldiers_hold_rather_than_walk_into_the_reach_of_a_live_grenade()
+    {
+        using var r = new Range();
+        r.Turns(r.Grenades.hideTime + 1f);
+        var t = Assert.Single(r.Throws);
+        float reach = r.Grenades.clearance;
+        // (where the soldier stands, relative to the grenade's point; which way it walks) → held back
+        var cases = new (Vector3 At, Vector3 Walk, bool Held)[]
+        {
+            (new(0f, 0f, reach - 1f), -Vector3.UnitZ, true),  // inside its reach, towards it
+            (new(0f, 0f, reach - 1f), Vector3.UnitZ, false),  // inside, away from it
+            (new(reach - 1f, 0f, 0f), Vector3.UnitX, false),
+            (new(0f, 0f, reach + 1f), -Vector3.UnitZ, false), // not yet within its reach
+        };
+        foreach (var (at, walk, held) in cases)
+            Assert.True(r.Grenades.IntoBlast(t.Target + at, walk * 2f) == held, $"at {at} walking {walk}");
+
+        r.Grenades.WentOff(t.Id);
+        Assert.False(r.Grenades.IntoBlast(t.Target + new Vector3(0f, 0f, reach - 1f), -Vector3.UnitZ));
+    }
+
+    [Fact]
     public void An_enemy_on_the_move_is_never_grenaded()
     {
         using var r = new Range();
@@ -182,7 +204,7 @@ public class GrenadeTests
         y.Frame();
         s.Perception!.Learn(Hideout);
 
-        Assert.True(y.Until(() => throws.Count > 0, 20f), "no grenade within 20 s; the soldier is " + s.state + " at " + s.Transform.Position);
+        Assert.True(y.Until(() => throws.Count > 0, 20f), "no grenade within 20 s; the soldier is " + s.state + " at " + s.Transform.Position + string.Join("; ", Enumerable.Range(0, s.Trace.Count).Select(i => s.Trace[i].Time.ToString("F1") + " " + s.Trace[i].To + " " + s.Trace[i].Reason)));
         var t = throws[0];
         Assert.True(Yard.Flat(t.Target - Hideout).Length() < 0.01f);
         float from = Yard.Flat(t.Origin - Hideout).Length();

@@ -918,6 +918,8 @@ public partial class SoldierBrain : Component
                 if (!_aiming && !_peeking) _facing = TurnTowards(_facing, to / dist, dt);
             }
         }
+        // No one walks into a comrade's grenade.
+        if (_grenades != null && _grenades.IntoBlast(pos, velocity)) velocity = Vector3.Zero;
         velocity += Separation(pos) * 1.5f;
         _fallSpeed = mover.IsGrounded ? 2f : MathF.Min(_fallSpeed + 20f * dt, 30f);
         mover.Move((velocity - Vector3.UnitY * _fallSpeed) * dt);

@@ -17,12 +17,13 @@ public readonly record struct GrenadeThrow(SoldierBrain Thrower, Vector3 Origin,
 /// A squad (a soldier with none counts as its own) has at most one grenade in the air, and waits
 /// <see cref="cooldown"/> seconds after its blast before the next. The kit throws nothing itself: a game that has
 /// grenades listens to <see cref="Thrown"/>, launches its own and reports its blast through <see cref="WentOff"/>;
-/// with no listener no soldier throws. The brain asks on each of its turns (<see cref="Consider"/>).
+/// with no listener no soldier throws. The brain asks on each of its turns (<see cref="Consider"/>), and keeps its
+/// soldiers from walking into the reach of a grenade that is about to go off (<see cref="IntoBlast"/>).
 /// </summary>
 public sealed class SoldierGrenades : WorldSystem
 {
     /// <summary>Nearest and farthest point a soldier throws at, in metres over the ground.</summary>
-    public float minRange = 8f, maxRange = 26f;
+    public float minRange = 8f, maxRange = 20f;
 
     /// <summary>No throw while a living comrade stands within this many metres of the point.</summary>
     public float clearance = 7f;
@@ -42,6 +43,12 @@ public sealed class SoldierGrenades : WorldSystem
     /// <summary>Height above the thrower's feet at which the grenade leaves the hand.</summary>
     public float releaseHeight = 1.9f;
 
+    /// <summary>Seconds of the fuse an arc must leave after it lands, for the grenade to come to rest before it goes off.</summary>
+    public float settleTime = 0.3f;
+
+    /// <summary>How far to the side a soldier behind a high wall reaches out round its edge to throw, in metres.</summary>
+    public float reachOut = 0.8f;
+
     /// <summary>How far from the point the arc may first meet the level and still count as landing on it.</summary>
     public float landSlack = 1.5f;
 
@@ -49,12 +56,18 @@ public sealed class SoldierGrenades : WorldSystem
     public float retryAfter = 1f;
 
     /// <summary>Angles over the level tried in turn for the arc, flattest first, in degrees.</summary>
-    public float[] angles = { 45f, 55f, 65f, 75f };
+    public float[] angles = { 35f, 45f, 55f, 65f, 75f };
 
     /// <summary>A soldier throws: the game launches its grenade.</summary>
     public event Action<GrenadeThrow>? Thrown;
 
     private const int Capacity = 32, ArcSteps = 14;
+
+    /// <summary>Room the throwing hand needs round the point of release, in metres.</summary>
+    private const float HandRoom = 0.25f;
+
+    /// <summary>Room the flying grenade is given along its arc, in metres.</summary>
+    private const float ArcRoom = 0.15f;
 
     /// <summary>A squad's (or a lone soldier's) grenade: the one in the air, the wait, and where the enemy has stayed.</summary>
     private struct Entry
@@ -62,7 +75,7 @@ public sealed class SoldierGrenades : WorldSystem
         public Component? Key;
         public int LiveId;
         public double LiveUntil, ReadyAt, RetryAt, StillSince;
-        public Vector3 StillAt;
+        public Vector3 StillAt, LiveAt;
     }
 
     private readonly Entry[] _entries = new Entry[Capacity];
@@ -97,16 +110,18 @@ public sealed class SoldierGrenades : WorldSystem
         var s = sys.Settings;
         // Behind cover: the line from the soldier's eyes to where the enemy's eyes were is blocked.
         if (!physics.Linecast(soldier.Eye, known + Vector3.UnitY * sys.TargetEyeHeight, out _, s.CoverMask, false)) return false;
-        var origin = feet + Vector3.UnitY * releaseHeight;
-        if (!ClearArc(origin, known, s.GeometryMask, out var velocity))
+        // Aimed at the ground under where he is known to be (a shot heard tells where the gun was, above it).
+        var point = physics.Raycast(known + Vector3.UnitY * 0.3f, -Vector3.UnitY, out var ground, 4f, s.GeometryMask, false) ? ground.Point : known;
+        if (!Release(feet, point, s.GeometryMask, out var origin, out var velocity))
         {
             e.RetryAt = now + retryAfter;
             return false;
         }
         int id = ++_nextId;
         e.LiveId = id;
+        e.LiveAt = point;
         e.LiveUntil = now + fuse + 3.0;
-        Thrown?.Invoke(new GrenadeThrow(soldier, origin, velocity, known, fuse, id));
+        Thrown?.Invoke(new GrenadeThrow(soldier, origin, velocity, point, fuse, id));
         return true;
     }
 
@@ -120,6 +135,24 @@ public sealed class SoldierGrenades : WorldSystem
             _entries[i].LiveId = 0;
             _entries[i].ReadyAt = now + cooldown;
         }
+    }
+
+    /// <summary>
+    /// Whether a soldier at <paramref name="at"/> moving with <paramref name="velocity"/> walks further into the reach
+    /// (<see cref="clearance"/>) of a grenade in the air or on the ground: it holds there until the grenade has gone off.
+    /// </summary>
+    public bool IntoBlast(Vector3 at, Vector3 velocity)
+    {
+        double now = World.Clock.Time;
+        float r2 = clearance * clearance;
+        for (int i = 0; i < Capacity; i++)
+        {
+            ref var e = ref _entries[i];
+            if (e.LiveId == 0 || now >= e.LiveUntil) continue;
+            var to = Flat(e.LiveAt - at);
+            if (to.LengthSquared() < r2 && Vector3.Dot(to, velocity) > 0f) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether the squad of <paramref name="soldier"/> (or the soldier, with none) has a grenade in the air.</summary>
@@ -155,21 +188,47 @@ public sealed class SoldierGrenades : WorldSystem
         return false;
     }
 
-    /// <summary>The first of <see cref="angles"/> whose arc from <paramref name="origin"/> reaches <paramref name="target"/> clear of the level.</summary>
+    /// <summary>
+    /// Where the grenade leaves the hand and how fast: above the thrower's feet or, behind a wall too high to lob over,
+    /// reached out round its edge to one side (<see cref="reachOut"/>); the hand needs room there, and the arc must be
+    /// clear. False when no throw is open.
+    /// </summary>
+    private bool Release(Vector3 feet, Vector3 point, int mask, out Vector3 origin, out Vector3 velocity)
+    {
+        var physics = World.Physics();
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, Flat(point - feet))) * reachOut;
+        for (int k = 0; k < 3; k++)
+        {
+            var hand = feet + (k == 0 ? Vector3.Zero : k == 1 ? side : -side);
+            origin = hand + Vector3.UnitY * releaseHeight;
+            // Not under a roof or an overhang, nothing of the level round the hand or between it and the soldier.
+            if (physics.CheckSphere(origin, HandRoom, mask, false) ||
+                physics.Linecast(feet + Vector3.UnitY * releaseHeight, origin, out _, mask, false) ||
+                physics.Linecast(hand + Vector3.UnitY * 0.5f, origin, out _, mask, false)) continue;
+            if (ClearArc(origin, point, mask, out velocity)) return true;
+        }
+        origin = velocity = default;
+        return false;
+    }
+
+    /// <summary>The first of <see cref="angles"/> whose arc, landing in time, from <paramref name="origin"/> reaches <paramref name="target"/> clear of the level.</summary>
     private bool ClearArc(Vector3 origin, Vector3 target, int mask, out Vector3 velocity)
     {
         var physics = World.Physics();
         float g = -physics.Gravity.Y;
         for (int a = 0; a < angles.Length; a++)
         {
-            if (!Lob(origin, target, angles[a], g, out velocity, out float time)) continue;
+            if (!Lob(origin, target, angles[a], g, out velocity, out float time) || time > fuse - settleTime) continue;
             var from = origin;
             bool clear = true;
             for (int k = 1; k <= ArcSteps; k++)
             {
                 float t = time * k / ArcSteps;
                 var to = origin + velocity * t + new Vector3(0f, -0.5f * g * t * t, 0f);
-                if (physics.Linecast(from, to, out var hit, mask, false))
+                var step = to - from;
+                float length = step.Length();
+                // A ball wider than the grenade: an arc that only grazes a roof's edge is no arc.
+                if (length > 1e-4f && physics.SphereCast(from, ArcRoom, step / length, out var hit, length, mask, false))
                 {
                     clear = Flat(hit.Point - target).LengthSquared() <= landSlack * landSlack;
                     break;
