@@ -198,5 +198,28 @@ public class GrenadeTests
         Assert.Equal(100f, player.hitpoints);
     }
 
+    [Fact]
+    public void Throws_once_the_level_has_started_make_nothing_new()
+    {
+        using var f = new ScreenFixture();
+        f.Game.CurrentLevel = 1;
+        f.Game.Peaceful = true;
+        f.Load(Names.Scene.NightP5);
+        var grenades = f.Find<EnemyGrenades>();
+        var thrower = Soldiers.Build(f.World, NightCompoundLayout.PlayerSpawn + new Vector3(0f, 0f, 30f), 0f).GetComponent<SoldierBrain>()!;
+        f.Run(1f);
+        thrower.Enabled = false;
+        var near = f.Find<playercontroller>().Transform.Position + new Vector3(6f, 0.3f, 0f);
+        // As many in the air at once as the pool holds, each over its whole life: flight, rest, blast, warning.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < grenades.copies; i++)
+            grenades.Throw(new GrenadeThrow(thrower, near + new Vector3(0f, 0f, i), new Vector3(0f, 2f, 1f), near, 1f, i + 1));
+        f.Run(1.5f);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Empty(grenades.Live);
+        Assert.Equal(0, used);
+    }
+
     private static float Wrap(float degrees) => (degrees % 360f + 540f) % 360f - 180f;
 }
