@@ -105,13 +105,13 @@ public sealed class SoldierGrenades : WorldSystem
         var feet = soldier.Transform.Position;
         float away = Flat(known - feet).Length();
         if (away < minRange || away > maxRange) return false;
-        if (ComradeNear(sys, soldier, known)) return false;
         var physics = World.Physics();
         var s = sys.Settings;
         // Behind cover: the line from the soldier's eyes to where the enemy's eyes were is blocked.
         if (!physics.Linecast(soldier.Eye, known + Vector3.UnitY * sys.TargetEyeHeight, out _, s.CoverMask, false)) return false;
         // Aimed at the ground under where he is known to be (a shot heard tells where the gun was, above it).
         var point = physics.Raycast(known + Vector3.UnitY * 0.3f, -Vector3.UnitY, out var ground, 4f, s.GeometryMask, false) ? ground.Point : known;
+        if (ComradeNear(sys, soldier, point)) return false;
         if (!Release(feet, point, s.GeometryMask, out var origin, out var velocity))
         {
             e.RetryAt = now + retryAfter;
