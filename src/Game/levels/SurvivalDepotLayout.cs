@@ -78,7 +78,7 @@ public static class SurvivalDepotLayout
     {
         new(-1.5f, 0f, -5.8f), new(5.5f, 0f, -7f), new(-8.5f, 0f, -2f), new(12f, 0f, 1f), new(-4f, 0f, 7f),
         new(6f, 0f, 15f), new(-12f, 0f, 15f), new(18f, 0f, -12f), new(-17f, 0f, -11f), new(0f, 0f, -21f),
-        new(-5f, 0.1f, 18f), new(5.5f, 0.1f, 20f), new(-19.5f, 0.1f, 3.5f), new(20f, 0.1f, 3f), new(22f, 0f, 12f),
+        new(-4f, 0.1f, 16.5f), new(5.5f, 0.1f, 20f), new(-19.5f, 0.1f, 3.5f), new(20f, 0.1f, 3f), new(22f, 0f, 12f),
     };
 
     /// <summary>Where soldiers come in: the pockets behind the buildings and the corner containers.</summary>

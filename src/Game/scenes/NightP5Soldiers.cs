@@ -67,7 +67,7 @@ public static class NightP5Soldiers
     /// The soldiers' grenades: the kit decides, the game's pool throws them and blows them up with the level's blast,
     /// and the player's HUD warns of one near him.
     /// </summary>
-    private static void Grenades(World world)
+    internal static void Grenades(World world)
     {
         var grenades = world.CreateObject("EnemyGrenades").AddComponent<EnemyGrenades>();
         grenades.explosion = world.FindComponent<WeaponKit>()?.templates?.Explosion;

@@ -29,6 +29,7 @@ public static class NightSurvivalSoldiers
         world.CreateObject("EnemyShotEffects").AddComponent<EnemyShotEffects>();
         world.CreateObject("AimLasers").AddComponent<AimLasers>();
         world.CreateObject("CalloutVoices").AddComponent<CalloutVoices>();
+        NightP5Soldiers.Grenades(world);
 
         var spawner = world.CreateObject(SpawnerName).AddComponent<SurvivalSpawning>();
         var points = new SceneObject?[spawnPoints.Transform.ChildCount];

@@ -106,6 +106,17 @@ public class SurvivalFightTests
     }
 
     [Fact]
+    public void Every_food_point_and_spawn_point_is_reached_on_foot_from_the_players_start()
+    {
+        var (f, _, _) = Play(level2: 1);
+        using var _ = f;
+        var grid = TacticalSystem.Of(f.World).Grid;
+        var path = new NavPath();
+        foreach (var p in SurvivalDepotLayout.FoodPoints.Concat(SurvivalDepotLayout.SpawnPoints))
+            Assert.True(grid.FindPath(SurvivalDepotLayout.PlayerSpawn, p, path), "no way on foot to " + p);
+    }
+
+    [Fact]
     public void A_peaceful_depot_places_no_soldier_for_the_whole_level()
     {
         var (f, c, s) = Play(level2: 1, peaceful: true);
