@@ -50,7 +50,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private const int MaxLights = ShaderSources.MaxPointLights;
 
     private readonly Log? _log;
-    private bool _ready, _programsWarm;
+    private bool _ready, _programsWarm, _skinnedProgramsWarm;
 
     // programs
     private readonly MeshProgram?[] _meshPrograms = new MeshProgram?[MeshProgram.Count];
@@ -213,6 +213,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private void Upload(MeshRenderer r)
     {
         if (r.Mesh == null) return;
+        if (r.Skin != null) WarmSkinnedPrograms();
         Cache.Get(r.Mesh);
         if (r.Details is { } details)
             for (int k = 0; k < details.Length; k++)
@@ -1001,7 +1002,16 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     {
         if (_programsWarm) return;
         _programsWarm = true;
-        for (int index = 0; index < MeshProgram.Count; index++)
+        for (int index = 0; index < MeshProgram.Index(0, 0, skin: true); index++)
+            _meshPrograms[index] ??= MeshProgram.Compile(index, LoadShader);
+    }
+
+    /// <summary>The skinned variants, once the first skinned mesh arrives (a level with soldiers, not the menus).</summary>
+    private void WarmSkinnedPrograms()
+    {
+        if (_skinnedProgramsWarm) return;
+        _skinnedProgramsWarm = true;
+        for (int index = MeshProgram.Index(0, 0, skin: true); index < MeshProgram.Count; index++)
             _meshPrograms[index] ??= MeshProgram.Compile(index, LoadShader);
     }
 
@@ -1076,7 +1086,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         }
         Cache.Dispose();
         _program = null;
-        _ready = _programsWarm = false;
+        _ready = _programsWarm = _skinnedProgramsWarm = false;
     }
 
     // ---- small helpers --------------------------------------------------------------------------
