@@ -60,6 +60,24 @@ public class BodySkinTests
     }
 
     [Fact]
+    public void A_copy_of_a_built_body_draws_its_own_parts_not_the_ones_it_was_copied_from()
+    {
+        using var h = new WorldHarness();
+        var f = BoxFigure();
+        var cam = h.World.CreateObject("Eye").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(1f, 1.2f, -4f);
+        var original = Soldier(h.World, f, skinned: true);
+        h.Frame();
+        var copy = h.World.Instantiate(original.SceneObject, new Vector3(3f, 0f, 1f), Quaternion.Identity).GetComponent<JointedSoldierBody>()!;
+        h.Frames(3);
+        Assert.NotSame(original.SkinRenderer, copy.SkinRenderer);
+        for (int i = 0; i < SoldierFigure.BoneCount; i++) Assert.Same(copy.Part((SoldierBone)i)!.Transform, copy.SkinRenderer!.Skin!.Bone(i));
+        Assert.Same(copy.Rifle!.Transform, copy.SkinRenderer!.Skin!.Bone(SoldierFigure.RifleBone));
+        Assert.Same(original.SkinRenderer!.Mesh, copy.SkinRenderer.Mesh);
+        AssertDrawnWherePartsAre(h, cam, copy, f, "copied");
+    }
+
+    [Fact]
     public void The_skinned_body_is_one_renderer_drawn_where_the_parts_are_posed_and_fallen_with_a_stain_on_a_forearm_following_it()
     {
         using var h = new WorldHarness();
