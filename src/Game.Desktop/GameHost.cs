@@ -110,6 +110,7 @@ public sealed class GameHost : IDisposable
         if (_options.Level is { } level) GameManager.Instance.CurrentLevel = level;
         _options.Guns?.Apply(GameManager.Instance);
         GameManager.Instance.Peaceful = _options.Peaceful;
+        _options.ApplySoldierChoices();
         string first = _options.Scene ?? Names.Scene.SplashScreen;
         if (!world.Director.Contains(first))
         {
