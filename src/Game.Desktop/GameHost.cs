@@ -23,7 +23,9 @@ public sealed class GameHost : IDisposable
     public const int FailedExit = 1;
     public const string NoDisplayMessage = "no display: run with --headless or under a virtual screen";
 
-    private readonly CommandLine _options;
+    private CommandLine _options;
+    private Replayer? _replay;
+    private Recorder? _recorder;
     private readonly Func<CommandLine, Log, IBackend> _makeWindow;
     private FileLogSink? _fileSink;
     private DataFolderLock? _folderLock;
@@ -55,18 +57,38 @@ public sealed class GameHost : IDisposable
     public int Run(long? processStartTimestamp = null)
     {
         long started = processStartTimestamp ?? Stopwatch.GetTimestamp();
+        if (_options.ReplayFile != null)
+        {
+            _replay = Replayer.Open(_options, out string? why);
+            if (_replay == null)
+            {
+                Console.Error.WriteLine(why);
+                return 2;
+            }
+            _options = _replay.Options;
+        }
         if (!_options.Headless) ContentCache.StartWarming(); // while the window opens
         var log = new Log(new ConsoleLogSink());
         if (!OpenDataFolder(log, out string dataDir)) return FailedExit;
 
         ScriptRunner? script = null;
-        if (_options.ScriptFile != null)
+        string? scriptText = _replay != null ? _replay.Script : _options.ScriptFile != null ? Script.Read(_options.ScriptFile, out _) : null;
+        if (_options.ScriptFile != null || scriptText != null)
         {
-            script = LoadScript(_options.ScriptFile, out string? error);
+            script = LoadScript(scriptText, _options.ScriptFile, out string? error);
             if (script == null)
             {
                 Console.Error.WriteLine(error);
                 return 2;
+            }
+        }
+        if (_options.RecordFile != null)
+        {
+            _recorder = Recorder.Start(_options.RecordFile, _options, scriptText, dataDir, out string? why);
+            if (_recorder == null)
+            {
+                log.Error(why!);
+                return FailedExit;
             }
         }
 
@@ -103,6 +125,8 @@ public sealed class GameHost : IDisposable
             return FailedExit;
         }
         _backend.Attach(world);
+        _recorder?.Watch(input);
+        _replay?.Drive(input);
         _backend.Present(world); // a first, empty frame before the scene is built
         Stats.StartupMs = SinceProcessStart(started);
 
@@ -122,8 +146,7 @@ public sealed class GameHost : IDisposable
         BenchPropCopies.Apply(world, log);
         if (_options.View is { } view) PlaceAtViewpoint(world, view, log);
 
-        long frameBudget = _options.Frames ?? long.MaxValue;
-        var clock = Stopwatch.StartNew();
+        long frameBudget = Math.Min(_options.Frames ?? long.MaxValue, _replay?.FrameCount ?? long.MaxValue);
         long last = Stopwatch.GetTimestamp();
         float scriptSeconds = 0f;
         long allocStart = 0;
@@ -145,9 +168,12 @@ public sealed class GameHost : IDisposable
             if (_backend.ShouldClose || device.QuitRequested || (script?.QuitRequested ?? false) || (bot?.QuitRequested ?? false)) break;
             long frameStart = Stopwatch.GetTimestamp();
             bool fixedStep = _backend.IsHeadless || _options.FixedFrameTime;
-            float dt = fixedStep ? _options.FrameTime : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
+            var replayed = _replay?.NextFrame();
+            float dt = replayed?.Dt ?? (fixedStep ? _options.FrameTime : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds);
             last = frameStart;
-            scriptSeconds = fixedStep ? scriptSeconds + _options.FrameTime : (float)clock.Elapsed.TotalSeconds;
+            // The script's clock is the sum of the frames' times, so its steps fall on the same frames whenever the
+            // frames' times are the same (a replay, or --dt in a window and headless).
+            scriptSeconds += dt;
 
             long frameStartBytes = FramesRun >= steadyFrom && !decided ? GC.GetAllocatedBytesForCurrentThread() : 0;
             if (FramesRun == steadyFrom)
@@ -156,9 +182,12 @@ public sealed class GameHost : IDisposable
                 sampler?.Begin(frameStart);
             }
             _backend.BeginFrame(world);
+            if (replayed != null) world.Screen.Resize(replayed.Width, replayed.Height);
+            int width = world.Screen.Width, height = world.Screen.Height;
             script?.Update(world, _backend, scriptSeconds);
             world.Step(dt);
             FramesRun++;
+            _recorder?.Frame(dt, width, height);
             _player.Observe(world);
             trace?.Observe(world, FramesRun, _player);
             if (!decided && LevelDecided(world))
@@ -188,8 +217,11 @@ public sealed class GameHost : IDisposable
 
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
         bool noScreenshot = ScreenshotMissing(log) || _screenshotFailed;
-        if (_options.ReportFile != null && !WriteReport(world, log)) return FailedExit;
-        if (noScreenshot || trace is { Failed: true }) return FailedExit;
+        var report = _options.ReportFile != null || _recorder != null || _replay != null ? RunReport.Build(world, FramesRun, _player) : null;
+        _recorder?.Finish(report!.digest);
+        bool diverged = _replay != null && !ReplayMatches(report!.digest, log);
+        if (_options.ReportFile != null && !WriteReport(report!, log)) return FailedExit;
+        if (noScreenshot || diverged || trace is { Failed: true }) return FailedExit;
         return bot is { QuitRequested: true } ? bot.ExitCode : 0;
     }
 
@@ -243,9 +275,20 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    private static ScriptRunner? LoadScript(string file, out string? error)
+    /// <summary>True when the replay ended in the recorded state; otherwise says so as an error.</summary>
+    private bool ReplayMatches(string digest, Log log)
     {
-        string? text = Script.Read(file, out error);
+        if (digest == _replay!.RecordedDigest && FramesRun == _replay.FrameCount) return true;
+        log.Error($"the replay ended in another state than the recording: digest {digest} after {FramesRun} frames, "
+            + $"recorded {_replay.RecordedDigest} after {_replay.FrameCount}");
+        return false;
+    }
+
+    /// <summary>The script from its text (read from the file, or the one a recording keeps), or null with the error.</summary>
+    private static ScriptRunner? LoadScript(string? text, string? file, out string? error)
+    {
+        error = null;
+        if (text == null && file != null) text = Script.Read(file, out error);
         if (text == null) return null;
         var steps = Script.Parse(text, out error);
         if (error != null) return null;
@@ -280,11 +323,11 @@ public sealed class GameHost : IDisposable
         return true;
     }
 
-    private bool WriteReport(World world, Log log)
+    private bool WriteReport(RunReport.Report report, Log log)
     {
         try
         {
-            var json = RunReport.ToJson(RunReport.Build(world, FramesRun, _player));
+            var json = RunReport.ToJson(report);
             File.WriteAllText(_options.ReportFile!, json);
             return true;
         }
@@ -301,5 +344,7 @@ public sealed class GameHost : IDisposable
         _fileSink?.Dispose();
         _running?.Dispose();
         _folderLock?.Dispose();
+        _recorder?.Dispose();
+        _replay?.Dispose(); // the scratch folder goes once the log and the lock in it are closed
     }
 }
