@@ -105,6 +105,23 @@ public sealed class ReplayTests
         Assert.Equal(progress, Progress(run));
     }
 
+    // A window seldom opens at exactly the size asked for (a window manager's frame, a smaller screen, a resize), so
+    // the bot's play must not hang on the size: once its view turns were fractions of the window, rounded anew in
+    // each size, and the same level ended elsewhere.
+    [Fact]
+    public void The_autopilot_plays_a_level_the_same_in_any_window_size()
+    {
+        var digests = new List<string>();
+        foreach (string size in new[] { "1280x720", "1000x700" })
+        {
+            using var run = new HostRun();
+            Assert.Equal(0, run.RunArgs("--scene", "NightP5", "--level", "1", "--autoplay", "--size", size));
+            Assert.Equal("won", run.Report.GetProperty("level").GetProperty("outcome").GetString());
+            digests.Add(run.Report.GetProperty("digest").GetString()!);
+        }
+        Assert.Equal(digests[0], digests[1]);
+    }
+
     [WindowFact]
     public void A_window_run_and_a_headless_run_with_the_same_frame_time_end_in_the_same_state()
     {
