@@ -726,7 +726,8 @@ public partial class SoldierBrain : Component
             _best[i] = null;
             if (c == null) continue;
             // A flank is only worth the run to a cover from which the enemy, where it is now, can be seen round its edge.
-            if (CoverHides(c, hideFrom) && (mode is not (CoverMode.Flank or CoverMode.Press) || CanPeek(c, hideFrom)))
+            // So is any cover from an enemy up on a platform: one that only hides from him leaves no shot up at him.
+            if (CoverHides(c, hideFrom) && (mode is not (CoverMode.Flank or CoverMode.Press) && hideFrom.Y - c.Position.Y < RaisedBy || CanPeek(c, hideFrom)))
             {
                 for (int k = i + 1; k < n; k++) _best[k] = null;
                 return c;
@@ -734,6 +735,9 @@ public partial class SoldierBrain : Component
         }
         return null;
     }
+
+    /// <summary>Metres above a cover spot from which an enemy counts as up on a platform.</summary>
+    private const float RaisedBy = 2f;
 
     private int Insert(CoverPoint c, float cost, int n)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DuskRaid.Engine.Physics;
 
 namespace DuskRaid.Engine.Kits.Tactical;
 
@@ -32,9 +33,48 @@ public partial class SoldierBrain
         _searched = null;
         _looking = false;
         SetState(BrainState.Search, reason);
-        // The enemy may have been last seen where no way leads (up a tower, on a roof): then the search starts on the
-        // ground below.
+        // First to a spot that sees where the enemy was (up on a platform or a roof: from some metres off), else onto
+        // the place itself, or the ground below it.
+        if (GoToSightOf(_searchAt, true)) return;
         if (!GoTo(_searchAt, true, false) && !GoTo(_searchAt with { Y = Transform.Position.Y }, true, false)) LookRound();
+    }
+
+    private readonly SightSpots _sightSpots = new(); // copied fresh, as _path
+
+    /// <summary>How near and how far from a place a searcher stands to look at it.</summary>
+    private const float LookNear = 2f, LookFar = 12f;
+
+    /// <summary>
+    /// Sets off for a spot from which the soldier sees <paramref name="place"/>, or stays to look where it stands when it
+    /// sees it from there already; false when there is no such spot to reach.
+    /// </summary>
+    private bool GoToSightOf(Vector3 place, bool run)
+    {
+        var s = _sys!.Settings;
+        var here = Transform.Position;
+        float d = Vector3.Distance(Flat(here), Flat(place));
+        if (d >= LookNear && d <= LookFar && Sees(here, place))
+        {
+            FaceTowards(place);
+            LookRound();
+            return true;
+        }
+        int n = _sightSpots.Find(_sys.Grid, World.Physics(), s.GeometryMask, here, standingEye, place, s.TargetEyeHeight,
+            s.TargetAimHeight, LookNear, LookFar, Random.Value * MathF.PI * 2f);
+        for (int i = 0; i < n; i++)
+            if (GoTo(_sightSpots[i], run, false))
+                return true;
+        return false;
+    }
+
+    /// <summary>Whether a soldier standing at <paramref name="feet"/> would see an enemy standing at <paramref name="place"/>.</summary>
+    private bool Sees(Vector3 feet, Vector3 place)
+    {
+        var s = _sys!.Settings;
+        var physics = World.Physics();
+        var eye = feet + Vector3.UnitY * standingEye;
+        return !physics.Linecast(eye, place + Vector3.UnitY * s.TargetEyeHeight, out _, s.GeometryMask, false) ||
+               !physics.Linecast(eye, place + Vector3.UnitY * s.TargetAimHeight, out _, s.GeometryMask, false);
     }
 
     private void Search(float dt)
@@ -54,6 +94,8 @@ public partial class SoldierBrain
         if (_moving) return;
         if (!_looking)
         {
+            // Arrived: look first towards where the enemy was, then round.
+            FaceTowards(_searchAt);
             LookRound();
             return;
         }
@@ -73,6 +115,8 @@ public partial class SoldierBrain
     {
         _looking = false;
         _searchLeg++;
+        // Every other spot looks at the centre again from another side (he may still be there, hidden from the last).
+        if (_searchLeg % 2 == 0 && GoToSightOf(_searchAt, false)) return;
         float radius = MathF.Min(timings.searchRadius + 3f * _searchLeg, 3f * timings.searchRadius);
         var spot = PickSearchCover(radius);
         if (spot != null && GoTo(spot.Position, false, false))
