@@ -25,6 +25,14 @@ public sealed class EnemySpawning : Component
     /// <summary>The squads a placed soldier joins: the first with a free place (an empty one, or a fallen member's).</summary>
     public SquadCaptain[] squads = Array.Empty<SquadCaptain>();
 
+    /// <summary>
+    /// Metres a soldier placed after the start keeps from the player until he has had it in view (0: none), so a
+    /// replacement walks into his sight from afar rather than round a corner close to him.
+    /// </summary>
+    public float newcomerKeepOff;
+
+    [NotCopied] private bool _startWaveIn;
+
     /// <summary>Which template comes next: 1 the third, 2 the second, 3 the first.</summary>
     public int count = 1;
 
@@ -40,6 +48,7 @@ public sealed class EnemySpawning : Component
     {
         PrepareFight();
         for (int i = 0; i < Wave; i++) spawnone();
+        _startWaveIn = true;
     }
 
     /// <summary>Copies of a template made ahead and not placed yet.</summary>
@@ -189,6 +198,7 @@ public sealed class EnemySpawning : Component
         }
         else copy = World.Instantiate(template, position, Quaternion.Identity);
         copy.Transform.SetParent(Transform, true);
+        if (_startWaveIn && copy.GetComponent<SoldierBrain>() is { } brain) brain.keepOffUntilSeen = newcomerKeepOff;
         JoinSquad(copy);
         copy.SetActive(true);
     }

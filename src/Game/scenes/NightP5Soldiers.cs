@@ -24,6 +24,9 @@ public static class NightP5Soldiers
     /// <summary>Height of the walkable grid's box: the yard, the tower platforms and the roofs the soldiers never reach.</summary>
     private const float GridTop = 8f;
 
+    /// <summary>Metres a replacement keeps from the player until he has seen it: it comes into view across the yard.</summary>
+    private const float NewcomerKeepOff = 27f;
+
     private static readonly string[] Tags = { Names.Tag.Enemy1, Names.Tag.Enemy2, Names.Tag.Enemy3 };
 
     /// <summary>Two riflemen and a captain.</summary>
@@ -41,6 +44,7 @@ public static class NightP5Soldiers
 
         var spawnerObject = world.CreateObject(SpawnerName);
         var spawner = spawnerObject.AddComponent<EnemySpawning>();
+        spawner.newcomerKeepOff = NewcomerKeepOff;
         var points = world.FindByName(NightP5Scene.SpawnPointsName);
         if (points != null && points.Transform.ChildCount >= 5)
         {

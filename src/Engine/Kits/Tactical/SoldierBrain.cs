@@ -254,6 +254,7 @@ public partial class SoldierBrain : Component
             _gun.UpdateReload();
             if (_gun.Empty) _gun.BeginReload();
         }
+        if (KeepOff()) return;
         // A soldier walking into something the grid does not know of stops, and takes where it got to as arrived.
         var here = Transform.Position;
         _stuckFor = _moving && Vector3.DistanceSquared(here, _lastThinkAt) < 0.0004f ? _stuckFor + dt : 0f;
