@@ -27,6 +27,9 @@ public static class NightP5Soldiers
     /// <summary>Metres a replacement keeps from the player until he has seen it: it comes into view across the yard.</summary>
     private const float NewcomerKeepOff = 27f;
 
+    /// <summary>Seconds the player must hold his fire before the soldiers take him for hiding and come out to shoot him.</summary>
+    private const float QuietAfter = 10f;
+
     private static readonly string[] Tags = { Names.Tag.Enemy1, Names.Tag.Enemy2, Names.Tag.Enemy3 };
 
     /// <summary>Two riflemen and a captain.</summary>
@@ -99,6 +102,7 @@ public static class NightP5Soldiers
         soldier.AddComponent<FormationFollower>();
 
         var brain = soldier.GetComponent<EnemyBrain>()!;
+        brain.timings.quietAfter = QuietAfter;
         brain.Spawningplayer = spawner;
         brain.AnimatorObject = soldier.GetComponentInChildren<SoldierBody>(includeInactive: true)?.SceneObject;
 

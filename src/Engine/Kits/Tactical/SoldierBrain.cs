@@ -45,6 +45,11 @@ public sealed class BrainTimings
     public float searchTurnSpeed = 100f;
     /// <summary>Seconds on its beat before a soldier that knows nothing heeds news of a fight elsewhere and walks towards it.</summary>
     public float drawAfter = 15f;
+    /// <summary>
+    /// Seconds without a shot or a blast of the enemy's after which he is taken to be hiding: a soldier spends shorter
+    /// spells behind cover and takes only cover it can fire from (0: never).
+    /// </summary>
+    public float quietAfter;
 }
 
 /// <summary>
@@ -520,7 +525,9 @@ public partial class SoldierBrain : Component
         _crouched = _cover != null && _cover.Low;
         _hiddenSince = Clock.Time;
         if (_cover != null && Vector3.DistanceSquared(Flat(_cover.Position), Flat(Transform.Position)) > 0.05f) GoTo(_cover.Position, false);
-        _stateUntil = Clock.Time + Random.Range(timings.hideMin, timings.hideMax);
+        // An enemy who has not fired for a while keeps no one's head down: the soldier is out again sooner.
+        float quiet = EnemyQuiet ? QuietHide : 1f;
+        _stateUntil = Clock.Time + Random.Range(timings.hideMin, timings.hideMax) * quiet;
     }
 
     private void InCover()
@@ -604,6 +611,12 @@ public partial class SoldierBrain : Component
         _unseenSince = Clock.Time;
         return true;
     }
+
+    /// <summary>The enemy has made no noise of his own for <see cref="BrainTimings.quietAfter"/> seconds.</summary>
+    private bool EnemyQuiet => timings.quietAfter > 0f && Clock.Time - _sys!.LoudAt > timings.quietAfter;
+
+    /// <summary>Share of the time behind cover between peeks while the enemy stays quiet.</summary>
+    private const float QuietHide = 0.4f;
 
     /// <summary>How many times <see cref="BrainTimings.advanceAfter"/> a squad's leader holds its cover without a sight of the enemy.</summary>
     private const float HoldTurns = 3f;
@@ -721,14 +734,16 @@ public partial class SoldierBrain : Component
             }
             n = Insert(c, cost, n);
         }
+        // A flank is only worth the run to a cover from which the enemy, where it is now, can be seen round its edge.
+        // So is any cover from an enemy who has stayed quiet (he keeps no one's head down), or one up on a platform
+        // (a cover that only hides from him leaves no shot up at him).
+        bool mustPeek = mode is CoverMode.Flank or CoverMode.Press || EnemyQuiet;
         for (int i = 0; i < n; i++)
         {
             var c = _best[i]!;
             _best[i] = null;
             if (c == null) continue;
-            // A flank is only worth the run to a cover from which the enemy, where it is now, can be seen round its edge.
-            // So is any cover from an enemy up on a platform: one that only hides from him leaves no shot up at him.
-            if (CoverHides(c, hideFrom) && (mode is not (CoverMode.Flank or CoverMode.Press) && hideFrom.Y - c.Position.Y < RaisedBy || CanPeek(c, hideFrom)))
+            if (CoverHides(c, hideFrom) && (!mustPeek && hideFrom.Y - c.Position.Y < RaisedBy || CanPeek(c, hideFrom)))
             {
                 for (int k = i + 1; k < n; k++) _best[k] = null;
                 return c;

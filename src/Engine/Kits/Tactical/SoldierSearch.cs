@@ -44,6 +44,9 @@ public partial class SoldierBrain
     /// <summary>How near and how far from a place a searcher stands to look at it.</summary>
     private const float LookNear = 2f, LookFar = 12f;
 
+    /// <summary>Metres under the standing eye height that a spot is judged from: the body's own eyes sit a little lower as it moves.</summary>
+    private const float EyeSlack = 0.2f;
+
     /// <summary>
     /// Sets off for a spot from which the soldier sees <paramref name="place"/>, or stays to look where it stands when it
     /// sees it from there already; false when there is no such spot to reach.
@@ -59,7 +62,7 @@ public partial class SoldierBrain
             LookRound();
             return true;
         }
-        int n = _sightSpots.Find(_sys.Grid, World.Physics(), s.GeometryMask, here, standingEye, place, s.TargetEyeHeight,
+        int n = _sightSpots.Find(_sys.Grid, World.Physics(), s.GeometryMask, here, standingEye - EyeSlack, place, s.TargetEyeHeight,
             s.TargetAimHeight, LookNear, LookFar, Random.Value * MathF.PI * 2f);
         for (int i = 0; i < n; i++)
             if (GoTo(_sightSpots[i], run, false))
@@ -72,7 +75,7 @@ public partial class SoldierBrain
     {
         var s = _sys!.Settings;
         var physics = World.Physics();
-        var eye = feet + Vector3.UnitY * standingEye;
+        var eye = feet + Vector3.UnitY * (standingEye - EyeSlack);
         return !physics.Linecast(eye, place + Vector3.UnitY * s.TargetEyeHeight, out _, s.GeometryMask, false) ||
                !physics.Linecast(eye, place + Vector3.UnitY * s.TargetAimHeight, out _, s.GeometryMask, false);
     }

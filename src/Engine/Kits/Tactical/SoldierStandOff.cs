@@ -94,7 +94,7 @@ public partial class SoldierBrain
         _crouched = false;
         _aiming = false;
         var s = _sys.Settings;
-        int n = _sightSpots.Find(_sys.Grid, World.Physics(), s.GeometryMask, here, standingEye, enemy, _sys.TargetEyeHeight,
+        int n = _sightSpots.Find(_sys.Grid, World.Physics(), s.GeometryMask, here, standingEye - EyeSlack, enemy, _sys.TargetEyeHeight,
             _sys.TargetAimHeight, keepOffUntilSeen + 1f, keepOffUntilSeen + 1f + KeepOffBand, Random.Value * MathF.PI * 2f);
         // A way out that passes close by him would show the soldier on the way: then it holds where it is.
         bool going = false;
