@@ -30,8 +30,11 @@ public partial class SoldierBrain
     /// <summary>Seconds between two choices of a spot while the soldier keeps off.</summary>
     private const float KeepOffEvery = 1f;
 
-    /// <summary>Seconds after its first turn away that a soldier no spot brought into view gives the stand-off up (the fight must go on).</summary>
-    private const float KeepOffAtMost = 45f;
+    /// <summary>
+    /// Seconds after its first turn away that a soldier no spot brought into view gives the stand-off up, so the fight
+    /// goes on: the first while no comrade who has been in his view still lives, the second in any case.
+    /// </summary>
+    private const float KeepOffAlone = 45f, KeepOffAtMost = 120f;
 
     /// <summary>
     /// Whether the lines from <paramref name="eyes"/> to the head or the chest pass the level's solid things, the two
@@ -45,6 +48,18 @@ public partial class SoldierBrain
         float eye = _crouched ? crouchedEye : standingEye;
         return !physics.Linecast(eyes, feet + Vector3.UnitY * (eye + 0.15f), out _, mask, false) ||
                !physics.Linecast(eyes, feet + Vector3.UnitY * (eye * ChestShare), out _, mask, false);
+    }
+
+    /// <summary>Whether another living soldier has been in the enemy's view (or keeps off no one): someone fights him.</summary>
+    private bool ComradeInTheFight()
+    {
+        var soldiers = _sys!.Soldiers;
+        for (int i = 0; i < soldiers.Count; i++)
+        {
+            var o = soldiers[i];
+            if (o != this && !o.IsDead && o.IsAlive && (o.keepOffUntilSeen <= 0f || o._beenInView)) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether the path being walked stays at least <paramref name="distance"/> from <paramref name="enemy"/> along the ground.</summary>
@@ -70,7 +85,7 @@ public partial class SoldierBrain
             _beenInView = true;
             return false;
         }
-        if (_perception is not { Aware: true } || state is BrainState.Stagger or BrainState.Idle or BrainState.Patrol) return false;
+        if (_perception is not { EverKnown: true } || state is BrainState.Stagger or BrainState.Idle or BrainState.Patrol) return false;
         float near = keepOffUntilSeen + KeepOffMargin;
         var here = Transform.Position;
         bool close = Vector3.DistanceSquared(Flat(here), Flat(enemy)) < near * near;
@@ -82,7 +97,7 @@ public partial class SoldierBrain
             _keepingOffSince = Clock.Time;
             _keptOffAt = double.NegativeInfinity;
         }
-        else if (Clock.Time - _keepingOffSince > KeepOffAtMost)
+        else if (Clock.Time - _keepingOffSince > KeepOffAtMost || Clock.Time - _keepingOffSince > KeepOffAlone && !ComradeInTheFight())
         {
             _beenInView = true;
             return false;
@@ -96,9 +111,12 @@ public partial class SoldierBrain
         var s = _sys.Settings;
         int n = _sightSpots.Find(_sys.Grid, World.Physics(), s.GeometryMask, here, standingEye - EyeSlack, enemy, _sys.TargetEyeHeight,
             _sys.TargetAimHeight, keepOffUntilSeen + 1f, keepOffUntilSeen + 1f + KeepOffBand, Random.Value * MathF.PI * 2f);
-        // A way out that passes close by him would show the soldier on the way: then it holds where it is.
+        // A way out that passes close by him would show the soldier on the way: then it holds where it is. Inside the
+        // stand-off already, the way must not lead nearer him than the soldier stands.
+        float d = Vector3.Distance(Flat(here), Flat(enemy));
+        float clear = MathF.Min(keepOffUntilSeen, d - 1f);
         bool going = false;
-        for (int i = 0; i < n && !going; i++) going = GoTo(_sightSpots[i], true, false) && PathKeepsOff(enemy, keepOffUntilSeen);
+        for (int i = 0; i < n && !going; i++) going = GoTo(_sightSpots[i], true, false) && PathKeepsOff(enemy, clear);
         if (!going) Stop();
         FaceTowards(enemy);
         SetState(BrainState.Advance, "keeps off until seen");
