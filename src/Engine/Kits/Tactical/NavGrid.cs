@@ -137,6 +137,7 @@ public sealed class NavGrid
             }
         }
         for (int c = 0; c < grid.CellCount; c++) grid.Link(c);
+        grid.FillRegions(); // with the bake, so play makes no new array for them
         return grid;
     }
 
