@@ -188,7 +188,7 @@ public sealed class EnemySpawning : Component
                 + (template != null ? template.Name + " is spawned in its place" : "there is no template to spawn"));
             if (template == null) return;
         }
-        var position = PointPosition();
+        var position = Uncrowded(PointPosition());
         SceneObject copy;
         if (_ready != null && _ready.TryGetValue(template, out var ready) && ready.TryDequeue(out var made) && made.IsAlive())
         {
@@ -201,6 +201,44 @@ public sealed class EnemySpawning : Component
         if (_startWaveIn && copy.GetComponent<SoldierBrain>() is { } brain) brain.keepOffUntilSeen = newcomerKeepOff;
         JoinSquad(copy);
         copy.SetActive(true);
+    }
+
+    /// <summary>Closer than this to a soldier already there (two bodies' width), a newcomer is set down as far off.</summary>
+    private const float Elbow = 0.85f;
+
+    /// <summary>
+    /// <paramref name="at"/>, or, when a soldier placed before still stands there (two drawn to one point), the nearest
+    /// free walkable ground a step or two off in plain reach of it: bodies set down inside one another fly apart, and
+    /// one may be thrown through the ring wall.
+    /// </summary>
+    private Vector3 Uncrowded(Vector3 at)
+    {
+        if (!Crowded(at)) return at;
+        var grid = TacticalSystem.Of(World).Grid;
+        for (int ring = 1; ring <= 2; ring++)
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            var p = at + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (ring * (Elbow + 0.02f));
+            if (grid.Under(p, out _) && grid.Straight(at, p) && !Crowded(p)) return p;
+        }
+        return at;
+    }
+
+    private bool Crowded(Vector3 p)
+    {
+        _alive.Clear();
+        SceneObject.GetComponentsInChildren(_alive);
+        bool crowded = false;
+        for (int i = 0; i < _alive.Count && !crowded; i++)
+        {
+            var h = _alive[i];
+            if (!h.IsAlive || h.IsDead) continue;
+            var d = h.Transform.Position - p;
+            crowded = d.X * d.X + d.Z * d.Z < Elbow * Elbow;
+        }
+        _alive.Clear();
+        return crowded;
     }
 
     /// <summary>Writes the soldier into the first squad with a free place, in that squad's own list.</summary>

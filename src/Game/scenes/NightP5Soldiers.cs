@@ -25,7 +25,7 @@ public static class NightP5Soldiers
     private const float GridTop = 8f;
 
     /// <summary>Metres a replacement keeps from the player until he has seen it: it comes into view across the yard.</summary>
-    private const float NewcomerKeepOff = 27f;
+    private const float NewcomerKeepOff = 28f;
 
     /// <summary>Seconds the player must hold his fire before the soldiers take him for hiding and come out to shoot him.</summary>
     private const float QuietAfter = 10f;

@@ -431,6 +431,7 @@ public partial class SoldierBrain : Component
         Trace.Add(new StateChange(Clock.Time, state, to, reason));
         var from = state;
         state = to;
+        if (to == BrainState.Advance) _openSince = Clock.Time;
         _sys?.StateChanged(this, from, to);
     }
 
@@ -487,7 +488,12 @@ public partial class SoldierBrain : Component
         {
             // Fighting in the open: hold and fire while the enemy is in sight, move again when it is not.
             if (_perception != null && !_perception.CanSee && Clock.Time - _unseenSince > timings.advanceAfter) SeekCover(CoverMode.Advance, "lost sight in the open");
-            else if (_perception != null && _perception.CanSee) FaceTowards(_perception.LastKnownPosition);
+            else if (_perception != null && _perception.CanSee)
+            {
+                FaceTowards(_perception.LastKnownPosition);
+                // In sight but no shot to be had from here (a comrade in the way, a floor's edge): move to where there is.
+                if (_gun != null && !_gun.Reloading && Clock.Time - Math.Max(_firedAt, _openSince) > NoShotFor) MoveToFiringSpot();
+            }
             return;
         }
         var at = _cover.Position;
@@ -651,7 +657,7 @@ public partial class SoldierBrain : Component
         if (p.CanSee && _aim != null && !_aim.Take(p, _gun, muzzle, ref aim)) return;
         // Holds fire while a comrade stands in the cone the shots leave in.
         if (!_gun.Ready || _sys.InLineOfFire(this, muzzle, aim, _gun.inaccuracy + _gun.addedSpread, _gun.range) != null) return;
-        _gun.Trigger(muzzle, aim);
+        if (_gun.Trigger(muzzle, aim)) _firedAt = Clock.Time;
         if (!_gun.Empty) return;
         _gun.BeginReload();
         if (_cover == null) ReloadInTheOpen();

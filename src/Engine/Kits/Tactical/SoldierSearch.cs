@@ -70,6 +70,27 @@ public partial class SoldierBrain
         return false;
     }
 
+    [NotCopied] private double _firedAt, _openSince;
+
+    /// <summary>Seconds a soldier fighting in the open waits for a shot before it moves to a spot that has one.</summary>
+    private const float NoShotFor = 3f;
+
+    /// <summary>How near and how far from the enemy a soldier looks for a spot with a clear shot at him.</summary>
+    private const float FireNear = 6f, FireFar = 20f;
+
+    /// <summary>Sets off for a spot from which the line to the enemy's body is clear (and waits again there).</summary>
+    private void MoveToFiringSpot()
+    {
+        _openSince = Clock.Time;
+        if (_sys!.Target is not { } target) return;
+        var s = _sys.Settings;
+        int n = _sightSpots.Find(_sys.Grid, World.Physics(), s.GeometryMask, Transform.Position, standingEye - EyeSlack,
+            target.Transform.Position, _sys.TargetAimHeight, _sys.TargetAimHeight, FireNear, FireFar, Random.Value * MathF.PI * 2f);
+        for (int i = 0; i < n; i++)
+            if (Vector3.DistanceSquared(_sightSpots[i], Transform.Position) > 1f && GoTo(_sightSpots[i], true, false))
+                return;
+    }
+
     /// <summary>Whether a soldier standing at <paramref name="feet"/> would see an enemy standing at <paramref name="place"/>.</summary>
     private bool Sees(Vector3 feet, Vector3 place)
     {
