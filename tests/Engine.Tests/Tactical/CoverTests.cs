@@ -195,7 +195,7 @@ public class CoverTests
     }
 
     [Fact]
-    public void A_soldier_holds_fire_while_a_comrade_stands_in_its_line_and_fires_once_the_line_is_clear()
+    public void A_soldier_holds_fire_while_a_comrade_stands_in_its_line_then_steps_to_a_clear_line_and_fires()
     {
         using var y = new Yard();
         y.Enemy(new Vector3(0f, 0f, -12f));
@@ -205,14 +205,17 @@ public class CoverTests
         comrade.Enabled = false; // stands where it is put
         float shield = comrade.Health!.shield, health = comrade.Health.health;
 
-        y.Run(6f);
+        y.Run(2.5f);
 
         Assert.True(shooter.Perception!.CanSee);
         Assert.Equal(0, shooter.Gun!.ShotsFired);
-        Assert.Equal((shield, health), (comrade.Health.shield, comrade.Health.health));
+        var stood = shooter.Transform.Position;
 
-        comrade.Transform.Position = new Vector3(8f, 0f, 2f);
-        Assert.True(y.Until(() => shooter.Gun.ShotsFired > 0, 4f), "the shooter should fire once the comrade is out of the way");
+        // With the open yard round it, it does not wait for the comrade to move: it steps to where the line is clear.
+        Assert.True(y.Until(() => shooter.Gun.ShotsFired > 0, 6f), "the shooter should step aside and fire");
+        Assert.True(Vector3.Distance(stood, shooter.Transform.Position) > 1f, "it fired without leaving the line");
+        Assert.Null(y.Tactical.InLineOfFire(shooter, shooter.Muzzle, new Vector3(0f, 1.2f, -12f), shooter.Gun.inaccuracy, shooter.Gun.range));
+        y.Run(2f);
         Assert.Equal((shield, health), (comrade.Health.shield, comrade.Health.health));
     }
 }

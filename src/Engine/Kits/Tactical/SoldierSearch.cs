@@ -86,9 +86,15 @@ public partial class SoldierBrain
         var s = _sys.Settings;
         int n = _sightSpots.Find(_sys.Grid, World.Physics(), s.GeometryMask, Transform.Position, standingEye - EyeSlack,
             target.Transform.Position, _sys.TargetAimHeight, _sys.TargetAimHeight, FireNear, FireFar, Random.Value * MathF.PI * 2f);
+        var aim = target.Transform.Position + Vector3.UnitY * _sys.TargetAimHeight;
         for (int i = 0; i < n; i++)
-            if (Vector3.DistanceSquared(_sightSpots[i], Transform.Position) > 1f && GoTo(_sightSpots[i], true, false))
-                return;
+        {
+            var spot = _sightSpots[i];
+            if (Vector3.DistanceSquared(spot, Transform.Position) < 1f) continue;
+            // No comrade in the way from there either.
+            if (_gun != null && _sys.InLineOfFire(this, spot + Vector3.UnitY * standingEye, aim, _gun.inaccuracy, _gun.range) != null) continue;
+            if (GoTo(spot, true, false)) return;
+        }
     }
 
     /// <summary>Whether a soldier standing at <paramref name="feet"/> would see an enemy standing at <paramref name="place"/>.</summary>
