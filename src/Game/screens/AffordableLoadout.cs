@@ -50,10 +50,11 @@ public static class AffordableLoadout
     /// <summary>Kills of a won level: its number plus one.</summary>
     public static int KillsToWin(int level) => level + 1;
 
-    /// <summary>The order a player spends in: the rifle first and its damage, the shotgun for close work, the long
-    /// rifle for far, then the rest.</summary>
+    /// <summary>The order a player spends in: the double pistol for close work while he saves, the rifle and its
+    /// damage, the shotgun for close quarters, the long rifle for far, then the rest.</summary>
     public static readonly ShoppingStep[] ShoppingList =
     [
+        new(ShoppingKind.Buy, 1),
         new(ShoppingKind.Buy, 4),
         new(ShoppingKind.Damage, 4, 3),
         new(ShoppingKind.Clip, 4, 2),
@@ -114,13 +115,14 @@ public static class AffordableLoadout
         return true;
     }
 
-    /// <summary>The two guns carried: the shotgun for close quarters beside the rifle once both are owned, else the
-    /// best owned gun (later in the list) with the submachine gun or the pistol as the spare.</summary>
+    /// <summary>The two guns carried: the shotgun for close quarters beside the rifle once both are owned, the rifle
+    /// with the submachine gun as its spare, else the submachine gun with the double pistol or the pistol.</summary>
     private static void Carry(Loadout o)
     {
         bool rifle = o.Owned.Contains(4), shotgun = o.Owned.Contains(5);
         if (rifle && shotgun) { o.Gun1 = 6; o.Gun2 = 5; }
         else if (rifle) { o.Gun1 = 3; o.Gun2 = 5; }
+        else if (o.Owned.Contains(1)) { o.Gun1 = 2; o.Gun2 = 3; }
         else { o.Gun1 = 1; o.Gun2 = 3; }
     }
 }
