@@ -526,12 +526,12 @@ public sealed class WeaponKit : Component
 {
     public WeaponTemplates? templates;
 
-    // the blasts of grenades, rockets and charges are copied while the level starts
+    // the blasts of grenades, rockets and charges, and the grenades thrown, are copied while the level starts
     protected override void OnStart() => Prefill();
 
     protected override void OnReserve() => Prefill();
 
-    private void Prefill() => EffectPool.Of(World).Prefill(templates?.Explosion);
+    private void Prefill() => EffectPool.Of(World).Prefill(templates?.Explosion, templates?.Grenade);
 }
 
 /// <summary>

@@ -333,6 +333,10 @@ public sealed class WeaponTemplates
         body.Mass = 0.4f;
         body.AngularDrag = 0.5f;
         t.AddComponent<grenade>().explosion = explosion;
+        // Thrown copies come from the scene's pool: a few in the air at once, each back once it bursts.
+        var pooled = t.AddComponent<PooledEffect>();
+        pooled.lifetime = 10f;
+        pooled.cap = 4;
         return t;
     }
 
