@@ -204,8 +204,8 @@ public sealed class Autopilot : Component
         var camera = World.GetSystem<RenderSystem>().MainCamera;
         if (_player == null) return;
         if (camera != null) Sense(camera.Transform.Position, camera.Transform.Forward);
-        if (_level == null) return;
-        if (WatchEnd()) return;
+        // Without a level controller (a test yard, a mode of its own) it fights on with no end panel to watch.
+        if (_level != null && WatchEnd()) return;
         if (GameManager.Instance.GameStatusOn == 1 || _player.hitpoints <= 0f) { Release(controls); return; }
         if (camera == null) return;
         Vector3 eye = camera.Transform.Position;
