@@ -8,7 +8,9 @@ The loadout goes into the run's data folder as the preferences' bought guns and 
 through --gun1/--gun2. Per run: outcome, the game time the level was decided at, kills and health left.
 
 Build first (dotnet build DuskRaid.slnx -c Release), then from the repository's root:
-    python3 bench/autopilot-table.py [--jobs 8] [--levels 1,2,3] [--seeds 1,2,3] [--only start|afford] [--keep DIR]
+    python3 bench/autopilot-table.py [--jobs 8] [--levels 1,2,3] [--seeds 1,2,3] [--only start|afford] [--game DLL]
+                                     [--keep DIR]
+--game plays another build of the game (an older checkout's, for a before-and-after table) with this one's loadouts.
 """
 import argparse
 import json
@@ -34,7 +36,7 @@ def loadouts(levels):
     return {o["level"]: o for o in map(json.loads, out.splitlines())}
 
 
-def play(work, kind, level, seed, loadout):
+def play(dll, work, kind, level, seed, loadout):
     d = os.path.join(work, "%s-L%02d-s%d" % (kind, level, seed))
     data = os.path.join(d, "data")
     os.makedirs(data, exist_ok=True)
@@ -43,7 +45,7 @@ def play(work, kind, level, seed, loadout):
         json.dump({"ints": loadout["ints"]}, open(os.path.join(data, "preferences.json"), "w"))
         args = ["--gun1", str(loadout["gun1"]), "--gun2", str(loadout["gun2"])]
     report = os.path.join(d, "report.json")
-    cmd = ["dotnet", DLL, "--headless", "--offline", "--scene", "NightP5", "--level", str(level), "--seed", str(seed),
+    cmd = ["dotnet", dll, "--headless", "--offline", "--scene", "NightP5", "--level", str(level), "--seed", str(seed),
            "--autoplay", "--frames", str(MAX_FRAMES), "--data-dir", data, "--report", report] + args
     with open(os.path.join(d, "stdout.txt"), "w") as out:
         subprocess.call(cmd, stdout=out, stderr=subprocess.STDOUT)
@@ -63,9 +65,10 @@ def main():
     ap.add_argument("--levels", default=",".join(map(str, LEVELS)))
     ap.add_argument("--seeds", default=",".join(map(str, SEEDS)))
     ap.add_argument("--only", choices=("start", "afford"))
+    ap.add_argument("--game", default=DLL)
     ap.add_argument("--keep")
     a = ap.parse_args()
-    for f in (DLL, BENCH):
+    for f in (a.game, BENCH):
         if not os.path.exists(f):
             sys.exit("no %s: build first (dotnet build DuskRaid.slnx -c Release)" % f)
     levels = [int(x) for x in a.levels.split(",")]
@@ -75,7 +78,7 @@ def main():
     work = a.keep or tempfile.mkdtemp(prefix="dr-table-")
     jobs = [(k, l, s) for k in kinds for l in levels for s in seeds]
     with ThreadPoolExecutor(a.jobs) as pool:
-        runs = list(pool.map(lambda j: play(work, j[0], j[1], j[2], lo[j[1]]), jobs))
+        runs = list(pool.map(lambda j: play(a.game, work, j[0], j[1], j[2], lo[j[1]]), jobs))
     for kind in kinds:
         print("\n%s guns" % ("starting" if kind == "start" else "affordable"))
         print("| level | loadout | seed | outcome | time s | kills | health |")
