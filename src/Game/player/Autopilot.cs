@@ -21,7 +21,7 @@ namespace DuskRaid.Game.Player;
 /// fires in bursts when the target is in its sights, reloads in cover (crouched behind low cover) or between fights,
 /// and when hurt goes for a health kit or else into cover out of the target's sight; when hungry it goes for food.
 /// It lobs a grenade at a group of soldiers out of its own blast (<see cref="AutopilotThrow"/>), and runs from where
-/// it stands when a soldier calls a grenade. It fights with the second gun while that has rounds, then the first, and goes for an
+/// it stands when a soldier calls a grenade, and from a soldiers' grenade live near it. It fights with the second gun while that has rounds, then the first, and goes for an
 /// ammunition kit when both run low.
 /// Once an end panel has shown for <see cref="QuitAfter"/> seconds it asks to stop, with the run's exit code.
 /// </summary>
@@ -120,6 +120,7 @@ public sealed class Autopilot : Component
     [NotCopied] private Vector3 _throwAt, _runTo;
     [NotCopied] private float _throwPitch;
     [NotCopied] private Action<SoldierBrain, Callout>? _onCallout;
+    [NotCopied] private EnemyGrenades? _grenades;
 
     protected override void OnStart()
     {
@@ -183,16 +184,46 @@ public sealed class Autopilot : Component
         var from = speaker.Transform.Position;
         if (Vector3.Distance(feet, from) > hearCallout) return;
         Knowledge(speaker)?.Hear(from, Clock.Time);
-        if (what != Callout.Grenade || _tactical == null) return;
+        if (what == Callout.Grenade) RunFrom(feet, from);
+    }
+
+    /// <summary>Sets the bot running <see cref="grenadeRun"/> m from <paramref name="feet"/>, away from
+    /// <paramref name="from"/>, or to a side when that way is blocked.</summary>
+    private void RunFrom(Vector3 feet, Vector3 from)
+    {
+        if (_tactical == null) return;
         var away = Flat(feet - from);
         if (away == Vector3.Zero) away = Vector3.UnitX;
         var side = new Vector3(away.Z, 0f, -away.X);
-        Vector3[] ways = [away, Flat(away + side), Flat(away - side), side, -side];
         _runTo = feet + away * grenadeRun;
-        foreach (var w in ways)
-            if (_tactical.Grid.IsWalkable(feet + w * grenadeRun)) { _runTo = feet + w * grenadeRun; break; }
+        // straight away, then half to either side, then square to either side
+        for (int k = 0; k < 5; k++)
+        {
+            var w = k switch { 0 => away, 1 => Flat(away + side), 2 => Flat(away - side), 3 => side, _ => -side };
+            if (!_tactical.Grid.IsWalkable(feet + w * grenadeRun)) continue;
+            _runTo = feet + w * grenadeRun;
+            break;
+        }
         _runUntil = Clock.Time + grenadeRunTime;
         _cover = null;
+    }
+
+    /// <summary>A soldiers' grenade live near the bot (what the warning on its ring shows): it runs from it, unless
+    /// already running clear.</summary>
+    private void DodgeGrenades(Vector3 feet)
+    {
+        var live = _grenades?.Live;
+        if (live == null) return;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var g = live[i];
+            if (!g.Live) continue;
+            var at = g.Transform.Position;
+            float reach = g.radius + 2.5f;
+            if (Vector3.DistanceSquared(Flat3(feet), Flat3(at)) > reach * reach) continue;
+            if (Clock.Time < _runUntil && Vector3.DistanceSquared(Flat3(_runTo), Flat3(at)) > reach * reach) continue;
+            RunFrom(feet, at);
+        }
     }
 
     protected override void OnFrame()
@@ -200,6 +231,7 @@ public sealed class Autopilot : Component
         _player ??= World.FindComponent<playercontroller>();
         _level ??= World.FindComponent<GameController>();
         _inventory ??= World.FindComponent<weaponselector>();
+        _grenades ??= World.FindComponent<EnemyGrenades>();
         var controls = _controls!;
         var camera = World.GetSystem<RenderSystem>().MainCamera;
         if (_player == null) return;
@@ -221,6 +253,7 @@ public sealed class Autopilot : Component
         Vector3? walkTo = null;
         bool hurt = _player.hitpoints < hurtHealth;
         bool underFire = target != null && Clock.Time - (Knowledge(target)?.KnownAt ?? double.NegativeInfinity) < 4.0;
+        DodgeGrenades(feet);
         if (Clock.Time < _runUntil) walkTo = _runTo;
         else if (hurt && !underFire && NearestKit(feet, Names.Tag.Medic) is { } kit) walkTo = kit;
         else if ((hurt || lowMagazine) && target != null && Cover(feet, knownAt) is { } cover) walkTo = cover.Position;
@@ -251,7 +284,7 @@ public sealed class Autopilot : Component
         var fwd = Flat(camera.Transform.Forward);
         var right = new Vector3(fwd.Z, 0f, -fwd.X);
         controls.SetVirtualAxis("Vertical", Vector3.Dot(move, fwd));
-        controls.SetVirtualAxis("Horizontal", -Vector3.Dot(move, right));
+        controls.SetVirtualAxis("Horizontal", Vector3.Dot(move, right));
 
         // Down the sights while a soldier is in view: a steadier, tighter shot.
         controls.SetVirtualButton("Aim", target != null && seen);
@@ -582,8 +615,10 @@ public sealed class Autopilot : Component
             }
             if (newGoal)
             {
+                // a step aside taken for the old goal would lead off from the new one
                 _closest = float.MaxValue;
                 _stuckSince = Clock.Time;
+                _unstickUntil = 0;
             }
         }
         // No nearer the goal for a while: a step aside after a second, and after 3 s the goal is out of reach

@@ -88,6 +88,29 @@ public class AutopilotFightTests
         Assert.Equal(gun, f.Inventory.previousWeapon);
     }
 
+    // A soldiers' grenade resting near the bot, its thrower's call-out unheard (the same one a moment before keeps it
+    // quiet): the bot runs clear of the blast all the same.
+    [Fact]
+    public void A_soldiers_grenade_near_the_bot_sends_it_clear_of_the_blast()
+    {
+        using var f = new BotFightFixture([new Vector3(0f, 0f, 15f)]);
+        var w = f.Weapons.World;
+        var grenades = w.CreateObject("EnemyGrenades").AddComponent<EnemyGrenades>();
+        grenades.explosion = WeaponTemplates.Build(w).Explosion;
+        f.Weapons.Seconds(1f);
+        var thrower = w.FindByName("Soldier0")!.GetComponent<SoldierBrain>()!;
+        var callouts = TacticalSystem.Of(w).Callouts;
+        Assert.True(callouts.Call(thrower, Callout.Grenade, w.Clock.Time));
+        f.Weapons.Seconds(3.5f);
+        Assert.False(callouts.Call(thrower, Callout.Grenade, w.Clock.Time), "the call-out should still be kept quiet");
+        var at = f.Feet + new Vector3(1.5f, 0.3f, 1.5f);
+        grenades.Throw(new GrenadeThrow(thrower, at, Vector3.Zero, at, 2.5f, 1));
+        var live = Assert.Single(grenades.Live);
+        f.Weapons.Seconds(2f);
+        float clear = Vector2.Distance(new(f.Feet.X, f.Feet.Z), new(live.Transform.Position.X, live.Transform.Position.Z));
+        Assert.True(clear > live.radius, $"{clear:F1} m from a grenade of {live.radius} m");
+    }
+
     [Fact]
     public void A_called_grenade_sends_the_bot_running_from_where_it_stood()
     {
