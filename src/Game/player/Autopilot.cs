@@ -700,7 +700,10 @@ public sealed class Autopilot : Component
         var to = point - eye;
         float wantYaw = MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg;
         float wantPitch = MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * MathX.Rad2Deg;
-        var (turnYaw, turnPitch) = _hand.Turn(yaw, pitch, wantYaw, wantPitch, Clock.DeltaTime, Random);
+        // A scope's eyepiece up: the picture is magnified by the plain view's field over the scope's.
+        var gun = Gun(_inventory?.previousWeapon ?? -1);
+        float magnified = gun != null && camera.FieldOfView <= ScopeView.MagnifiesAt ? gun.normalFOV / MathF.Max(camera.FieldOfView, 1f) : 1f;
+        var (turnYaw, turnPitch) = _hand.Turn(yaw, pitch, wantYaw, wantPitch, Clock.DeltaTime, Random, magnified);
         float dx = turnYaw / _degreesPerPixel, dy = -turnPitch / _degreesPerPixel;
         _lastPush = new Vector2(dx, dy);
         _lastYaw = yaw;
@@ -708,7 +711,8 @@ public sealed class Autopilot : Component
         var size = new Vector2(World.Screen.Width, World.Screen.Height);
         if (dx != 0f || dy != 0f) _input!.Inject.MovePointer(new Vector2(dx, dy) / size);
         // The bot judges its aim by where its hand means to point, error and all.
-        AimError = MathF.Abs(AutopilotAim.DeltaAngle(yaw, wantYaw + _hand.YawError)) + MathF.Abs(wantPitch + _hand.PitchError - pitch);
+        float scale = 1f / MathF.Max(magnified, 1f);
+        AimError = MathF.Abs(AutopilotAim.DeltaAngle(yaw, wantYaw + _hand.YawError * scale)) + MathF.Abs(wantPitch + _hand.PitchError * scale - pitch);
     }
 
     /// <summary>Degrees between where the view points and where the bot means it to point (last frame).</summary>
