@@ -183,7 +183,7 @@ public class CoverTests
     public void A_comrade_beyond_a_pillar_that_stops_the_middle_of_the_cone_is_in_the_line_while_the_muzzle_reaches_him_past_its_edge(float x, bool inLine)
     {
         using var y = new Yard();
-        y.Wall(0f, -12f, 0.6f, 0.6f, 3f);
+        y.Wall(0f, -12f, 2f, 0.6f, 3f);
         var shooter = y.Soldier(new Vector3(0f, 0f, 0f), 180f, "Shooter");
         var comrade = y.Soldier(new Vector3(10f, 0f, 10f), 180f, "Comrade");
         y.Frame();

@@ -25,7 +25,7 @@ public partial class SoldierBrain
     /// Metres beyond the stand-off at which the soldier turns to a spot that sees the enemy: the nearest one from a
     /// metre past the stand-off to <see cref="KeepOffBand"/> farther, often a step out of the corner it stands behind.
     /// </summary>
-    private const float KeepOffMargin = 5f, KeepOffBand = 10f;
+    private const float KeepOffMargin = 8f, KeepOffBand = 10f;
 
     /// <summary>Seconds between two choices of a spot while the soldier keeps off.</summary>
     private const float KeepOffEvery = 1f;
