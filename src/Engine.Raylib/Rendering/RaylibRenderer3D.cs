@@ -211,7 +211,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
 
     private void Upload(MeshRenderer r)
     {
-        if (r.Mesh == null) return;
+        if (r.Mesh == null || r.Batch != null) return; // a batch draws its members' meshes merged
         Cache.Get(r.Mesh);
         if (r.Details is { } details)
             for (int k = 0; k < details.Length; k++)
