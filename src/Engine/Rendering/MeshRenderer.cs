@@ -18,6 +18,9 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public MeshDetail[]? Details { get; set; }
 
+    /// <summary>The bones a skinned <see cref="Mesh"/> follows (null: a plain mesh drawn at this object's pose).</summary>
+    public MeshSkin? Skin { get; set; }
+
     /// <summary>
     /// For a renderer that draws several pieces at once (a <see cref="StaticBatch"/>): how far the middles of the pieces
     /// lie from the middle of its mesh at most. Its detail level is then picked by the least distance from the eye that

@@ -10,7 +10,7 @@ namespace DuskRaid.Engine.Rendering;
 /// its detail level by its distance, so cells must be small enough for their lights to stay few.
 /// </summary>
 /// <remarks>
-/// What stays apart: transparent meshes (they are sorted one by one), renderers on a rigid body or under one or on
+/// What stays apart: transparent meshes (they are sorted one by one), skinned meshes, renderers on a rigid body or under one or on
 /// an object marked <see cref="INeverBatched"/> or under one, mirrored
 /// ones, hidden or switched-off ones, and pieces wider than a cell and a half (they would stretch a batch's bounds).
 /// The material's colour and texture tiling are baked into the merged vertices, so pieces that differ only in those
@@ -128,7 +128,7 @@ public static class StaticBatcher
 
     /// <summary>Whether the batcher may take this renderer into a batch.</summary>
     public static bool CanMerge(MeshRenderer r) =>
-        r.Still && r.Enabled && r.Visible && r.Batch == null && r.Mesh is { TriangleCount: > 0 } && !r.Material.Transparent
+        r.Still && r.Enabled && r.Visible && r.Batch == null && r.Skin == null && r.Mesh is { TriangleCount: > 0 } && !r.Material.Transparent
         && r.GetComponentInParent<RigidBody>() == null && r.GetComponentInParent<INeverBatched>() == null
         && r.Transform.LocalToWorld.GetDeterminant() > 0f;
 

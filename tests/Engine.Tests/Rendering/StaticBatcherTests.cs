@@ -147,7 +147,7 @@ public class StaticBatcherTests
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
-    public static TheoryData<string> Apart => new() { "moving", "on a body", "under a body", "under a breakable", "transparent", "hidden", "mirrored", "wider than a cell and a half" };
+    public static TheoryData<string> Apart => new() { "moving", "on a body", "under a body", "under a breakable", "skinned", "transparent", "hidden", "mirrored", "wider than a cell and a half" };
 
     [Theory]
     [MemberData(nameof(Apart))]
@@ -171,6 +171,7 @@ public class StaticBatcherTests
                 prop.AddComponent<Breaks>();
                 odd.Transform.SetParent(prop.Transform, keepWorld: true);
                 break;
+            case "skinned": odd.Skin = new MeshSkin([odd.Transform]); break;
             case "transparent": odd.Material.Transparent = true; break;
             case "hidden": odd.Visible = false; break;
             case "mirrored": odd.Transform.LocalScale = new Vector3(-1f, 1f, 1f); break;
