@@ -214,7 +214,7 @@ public sealed class GameHost : IDisposable
         return true;
     }
 
-    private GameController? _level;
+    private IKillCountController? _level;
     private int _levelLoad = -1;
 
     /// <summary>True once the scene's level controller has decided the level (won or lost); false in a scene without one.</summary>
@@ -223,7 +223,7 @@ public sealed class GameHost : IDisposable
         if (_levelLoad != world.Director.LoadCount)
         {
             _levelLoad = world.Director.LoadCount;
-            _level = world.FindComponent<GameController>();
+            _level = world.FindComponent<IKillCountController>();
         }
         return _level is { Outcome: not LevelOutcome.none };
     }
