@@ -43,7 +43,8 @@ public sealed partial class CommandLine
         Valued("--skin2", "K", $"the second gun's skin, 0 to {GunCatalog.SkinCount - 1} (default 0)", (c, v) => Set(() => c._skin2 = v ?? "")),
         Valued("--mouse-sensitivity", "D", $"degrees of view turn per pixel of mouse travel, {ViewTurn.MouseSensitivityRange} (default "
             + $"{ViewTurn.DefaultMouseSensitivity.ToString(CultureInfo.InvariantCulture)}; kept as a preference)", (c, v) => c.SetMouseSensitivity(v)),
-        Valued("--view", "NAME", $"start a level with the player at a named viewpoint of the night compound: {NightCompoundViews.Names}",
+        Valued("--view", "NAME", $"start a level with the player at a named viewpoint of the night compound: {NightCompoundViews.Names}; "
+            + $"of the western town: {Viewpoints.NamesOf(Names.Scene.Western)}",
             (c, v) => Text(v, "--view needs a viewpoint name", s => c.View = s)),
     ];
 
