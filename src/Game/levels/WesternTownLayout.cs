@@ -106,11 +106,11 @@ public static class WesternTownLayout
         }),
     };
 
-    /// <summary>The sheds that close the spawn points (one in front of each, toward the town).</summary>
+    /// <summary>The sheds that close the spawn points from the town (one in front of each, two where the alley by the jail looks in).</summary>
     public static readonly TownProp[] Sheds =
     {
-        new(TownPropKind.Shed, -34.5f, -25f, 90f), new(TownPropKind.Shed, -34.5f, -2f, 90f), new(TownPropKind.Shed, -34.5f, 20f, 90f),
-        new(TownPropKind.Shed, 34.5f, -20f, -90f), new(TownPropKind.Shed, 34.5f, 17f, -90f),
+        new(TownPropKind.Shed, -34.5f, -25f), new(TownPropKind.Shed, -34.5f, -2f), new(TownPropKind.Shed, -34.5f, 20f, 180f),
+        new(TownPropKind.Shed, 34.5f, -20f, 180f), new(TownPropKind.Shed, 37f, -16.8f, 90f), new(TownPropKind.Shed, 34.5f, 17f, 180f),
     };
 
     /// <summary>The props, waist-high and wall-high cover along the street, the alleys and the lots.</summary>
