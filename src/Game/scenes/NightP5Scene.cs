@@ -641,14 +641,18 @@ public sealed class NightP5Scene : ISceneBuilder
     // ---- the player ------------------------------------------------------------------------------------------
 
     /// <summary>The player's rig at the start point, and the hunger that runs down while he plays.</summary>
-    private static void BuildPlayer(World world) => BuildPlayer(world, PlayerSpawn, PlayerSpawnYaw);
+    private static void BuildPlayer(World world)
+    {
+        var rig = BuildPlayer(world, PlayerSpawn, PlayerSpawnYaw);
+        NightP5WeaponProps.Add(world, WeaponRig.TemplatesOf(rig));
+    }
 
     /// <summary>The player's rig at <paramref name="at"/>, facing <paramref name="yaw"/>, with his guns and the hunger ticker.</summary>
-    internal static void BuildPlayer(World world, Vector3 at, float yaw)
+    internal static SceneObject BuildPlayer(World world, Vector3 at, float yaw)
     {
         var rig = PlayerRig.Build(world, at, yaw, new PlayerRigOptions { Footsteps = FootSurface.Sand, Weapons = true });
-        NightP5WeaponProps.Add(world, WeaponRig.TemplatesOf(rig));
         var hunger = world.CreateObject("Hunger");
         hunger.AddComponent<HungerTicker>().player = rig.GetComponentInChildren<playercontroller>(includeInactive: true);
+        return rig;
     }
 }

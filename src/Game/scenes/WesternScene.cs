@@ -120,6 +120,7 @@ public sealed class WesternScene : ISceneBuilder
             var (min, max) = p.Box;
             SolidBetween(b, min, max with { Y = MathF.Max(p.Height, p.Front) });
             GroundSurface.Mark(b, FootSurface.Wood);
+            b.Tag = Names.Tag.Wood; // shots splinter the timber
             if (p.Pitched) continue;
             // The porch deck is a step up; its posts stop a body but hide no one.
             float face = p.FaceX, outer = p.FaceX - p.Back * PorchDepth;
@@ -141,6 +142,7 @@ public sealed class WesternScene : ISceneBuilder
         var tower = Place(world, "Tower", root.Transform, WaterTower, WaterTowerYaw);
         Draw(tower, WesternTownMeshes.Tower, Textured(Textures.Wood, Color.White));
         GroundSurface.Mark(tower, FootSurface.Wood);
+        tower.Tag = Names.Tag.Wood;
         TowerSolids(world, tower, WesternTownMeshes.TankBottom);
         float tankMid = (WesternTownMeshes.TankBottom + WesternTownMeshes.TankTop) / 2f;
         Solid(tower, new Vector3(0f, tankMid, 0f), new Vector3(3.6f, WesternTownMeshes.TankTop - WesternTownMeshes.TankBottom + 0.2f, 3.6f));
@@ -159,6 +161,7 @@ public sealed class WesternScene : ISceneBuilder
             if (p.Kind == TownPropKind.HitchingRail)
                 SolidBetween(Frame(world, o), new Vector3(-1.6f, 0f, -0.08f), new Vector3(1.6f, 1.07f, 0.08f));
             GroundSurface.Mark(o, FootSurface.Wood);
+            o.Tag = p.Kind == TownPropKind.HayBales ? Names.Tag.NoDecal : Names.Tag.Wood;
         }
         var fences = Group(world, "Fences", root.Transform);
         foreach (var (from, to) in Fences)

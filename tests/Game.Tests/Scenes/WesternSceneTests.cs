@@ -47,6 +47,10 @@ public class WesternSceneTests
         Assert.NotNull(f.World.FindComponent<HungerTicker>()!.player);
         foreach (var place in new[] { "Saloon", "GeneralStore", "SheriffOffice", "LiveryBarn", "WaterTower" })
             Assert.NotNull(f.World.FindByName(place));
+        Assert.Equal(Names.Tag.Wood, f.Object("Saloon").Tag); // shots splinter the timber
+        // Nothing of the night compound's is left standing in the street.
+        Assert.Null(f.World.FindByName("ExplosiveBarrel1"));
+        Assert.Null(f.World.FindByName("CrateByTheFire"));
         var ladder = f.Object("WaterTower").GetComponentInChildren<Ladder>()!;
         Assert.True(ladder.ladderTop!.Position.Y > WesternTownMeshes.DeckHeight);
 
