@@ -107,16 +107,39 @@ public static class WesternTownMeshes
         Box(b, new Vector3(MathF.Min(x0, x1), y0, p.Z + z0), new Vector3(MathF.Max(x0, x1), y1, p.Z + z1), c);
     }
 
-    /// <summary>The window slots of a building's street face: (along-street offset, bottom, top) of each pane.</summary>
-    public static List<(float Z, float Y0, float Y1)> WindowSlots(in TownBuilding p)
+    /// <summary>
+    /// The windows of a building: the middle of each pane on its wall, the wall's outward normal, and the pane's bottom
+    /// and top. The street face has them either side of the door (and a row upstairs on a tall building); the side
+    /// walls along the alleys have two each, downstairs, and the tall ones two more upstairs.
+    /// </summary>
+    public static List<(Vector3 Center, Vector3 Normal, float Y0, float Y1)> WindowSlots(in TownBuilding p)
     {
-        var slots = new List<(float, float, float)>();
+        var slots = new List<(Vector3, Vector3, float, float)>();
+        var front = new Vector3(-p.Back, 0f, 0f);
         float side = p.Width / 2f - 1.6f;
-        foreach (float z in new[] { -side, side, -side * 0.5f, side * 0.5f })
-            if (MathF.Abs(z) > 1.4f) slots.Add((z, 1.05f, 2.35f));
-        if (p.Height > 5.8f)
-            for (int k = 0; k < 4; k++) slots.Add((-side + k * (2f * side / 3f), 4.1f, 5.3f));
-        return slots.Distinct().ToList();
+        foreach (float z in new[] { -side, -side * 0.5f, side * 0.5f, side })
+            if (MathF.Abs(z) > 1.4f) slots.Add((new Vector3(p.FaceX, 0f, p.Z + z), front, 1.05f, 2.35f));
+        bool tall = p.Height > 5.8f;
+        if (tall)
+            for (int k = 0; k < 4; k++) slots.Add((new Vector3(p.FaceX, 0f, p.Z - side + k * (2f * side / 3f)), front, 4.1f, 5.3f));
+        if (p.Pitched) return slots;
+        foreach (float sz in new[] { -1f, 1f })
+            foreach (float d in new[] { p.Depth * 0.3f, p.Depth * 0.72f })
+            {
+                var at = new Vector3(p.FaceX + p.Back * d, 0f, p.Z + sz * p.Width / 2f);
+                slots.Add((at, new Vector3(0f, 0f, sz), 1.05f, 2.35f));
+                if (tall) slots.Add((at, new Vector3(0f, 0f, sz), 4.1f, 5.3f));
+            }
+        return slots;
+    }
+
+    /// <summary>A box on a wall: <paramref name="across"/> along the wall each way of <paramref name="at"/>, from <paramref name="out0"/> to <paramref name="out1"/> out of it.</summary>
+    private static void OnWall(MeshBuilder b, Vector3 at, Vector3 normal, float across, float out0, float out1, float y0, float y1, Color c)
+    {
+        var along = new Vector3(MathF.Abs(normal.Z), 0f, MathF.Abs(normal.X));
+        var p0 = at + normal * out0 - along * across;
+        var p1 = at + normal * out1 + along * across;
+        Box(b, new Vector3(MathF.Min(p0.X, p1.X), y0, MathF.Min(p0.Z, p1.Z)), new Vector3(MathF.Max(p0.X, p1.X), y1, MathF.Max(p0.Z, p1.Z)), c);
     }
 
     private static Mesh MakeBuilding(TownBuilding p)
@@ -149,10 +172,10 @@ public static class WesternTownMeshes
             Along(b, p, -0.2f, -0.14f, -0.78f, -0.05f, 0.75f, 1.85f, Shade(Deck, 1.1f));
             Along(b, p, -0.2f, -0.14f, 0.05f, 0.78f, 0.75f, 1.85f, Shade(Deck, 1.1f));
         }
-        foreach (var (z, y0, y1) in WindowSlots(p))
+        foreach (var (at, n, y0, y1) in WindowSlots(p))
         {
-            Along(b, p, -0.07f, 0f, z - 0.7f, z + 0.7f, y0 - 0.12f, y1 + 0.12f, Trim);
-            Along(b, p, -0.16f, -0.02f, z - 0.8f, z + 0.8f, y0 - 0.2f, y0 - 0.1f, Trim); // sill
+            OnWall(b, at, n, 0.7f, 0f, 0.07f, y0 - 0.12f, y1 + 0.12f, Trim);
+            OnWall(b, at, n, 0.8f, 0.02f, 0.16f, y0 - 0.2f, y0 - 0.1f, Trim); // sill
         }
         if (p.Pitched)
         {
@@ -255,12 +278,10 @@ public static class WesternTownMeshes
         foreach (var p in Buildings)
         {
             int n = 0;
-            foreach (var (z, y0, y1) in WindowSlots(p))
+            foreach (var (at, normal, y0, y1) in WindowSlots(p))
             {
                 bool lit = p.LitWindows && (n++ % 3 != 2);
-                b.Color = lit ? (y0 > 3f ? Shade(LitPane, 0.85f) : LitPane) : DarkPane;
-                float x = p.FaceX - p.Back * 0.075f;
-                Box(b, new Vector3(x - 0.01f, y0, p.Z + z - 0.58f), new Vector3(x + 0.01f, y1, p.Z + z + 0.58f), b.Color);
+                OnWall(b, at, normal, 0.58f, 0.065f, 0.085f, y0, y1, lit ? (y0 > 3f ? Shade(LitPane, 0.85f) : LitPane) : DarkPane);
             }
         }
         return b.Build("TownPanes");
