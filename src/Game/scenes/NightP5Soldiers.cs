@@ -7,6 +7,7 @@ using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Enemies;
 using DuskRaid.Game.Levels;
+using DuskRaid.Game.Player;
 using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.SceneData;
@@ -49,6 +50,7 @@ public static class NightP5Soldiers
         world.CreateObject("EnemyShotEffects").AddComponent<EnemyShotEffects>();
         world.CreateObject("AimLasers").AddComponent<AimLasers>();
         world.CreateObject("CalloutVoices").AddComponent<CalloutVoices>();
+        Grenades(world);
 
         var spawnerObject = world.CreateObject(SpawnerName);
         var spawner = spawnerObject.AddComponent<EnemySpawning>();
@@ -70,6 +72,22 @@ public static class NightP5Soldiers
         spawner.player3 = Soldier(world, 2, looks[2], spawner, healthKit, ammoKit);
         spawner.squads = Squads(world, squads);
         return spawner;
+    }
+
+    /// <summary>
+    /// The soldiers' grenades: the kit decides, the game's pool throws them and blows them up with the level's blast,
+    /// and the player's HUD warns of one near him.
+    /// </summary>
+    private static void Grenades(World world)
+    {
+        var grenades = world.CreateObject("EnemyGrenades").AddComponent<EnemyGrenades>();
+        grenades.explosion = world.FindComponent<WeaponKit>()?.templates?.Explosion;
+        // a soldier keeps its grenade while a comrade stands within the blast, and a little more
+        world.GetSystem<SoldierGrenades>().clearance = grenades.radius + 2f;
+        var player = world.FindComponent<playercontroller>();
+        var hud = player?.Transform.Parent?.Find("HUD");
+        if (player != null && hud != null) GrenadeWarning.Build(hud, player);
+        else world.Log.Warning("NightP5: no player HUD for the grenade warning");
     }
 
     /// <summary>The map's squads: a commanding object each, whose list of members the spawner's soldiers fill.</summary>

@@ -286,6 +286,11 @@ public sealed class JointedSoldierBody : SoldierBody
 
     public override void Fired() => _poser?.Fired();
 
+    public override void Threw()
+    {
+        if (!_dead) _poser?.Threw();
+    }
+
     public override void Hit(Vector3 fromDirection, float damage)
     {
         if (_poser == null || _dead || !IsFinite(fromDirection)) return;
