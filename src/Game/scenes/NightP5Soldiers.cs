@@ -50,7 +50,7 @@ public static class NightP5Soldiers
         world.CreateObject("EnemyShotEffects").AddComponent<EnemyShotEffects>();
         world.CreateObject("AimLasers").AddComponent<AimLasers>();
         world.CreateObject("CalloutVoices").AddComponent<CalloutVoices>();
-        Grenades(world);
+        Grenades(world, map);
 
         var spawnerObject = world.CreateObject(SpawnerName);
         var spawner = spawnerObject.AddComponent<EnemySpawning>();
@@ -78,7 +78,7 @@ public static class NightP5Soldiers
     /// The soldiers' grenades: the kit decides, the game's pool throws them and blows them up with the level's blast,
     /// and the player's HUD warns of one near him.
     /// </summary>
-    private static void Grenades(World world)
+    private static void Grenades(World world, string map)
     {
         var grenades = world.CreateObject("EnemyGrenades").AddComponent<EnemyGrenades>();
         grenades.explosion = world.FindComponent<WeaponKit>()?.templates?.Explosion;
@@ -87,7 +87,7 @@ public static class NightP5Soldiers
         var player = world.FindComponent<playercontroller>();
         var hud = player?.Transform.Parent?.Find("HUD");
         if (player != null && hud != null) GrenadeWarning.Build(hud, player);
-        else world.Log.Warning("NightP5: no player HUD for the grenade warning");
+        else world.Log.Warning(map + ": no player HUD for the grenade warning");
     }
 
     /// <summary>The map's squads: a commanding object each, whose list of members the spawner's soldiers fill.</summary>
