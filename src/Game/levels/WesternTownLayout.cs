@@ -7,10 +7,11 @@ namespace DuskRaid.Game.Levels;
 /// A false-fronted timber building of the western town, standing with its front on the main street: centred on
 /// <paramref name="Z"/> along the street, <paramref name="Width"/> along it and <paramref name="Depth"/> back from it,
 /// on the west side (front toward +X) or the east side (front toward −X). <paramref name="Front"/> is the height of
-/// the false front, <paramref name="Balcony"/> the height of a balcony over the porch (0: none).
+/// the false front, <paramref name="Sign"/> the word painted on its board (over the door where there is no false
+/// front), <paramref name="Balcony"/> the height of a balcony over the porch (0: none).
 /// </summary>
 public readonly record struct TownBuilding(
-    string Name, bool East, float Z, float Width, float Depth, float Height, float Front, Color Paint,
+    string Name, bool East, float Z, float Width, float Depth, float Height, float Front, Color Paint, string Sign,
     bool Pitched = false, float Balcony = 0f, bool LitWindows = false)
 {
     /// <summary>X of the building's street face.</summary>
@@ -61,12 +62,12 @@ public static class WesternTownLayout
 
     public static readonly TownBuilding[] Buildings =
     {
-        new("GeneralStore", false, -24f, 12f, 10f, 4.6f, 6.6f, Ochre),
-        new("Saloon", false, -3f, 14f, 12f, 7.4f, 8.6f, Terracotta, Balcony: 3.6f, LitWindows: true),
-        new("Hotel", false, 19f, 12f, 10f, 6.2f, 7.2f, Bleached, LitWindows: true),
-        new("SheriffOffice", true, -20f, 10f, 9f, 4.4f, 5.8f, Bleached),
-        new("Barber", true, -6f, 8f, 8f, 4f, 5.2f, Weathered),
-        new("LiveryBarn", true, 16f, 14f, 12f, 5.6f, 0f, BarnRed, Pitched: true),
+        new("GeneralStore", false, -24f, 12f, 10f, 4.6f, 6.6f, Ochre, "STORE"),
+        new("Saloon", false, -3f, 14f, 12f, 7.4f, 8.6f, Terracotta, "SALOON", Balcony: 3.6f, LitWindows: true),
+        new("Hotel", false, 19f, 12f, 10f, 6.2f, 7.4f, Bleached, "HOTEL", LitWindows: true),
+        new("SheriffOffice", true, -20f, 10f, 9f, 4.4f, 5.8f, Bleached, "SHERIFF"),
+        new("Barber", true, -6f, 8f, 8f, 4f, 5.2f, Weathered, "BARBER"),
+        new("LiveryBarn", true, 16f, 14f, 12f, 5.6f, 0f, BarnRed, "LIVERY", Pitched: true),
     };
 
     /// <summary>The water tower behind the east row, its ladder toward the alley and the street (−X).</summary>

@@ -160,8 +160,7 @@ public static class WesternTownMeshes
             Along(b, p, -0.12f, 0.12f, -hw, hw, p.Height - 0.2f, p.Front, Shade(p.Paint, 1.04f));
             Along(b, p, -0.22f, 0.18f, -hw - 0.1f, hw + 0.1f, p.Front, p.Front + 0.16f, Trim);
             Along(b, p, -0.22f, 0.18f, -hw * 0.35f, hw * 0.35f, p.Front + 0.16f, p.Front + 0.55f, Shade(p.Paint, 1.04f));
-            Along(b, p, -0.2f, -0.12f, -hw * 0.72f, hw * 0.72f, p.Height + 0.15f, p.Front - 0.35f, Shade(Trim, 1.25f));
-            Along(b, p, -0.24f, -0.2f, -hw * 0.62f, hw * 0.62f, p.Height + 0.4f, p.Front - 0.6f, Canvas);
+            Sign(b, p, p.Height + 0.2f, p.Front - 0.2f, hw * 0.8f);
         }
         // The door and the window frames of the street face.
         Along(b, p, -0.06f, 0f, -0.95f, 0.95f, 0f, 2.55f, Trim);
@@ -193,6 +192,7 @@ public static class WesternTownMeshes
                 if ((end == 0) == p.East) b.AddTriangle(c, a, top); else b.AddTriangle(a, c, top);
             }
             Along(b, p, -0.08f, 0f, -0.7f, 0.7f, p.Height + 0.2f, p.Height + 1.4f, DarkWood);
+            Sign(b, p, 3.55f, 4.55f, 2.6f);
             Along(b, p, -0.1f, -0.02f, -2f, 2f, 0f, 3.4f, Trim);   // the big door's frame
             Along(b, p, -0.14f, -0.08f, -1.85f, 1.85f, 0f, 3.25f, Shade(p.Paint, 0.8f));
             Along(b, p, -0.18f, -0.12f, -1.85f, 1.85f, 1.55f, 1.75f, Canvas); // its cross bar
@@ -219,6 +219,55 @@ public static class WesternTownMeshes
         }
         return MeshBake.Ground(b.Build(p.Name), reach: 0.55f, drop: 0.3f, mottle: 0.06f, seed: (uint)p.Name.Length * 31u);
     }
+
+    /// <summary>
+    /// A painted sign board on the street face from <paramref name="y0"/> to <paramref name="y1"/>, framed, with the
+    /// building's word in dark block letters across it.
+    /// </summary>
+    private static void Sign(MeshBuilder b, in TownBuilding p, float y0, float y1, float halfWidth)
+    {
+        Along(b, p, -0.2f, -0.12f, -halfWidth - 0.08f, halfWidth + 0.08f, y0 - 0.08f, y1 + 0.08f, Shade(Trim, 1.25f));
+        Along(b, p, -0.24f, -0.2f, -halfWidth, halfWidth, y0, y1, Canvas);
+        string word = p.Sign;
+        int columns = 4 * word.Length - 1;
+        float cell = MathF.Min((y1 - y0) * 0.7f / 5f, 2f * halfWidth * 0.85f / columns);
+        float left = -columns * cell / 2f, bottom = (y0 + y1) / 2f - 2.5f * cell;
+        var ink = Color.FromHex(0x2E2018);
+        for (int k = 0; k < word.Length; k++)
+        {
+            var rows = Glyph(word[k]);
+            for (int row = 0; row < 5; row++)
+                for (int col = 0; col < 3; col++)
+                {
+                    if (rows[row][col] != '1') continue;
+                    // Seen from the street the letters run left to right: along +z on the west side, −z on the east.
+                    float along = left + (4 * k + col) * cell;
+                    float z0 = p.East ? -along - cell : along;
+                    float y = bottom + (4 - row) * cell;
+                    Along(b, p, -0.27f, -0.24f, z0, z0 + cell, y, y + cell, ink);
+                }
+        }
+    }
+
+    /// <summary>The block letters of the signs, five rows of three cells.</summary>
+    private static string[] Glyph(char c) => c switch
+    {
+        'A' => ["010", "101", "111", "101", "101"],
+        'B' => ["110", "101", "110", "101", "110"],
+        'E' => ["111", "100", "110", "100", "111"],
+        'F' => ["111", "100", "110", "100", "100"],
+        'H' => ["101", "101", "111", "101", "101"],
+        'I' => ["111", "010", "010", "010", "111"],
+        'L' => ["100", "100", "100", "100", "111"],
+        'N' => ["101", "111", "111", "111", "101"],
+        'O' => ["111", "101", "101", "101", "111"],
+        'R' => ["110", "101", "110", "101", "101"],
+        'S' => ["111", "100", "111", "001", "111"],
+        'T' => ["111", "010", "010", "010", "010"],
+        'V' => ["101", "101", "101", "101", "010"],
+        'Y' => ["101", "101", "010", "010", "010"],
+        _ => ["000", "000", "000", "000", "000"],
+    };
 
     private static float GableRise(in TownBuilding p) => p.Width * 0.32f;
 
