@@ -285,7 +285,12 @@ public static class SoldierModels
                 s.Slab(new Vector3(0.19f, -0.05f, 0.02f), new Vector3(0.045f, 0.16f, 0.09f), Leather);         // holster
                 if (look != SoldierLook.Bandit)                                                               // coat tails
                     s.Slab(new Vector3(0f, -0.2f, -0.06f), new Vector3(0.37f, 0.34f, 0.13f), Shade(shirt, 0.9f));
-                if (!s.Rough) s.Slab(new Vector3(0f, 0.06f, 0.118f), new Vector3(0.06f, 0.045f, 0.012f), Gunmetal); // buckle
+                if (!s.Rough)
+                {
+                    s.Slab(new Vector3(0f, 0.06f, 0.118f), new Vector3(0.06f, 0.045f, 0.012f), Gunmetal, 0.004f); // buckle
+                    for (int k = -2; k <= 2; k++)                                                                 // cartridge loops
+                        s.Slab(new Vector3(-0.06f + 0.03f * k, 0.06f, -0.118f), new Vector3(0.014f, 0.04f, 0.012f), Color.FromHex(0xB08A3A), 0.003f);
+                }
                 break;
             case SoldierBone.Spine:
                 s.Slab(new Vector3(0f, 0.1f, 0f), new Vector3(0.31f, 0.22f, 0.19f), shirt);
@@ -302,11 +307,16 @@ public static class SoldierModels
                 else
                 {
                     s.Slab(new Vector3(0f, 0.31f, 0.1f), new Vector3(0.2f, 0.14f, 0.03f), Cream);           // shirt front
-                    s.Slab(new Vector3(0.09f, 0.2f, 0.1f), new Vector3(0.09f, 0.36f, 0.04f), Shade(shirt, 0.82f)); // lapels
-                    s.Slab(new Vector3(-0.09f, 0.2f, 0.1f), new Vector3(0.09f, 0.36f, 0.04f), Shade(shirt, 0.82f));
+                    if (!s.Rough)
+                    {
+                        s.Slab(new Vector3(0.09f, 0.2f, 0.1f), new Vector3(0.09f, 0.36f, 0.04f), Shade(shirt, 0.82f)); // lapels
+                        s.Slab(new Vector3(-0.09f, 0.2f, 0.1f), new Vector3(0.09f, 0.36f, 0.04f), Shade(shirt, 0.82f));
+                        for (int k = 0; k < 3; k++)                                                          // buttons
+                            s.Slab(new Vector3(0f, 0.26f + 0.05f * k, 0.118f), new Vector3(0.018f, 0.018f, 0.01f), Gunmetal, 0.003f);
+                    }
                     if (look == SoldierLook.Outlaw) s.Slab(new Vector3(0f, 0.03f, 0f), new Vector3(0.33f, 0.07f, 0.215f), Accent); // sash
                 }
-                s.Lathe(new Vector3(0f, 0.4f, 0f), look == SoldierLook.Drifter ? Shade(Cream, 0.85f) : Accent, (0.078f, 0f), (0.072f, 0.06f), (0f, 0.06f)); // neckerchief
+                if (!s.Rough) s.Lathe(new Vector3(0f, 0.4f, 0f), look == SoldierLook.Drifter ? Shade(Cream, 0.85f) : Accent, (0.078f, 0f), (0.072f, 0.06f), (0f, 0.06f)); // neckerchief
                 break;
             case SoldierBone.Head:
                 s.Lathe(Vector3.Zero, Skin, (0.055f, -0.01f), (0.052f, 0.07f), (0f, 0.07f));
@@ -318,7 +328,7 @@ public static class SoldierModels
                 if (look == SoldierLook.Bandit)                                                               // bandana over nose and mouth
                     s.Slab(new Vector3(0f, 0.1f, 0.06f), new Vector3(0.19f, 0.085f, 0.11f), Accent, 0.02f);
                 var hat = look == SoldierLook.Outlaw ? Coat : HatBrown;
-                float brim = look == SoldierLook.Bandit ? 0.16f : 0.2f;
+                float brim = look == SoldierLook.Bandit ? 0.18f : 0.2f;
                 s.Lathe(new Vector3(0f, 0.19f, 0.005f), hat, (0f, -0.005f), (brim, -0.005f), (brim, 0.012f), (0f, 0.012f)); // brim
                 s.Lathe(new Vector3(0f, 0.2f, 0.005f), hat, (0.105f, 0f), (0.1f, 0.09f), (0.085f, 0.115f), (0f, 0.105f)); // crown
                 if (!s.Rough) s.Lathe(new Vector3(0f, 0.205f, 0.005f), look == SoldierLook.Outlaw ? Accent : Leather, (0.107f, 0f), (0.104f, 0.025f), (0f, 0.025f)); // band
@@ -328,6 +338,7 @@ public static class SoldierModels
                 break;
             case SoldierBone.ForearmLeft or SoldierBone.ForearmRight:
                 s.Lathe(Vector3.Zero, shirt, (0f, 0.02f), (0.054f, 0.01f), (0.05f, -0.12f), (0.047f, -0.17f), (0f, -0.175f));
+                if (!s.Rough) s.Lathe(new Vector3(0f, -0.19f, 0f), Leather, (0.056f, 0f), (0.056f, 0.04f), (0f, 0.04f)); // gauntlet cuff
                 s.Slab(new Vector3(0f, -0.245f, 0.005f), new Vector3(0.05f, 0.1f, 0.085f), Leather, 0.012f);      // leather glove
                 if (!s.Rough) s.Slab(new Vector3(0f, -0.26f, 0.05f), new Vector3(0.04f, 0.06f, 0.03f), Leather, 0.008f);
                 break;
