@@ -78,7 +78,7 @@ public static class NightP5Soldiers
     /// The soldiers' grenades: the kit decides, the game's pool throws them and blows them up with the level's blast,
     /// and the player's HUD warns of one near him.
     /// </summary>
-    private static void Grenades(World world, string map)
+    internal static void Grenades(World world, string map = Names.Scene.NightP5)
     {
         var grenades = world.CreateObject("EnemyGrenades").AddComponent<EnemyGrenades>();
         grenades.explosion = world.FindComponent<WeaponKit>()?.templates?.Explosion;
@@ -112,8 +112,13 @@ public static class NightP5Soldiers
         return captains;
     }
 
-    /// <summary>A soldier template, kept inactive in the scene; the spawner places active copies of it.</summary>
-    private static SceneObject Soldier(World world, int index, SoldierLook look, EnemySpawning spawner, SceneObject healthKit, SceneObject ammoKit)
+    /// <summary>A soldier template of the night compound's looks (see the overload).</summary>
+    internal static SceneObject Soldier(World world, int index, EnemySpawning? spawner, SceneObject healthKit, SceneObject ammoKit) =>
+        Soldier(world, index, Looks[index], spawner, healthKit, ammoKit);
+
+    /// <summary>A soldier template in <paramref name="look"/>, kept inactive in the scene; the spawner places active copies of it
+    /// (a body is not replaced through the brain without <paramref name="spawner"/>).</summary>
+    internal static SceneObject Soldier(World world, int index, SoldierLook look, EnemySpawning? spawner, SceneObject healthKit, SceneObject ammoKit)
     {
         var soldier = Soldiers.Build<EnemyBrain, EnemyHealth, EnemyGun>(world, Vector3.Zero, 0f,
             new SoldierOptions { Name = "Soldier" + (index + 1), Tag = Tags[index], Dress = s => EnemyKit.Dress(s, look) });
@@ -140,7 +145,7 @@ public static class NightP5Soldiers
     }
 
     /// <summary>A pickup template: the model, and a trigger volume under it that the player collects.</summary>
-    private static SceneObject Kit(World world, string name, Mesh mesh, string tag)
+    internal static SceneObject Kit(World world, string name, Mesh mesh, string tag)
     {
         var kit = world.CreateTemplate(name);
         kit.Tag = tag;
