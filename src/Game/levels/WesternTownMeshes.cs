@@ -41,7 +41,8 @@ public static class WesternTownMeshes
     private static readonly Lazy<Mesh> _tower = new(MakeTower);
     private static readonly Lazy<Mesh> _hills = new(MakeHills);
     private static readonly Lazy<Mesh> _shadows = new(MakeShadows);
-    private static readonly Lazy<Mesh> _street = new(MakeStreet);
+    private static readonly Lazy<Mesh[]> _street = new(MakeStreet);
+    private static readonly Lazy<Mesh[]> _ground = new(MakeGround);
     private static readonly Lazy<Mesh> _lanterns = new(MakeLanterns);
 
     /// <summary>Building <paramref name="i"/>'s timber, in world space, for <see cref="Textures.Wood"/>.</summary>
@@ -58,13 +59,18 @@ public static class WesternTownMeshes
     public static Mesh Hills => _hills.Value;
     /// <summary>The long shadows the low sun throws from the buildings, the tower and the big props, laid on the ground.</summary>
     public static Mesh Shadows => _shadows.Value;
-    /// <summary>The dirt of the main street and the alleys, lying just over the ground, for <see cref="Textures.Sand"/>.</summary>
-    public static Mesh Street => _street.Value;
+    /// <summary>
+    /// The dirt of the main street and the alleys, lying just over the ground, for <see cref="Textures.Sand"/>: in
+    /// pieces along the street, so each is lit only by the lanterns near it.
+    /// </summary>
+    public static IReadOnlyList<Mesh> Street => _street.Value;
+    /// <summary>The earth of the town and round it, for <see cref="Textures.Ground"/>, in pieces for the same reason.</summary>
+    public static IReadOnlyList<Mesh> Ground => _ground.Value;
     /// <summary>The glowing glass of the porch lanterns, for an emissive material.</summary>
     public static Mesh Lanterns => _lanterns.Value;
 
     /// <summary>Every mesh of the town, to make ahead of the build one per step.</summary>
-    public static IReadOnlyList<Func<Mesh?>> All { get; } = new Func<Mesh?>[] { () => Panes, () => Tower, () => Hills, () => Shadows, () => Street, () => Lanterns }
+    public static IReadOnlyList<Func<Mesh?>> All { get; } = new Func<Mesh?>[] { () => Panes, () => Tower, () => Hills, () => Shadows, () => Street[0], () => Ground[0], () => Lanterns }
         .Concat(Enumerable.Range(0, Buildings.Length).SelectMany(i => new Func<Mesh?>[] { () => Building(i), () => Roof(i) }))
         .Concat(Enumerable.Range(0, CellCount).Select(c => (Func<Mesh?>)(() => Props(c))))
         .ToArray();
@@ -521,18 +527,47 @@ public static class WesternTownMeshes
         return b.Build("TownHills");
     }
 
-    private static Mesh MakeStreet()
+    private static Mesh[] MakeStreet()
     {
-        var b = new MeshBuilder { UnitsPerTile = 3f };
+        var pieces = new List<Mesh>();
         const float y = 0.012f;
-        Flat(b, -FrontLine, -GroundHalfSize * 0.4f, FrontLine, HalfSize + 20f, y, Color.FromHex(0xD0A878));
+        float[] cuts = { -GroundHalfSize * 0.4f, -21f, 0f, 21f, HalfSize + 20f };
+        for (int i = 0; i + 1 < cuts.Length; i++)
+        {
+            var b = new MeshBuilder { UnitsPerTile = 3f };
+            Flat(b, -FrontLine, cuts[i], FrontLine, cuts[i + 1], y, Color.FromHex(0xD0A878));
+            pieces.Add(b.Build("TownStreet" + i));
+        }
         // The alleys between the buildings, run out to the back lots.
         foreach (var (z0, z1, east) in new[] { (-18f, -10f, false), (4f, 13f, false), (-15f, -10f, true), (-2f, 9f, true) })
         {
+            var b = new MeshBuilder { UnitsPerTile = 3f };
             float x0 = east ? FrontLine : -FrontLine - 16f, x1 = east ? FrontLine + 16f : -FrontLine;
             Flat(b, x0, z0, x1, z1, y * 0.8f, Color.FromHex(0xC49E70));
+            pieces.Add(b.Build("TownAlley" + pieces.Count));
         }
-        return b.Build("TownStreet");
+        return pieces.ToArray();
+    }
+
+    /// <summary>The town's square of earth in 4 × 4 tiles, and the land round it in four bands.</summary>
+    private static Mesh[] MakeGround()
+    {
+        var pieces = new List<Mesh>();
+        const float h = HalfSize, far = GroundHalfSize, step = 2f * h / 4f;
+        void Piece(float x0, float z0, float x1, float z1)
+        {
+            var b = new MeshBuilder { UnitsPerTile = 4f };
+            Flat(b, x0, z0, x1, z1, 0f, Color.White);
+            pieces.Add(b.Build("TownGround" + pieces.Count));
+        }
+        for (int i = 0; i < 4; i++)
+            for (int k = 0; k < 4; k++)
+                Piece(-h + i * step, -h + k * step, -h + (i + 1) * step, -h + (k + 1) * step);
+        Piece(-far, -far, far, -h);
+        Piece(-far, h, far, far);
+        Piece(-far, -h, -h, h);
+        Piece(h, -h, far, h);
+        return pieces.ToArray();
     }
 
     private static void Flat(MeshBuilder b, float x0, float z0, float x1, float z1, float y, Color c)

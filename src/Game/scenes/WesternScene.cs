@@ -92,10 +92,13 @@ public sealed class WesternScene : ISceneBuilder
         var env = Group(world, "Environment");
         var ground = Group(world, "Ground", env.Transform);
         Solid(ground, new Vector3(0f, -0.5f, 0f), new Vector3(2f * GroundHalfSize, 1f, 2f * GroundHalfSize));
-        Draw(ground, MeshBuilder.Plane(2f * GroundHalfSize, 2f * GroundHalfSize, GroundHalfSize / 2f, "TownGround"),
-            Textured(Textures.Ground, new Color(0.86f, 0.66f, 0.48f)));
         GroundSurface.Mark(ground, FootSurface.Sand);
-        Draw(Group(world, "MainStreet", env.Transform), WesternTownMeshes.Street, Textured(Textures.Sand, new Color(0.95f, 0.84f, 0.7f)));
+        // The earth and the street in pieces, so each piece takes only the lanterns near it.
+        var earth = WesternTownMeshes.Ground;
+        for (int i = 0; i < earth.Count; i++) Draw(Group(world, "Piece" + i, ground.Transform), earth[i], Textured(Textures.Ground, new Color(0.86f, 0.66f, 0.48f)));
+        var street = Group(world, "MainStreet", env.Transform);
+        var dirt = WesternTownMeshes.Street;
+        for (int i = 0; i < dirt.Count; i++) Draw(Group(world, "Piece" + i, street.Transform), dirt[i], Textured(Textures.Sand, new Color(0.95f, 0.84f, 0.7f)));
         Draw(Group(world, "Hills", env.Transform), WesternTownMeshes.Hills, new Material(Color.White, Textures.White));
         Draw(Group(world, "LongShadows", env.Transform), WesternTownMeshes.Shadows,
             new Material(new Color(0.16f, 0.16f, 0.34f, 0.42f), Textures.White) { Unlit = true, Transparent = true });
