@@ -7,13 +7,16 @@ using DuskRaid.Game.State;
 namespace DuskRaid.Game.Enemies;
 
 /// <summary>
-/// A soldier's health as this game has it: on the night compound it grows with the level (10 × level + 50; in the
-/// western town it stays the template's), a bar over the soldier's head shows what is left, and the player's kill on
-/// either map is counted once into the level controller's <see cref="IKillCountController.Mykills"/>, with a health
-/// or ammunition kit dropped 2 s later.
+/// A soldier's health as this game has it: on the night compound it grows with the level (10 × level + 50) under a
+/// light shield (<see cref="Shield"/>); in the western town both stay the template's. A bar over the soldier's head
+/// shows what is left, and the player's kill on either map is counted once into the level controller's
+/// <see cref="IKillCountController.Mykills"/>, with a health or ammunition kit dropped 2 s later.
 /// </summary>
 public sealed class EnemyHealth : SoldierHealth
 {
+    /// <summary>The shield a soldier of the night compound wears over his health, taken before it.</summary>
+    public const float Shield = 20f;
+
     /// <summary>Seconds from a counted kill to its dropped kit.</summary>
     public const float GiftDelay = 2f;
 
@@ -35,7 +38,10 @@ public sealed class EnemyHealth : SoldierHealth
     protected override void OnHealthCreated()
     {
         if (World.Director.ActiveSceneName == Names.Scene.NightP5)
+        {
             health = 10f * GameManager.Instance.CurrentLevel + 50f;
+            shieldmax = Shield;
+        }
         healthmax = health;
     }
 

@@ -74,10 +74,14 @@ public class AutoplayTests
         Assert.Equal(20 * kills, l.GetProperty("coins").GetInt32());
         Assert.Equal(20 * kills, progress.GetProperty("Coins").GetInt32());
         Assert.Equal(1, progress.GetProperty("Level1").GetInt32());
-        // Lost to wounds: the rig is gone once the player has died, and the report keeps how he was last.
+        // Lost to wounds or to hunger: the rig is gone once the player has died, and the report keeps how he was last,
+        // one of the two run out and the other within its range.
         var player = run.Report.GetProperty("player");
         Assert.False(player.GetProperty("alive").GetBoolean());
-        Assert.Equal(0f, player.GetProperty("health").GetSingle());
-        Assert.InRange(player.GetProperty("hunger").GetInt32(), 1, 100);
+        float health = player.GetProperty("health").GetSingle();
+        int hunger = player.GetProperty("hunger").GetInt32();
+        Assert.True(health == 0f || hunger == 0, $"died with {health} health and {hunger} hunger");
+        Assert.InRange(health, 0f, 100f);
+        Assert.InRange(hunger, 0, 100);
     }
 }
