@@ -107,6 +107,7 @@ public sealed class GameHost : IDisposable
         Stats.StartupMs = SinceProcessStart(started);
 
         GameScenes.Register(world);
+        using var sceneTimes = new SceneLoadTimes(world.Director);
         if (_options.Level is { } level) GameManager.Instance.CurrentLevel = level;
         _options.Guns?.Apply(GameManager.Instance);
         GameManager.Instance.Peaceful = _options.Peaceful;
@@ -171,6 +172,7 @@ public sealed class GameHost : IDisposable
                 if (!_backend.TakeScreenshot(Path.GetFullPath(_options.Screenshot)))
                     log.Warning("no screenshot in a run without a window");
             _backend.Present(world);
+            sceneTimes.Presented();
             _screenshotFailed |= _backend.LastScreenshotWritten == false; // the --at frame's or a script's
             if (FramesRun == 1) Stats.SceneStartupMs = SinceProcessStart(started);
             Stats.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _backend.LastFrameDrawn);
@@ -185,6 +187,7 @@ public sealed class GameHost : IDisposable
             Stats.PlayAllocatingTypes = sampler?.AllocatingTypes();
         }
 
+        Stats.SceneLoads = sceneTimes.Summary();
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
         bool noScreenshot = ScreenshotMissing(log) || _screenshotFailed;
         if (_options.ReportFile != null && !WriteReport(world, log)) return FailedExit;

@@ -75,6 +75,9 @@ public sealed class SceneDirector
 
     public event Action<string>? SceneLoaded;
 
+    /// <summary>A scene was asked for (plain, asynchronous or at once), before any of it is built.</summary>
+    public event Action<string>? SceneRequested;
+
     public void Add(ISceneBuilder builder)
     {
         if (IndexOf(builder.Name) >= 0) throw new InvalidOperationException($"scene {builder.Name} is already in the build list");
@@ -104,6 +107,7 @@ public sealed class SceneDirector
         }
         if (_async != null) CancelAsync();
         _pendingPlain = name;
+        SceneRequested?.Invoke(name);
     }
 
     public void Load(int buildIndex)
@@ -126,6 +130,7 @@ public sealed class SceneDirector
             return null;
         }
         if (_async != null) CancelAsync();
+        SceneRequested?.Invoke(name);
         var load = new SceneLoad(name) { RequestedFrame = _world.Clock.FrameCount };
         load.Preparation = _buildList[i].Prepare(_world)?.GetEnumerator();
         _async = load;
@@ -224,6 +229,7 @@ public sealed class SceneDirector
             return;
         }
         _pendingPlain = null;
+        SceneRequested?.Invoke(name);
         Switch(name);
     }
 }

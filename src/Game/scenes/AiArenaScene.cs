@@ -56,6 +56,15 @@ public sealed class AiArenaScene : ISceneBuilder
         squad.squadMembers = followers;
         Soldier(world, "Sentry1", new Vector3(-15f, 0f, 12f), rifleman, null);
         Soldier(world, "Sentry2", new Vector3(15f, 0f, 4f), rifleman, null);
+        ReadyForTheFight(world);
+    }
+
+    /// <summary>The fight's messages found now and room made once the soldiers have started, so the yard's play
+    /// makes nothing new.</summary>
+    private static void ReadyForTheFight(World world)
+    {
+        FightMessages.Prepare(world);
+        world.CreateObject("ReserveAhead").AddComponent<ReserveAheadStep>();
     }
 
     /// <summary>The yard alone: ground, walls, crates, light and the player, with the tactical kit set up for the game.</summary>
