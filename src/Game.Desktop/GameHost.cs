@@ -72,6 +72,9 @@ public sealed class GameHost : IDisposable
 
         var world = new World(new WorldOptions { Seed = _options.Seed, Log = log });
         World = world;
+        // A loading scene's share of each frame; headless, a load runs one step a frame, the same frames every run.
+        var steady = Stopwatch.StartNew();
+        if (!_options.Headless) world.Director.StepClock = () => steady.Elapsed.TotalMilliseconds;
         _running = RunningGame.Attach(world);
         var storage = new FileStorage(dataDir, log);
         storage.RemoveLeftoverTempFiles();

@@ -124,6 +124,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         bool drewScreen = false;
         if (rs != null)
         {
+            ReadyAhead(rs.Ahead);
             UploadArrivals(rs);
             var settings = rs.Settings;
             rs.GetCamerasInOrder(_cameras);
@@ -207,6 +208,28 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         rs.ForgetReserved();
         var renderers = rs.Renderers;
         for (int i = 0; i < renderers.Count; i++) Upload(renderers[i]);
+    }
+
+    /// <summary>
+    /// Milliseconds of a frame spent readying what a loading scene handed over (<see cref="RenderSystem.Ahead"/>):
+    /// the mesh programs first, then its meshes and textures.
+    /// </summary>
+    public double AheadBudgetMs { get; set; } = 10;
+
+    private void ReadyAhead(ContentAhead ahead)
+    {
+        if (ahead.Pending == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool Spent() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= AheadBudgetMs;
+        for (int i = 0; i < _meshPrograms.Length && !_programsWarm; i++)
+        {
+            if (_meshPrograms[i] != null) continue;
+            _meshPrograms[i] = MeshProgram.Compile((Shading)(i / 3), i % 3, LoadShader);
+            if (Spent()) return;
+        }
+        _programsWarm = true;
+        while (!Spent() && ahead.TryTake(out EMesh mesh)) Cache.Get(mesh);
+        while (!Spent() && ahead.TryTake(out DuskRaid.Engine.Rendering.Texture texture)) Cache.Get(texture);
     }
 
     private void Upload(MeshRenderer r)

@@ -40,23 +40,9 @@ public sealed class NightP5Scene : ISceneBuilder
 
     public string Name => SceneName;
 
-    /// <summary>Makes the shared content, then the compound's own meshes, one piece a step.</summary>
-    public IEnumerable<float> Prepare(World world)
-    {
-        const float shared = 0.85f;
-        foreach (float p in ContentCache.Warm()) yield return p * shared;
-        var own = NightCompoundMeshes.All;
-        for (int i = 0; i < own.Count; i++)
-        {
-            own[i]();
-            yield return shared + (1f - shared) * (i + 1) / (own.Count + Buildings.Length);
-        }
-        for (int i = 0; i < Buildings.Length; i++)
-        {
-            NightCompoundMeshes.ShellOf(Buildings[i]);
-            yield return shared + (1f - shared) * (own.Count + i + 1) / (own.Count + Buildings.Length);
-        }
-    }
+    /// <summary>The game's content, the compound's own pieces among it, made on worker threads and uploaded while the
+    /// loading screen shows.</summary>
+    public IEnumerable<float> Prepare(World world) => ContentCache.Prepare(world.GetSystem<RenderSystem>().Ahead);
 
     public void Build(World world)
     {
