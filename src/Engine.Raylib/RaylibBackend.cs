@@ -76,6 +76,7 @@ public sealed class RaylibBackend : IBackend
     {
         RL.BeginDrawing();
         _renderer.Draw(world);
+        if (world.FindSystem<RenderSystem>() is { } rs) _ui.ReadyAhead(rs.Ahead, _renderer.AheadBudgetMs);
         _ui.Draw(world);
         if (_pendingShot != null)
         {

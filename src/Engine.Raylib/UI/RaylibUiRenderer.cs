@@ -1,3 +1,4 @@
+using DuskRaid.Engine.Rendering;
 using System.Numerics;
 using System.Text;
 using DuskRaid.Engine.UI;
@@ -61,6 +62,14 @@ public sealed class RaylibUiRenderer : ITextMeasurer, IDisposable
     }
 
     // ---- drawing ---------------------------------------------------------------------------------------
+
+    /// <summary>Uploads the interface pictures a loading scene handed over, within <paramref name="budgetMs"/>.</summary>
+    public void ReadyAhead(ContentAhead ahead, double budgetMs)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs && ahead.TryTakePicture(out var picture))
+            Textures.TryGetTexture(picture, out _);
+    }
 
     public void Draw(World world)
     {

@@ -9,8 +9,8 @@ namespace DuskRaid.Engine.Rendering;
 public sealed class ContentAhead
 {
     private readonly Queue<Mesh> _meshes = new();
-    private readonly Queue<Texture> _textures = new();
-    private readonly HashSet<int> _meshIds = new(), _textureIds = new();
+    private readonly Queue<Texture> _textures = new(), _pictures = new();
+    private readonly HashSet<int> _meshIds = new(), _textureIds = new(), _pictureIds = new();
     private readonly HashSet<int> _counted = new();
 
     /// <summary>True once a backend takes what is handed over (a world without one readies nothing, and nothing waits
@@ -18,7 +18,7 @@ public sealed class ContentAhead
     public bool BackendAttached { get; set; }
 
     /// <summary>Handed over and not yet taken by a backend.</summary>
-    public int Pending => _meshes.Count + _textures.Count;
+    public int Pending => _meshes.Count + _textures.Count + _pictures.Count;
 
     /// <summary>Taken by a backend since the world began.</summary>
     public int Readied { get; private set; }
@@ -32,6 +32,21 @@ public sealed class ContentAhead
     public void Add(Texture texture)
     {
         if (_textureIds.Add(texture.Id)) _textures.Enqueue(texture);
+    }
+
+    /// <summary>Hands over a picture the interface shows (an icon, a backdrop), which a backend may keep apart from
+    /// the textures of meshes.</summary>
+    public void AddPicture(Texture picture)
+    {
+        if (_pictureIds.Add(picture.Id)) _pictures.Enqueue(picture);
+    }
+
+    /// <summary>The next interface picture for the backend to ready, or false when none waits.</summary>
+    public bool TryTakePicture(out Texture picture)
+    {
+        bool got = _pictures.TryDequeue(out picture!);
+        if (got) Readied++;
+        return got;
     }
 
     /// <summary>The next mesh for the backend to ready, or false when none waits.</summary>
@@ -54,6 +69,7 @@ public sealed class ContentAhead
     {
         while (TryTake(out Mesh _)) { }
         while (TryTake(out Texture _)) { }
+        while (TryTakePicture(out _)) { }
     }
 
     /// <summary>

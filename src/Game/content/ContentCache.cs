@@ -117,6 +117,9 @@ public static class ContentCache
             case Texture t:
                 ahead.Add(t);
                 break;
+            case Picture p:
+                ahead.AddPicture(p.Texture);
+                break;
             case GunModel g:
                 HandOver(g.Parts, ahead);
                 break;
@@ -133,15 +136,18 @@ public static class ContentCache
         }
     }
 
+    /// <summary>A texture the interface shows.</summary>
+    private sealed record Picture(Texture Texture);
+
     private static Func<object>[] BuildSteps()
     {
         var list = new List<Func<object>>();
         foreach (var e in Textures.All) list.Add(e.Get);
         foreach (var e in Models.All) list.Add(e.Get);
         foreach (var e in Sounds.All) list.Add(e.Get);
-        list.Add(() => SceneData.MenuArt.Backdrop);
-        list.Add(() => SceneData.MenuArt.Coin);
-        list.Add(() => SceneData.MenuIcons.Padlock);
+        list.Add(() => new Picture(SceneData.MenuArt.Backdrop));
+        list.Add(() => new Picture(SceneData.MenuArt.Coin));
+        list.Add(() => new Picture(SceneData.MenuIcons.Padlock));
         list.Add(() => SceneData.StageMeshes.Floor);
         list.Add(() => SceneData.StageMeshes.Backdrop);
         list.Add(() => SceneData.StageMeshes.Bulb);
@@ -165,21 +171,21 @@ public static class ContentCache
         for (int i = 0; i < WeaponIcons.Count; i++)
         {
             int k = i;
-            list.Add(() => WeaponIcons.Get(k));
+            list.Add(() => new Picture(WeaponIcons.Get(k)));
         }
-        list.Add(() => WeaponIcons.Bullet);
-        list.Add(() => WeaponIcons.Grenade);
-        list.Add(() => HudIcons.Heart);
-        list.Add(() => HudIcons.Ration);
-        list.Add(() => MissionIcons.Heart);
-        list.Add(() => MissionIcons.Ration);
-        list.Add(() => MissionIcons.Target);
-        list.Add(() => FeedbackIcons.TickFalling);
-        list.Add(() => FeedbackIcons.TickRising);
+        list.Add(() => new Picture(WeaponIcons.Bullet));
+        list.Add(() => new Picture(WeaponIcons.Grenade));
+        list.Add(() => new Picture(HudIcons.Heart));
+        list.Add(() => new Picture(HudIcons.Ration));
+        list.Add(() => new Picture(MissionIcons.Heart));
+        list.Add(() => new Picture(MissionIcons.Ration));
+        list.Add(() => new Picture(MissionIcons.Target));
+        list.Add(() => new Picture(FeedbackIcons.TickFalling));
+        list.Add(() => new Picture(FeedbackIcons.TickRising));
         for (int i = 0; i < FeedbackIcons.ArcSteps; i++)
         {
             int k = i;
-            list.Add(() => FeedbackIcons.Arc(k));
+            list.Add(() => new Picture(FeedbackIcons.Arc(k)));
         }
         list.Add(() => SoldierModels.Rifle);
         list.Add(() => SoldierModels.Figure(SoldierLook.Rifleman));
