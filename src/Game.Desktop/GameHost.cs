@@ -121,6 +121,10 @@ public sealed class GameHost : IDisposable
             first = Names.Scene.SplashScreen;
         }
         world.Director.LoadImmediately(first);
+        // Started in a level of its own, the window readies all content over the first frames, as a loading screen would
+        // (the splash and the menu show none of the level's pictures, and their preparation does it on the way).
+        if (!_options.Headless && first is not (Names.Scene.SplashScreen or Names.Scene.MainMenu))
+            ContentCache.HandOverAll(world.GetSystem<Engine.Rendering.RenderSystem>().Ahead);
         Autopilot? bot = _options.Autoplay ? world.CreateObject("Autopilot").AddComponent<Autopilot>() : null;
         BenchPropCopies.Apply(world, log);
         if (_options.View is { } view) PlaceAtViewpoint(world, view, log);

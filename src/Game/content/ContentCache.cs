@@ -101,6 +101,17 @@ public static class ContentCache
         yield return 1f;
     }
 
+    /// <summary>
+    /// Waits for the workers to make everything and hands it all to <paramref name="ahead"/> at once: for a run that
+    /// starts in a scene of its own, with no loading screen before it, so that what it shows only later (icons, the
+    /// effects) does not upload in play.
+    /// </summary>
+    public static void HandOverAll(ContentAhead ahead)
+    {
+        StartWarming().Wait();
+        foreach (var step in _steps.Value) HandOver(step(), ahead);
+    }
+
     /// <summary>Generates everything at once (tools, tests).</summary>
     public static void WarmAll()
     {
