@@ -67,3 +67,20 @@ public class AutoplayTests
         Assert.InRange(player.GetProperty("hunger").GetInt32(), 1, 100);
     }
 }
+
+[Collection(GameStateCollection.Name)]
+public class ArenaGarbageTests
+{
+    [Fact]
+    public void The_arena_fight_finds_its_messages_and_makes_its_room_as_it_starts()
+    {
+        using var run = new HostRun();
+        int code = run.RunArgs("--scene", "AiArena", "--frames", "3000", "--bench");
+        Assert.Equal(0, code);
+        var stats = run.Stats!;
+        // Looking up the hits' handlers in play made over 200 KB here; what is left are a few first-time kilobytes
+        // (a soldier's first flank, the first call-outs), never a steady cost per frame.
+        Assert.True(stats.AllocatedBytesPlay < 8 * 1024, $"{stats.AllocatedBytesPlay} B made in {stats.PlayFrames} frames of play; sampled: {stats.PlayAllocatingTypes}");
+        Assert.Equal("none", stats.PlayAllocatingTypes);
+    }
+}
