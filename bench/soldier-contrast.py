@@ -19,7 +19,7 @@ VIEWS = {'gate': ((0.0, -36.5), 0.0, 2.0), 'lamps': ((-1.5, 5.5), 18.0, 4.0)}
 CASES = [
     ('spawn view, on the lamp-lit road', 'gate', 24.0, (-19.4, -13.3)),
     ('the dark west yard by the barracks', 'lamps', 24.0, (-28.3, -8.8)),
-    ('the east yard, beside a lamp on a lit wall', 'lamps', 28.3, (20.9, -14.0)),
+    ('the east yard, against the ring wall', 'lamps', 35.7, (31.3, -2.6)),
 ]
 MOUSE_DEGREES_PER_WINDOW = 128.0  # 1280 px at 0.1 degree a pixel
 
@@ -82,14 +82,30 @@ def measure(shot, peaceful, eye, yaw, pitch, feet):
                 contrast=round(abs(s-r)/max(s,r,1e-6),3))
 
 
-def run(out, view, at, turn, peaceful):
+def run(out, view, at, turn, peaceful, shot=True):
     script = os.path.join(out, 'shot.script')
     with open(script, 'w') as f:
-        f.write(f"at 1 move {turn / MOUSE_DEGREES_PER_WINDOW:.5f} 0\nat {at} screenshot {out}/shot.png\nat {at + 0.3} quit\n")
+        f.write(f"at 1 move {turn / MOUSE_DEGREES_PER_WINDOW:.5f} 0\n")
+        if shot: f.write(f"at {at} screenshot {out}/shot.png\n")
+        f.write(f"at {at + 0.3} quit\n")
     cmd = ['xvfb-run', '-a', '-s', '-screen 0 1280x720x24', 'dotnet', 'run', '--project', 'src/Game.Desktop', '-c', 'Release',
            '--no-build', '--', '--scene', 'NightP5', '--level', '10', '--seed', '1', '--dt', '0.0333', '--view', view,
            '--script', script, '--enemy-trace', f'{out}/trace.jsonl', '--data-dir', f'{out}/data'] + (['--peaceful'] if peaceful else [])
     subprocess.run(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, check=True)
+
+
+def moment(trace, eye, near, at):
+    """The trace's time closest to the case's own when a soldier stands within 4 m of the expected place, about
+    30 m from the eye (26 to 36), with his head in the player's sight: the soldiers' ways change as their tactics do, so the
+    moment is looked up in a first run rather than fixed."""
+    best = None
+    for line in open(trace):
+        d = json.loads(line)
+        for e in d['enemies']:
+            if math.hypot(e['x'] - near[0], e['z'] - near[1]) > 4 or not e.get('headSeen'): continue
+            if not 26 <= math.hypot(e['x'] - eye[0], e['z'] - eye[1]) <= 36: continue
+            if best is None or abs(d['gameTime'] - at) < abs(best - at): best = d['gameTime']
+    return round(best + 1/30, 3) if best is not None else at
 
 
 def soldier_at(trace, at, near):
@@ -105,12 +121,14 @@ def case(root, i, c):
     (px, pz), yaw, pitch = VIEWS[view]
     turn = math.degrees(math.atan2(near[0] - px, near[1] - pz)) - yaw
     dirs = [os.path.join(root, f'{i}-{k}') for k in ('fight', 'peaceful')]
-    for d in dirs: os.makedirs(d, exist_ok=True)
+    for d in dirs + [dirs[0] + '-probe']: os.makedirs(d, exist_ok=True)
+    run(dirs[0] + '-probe', view, 45.0, turn, False, shot=False)
+    at = moment(os.path.join(dirs[0] + '-probe', 'trace.jsonl'), (px, pz), near, at)
     with ThreadPoolExecutor(2) as pool:
         list(pool.map(lambda a: run(*a), [(dirs[0], view, at, turn, False), (dirs[1], view, at, turn, True)]))
     feet = soldier_at(os.path.join(dirs[0], 'trace.jsonl'), at, near)
     r = measure(os.path.join(dirs[0], 'shot.png'), os.path.join(dirs[1], 'shot.png'), (px, EYE_HEIGHT, pz), yaw + turn, pitch, feet)
-    return name, r
+    return name + f' ({at:.1f} s)', r
 
 
 if __name__ == '__main__':

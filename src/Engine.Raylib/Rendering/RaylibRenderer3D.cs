@@ -50,7 +50,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private const int MaxLights = ShaderSources.MaxPointLights;
 
     private readonly Log? _log;
-    private bool _ready, _programsWarm;
+    private bool _ready, _programsWarm, _skinnedProgramsWarm;
 
     // programs
     private readonly MeshProgram?[] _meshPrograms = new MeshProgram?[MeshProgram.Count];
@@ -66,6 +66,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private readonly List<ECamera> _cameras = new();
     private readonly Vector4[] _pointPos = new Vector4[MaxLights];
     private readonly Vector4[] _pointColor = new Vector4[MaxLights];
+    private readonly Vector4[] _bones = new Vector4[MeshSkin.MaxBones * 3];
 
     // the camera being drawn
     private int _cameraEpoch;
@@ -221,10 +222,10 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         if (ahead.Pending == 0) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         bool Spent() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= AheadBudgetMs;
-        for (int i = 0; i < _meshPrograms.Length && !_programsWarm; i++)
+        for (int i = 0; i < _meshPrograms.Length; i++)
         {
             if (_meshPrograms[i] != null) continue;
-            _meshPrograms[i] = MeshProgram.Compile((Shading)(i / 3), i % 3, LoadShader);
+            _meshPrograms[i] = MeshProgram.Compile(i, LoadShader);
             if (Spent()) return;
         }
         _programsWarm = true;
@@ -265,7 +266,8 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
             }
             for (int i = 0; i < _meshPrograms.Length; i++)
             {
-                var p = _meshPrograms[i]!;
+                var p = _meshPrograms[i];
+                if (p == null) continue;
                 Rlgl.EnableShader(p.Shader.Id);
                 Rlgl.SetUniformMatrix(p.ViewProj, default);
                 Rlgl.SetUniformMatrix(p.Model, default);
@@ -283,12 +285,14 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         Rlgl.SetCullFace(CullBack);
         _program = null;
         _boundTexture = uint.MaxValue;
-        foreach (var p in _meshPrograms) p!.CameraEpoch = -1;
+        foreach (var p in _meshPrograms)
+            if (p != null) p.CameraEpoch = -1;
     }
 
     private void Upload(MeshRenderer r)
     {
         if (r.Mesh == null) return;
+        if (r.Skin != null) WarmSkinnedPrograms();
         Cache.Get(r.Mesh);
         if (r.Details is { } details)
             for (int k = 0; k < details.Length; k++)
@@ -468,11 +472,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private MeshProgram UseProgram(int index)
     {
         var p = _meshPrograms[index];
-        if (p == null)
-        {
-            int mode = index / 3, fog = index % 3;
-            p = _meshPrograms[index] = MeshProgram.Compile((Shading)mode, fog, LoadShader);
-        }
+        p ??= _meshPrograms[index] = MeshProgram.Compile(index, LoadShader);
         if (!ReferenceEquals(p, _program))
         {
             Rlgl.EnableShader(p.Shader.Id);
@@ -545,7 +545,8 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         if (chunks.Length == 0) return;
         var mat = r.Material;
         var gt = mat.MainTexture != null ? Cache.Get(mat.MainTexture) : Cache.White;
-        var p = UseProgram(MeshProgram.Index(item.Shading, _fogMode));
+        var skin = r.Skin;
+        var p = UseProgram(MeshProgram.Index(item.Shading, _fogMode, skin != null));
         UsePointLights(p, q, q.LightsOf(item));
         uint tex = gt.Texture.Id;
         if (tex != _boundTexture)
@@ -588,9 +589,13 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         }
         p.MaterialKnown = true;
 
-        Matrix4x4 model = r.Transform.LocalToWorld;
-        Rlgl.SetUniformMatrix(p.Model, model);
-        if (p.Normal >= 0) Rlgl.SetUniformMatrix(p.Normal, NormalMatrix(model));
+        if (skin != null) UseBones(p, skin);
+        else
+        {
+            Matrix4x4 model = r.Transform.LocalToWorld;
+            Rlgl.SetUniformMatrix(p.Model, model);
+            if (p.Normal >= 0) Rlgl.SetUniformMatrix(p.Normal, NormalMatrix(model));
+        }
         for (int i = 0; i < chunks.Length; i++)
         {
             Rlgl.EnableVertexArray(chunks[i].Vao);
@@ -606,6 +611,21 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
             _sinceFlush = 0;
             _stats.Flushes++;
         }
+    }
+
+    /// <summary>Hands a skinned program the bones' world frames the queue took: the first three columns of each, the
+    /// rows the vertex program dots a position with.</summary>
+    private void UseBones(MeshProgram p, MeshSkin skin)
+    {
+        var bones = skin.Matrices;
+        for (int i = 0; i < bones.Length; i++)
+        {
+            ref readonly var m = ref bones[i];
+            _bones[i * 3] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            _bones[i * 3 + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            _bones[i * 3 + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        }
+        fixed (Vector4* b = _bones) Rlgl.SetUniform(p.Bones, b, UniformVec4, bones.Length * 3);
     }
 
     /// <summary>The model matrix itself when its scale is uniform, else the inverse transpose.</summary>
@@ -1061,9 +1081,17 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     {
         if (_programsWarm) return;
         _programsWarm = true;
-        for (int fog = 0; fog < 3; fog++)
-            for (int mode = 0; mode < MeshProgram.Modes; mode++)
-                _meshPrograms[MeshProgram.Index((Shading)mode, fog)] ??= MeshProgram.Compile((Shading)mode, fog, LoadShader);
+        for (int index = 0; index < MeshProgram.Index(0, 0, skin: true); index++)
+            _meshPrograms[index] ??= MeshProgram.Compile(index, LoadShader);
+    }
+
+    /// <summary>The skinned variants, once the first skinned mesh arrives (a level with soldiers, not the menus).</summary>
+    private void WarmSkinnedPrograms()
+    {
+        if (_skinnedProgramsWarm) return;
+        _skinnedProgramsWarm = true;
+        for (int index = MeshProgram.Index(0, 0, skin: true); index < MeshProgram.Count; index++)
+            _meshPrograms[index] ??= MeshProgram.Compile(index, LoadShader);
     }
 
     private Shader LoadShader(string? vs, string fs, string name)
@@ -1137,7 +1165,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         }
         Cache.Dispose();
         _program = null;
-        _ready = _programsWarm = false;
+        _ready = _programsWarm = _skinnedProgramsWarm = false;
     }
 
     // ---- small helpers --------------------------------------------------------------------------

@@ -117,15 +117,7 @@ public sealed class DamageDirection : Component
     }
 
     /// <summary>Degrees clockwise from the player's facing to <paramref name="point"/>, seen from above.</summary>
-    public float Bearing(Vector3 point)
-    {
-        if (player == null) return 0f;
-        var t = player.Transform;
-        var d = point - t.Position;
-        float ahead = Vector3.Dot(d, t.Forward), right = Vector3.Dot(d, t.Right);
-        if (ahead * ahead + right * right < 1e-8f) return 0f;
-        return MathF.Atan2(right, ahead) * MathX.Rad2Deg;
-    }
+    public float Bearing(Vector3 point) => player == null ? 0f : PlayerMath.Bearing(player.Transform, point);
 
     protected override void OnLateFrame()
     {

@@ -14,4 +14,13 @@ internal static class PlayerMath
         float len = v.Length();
         return len > 1e-6f && float.IsFinite(len) ? v / len : Vector3.Zero;
     }
+
+    /// <summary>Degrees clockwise from the facing of <paramref name="t"/> to <paramref name="point"/>, seen from above (0 for a point on top of it).</summary>
+    public static float Bearing(Engine.Transform t, Vector3 point)
+    {
+        var d = point - t.Position;
+        float ahead = Vector3.Dot(d, t.Forward), right = Vector3.Dot(d, t.Right);
+        if (ahead * ahead + right * right < 1e-8f) return 0f;
+        return MathF.Atan2(right, ahead) * Engine.MathX.Rad2Deg;
+    }
 }

@@ -7,6 +7,7 @@ using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Enemies;
 using DuskRaid.Game.Levels;
+using DuskRaid.Game.Player;
 using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.SceneData;
@@ -38,6 +39,7 @@ public static class NightP5Soldiers
         world.CreateObject("EnemyShotEffects").AddComponent<EnemyShotEffects>();
         world.CreateObject("AimLasers").AddComponent<AimLasers>();
         world.CreateObject("CalloutVoices").AddComponent<CalloutVoices>();
+        Grenades(world);
 
         var spawnerObject = world.CreateObject(SpawnerName);
         var spawner = spawnerObject.AddComponent<EnemySpawning>();
@@ -59,6 +61,22 @@ public static class NightP5Soldiers
         spawner.player3 = Soldier(world, 2, spawner, healthKit, ammoKit);
         spawner.squads = Squads(world);
         return spawner;
+    }
+
+    /// <summary>
+    /// The soldiers' grenades: the kit decides, the game's pool throws them and blows them up with the level's blast,
+    /// and the player's HUD warns of one near him.
+    /// </summary>
+    internal static void Grenades(World world)
+    {
+        var grenades = world.CreateObject("EnemyGrenades").AddComponent<EnemyGrenades>();
+        grenades.explosion = world.FindComponent<WeaponKit>()?.templates?.Explosion;
+        // a soldier keeps its grenade while a comrade stands within the blast, and a little more
+        world.GetSystem<SoldierGrenades>().clearance = grenades.radius + 2f;
+        var player = world.FindComponent<playercontroller>();
+        var hud = player?.Transform.Parent?.Find("HUD");
+        if (player != null && hud != null) GrenadeWarning.Build(hud, player);
+        else world.Log.Warning("NightP5: no player HUD for the grenade warning");
     }
 
     /// <summary>The map's squads: a commanding object each, whose list of members the spawner's soldiers fill.</summary>
@@ -84,8 +102,9 @@ public static class NightP5Soldiers
         return captains;
     }
 
-    /// <summary>A soldier template, kept inactive in the scene; the spawner places active copies of it.</summary>
-    private static SceneObject Soldier(World world, int index, EnemySpawning spawner, SceneObject healthKit, SceneObject ammoKit)
+    /// <summary>A soldier template, kept inactive in the scene; the spawner places active copies of it (a body is not
+    /// replaced through the brain without <paramref name="spawner"/>).</summary>
+    internal static SceneObject Soldier(World world, int index, EnemySpawning? spawner, SceneObject healthKit, SceneObject ammoKit)
     {
         var look = Looks[index];
         var soldier = Soldiers.Build<EnemyBrain, EnemyHealth, EnemyGun>(world, Vector3.Zero, 0f,
@@ -113,7 +132,7 @@ public static class NightP5Soldiers
     }
 
     /// <summary>A pickup template: the model, and a trigger volume under it that the player collects.</summary>
-    private static SceneObject Kit(World world, string name, Mesh mesh, string tag)
+    internal static SceneObject Kit(World world, string name, Mesh mesh, string tag)
     {
         var kit = world.CreateTemplate(name);
         kit.Tag = tag;

@@ -321,19 +321,25 @@ public sealed class WeaponTemplates
     private static SceneObject MakeGrenade(World world, SceneObject explosion)
     {
         var t = world.CreateTemplate("grenade");
+        GrenadeBody(t, Color.White, 0.045f, 0.35f, 0.6f);
+        t.AddComponent<grenade>().explosion = explosion;
+        return t;
+    }
+
+    /// <summary>A thrown grenade's look and body on <paramref name="t"/>: the grenade model, a small bouncing ball on the debris layer.</summary>
+    public static void GrenadeBody(SceneObject t, Color tint, float radius, float bounciness, float friction)
+    {
         t.Layer = DebrisLayer;
         var r = t.AddComponent<MeshRenderer>();
         r.Mesh = EffectModels.Grenade;
-        r.Material = new Material(Color.White, Textures.White);
+        r.Material = new Material(tint, Textures.White);
         var col = t.AddComponent<SphereCollider>();
-        col.Radius = 0.045f;
-        col.Bounciness = 0.35f;
-        col.Friction = 0.6f;
+        col.Radius = radius;
+        col.Bounciness = bounciness;
+        col.Friction = friction;
         var body = t.AddComponent<RigidBody>();
         body.Mass = 0.4f;
         body.AngularDrag = 0.5f;
-        t.AddComponent<grenade>().explosion = explosion;
-        return t;
     }
 
     private static SceneObject MakePieces(World world, string name, Mesh piece, Texture texture, Color tint, int count)

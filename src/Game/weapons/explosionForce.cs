@@ -38,9 +38,30 @@ public sealed class explosionForce : Component
         myaudio ??= GetComponent<AudioSource>();
         PlayNoRepeat(this, myaudio, explodeSounds);
         Blast.Push(this, Transform.Position, radius, power);
-        Blast.DamageAll(this, Transform.Position, radius, damage);
+        if (!_harmless) Blast.DamageAll(this, Transform.Position, radius, damage);
         ViewShake.Blast(World, Transform.Position, shake);
-        World.FindSystem<TacticalSystem>()?.Noise(Transform.Position, NoiseRadius);
+        if (!_harmless) World.FindSystem<TacticalSystem>()?.Noise(Transform.Position, NoiseRadius);
+    }
+
+    [ThreadStatic] private static bool _harmless;
+
+    /// <summary>
+    /// Shows a blast of <paramref name="template"/> at <paramref name="at"/> (from the scene's pool when it is made for
+    /// one) that looks, sounds, pushes and shakes as any other but hurts nothing and tells the soldiers nothing of the
+    /// player: for a blast whose cause deals its harm itself (a soldier's grenade, whose blast is no kill of the
+    /// player's and no news of where he is).
+    /// </summary>
+    public static SceneObject? ShowHarmless(World world, SceneObject? template, Vector3 at)
+    {
+        _harmless = true;
+        try
+        {
+            return EffectPool.Show(world, template, at, Quaternion.Identity);
+        }
+        finally
+        {
+            _harmless = false;
+        }
     }
 
     /// <summary>How far soldiers hear a blast, in metres.</summary>
@@ -102,7 +123,15 @@ public static class Blast
     }
 
     /// <summary>"Damage1" with the full <paramref name="damage"/> to every collider within <paramref name="radius"/>.</summary>
-    public static void DamageAll(Component c, Vector3 centre, float radius, float damage)
+    public static void DamageAll(Component c, Vector3 centre, float radius, float damage) =>
+        DamageAll(c, centre, radius, damage, Names.Message.Damage1, null);
+
+    /// <summary>
+    /// <paramref name="message"/> with the full <paramref name="damage"/> to every collider within
+    /// <paramref name="radius"/>, but those of <paramref name="once"/> and what is under it: that object is told once,
+    /// when any of its colliders is within the radius (a body of several colliders hurt as one). True when it was.
+    /// </summary>
+    public static bool DamageAll(Component c, Vector3 centre, float radius, float damage, string message, Transform? once)
     {
         // Copied first: a receiver may break and start another blast, which reuses the buffer.
         var found = Overlap(c, centre, radius, out _);
@@ -112,10 +141,17 @@ public static class Blast
         found.CopyTo(own);
         int n = found.Length;
         _depth++;
+        bool hitOnce = false;
         try
         {
             for (int i = 0; i < n; i++)
-                if (own[i].IsAlive) own[i].SceneObject.SendUpwards(Names.Message.Damage1, damage);
+            {
+                if (!own[i].IsAlive) continue;
+                if (once != null && own[i].Transform.IsChildOf(once)) hitOnce = true;
+                else own[i].SceneObject.SendUpwards(message, damage);
+            }
+            if (hitOnce && once!.SceneObject.IsAlive()) once.SceneObject.Send(message, damage);
+            return hitOnce;
         }
         finally
         {

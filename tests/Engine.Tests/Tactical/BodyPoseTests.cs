@@ -124,6 +124,29 @@ public class BodyPoseTests
         Assert.True(Vector3.Distance(body.Part(SoldierBone.Head)!.Transform.Position, head) < 0.02f, "the flinch did not settle");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_throw_swings_the_right_hand_off_the_rifle_up_over_the_shoulder_and_back_while_the_left_keeps_its_hold(bool crouched)
+    {
+        using var h = new WorldHarness();
+        var body = Posed(h, 0f, crouched, aiming: false, 0f);
+        var rifle = body.Rifle!.Transform;
+        var shoulder = body.Part(SoldierBone.Spine)!.Transform;
+        float held = Hand(body, SoldierBone.ForearmRight).Y - shoulder.Position.Y;
+        body.Threw();
+        float highest = float.MinValue;
+        for (int i = 0; i < (int)(SoldierPoser.ThrowTime / h.FrameTime); i++)
+        {
+            h.Frame();
+            highest = MathF.Max(highest, Hand(body, SoldierBone.ForearmRight).Y - shoulder.Position.Y);
+            Assert.True(Vector3.Distance(Hand(body, SoldierBone.ForearmLeft), rifle.TransformPoint(body.Figure!.RifleHandguard)) < 0.02f, "the left hand left the fore-end");
+        }
+        Assert.True(highest > held + 0.3f, $"the hand rose only {highest - held:F2} m above where it holds the rifle");
+        h.Run(0.1f);
+        Assert.True(Vector3.Distance(Hand(body, SoldierBone.ForearmRight), rifle.Position) < 0.02f, "the right hand is not back on the grip");
+    }
+
     [Fact]
     public void Every_part_carries_one_hit_box_of_its_kind_and_none_sits_above_another()
     {

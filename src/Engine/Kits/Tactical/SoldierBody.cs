@@ -34,6 +34,9 @@ public abstract class SoldierBody : Component
     /// <summary>A shot left the muzzle.</summary>
     public virtual void Fired() { }
 
+    /// <summary>The soldier threw a grenade (the arm swings over and forward).</summary>
+    public virtual void Threw() { }
+
     /// <summary>A hit arrived from <paramref name="fromDirection"/> (a world direction pointing from the shooter to the soldier).</summary>
     public virtual void Hit(Vector3 fromDirection, float damage) { }
 

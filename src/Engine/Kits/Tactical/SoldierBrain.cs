@@ -76,6 +76,7 @@ public partial class SoldierBrain : Component
     [NotCopied] private FormationFollower? _follower;
     [NotCopied] private SquadCaptain? _captain;
     [NotCopied] private TacticalSystem? _sys;
+    [NotCopied] private SoldierGrenades? _grenades;
     private readonly NavPath _path = new(); // copied fresh with a soldier made from a template
     [NotCopied] private int _pathAt;
     [NotCopied] private bool _moving, _running, _crouched, _peeking, _aiming;
@@ -145,6 +146,7 @@ public partial class SoldierBrain : Component
     protected override void OnStart()
     {
         _sys = TacticalSystem.Of(World);
+        _grenades = World.FindSystem<SoldierGrenades>();
         _startedAt = Clock.Time;
         _lowEye = crouchedEye;
         _mover = GetComponent<CharacterMover>();
@@ -316,6 +318,8 @@ public partial class SoldierBrain : Component
             StartSearch("the squad closes in");
         // Fighting in the open with no cover to reach, the soldier holds still while it reloads.
         if (_gun != null && _gun.Reloading && _cover == null && !_moving && aware && state == BrainState.Advance) ReloadInTheOpen();
+        // An enemy hiding at one place out of sight may be flushed out with a grenade.
+        if (aware && _grenades != null && _grenades.Consider(this)) _body?.Threw();
         // A soldier that once knew of the enemy never calms down: it hunts for it.
         if (!aware && state is not (BrainState.Idle or BrainState.Patrol or BrainState.Stagger or BrainState.Search))
         {
@@ -329,7 +333,7 @@ public partial class SoldierBrain : Component
         }
     }
 
-    private SquadCaptain? Squad => _captain ?? _follower?.Captain;
+    internal SquadCaptain? Squad => _captain ?? _follower?.Captain;
 
     private void ReloadInTheOpen()
     {
@@ -919,6 +923,8 @@ public partial class SoldierBrain : Component
                 if (!_aiming && !_peeking) _facing = TurnTowards(_facing, to / dist, dt);
             }
         }
+        // No one walks into a comrade's grenade.
+        if (_grenades != null && _grenades.IntoBlast(pos, velocity)) velocity = Vector3.Zero;
         velocity += Separation(pos) * 1.5f;
         _fallSpeed = mover.IsGrounded ? 2f : MathF.Min(_fallSpeed + 20f * dt, 30f);
         mover.Move((velocity - Vector3.UnitY * _fallSpeed) * dt);

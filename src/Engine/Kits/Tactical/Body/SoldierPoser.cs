@@ -21,6 +21,10 @@ public sealed class SoldierPoser
     private float _phase, _time;
     private float _kick = 1f; // seconds since the last shot, capped
     private float _hitAge = 1f, _hitStrength;
+    private float _throwAge = ThrowTime; // seconds since the last throw, capped
+
+    /// <summary>Seconds of a grenade throw's arm swing, from the wind-up to the follow-through.</summary>
+    public const float ThrowTime = 0.7f;
     private Vector3 _hitDirection = Vector3.UnitZ;
 
     public SoldierPoser(SoldierFigure figure, float idleOffset = 0f)
@@ -37,6 +41,7 @@ public sealed class SoldierPoser
         _time = idleOffset;
         _kick = 1f;
         _hitAge = 1f;
+        _throwAge = ThrowTime;
         _hitStrength = 0f;
         _hitDirection = Vector3.UnitZ;
         for (int i = 0; i < _local.Length; i++) _local[i] = Quaternion.Identity;
@@ -63,6 +68,12 @@ public sealed class SoldierPoser
 
     public void Fired() => _kick = 0f;
 
+    /// <summary>A grenade thrown: the right hand leaves the rifle, swings from behind the shoulder over and forward, and comes back.</summary>
+    public void Threw() => _throwAge = 0f;
+
+    /// <summary>How far the right hand is into a throw's swing (0 on the rifle, 1 fully out).</summary>
+    public float Throwing => _throwAge < ThrowTime ? MathF.Sin(MathF.PI * _throwAge / ThrowTime) : 0f;
+
     /// <summary>A hit from <paramref name="direction"/> (body space, shooter toward soldier) of a strength 0..1.</summary>
     public void Hit(Vector3 direction, float strength)
     {
@@ -79,6 +90,7 @@ public sealed class SoldierPoser
         _time += dt;
         _kick = MathF.Min(_kick + dt, 1f);
         _hitAge = MathF.Min(_hitAge + dt, 1f);
+        _throwAge = MathF.Min(_throwAge + dt, ThrowTime);
         speed = float.IsFinite(speed) ? Math.Clamp(speed, 0f, 8f) : 0f;
         lean = float.IsFinite(lean) ? Math.Clamp(lean, -1f, 1f) : 0f;
         _speed = Approach(_speed, speed, 8f, dt);
@@ -167,8 +179,15 @@ public sealed class SoldierPoser
         RiflePosition = riflePos;
         RifleRotation = rifleRot;
 
-        // Arms reach the grip and the fore-end.
+        // Arms reach the grip and the fore-end; in a throw the right hand swings up from behind the shoulder and out ahead.
         var grip = riflePos;
+        float throwing = Throwing;
+        if (throwing > 0f)
+        {
+            float u = _throwAge / ThrowTime;
+            var hand = waistToShoulder + new Vector3(0.05f, Lerp(0.3f, 0.05f, u), Lerp(-0.3f, 0.5f, u));
+            grip = Vector3.Lerp(grip, hand, throwing);
+        }
         var foreEnd = riflePos + Vector3.Transform(f.RifleHandguard, rifleRot);
         var shoulderR = waistToShoulder;
         var shoulderL = new Vector3(-waistToShoulder.X, waistToShoulder.Y, waistToShoulder.Z);
