@@ -136,8 +136,8 @@ public sealed class GameHost : IDisposable
         float scriptSeconds = 0f;
         long allocStart = 0;
         int steadyFrom = 120;
-        // Steady play ends with the frame that decides the level: what the end brings (panels, the save, the
-        // interstitial) is not play.
+        // Steady play ends with the frame that decides the level, or with the player's death: what the end brings
+        // (the fade, panels, the save, the interstitial) is not play.
         bool decided = false;
         long playEndBytes = 0, playEndFrame = -1;
         using var sampler = _options.Bench ? new AllocationSampler() : null;
@@ -169,7 +169,7 @@ public sealed class GameHost : IDisposable
             FramesRun++;
             _player.Observe(world);
             trace?.Observe(world, FramesRun, _player);
-            if (!decided && LevelDecided(world))
+            if (!decided && (LevelDecided(world) || _player.Died))
             {
                 decided = true;
                 playEndBytes = frameStartBytes;

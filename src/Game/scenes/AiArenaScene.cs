@@ -71,12 +71,13 @@ public sealed class AiArenaScene : ISceneBuilder
         ReadyForTheFight(world);
     }
 
-    /// <summary>The fight's messages found now and room made once the soldiers have started, so the yard's play
-    /// makes nothing new.</summary>
+    /// <summary>The fight's messages found and room made once the soldiers have started (their hit boxes and kit
+    /// with them), so the yard's play makes nothing new.</summary>
     private static void ReadyForTheFight(World world)
     {
-        FightMessages.Prepare(world);
-        world.CreateObject("ReserveAhead").AddComponent<ReserveAheadStep>();
+        var ready = world.CreateObject("ReserveAhead");
+        ready.AddComponent<FightMessagesStep>();
+        ready.AddComponent<ReserveAheadStep>();
     }
 
     /// <summary>The first <paramref name="count"/> sentry posts: the yard's two, then rows from the north wall
@@ -165,6 +166,16 @@ public sealed class AiArenaScene : ISceneBuilder
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = MeshBuilder.Box(size);
         r.Material = material;
+    }
+}
+
+/// <summary>Finds the fight's message handlers at the end of the yard's first frame, once every part has started.</summary>
+public sealed class FightMessagesStep : Component
+{
+    protected override void OnLateFrame()
+    {
+        Enabled = false;
+        FightMessages.Prepare(World);
     }
 }
 

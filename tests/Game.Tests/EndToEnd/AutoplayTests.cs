@@ -72,15 +72,15 @@ public class AutoplayTests
 public class ArenaGarbageTests
 {
     [Fact]
-    public void The_arena_fight_finds_its_messages_and_makes_its_room_as_it_starts()
+    public void The_arena_fight_with_five_soldiers_makes_nothing_in_play()
     {
         using var run = new HostRun();
         int code = run.RunArgs("--scene", "AiArena", "--frames", "3000", "--bench");
         Assert.Equal(0, code);
         var stats = run.Stats!;
-        // Looking up the hits' handlers in play made over 200 KB here; what is left are a few first-time kilobytes
-        // (a soldier's first flank, the first call-outs), never a steady cost per frame.
-        Assert.True(stats.AllocatedBytesPlay < 8 * 1024, $"{stats.AllocatedBytesPlay} B made in {stats.PlayFrames} frames of play; sampled: {stats.PlayAllocatingTypes}");
+        Assert.True(stats.PlayFrames > 1000, $"{stats.PlayFrames} frames of play measured");
+        // Before the yard found its fight's handlers and made its room as it started, this was over 200 KB.
+        Assert.True(stats.AllocatedBytesPlay == 0, $"{stats.AllocatedBytesPlay} B made in {stats.PlayFrames} frames of play; sampled: {stats.PlayAllocatingTypes}");
         Assert.Equal("none", stats.PlayAllocatingTypes);
     }
 }

@@ -193,6 +193,7 @@ public partial class SoldierBrain : Component
         _onHurt ??= OnHurt;
         _onKilled ??= OnKilled;
         _path.Reserve(PathRoom);
+        _ = PeekReaches.Length;
     }
 
     protected override void OnDestroyed()
