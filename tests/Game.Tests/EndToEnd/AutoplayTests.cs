@@ -69,8 +69,20 @@ public class AutoplayTests
 }
 
 [Collection(GameStateCollection.Name)]
-public class ArenaGarbageTests
+public class PlayGarbageTests
 {
+    [Fact]
+    public void A_first_jump_in_a_level_scripted_as_a_player_presses_it_makes_nothing()
+    {
+        using var run = new HostRun();
+        string script = Path.Combine(run.Dir, "jump.script");
+        File.WriteAllText(script, "at 4 key Space\nat 7 quit\n"); // frame 240, well after play is measured from; he lands by 5
+        int code = run.RunArgs("--scene", "NightP5", "--peaceful", "--script", script, "--bench");
+        Assert.Equal(0, code);
+        var stats = run.Stats!;
+        Assert.True(stats.AllocatedBytesPlay == 0, $"{stats.AllocatedBytesPlay} B made in {stats.PlayFrames} frames of play; sampled: {stats.PlayAllocatingTypes}");
+    }
+
     [Fact]
     public void The_arena_fight_with_five_soldiers_makes_nothing_in_play()
     {
