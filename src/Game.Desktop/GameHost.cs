@@ -55,7 +55,6 @@ public sealed class GameHost : IDisposable
     public int Run(long? processStartTimestamp = null)
     {
         long started = processStartTimestamp ?? Stopwatch.GetTimestamp();
-        if (!_options.Headless) ContentCache.StartWarming(); // while the window opens
         var log = new Log(new ConsoleLogSink());
         if (!OpenDataFolder(log, out string dataDir)) return FailedExit;
 
@@ -108,6 +107,9 @@ public sealed class GameHost : IDisposable
         _backend.Attach(world);
         _backend.Present(world); // a first, empty frame before the scene is built
         Stats.StartupMs = SinceProcessStart(started);
+        // The content is made on worker threads from here on, once the window shows, not while it opens: the splash
+        // needs little of it, and the main menu's preparation waits for the rest during the splash's wait.
+        if (!_options.Headless) ContentCache.StartWarming();
 
         GameScenes.Register(world);
         using var sceneTimes = new SceneLoadTimes(world.Director);
