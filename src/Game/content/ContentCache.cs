@@ -137,6 +137,9 @@ public static class ContentCache
             case IReadOnlyList<GunPart> parts:
                 foreach (var part in parts) ahead.Add(part.Mesh);
                 break;
+            case IReadOnlyList<Mesh> pieces:
+                foreach (var piece in pieces) ahead.Add(piece);
+                break;
             case ToolModel tool:
                 HandOver(tool.Model, ahead);
                 break;
@@ -166,8 +169,8 @@ public static class ContentCache
         return list.ToArray();
     }
 
-    /// <summary>What a level's build asks for besides the fixed models: guns, effects, icons, voices and the night
-    /// compound's own pieces.</summary>
+    /// <summary>What a level's build asks for besides the fixed models: guns, effects, icons, voices and the maps' own
+    /// pieces.</summary>
     private static void AddLevelKit(List<Func<object>> list)
     {
         foreach (var e in GunModels.All) list.Add(e.Get);
@@ -217,5 +220,11 @@ public static class ContentCache
         foreach (var make in NightCompoundMeshes.All) list.Add(() => make() ?? (object)Array.Empty<Mesh>());
         foreach (var building in NightCompoundLayout.Buildings) list.Add(() => NightCompoundMeshes.ShellOf(building));
         foreach (var door in NightCompoundDoors.Meshes) list.Add(door);
+        foreach (var make in WesternTownMeshes.All) list.Add(() => make() ?? (object)Array.Empty<Mesh>());
+        foreach (var make in SurvivalDepotMeshes.All) list.Add(make);
+        list.Add(() => WesternTownMeshes.Street); // the pieces of the ground, every one of them
+        list.Add(() => WesternTownMeshes.Ground);
+        list.Add(() => SurvivalDepotMeshes.Fields);
+        list.Add(() => SurvivalDepotMeshes.Wall);
     }
 }

@@ -22,12 +22,17 @@ public class LevelLoadingTests
         return h;
     }
 
+    /// <summary>Every renderer, switched on or not, but the still scenery's batches, which the build merges from the
+    /// scene's own pieces and which come with it.</summary>
     private static List<MeshRenderer> AllRenderers(World world)
     {
         var all = new List<MeshRenderer>();
         foreach (var o in world.Objects)
+        {
+            if (o.GetComponent<StaticBatch>() != null) continue;
             foreach (var c in o.Components)
                 if (c is MeshRenderer r) all.Add(r);
+        }
         return all;
     }
 
