@@ -178,6 +178,24 @@ public class NavGridTests
         Assert.True(first == 0 || second == 0, $"path queries made {first} and then {second} bytes");
     }
 
+    [Fact]
+    public void A_first_long_way_through_a_maze_grows_nothing_in_a_reserved_path()
+    {
+        using var y = new Yard();
+        // A serpentine: walls across the yard, open at alternate ends.
+        for (int i = 0; i < 9; i++) y.Wall(i % 2 == 0 ? 3f : -3f, -16f + 4f * i, 34f, 0.4f);
+        var grid = y.Tactical.Grid;
+        var path = new NavPath();
+        path.Reserve(SoldierBrain.PathRoom);
+        var result = PathResult.None;
+
+        long made = AllocatedBy(() => result = grid.FindPath(new Vector3(-18f, 0f, -19f), new Vector3(-18f, 0f, 19f), path, 20000));
+
+        Assert.Equal(PathResult.Found, result);
+        Assert.True(path.Count > 32, path.Count + " corners"); // more than a fresh path holds
+        Assert.Equal(0, made);
+    }
+
     private static long AllocatedBy(Action work)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -14,6 +14,12 @@ public sealed class NavPath
 
     public void Clear() => Count = 0;
 
+    /// <summary>Makes room for <paramref name="points"/> corners now, so a long way found in play grows nothing.</summary>
+    public void Reserve(int points)
+    {
+        if (points > _points.Length) Array.Resize(ref _points, points);
+    }
+
     public void Add(Vector3 p)
     {
         if (Count == _points.Length) Array.Resize(ref _points, _points.Length * 2);
@@ -54,7 +60,7 @@ public sealed class NavGrid
     private float[] _heapKey;
     private int _heapCount;
     private int _search;
-    private int[] _cells = new int[256];
+    private int[] _cells;
 
     public NavGrid(Vector3 origin, int width, int depth, float cellSize, float stepHeight)
     {
@@ -73,6 +79,7 @@ public sealed class NavGrid
         _closed = new int[n];
         _heap = new int[Math.Max(64, n)];
         _heapKey = new float[_heap.Length];
+        _cells = new int[Math.Max(256, n)]; // a path passes each cell once at most: no query grows it
     }
 
     /// <summary>Corner of cell (0, 0) at the lowest X and Z.</summary>

@@ -188,11 +188,17 @@ public partial class SoldierBrain : Component
         if (patrol.Length > 0 && state == BrainState.Idle) SetState(BrainState.Patrol, "has a patrol");
     }
 
-    /// <summary>The brain's answers to its health are made ahead, for a soldier kept ready to be let in.</summary>
+    /// <summary>Corners a soldier's way has room for from the start (a way round the whole yard has a few dozen).</summary>
+    public const int PathRoom = 256;
+
+    /// <summary>The brain's answers to its health and room for its ways are made ahead, for a soldier kept ready to be
+    /// let in.</summary>
     protected override void OnReserve()
     {
         _onHurt ??= OnHurt;
         _onKilled ??= OnKilled;
+        _path.Reserve(PathRoom);
+        _ = PeekReaches.Length;
     }
 
     protected override void OnDestroyed()
