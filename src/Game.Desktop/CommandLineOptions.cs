@@ -53,7 +53,8 @@ public sealed partial class CommandLine
             (c, v) => Text(v, "--record needs a file", s => c.RecordFile = s)),
         Valued("--replay", "FILE", "play a recording back headless, in a scratch data folder holding its progress and preferences; "
             + "the report's digest then equals the recording's", (c, v) => Text(v, "--replay needs a file", s => c.ReplayFile = s)),
-        Valued("--view", "NAME", $"start a level with the player at a named viewpoint of the night compound: {NightCompoundViews.Names}",
+        Valued("--view", "NAME", $"start a level with the player at a named viewpoint of the night compound: {NightCompoundViews.Names}; "
+            + $"of the western town: {Viewpoints.NamesOf(Names.Scene.Western)}",
             (c, v) => Text(v, "--view needs a viewpoint name", s => c.View = s)) with { Play = true },
     ];
 

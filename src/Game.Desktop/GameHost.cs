@@ -67,7 +67,6 @@ public sealed class GameHost : IDisposable
             }
             _options = _replay.Options;
         }
-        if (!_options.Headless) ContentCache.StartWarming(); // while the window opens
         var log = new Log(new ConsoleLogSink());
         if (!OpenDataFolder(log, out string dataDir)) return FailedExit;
 
@@ -94,6 +93,9 @@ public sealed class GameHost : IDisposable
 
         var world = new World(new WorldOptions { Seed = _options.Seed, Log = log });
         World = world;
+        // A loading scene's share of each frame; headless, a load runs one step a frame, the same frames every run.
+        var steady = Stopwatch.StartNew();
+        if (!_options.Headless) world.Director.StepClock = () => steady.Elapsed.TotalMilliseconds;
         _running = RunningGame.Attach(world);
         var storage = new FileStorage(dataDir, log);
         storage.RemoveLeftoverTempFiles();
@@ -126,11 +128,15 @@ public sealed class GameHost : IDisposable
         }
         _backend.Attach(world);
         _recorder?.Watch(input);
-        _replay?.Drive(input);
+        _replay?.Drive(input, world.Director);
         _backend.Present(world); // a first, empty frame before the scene is built
         Stats.StartupMs = SinceProcessStart(started);
+        // The content is made on worker threads from here on, once the window shows, not while it opens: the splash
+        // needs little of it, and the main menu's preparation waits for the rest during the splash's wait.
+        if (!_options.Headless) ContentCache.StartWarming();
 
         GameScenes.Register(world);
+        using var sceneTimes = new SceneLoadTimes(world.Director);
         if (_options.Level is { } level) GameManager.Instance.CurrentLevel = level;
         _options.Guns?.Apply(GameManager.Instance);
         GameManager.Instance.Peaceful = _options.Peaceful;
@@ -142,6 +148,10 @@ public sealed class GameHost : IDisposable
             first = Names.Scene.SplashScreen;
         }
         world.Director.LoadImmediately(first);
+        // Started in a level of its own, the window readies all content over the first frames, as a loading screen would
+        // (the splash and the menu show none of the level's pictures, and their preparation does it on the way).
+        if (!_options.Headless && first is not (Names.Scene.SplashScreen or Names.Scene.MainMenu))
+            ContentCache.HandOverAll(world.GetSystem<Engine.Rendering.RenderSystem>().Ahead);
         Autopilot? bot = _options.Autoplay ? world.CreateObject("Autopilot").AddComponent<Autopilot>() : null;
         BenchPropCopies.Apply(world, log);
         if (_options.View is { } view) PlaceAtViewpoint(world, view, log);
@@ -151,8 +161,8 @@ public sealed class GameHost : IDisposable
         float scriptSeconds = 0f;
         long allocStart = 0;
         int steadyFrom = 120;
-        // Steady play ends with the frame that decides the level: what the end brings (panels, the save, the
-        // interstitial) is not play.
+        // Steady play ends with the frame that decides the level, or with the player's death: what the end brings
+        // (the fade, panels, the save, the interstitial) is not play.
         bool decided = false;
         long playEndBytes = 0, playEndFrame = -1;
         using var sampler = _options.Bench ? new AllocationSampler() : null;
@@ -187,10 +197,10 @@ public sealed class GameHost : IDisposable
             script?.Update(world, _backend, scriptSeconds);
             world.Step(dt);
             FramesRun++;
-            _recorder?.Frame(dt, width, height);
+            _recorder?.Frame(dt, width, height, world.Director.AsyncTakeOvers);
             _player.Observe(world);
             trace?.Observe(world, FramesRun, _player);
-            if (!decided && LevelDecided(world))
+            if (!decided && (LevelDecided(world) || _player.Died))
             {
                 decided = true;
                 playEndBytes = frameStartBytes;
@@ -201,6 +211,7 @@ public sealed class GameHost : IDisposable
                 if (!_backend.TakeScreenshot(Path.GetFullPath(_options.Screenshot)))
                     log.Warning("no screenshot in a run without a window");
             _backend.Present(world);
+            sceneTimes.Presented();
             _screenshotFailed |= _backend.LastScreenshotWritten == false; // the --at frame's or a script's
             if (FramesRun == 1) Stats.SceneStartupMs = SinceProcessStart(started);
             Stats.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _backend.LastFrameDrawn);
@@ -215,6 +226,7 @@ public sealed class GameHost : IDisposable
             Stats.PlayAllocatingTypes = sampler?.AllocatingTypes();
         }
 
+        Stats.SceneLoads = sceneTimes.Summary();
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
         bool noScreenshot = ScreenshotMissing(log) || _screenshotFailed;
         var report = _options.ReportFile != null || _recorder != null || _replay != null ? RunReport.Build(world, FramesRun, _player) : null;
@@ -228,11 +240,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Puts the player at the viewpoint asked for, or says why not: no such name, or no player in this scene.</summary>
     private static void PlaceAtViewpoint(World world, string view, Log log)
     {
-        if (NightCompoundViews.Find(view) == null)
-            log.Error($"there is no viewpoint \"{SafeText.Printable(view)}\" (viewpoints: {NightCompoundViews.Names})");
-        else if (!NightCompoundViews.Place(world, view))
+        string scene = world.Director.ActiveSceneName;
+        if (Viewpoints.Find(scene, view) is not { } v)
+            log.Error($"there is no viewpoint \"{SafeText.Printable(view)}\" (viewpoints: {Viewpoints.NamesOf(scene)})");
+        else if (!Viewpoints.Put(world, v))
             log.Error($"the viewpoint \"{SafeText.Printable(view)}\" is not taken: viewpoints need a level scene with the player "
-                + $"(such as --scene {Names.Scene.NightP5}), and {world.Director.ActiveSceneName} has none");
+                + $"(such as --scene {Names.Scene.NightP5}), and {scene} has none");
     }
 
     private bool _screenshotFailed;

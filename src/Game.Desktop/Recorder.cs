@@ -17,6 +17,7 @@ public sealed class Recorder : IDisposable
     private readonly BinaryWriter _writer;
     private readonly InputFrame _polled = new();
     private long _frames;
+    private int _takeOvers;
 
     private Recorder(BinaryWriter writer) => _writer = writer;
 
@@ -47,10 +48,12 @@ public sealed class Recorder : IDisposable
     /// <summary>Puts itself between the input system and the devices, to see what they give each frame.</summary>
     public void Watch(InputSystem input) => input.Source = new Tap(input.Source, _polled);
 
-    /// <summary>Writes the frame just stepped: its time, the window's size and what the devices gave.</summary>
-    public void Frame(float dt, int width, int height)
+    /// <summary>Writes the frame just stepped: its time, the window's size, what the devices gave and whether a loaded
+    /// scene took over (<paramref name="takeOvers"/>: the director's count of them so far).</summary>
+    public void Frame(float dt, int width, int height, int takeOvers)
     {
-        RunRecording.WriteFrame(_writer, dt, width, height, _polled);
+        RunRecording.WriteFrame(_writer, dt, width, height, _polled, takeOvers != _takeOvers);
+        _takeOvers = takeOvers;
         _frames++;
     }
 

@@ -1,3 +1,4 @@
+using DuskRaid.Engine;
 using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Platform;
 
@@ -88,8 +89,13 @@ public sealed class Replayer : IDisposable
         return null;
     }
 
-    /// <summary>Feeds the recorded input to the input system in place of the devices.</summary>
-    public void Drive(InputSystem input) => input.Source = new Playback(this);
+    /// <summary>Feeds the recorded input to the input system in place of the devices, and has loaded scenes take over
+    /// in the frames they did in the recording.</summary>
+    public void Drive(InputSystem input, SceneDirector director)
+    {
+        input.Source = new Playback(this);
+        director.TakeOverNow = () => FrameCount > 0 && Current.TookOver;
+    }
 
     /// <summary>The next frame's recorded time and window size; moves the replay on to that frame.</summary>
     public RunRecording.RecordedFrame NextFrame() => _recording.Frames[Math.Min(_next++, _recording.Frames.Count - 1)];

@@ -33,8 +33,9 @@ public sealed class RunRecording
     public List<RecordedFrame> Frames { get; } = [];
     public string Digest { get; set; } = "";
 
-    /// <summary>One frame: the time it stepped, the window's size and what the devices gave.</summary>
-    public sealed record RecordedFrame(float Dt, int Width, int Height, InputFrame Input);
+    /// <summary>One frame: the time it stepped, the window's size, what the devices gave, and whether a scene loaded
+    /// behind a loading screen took over at its end (which the machine's speed decides).</summary>
+    public sealed record RecordedFrame(float Dt, int Width, int Height, InputFrame Input, bool TookOver);
 
     public void WriteHeader(BinaryWriter w)
     {
@@ -54,13 +55,14 @@ public sealed class RunRecording
         }
     }
 
-    public static void WriteFrame(BinaryWriter w, float dt, int width, int height, InputFrame input)
+    public static void WriteFrame(BinaryWriter w, float dt, int width, int height, InputFrame input, bool tookOver)
     {
         w.Write(FrameTag);
         w.Write(dt);
         w.Write(width);
         w.Write(height);
         input.WriteTo(w);
+        w.Write(tookOver);
     }
 
     public static void WriteEnd(BinaryWriter w, long frames, string digest)
@@ -133,7 +135,7 @@ public sealed class RunRecording
                 throw new InvalidDataException($"frame {recording.Frames.Count + 1} has a time of {dt} s and a {width}x{height} window");
             var input = new InputFrame();
             input.ReadFrom(r);
-            recording.Frames.Add(new RecordedFrame(dt, width, height, input));
+            recording.Frames.Add(new RecordedFrame(dt, width, height, input, r.ReadBoolean()));
         }
         long frames = r.ReadInt64();
         recording.Digest = r.ReadString();

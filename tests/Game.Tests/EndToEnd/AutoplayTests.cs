@@ -3,15 +3,15 @@ using System.Text.Json;
 namespace DuskRaid.Game.Tests.EndToEnd;
 
 /// <summary>
-/// Whole levels of the night compound played headless by the autopilot, from a fresh install: the outcome, the
+/// Whole levels of the night compound and the western town played headless by the autopilot, from a fresh install: the outcome, the
 /// exit code, and what the progress file holds afterwards.
 /// </summary>
 [Collection(GameStateCollection.Name)]
 public class AutoplayTests
 {
-    private static (int Code, JsonElement Level, JsonElement Progress) Play(HostRun run, int level)
+    private static (int Code, JsonElement Level, JsonElement Progress) Play(HostRun run, int level, string scene = "NightP5")
     {
-        int code = run.RunArgs("--autoplay", "--scene", "NightP5", "--level", level.ToString());
+        int code = run.RunArgs("--autoplay", "--scene", scene, "--level", level.ToString());
         var report = run.Report;
         return (code, report.GetProperty("level"), report.GetProperty("progress"));
     }
@@ -32,6 +32,20 @@ public class AutoplayTests
         Assert.Equal(coins, l.GetProperty("coins").GetInt32());
         Assert.Equal(coins, progress.GetProperty("Coins").GetInt32());
         Assert.Equal(level1, progress.GetProperty("Level1").GetInt32());
+    }
+
+    [Fact]
+    public void The_first_town_level_won_from_a_fresh_install_pays_140_and_unlocks_the_second_town_level_only()
+    {
+        using var run = new HostRun();
+        var (code, l, progress) = Play(run, 1, "Western");
+        Assert.Equal(0, code);
+        Assert.Equal("Western", l.GetProperty("scene").GetString());
+        Assert.Equal("won", l.GetProperty("outcome").GetString());
+        Assert.Equal((2, 2), (l.GetProperty("Mykills").GetInt32(), l.GetProperty("Totalkillreq").GetInt32()));
+        Assert.Equal(140, l.GetProperty("coins").GetInt32());
+        Assert.Equal(140, progress.GetProperty("Coins").GetInt32());
+        Assert.Equal((2, 1), (progress.GetProperty("Level2").GetInt32(), progress.GetProperty("Level1").GetInt32()));
     }
 
     [Fact]
@@ -60,10 +74,43 @@ public class AutoplayTests
         Assert.Equal(20 * kills, l.GetProperty("coins").GetInt32());
         Assert.Equal(20 * kills, progress.GetProperty("Coins").GetInt32());
         Assert.Equal(1, progress.GetProperty("Level1").GetInt32());
-        // Lost to wounds: the rig is gone once the player has died, and the report keeps how he was last.
+        // Lost to wounds or to hunger: the rig is gone once the player has died, and the report keeps how he was last,
+        // one of the two run out and the other within its range.
         var player = run.Report.GetProperty("player");
         Assert.False(player.GetProperty("alive").GetBoolean());
-        Assert.Equal(0f, player.GetProperty("health").GetSingle());
-        Assert.InRange(player.GetProperty("hunger").GetInt32(), 1, 100);
+        float health = player.GetProperty("health").GetSingle();
+        int hunger = player.GetProperty("hunger").GetInt32();
+        Assert.True(health == 0f || hunger == 0, $"died with {health} health and {hunger} hunger");
+        Assert.InRange(health, 0f, 100f);
+        Assert.InRange(hunger, 0, 100);
+    }
+}
+
+[Collection(GameStateCollection.Name)]
+public class PlayGarbageTests
+{
+    [Fact]
+    public void A_first_jump_in_a_level_scripted_as_a_player_presses_it_makes_nothing()
+    {
+        using var run = new HostRun();
+        string script = Path.Combine(run.Dir, "jump.script");
+        File.WriteAllText(script, "at 4 key Space\nat 7 quit\n"); // frame 240, well after play is measured from; he lands by 5
+        int code = run.RunArgs("--scene", "NightP5", "--peaceful", "--script", script, "--bench");
+        Assert.Equal(0, code);
+        var stats = run.Stats!;
+        Assert.True(stats.AllocatedBytesPlay == 0, $"{stats.AllocatedBytesPlay} B made in {stats.PlayFrames} frames of play; sampled: {stats.PlayAllocatingTypes}");
+    }
+
+    [Fact]
+    public void The_arena_fight_with_five_soldiers_makes_nothing_in_play()
+    {
+        using var run = new HostRun();
+        int code = run.RunArgs("--scene", "AiArena", "--frames", "3000", "--bench");
+        Assert.Equal(0, code);
+        var stats = run.Stats!;
+        Assert.True(stats.PlayFrames > 1000, $"{stats.PlayFrames} frames of play measured");
+        // Before the yard found its fight's handlers and made its room as it started, this was over 200 KB.
+        Assert.True(stats.AllocatedBytesPlay == 0, $"{stats.AllocatedBytesPlay} B made in {stats.PlayFrames} frames of play; sampled: {stats.PlayAllocatingTypes}");
+        Assert.Equal("none", stats.PlayAllocatingTypes);
     }
 }

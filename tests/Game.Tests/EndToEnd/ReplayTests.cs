@@ -105,6 +105,26 @@ public sealed class ReplayTests
         Assert.Equal(progress, Progress(run));
     }
 
+    // Behind the loading bar the window takes as many frames as its machine needs to make and upload the level's
+    // content (headless: one batch a frame), so the recording keeps the frame the level took over in.
+    [WindowFact]
+    public void A_run_through_the_menus_and_the_loading_bar_recorded_in_the_window_replays_to_the_same_digest()
+    {
+        using var run = new HostRun();
+        string rec = Path.Combine(run.Dir, "road.rec"), script = Path.Combine(run.Dir, "road.script"), report = Path.Combine(run.Dir, "road.json");
+        File.WriteAllText(script, "at 1 click Accept\nat 5 click Play\nat 6 click Choose guns\nat 9.5 click Play\nat 12 click Map1\n"
+            + "at 14 click PlayNext\nat 18 hold Fire1 for 1\nat 19 move 0.05 0\nat 21 quit\n");
+        var (code, output) = GameProcess.RunInWindow(["--data-dir", run.DataDir, "--offline", "--dt", "0.0166667", "--script", script,
+            "--record", rec, "--report", report]);
+        Assert.True(code == 0, output);
+        var window = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        Assert.Equal("NightP5", window.GetProperty("scene").GetString());
+
+        Assert.Equal(0, run.Replay(rec));
+        Assert.Equal("NightP5", run.Report.GetProperty("scene").GetString());
+        Assert.Equal(window.GetProperty("digest").GetString(), run.Report.GetProperty("digest").GetString());
+    }
+
     // A window seldom opens at exactly the size asked for (a window manager's frame, a smaller screen, a resize), so
     // the bot's play must not hang on the size: once its view turns were fractions of the window, rounded anew in
     // each size, and the same level ended elsewhere.
