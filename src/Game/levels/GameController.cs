@@ -3,7 +3,6 @@ using System.Globalization;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Input;
-using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Screens;
@@ -158,24 +157,7 @@ public sealed class GameController : Component, ILevelOutcome, ITimedLevel
     // ---- audio ---------------------------------------------------------------------------------------------------
 
     /// <summary>Creates the effect source <paramref name="name"/> under "SFXController", where that object stands.</summary>
-    public void InitializeAudio(SceneObject? obj, string name)
-    {
-        AudioSource_Parent = World.FindByName(Names.ObjectName.SFXController);
-        Transform parent;
-        if (AudioSource_Parent != null) parent = AudioSource_Parent.Transform;
-        else
-        {
-            Log.Error("GameController on " + Name + ": the scene has no object named \"" + Names.ObjectName.SFXController
-                + "\"; the level's sounds play from the controller");
-            parent = Transform;
-        }
-        var fx = World.CreateObject(name);
-        fx.Transform.Position = parent.Position;
-        fx.Transform.Rotation = parent.Rotation;
-        fx.Transform.SetParent(parent, true);
-        var source = fx.AddComponent<AudioSource>();
-        source.Priority = 128;
-    }
+    public void InitializeAudio(SceneObject? obj, string name) => AudioSource_Parent = LevelAudio.CreateEffectSource(this, name);
 
     /// <summary>Starts the background music from its beginning.</summary>
     public void bg_music()
@@ -206,31 +188,7 @@ public sealed class GameController : Component, ILevelOutcome, ITimedLevel
     // ---- timer ---------------------------------------------------------------------------------------------------
 
     /// <summary>One second of the level timer: counts down while objectives are open and loses the level at zero.</summary>
-    public void GameTimer()
-    {
-        if (TimerPaused) return;
-        var gm = GameManager.Instance;
-        if (LevelTime >= 0f && !gm.IsLost && gm.Objectives > 0) LevelTime -= 1f;
-        int t = (int)LevelTime;
-        minutes = t / 60;
-        seconds = t % 60;
-        var label = Game_Elements.Timer_txt;
-        if (label != null)
-            label.Text = minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
-
-        if (LevelTime > 0f && LevelTime <= 15f)
-        {
-            if (label != null) label.Color = new Color(1f, 0f, 0f, 1f);
-            SFX_Elements.CountDown?.SetActive(true);
-            if (gm.Objectives <= 0) SFX_Elements.CountDown?.SetActive(false);
-            return;
-        }
-        if (LevelTime == 0f && !gm.IsLost && gm.Objectives > 0)
-        {
-            SFX_Elements.CountDown?.SetActive(false);
-            gm.GameLoose(0);
-        }
-    }
+    public void GameTimer() => LevelTimer.Tick(ref LevelTime, ref minutes, ref seconds, TimerPaused, Game_Elements.Timer_txt, SFX_Elements.CountDown);
 
     // ---- pause ---------------------------------------------------------------------------------------------------
 
