@@ -215,7 +215,7 @@ public static class NightP5Mission
     /// comes out in <paramref name="panel"/>. With rows, the panel's first two children are the level-bonus row
     /// and the kill-coins row, each with its value label first.
     /// </summary>
-    private static SceneObject Panel(Transform canvas, string name, string heading, Vector2 size, out Transform panel,
+    internal static SceneObject Panel(Transform canvas, string name, string heading, Vector2 size, out Transform panel,
         bool withRows = false, Color? accent = null)
     {
         var veil = UiFactory.Panel(canvas, name, new Color(0f, 0f, 0f, 0.5f), 0f);
@@ -256,7 +256,7 @@ public static class NightP5Mission
         text.Layout.Place(TopLeft, new Vector2(24f, 6f), new Vector2(260f, 42f));
     }
 
-    private static void ActionButton(Transform panel, string name, string text, GameController c, string operation, Vector2 at,
+    internal static void ActionButton(Transform panel, string name, string text, Component c, string operation, Vector2 at,
         bool primary = false)
     {
         var b = primary

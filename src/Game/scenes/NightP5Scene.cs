@@ -60,6 +60,15 @@ public sealed class NightP5Scene : ISceneBuilder
 
     public void Build(World world)
     {
+        BuildMap(world);
+        NightP5Mission.Build(world);
+        NightP5Soldiers.Build(world);
+        world.CreateObject("ReserveAhead").AddComponent<ReserveAheadStep>();
+    }
+
+    /// <summary>The compound itself with the player in it, without the mission and its soldiers (other levels use it too).</summary>
+    public static void BuildMap(World world)
+    {
         SetLook(world);
         BuildGround(world);
         BuildWall(world);
@@ -73,9 +82,6 @@ public sealed class NightP5Scene : ISceneBuilder
         BuildGamePoints(world);
         BuildAmbience(world);
         BuildPlayer(world);
-        NightP5Mission.Build(world);
-        NightP5Soldiers.Build(world);
-        world.CreateObject("ReserveAhead").AddComponent<ReserveAheadStep>();
     }
 
     // ---- look ------------------------------------------------------------------------------------------------
