@@ -277,6 +277,7 @@ public abstract class ObjectiveController : Component, IObjectiveLevel, ILevelPa
         var objectives = CurrentLevelData!.Objectives;
         if (Game_Elements.InstructionText != null) Game_Elements.InstructionText.Text = objectives[FinishCount].Instruction;
         FinishCount += 1;
+        Log.Info("objective " + Decimal(FinishCount) + " of " + Decimal(objectives.Length) + " given at " + Clock.Time.ToString("0.0", CultureInfo.InvariantCulture) + " s");
     }
 
     // ---- timer ---------------------------------------------------------------------------------------------------

@@ -100,6 +100,7 @@ public sealed class Autopilot : Component
     [NotCopied] private double _roamUntil;
     [NotCopied] private bool _roaming;
     private readonly AutopilotRoam _roam = new(5);
+    private readonly AutopilotObjectives _objectives = new();
 
     protected override void OnStart()
     {
@@ -160,9 +161,10 @@ public sealed class Autopilot : Component
         var camera = World.GetSystem<RenderSystem>().MainCamera;
         if (_player == null) return;
         if (camera != null) Sense(camera.Transform.Position, camera.Transform.Forward);
-        if (_level == null) return;
+        var objectives = _level == null ? _objectives.Controller(World) : null;
+        if (_level == null && objectives == null) return;
         if (WatchEnd()) return;
-        if (GameManager.Instance.GameStatusOn == 1 || _player.hitpoints <= 0f) { Release(controls); return; }
+        if (GameManager.Instance.GameStatusOn == 1 || _objectives.Idle || _player.hitpoints <= 0f) { Release(controls); return; }
         if (camera == null) return;
         Vector3 eye = camera.Transform.Position;
 
@@ -184,7 +186,7 @@ public sealed class Autopilot : Component
         else if (target != null && (!seen || Vector3.Distance(feet, knownAt) > fightRange)) walkTo = _roam.Pocketed(_tactical!.Grid, knownAt) is { } outside ? outside : Chase(feet, target, knownAt);
         else if ((Rounds() < lowRounds || target == null) && NearestKit(feet, Names.Tag.Ammo) is { } ammo
                  && Vector3.Distance(feet, ammo) < (target == null ? 15f : 40f)) walkTo = ammo;
-        else if (target == null) walkTo = Roam(feet);
+        else if (target == null) walkTo = _objectives.Goal(feet) ?? Roam(feet);
         if (!hurt && !lowMagazine) _cover = null;
         if (target != null) _roaming = false;
 
@@ -216,7 +218,7 @@ public sealed class Autopilot : Component
     /// <summary>Watches for an end panel; true once the level is over for the bot.</summary>
     private bool WatchEnd()
     {
-        var g = _level!.Game_Elements;
+        var g = _level?.Game_Elements ?? _objectives.Panels!;
         bool panel = Shown(g.LevelComplete) || Shown(g.FinalComplete) || Shown(g.LevelFailed);
         if (!panel) return _panelSince >= 0;
         if (_panelSince < 0)
@@ -226,9 +228,10 @@ public sealed class Autopilot : Component
         }
         if (Clock.UnscaledTime - _panelSince >= QuitAfter && !QuitRequested)
         {
-            ExitCode = _level.Outcome == LevelOutcome.won ? 0 : LossExit;
+            var outcome = _level?.Outcome ?? _objectives.Outcome;
+            ExitCode = outcome == LevelOutcome.won ? 0 : LossExit;
             QuitRequested = true;
-            Log.Info("autoplay: the level is " + _level.Outcome + "; the run ends");
+            Log.Info("autoplay: the level is " + outcome + "; the run ends");
         }
         return true;
     }
@@ -451,6 +454,7 @@ public sealed class Autopilot : Component
 
     private Vector3? NearestKit(Vector3 feet, string tag)
     {
+        if (_level == null) return null; // the kits are picked up in the kill-count levels only
         _kits.Clear();
         World.FindAllWithTag(tag, _kits);
         Vector3? best = null;

@@ -73,12 +73,12 @@ public static class ObjectivePlans
 
     public static readonly ObjectiveMap SabotageMap = new(Sabotage, "Night sabotage", o => o.AddComponent<GameController2>(),
     [
-        new(At(8f, -31f), 20f,
+        new(At(34f, -6f), 0f,
         [
-            new(ObjectiveKind.Reach, At(22f, -14f), "Reach the garage apron"),
-            new(ObjectiveKind.Pickup, At(12f, -1f), "Take the demolition charge from the east yard"),
-            new(ObjectiveKind.Clear, At(34f, 13f), "Clear the guards by the storehouse", [At(34.5f, 9f), At(35f, 17f)]),
-            new(ObjectiveKind.Reach, At(16f, 8f), "Set the charge at the storehouse door"),
+            new(ObjectiveKind.Pickup, At(30f, -2f), "Take the demolition charge by the east wall"),
+            new(ObjectiveKind.Clear, At(30f, 26f), "Clear the guards behind the storehouse", [At(27f, 27f), At(33f, 28f)]),
+            new(ObjectiveKind.Reach, At(16f, 10f), "Set the charge at the storehouse door"),
+            new(ObjectiveKind.Reach, At(14f, -2f), "Get clear to the east yard"),
         ], Rewards: TwoBands()),
         new(At(8f, -31f), 20f,
         [
