@@ -1,6 +1,8 @@
 using DuskRaid.Engine.Platform;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Levels;
+using DuskRaid.Game.Content;
+using DuskRaid.Game.SceneData;
 
 namespace DuskRaid.Desktop;
 
@@ -36,6 +38,10 @@ public sealed partial class CommandLine
     public bool FixedFrameTime { get; private set; }
     public float? MouseSensitivity { get; private set; }
     public string? View { get; private set; }
+    /// <summary>How many soldiers the test yard places (null: its own number).</summary>
+    public int? Soldiers { get; private set; }
+    /// <summary>Soldiers are drawn part by part instead of as one skinned mesh.</summary>
+    public bool SoldierParts { get; private set; }
 
     private string? _gun1, _gun2, _skin1, _skin2;
     private bool _atGiven;
@@ -86,6 +92,13 @@ public sealed partial class CommandLine
         if (Frames is { } last && ScreenshotAt > last && (Screenshot != null || _atGiven))
             return $"--at {ScreenshotAt} is past the last frame of the run (--frames {last}): the screenshot would never be taken";
         return null;
+    }
+
+    /// <summary>Hands the soldiers' options to the scene and the content that read them.</summary>
+    public void ApplySoldierChoices()
+    {
+        AiArenaScene.SoldierCount = Soldiers ?? AiArenaScene.DefaultSoldiers;
+        SoldierModels.PartByPart = SoldierParts;
     }
 
     private static CommandLine? Fail(out string? error, string text)

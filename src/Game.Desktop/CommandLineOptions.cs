@@ -1,5 +1,6 @@
 using System.Globalization;
 using DuskRaid.Game.Levels;
+using DuskRaid.Game.SceneData;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
@@ -43,6 +44,11 @@ public sealed partial class CommandLine
         Valued("--skin2", "K", $"the second gun's skin, 0 to {GunCatalog.SkinCount - 1} (default 0)", (c, v) => Set(() => c._skin2 = v ?? "")),
         Valued("--mouse-sensitivity", "D", $"degrees of view turn per pixel of mouse travel, {ViewTurn.MouseSensitivityRange} (default "
             + $"{ViewTurn.DefaultMouseSensitivity.ToString(CultureInfo.InvariantCulture)}; kept as a preference)", (c, v) => c.SetMouseSensitivity(v)),
+        Valued("--soldiers", "N", $"soldiers placed in the test yard --scene AiArena, 1 to {AiArenaScene.MaxSoldiers} (default {AiArenaScene.DefaultSoldiers})",
+            (c, v) => TryPositive(v, out int n) && n <= AiArenaScene.MaxSoldiers ? Set(() => c.Soldiers = n)
+                : $"--soldiers needs a number of soldiers from 1 to {AiArenaScene.MaxSoldiers}"),
+        Switch("--soldier-parts", "draw each soldier part by part, a draw a part, instead of as one skinned mesh (to compare the two)",
+            c => c.SoldierParts = true),
         Valued("--view", "NAME", $"start a level with the player at a named viewpoint of the night compound: {NightCompoundViews.Names}",
             (c, v) => Text(v, "--view needs a viewpoint name", s => c.View = s)),
     ];

@@ -110,6 +110,7 @@ public sealed class GameHost : IDisposable
         if (_options.Level is { } level) GameManager.Instance.CurrentLevel = level;
         _options.Guns?.Apply(GameManager.Instance);
         GameManager.Instance.Peaceful = _options.Peaceful;
+        _options.ApplySoldierChoices();
         string first = _options.Scene ?? Names.Scene.SplashScreen;
         if (!world.Director.Contains(first))
         {
@@ -214,7 +215,7 @@ public sealed class GameHost : IDisposable
         return true;
     }
 
-    private GameController? _level;
+    private PlayedLevel? _level;
     private int _levelLoad = -1;
 
     /// <summary>True once the scene's level controller has decided the level (won or lost); false in a scene without one.</summary>
@@ -223,7 +224,7 @@ public sealed class GameHost : IDisposable
         if (_levelLoad != world.Director.LoadCount)
         {
             _levelLoad = world.Director.LoadCount;
-            _level = world.FindComponent<GameController>();
+            _level = PlayedLevel.Find(world);
         }
         return _level is { Outcome: not LevelOutcome.none };
     }

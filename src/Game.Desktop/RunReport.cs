@@ -16,8 +16,9 @@ public static class RunReport
     /// <summary>Where the player stands and how they are: yaw in degrees about the vertical axis (0 faces +z).</summary>
     public sealed record Player(float x, float y, float z, float yaw, float health, int hunger, bool alive, bool crouched, bool climbing);
 
-    /// <summary>The level played: its scene and number, the kill counts, how it stands (none, won, lost) and the coins it paid.</summary>
-    public sealed record Level(string scene, int level, int Mykills, int Totalkillreq, int Enemyspawncount, string outcome, int coins);
+    /// <summary>The level played: its scene and number, the kill counts, how it stands (none, won, lost), the coins it paid
+    /// and, in survival (where no kills are required), the seconds of the countdown left (null elsewhere).</summary>
+    public sealed record Level(string scene, int level, int Mykills, int Totalkillreq, int Enemyspawncount, string outcome, int coins, float? timeLeft = null);
 
     /// <summary>What the armory hands to the next level, held in memory only: the two slots (gun numbers), the skin
     /// of each gun by catalog index, and the character number.</summary>
@@ -70,8 +71,11 @@ public static class RunReport
     private static Level? LevelOf(World world)
     {
         var c = world.FindComponent<GameController>();
-        if (c == null) return null;
-        return new Level(world.Director.ActiveSceneName, c.currentLevel, c.Mykills, c.Totalkillreq, c.Enemyspawncount, c.Outcome.ToString(), c.CoinsPaid);
+        if (c != null)
+            return new Level(world.Director.ActiveSceneName, c.currentLevel, c.Mykills, c.Totalkillreq, c.Enemyspawncount, c.Outcome.ToString(), c.CoinsPaid);
+        var s = world.FindComponent<GameControllerSurvival>();
+        if (s == null) return null;
+        return new Level(world.Director.ActiveSceneName, s.LevelPlayed, s.Mykills, 0, 0, s.Outcome.ToString(), s.CoinsPaid, MathF.Max(0f, s.LevelTime));
     }
 
     public static string ToJson(Report r) => JsonSerializer.Serialize(r, new JsonSerializerOptions { WriteIndented = true });

@@ -13,7 +13,7 @@ internal sealed unsafe class MeshProgram
 {
     public Shader Shader;
     public int ViewProj, Model, Normal, Uv, Color, Emission, Ambient, SunDir, SunColor, PointPos, PointColor,
-        FogPlane, Fog, FogColor, Points, Rim, ViewDir;
+        FogPlane, Fog, FogColor, Points, Rim, ViewDir, Bones;
     public int CameraEpoch = -1;
     /// <summary>The camera's lights this program holds (-1: none yet for this camera).</summary>
     public int LightCount = -1;
@@ -21,19 +21,28 @@ internal sealed unsafe class MeshProgram
     public Vector4 LastColor, LastEmission, LastRim, LastUv;
     public bool MaterialKnown;
 
-    public static int Index(Shading mode, int fog) => (int)mode * 3 + fog;
+    public static int Index(Shading mode, int fog, bool skin = false) => (skin ? Modes * 3 : 0) + (int)mode * 3 + fog;
 
     public const int Modes = 10;
-    public const int Count = Modes * 3;
+    public const int Count = Modes * 3 * 2;
 
-    public static MeshProgram Compile(Shading mode, int fog, Func<string?, string, string, Shader> load)
+    /// <summary>The variant at <paramref name="index"/> (see <see cref="Index"/>).</summary>
+    public static MeshProgram Compile(int index, Func<string?, string, string, Shader> load)
+    {
+        bool skin = index >= Modes * 3;
+        int rest = index % (Modes * 3);
+        return Compile((Shading)(rest / 3), rest % 3, skin, load);
+    }
+
+    private static MeshProgram Compile(Shading mode, int fog, bool skin, Func<string?, string, string, Shader> load)
     {
         string defines = $"#define LIT {(mode == Shading.Unlit ? 0 : 1)}\n#define POINTS {RenderQueue.PointsOf(mode)}\n" +
-                         $"#define PIXEL {(RenderQueue.PerPixel(mode) ? 1 : 0)}\n#define FOG {fog}\n";
+                         $"#define PIXEL {(RenderQueue.PerPixel(mode) ? 1 : 0)}\n#define FOG {fog}\n" +
+                         $"#define SKIN {(skin ? 1 : 0)}\n#define MAX_BONES {MeshSkin.MaxBones}\n";
         var p = new MeshProgram
         {
             Shader = load(ShaderSources.WithDefines(ShaderSources.LitVertex, defines),
-                ShaderSources.WithDefines(ShaderSources.LitFragment, defines), $"mesh ({mode}, fog {fog})"),
+                ShaderSources.WithDefines(ShaderSources.LitFragment, defines), $"mesh ({mode}, fog {fog}{(skin ? ", skinned" : "")})"),
         };
         var s = p.Shader;
         p.ViewProj = RL.GetShaderLocation(s, "uViewProj");
@@ -53,6 +62,7 @@ internal sealed unsafe class MeshProgram
         p.FogPlane = RL.GetShaderLocation(s, "uFogPlane");
         p.Fog = RL.GetShaderLocation(s, "uFog");
         p.FogColor = RL.GetShaderLocation(s, "uFogColor");
+        p.Bones = skin ? RL.GetShaderLocation(s, "uBones") : -1;
         return p;
     }
 }

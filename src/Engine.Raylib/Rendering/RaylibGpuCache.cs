@@ -10,8 +10,10 @@ using ETextureFilter = DuskRaid.Engine.Rendering.TextureFilter;
 
 namespace DuskRaid.Engine.Raylib.Rendering;
 
-/// <summary>One piece of an uploaded mesh: a vertex array of at most 65535 vertices with 16-bit indices.</summary>
-public readonly record struct GpuMeshChunk(uint Vao, uint PositionBuffer, uint UvBuffer, uint NormalBuffer, uint ColorBuffer, uint IndexBuffer, int IndexCount);
+/// <summary>One piece of an uploaded mesh: a vertex array of at most 65535 vertices with 16-bit indices (and, for a
+/// skinned mesh, each vertex's bone; 0 for none).</summary>
+public readonly record struct GpuMeshChunk(uint Vao, uint PositionBuffer, uint UvBuffer, uint NormalBuffer, uint ColorBuffer, uint IndexBuffer, int IndexCount,
+    uint BoneBuffer = 0);
 
 /// <summary>A mesh on the GPU, split into chunks when it has more vertices than 16-bit indices reach.</summary>
 public sealed class GpuMesh
@@ -157,6 +159,7 @@ public sealed unsafe class RaylibGpuCache : IRenderTextureLookup, IDisposable
         Rlgl.UnloadVertexBuffer(c.NormalBuffer);
         Rlgl.UnloadVertexBuffer(c.ColorBuffer);
         Rlgl.UnloadVertexBuffer(c.IndexBuffer);
+        if (c.BoneBuffer != 0) Rlgl.UnloadVertexBuffer(c.BoneBuffer);
         Rlgl.UnloadVertexArray(c.Vao);
     }
 
@@ -245,9 +248,18 @@ public sealed unsafe class RaylibGpuCache : IRenderTextureLookup, IDisposable
         fixed (uint* p = col) bc = Rlgl.LoadVertexBuffer(p, count * 4, false);
         Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
         Rlgl.EnableVertexAttribute(3);
+        uint bb = 0;
+        if (mesh.Bones is { } bones)
+        {
+            var bone = new float[count];
+            for (int i = 0; i < count; i++) bone[i] = bones[pick == null ? i : pick[i]];
+            fixed (float* p = bone) bb = Rlgl.LoadVertexBuffer(p, count * 4, false);
+            Rlgl.SetVertexAttribute(ShaderSources.BoneAttribute, 1, Rlgl.FLOAT, false, 0, 0);
+            Rlgl.EnableVertexAttribute(ShaderSources.BoneAttribute);
+        }
         fixed (ushort* p = idx) bi = Rlgl.LoadVertexBufferElement(p, idx.Length * 2, false);
         Rlgl.DisableVertexArray();
-        return new GpuMeshChunk(vao, bp, bu, bn, bc, bi, idx.Length);
+        return new GpuMeshChunk(vao, bp, bu, bn, bc, bi, idx.Length, bb);
     }
 
     // ---- textures ---------------------------------------------------------------------------

@@ -50,7 +50,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private const int MaxLights = ShaderSources.MaxPointLights;
 
     private readonly Log? _log;
-    private bool _ready, _programsWarm;
+    private bool _ready, _programsWarm, _skinnedProgramsWarm;
 
     // programs
     private readonly MeshProgram?[] _meshPrograms = new MeshProgram?[MeshProgram.Count];
@@ -66,6 +66,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private readonly List<ECamera> _cameras = new();
     private readonly Vector4[] _pointPos = new Vector4[MaxLights];
     private readonly Vector4[] _pointColor = new Vector4[MaxLights];
+    private readonly Vector4[] _bones = new Vector4[MeshSkin.MaxBones * 3];
 
     // the camera being drawn
     private int _cameraEpoch;
@@ -212,6 +213,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private void Upload(MeshRenderer r)
     {
         if (r.Mesh == null) return;
+        if (r.Skin != null) WarmSkinnedPrograms();
         Cache.Get(r.Mesh);
         if (r.Details is { } details)
             for (int k = 0; k < details.Length; k++)
@@ -391,11 +393,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private MeshProgram UseProgram(int index)
     {
         var p = _meshPrograms[index];
-        if (p == null)
-        {
-            int mode = index / 3, fog = index % 3;
-            p = _meshPrograms[index] = MeshProgram.Compile((Shading)mode, fog, LoadShader);
-        }
+        p ??= _meshPrograms[index] = MeshProgram.Compile(index, LoadShader);
         if (!ReferenceEquals(p, _program))
         {
             Rlgl.EnableShader(p.Shader.Id);
@@ -468,7 +466,8 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         if (chunks.Length == 0) return;
         var mat = r.Material;
         var gt = mat.MainTexture != null ? Cache.Get(mat.MainTexture) : Cache.White;
-        var p = UseProgram(MeshProgram.Index(item.Shading, _fogMode));
+        var skin = r.Skin;
+        var p = UseProgram(MeshProgram.Index(item.Shading, _fogMode, skin != null));
         UsePointLights(p, q, q.LightsOf(item));
         uint tex = gt.Texture.Id;
         if (tex != _boundTexture)
@@ -511,9 +510,13 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         }
         p.MaterialKnown = true;
 
-        Matrix4x4 model = r.Transform.LocalToWorld;
-        Rlgl.SetUniformMatrix(p.Model, model);
-        if (p.Normal >= 0) Rlgl.SetUniformMatrix(p.Normal, NormalMatrix(model));
+        if (skin != null) UseBones(p, skin);
+        else
+        {
+            Matrix4x4 model = r.Transform.LocalToWorld;
+            Rlgl.SetUniformMatrix(p.Model, model);
+            if (p.Normal >= 0) Rlgl.SetUniformMatrix(p.Normal, NormalMatrix(model));
+        }
         for (int i = 0; i < chunks.Length; i++)
         {
             Rlgl.EnableVertexArray(chunks[i].Vao);
@@ -529,6 +532,21 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
             _sinceFlush = 0;
             _stats.Flushes++;
         }
+    }
+
+    /// <summary>Hands a skinned program the bones' world frames the queue took: the first three columns of each, the
+    /// rows the vertex program dots a position with.</summary>
+    private void UseBones(MeshProgram p, MeshSkin skin)
+    {
+        var bones = skin.Matrices;
+        for (int i = 0; i < bones.Length; i++)
+        {
+            ref readonly var m = ref bones[i];
+            _bones[i * 3] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            _bones[i * 3 + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            _bones[i * 3 + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        }
+        fixed (Vector4* b = _bones) Rlgl.SetUniform(p.Bones, b, UniformVec4, bones.Length * 3);
     }
 
     /// <summary>The model matrix itself when its scale is uniform, else the inverse transpose.</summary>
@@ -984,9 +1002,17 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     {
         if (_programsWarm) return;
         _programsWarm = true;
-        for (int fog = 0; fog < 3; fog++)
-            for (int mode = 0; mode < MeshProgram.Modes; mode++)
-                _meshPrograms[MeshProgram.Index((Shading)mode, fog)] ??= MeshProgram.Compile((Shading)mode, fog, LoadShader);
+        for (int index = 0; index < MeshProgram.Index(0, 0, skin: true); index++)
+            _meshPrograms[index] ??= MeshProgram.Compile(index, LoadShader);
+    }
+
+    /// <summary>The skinned variants, once the first skinned mesh arrives (a level with soldiers, not the menus).</summary>
+    private void WarmSkinnedPrograms()
+    {
+        if (_skinnedProgramsWarm) return;
+        _skinnedProgramsWarm = true;
+        for (int index = MeshProgram.Index(0, 0, skin: true); index < MeshProgram.Count; index++)
+            _meshPrograms[index] ??= MeshProgram.Compile(index, LoadShader);
     }
 
     private Shader LoadShader(string? vs, string fs, string name)
@@ -1060,7 +1086,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         }
         Cache.Dispose();
         _program = null;
-        _ready = _programsWarm = false;
+        _ready = _programsWarm = _skinnedProgramsWarm = false;
     }
 
     // ---- small helpers --------------------------------------------------------------------------

@@ -5,10 +5,14 @@ internal static class ShaderSources
 {
     public const int MaxPointLights = 8;
 
+    /// <summary>Location of a skinned vertex's bone number (past the attributes raylib binds by name).</summary>
+    public const int BoneAttribute = 6;
+
     /// <summary>
     /// The mesh program. Variants are compiled from it with LIT, POINTS (the number of point lights, a fixed loop),
-    /// PIXEL (point lights per pixel instead of per vertex) and FOG defined, so that each pays only for what it
-    /// uses: a software rasteriser runs both sides of a branch and interpolates every varying per pixel.
+    /// PIXEL (point lights per pixel instead of per vertex), FOG and SKIN defined, so that each pays only for what it
+    /// uses: a software rasteriser runs both sides of a branch and interpolates every varying per pixel. A SKIN variant
+    /// places each vertex by its bone's world frame, three columns a bone in uBones, instead of by uModel.
     /// </summary>
     public const string LitVertex = """
         in vec3 vertexPosition;
@@ -19,6 +23,10 @@ internal static class ShaderSources
         uniform mat4 uModel;
         uniform mat4 uNormalMatrix;
         uniform vec4 uUvTransform;
+        #if SKIN
+        layout(location = 6) in float vertexBone;
+        uniform vec4 uBones[MAX_BONES * 3];
+        #endif
         #if LIT && !(POINTS && PIXEL)
         uniform vec4 uRim;           // rgb: back light at the outline, added after lighting
         uniform vec3 uViewDir;       // camera forward
@@ -43,11 +51,21 @@ internal static class ShaderSources
         #endif
         void main()
         {
+        #if SKIN
+            int bone = int(vertexBone + 0.5) * 3;
+            vec4 local = vec4(vertexPosition, 1.0);
+            vec4 world = vec4(dot(local, uBones[bone]), dot(local, uBones[bone + 1]), dot(local, uBones[bone + 2]), 1.0);
+        #else
             vec4 world = vec4(vertexPosition, 1.0) * uModel;
+        #endif
             vUv = vertexTexCoord * uUvTransform.xy + uUvTransform.zw;
             vColor = vertexColor;
         #if LIT
+        #if SKIN
+            vec3 n = normalize(vec3(dot(vertexNormal, uBones[bone].xyz), dot(vertexNormal, uBones[bone + 1].xyz), dot(vertexNormal, uBones[bone + 2].xyz)));
+        #else
             vec3 n = normalize(vertexNormal * mat3(uNormalMatrix));
+        #endif
         #if POINTS && PIXEL
             vNormal = n;
             vWorldPos = world.xyz;

@@ -10,12 +10,15 @@ public sealed class Mesh : ISharedAsset
 {
     private static int _nextId;
 
-    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
+    /// <param name="bones">For a skinned mesh, the bone each vertex follows (see <see cref="MeshSkin"/>); its
+    /// positions and normals are then given in that bone's own frame.</param>
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null, byte[]? bones = null)
     {
         if (positions.Length != normals.Length || positions.Length != uvs.Length)
             throw new ArgumentException("positions, normals and uvs must have the same length");
         if (indices.Length % 3 != 0) throw new ArgumentException("index count must be a multiple of 3");
         if (colors != null && colors.Length != positions.Length) throw new ArgumentException("one colour per vertex");
+        if (bones != null && bones.Length != positions.Length) throw new ArgumentException("one bone per vertex");
         Name = name;
         Positions = positions;
         Normals = normals;
@@ -24,6 +27,11 @@ public sealed class Mesh : ISharedAsset
         Colors = colors;
         Id = Interlocked.Increment(ref _nextId);
         Bounds = Bounds.FromPoints(positions);
+        if (bones != null)
+        {
+            Bones = bones;
+            BoneBounds = BoundsOfBones(positions, bones);
+        }
     }
 
     public int Id { get; }
@@ -36,6 +44,34 @@ public sealed class Mesh : ISharedAsset
     public Color[]? Colors { get; }
     public Bounds Bounds { get; }
     public int VertexCount => Positions.Length;
+
+    /// <summary>The bone each vertex follows, for a mesh drawn with a <see cref="MeshSkin"/>; null for a plain mesh.</summary>
+    public byte[]? Bones { get; }
+
+    /// <summary>Per bone, the bounds of its vertices in its own frame (empty bounds for a bone with none); null for a plain mesh.</summary>
+    public Bounds[]? BoneBounds { get; }
+
+    /// <summary>One more than the highest bone a vertex follows (0 for a plain mesh).</summary>
+    public int BoneCount => BoneBounds?.Length ?? 0;
+
+    private static Bounds[] BoundsOfBones(Vector3[] positions, byte[] bones)
+    {
+        int count = 0;
+        foreach (var b in bones) count = Math.Max(count, b + 1);
+        var min = new Vector3[count];
+        var max = new Vector3[count];
+        var seen = new bool[count];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            int b = bones[i];
+            min[b] = seen[b] ? Vector3.Min(min[b], positions[i]) : positions[i];
+            max[b] = seen[b] ? Vector3.Max(max[b], positions[i]) : positions[i];
+            seen[b] = true;
+        }
+        var result = new Bounds[count];
+        for (int b = 0; b < count; b++) result[b] = new Bounds(min[b], max[b]);
+        return result;
+    }
 
     /// <summary>Length of the longest triangle edge (metres in the mesh's own units), found once.</summary>
     public float LongestEdge

@@ -18,6 +18,9 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public MeshDetail[]? Details { get; set; }
 
+    /// <summary>The bones a skinned <see cref="Mesh"/> follows (null: a plain mesh drawn at this object's pose).</summary>
+    public MeshSkin? Skin { get; set; }
+
     /// <summary>False hides the mesh without disabling the component.</summary>
     public bool Visible { get; set; } = true;
 

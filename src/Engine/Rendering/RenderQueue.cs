@@ -224,8 +224,9 @@ public sealed class RenderQueue
             var r = renderers[i];
             var mesh = r.Mesh;
             if (mesh == null || !r.Visible || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            Matrix4x4 m = r.Transform.LocalToWorld;
-            var b = mesh.Bounds;
+            // A skin's bones place its mesh in the world themselves.
+            Matrix4x4 m = r.Skin == null ? r.Transform.LocalToWorld : Matrix4x4.Identity;
+            var b = r.Skin?.Refresh(mesh) ?? mesh.Bounds;
             Vector3 center = Vector3.Transform(b.Center, m);
             float scale = ParticleEmitter.MaxScale(m);
             float radius = b.Extents.Length() * scale;

@@ -86,8 +86,16 @@ public static class SoldierModels
         body.Layer = soldier.Layer;
         body.Tag = soldier.Tag;
         body.Transform.LocalPosition = feet ?? Vector3.Zero;
-        return body.AddComponent<JointedSoldierBody>(b => b.Figure = figure);
+        return body.AddComponent<JointedSoldierBody>(b =>
+        {
+            b.Figure = figure;
+            b.Skinned = !PartByPart;
+        });
     }
+
+    /// <summary>True dresses soldiers in bodies drawn part by part, a draw a part, instead of one skinned draw (the
+    /// command line's choice, to compare the two).</summary>
+    public static bool PartByPart;
 
     // ---- the figure -------------------------------------------------------------------------------------------
 
@@ -117,6 +125,8 @@ public static class SoldierModels
             f.Meshes[i] = cuts[0];
             f.Details[i] = Details(cuts);
         }
+        // The one-draw body is joined now, so every soldier copied from a template shares it.
+        _ = f.SkinMesh;
         return f;
     }
 

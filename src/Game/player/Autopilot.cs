@@ -68,7 +68,7 @@ public sealed class Autopilot : Component
     [NotCopied] private InputSystem? _input;
     [NotCopied] private TacticalSystem? _tactical;
     [NotCopied] private playercontroller? _player;
-    [NotCopied] private GameController? _level;
+    [NotCopied] private PlayedLevel? _level;
     [NotCopied] private weaponselector? _inventory;
     private readonly NavPath _path = new();
     private readonly List<SceneObject> _kits = new(64);
@@ -155,7 +155,7 @@ public sealed class Autopilot : Component
     protected override void OnFrame()
     {
         _player ??= World.FindComponent<playercontroller>();
-        _level ??= World.FindComponent<GameController>();
+        _level ??= PlayedLevel.Find(World);
         _inventory ??= World.FindComponent<weaponselector>();
         var controls = _controls!;
         var camera = World.GetSystem<RenderSystem>().MainCamera;

@@ -65,7 +65,7 @@ public abstract class ViewTurn : Component
         _input = World.GetSystem<InputSystem>();
         originalRotation = Transform.LocalRotation;
         tRotation = originalRotation;
-        _levelPauses = World.FindComponent<GameController>() != null;
+        _levelPauses = PlayedLevel.Find(World) != null;
         mouseSensitivity = World.GetSystem<SavedMouseSensitivity>().Read();
     }
 

@@ -133,7 +133,8 @@ public sealed class playercontroller : Component, ITriggerReceiver
 
     private string ActiveScene => World.Director.ActiveSceneName;
 
-    private bool InKillCountScene => ActiveScene is Names.Scene.NightP5 or Names.Scene.Western;
+    /// <summary>The level scenes whose controllers take the player's death and where he picks things up.</summary>
+    private bool InLevelScene => ActiveScene is Names.Scene.NightP5 or Names.Scene.Western or Names.Scene.NightSurvival;
 
     // ---- creation and first frame -----------------------------------------------------------------------
 
@@ -568,7 +569,7 @@ public sealed class playercontroller : Component, ITriggerReceiver
         yield return new WaitRealSeconds(1.2f);
 
         // an objective level ends on the player's death too, or its screen would stay faded for good
-        if (InKillCountScene || World.FindComponent<ObjectiveController>() != null) GameManager.Instance.GameLoose(0);
+        if (InLevelScene || World.FindComponent<ObjectiveController>() != null) GameManager.Instance.GameLoose(0);
         World.Destroy(Transform.Parent?.SceneObject ?? SceneObject);
     }
 
@@ -627,7 +628,7 @@ public sealed class playercontroller : Component, ITriggerReceiver
     void ITriggerReceiver.OnTriggerEnter(Collider other)
     {
         var item = other.SceneObject;
-        if (item == SceneObject || !InKillCountScene) return;
+        if (item == SceneObject || !InLevelScene) return;
         string tag = item.Tag;
         if (tag != Names.Tag.Medic && tag != Names.Tag.Ammo && tag != Names.Tag.Food) return;
         // The body and its pickup volume may both touch the item: it counts once until both have left it.

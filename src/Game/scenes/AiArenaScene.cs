@@ -36,13 +36,25 @@ public sealed class AiArenaScene : ISceneBuilder
         (-4f, -8f, 1.1f), (4f, -8f, 1.1f), (-3f, 1f, 1.1f), (3.5f, 6f, 1.1f), (-7f, 11f, 1.1f), (7f, 12f, 1.1f), (0f, -1f, 1.1f),
     };
 
+    /// <summary>The yard's own soldiers: the squad of three and the two sentries.</summary>
+    public const int DefaultSoldiers = 5;
+
+    /// <summary>The most soldiers the yard places (<see cref="SoldierCount"/>).</summary>
+    public const int MaxSoldiers = 100;
+
+    /// <summary>How many soldiers the scene places (the command line's choice): the squad and the sentries first, and
+    /// more sentries in rows over the north half of the yard, clear of the walls and crates.</summary>
+    public static int SoldierCount { get; set; } = DefaultSoldiers;
+
     public string Name => SceneName;
 
-    public void Build(World world) => Build(world, bodies: true);
+    public void Build(World world) => Build(world, bodies: true, SoldierCount);
 
-    /// <summary>The arena; without <paramref name="bodies"/> the soldiers are unseen and carry plain hit boxes.</summary>
-    public static void Build(World world, bool bodies)
+    /// <summary>The arena with <paramref name="count"/> soldiers (1 to <see cref="MaxSoldiers"/>); without
+    /// <paramref name="bodies"/> the soldiers are unseen and carry plain hit boxes.</summary>
+    public static void Build(World world, bool bodies, int count = DefaultSoldiers)
     {
+        count = Math.Clamp(count, 1, MaxSoldiers);
         BuildYard(world);
         Action<SceneObject>? rifleman = bodies ? s => EnemyKit.Dress(s, SoldierLook.Rifleman) : null;
         Action<SceneObject>? officer = bodies ? s => EnemyKit.Dress(s, SoldierLook.Captain) : null;
@@ -50,12 +62,43 @@ public sealed class AiArenaScene : ISceneBuilder
         var captain = Soldier(world, "Captain", new Vector3(0f, 0f, 15f), officer,
             new[] { new Vector3(-10f, 0f, 15f), new Vector3(10f, 0f, 15f) });
         var squad = captain.AddComponent<SquadCaptain>();
-        var followers = new FormationFollower[2];
+        var followers = new FormationFollower[Math.Min(2, count - 1)];
         for (int i = 0; i < followers.Length; i++)
             followers[i] = Soldier(world, "Follower" + (i + 1), new Vector3(i == 0 ? -2f : 2f, 0f, 17f), rifleman, null).AddComponent<FormationFollower>();
         squad.squadMembers = followers;
-        Soldier(world, "Sentry1", new Vector3(-15f, 0f, 12f), rifleman, null);
-        Soldier(world, "Sentry2", new Vector3(15f, 0f, 4f), rifleman, null);
+        var sentries = SentryPlaces(count - 1 - followers.Length);
+        for (int i = 0; i < sentries.Count; i++) Soldier(world, "Sentry" + (i + 1), sentries[i], rifleman, null);
+    }
+
+    /// <summary>The first <paramref name="count"/> sentry posts: the yard's two, then rows from the north wall
+    /// southward, 1.6 m apart and at least 1 m from every wall, crate and soldier.</summary>
+    public static List<Vector3> SentryPlaces(int count)
+    {
+        var places = new List<Vector3>(Math.Max(count, 0));
+        Vector3[] own = { new(-15f, 0f, 12f), new(15f, 0f, 4f) };
+        for (int i = 0; i < own.Length && places.Count < count; i++) places.Add(own[i]);
+        const float step = 1.6f, clearance = 1f;
+        for (float z = HalfSize - 1.5f; z > 0f && places.Count < count; z -= step)
+            for (float x = -HalfSize + 1.5f; x <= HalfSize - 1.5f && places.Count < count; x += step)
+            {
+                var p = new Vector3(x, 0f, z);
+                if (IsClear(p, clearance, places)) places.Add(p);
+            }
+        return places;
+    }
+
+    private static bool IsClear(Vector3 p, float clearance, List<Vector3> taken)
+    {
+        foreach (var w in Walls)
+            if (MathF.Abs(p.X - w.X) < w.W * 0.5f + clearance && MathF.Abs(p.Z - w.Z) < w.D * 0.5f + clearance) return false;
+        foreach (var c in Crates)
+            if (MathF.Abs(p.X - c.X) < c.S * 0.5f + clearance && MathF.Abs(p.Z - c.Z) < c.S * 0.5f + clearance) return false;
+        Vector3[] squad = { new(0f, 0f, 15f), new(-2f, 0f, 17f), new(2f, 0f, 17f) };
+        foreach (var s in squad)
+            if (Vector3.Distance(p, s) < clearance * 1.5f) return false;
+        foreach (var t in taken)
+            if (Vector3.Distance(p, t) < clearance * 1.5f) return false;
+        return true;
     }
 
     /// <summary>The yard alone: ground, walls, crates, light and the player, with the tactical kit set up for the game.</summary>

@@ -13,7 +13,7 @@ public static class GameScenes
         yield return new PlayerSelectionScene();
         yield return new NightP5Scene();
         yield return new WesternComingScene();
-        yield return new PlaceholderScene("NightSurvival");
+        yield return new NightSurvivalScene();
         yield return new AdsCheckScene();
         yield return new AiArenaScene();
         yield return new SoldierLineupScene();

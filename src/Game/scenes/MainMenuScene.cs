@@ -44,9 +44,13 @@ public sealed class MainMenuScene : ISceneBuilder
         more.AddAction(UiAction.Call(menu, nameof(MainMenu.MoreGames)));
         var reset = MenuKit.Button(root, "ResetProgress", "Reset progress", MenuKit.TopCenter, new Vector2(-150f, 562f), size);
         var exit = MenuKit.Button(root, "Exit", "Exit", MenuKit.TopCenter, new Vector2(150f, 562f), size);
-        // the weapon range is no screen of the game's own: the demo loader opens it by its build position
-        var range = MenuKit.Button(root, "WeaponRange", "Weapon range", MenuKit.TopCenter, new Vector2(0f, 654f), size);
-        range.AddAction(UiAction.Call(world.CreateObject("Demo").AddComponent<Demo>(), nameof(Demo.LoadScene), GameScenes.IndexOf(RangeScene.SceneName)));
+        // the weapon range and the survival depot are no screens of the level selection: the demo loader opens them by
+        // their build positions
+        var demo = world.CreateObject("Demo").AddComponent<Demo>();
+        var survival = MenuKit.Button(root, "Survival", "Night survival", MenuKit.TopCenter, new Vector2(-150f, 654f), size);
+        survival.AddAction(UiAction.Call(demo, nameof(Demo.LoadScene), GameScenes.IndexOf(NightSurvivalScene.SceneName)));
+        var range = MenuKit.Button(root, "WeaponRange", "Weapon range", MenuKit.TopCenter, new Vector2(150f, 654f), size);
+        range.AddAction(UiAction.Call(demo, nameof(Demo.LoadScene), GameScenes.IndexOf(RangeScene.SceneName)));
 
         // Dialogs last, so they draw over the menu.
         var (helpScreen, helpClose) = HelpPanel.Build(root, Controls.Of(world).Bindings, world.GetSystem<UISystem>().TextMeasurer);

@@ -63,7 +63,7 @@ public static class NightP5Mission
         return c;
     }
 
-    private static SceneObject Voices(World world, Transform parent)
+    internal static SceneObject Voices(World world, Transform parent)
     {
         var voices = world.CreateObject("voices", parent);
         for (int i = 0; i < MissionSounds.VoiceCount; i++)

@@ -67,7 +67,7 @@ public static class NightP5Soldiers
     /// The soldiers' grenades: the kit decides, the game's pool throws them and blows them up with the level's blast,
     /// and the player's HUD warns of one near him.
     /// </summary>
-    private static void Grenades(World world)
+    internal static void Grenades(World world)
     {
         var grenades = world.CreateObject("EnemyGrenades").AddComponent<EnemyGrenades>();
         grenades.explosion = world.FindComponent<WeaponKit>()?.templates?.Explosion;
@@ -102,8 +102,9 @@ public static class NightP5Soldiers
         return captains;
     }
 
-    /// <summary>A soldier template, kept inactive in the scene; the spawner places active copies of it.</summary>
-    private static SceneObject Soldier(World world, int index, EnemySpawning spawner, SceneObject healthKit, SceneObject ammoKit)
+    /// <summary>A soldier template, kept inactive in the scene; the spawner places active copies of it (a body is not
+    /// replaced through the brain without <paramref name="spawner"/>).</summary>
+    internal static SceneObject Soldier(World world, int index, EnemySpawning? spawner, SceneObject healthKit, SceneObject ammoKit)
     {
         var look = Looks[index];
         var soldier = Soldiers.Build<EnemyBrain, EnemyHealth, EnemyGun>(world, Vector3.Zero, 0f,
@@ -131,7 +132,7 @@ public static class NightP5Soldiers
     }
 
     /// <summary>A pickup template: the model, and a trigger volume under it that the player collects.</summary>
-    private static SceneObject Kit(World world, string name, Mesh mesh, string tag)
+    internal static SceneObject Kit(World world, string name, Mesh mesh, string tag)
     {
         var kit = world.CreateTemplate(name);
         kit.Tag = tag;

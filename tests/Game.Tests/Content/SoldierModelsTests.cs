@@ -132,20 +132,22 @@ public class SoldierModelsTests
         Assert.NotNull(body.Eyes);
         var renderers = new List<MeshRenderer>();
         soldier.GetComponentsInChildren(renderers);
-        Assert.Equal(13, renderers.Count); // eleven parts, the rifle, the contact shadow
-        // Every lit part and the rifle carry the back light on their outline and its faint fill; the unlit shadow blob has none to take.
-        foreach (var r in renderers)
-        {
-            if (r.Material.Unlit) continue;
-            var rim = r.Material.Rim;
-            Assert.True(rim.B > 0.3f && rim.B >= rim.R, $"{r.SceneObject.Name}: rim {rim}");
-            Assert.InRange(r.Material.Emission.B, 0.01f, rim.B * 0.25f);
-        }
-        Assert.Single(renderers, r => r.Material.Unlit);
+        Assert.Equal(2, renderers.Count); // the parts and the rifle in one skinned mesh, the contact shadow
+        // The lit body carries the back light on its outline and its faint fill; the unlit shadow blob has none to take.
+        var skin = Assert.Single(renderers, r => !r.Material.Unlit);
+        Assert.True(skin.Material.Rim.B > 0.3f && skin.Material.Rim.B >= skin.Material.Rim.R, $"rim {skin.Material.Rim}");
+        Assert.InRange(skin.Material.Emission.B, 0.01f, skin.Material.Rim.B * 0.25f);
+        Assert.Equal(5, skin.SceneObject.Layer);
+        // From afar the skin draws, at each of the parts' distances, the parts' and the rifle's lighter meshes joined.
         var figure = SoldierModels.Figure(SoldierLook.Captain);
-        for (int i = 0; i < SoldierFigure.BoneCount; i++)
-            Assert.Same(figure.Details[i], body.Part((SoldierBone)i)!.GetComponent<MeshRenderer>()!.Details);
-        Assert.Same(figure.RifleDetails, body.Rifle!.GetComponent<MeshRenderer>()!.Details);
+        Assert.Same(figure.SkinDetails, skin.Details);
+        Assert.Equal(figure.Details[0]!.Select(d => d.FromDistance), skin.Details!.Select(d => d.FromDistance));
+        for (int level = 0; level < skin.Details!.Length; level++)
+        {
+            int vertices = figure.RifleDetails![level].Mesh!.VertexCount;
+            for (int i = 0; i < SoldierFigure.BoneCount; i++) vertices += figure.Details[i]![level].Mesh!.VertexCount;
+            Assert.Equal(vertices, skin.Details[level].Mesh!.VertexCount);
+        }
         var boxes = new List<HitBox>();
         soldier.GetComponentsInChildren(boxes);
         Assert.Equal(SoldierFigure.BoneCount, boxes.Count);

@@ -27,6 +27,9 @@ public class CommandLineTests
     [InlineData("--report --headless", "--report needs a value, but the next argument is the option --headless")]
     [InlineData("--gun1 3 --gun2 3", "--gun1 and --gun2 must be two different guns")]
     [InlineData("--fly", "unknown option --fly")]
+    [InlineData("--soldiers 0", "--soldiers needs a number of soldiers from 1 to 100")]
+    [InlineData("--soldiers 101", "--soldiers needs a number of soldiers from 1 to 100")]
+    [InlineData("--soldiers many", "--soldiers needs")]
     public void A_bad_option_is_refused_with_what_it_needs(string line, string message)
     {
         Assert.Null(CommandLine.Parse(line.Split(' '), out string? error));

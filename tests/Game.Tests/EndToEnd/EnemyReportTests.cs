@@ -53,6 +53,31 @@ public class EnemyReportTests
     }
 
     [Fact]
+    public void The_test_yard_places_as_many_soldiers_as_asked_apart_on_open_ground_and_its_own_five_by_default()
+    {
+        using (var run = new HostRun())
+        {
+            Assert.Equal(0, run.Run("at 0.5 quit\n", "--scene", "AiArena", "--soldiers", "50"));
+            var enemies = run.Report.GetProperty("enemies").EnumerateArray().ToList();
+            Assert.Equal(50, enemies.Count);
+            var feet = enemies.Select(e => (X: e.GetProperty("x").GetSingle(), Y: e.GetProperty("y").GetSingle(), Z: e.GetProperty("z").GetSingle())).ToList();
+            foreach (var p in feet)
+            {
+                Assert.True(MathF.Abs(p.X) < 19.5f && MathF.Abs(p.Z) < 19.5f, $"a soldier at {p} is outside the yard");
+                Assert.True(MathF.Abs(p.Y) < 0.2f, $"a soldier at {p} is not on the ground (on a crate or in a wall)");
+            }
+            for (int i = 0; i < feet.Count; i++)
+                for (int j = i + 1; j < feet.Count; j++)
+                    Assert.True(MathF.Pow(feet[i].X - feet[j].X, 2) + MathF.Pow(feet[i].Z - feet[j].Z, 2) > 0.5f, $"two soldiers stand at {feet[i]} and {feet[j]}");
+        }
+        using (var run = new HostRun())
+        {
+            Assert.Equal(0, run.Run("at 0.5 quit\n", "--scene", "AiArena"));
+            Assert.Equal(5, run.Report.GetProperty("enemies").GetArrayLength());
+        }
+    }
+
+    [Fact]
     public void A_menu_has_no_soldiers_and_an_unwritable_trace_fails_the_run()
     {
         using var run = new HostRun();

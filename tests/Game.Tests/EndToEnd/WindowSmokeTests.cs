@@ -72,4 +72,29 @@ public class WindowSmokeTests : IDisposable
         var (_, _, rgba) = Png.Read(shot);
         Assert.True(Png.DistinctColours(rgba) > 50, "the menu frame looks blank");
     }
+
+    [WindowFact]
+    public void The_lineup_drawn_skinned_differs_from_it_drawn_part_by_part_in_under_two_percent_of_its_pixels()
+    {
+        // A fixed frame time: both runs pose the same soldiers alike, the fallen one included.
+        var skinned = LineupShot("skinned.png");
+        var parts = LineupShot("parts.png", "--soldier-parts");
+        Assert.Equal(skinned.Length, parts.Length);
+        int pixels = skinned.Length / 4, differ = 0;
+        for (int i = 0; i < skinned.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(skinned[i] - parts[i]), Math.Max(Math.Abs(skinned[i + 1] - parts[i + 1]), Math.Abs(skinned[i + 2] - parts[i + 2])));
+            if (d > 10) differ++;
+        }
+        Assert.True(differ < pixels * 0.02, $"{differ} of {pixels} pixels differ by more than 10 levels");
+    }
+
+    private byte[] LineupShot(string name, params string[] extra)
+    {
+        string shot = Path.Combine(_dir, name);
+        var (code, output) = GameProcess.RunInWindow(new[] { "--data-dir", Path.Combine(_dir, "data-" + name), "--scene", "SoldierLineup",
+            "--dt", "0.0166", "--frames", "151", "--at", "150", "--screenshot", shot }.Concat(extra));
+        Assert.True(code == 0, output);
+        return Png.Read(shot).Rgba;
+    }
 }

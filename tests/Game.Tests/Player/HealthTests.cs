@@ -94,7 +94,8 @@ public sealed class HealthTests
     [Theory]
     [InlineData("NightP5", true)]
     [InlineData("Western", true)]
-    [InlineData("NightSurvival", false)]
+    [InlineData("NightSurvival", true)] // a death in survival loses the level too, or the countdown would win it
+    [InlineData("Arena", false)]
     public void The_rig_goes_1_2_s_of_real_time_after_death_even_while_paused(string scene, bool reportsLoss)
     {
         using var f = new PlayerFixture(scene);
@@ -108,7 +109,7 @@ public sealed class HealthTests
         Assert.False(rig.IsDestroyed);
         f.Run(0.15f);
         Assert.True(rig.IsDestroyed);
-        Assert.Equal(reportsLoss, f.Controller!.Calls.Count > 0);
+        Assert.Equal(reportsLoss, (f.Controller?.Calls.Count ?? 0) > 0);
         Assert.Null(f.World.FindByName(PlayerRig.PlayerObjectName));
     }
 

@@ -43,12 +43,13 @@ public sealed class PickupTests
     }
 
     [Theory]
-    [InlineData(30, 80)]
-    [InlineData(70, 100)]
-    [InlineData(100, 100)]
-    public void Food_fills_the_hunger_reserve_by_50_up_to_100_and_goes(int before, int after)
+    [InlineData("NightP5", 30, 80)]
+    [InlineData("NightP5", 70, 100)]
+    [InlineData("NightP5", 100, 100)]
+    [InlineData("NightSurvival", 30, 80)] // the survival depot's food is walked over as on the night compound
+    public void Food_fills_the_hunger_reserve_by_50_up_to_100_and_goes(string scene, int before, int after)
     {
-        using var f = new PlayerFixture();
+        using var f = new PlayerFixture(scene);
         f.Settle();
         f.Body.Hunger_time = before;
         var food = Place(f, Names.Tag.Food);
@@ -101,9 +102,8 @@ public sealed class PickupTests
     }
 
     [Theory]
-    [InlineData("NightSurvival")]
     [InlineData("Arena")]
-    public void Outside_the_kill_count_scenes_pickups_are_left_alone_in_silence(string scene)
+    public void Outside_the_level_scenes_pickups_are_left_alone_in_silence(string scene)
     {
         using var f = new PlayerFixture(scene);
         f.Settle();

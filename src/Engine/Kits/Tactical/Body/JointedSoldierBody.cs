@@ -15,8 +15,10 @@ namespace DuskRaid.Engine.Kits.Tactical.Body;
 /// become rigid bodies held by ball joints, pushed by the killing hit, and tumble to rest; the rifle drops on
 /// its own. The bodies, joints and the rifle's collider are made with the parts, switched off, and switched on
 /// when the soldier falls, so a death makes no new components.
-/// One mesh per part: 11 parts, the rifle and the contact shadow make 13 draws a soldier; the parts and the rifle
-/// draw the figure's lighter meshes from afar.
+/// Drawn <see cref="Skinned"/> (the default), the parts and the rifle are one skinned mesh whose bones are the parts'
+/// objects, so a soldier is two draws with its contact shadow; otherwise each part draws its own mesh, 13 draws a
+/// soldier. Either way the figure's lighter meshes stand in from afar, and what hangs on a part (hit boxes, stains,
+/// the eyes, the muzzle) moves with the part's object as drawn.
 /// </summary>
 public sealed class JointedSoldierBody : SoldierBody
 {
@@ -27,6 +29,9 @@ public sealed class JointedSoldierBody : SoldierBody
 
     /// <summary>Layer of the parts and their hit colliders (null: this object's layer).</summary>
     public int? PartLayer;
+
+    /// <summary>True draws the body as one skinned mesh, false as one mesh per part; set it before the body is created.</summary>
+    public bool Skinned = true;
 
     /// <summary>Largest speed a part is given by the killing hit, in metres per second.</summary>
     public float MaxHitSpeed = 12f;
@@ -41,6 +46,7 @@ public sealed class JointedSoldierBody : SoldierBody
     private SoldierPoser? _poser;
     [NotCopied] private SoldierPoser? _readyPoser;
     private SceneObject? _rifle, _shadow;
+    private MeshRenderer? _skin;
     private float _shadowLift;
     private Transform? _muzzle, _eyes;
     private RigidBody? _rifleBody;
@@ -98,6 +104,7 @@ public sealed class JointedSoldierBody : SoldierBody
         }
         _built = true;
         int layer = PartLayer ?? SceneObject.Layer;
+        bool skinned = Skinned && f.SkinMesh != null;
         string? tag = World.FindSystem<TacticalSystem>()?.Settings.HitBoxTag;
         for (int i = 0; i < SoldierFigure.BoneCount; i++)
         {
@@ -107,7 +114,7 @@ public sealed class JointedSoldierBody : SoldierBody
             if (tag != null) o.Tag = tag;
             o.Transform.LocalPosition = f.JointOf(bone);
             var mesh = f.MeshOf(bone);
-            if (mesh != null)
+            if (mesh != null && !skinned)
             {
                 var r = o.AddComponent<MeshRenderer>();
                 r.Mesh = mesh;
@@ -128,7 +135,7 @@ public sealed class JointedSoldierBody : SoldierBody
 
         _rifle = World.CreateObject("Rifle", _parts[(int)SoldierBone.Spine]!.Transform);
         _rifle.Layer = layer;
-        if (f.Rifle != null)
+        if (f.Rifle != null && !(skinned && f.SkinHoldsRifle))
         {
             var r = _rifle.AddComponent<MeshRenderer>();
             r.Mesh = f.Rifle;
@@ -138,6 +145,8 @@ public sealed class JointedSoldierBody : SoldierBody
         var muzzle = World.CreateObject("Muzzle", _rifle.Transform);
         muzzle.Transform.LocalPosition = f.RifleMuzzle;
         _muzzle = muzzle.Transform;
+
+        if (skinned) AddSkin(f, layer);
 
         if (f.ContactShadow != null)
         {
@@ -150,6 +159,24 @@ public sealed class JointedSoldierBody : SoldierBody
 
         AddRagdoll(f);
     }
+
+    /// <summary>The one renderer of a skinned body: its bones are the parts' objects, then the rifle's.</summary>
+    private void AddSkin(SoldierFigure f, int layer)
+    {
+        var o = World.CreateObject("Skin", Transform);
+        o.Layer = layer;
+        var bones = new Transform[f.SkinMesh!.BoneCount];
+        for (int i = 0; i < bones.Length; i++) bones[i] = i < SoldierFigure.BoneCount ? _parts[i]!.Transform : _rifle!.Transform;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = f.SkinMesh;
+        r.Details = f.SkinDetails;
+        r.Material = f.Material;
+        r.Skin = new MeshSkin(bones);
+        _skin = r;
+    }
+
+    /// <summary>The skinned body's renderer (null when the body is drawn part by part).</summary>
+    public MeshRenderer? SkinRenderer => _skin;
 
     private void StartPoser()
     {

@@ -91,6 +91,56 @@ public sealed class SoldierFigure
 
     public Mesh? MeshOf(SoldierBone bone) => Meshes[(int)bone];
 
+    /// <summary>The rifle's bone in the skinned body: after the parts.</summary>
+    public const int RifleBone = BoneCount;
+
+    private Mesh? _skin;
+    private MeshDetail[]? _skinDetails;
+
+    /// <summary>True when the rifle is drawn as part of the skinned body (it has a mesh and the body's material).</summary>
+    public bool SkinHoldsRifle => Rifle != null && (RifleMaterial == null || ReferenceEquals(RifleMaterial, Material));
+
+    /// <summary>The whole body as one skinned mesh (bone n is <see cref="SoldierBone"/> n, then the rifle when the skin holds
+    /// it), made once and shared by every soldier of this figure; null when no part has a mesh.</summary>
+    public Mesh? SkinMesh
+    {
+        get
+        {
+            if (_skin == null) BuildSkin();
+            return _skin;
+        }
+    }
+
+    /// <summary>The skinned body's lighter meshes for afar (the join of each part's), or null.</summary>
+    public MeshDetail[]? SkinDetails
+    {
+        get
+        {
+            if (_skin == null) BuildSkin();
+            return _skinDetails;
+        }
+    }
+
+    private void BuildSkin()
+    {
+        int bones = SkinHoldsRifle ? BoneCount + 1 : BoneCount;
+        var parts = new Mesh?[bones];
+        var details = new MeshDetail[]?[bones];
+        for (int i = 0; i < BoneCount; i++)
+        {
+            parts[i] = Meshes[i];
+            details[i] = Details[i];
+        }
+        if (SkinHoldsRifle)
+        {
+            parts[RifleBone] = Rifle;
+            details[RifleBone] = RifleDetails;
+        }
+        string name = (Meshes[0]?.Name ?? "Soldier") + ".skin";
+        _skin = SkinnedMeshes.Combine(name, parts);
+        _skinDetails = _skin == null ? null : SkinnedMeshes.CombineDetails(name, parts, details);
+    }
+
     /// <summary>Which kind of hit a part takes: the head hurts most, limbs least.</summary>
     public static HitBoxPart KindOf(SoldierBone bone) => bone switch
     {
