@@ -26,7 +26,8 @@ public enum LevelOutcome
 /// unlocked (up to level 30), the win, final or loss panel with its voice, and an interstitial request.
 /// </summary>
 [LevelController(Names.Scene.NightP5)]
-public sealed class GameController : Component, ILevelOutcome, ITimedLevel
+[LevelController(Names.Scene.Tutorial)]
+public sealed class GameController : Component, ILevelOutcome, ITimedLevel, ILevelPause
 {
     /// <summary>The last level that can be unlocked.</summary>
     public const int LastLevel = 30;

@@ -5,7 +5,6 @@ using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Input;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Levels.Records;
-using DuskRaid.Game.Player;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
 
@@ -18,7 +17,7 @@ namespace DuskRaid.Game.Levels;
 /// level's rewards (nothing is credited), a loss shows why. The three objective classes differ only in their progress
 /// field, their number of playable levels and whether they offer <c>complete</c>.
 /// </summary>
-public abstract class ObjectiveController : Component, IObjectiveLevel, ILevelPause
+public abstract class ObjectiveController : Component, IObjectiveLevel
 {
     public Scenes PreviousScene = Scenes.MainMenu;
     public Scenes NextScene = Scenes.LevelSelection;
@@ -300,13 +299,6 @@ public abstract class ObjectiveController : Component, IObjectiveLevel, ILevelPa
         Clock.TimeScale = 1f;
         AudioSystem.Of(World).PausedAll = false;
         World.GetSystem<InputSystem>().CursorLocked = true;
-    }
-
-    /// <summary>Stops game time and sound for a tip, without the pause menu.</summary>
-    public void PauseGamewithoutstatus()
-    {
-        Clock.TimeScale = 0f;
-        AudioSystem.Of(World).PausedAll = true;
     }
 
     /// <summary>Escape and the pause button: the pause menu over a paused game, while the level is played.</summary>

@@ -101,6 +101,7 @@ public sealed class Autopilot : Component
     [NotCopied] private bool _roaming;
     private readonly AutopilotRoam _roam = new(5);
     private readonly AutopilotObjectives _objectives = new();
+    private readonly AutopilotTutorial _tutorial = new();
 
     protected override void OnStart()
     {
@@ -213,6 +214,7 @@ public sealed class Autopilot : Component
         controls.SetVirtualButton("Aim", target != null && seen);
         Arm(controls);
         Fire(controls, camera, target, seen, Vector3.Distance(eye, look));
+        _tutorial.Act(World, controls);
     }
 
     /// <summary>Watches for an end panel; true once the level is over for the bot.</summary>

@@ -187,7 +187,7 @@ public sealed class GameManager
     }
 
     private static bool RoutesOutcomes(string scene) =>
-        scene == Names.Scene.NightP5 || scene == Names.Scene.Western || scene == Names.Scene.NightSurvival;
+        scene == Names.Scene.NightP5 || scene == Names.Scene.Tutorial || scene == Names.Scene.Western || scene == Names.Scene.NightSurvival;
 
     private static string ActiveSceneName() => RunningGame.World?.Director.ActiveSceneName ?? "";
 
