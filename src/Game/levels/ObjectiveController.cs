@@ -17,13 +17,13 @@ namespace DuskRaid.Game.Levels;
 /// level's rewards (nothing is credited), a loss shows why. The three objective classes differ only in their progress
 /// field, their number of playable levels and whether they offer <c>complete</c>.
 /// </summary>
-public abstract class ObjectiveController : Component, IObjectiveLevel
+public abstract class ObjectiveController : Component, IObjectiveLevel, ILevelTimer
 {
     public Scenes PreviousScene = Scenes.MainMenu;
     public Scenes NextScene = Scenes.LevelSelection;
     public Player_Attributes[] Players = [];
-    public Game_Dialogues Game_Elements = new();
-    public SFX_Objects SFX_Elements = new();
+    public Game_Dialogues Game_Elements { get; set; } = new();
+    public SFX_Objects SFX_Elements { get; set; } = new();
     /// <summary>Number of the last level of the set.</summary>
     public int PlayableLevels;
     public Level_Data[] Levels = [];
@@ -34,7 +34,8 @@ public abstract class ObjectiveController : Component, IObjectiveLevel
     public SceneObject? PlayerMain;
     public SceneObject? AudioSource_Parent;
     public SceneObject? FX_AudioSource;
-    public int minutes, seconds;
+    public int minutes { get; set; }
+    public int seconds { get; set; }
     public int currentLevel;
     /// <summary>The chosen character counted from 1 until the first switch; from then on the index into the players.</summary>
     public int currentPlayer;
@@ -43,7 +44,7 @@ public abstract class ObjectiveController : Component, IObjectiveLevel
     public bool isTimerEnabled;
     public bool TimerPaused { get; set; }
     /// <summary>Remaining time, seconds.</summary>
-    public float LevelTime;
+    public float LevelTime { get; set; }
     public int reward;
     public float TimePerct;
 
@@ -282,7 +283,7 @@ public abstract class ObjectiveController : Component, IObjectiveLevel
     // ---- timer ---------------------------------------------------------------------------------------------------
 
     /// <summary>One second of the level timer: counts down while objectives are open and loses the level at zero.</summary>
-    public void GameTimer() => LevelTimer.Tick(ref LevelTime, ref minutes, ref seconds, TimerPaused, Game_Elements.Timer_txt, SFX_Elements.CountDown);
+    public void GameTimer() => LevelTimer.Tick(this);
 
     // ---- pause ---------------------------------------------------------------------------------------------------
 

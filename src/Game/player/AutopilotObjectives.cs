@@ -1,14 +1,13 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Game.Levels;
-using DuskRaid.Game.Levels.Records;
 
 namespace DuskRaid.Game.Player;
 
 /// <summary>
 /// What the autopilot plays for in an objective level: the current objective's finish point to walk to (for an area
-/// to clear, the nearest of its soldiers still standing, so the bot meets them), and the level's panels and outcome
-/// for the end of the run. The fighting on the way is the autopilot's own.
+/// to clear, the nearest of its soldiers still standing, so the bot meets them). The fighting on the way and the end
+/// of the run are the autopilot's own.
 /// </summary>
 public sealed class AutopilotObjectives
 {
@@ -26,19 +25,13 @@ public sealed class AutopilotObjectives
         return _controller;
     }
 
-    /// <summary>Panels of the objective level (win, final, loss), or null outside one.</summary>
-    public Game_Dialogues? Panels => _controller?.Game_Elements;
-
-    /// <summary>The objective level's outcome so far.</summary>
-    public LevelOutcome Outcome => _controller?.Outcome ?? LevelOutcome.none;
-
-    /// <summary>True while the bot should keep its hands off: the pause menu is up or the level has ended.</summary>
-    public bool Idle => _controller is { } c && (c.PausedByMenu || c.LevelEnded);
+    /// <summary>True while the bot should keep its hands off: the objective level's pause menu is up or it has ended.</summary>
+    public bool Idle(World world) => Controller(world) is { } c && (c.PausedByMenu || c.LevelEnded);
 
     /// <summary>Where to walk for the current objective, from <paramref name="feet"/>; null when there is none to walk to.</summary>
-    public Vector3? Goal(Vector3 feet)
+    public Vector3? Goal(World world, Vector3 feet)
     {
-        var point = _controller?.CurrentObjective?.FinishPoint;
+        var point = Controller(world)?.CurrentObjective?.FinishPoint;
         if (point == null || !point.ActiveInHierarchy) return null;
         if (point.GetComponent<ObjectiveAreaClear>() is { } area)
         {

@@ -41,20 +41,18 @@ public sealed class NightP5Scene : ISceneBuilder
     public string Name => SceneName;
 
     /// <summary>Makes the shared content, then the compound's own meshes, one piece a step.</summary>
-    public IEnumerable<float> Prepare(World world)
+    public IEnumerable<float> Prepare(World world) =>
+        PrepareSteps(NightCompoundMeshes.All.Concat(Buildings.Select(p => (Func<Mesh?>)(() => NightCompoundMeshes.ShellOf(p).Walls))).ToArray());
+
+    /// <summary>The loading steps of a map: the shared content, then each of the map's own meshes, one a step.</summary>
+    internal static IEnumerable<float> PrepareSteps(IReadOnlyList<Func<Mesh?>> own)
     {
         const float shared = 0.85f;
         foreach (float p in ContentCache.Warm()) yield return p * shared;
-        var own = NightCompoundMeshes.All;
         for (int i = 0; i < own.Count; i++)
         {
             own[i]();
-            yield return shared + (1f - shared) * (i + 1) / (own.Count + Buildings.Length);
-        }
-        for (int i = 0; i < Buildings.Length; i++)
-        {
-            NightCompoundMeshes.ShellOf(Buildings[i]);
-            yield return shared + (1f - shared) * (own.Count + i + 1) / (own.Count + Buildings.Length);
+            yield return shared + (1f - shared) * (i + 1) / own.Count;
         }
     }
 
@@ -107,7 +105,7 @@ public sealed class NightP5Scene : ISceneBuilder
 
     // ---- small builders --------------------------------------------------------------------------------------
 
-    private static SceneObject Place(World world, string name, Transform? parent, Vector3 position, float yaw = 0f)
+    internal static SceneObject Place(World world, string name, Transform? parent, Vector3 position, float yaw = 0f)
     {
         var o = world.CreateObject(name, parent);
         o.Layer = Layers.Default;
@@ -117,14 +115,14 @@ public sealed class NightP5Scene : ISceneBuilder
     }
 
     /// <summary>An object that sits where its parent is (the root groups sit at the world origin).</summary>
-    private static SceneObject Group(World world, string name, Transform? parent = null)
+    internal static SceneObject Group(World world, string name, Transform? parent = null)
     {
         var o = world.CreateObject(name, parent);
         o.Layer = Layers.Default;
         return o;
     }
 
-    private static MeshRenderer Draw(SceneObject o, Mesh mesh, Material material)
+    internal static MeshRenderer Draw(SceneObject o, Mesh mesh, Material material)
     {
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
@@ -144,7 +142,7 @@ public sealed class NightP5Scene : ISceneBuilder
         return o;
     }
 
-    private static BoxCollider Solid(SceneObject o, Vector3 center, Vector3 size, bool trigger = false)
+    internal static BoxCollider Solid(SceneObject o, Vector3 center, Vector3 size, bool trigger = false)
     {
         var c = o.AddComponent<BoxCollider>();
         c.Center = center;
@@ -153,7 +151,7 @@ public sealed class NightP5Scene : ISceneBuilder
         return c;
     }
 
-    private static BoxCollider SolidBetween(SceneObject o, Vector3 min, Vector3 max) => Solid(o, (min + max) * 0.5f, max - min);
+    internal static BoxCollider SolidBetween(SceneObject o, Vector3 min, Vector3 max) => Solid(o, (min + max) * 0.5f, max - min);
 
     private static Material Textured(Texture texture, Color tint) => new(tint, texture);
 
@@ -241,36 +239,44 @@ public sealed class NightP5Scene : ISceneBuilder
     private static void BuildTowers(World world)
     {
         var root = Group(world, "Watchtowers");
-        const float deck = Models.WatchtowerPlatformHeight, edge = Models.WatchtowerHalfWidth;
         foreach (var t in Towers)
         {
             var tower = Place(world, t.Name, root.Transform, new Vector3(t.X, 0f, t.Z), t.Yaw);
             Draw(tower, NightCompoundMeshes.Tower, Textured(Textures.Wood, new Color(0.72f, 0.68f, 0.64f))).Details =
                 NightCompoundMeshes.FarFrom(NightCompoundMeshes.Tower, NightCompoundMeshes.TowerFar);
             GroundSurface.Mark(tower, FootSurface.Wood);
-            // Platform, legs, railing (open where the ladder arrives) and roof.
-            Solid(tower, new Vector3(0f, deck - 0.075f, 0f), new Vector3(2f * edge, 0.15f, 2f * edge));
-            for (int i = 0; i < 4; i++)
-            {
-                float sx = (i & 1) == 0 ? -1f : 1f, sz = (i & 2) == 0 ? -1f : 1f;
-                Solid(Frame(world, tower), new Vector3(sx * 1.55f, 3.15f, sz * 1.55f), new Vector3(0.24f, 6.3f, 0.24f));
-            }
-            const float railY = deck + 0.55f, railH = 1.1f;
-            Solid(tower, new Vector3(0f, railY, edge - 0.05f), new Vector3(2f * edge, railH, 0.1f));
-            Solid(tower, new Vector3(-edge + 0.05f, railY, 0f), new Vector3(0.1f, railH, 2f * edge));
-            Solid(tower, new Vector3(edge - 0.05f, railY, 0f), new Vector3(0.1f, railH, 2f * edge));
-            Solid(tower, new Vector3(-1.05f, railY, -edge + 0.05f), new Vector3(1.2f, railH, 0.1f));
-            Solid(tower, new Vector3(1.05f, railY, -edge + 0.05f), new Vector3(1.2f, railH, 0.1f));
+            TowerSolids(world, tower, 6.3f);
             Solid(tower, new Vector3(0f, 6.5f, 0f), new Vector3(3.4f, 0.4f, 3.4f));
-            // The ladder itself is solid up to the platform: walking stops at it, a jump gets one onto it.
-            var rails = world.CreateObject("LadderRails", tower.Transform);
-            rails.Layer = Layers.Default;
-            rails.Transform.LocalPosition = NightCompoundMeshes.LadderFoot;
-            rails.Transform.LocalRotation = MathX.AngleAxis(NightCompoundMeshes.LadderLean, Vector3.UnitX);
-            float solidLength = deck / MathF.Cos(NightCompoundMeshes.LadderLean * MathX.Deg2Rad);
-            Solid(rails, new Vector3(0f, solidLength / 2f, 0f), new Vector3(0.62f, solidLength, 0.08f));
-            BuildLadder(world, tower);
         }
+    }
+
+    /// <summary>
+    /// What stops a body on a tower of the watchtowers' frame: the platform, the four legs (up to
+    /// <paramref name="legsTop"/>, hiding no one), the railing open where the ladder arrives, and the ladder solid up to
+    /// the platform (walking stops at it, a jump gets one onto it), with its climbing volume.
+    /// </summary>
+    internal static void TowerSolids(World world, SceneObject tower, float legsTop)
+    {
+        const float deck = Models.WatchtowerPlatformHeight, edge = Models.WatchtowerHalfWidth;
+        Solid(tower, new Vector3(0f, deck - 0.075f, 0f), new Vector3(2f * edge, 0.15f, 2f * edge));
+        for (int i = 0; i < 4; i++)
+        {
+            float sx = (i & 1) == 0 ? -1f : 1f, sz = (i & 2) == 0 ? -1f : 1f;
+            Solid(Frame(world, tower), new Vector3(sx * 1.55f, legsTop / 2f, sz * 1.55f), new Vector3(0.24f, legsTop, 0.24f));
+        }
+        const float railY = deck + 0.55f, railH = 1.1f;
+        Solid(tower, new Vector3(0f, railY, edge - 0.05f), new Vector3(2f * edge, railH, 0.1f));
+        Solid(tower, new Vector3(-edge + 0.05f, railY, 0f), new Vector3(0.1f, railH, 2f * edge));
+        Solid(tower, new Vector3(edge - 0.05f, railY, 0f), new Vector3(0.1f, railH, 2f * edge));
+        Solid(tower, new Vector3(-1.05f, railY, -edge + 0.05f), new Vector3(1.2f, railH, 0.1f));
+        Solid(tower, new Vector3(1.05f, railY, -edge + 0.05f), new Vector3(1.2f, railH, 0.1f));
+        var rails = world.CreateObject("LadderRails", tower.Transform);
+        rails.Layer = Layers.Default;
+        rails.Transform.LocalPosition = NightCompoundMeshes.LadderFoot;
+        rails.Transform.LocalRotation = MathX.AngleAxis(NightCompoundMeshes.LadderLean, Vector3.UnitX);
+        float solidLength = deck / MathF.Cos(NightCompoundMeshes.LadderLean * MathX.Deg2Rad);
+        Solid(rails, new Vector3(0f, solidLength / 2f, 0f), new Vector3(0.62f, solidLength, 0.08f));
+        BuildLadder(world, tower);
     }
 
     /// <summary>
@@ -278,7 +284,7 @@ public sealed class NightP5Scene : ISceneBuilder
     /// bottom point in front of the ladder's foot and the top point on the platform. Its forward faces away from
     /// the tower, so a climber faces the ladder.
     /// </summary>
-    private static void BuildLadder(World world, SceneObject tower)
+    internal static void BuildLadder(World world, SceneObject tower)
     {
         var t = tower.Transform;
         Vector3 bottom = t.TransformPoint(NightCompoundMeshes.ClimbBottom), top = t.TransformPoint(NightCompoundMeshes.ClimbTop);
@@ -404,7 +410,7 @@ public sealed class NightP5Scene : ISceneBuilder
     /// The child of <paramref name="o"/> that holds its poles, posts and open frames: they stop a body or a shot but
     /// hide no one, so the soldiers take no cover behind them.
     /// </summary>
-    private static SceneObject Frame(World world, SceneObject o)
+    internal static SceneObject Frame(World world, SceneObject o)
     {
         var frame = o.Transform.Find("Frame")?.SceneObject;
         if (frame != null) return frame;
@@ -567,11 +573,14 @@ public sealed class NightP5Scene : ISceneBuilder
 
     // ---- pickups ---------------------------------------------------------------------------------------------
 
-    private static void BuildPickups(World world)
+    private static void BuildPickups(World world) => BuildPickups(world, Pickups);
+
+    /// <summary>The health kits, ammunition boxes and food of a map, under "Pickups".</summary>
+    internal static void BuildPickups(World world, PickupPiece[] pickups)
     {
         var root = Group(world, "Pickups");
         int medic = 0, ammo = 0, food = 0;
-        foreach (var p in Pickups)
+        foreach (var p in pickups)
         {
             var at = new Vector3(p.X, p.Y, p.Z);
             switch (p.Kind)
@@ -640,9 +649,16 @@ public sealed class NightP5Scene : ISceneBuilder
     /// <summary>The player's rig at the start point, and the hunger that runs down while he plays.</summary>
     private static void BuildPlayer(World world)
     {
-        var rig = PlayerRig.Build(world, PlayerSpawn, PlayerSpawnYaw, new PlayerRigOptions { Footsteps = FootSurface.Sand, Weapons = true });
+        var rig = BuildPlayer(world, PlayerSpawn, PlayerSpawnYaw);
         NightP5WeaponProps.Add(world, WeaponRig.TemplatesOf(rig));
+    }
+
+    /// <summary>The player's rig at <paramref name="at"/>, facing <paramref name="yaw"/>, with his guns and the hunger ticker.</summary>
+    internal static SceneObject BuildPlayer(World world, Vector3 at, float yaw)
+    {
+        var rig = PlayerRig.Build(world, at, yaw, new PlayerRigOptions { Footsteps = FootSurface.Sand, Weapons = true });
         var hunger = world.CreateObject("Hunger");
         hunger.AddComponent<HungerTicker>().player = rig.GetComponentInChildren<playercontroller>(includeInactive: true);
+        return rig;
     }
 }
