@@ -32,7 +32,8 @@ public static class ObjectiveMission
         c.NextScene = Enum.TryParse(map.SceneName, out Scenes own) ? own : Scenes.LevelSelection; // the next level plays in this scene
         c.ReasonBased = true;
         c.States = new GameOver[2];
-        c.States[LossReason.Wounds] = new GameOver { Icon = MissionIcons.Heart, Reason = "Your wounds were too many: the mission is lost. Try again?" };
+        // the player's death and the end of the time limit both report reason 0
+        c.States[LossReason.Wounds] = new GameOver { Icon = MissionIcons.Target, Reason = "You fell, or the time ran out before the mission was done. Try again?" };
         c.States[LossReason.Hunger] = new GameOver { Icon = MissionIcons.Ration, Reason = "Hunger wore you down before the mission was done. Try again?" };
         c.GameWinDelay = WinDelay;
         c.GameLooseDelay = LossDelay;
@@ -132,7 +133,7 @@ public static class ObjectiveMission
         NightP5Mission.ActionButton(finalPanel, "MainMenu", "Main menu", c, nameof(ObjectiveController.MainMenu), new Vector2(0f, 382f));
         g.FinalComplete = final;
 
-        var loss = NightP5Mission.Panel(canvas.Transform, "LevelFailed", "Mission failed", new Vector2(680f, 540f), out var lossPanel, accent: UiTheme.Danger);
+        var loss = NightP5Mission.Panel(canvas.Transform, "LevelFailed", "Mission failed", new Vector2(680f, 600f), out var lossPanel, accent: UiTheme.Danger);
         MenuKit.Body(lossPanel, "Detail", title + ", level " + level + ".", 110f, 160f);
         var reason = UiFactory.Panel(lossPanel, "Reason", new Color(0f, 0f, 0f, 0.35f), 10f);
         reason.CatchesPointer = false;
@@ -147,8 +148,8 @@ public static class ObjectiveMission
         g.ReasonObject = reason.SceneObject;
         g.GameOverLogo = logo;
         g.GameOverText = reasonText;
-        NightP5Mission.ActionButton(lossPanel, "Retry", "Retry", c, nameof(ObjectiveController.RetryLevel), new Vector2(0f, 320f), primary: true);
-        NightP5Mission.ActionButton(lossPanel, "MainMenu", "Main menu", c, nameof(ObjectiveController.MainMenu), new Vector2(0f, 432f));
+        NightP5Mission.ActionButton(lossPanel, "Retry", "Retry", c, nameof(ObjectiveController.RetryLevel), new Vector2(0f, 370f), primary: true);
+        NightP5Mission.ActionButton(lossPanel, "MainMenu", "Main menu", c, nameof(ObjectiveController.MainMenu), new Vector2(0f, 490f));
         g.LevelFailed = loss;
 
         var loading = UiFactory.Panel(canvas.Transform, "LoadingScreen", Color.FromHex(0x0B0E12, 0.96f), 0f);
