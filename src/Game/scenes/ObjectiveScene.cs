@@ -177,7 +177,7 @@ public sealed class ObjectiveScene(ObjectiveMap map) : ISceneBuilder
         column.Transform.LocalPosition = new Vector3(0f, 6f, 0f);
         var cr = column.AddComponent<MeshRenderer>();
         cr.Mesh = MeshBuilder.Cylinder(0.35f, 12f, 16, smooth: true, name: "BeaconColumn");
-        cr.Material = new Material(tint, Textures.Glow) { Unlit = true, Transparent = true, Additive = true, DoubleSided = true };
+        cr.Material = new Material(new Color(tint.R * 0.6f, tint.G * 0.6f, tint.B * 0.6f, 0.5f), Textures.White) { Unlit = true, Transparent = true, Additive = true, DoubleSided = true };
         var ring = world.CreateObject("Ring", point.Transform);
         ring.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
         var rr = ring.AddComponent<MeshRenderer>();
