@@ -3,7 +3,6 @@ using System.Globalization;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Input;
-using DuskRaid.Engine.UI;
 using DuskRaid.Game.Levels.Records;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
@@ -17,36 +16,36 @@ namespace DuskRaid.Game.Levels;
 /// level's rewards (nothing is credited), a loss shows why. The three objective classes differ only in their progress
 /// field, their number of playable levels and whether they offer <c>complete</c>.
 /// </summary>
-public abstract class ObjectiveController : Component, IObjectiveLevel, ILevelTimer
+public abstract class ObjectiveController : Component, IObjectiveLevel, ILevelTimer, IObjectiveSkeleton
 {
     public Scenes PreviousScene = Scenes.MainMenu;
     public Scenes NextScene = Scenes.LevelSelection;
-    public Player_Attributes[] Players = [];
+    public Player_Attributes[] Players { get; set; } = [];
     public Game_Dialogues Game_Elements { get; set; } = new();
     public SFX_Objects SFX_Elements { get; set; } = new();
     /// <summary>Number of the last level of the set.</summary>
     public int PlayableLevels;
-    public Level_Data[] Levels = [];
+    public Level_Data[] Levels { get; set; } = [];
     public bool ReasonBased;
     public GameOver[] States = [];
     public float GameWinDelay;
     public float GameLooseDelay;
-    public SceneObject? PlayerMain;
+    public SceneObject? PlayerMain { get; set; }
     public SceneObject? AudioSource_Parent;
     public SceneObject? FX_AudioSource;
     public int minutes { get; set; }
     public int seconds { get; set; }
-    public int currentLevel;
+    public int currentLevel { get; set; }
     /// <summary>The chosen character counted from 1 until the first switch; from then on the index into the players.</summary>
-    public int currentPlayer;
+    public int currentPlayer { get; set; }
     /// <summary>Objectives given so far; the current one is FinishCount - 1.</summary>
-    public int FinishCount;
-    public bool isTimerEnabled;
+    public int FinishCount { get; set; }
+    public bool isTimerEnabled { get; set; }
     public bool TimerPaused { get; set; }
     /// <summary>Remaining time, seconds.</summary>
     public float LevelTime { get; set; }
-    public int reward;
-    public float TimePerct;
+    public int reward { get; set; }
+    public float TimePerct { get; set; }
 
     /// <summary>How the level stands (for the run report and the autopilot).</summary>
     public LevelOutcome Outcome { get; private set; } = LevelOutcome.none;
@@ -68,6 +67,8 @@ public abstract class ObjectiveController : Component, IObjectiveLevel, ILevelTi
     protected abstract ref int ProgressField(SaveData save);
 
     [NotCopied] private bool _pausedByMenu;
+    [NotCopied] private ObjectiveSteps? _steps;
+    private ObjectiveSteps Steps => _steps ??= new ObjectiveSteps(this, this);
     [NotCopied] private bool _warnedTimeLimit;
 
     protected override void OnStart()
@@ -129,156 +130,20 @@ public abstract class ObjectiveController : Component, IObjectiveLevel, ILevelTi
     }
 
     /// <summary>Hides the panels and every character, checks the level's objectives and rewards, and places its items.</summary>
-    public void InitializeLevel()
-    {
-        Clock.TimeScale = 1f;
-        var g = Game_Elements;
-        foreach (var panel in new[] { g.LevelComplete, g.FinalComplete, g.LevelFailed, g.GameExit, g.LoadingScreen, g.PauseMenu, g.HelpScreen })
-            panel?.SetActive(false);
-        if (Players.Length > 0)
-        {
-            foreach (var p in Players)
-            {
-                p.PlayerObject?.SetActive(false);
-                SetControls(p.PlayerControls, false);
-            }
-        }
-        else Log.Error("No Players have been assigned in the inspector !");
-
-        var level = CurrentLevelData!;
-        if (level.Objectives.Length > 0)
-        {
-            for (int i = 0; i < level.Objectives.Length; i++)
-            {
-                var o = level.Objectives[i];
-                o.FinishPoint?.SetActive(false);
-                if (string.IsNullOrEmpty(o.Instruction))
-                    Log.Warning("Please write insctruction for Level->" + Decimal(GameManager.Instance.CurrentLevel) + " Objective->" + Decimal(i + 1)
-                        + " in the inspector !");
-            }
-        }
-        else Log.Error("No Objectives have been defined in the inspector !");
-
-        foreach (var item in level.Items)
-            if (item.Item != null && item.SpawnPoint != null) SetPlayerPosition(item.Item, item.SpawnPoint);
-        if (level.GiveReward && level.RewardLevels.Length == 0) Log.Error("No Rewards have been defined in the inspector !");
-    }
+    public void InitializeLevel() => Steps.InitializeLevel();
 
     /// <summary>Creates the effect source <paramref name="name"/> under "SFXController", where that object stands.</summary>
     public void InitializeAudio(SceneObject? obj, string name) => AudioSource_Parent = LevelAudio.CreateEffectSource(this, name);
 
-    /// <summary>Places the played character at the level's start (the chosen one when the level came from the menus), and the further characters.</summary>
-    public void SpawnPlayers()
-    {
-        var level = CurrentLevelData!;
-        int n = Players.Length;
-        var primary = level.PrimaryPlayer ?? new PlayerSpawn();
-        int p = primary.PlayerIndex;
-        if (n > 0 && currentPlayer - 1 < n && currentPlayer >= 1)
-        {
-            if (p < 0 || p >= n) Log.Error("Player at Index->" + Decimal(p) + " has not been assigned in the inspector !");
-            else
-            {
-                int played = GameManager.Instance.SessionStatus == 1 ? currentPlayer - 1 : p;
-                if (Players[played].PlayerObject is { } rig && primary.SpawnPoint != null) SetPlayerPosition(rig, primary.SpawnPoint);
-                SwitchPlayer(played, true);
-            }
-            if (!level.EnableSecondarySpawns) return;
-            if (level.SecondaryPlayers.Length == 0)
-            {
-                Log.Warning("You have not specified any secondary players for Level->" + Decimal(currentLevel));
-                return;
-            }
-            foreach (var s in level.SecondaryPlayers)
-            {
-                int q = s.PlayerIndex;
-                if (q == p) Log.Error("Secondary player at Index->" + Decimal(q) + " already specified as primary !");
-                else if (q < 0 || q >= n) Log.Error("Player at Index->" + Decimal(q) + " has not been assigned in the inspector !");
-                else if (Players[q].PlayerObject is { } rig && s.SpawnPoint != null) SetPlayerPosition(rig, s.SpawnPoint);
-            }
-        }
-        else if (n > 0) Log.Error("Player->" + Decimal(currentPlayer) + " has not been assigned in the inspector !");
-    }
-
-    public void SetPlayerPosition(SceneObject Player, SceneObject Position)
-    {
-        Player.Transform.Position = Position.Transform.Position;
-        Player.Transform.Rotation = Position.Transform.Rotation;
-    }
-
-    public void SwitchPlayer(int PlayerIndex, bool isActive)
-    {
-        if (PlayerIndex < 0 || PlayerIndex > Players.Length - 1)
-        {
-            Log.Error("Player at index-> " + Decimal(PlayerIndex) + " does not exist !");
-            return;
-        }
-        if (PlayerMain != null) DeactivatePlayer(PlayerIndex, isActive);
-        currentPlayer = PlayerIndex;
-        SwitchControls();
-        ActivatePlayer(currentPlayer);
-    }
-
-    public void DeactivatePlayer(int PlayerIndex, bool isActive)
-    {
-        if (isActive) PlayerMain?.SetActive(false);
-    }
-
-    public void SwitchControls()
-    {
-        for (int i = 0; i < Players.Length; i++)
-        {
-            bool played = i == currentPlayer;
-            if (played) Players[i].PlayerObject?.SetActive(true);
-            SetControls(Players[i].PlayerControls, played);
-        }
-    }
-
-    public void ActivatePlayer(int PlayerIndex)
-    {
-        PlayerMain = Players[PlayerIndex].PlayerObject;
-        PlayerMain?.SetActive(true);
-    }
-
-    /// <summary>Keeps only the played level's objects, opens its objectives and sets its time.</summary>
-    public void ActivateLevel()
-    {
-        for (int i = 0; i < Levels.Length; i++)
-        {
-            if (i == currentLevel - 1) Levels[i].LevelObject?.SetActive(true);
-            else
-            {
-                if (Levels[i].PrimaryPlayer?.SpawnPoint is { } point) World.Destroy(point);
-                if (Levels[i].LevelObject is { } root) World.Destroy(root);
-            }
-        }
-        var level = CurrentLevelData!;
-        GameManager.Instance.Objectives = level.Objectives.Length;
-        LevelTime = level.Minutes * 60 + level.Seconds;
-    }
-
-    /// <summary>Turns the previous objective's marker off and gives the next objective, if any is left.</summary>
-    public void ActivateFinishPoint()
-    {
-        var objectives = CurrentLevelData!.Objectives;
-        int k = objectives.Length;
-        if (FinishCount > 0)
-        {
-            objectives[FinishCount - 1].FinishPoint?.SetActive(false);
-            if (FinishCount >= k) return;
-        }
-        objectives[FinishCount].FinishPoint?.SetActive(true);
-        ShowInstruction();
-    }
-
-    /// <summary>Shows the next objective's instruction and counts it as given.</summary>
-    public void ShowInstruction()
-    {
-        var objectives = CurrentLevelData!.Objectives;
-        if (Game_Elements.InstructionText != null) Game_Elements.InstructionText.Text = objectives[FinishCount].Instruction;
-        FinishCount += 1;
-        Log.Info("objective " + Decimal(FinishCount) + " of " + Decimal(objectives.Length) + " given at " + Clock.Time.ToString("0.0", CultureInfo.InvariantCulture) + " s");
-    }
+    public void SpawnPlayers() => Steps.SpawnPlayers();
+    public void SetPlayerPosition(SceneObject Player, SceneObject Position) => ObjectiveSteps.SetPlayerPosition(Player, Position);
+    public void SwitchPlayer(int PlayerIndex, bool isActive) => Steps.SwitchPlayer(PlayerIndex, isActive);
+    public void DeactivatePlayer(int PlayerIndex, bool isActive) => Steps.DeactivatePlayer(PlayerIndex, isActive);
+    public void SwitchControls() => Steps.SwitchControls();
+    public void ActivatePlayer(int PlayerIndex) => Steps.ActivatePlayer(PlayerIndex);
+    public void ActivateLevel() => Steps.ActivateLevel();
+    public void ActivateFinishPoint() => Steps.ActivateFinishPoint();
+    public void ShowInstruction() => Steps.ShowInstruction();
 
     // ---- timer ---------------------------------------------------------------------------------------------------
 
@@ -320,10 +185,7 @@ public abstract class ObjectiveController : Component, IObjectiveLevel, ILevelTi
     }
 
     /// <summary>Stops every background music loop.</summary>
-    public void DisableAudio()
-    {
-        foreach (var loop in SFX_Elements.BGMusicLoops) loop?.SetActive(false);
-    }
+    public void DisableAudio() => Steps.DisableAudio();
 
     // ---- the end of the level ------------------------------------------------------------------------------------
 
@@ -417,42 +279,8 @@ public abstract class ObjectiveController : Component, IObjectiveLevel, ILevelTi
         else Log.Error("Game over reason for index " + Decimal(reasonIndex) + " does not exist !");
     }
 
-    /// <summary>Logs the level's rewards ("Reward # i-> amount type"); nothing is credited.</summary>
-    public void GiveRewards()
-    {
-        var bands = CurrentLevelData!.RewardLevels;
-        // The bands are parallel lists: any band counts the entries. A level with fewer bands than its number counts
-        // with its last band; a level with none has nothing to count.
-        var band = bands.Length == 0 ? null : bands[Math.Min(currentLevel, bands.Length) - 1];
-        if (band == null || band.RewardInfo.Length == 0)
-        {
-            Log.Error("No rewards have been defined in the inspector !");
-            return;
-        }
-        for (int i = 0; i < band.RewardInfo.Length; i++)
-        {
-            var type = band.RewardInfo[i].RewardType;
-            if (type is not (RewardTypes.Coins or RewardTypes.Other)) continue;
-            int amount = CalculateRewardAmount(i);
-            Log.Info("Reward # " + Decimal(i) + "-> " + Decimal(amount) + " " + type);
-        }
-    }
-
-    /// <summary>
-    /// The reward of entry <paramref name="index"/> for the time left: the last band whose percentage range holds the
-    /// remaining share of the limit. An untimed level counts as all its time left (100 %).
-    /// </summary>
-    public int CalculateRewardAmount(int index)
-    {
-        var level = CurrentLevelData!;
-        int limit = level.Seconds + level.Minutes * 60;
-        TimePerct = limit > 0 && isTimerEnabled ? LevelTime / limit * 100f : 100f;
-        int p = (int)TimePerct;
-        foreach (var band in level.RewardLevels)
-            if (p >= band.MinTime && p <= band.MaxTime && index >= 0 && index < band.RewardInfo.Length)
-                reward = band.RewardInfo[index].RewardAmount;
-        return reward;
-    }
+    public void GiveRewards() => Steps.GiveRewards();
+    public int CalculateRewardAmount(int index) => Steps.CalculateRewardAmount(index);
 
     // ---- panel buttons -------------------------------------------------------------------------------------------
 
@@ -486,14 +314,6 @@ public abstract class ObjectiveController : Component, IObjectiveLevel, ILevelTi
     {
         var fx = FX_AudioSource?.GetComponent<AudioSource>();
         if (fx != null && clip != null) fx.PlayOneShot(clip);
-    }
-
-    private static void SetControls(Group? controls, bool on)
-    {
-        if (controls == null) return;
-        controls.Alpha = on ? 1f : 0f;
-        controls.Interactable = on;
-        controls.BlocksPointer = on;
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -324,4 +324,34 @@ public class ObjectiveControllerTests
         }
         if (played >= 0) Assert.Equal(new System.Numerics.Vector3(3f, 0f, 4f), f.C.Players[played].PlayerObject!.Transform.Position);
     }
+
+    [Fact]
+    public void The_kill_count_controller_offers_the_same_objective_operations_without_calling_them()
+    {
+        using var h = new GameHarness();
+        h.World.CreateObject(Names.ObjectName.SFXController);
+        h.ExpectError("no label at child path 2, 0 under kills"); // a bare controller: no kill display
+        var o = h.World.CreateObject(Names.ObjectName.GameContoller);
+        var c = o.AddComponent<GameController>();
+        var rig = h.World.CreateObject("Rig");
+        rig.SetActive(false);
+        var start = h.World.CreateObject("Start");
+        start.Transform.Position = new System.Numerics.Vector3(1f, 0f, 2f);
+        var marker = h.World.CreateObject("Marker");
+        c.Players = [new Player_Attributes { PlayerObject = rig }];
+        c.Levels = [new Level_Data { PrimaryPlayer = new PlayerSpawn { SpawnPoint = start }, Objectives = [new Objectives_Info { FinishPoint = marker, Instruction = "Go" }], Minutes = 1 }];
+        c.Game_Elements.InstructionText = h.World.CreateObject("Instruction").AddComponent<Label>();
+        c.currentLevel = 1;
+        c.currentPlayer = 1;
+        h.Frame();
+        Assert.Equal(0, c.FinishCount); // the kill-count kind never calls them itself
+
+        c.SpawnPlayers();
+        c.ActivateLevel();
+        c.ActivateFinishPoint();
+        Assert.True(rig.ActiveSelf);
+        Assert.Equal(new System.Numerics.Vector3(1f, 0f, 2f), rig.Transform.Position);
+        Assert.Equal((1, 60f, 1, "Go"), (h.Game.Objectives, c.LevelTime, c.FinishCount, c.Game_Elements.InstructionText.Text));
+        Assert.True(marker.ActiveSelf);
+    }
 }
