@@ -15,7 +15,8 @@ namespace DuskRaid.Game.SceneData;
 /// The night mission map: a walled compound under the moon, lit by warm lamps and fire barrels, with buildings,
 /// watchtowers, cover, pickups, the enemies' spawn points, the player's start and the level's controller object.
 /// The layout comes from <see cref="NightCompoundLayout"/>; still geometry is merged per material
-/// (<see cref="NightCompoundMeshes"/>) and only carries simple box colliders.
+/// (<see cref="NightCompoundMeshes"/>) and only carries simple box colliders. Once built, the still pieces of one cell
+/// that share a look are drawn as one batch (<see cref="StaticBatcher"/>); what breaks or moves is drawn on its own.
 /// </summary>
 public sealed class NightP5Scene : ISceneBuilder
 {
@@ -40,27 +41,16 @@ public sealed class NightP5Scene : ISceneBuilder
 
     public string Name => SceneName;
 
-    /// <summary>Makes the shared content, then the compound's own meshes, one piece a step.</summary>
-    public IEnumerable<float> Prepare(World world) =>
-        PrepareSteps(NightCompoundMeshes.All.Concat(Buildings.Select(p => (Func<Mesh?>)(() => NightCompoundMeshes.ShellOf(p).Walls))).ToArray());
-
-    /// <summary>The loading steps of a map: the shared content, then each of the map's own meshes, one a step.</summary>
-    internal static IEnumerable<float> PrepareSteps(IReadOnlyList<Func<Mesh?>> own)
-    {
-        const float shared = 0.85f;
-        foreach (float p in ContentCache.Warm()) yield return p * shared;
-        for (int i = 0; i < own.Count; i++)
-        {
-            own[i]();
-            yield return shared + (1f - shared) * (i + 1) / own.Count;
-        }
-    }
+    /// <summary>The game's content, the compound's own pieces among it, made on worker threads and uploaded while the
+    /// loading screen shows.</summary>
+    public IEnumerable<float> Prepare(World world) => ContentCache.Prepare(world.GetSystem<RenderSystem>().Ahead);
 
     public void Build(World world)
     {
         BuildMap(world);
         NightP5Mission.Build(world);
         NightP5Soldiers.Build(world);
+        BatchStill(world);
         world.CreateObject("ReserveAhead").AddComponent<ReserveAheadStep>();
     }
 
@@ -80,6 +70,19 @@ public sealed class NightP5Scene : ISceneBuilder
         BuildGamePoints(world);
         BuildAmbience(world);
         BuildPlayer(world);
+    }
+
+    /// <summary>
+    /// Merges the still pieces of the map that share a look and a cell of the yard (its own cells, whose lamps stay
+    /// within what one draw takes) into one draw each; the woods and the outer ground by quarters of the land.
+    /// </summary>
+    internal static void BatchStill(World world)
+    {
+        var land = new[] { world.FindByName("Scenery")!, world.FindByName("OuterGround")! };
+        var yard = world.Objects.Where(o => o.Transform.Parent == null && o != land[0]).ToList();
+        const float cell = 2f * HalfSize / NightCompoundMeshes.CellsAcross;
+        StaticBatcher.Build(world, yard, new BatchCells(-HalfSize, -HalfSize, cell, NightCompoundMeshes.CellsAcross));
+        StaticBatcher.Build(world, land, new BatchCells(-GroundHalfSize, -GroundHalfSize, GroundHalfSize, 2), "LandBatches");
     }
 
     // ---- look ------------------------------------------------------------------------------------------------
@@ -130,6 +133,14 @@ public sealed class NightP5Scene : ISceneBuilder
         return r;
     }
 
+    /// <summary>A piece of the map that never moves or breaks: the level merges it with its neighbours of the same look.</summary>
+    private static MeshRenderer Scenery(SceneObject o, Mesh mesh, Material material)
+    {
+        var r = Draw(o, mesh, material);
+        r.Still = true;
+        return r;
+    }
+
     /// <summary>
     /// A still piece of level geometry drawn with one material, at the world origin (its mesh is in world space), and
     /// from afar as <paramref name="far"/> when one is given (see NightCompoundMeshes.FarFrom).
@@ -137,7 +148,7 @@ public sealed class NightP5Scene : ISceneBuilder
     private static SceneObject Still(World world, string name, Transform parent, Mesh mesh, Material material, Mesh? far = null)
     {
         var o = Group(world, name, parent);
-        var r = Draw(o, mesh, material);
+        var r = Scenery(o, mesh, material);
         if (far != null) r.Details = NightCompoundMeshes.FarFrom(mesh, far);
         return o;
     }
@@ -177,14 +188,14 @@ public sealed class NightP5Scene : ISceneBuilder
         var wall = Group(world, "PerimeterWall", env);
         for (int cell = 0; cell < NightCompoundSurfaces.CellCount; cell++)
             if (NightCompoundSurfaces.Wall(cell) is { } concrete)
-                Draw(Group(world, "Cell" + cell, wall.Transform), concrete, Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.68f))).Details =
+                Scenery(Group(world, "Cell" + cell, wall.Transform), concrete, Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.68f))).Details =
                     NightCompoundMeshes.FarFrom(concrete, NightCompoundSurfaces.Wall(cell, beyondLamps: true), NightCompoundMeshes.BeyondLampsClearance);
         foreach (var (min, max) in NightCompoundMeshes.WallRuns) SolidBetween(wall, min, max);
         GroundSurface.Mark(wall, FootSurface.Concrete);
         var trim = Group(world, "WallTrim", env);
         for (int cell = 0; cell < NightCompoundSurfaces.CellCount; cell++)
             if (NightCompoundSurfaces.Trim(cell) is { } brick)
-                Draw(Group(world, "Cell" + cell, trim.Transform), brick, Textured(Textures.Brick, new Color(0.7f, 0.64f, 0.64f))).Details =
+                Scenery(Group(world, "Cell" + cell, trim.Transform), brick, Textured(Textures.Brick, new Color(0.7f, 0.64f, 0.64f))).Details =
                     NightCompoundMeshes.FarFrom(brick, (NightCompoundSurfaces.Trim(cell, far: true), NightCompoundMeshes.FarClearance),
                         (NightCompoundSurfaces.TrimBeyondLamps(cell), NightCompoundMeshes.BeyondLampsClearance));
         foreach (var (p, size, tall) in NightCompoundMeshes.Pillars)
@@ -205,18 +216,18 @@ public sealed class NightP5Scene : ISceneBuilder
             var shell = NightCompoundMeshes.ShellOf(p);
             var b = Place(world, p.Name, root.Transform, new Vector3(p.X, 0f, p.Z), p.Yaw);
             bool brick = p.Finish == WallFinish.Brick;
-            Draw(Group(world, "Walls", b.Transform), shell.Walls,
+            Scenery(Group(world, "Walls", b.Transform), shell.Walls,
                 brick ? Textured(Textures.Brick, new Color(0.74f, 0.68f, 0.68f)) : Textured(Textures.Concrete, new Color(0.66f, 0.68f, 0.73f))).Details =
                 shell.WallsFar is { } wallsFar ? NightCompoundMeshes.FarFrom(shell.Walls, wallsFar) : null;
-            Draw(Group(world, "Floor", b.Transform), shell.Floor,
+            Scenery(Group(world, "Floor", b.Transform), shell.Floor,
                 p.WoodFloor ? Textured(Textures.Wood, new Color(0.62f, 0.56f, 0.52f)) : Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.66f)));
             if (shell.Roof != null)
-                Draw(Group(world, "Roof", b.Transform), shell.Roof,
+                Scenery(Group(world, "Roof", b.Transform), shell.Roof,
                     p.Roof == RoofStyle.Pitched ? Textured(Textures.RoofTiles, new Color(0.62f, 0.58f, 0.6f))
                         : Textured(Textures.Concrete, new Color(0.58f, 0.6f, 0.66f))).Details =
                     shell.RoofFar is { } roofFar ? NightCompoundMeshes.FarFrom(shell.Roof, roofFar) : null;
             var windows = NightCompoundMeshes.Windows(i);
-            Draw(Group(world, "Windows", b.Transform), windows, new Material(Color.White, Textures.White) { Unlit = true }).Details =
+            Scenery(Group(world, "Windows", b.Transform), windows, new Material(Color.White, Textures.White) { Unlit = true }).Details =
                 NightCompoundMeshes.FarFrom(windows, NightCompoundMeshes.Windows(i, far: true));
             foreach (var s in shell.Solids) SolidBetween(b, s.Min, s.Max);
             GroundSurface.Mark(b, p.WoodFloor ? FootSurface.Wood : FootSurface.Concrete);
@@ -242,7 +253,7 @@ public sealed class NightP5Scene : ISceneBuilder
         foreach (var t in Towers)
         {
             var tower = Place(world, t.Name, root.Transform, new Vector3(t.X, 0f, t.Z), t.Yaw);
-            Draw(tower, NightCompoundMeshes.Tower, Textured(Textures.Wood, new Color(0.72f, 0.68f, 0.64f))).Details =
+            Scenery(tower, NightCompoundMeshes.Tower, Textured(Textures.Wood, new Color(0.72f, 0.68f, 0.64f))).Details =
                 NightCompoundMeshes.FarFrom(NightCompoundMeshes.Tower, NightCompoundMeshes.TowerFar);
             GroundSurface.Mark(tower, FootSurface.Wood);
             TowerSolids(world, tower, 6.3f);
@@ -386,7 +397,7 @@ public sealed class NightP5Scene : ISceneBuilder
         var kit = Group(world, "Kit", root.Transform);
         for (int cell = 0; cell < cells; cell++)
             if (NightCompoundDressing.Kit(cell) is { } near)
-                Draw(Group(world, "Cell" + cell, kit.Transform), near, Kit()).Details =
+                Scenery(Group(world, "Cell" + cell, kit.Transform), near, Kit()).Details =
                     NightCompoundMeshes.FarFrom(near, (NightCompoundDressing.Kit(cell, far: true), NightCompoundMeshes.FarClearance),
                         (NightCompoundDressing.KitInFog(cell), NightCompoundMeshes.FogClearance));
         PerCell(world, cells, Group(world, "Glow", root.Transform), c => NightCompoundDressing.Glow(c), () => new Material(Color.White, Textures.White) { Unlit = true },
@@ -399,7 +410,7 @@ public sealed class NightP5Scene : ISceneBuilder
             for (int i = 0; i < solids.Count; i++)
                 SolidBetween(NightCompoundDressing.HidesNoOne(p.Kind, i) ? Frame(world, o) : o, solids[i].Min, solids[i].Max);
             if (p.Kind == DressingKind.Mast)
-                Draw(o, NightCompoundDressing.Mast(0), Kit()).Details = NightCompoundMeshes.FarFrom(NightCompoundDressing.Mast(0),
+                Scenery(o, NightCompoundDressing.Mast(0), Kit()).Details = NightCompoundMeshes.FarFrom(NightCompoundDressing.Mast(0),
                     (NightCompoundDressing.Mast(1), NightCompoundMeshes.FarClearance), (NightCompoundDressing.Mast(2), NightCompoundMeshes.FogClearance));
             if (p.Kind is DressingKind.Truck or DressingKind.Container or DressingKind.Generator or DressingKind.Mast) GroundSurface.Mark(o, FootSurface.Metal);
             else if (p.Kind == DressingKind.Pallet) GroundSurface.Mark(o, FootSurface.Wood);

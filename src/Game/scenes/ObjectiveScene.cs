@@ -33,6 +33,7 @@ public sealed class ObjectiveScene(ObjectiveMap map) : ISceneBuilder
     public void Build(World world)
     {
         NightP5Scene.BuildMap(world);
+        NightP5Scene.BatchStill(world); // the map only: what the levels add switches on and off
         float half = NightCompoundLayout.InnerFace;
         EnemyKit.Configure(world, new Aabb(new Vector3(-half, -1f, -half), new Vector3(half, 8f, half)));
         world.CreateObject("EnemyShotEffects").AddComponent<EnemyShotEffects>();

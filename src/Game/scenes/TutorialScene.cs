@@ -38,6 +38,7 @@ public sealed class TutorialScene : ISceneBuilder
     public void Build(World world)
     {
         NightP5Scene.BuildMap(world);
+        NightP5Scene.BatchStill(world); // the map only: what the levels add switches on and off
         var c = NightP5Mission.Build(world);
         c.currentLevel = TrainingLevel;
         world.FindByName("KillTally")?.SetActive(false);
