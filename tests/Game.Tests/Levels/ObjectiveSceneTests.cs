@@ -47,6 +47,22 @@ public class ObjectiveSceneTests
     }
 
     [Fact]
+    public void Hunger_where_the_scene_runs_it_loses_the_objective_level_with_its_own_reason()
+    {
+        using var f = new ScreenFixture();
+        f.Load(ObjectivePlans.Extraction);
+        f.Frames(3);
+        var c = f.Find<GameController3>();
+        var player = c.PlayerMain!.GetComponentInChildren<playercontroller>()!;
+        player.Hunger_time = 1;
+        player.Hunger_timer();
+        Assert.Equal(LevelOutcome.lost, c.Outcome);
+        Assert.Equal(c.States[LossReason.Hunger].Reason, c.Game_Elements.GameOverText!.Text);
+        player.Hunger_timer(); // the tick goes on starving: the level has ended once
+        Assert.Equal(0, f.Warnings("Game loose being called multiple times !"));
+    }
+
+    [Fact]
     public void The_missions_page_opens_each_row_by_its_progress_field_and_plays_the_pressed_level()
     {
         using var f = new ScreenFixture();
