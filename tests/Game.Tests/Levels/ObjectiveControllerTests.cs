@@ -325,6 +325,54 @@ public class ObjectiveControllerTests
         if (played >= 0) Assert.Equal(new System.Numerics.Vector3(3f, 0f, 4f), f.C.Players[played].PlayerObject!.Transform.Position);
     }
 
+    public static TheoryData<string> OtherKinds => new() { nameof(GameController), nameof(GameControllerwestern), nameof(GameControllerSurvival) };
+
+    /// <summary>Sets a scene value of the controller, a field or a property of that name.</summary>
+    private static void Set(object c, string name, object value)
+    {
+        var t = c.GetType();
+        if (t.GetField(name) is { } field) field.SetValue(c, value);
+        else t.GetProperty(name)!.SetValue(c, value);
+    }
+
+    [Theory]
+    [MemberData(nameof(OtherKinds))]
+    public void The_kill_count_and_survival_controllers_offer_the_same_objective_operations(string kind)
+    {
+        using var h = new GameHarness();
+        var o = h.World.CreateObject(Names.ObjectName.GameContoller);
+        Component c = kind switch
+        {
+            nameof(GameController) => o.AddComponent<GameController>(),
+            nameof(GameControllerwestern) => o.AddComponent<GameControllerwestern>(),
+            _ => o.AddComponent<GameControllerSurvival>(),
+        };
+        var rig = h.World.CreateObject("Rig");
+        rig.SetActive(false);
+        var start = h.World.CreateObject("Start");
+        start.Transform.Position = new System.Numerics.Vector3(1f, 0f, 2f);
+        var marker = h.World.CreateObject("Marker");
+        var label = h.World.CreateObject("Instruction").AddComponent<Label>();
+        Set(c, "Players", new[] { new Player_Attributes { PlayerObject = rig } });
+        Set(c, "Levels", new[] { new Level_Data { PrimaryPlayer = new PlayerSpawn { SpawnPoint = start }, Objectives = [new Objectives_Info { FinishPoint = marker, Instruction = "Go" }] } });
+        ((IObjectiveSkeleton)c).Game_Elements.InstructionText = label;
+        Set(c, "currentLevel", 1);
+        Set(c, "currentPlayer", 1);
+        marker.SetActive(false);
+        var s = (IObjectiveSkeleton)c;
+        var call = (string op, object[] args) => c.GetType().GetMethod(op)!.Invoke(c, args);
+
+        call("SpawnPlayers", []);
+        call("ActivateFinishPoint", []);
+        Assert.True(rig.ActiveSelf);
+        Assert.Equal(new System.Numerics.Vector3(1f, 0f, 2f), rig.Transform.Position);
+        Assert.Same(rig, s.PlayerMain);
+        Assert.Equal((1, "Go"), (s.FinishCount, label.Text));
+        Assert.True(marker.ActiveSelf);
+        call("ActivateFinishPoint", []); // after the last objective it only turns the marker off
+        Assert.False(marker.ActiveSelf);
+    }
+
     [Fact]
     public void The_kill_count_controller_offers_the_same_objective_operations_without_calling_them()
     {
