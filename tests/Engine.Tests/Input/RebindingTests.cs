@@ -111,6 +111,22 @@ public class RebindingTests
         Assert.Equal("R not bound S D or arrow keys", b.DescribeAxes("Horizontal", "Vertical", gamepad: false));
     }
 
+    [Theory]
+    [InlineData(ConflictChoice.Swap, Key.W)]
+    [InlineData(ConflictChoice.Take, Key.None)]
+    [InlineData(ConflictChoice.Cancel, Key.S)]
+    public void The_back_key_asked_for_forward_is_a_conflict_within_the_move_keys(ConflictChoice choice, Key back)
+    {
+        var b = ControlBindings.CreateDefault();
+        var r = new Rebinding(b);
+        Assert.Equal(RebindResult.Conflict, r.Bind(new("Vertical", false, 0, BindingPart.Positive), BoundInput.Of(Key.S)));
+        Assert.Equal(["Vertical"], r.Pending!.Others.Select(o => o.Name));
+        r.Resolve(choice);
+        var v = b.Of("Vertical").First();
+        Assert.Equal((choice == ConflictChoice.Cancel ? (int)Key.W : (int)Key.S, (int)back), (v.Code, v.NegativeCode));
+        Assert.Equal(6, b.Of("Vertical").Count() + b.Of("Horizontal").Count());
+    }
+
     [Fact]
     public void Swap_is_not_offered_when_the_old_input_cannot_serve_the_other_control()
     {

@@ -53,6 +53,8 @@ public class ControlsGuideTests
         controls.Bindings.Rebind("Crouch", ControlBinding.OfKey("Crouch", Key.LeftControl));
         f.Load("MainMenu");
         f.Frame();
+        // A rebinding made after the menu was built (on the controls screen over it) shows too.
+        new Rebinding(controls.Bindings).Bind(new BindingSlot("Reload", false), BoundInput.Of(Key.T));
         f.Click("Help");
         f.Frame();
         var labels = new List<Label>();
@@ -64,6 +66,7 @@ public class ControlsGuideTests
             Assert.Contains(row.Keyboard, texts);
         }
         Assert.Contains("Left Control", texts);
+        Assert.Contains("T", texts);
     }
     [Theory]
     [InlineData(1024, 768)]

@@ -43,7 +43,8 @@ public sealed class Rebinding(ControlBindings bindings)
         var current = slot.Find(Bindings);
         var replacement = Replacement(slot, current, input);
         if (replacement == null) return RebindResult.Unsuitable;
-        var others = Bindings.Items.Where(b => !ReferenceEquals(b, current) && b.Inputs().Contains(input)).ToList();
+        // The slot's own binding conflicts too when the input is the other key of its key axis.
+        var others = Bindings.Items.Where(b => ReferenceEquals(b, current) ? OtherHalf(slot, b) == input : b.Inputs().Contains(input)).ToList();
         if (others.Count == 0)
         {
             Apply(current, replacement);
@@ -63,14 +64,22 @@ public sealed class Rebinding(ControlBindings bindings)
         if (choice == ConflictChoice.Cancel || (choice == ConflictChoice.Swap && !p.CanSwap)) return;
         var current = p.Slot.Find(Bindings);
         BoundInput? old = current?.InputOf(p.Slot.Part);
+        var giveBack = choice == ConflictChoice.Swap ? old!.Value : new BoundInput(InputDevice.Key, 0);
+        var replacement = Replacement(p.Slot, current, p.Input)!;
         foreach (var other in p.Others)
         {
-            if (choice == ConflictChoice.Swap) Bindings.Rebind(other, Exchange(other, p.Input, old!.Value)!);
-            else if (other.Kind == BindingKind.KeyAxis) Bindings.Rebind(other, Exchange(other, p.Input, new BoundInput(InputDevice.Key, 0))!);
+            if (ReferenceEquals(other, current))
+                replacement = p.Slot.Part == BindingPart.Negative ? replacement with { Code = giveBack.Code } : replacement with { NegativeCode = giveBack.Code };
+            else if (choice == ConflictChoice.Swap || other.Kind == BindingKind.KeyAxis) Bindings.Rebind(other, Exchange(other, p.Input, giveBack)!);
             else Bindings.Remove(other);
         }
-        Apply(current, Replacement(p.Slot, current, p.Input)!);
+        Apply(current, replacement);
     }
+
+    /// <summary>The key of a key axis the slot does not name (null for other bindings).</summary>
+    private static BoundInput? OtherHalf(BindingSlot slot, ControlBinding b) => b.Kind != BindingKind.KeyAxis || slot.Part == BindingPart.Whole
+        ? null
+        : b.InputOf(slot.Part == BindingPart.Negative ? BindingPart.Positive : BindingPart.Negative);
 
     private void Apply(ControlBinding? current, ControlBinding replacement)
     {

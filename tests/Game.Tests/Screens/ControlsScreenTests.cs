@@ -1,0 +1,142 @@
+using DuskRaid.Engine.Input;
+using DuskRaid.Engine.Kits.Controls;
+using DuskRaid.Engine.UI;
+using DuskRaid.Game.Screens;
+
+namespace DuskRaid.Game.Tests.Screens;
+
+/// <summary>The controls screen rebinds through the devices themselves, shows conflicts and keeps what the player chose.</summary>
+[Collection(GameStateCollection.Name)]
+public class ControlsScreenTests
+{
+    /// <summary>A gamepad that holds what the test says.</summary>
+    private sealed class Pad : IInputSource
+    {
+        public readonly HashSet<GamepadButton> Buttons = new();
+        public readonly Dictionary<GamepadAxis, float> Axes = new();
+
+        public void Poll(InputFrame frame)
+        {
+            frame.GamepadConnected = true;
+            foreach (var b in Buttons) frame.SetPad(b, true);
+            foreach (var (a, v) in Axes) frame.SetAxis(a, v);
+        }
+
+        public void SetCursorLocked(bool locked)
+        {
+        }
+    }
+
+    private static string SlotButton(string action, bool gamepad)
+    {
+        for (int i = 0; i < ControlsScreen.Layout.Count; i++)
+            if (ControlsScreen.Layout[i].Action == action) return (gamepad ? "Pad" : "Keys") + i;
+        throw new ArgumentException("no row " + action);
+    }
+
+    private static string TextOf(ScreenFixture f, string button) =>
+        f.Object(button).Transform.Find("Text")!.SceneObject.GetComponent<Label>()!.Text;
+
+    private static ControlBindings Bindings(ScreenFixture f) => Controls.Of(f.World).Bindings;
+
+    [Fact]
+    public void A_key_another_action_uses_asks_first_then_swap_is_kept_and_reset_puts_the_defaults_back()
+    {
+        using var f = new ScreenFixture();
+        f.Load("Controls");
+        f.Frame();
+        string jump = SlotButton("Jump", gamepad: false), crouch = SlotButton("Crouch", gamepad: false);
+        Assert.Equal(("Space", "C"), (TextOf(f, jump), TextOf(f, crouch)));
+
+        f.Click(jump);
+        Assert.True(f.Find<ControlsScreen>().listenVeil!.ActiveSelf);
+        f.PressKeys(Key.C);
+        Assert.True(f.Find<ControlsScreen>().conflict!.ActiveSelf);
+        Assert.Equal("C already does Crouch. Swap them, take it for Jump (leaving Crouch without it), or cancel.",
+            f.Object("Question").GetComponent<Label>()!.Text);
+        Assert.Equal("Space", Bindings(f).Describe("Jump", gamepad: false)); // nothing changes before the player decides
+
+        f.Click("Swap");
+        Assert.False(f.Find<ControlsScreen>().conflict!.ActiveSelf);
+        Assert.Equal(("C", "Space"), (TextOf(f, jump), TextOf(f, crouch)));
+        Assert.Equal(("C", "Space"), (Bindings(f).Describe("Jump", false), Bindings(f).Describe("Crouch", false)));
+        Assert.Equal("1|Key:C;GamepadButton:A", f.Preferences.GetString(BindingTable.KeyOf("Jump")));
+
+        // The next start reads them back.
+        Bindings(f).CopyFrom(ControlBindings.CreateDefault());
+        PlayerBindings.Load(f.World);
+        Assert.Equal("Space", Bindings(f).Describe("Crouch", false));
+
+        f.Click("Reset to defaults");
+        Assert.Equal(ControlBindings.CreateDefault().Items, Bindings(f).Items);
+        Assert.False(f.Preferences.HasKey(BindingTable.KeyOf("Jump")));
+        Assert.Equal("Space", TextOf(f, jump));
+    }
+
+    [Fact]
+    public void Take_leaves_the_other_action_unbound_on_screen_and_cancel_changes_nothing()
+    {
+        using var f = new ScreenFixture();
+        f.Load("Controls");
+        f.Frame();
+        string reload = SlotButton("Reload", false), back = SlotButton("Move back", false);
+        f.Click(reload);
+        f.PressKeys(Key.S);
+        Assert.Contains("S already does Move back.", f.Object("Question").GetComponent<Label>()!.Text);
+        f.Click("Cancel");
+        Assert.Equal(("R", "S"), (TextOf(f, reload), TextOf(f, back)));
+        Assert.False(f.Preferences.HasKey(BindingTable.KeyOf("Reload")));
+
+        f.Click(reload);
+        f.PressKeys(Key.S);
+        f.Click("Take it");
+        Assert.Equal(("S", ControlBinding.Unbound), (TextOf(f, reload), TextOf(f, back)));
+        Assert.True(f.Preferences.HasKey(BindingTable.KeyOf("Vertical")));
+    }
+
+    [Fact]
+    public void The_back_key_stops_listening_without_being_bound_and_then_leaves_the_screen()
+    {
+        using var f = new ScreenFixture();
+        f.Load("Controls");
+        f.Frame();
+        f.Click(SlotButton("Jump", false));
+        f.PressKeys(Key.Escape);
+        var screen = f.Find<ControlsScreen>();
+        Assert.Equal(-1, screen.Listening);
+        Assert.Equal("Space", Bindings(f).Describe("Jump", false));
+        Assert.Equal("Controls", f.ActiveScene);
+
+        f.PressKeys(Key.Escape);
+        f.Frames(3);
+        Assert.Equal("MainMenu", f.ActiveScene);
+    }
+
+    [Fact]
+    public void A_gamepad_slot_listens_to_the_gamepad_only_and_refuses_a_button_for_a_look_stick()
+    {
+        using var f = new ScreenFixture();
+        var pad = new Pad();
+        f.World.GetSystem<InputSystem>().Source = pad;
+        f.Load("Controls");
+        f.Frame();
+        string jump = SlotButton("Jump", gamepad: true), look = SlotButton("Look left / right", gamepad: true);
+
+        f.Click(jump);
+        f.PressKeys(Key.J); // a key is no gamepad input: still listening
+        Assert.True(f.Find<ControlsScreen>().listenVeil!.ActiveSelf);
+        pad.Buttons.Add(GamepadButton.RightStick);
+        f.Frames(2);
+        pad.Buttons.Clear();
+        Assert.Equal("right stick press", TextOf(f, jump));
+        Assert.Equal("right stick press", Bindings(f).Describe("Jump", gamepad: true));
+
+        f.Click(look);
+        pad.Buttons.Add(GamepadButton.X);
+        f.Frames(2);
+        pad.Buttons.Clear();
+        Assert.Equal("X cannot do that: choose another.", f.Object("Status").GetComponent<Label>()!.Text);
+        Assert.Equal("right stick", TextOf(f, look));
+        Assert.False(f.Find<ControlsScreen>().listenVeil!.ActiveSelf);
+    }
+}
