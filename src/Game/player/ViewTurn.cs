@@ -78,6 +78,7 @@ public abstract class ViewTurn : Component
     {
         var controls = Controls;
         float raw = controls.GetAxisRaw(axis);
+        if (sensitivity != 0f) raw = World.GetSystem<PadAim>().Adjust(raw * sensitivity, vertical, controls.GetButton("Aim"), Clock.DeltaTime) / sensitivity;
         var input = _input ??= World.GetSystem<InputSystem>();
         if (!input.CursorLocked) return (raw, 0f);
         MouseScales(controls.Bindings);

@@ -50,6 +50,19 @@ public static class ControlsPanel
                 first ??= k;
             }
         }
+        // The aim assist's switch under the right column's last row.
+        {
+            float left = Margin + (Size.X - 2f * Margin - Gap) / 2f + Gap;
+            float top = RowsTop + (layout.Count - perColumn) * (RowHeight + RowGap);
+            var name = UiFactory.Label(p, "AimAssistLabel", "Aim assist (gamepad)", 19f, TextAlign.Right, UiTheme.TextDim);
+            name.ShrinkToFit = true;
+            name.Layout.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(left, top), new Vector2(left + ActionWidth, top + RowHeight));
+            var assist = UiFactory.Button(p, "AimAssist", "", textSize: 19f);
+            float x = left + ActionWidth + SlotWidth + 2f * CellGap;
+            assist.Layout.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(x, top), new Vector2(x + SlotWidth, top + RowHeight));
+            assist.AddAction(UiAction.Call(screen, nameof(ControlsScreen.ToggleAimAssist)));
+            screen.aimAssistButton = assist;
+        }
         var status = UiFactory.Label(p, "Status", ControlsScreen.IdleText, 19f, TextAlign.Center, UiTheme.TextDim);
         status.ShrinkToFit = true;
         status.Layout.SetAnchors(Vector2.Zero, new Vector2(1f, 0f), new Vector2(Margin, 526f), new Vector2(-Margin, 556f));

@@ -2,6 +2,7 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.Player;
 
 namespace DuskRaid.Game.Screens;
 
@@ -48,6 +49,7 @@ public sealed class ControlsScreen : Component
     public List<Button> slotButtons = new();
     public List<ControlsSlot> slots = new();
     public Label? status;
+    public Button? aimAssistButton;
 
     /// <summary>Shown while listening: it keeps the pointer and the menu keys off the rows, and its Stop button is the back key's.</summary>
     public SceneObject? listenVeil;
@@ -104,6 +106,15 @@ public sealed class ControlsScreen : Component
 
     /// <summary>The conflict's Cancel button.</summary>
     public void Cancel() => Resolve(ConflictChoice.Cancel);
+
+    /// <summary>The aim assist's switch: on or off, kept so.</summary>
+    public void ToggleAimAssist()
+    {
+        bool on = !PadAim.Of(World).Assist.Enabled;
+        PadSettings.SetAimAssist(World, on);
+        Say(on ? "Aim assist on: with the gamepad the look slows over a soldier and aiming pulls toward it." : "Aim assist off.");
+        Refresh();
+    }
 
     /// <summary>Every control back to its defaults.</summary>
     public void ResetToDefaults()
@@ -171,6 +182,8 @@ public sealed class ControlsScreen : Component
     public void Refresh()
     {
         if (listenVeil != null && listenVeil.ActiveSelf != _listening >= 0) listenVeil.SetActive(_listening >= 0);
+        if (aimAssistButton?.Transform.Find("Text")?.SceneObject.GetComponent<Label>() is { } assist)
+            assist.Text = PadAim.Of(World).Assist.Enabled ? "on" : "off";
         var bindings = Controls.Of(World).Bindings;
         for (int i = 0; i < slots.Count && i < slotButtons.Count; i++)
         {

@@ -1,5 +1,6 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.Kits.Controls;
+using DuskRaid.Game.Player;
 using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.Screens;
@@ -10,11 +11,15 @@ namespace DuskRaid.Game.Screens;
 /// </summary>
 public static class PlayerBindings
 {
-    /// <summary>Puts the saved scheme in place of the controls' own (the same object, so every reader sees it).</summary>
+    /// <summary>
+    /// Puts the saved scheme in place of the controls' own (the same object, so every reader sees it), and the saved
+    /// gamepad settings into the controls and the aim assist.
+    /// </summary>
     public static void Load(World world)
     {
         var saved = BindingTable.Load(GameServices.Of(world).Preferences, ControlBindings.CreateDefault(), world.Log);
         Controls.Of(world).Bindings.CopyFrom(saved);
+        PadSettings.Load(world);
     }
 
     /// <summary>Keeps the controls' scheme in the preferences.</summary>

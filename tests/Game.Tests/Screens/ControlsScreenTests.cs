@@ -9,24 +9,6 @@ namespace DuskRaid.Game.Tests.Screens;
 [Collection(GameStateCollection.Name)]
 public class ControlsScreenTests
 {
-    /// <summary>A gamepad that holds what the test says.</summary>
-    private sealed class Pad : IInputSource
-    {
-        public readonly HashSet<GamepadButton> Buttons = new();
-        public readonly Dictionary<GamepadAxis, float> Axes = new();
-
-        public void Poll(InputFrame frame)
-        {
-            frame.GamepadConnected = true;
-            foreach (var b in Buttons) frame.SetPad(b, true);
-            foreach (var (a, v) in Axes) frame.SetAxis(a, v);
-        }
-
-        public void SetCursorLocked(bool locked)
-        {
-        }
-    }
-
     private static string SlotButton(string action, bool gamepad)
     {
         for (int i = 0; i < ControlsScreen.Layout.Count; i++)
@@ -116,7 +98,7 @@ public class ControlsScreenTests
     public void A_gamepad_slot_listens_to_the_gamepad_only_and_refuses_a_button_for_a_look_stick()
     {
         using var f = new ScreenFixture();
-        var pad = new Pad();
+        var pad = new GamepadSource();
         f.World.GetSystem<InputSystem>().Source = pad;
         f.Load("Controls");
         f.Frame();
