@@ -40,15 +40,20 @@ public static class ControlsGuide
         ];
     }
 
-    /// <summary>The short form for the in-level hint: "W A S D move", "Space jump"... (first way on the keyboard).</summary>
-    public static IReadOnlyList<string> HintItems(ControlBindings b) =>
+    /// <summary>
+    /// The short form for the in-level hint, on the keyboard and mouse ("W A S D move", "Space jump"...) or on the
+    /// gamepad ("left stick move", "A jump"...): the first way on that device, "not bound" where there is none.
+    /// </summary>
+    public static IReadOnlyList<string> HintItems(ControlBindings b, bool gamepad = false) =>
     [
-        First(b.DescribeAxes("Horizontal", "Vertical", gamepad: false)) + " move",
-        First(b.DescribeAxes("Mouse X", "Mouse Y", gamepad: false)) + " look",
-        First(b.Describe("Fire2", gamepad: false)) + " run",
-        First(b.Describe("Jump", gamepad: false)) + " jump",
-        First(b.Describe("Crouch", gamepad: false)) + " crouch",
+        Way(b.DescribeAxes("Horizontal", "Vertical", gamepad)) + " move",
+        Way(b.DescribeAxes("Mouse X", "Mouse Y", gamepad)) + " look",
+        Way(b.Describe("Fire2", gamepad)) + " run",
+        Way(b.Describe("Jump", gamepad)) + " jump",
+        Way(b.Describe("Crouch", gamepad)) + " crouch",
     ];
+
+    private static string Way(string ways) => ways.Length == 0 ? ControlBinding.Unbound : First(ways);
 
     /// <summary>The guide as the README's Markdown table.</summary>
     public static string MarkdownTable(ControlBindings b)

@@ -66,4 +66,39 @@ public class StickResponseTests
         controls.PadLookSensitivity = 100f;
         Assert.Equal(Controls.MaxPadLookSensitivity, controls.PadLookSensitivity);
     }
+
+    // what the player does after using the gamepad -> whether the gamepad is still the device last used
+    [Theory]
+    [InlineData("mouse jitter", true)]
+    [InlineData("mouse move", false)]
+    [InlineData("mouse button", false)]
+    [InlineData("key", false)]
+    [InlineData("trigger inside its dead zone", true)]
+    [InlineData("nothing", true)]
+    public void The_device_last_used_changes_with_a_real_use_of_the_other(string what, bool stillPad)
+    {
+        var world = new World(new WorldOptions());
+        var dev = new FakeInputSource();
+        world.GetSystem<DuskRaid.Engine.Input.InputSystem>().Source = dev;
+        var controls = Controls.Of(world);
+        int changes = 0;
+        controls.DeviceChanged += () => changes++;
+        Assert.False(controls.GamepadLastUsed);
+        dev.PadButtons.Add(DuskRaid.Engine.Input.GamepadButton.Start);
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        Assert.True(controls.GamepadLastUsed);
+        dev.PadButtons.Clear();
+        switch (what)
+        {
+            case "mouse jitter": dev.Delta = new Vector2(1f, 1f); break;
+            case "mouse move": dev.Delta = new Vector2(4f, 0f); break;
+            case "mouse button": dev.Buttons.Add(DuskRaid.Engine.Input.MouseButton.Right); break;
+            case "key": dev.Keys.Add(DuskRaid.Engine.Input.Key.Enter); break;
+            case "trigger inside its dead zone": dev.Axes[DuskRaid.Engine.Input.GamepadAxis.LeftTrigger] = 0.03f; break;
+        }
+        world.Step(1f / 60f);
+        Assert.Equal(stillPad, controls.GamepadLastUsed);
+        Assert.Equal(stillPad ? 1 : 2, changes);
+    }
 }
