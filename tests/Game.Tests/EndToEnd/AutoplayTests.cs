@@ -3,15 +3,15 @@ using System.Text.Json;
 namespace DuskRaid.Game.Tests.EndToEnd;
 
 /// <summary>
-/// Whole levels of the night compound played headless by the autopilot, from a fresh install: the outcome, the
+/// Whole levels of the night compound and the western town played headless by the autopilot, from a fresh install: the outcome, the
 /// exit code, and what the progress file holds afterwards.
 /// </summary>
 [Collection(GameStateCollection.Name)]
 public class AutoplayTests
 {
-    private static (int Code, JsonElement Level, JsonElement Progress) Play(HostRun run, int level)
+    private static (int Code, JsonElement Level, JsonElement Progress) Play(HostRun run, int level, string scene = "NightP5")
     {
-        int code = run.RunArgs("--autoplay", "--scene", "NightP5", "--level", level.ToString());
+        int code = run.RunArgs("--autoplay", "--scene", scene, "--level", level.ToString());
         var report = run.Report;
         return (code, report.GetProperty("level"), report.GetProperty("progress"));
     }
@@ -32,6 +32,20 @@ public class AutoplayTests
         Assert.Equal(coins, l.GetProperty("coins").GetInt32());
         Assert.Equal(coins, progress.GetProperty("Coins").GetInt32());
         Assert.Equal(level1, progress.GetProperty("Level1").GetInt32());
+    }
+
+    [Fact]
+    public void The_first_town_level_won_from_a_fresh_install_pays_140_and_unlocks_the_second_town_level_only()
+    {
+        using var run = new HostRun();
+        var (code, l, progress) = Play(run, 1, "Western");
+        Assert.Equal(0, code);
+        Assert.Equal("Western", l.GetProperty("scene").GetString());
+        Assert.Equal("won", l.GetProperty("outcome").GetString());
+        Assert.Equal((2, 2), (l.GetProperty("Mykills").GetInt32(), l.GetProperty("Totalkillreq").GetInt32()));
+        Assert.Equal(140, l.GetProperty("coins").GetInt32());
+        Assert.Equal(140, progress.GetProperty("Coins").GetInt32());
+        Assert.Equal((2, 1), (progress.GetProperty("Level2").GetInt32(), progress.GetProperty("Level1").GetInt32()));
     }
 
     [Fact]
