@@ -40,6 +40,54 @@ public static class PadSettings
         GameServices.Of(world).Preferences.SetInt(AimAssistKey, on ? 1 : 0);
     }
 
+    /// <summary>The settings the player steps on the controls screen, in its order.</summary>
+    public static readonly (string Name, string Key, float Step, float Min, float Max)[] Steps =
+    [
+        ("Stick dead zone", DeadZoneKey, 0.05f, 0f, StickResponse.MaxInnerDeadZone),
+        ("Stick response curve", CurveKey, 0.5f, 1f, StickResponse.MaxExponent),
+        ("Look stick sensitivity", LookSensitivityKey, 0.25f, 0.25f, Controls.MaxPadLookSensitivity),
+        ("Aim assist", AimAssistKey, 1f, 0f, 1f),
+    ];
+
+    /// <summary>A stepped setting's value in use now.</summary>
+    public static float Value(World world, int setting)
+    {
+        var c = Controls.Of(world);
+        return Steps[setting].Key switch
+        {
+            DeadZoneKey => c.LeftStick.Inner,
+            CurveKey => c.LeftStick.Power,
+            LookSensitivityKey => c.PadLookSensitivity,
+            _ => PadAim.Of(world).Assist.Enabled ? 1f : 0f,
+        };
+    }
+
+    /// <summary>A stepped setting as the screen shows it: "0.20", "1.5", "on".</summary>
+    public static string Show(World world, int setting)
+    {
+        float v = Value(world, setting);
+        return Steps[setting].Key switch
+        {
+            AimAssistKey => v > 0f ? "on" : "off",
+            CurveKey => v == 1f ? "straight" : v.ToString("0.0", CultureInfo.InvariantCulture),
+            _ => v.ToString("0.00", CultureInfo.InvariantCulture),
+        };
+    }
+
+    /// <summary>Steps a setting up (+1) or down (-1) within its range, kept and in use at once; the aim assist flips.</summary>
+    public static void Step(World world, int setting, int direction)
+    {
+        var (_, key, step, min, max) = Steps[setting];
+        if (key == AimAssistKey)
+        {
+            SetAimAssist(world, !PadAim.Of(world).Assist.Enabled);
+            return;
+        }
+        float v = Math.Clamp(MathF.Round(Value(world, setting) / step + Math.Sign(direction)) * step, min, max);
+        GameServices.Of(world).Preferences.SetFloat(key, v);
+        Load(world);
+    }
+
     private static float Read(World world, string key, float fallback, float min, float max)
     {
         var prefs = GameServices.Of(world).Preferences;

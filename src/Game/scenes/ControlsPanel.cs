@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.Player;
 using DuskRaid.Game.Screens;
 
 namespace DuskRaid.Game.SceneData;
@@ -50,33 +51,24 @@ public static class ControlsPanel
                 first ??= k;
             }
         }
-        // The aim assist's switch under the right column's last row.
-        {
-            float left = Margin + (Size.X - 2f * Margin - Gap) / 2f + Gap;
-            float top = RowsTop + (layout.Count - perColumn) * (RowHeight + RowGap);
-            var name = UiFactory.Label(p, "AimAssistLabel", "Aim assist (gamepad)", 19f, TextAlign.Right, UiTheme.TextDim);
-            name.ShrinkToFit = true;
-            name.Layout.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(left, top), new Vector2(left + ActionWidth, top + RowHeight));
-            var assist = UiFactory.Button(p, "AimAssist", "", textSize: 19f);
-            float x = left + ActionWidth + SlotWidth + 2f * CellGap;
-            assist.Layout.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(x, top), new Vector2(x + SlotWidth, top + RowHeight));
-            assist.AddAction(UiAction.Call(screen, nameof(ControlsScreen.ToggleAimAssist)));
-            screen.aimAssistButton = assist;
-        }
         var status = UiFactory.Label(p, "Status", ControlsScreen.IdleText, 19f, TextAlign.Center, UiTheme.TextDim);
         status.ShrinkToFit = true;
         status.Layout.SetAnchors(Vector2.Zero, new Vector2(1f, 0f), new Vector2(Margin, 526f), new Vector2(-Margin, 556f));
         screen.status = status;
 
-        var reset = MenuKit.Button(p, "Reset", "Reset to defaults", MenuKit.BottomCenter, new Vector2(-150f, -34f), new Vector2(280f, 52f));
+        var buttonSize = new Vector2(280f, 52f);
+        var reset = MenuKit.Button(p, "Reset", "Reset to defaults", MenuKit.BottomCenter, new Vector2(-300f, -34f), buttonSize);
         reset.AddAction(UiAction.Call(screen, nameof(ControlsScreen.ResetToDefaults)));
-        var close = MenuKit.Button(p, "Close", "Close", MenuKit.BottomCenter, new Vector2(150f, -34f), new Vector2(280f, 52f), primary: true);
+        var padButton = MenuKit.Button(p, "GamepadSettings", "Gamepad settings", MenuKit.BottomCenter, new Vector2(0f, -34f), buttonSize);
+        padButton.AddAction(UiAction.Call(screen, nameof(ControlsScreen.OpenPad)));
+        var close = MenuKit.Button(p, "Close", "Close", MenuKit.BottomCenter, new Vector2(300f, -34f), buttonSize, primary: true);
         close.AddAction(UiAction.Call(screen, nameof(ControlsScreen.Close)));
 
         var stop = ListenPrompt(veil.Transform, screen);
         var cancel = ConflictDialog(veil.Transform, screen);
+        var done = PadPanel(veil.Transform, screen);
         veil.SetActive(false);
-        return new Built(veil, screen, [stop, cancel, close], first!, close);
+        return new Built(veil, screen, [stop, cancel, done, close], first!, close);
     }
 
     private static void Head(Transform p, string name, string text, float left)
@@ -110,6 +102,34 @@ public static class ControlsPanel
         screen.listenText = text;
         screen.listenVeil.SetActive(false);
         return stop;
+    }
+
+    private static Button PadPanel(Transform veil, ControlsScreen screen)
+    {
+        var size = new Vector2(720f, 420f);
+        var panel = MenuKit.Modal(veil, "Gamepad", "Gamepad settings", size);
+        var p = panel.Transform;
+        for (int i = 0; i < PadSettings.Steps.Length; i++)
+        {
+            float top = 100f + i * 60f;
+            var name = UiFactory.Label(p, "PadName" + i, PadSettings.Steps[i].Name, 21f, TextAlign.Right, UiTheme.TextDim);
+            name.Layout.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(30f, top), new Vector2(330f, top + 48f));
+            var less = UiFactory.Button(p, "PadLess" + i, "<", textSize: 24f);
+            less.Layout.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(350f, top), new Vector2(410f, top + 48f));
+            less.AddAction(UiAction.Call(screen, nameof(ControlsScreen.PadLess), i));
+            var value = UiFactory.Label(p, "PadValue" + i, "", 21f, TextAlign.Center, UiTheme.Text);
+            value.Bold = true;
+            value.Layout.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(420f, top), new Vector2(560f, top + 48f));
+            var more = UiFactory.Button(p, "PadMore" + i, ">", textSize: 24f);
+            more.Layout.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(570f, top), new Vector2(630f, top + 48f));
+            more.AddAction(UiAction.Call(screen, nameof(ControlsScreen.PadMore), i));
+            screen.padValues.Add(value);
+        }
+        var done = MenuKit.Button(p, "Done", "Done", MenuKit.BottomCenter, new Vector2(0f, -36f), new Vector2(240f, 52f), primary: true);
+        done.AddAction(UiAction.Call(screen, nameof(ControlsScreen.ClosePad)));
+        screen.padPanel = panel.Transform.Parent!.SceneObject;
+        screen.padPanel.SetActive(false);
+        return done;
     }
 
     private static Button ConflictDialog(Transform veil, ControlsScreen screen)

@@ -49,7 +49,9 @@ public sealed class ControlsScreen : Component
     public List<Button> slotButtons = new();
     public List<ControlsSlot> slots = new();
     public Label? status;
-    public Button? aimAssistButton;
+    /// <summary>The gamepad settings' panel and its value labels, in the order of <see cref="PadSettings.Steps"/>.</summary>
+    public SceneObject? padPanel;
+    public List<Label> padValues = new();
 
     /// <summary>Shown while listening: it keeps the pointer and the menu keys off the rows, and its Stop button is the back key's.</summary>
     public SceneObject? listenVeil;
@@ -74,6 +76,7 @@ public sealed class ControlsScreen : Component
         _listening = -1;
         Rebinding.Resolve(ConflictChoice.Cancel);
         if (conflict != null) conflict.SetActive(false);
+        padPanel?.SetActive(false);
         Say(IdleText);
         Refresh();
     }
@@ -107,12 +110,26 @@ public sealed class ControlsScreen : Component
     /// <summary>The conflict's Cancel button.</summary>
     public void Cancel() => Resolve(ConflictChoice.Cancel);
 
-    /// <summary>The aim assist's switch: on or off, kept so.</summary>
-    public void ToggleAimAssist()
+    /// <summary>Opens the gamepad settings (dead zone, response curve, look sensitivity, aim assist).</summary>
+    public void OpenPad()
     {
-        bool on = !PadAim.Of(World).Assist.Enabled;
-        PadSettings.SetAimAssist(World, on);
-        Say(on ? "Aim assist on: with the gamepad the look slows over a soldier and aiming pulls toward it." : "Aim assist off.");
+        StopListening();
+        padPanel?.SetActive(true);
+        Refresh();
+    }
+
+    public void ClosePad() => padPanel?.SetActive(false);
+
+    /// <summary>The gamepad setting's "&lt;" button.</summary>
+    public void PadLess(int setting) => StepPad(setting, -1);
+
+    /// <summary>The gamepad setting's "&gt;" button.</summary>
+    public void PadMore(int setting) => StepPad(setting, 1);
+
+    private void StepPad(int setting, int direction)
+    {
+        if ((uint)setting >= (uint)PadSettings.Steps.Length) return;
+        PadSettings.Step(World, setting, direction);
         Refresh();
     }
 
@@ -182,8 +199,7 @@ public sealed class ControlsScreen : Component
     public void Refresh()
     {
         if (listenVeil != null && listenVeil.ActiveSelf != _listening >= 0) listenVeil.SetActive(_listening >= 0);
-        if (aimAssistButton?.Transform.Find("Text")?.SceneObject.GetComponent<Label>() is { } assist)
-            assist.Text = PadAim.Of(World).Assist.Enabled ? "on" : "off";
+        for (int i = 0; i < padValues.Count && i < PadSettings.Steps.Length; i++) padValues[i].Text = PadSettings.Show(World, i);
         var bindings = Controls.Of(World).Bindings;
         for (int i = 0; i < slots.Count && i < slotButtons.Count; i++)
         {

@@ -1,6 +1,7 @@
 using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.Player;
 using DuskRaid.Game.Screens;
 
 namespace DuskRaid.Game.Tests.Screens;
@@ -120,5 +121,38 @@ public class ControlsScreenTests
         Assert.Equal("X cannot do that: choose another.", f.Object("Status").GetComponent<Label>()!.Text);
         Assert.Equal("right stick", TextOf(f, look));
         Assert.False(f.Find<ControlsScreen>().listenVeil!.ActiveSelf);
+    }
+
+    // setting, presses of ">" (negative: "<"), shown after, kept in the preferences after
+    [Theory]
+    [InlineData(0, 2, "0.30", 0.3f)]
+    [InlineData(0, -10, "0.00", 0f)]      // held at the least
+    [InlineData(0, 20, "0.60", 0.6f)]     // and at the most
+    [InlineData(1, 1, "1.5", 1.5f)]
+    [InlineData(1, -1, "straight", 1f)]
+    [InlineData(2, 4, "2.00", 2f)]
+    [InlineData(3, 1, "on", 1f)]
+    [InlineData(3, 2, "off", 0f)]
+    public void Gamepad_settings_step_within_their_ranges_apply_at_once_and_are_kept(int setting, int presses, string shown, float kept)
+    {
+        using var f = new ScreenFixture();
+        f.Load("Controls");
+        f.Frame();
+        f.Click("Gamepad settings");
+        for (int i = 0; i < Math.Abs(presses); i++) f.Click((presses > 0 ? "PadMore" : "PadLess") + setting);
+        Assert.Equal(shown, f.Object("PadValue" + setting).GetComponent<Label>()!.Text);
+        string key = PadSettings.Steps[setting].Key;
+        float saved = key == PadSettings.AimAssistKey ? f.Preferences.GetInt(key, -1) : f.Preferences.GetFloat(key, -1f);
+        Assert.Equal(kept, saved, 4);
+        var c = Controls.Of(f.World);
+        switch (setting)
+        {
+            case 0: Assert.Equal(kept, c.RightStick.Inner, 4); break;
+            case 1: Assert.Equal(kept, c.LeftStick.Power, 4); break;
+            case 2: Assert.Equal(kept, c.PadLookSensitivity, 4); break;
+            default: Assert.Equal(kept == 1f, PadAim.Of(f.World).Assist.Enabled); break;
+        }
+        f.Click("Done");
+        Assert.False(f.Find<ControlsScreen>().padPanel!.ActiveSelf);
     }
 }
