@@ -34,7 +34,7 @@ public static class ControlsGuide
             new("Throw a grenade", b.Describe("ThrowGrenade", gamepad: false), b.Describe("ThrowGrenade", gamepad: true)),
             new("Knife", b.Describe("Melee", gamepad: false), b.Describe("Melee", gamepad: true)),
             new("First / second gun", First(b.Describe("SelectWeapon1", gamepad: false)) + " / " + First(b.Describe("SelectWeapon2", gamepad: false))
-                + ", or the mouse wheel", ""),
+                + ", or the mouse wheel", Pair(b.Describe("SelectWeapon1", gamepad: true), b.Describe("SelectWeapon2", gamepad: true))),
             new("Weapon grid (move to choose, fire picks)", b.Describe("Inventory", gamepad: false), b.Describe("Inventory", gamepad: true)),
             new("Pause and free the mouse pointer", ControlBinding.KeyName(CursorKey) + " (again to resume)", ""),
         ];
@@ -63,6 +63,10 @@ public static class ControlsGuide
         foreach (var r in Rows(b)) sb.Append("| ").Append(r.Action).Append(" | ").Append(r.Keyboard).Append(" | ").Append(r.Gamepad).Append(" |\n");
         return sb.ToString();
     }
+
+    /// <summary>Two controls' first ways as "1 / 2"; empty when neither has one (a missing one reads "not bound").</summary>
+    private static string Pair(string one, string two) =>
+        one.Length == 0 && two.Length == 0 ? "" : Way(one) + " / " + Way(two);
 
     private static string First(string ways)
     {

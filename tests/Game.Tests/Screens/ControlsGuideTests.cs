@@ -38,7 +38,9 @@ public class ControlsGuideTests
         b.Rebind("Jump", ControlBinding.OfKey("Jump", Key.J), ControlBinding.OfKey("Jump", Key.J), ControlBinding.OfPad("Jump", GamepadButton.Y));
         b.Rebind("Vertical", ControlBinding.OfKeys("Vertical", Key.K, Key.I));
         b.Rebind("Fire2", ControlBinding.OfKey("Fire2", Key.LeftControl), ControlBinding.OfMouse("Fire2", MouseButton.Middle));
+        b.Add(ControlBinding.OfPad("SelectWeapon2", GamepadButton.DpadRight));
         rows = ControlsGuide.Rows(b).ToDictionary(r => r.Action);
+        Assert.Equal("not bound / d-pad right", rows["First / second gun"].Gamepad);
         Assert.Equal(("J", "Y"), (rows["Jump"].Keyboard, rows["Jump"].Gamepad));
         Assert.Equal("J onto it, then hold I", rows["Climb a ladder"].Keyboard);
         Assert.Equal("I A K D", rows["Move"].Keyboard);
