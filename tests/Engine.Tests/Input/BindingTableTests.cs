@@ -29,6 +29,9 @@ public sealed class BindingTableTests : IDisposable
         r.Bind(new("Fire1", true), BoundInput.Of(GamepadButton.RightBumper));
         r.Resolve(ConflictChoice.Take);
         r.Bind(new("Reload", false), BoundInput.Of(MouseButton.Middle));
+        r.Bind(new("Inventory", false), BoundInput.Of(Key.Left)); // leaves a gap in the arrow keys
+        r.Resolve(ConflictChoice.Take);
+        mine.RemoveAll("Action"); // a control with no binding at all stays so
         mine.Rebind("Mouse X", ControlBinding.OfMouseMotionX("Mouse X", 0.25f), ControlBinding.OfPadAxisRate("Mouse X", GamepadAxis.LeftX, 42.5f));
         BindingTable.Save(NewStore(), mine, defaults);
 
@@ -38,6 +41,8 @@ public sealed class BindingTableTests : IDisposable
         Assert.Equal(0, _capture.Count(LogLevel.Warning));
         Assert.Equal("C", back.Describe("Jump", gamepad: false));
         Assert.Equal("", back.Describe("Melee", gamepad: true)); // taken by the trigger's rebinding, and kept so
+        Assert.Equal("W A X D or Up not bound Down Right", back.DescribeAxes("Horizontal", "Vertical", gamepad: false));
+        Assert.Empty(back.Of("Action"));
 
         // Back to the defaults: the entries go and a fresh start reads the defaults.
         BindingTable.Save(NewStore(), defaults, defaults);
