@@ -27,13 +27,16 @@ public sealed class PadAim : WorldSystem
 
     public static PadAim Of(World world) => world.GetSystem<PadAim>();
 
+    /// <summary>The assist is on and the player is on the gamepad: only then does <see cref="Adjust"/> change the look.</summary>
+    public bool Active => Assist.Enabled && Controls.Of(World).GamepadLastUsed;
+
     /// <summary>
     /// One look axis of the stick, in degrees this frame (yaw right or pitch up), with the assist applied when the player
     /// is on the gamepad.
     /// </summary>
     public float Adjust(float degrees, bool vertical, bool aiming, float dt)
     {
-        if (!Assist.Enabled || !Controls.Of(World).GamepadLastUsed) return degrees;
+        if (!Active) return degrees;
         var look = vertical ? new Vector2(0f, degrees) : new Vector2(degrees, 0f);
         var adjusted = Assist.Adjust(look, Target(), aiming, dt);
         return vertical ? adjusted.Y : adjusted.X;
