@@ -18,6 +18,7 @@ public static class GameScenes
         yield return new AiArenaScene();
         yield return new SoldierLineupScene();
         yield return new RangeScene();
+        yield return new ControlsScene();
         foreach (var map in ObjectivePlans.All) yield return new ObjectiveScene(map);
         yield return new TutorialScene();
     }
