@@ -7,6 +7,7 @@ using DuskRaid.Engine.Raylib;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.SceneData;
+using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
@@ -86,6 +87,7 @@ public sealed class GameHost : IDisposable
         var input = world.GetSystem<InputSystem>();
         input.Device = device;
         var controls = world.GetSystem<Controls>();
+        PlayerBindings.Load(world);
         var ui = world.GetSystem<UISystem>();
         ui.PointerSource = new InputPointerSource(input);
 
