@@ -28,6 +28,9 @@ public sealed partial class CommandLine
     public string? EnemyTraceFile { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+
+    /// <summary>--size was given: the window keeps that size for the run, whatever the settings say.</summary>
+    public bool SizeGiven { get; private set; }
     /// <summary>The guns and skins given with --gun1, --gun2, --skin1, --skin2; null when none was.</summary>
     public GunChoice? Guns { get; private set; }
     /// <summary>Seconds of game time each headless frame advances.</summary>

@@ -77,6 +77,7 @@ public sealed partial class CommandLine
         var size = value?.Split('x');
         if (size is not { Length: 2 } || !TryPositive(size[0], out int w) || !TryPositive(size[1], out int h))
             return "--size needs WIDTHxHEIGHT, e.g. 1280x720";
+        SizeGiven = true;
         Width = Math.Clamp(w, 320, 7680);
         Height = Math.Clamp(h, 200, 4320);
         return null;

@@ -10,6 +10,8 @@ using DuskRaid.Game.SceneData;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
+using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Screens;
 
 namespace DuskRaid.Desktop;
 
@@ -80,6 +82,10 @@ public sealed class GameHost : IDisposable
         services.Storage = storage;
         services.Device = device;
         if (_options.MouseSensitivity is { } look) services.Preferences.SetFloat(ViewTurn.MouseSensitivityKey, look);
+        var display = DisplaySettings.Of(world);
+        display.SizeFixed = _options.SizeGiven;
+        display.PacingFixed = _options.Bench;
+        _ = SettingsSystem.Of(world).Settings; // read at start-up, so their warnings come first and the window opens as they say
 
         var input = world.GetSystem<InputSystem>();
         input.Device = device;

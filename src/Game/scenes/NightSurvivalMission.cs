@@ -78,6 +78,7 @@ public static class NightSurvivalMission
     {
         var o = world.CreateObject(name, parent);
         var source = o.AddComponent<AudioSource>();
+        if (clip == Sounds.MenuMusic) source.Group = AudioGroup.Music;
         source.Clip = clip;
         source.Loop = true;
         source.Volume = volume;
@@ -156,17 +157,19 @@ public static class NightSurvivalMission
         c.Ending = ending.SceneObject;
 
         var pause = Veil(canvas.Transform, "PauseMenu");
-        var pauseBox = Box(pause.Transform, "Panel", "Paused", new Vector2(600f, 430f), Vector2.Zero);
+        var pauseBox = Box(pause.Transform, "Panel", "Paused", new Vector2(600f, 520f), Vector2.Zero);
         Underline(pauseBox, UiTheme.Accent);
         MenuKit.Body(pauseBox, "Detail", "The depot holds its breath. So does the countdown.", 112f, 180f);
-        Action(pauseBox, "Resume", "Resume", c, nameof(GameControllerSurvival.HidePauseMenu), new Vector2(0f, -150f), primary: true);
-        Action(pauseBox, "Retry", "Retry", c, nameof(GameControllerSurvival.RetryLevel), new Vector2(-130f, -56f));
-        Action(pauseBox, "MainMenu", "Main menu", c, nameof(GameControllerSurvival.MainMenu), new Vector2(130f, -56f));
+        Action(pauseBox, "Resume", "Resume", c, nameof(GameControllerSurvival.HidePauseMenu), new Vector2(0f, -240f), primary: true);
+        Action(pauseBox, "Retry", "Retry", c, nameof(GameControllerSurvival.RetryLevel), new Vector2(-130f, -146f));
+        Action(pauseBox, "MainMenu", "Main menu", c, nameof(GameControllerSurvival.MainMenu), new Vector2(130f, -146f));
+        var settings = MenuKit.Button(pauseBox, "Settings", "Settings", MenuKit.BottomCenter, new Vector2(0f, -56f), SideButton);
         g.PauseMenu = pause;
 
         g.LevelComplete = ResultPanel(canvas.Transform, c, win: true);
         g.LevelFailed = ResultPanel(canvas.Transform, c, win: false);
         foreach (var o in new[] { pause, g.LevelComplete, g.LevelFailed, ending.SceneObject }) o.SetActive(false);
+        SettingsPanel.AddToLevel(world, canvas.Transform, settings, pause, g.LevelComplete!, g.LevelFailed!);
     }
 
     /// <summary>

@@ -27,10 +27,10 @@ public sealed class WesternComingScene : ISceneBuilder
         var back = MenuKit.Button(panel.Transform, "Back", "Back to missions", MenuKit.BottomCenter, new Vector2(0f, -56f),
             new Vector2(360f, 76f), primary: true);
         back.OnClick += () => world.Director.Load(Names.Scene.LevelSelection);
-        var keys = world.CreateObject("MenuKeys").AddComponent<MenuKeys>();
+        var keys = world.CreateObject("MenuKeys").AddComponent<FocusNavigator>();
         keys.BackButtons.Add(back);
         keys.First = back;
-        keys.Ring = MenuKeys.MakeRing(root);
+        keys.Ring = FocusNavigator.MakeRing(root);
         MenuKit.ClickSound(world);
     }
 }
