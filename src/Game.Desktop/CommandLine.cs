@@ -40,6 +40,9 @@ public sealed partial class CommandLine
     /// runs play the same frames whatever the machine's speed.</summary>
     public bool FixedFrameTime { get; private set; }
     public float? MouseSensitivity { get; private set; }
+
+    /// <summary>--render-scales: the render scales a bench run takes turns at, or null.</summary>
+    public float[]? RenderScales { get; private set; }
     public string? View { get; private set; }
     /// <summary>How many soldiers the test yard places (null: its own number).</summary>
     public int? Soldiers { get; private set; }

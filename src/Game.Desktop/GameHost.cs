@@ -140,6 +140,7 @@ public sealed class GameHost : IDisposable
         long playEndBytes = 0, playEndFrame = -1;
         using var sampler = _options.Bench ? new AllocationSampler() : null;
         using var trace = _options.EnemyTraceFile != null ? new EnemyTrace(_options.EnemyTraceFile, log) : null;
+        var scales = _options.Bench && _options.RenderScales != null ? new RenderScaleBench(_options.RenderScales) : null;
 
         while (FramesRun < frameBudget)
         {
@@ -161,6 +162,7 @@ public sealed class GameHost : IDisposable
                 allocStart = frameStartBytes;
                 sampler?.Begin(frameStart);
             }
+            scales?.Before(world, FramesRun);
             _backend.BeginFrame(world);
             script?.Update(world, _backend, scriptSeconds);
             world.Step(dt);
@@ -180,7 +182,9 @@ public sealed class GameHost : IDisposable
             _backend.Present(world);
             _screenshotFailed |= _backend.LastScreenshotWritten == false; // the --at frame's or a script's
             if (FramesRun == 1) Stats.SceneStartupMs = SinceProcessStart(started);
-            Stats.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _backend.LastFrameDrawn);
+            double frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            Stats.Add(frameMs, _backend.LastFrameDrawn);
+            scales?.After(FramesRun - 1, frameMs);
         }
         if (FramesRun > steadyFrom)
         {
@@ -193,6 +197,7 @@ public sealed class GameHost : IDisposable
         }
 
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
+        if (scales != null) Console.WriteLine(scales.Summary());
         bool noScreenshot = ScreenshotMissing(log) || _screenshotFailed;
         if (_options.ReportFile != null && !WriteReport(world, log)) return FailedExit;
         if (noScreenshot || trace is { Failed: true }) return FailedExit;

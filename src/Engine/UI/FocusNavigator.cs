@@ -125,7 +125,7 @@ public sealed class FocusNavigator : Component
     /// <summary>
     /// Moves the focus toward <paramref name="dir"/> (screen axes, y down): to the nearest reachable button ahead,
     /// straight ahead before off to the side. With no reachable focus yet it goes to <see cref="First"/> (or the first
-    /// reachable button) instead.
+    /// reachable button) instead. With nothing that way, up and down go to the previous or next button in the screen's order.
     /// </summary>
     public void Move(Vector2 dir)
     {
@@ -153,8 +153,20 @@ public sealed class FocusNavigator : Component
                 best = b;
             }
         }
-        if (best != null) _focus = best;
+        if (best != null)
+        {
+            _focus = best;
+            return;
+        }
+        // Nothing lies that way: up and down go on to the previous or next button in the screen's order, so the end of
+        // one column leads to the top of the next and rows that take left and right for their values do not trap it.
+        if (dir.X != 0f) return;
+        int at = _reachable.IndexOf(_focus) + (dir.Y > 0f ? 1 : -1);
+        if (at >= 0 && at < _reachable.Count) _focus = _reachable[at];
     }
+
+    /// <summary>Puts the focus on <paramref name="button"/> (a screen that opens a dialog hands it the dialog's first button).</summary>
+    public void FocusOn(Button? button) => _focus = button;
 
     /// <summary>The direction asked for this frame: an arrow key, the D-pad, or the left stick leaning past <see cref="StickPress"/>.</summary>
     private Vector2 Direction(InputSystem input)

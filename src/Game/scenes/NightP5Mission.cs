@@ -158,9 +158,9 @@ public static class NightP5Mission
         var pause = Panel(canvas.Transform, "PauseMenu", "Paused", new Vector2(600f, 540f), out var pausePanel);
         MenuKit.Body(pausePanel, "Detail", "Level " + levelText + " of the night compound. The raid waits for you.", 112f, 180f);
         ActionButton(pausePanel, "Resume", "Resume", c, nameof(GameController.HidePauseMenu), new Vector2(0f, 250f), primary: true);
-        ActionButton(pausePanel, "Retry", "Retry", c, nameof(GameController.RetryLevel), new Vector2(-140f, 362f));
-        ActionButton(pausePanel, "MainMenu", "Main menu", c, nameof(GameController.MainMenu), new Vector2(140f, 362f));
-        var settings = MenuKit.Button(pausePanel, "Settings", "Settings", MenuKit.TopCenter, new Vector2(0f, 458f), SideButton);
+        var settings = MenuKit.Button(pausePanel, "Settings", "Settings", MenuKit.TopCenter, new Vector2(0f, 362f), SideButton);
+        ActionButton(pausePanel, "Retry", "Retry", c, nameof(GameController.RetryLevel), new Vector2(-140f, 458f));
+        ActionButton(pausePanel, "MainMenu", "Main menu", c, nameof(GameController.MainMenu), new Vector2(140f, 458f));
         g.PauseMenu = pause;
 
         var win = Panel(canvas.Transform, "LevelComplete", "Compound taken", new Vector2(680f, 560f), out var winPanel, withRows: true);

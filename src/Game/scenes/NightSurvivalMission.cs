@@ -161,9 +161,9 @@ public static class NightSurvivalMission
         Underline(pauseBox, UiTheme.Accent);
         MenuKit.Body(pauseBox, "Detail", "The depot holds its breath. So does the countdown.", 112f, 180f);
         Action(pauseBox, "Resume", "Resume", c, nameof(GameControllerSurvival.HidePauseMenu), new Vector2(0f, -240f), primary: true);
-        Action(pauseBox, "Retry", "Retry", c, nameof(GameControllerSurvival.RetryLevel), new Vector2(-130f, -146f));
-        Action(pauseBox, "MainMenu", "Main menu", c, nameof(GameControllerSurvival.MainMenu), new Vector2(130f, -146f));
-        var settings = MenuKit.Button(pauseBox, "Settings", "Settings", MenuKit.BottomCenter, new Vector2(0f, -56f), SideButton);
+        var settings = MenuKit.Button(pauseBox, "Settings", "Settings", MenuKit.BottomCenter, new Vector2(0f, -146f), SideButton);
+        Action(pauseBox, "Retry", "Retry", c, nameof(GameControllerSurvival.RetryLevel), new Vector2(-130f, -56f));
+        Action(pauseBox, "MainMenu", "Main menu", c, nameof(GameControllerSurvival.MainMenu), new Vector2(130f, -56f));
         g.PauseMenu = pause;
 
         g.LevelComplete = ResultPanel(canvas.Transform, c, win: true);

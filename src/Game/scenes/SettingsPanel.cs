@@ -13,7 +13,7 @@ namespace DuskRaid.Game.SceneData;
 /// </summary>
 public static class SettingsPanel
 {
-    public const string ObjectName = "Settings";
+    public const string ObjectName = "SettingsScreen";
     public static readonly Vector2 Size = new(1120f, 600f);
 
     private const float Margin = 32f, ColumnGap = 32f, Top = 80f, RowHeight = 32f, RowGap = 3f, CaptionHeight = 28f;
