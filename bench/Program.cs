@@ -8,6 +8,16 @@ public static class Program
     {
         // Same malloc thresholds as the game, so both sides of a comparison run alike.
         NativeMemorySettings.Apply();
+        if (args.Length > 0 && args[0] == "loadout")
+        {
+            LoadoutTable.Print(args);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "ttk")
+        {
+            GunDuel.Run(args);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

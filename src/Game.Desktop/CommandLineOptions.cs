@@ -52,7 +52,8 @@ public sealed partial class CommandLine
             c => c.SoldierParts = true),
         Valued("--render-scales", "LIST", "with --bench: draw the world at each render scale of the list in turn (0.25 to 1, e.g. 1,0.5), "
             + $"{RenderScaleBench.BlockFrames} frames at a time, and print each one's frame times", (c, v) => c.SetRenderScales(v)),
-        Valued("--view", "NAME", $"start a level with the player at a named viewpoint of the night compound: {NightCompoundViews.Names}",
+        Valued("--view", "NAME", $"start a level with the player at a named viewpoint of the night compound: {NightCompoundViews.Names}; "
+            + $"of the western town: {Viewpoints.NamesOf(Names.Scene.Western)}",
             (c, v) => Text(v, "--view needs a viewpoint name", s => c.View = s)),
     ];
 

@@ -207,11 +207,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Puts the player at the viewpoint asked for, or says why not: no such name, or no player in this scene.</summary>
     private static void PlaceAtViewpoint(World world, string view, Log log)
     {
-        if (NightCompoundViews.Find(view) == null)
-            log.Error($"there is no viewpoint \"{SafeText.Printable(view)}\" (viewpoints: {NightCompoundViews.Names})");
-        else if (!NightCompoundViews.Place(world, view))
+        string scene = world.Director.ActiveSceneName;
+        if (Viewpoints.Find(scene, view) is not { } v)
+            log.Error($"there is no viewpoint \"{SafeText.Printable(view)}\" (viewpoints: {Viewpoints.NamesOf(scene)})");
+        else if (!Viewpoints.Put(world, v))
             log.Error($"the viewpoint \"{SafeText.Printable(view)}\" is not taken: viewpoints need a level scene with the player "
-                + $"(such as --scene {Names.Scene.NightP5}), and {world.Director.ActiveSceneName} has none");
+                + $"(such as --scene {Names.Scene.NightP5}), and {scene} has none");
     }
 
     private bool _screenshotFailed;

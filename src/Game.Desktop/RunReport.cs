@@ -70,7 +70,7 @@ public static class RunReport
     /// <summary>The scene's level controller, or null in a scene without one.</summary>
     private static Level? LevelOf(World world)
     {
-        var c = world.FindComponent<GameController>();
+        var c = world.FindComponent<IKillCountController>();
         if (c != null)
             return new Level(world.Director.ActiveSceneName, c.currentLevel, c.Mykills, c.Totalkillreq, c.Enemyspawncount, c.Outcome.ToString(), c.CoinsPaid);
         var s = world.FindComponent<GameControllerSurvival>();

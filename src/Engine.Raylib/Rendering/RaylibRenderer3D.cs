@@ -226,7 +226,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
 
     private void Upload(MeshRenderer r)
     {
-        if (r.Mesh == null) return;
+        if (r.Mesh == null || r.Batch != null) return; // a batch draws its members' meshes merged
         if (r.Skin != null) WarmSkinnedPrograms();
         Cache.Get(r.Mesh);
         if (r.Details is { } details)

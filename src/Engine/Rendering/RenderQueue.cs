@@ -247,7 +247,9 @@ public sealed class RenderQueue
             }
             if (r.Details is { Length: > 0 } details)
             {
-                mesh = DetailFor(mesh, details, Vector3.Distance(center, Position) * zoom);
+                float distance = Vector3.Distance(center, Position);
+                if (r.DetailSpread > 0f && box.Square) distance = MathF.Max(box.DistanceTo(Position - center), distance - r.DetailSpread);
+                mesh = DetailFor(mesh, details, distance * zoom);
                 if (mesh == null) continue;
             }
             var mat = r.Material;

@@ -12,6 +12,12 @@ public enum SoldierLook
     Rifleman,
     /// <summary>Khaki jacket with chest pockets and a red armband, a patrol cap, a radio pack with a whip antenna.</summary>
     Captain,
+    /// <summary>The western town's gunhand: a tan duster over denim, a gun belt, a wide-brimmed hat.</summary>
+    Drifter,
+    /// <summary>The western town's bandit: a cream shirt under a brown vest, a bandolier, a red bandana over the face, a low hat.</summary>
+    Bandit,
+    /// <summary>The western town's gang leader: a black frock coat with a red sash, a black hat with a band.</summary>
+    Outlaw,
 }
 
 /// <summary>
@@ -38,6 +44,16 @@ public static class SoldierModels
     private static readonly Color Stock = Color.FromHex(0x4A3424);
     private static readonly Color Accent = Color.FromHex(0x8E2A22);
 
+    // The western town's dress: sun-bleached tan, denim, cream, leather and black.
+    private static readonly Color Duster = Color.FromHex(0x9A7A52);
+    private static readonly Color DusterDark = Color.FromHex(0x6A5438);
+    private static readonly Color Denim = Color.FromHex(0x3E4A60);
+    private static readonly Color Cream = Color.FromHex(0xC8B48C);
+    private static readonly Color Vest = Color.FromHex(0x5A3523);
+    private static readonly Color Leather = Color.FromHex(0x6A4428);
+    private static readonly Color Coat = Color.FromHex(0x2A2624);
+    private static readonly Color HatBrown = Color.FromHex(0x4E3A28);
+
     private static readonly FaceLook RiflemanFace = new(Skin, Color.FromHex(0x2A211A), FaceLook.DarkEyes);
     private static readonly FaceLook CaptainFace = new(Shade(Skin, 0.92f), Color.FromHex(0x4A3A2A), FaceLook.BlueEyes);
 
@@ -61,8 +77,8 @@ public static class SoldierModels
     private static readonly Lazy<Mesh[]> _rifle = new(() => [MakeRifle(Cut.Full), MakeRifle(Cut.Plain), MakeRifle(Cut.Rough)]);
     private static readonly Lazy<MeshDetail[]> _rifleDetails = new(() => Details(_rifle.Value));
     private static readonly Lazy<Mesh> _shadow = new(() => MeshBuilder.Plane(1.3f, 1.3f, 1f, "SoldierShadow"));
-    private static readonly Lazy<SoldierFigure> _rifleman = new(() => MakeFigure(SoldierLook.Rifleman));
-    private static readonly Lazy<SoldierFigure> _captain = new(() => MakeFigure(SoldierLook.Captain));
+    private static readonly Lazy<SoldierFigure>[] _figures =
+        Enum.GetValues<SoldierLook>().Select(look => new Lazy<SoldierFigure>(() => MakeFigure(look))).ToArray();
 
     /// <summary>The rifle both looks carry: origin at the trigger hand's grip, barrel along +Z, 0.62 m to the muzzle.</summary>
     public static Mesh Rifle => _rifle.Value[0];
@@ -71,7 +87,10 @@ public static class SoldierModels
     public static MeshDetail[] RifleDetails => _rifleDetails.Value;
 
     /// <summary>The figure of a look (made once, shared by every soldier of that look).</summary>
-    public static SoldierFigure Figure(SoldierLook look) => look == SoldierLook.Captain ? _captain.Value : _rifleman.Value;
+    public static SoldierFigure Figure(SoldierLook look) => _figures[Math.Clamp((int)look, 0, _figures.Length - 1)].Value;
+
+    /// <summary>True for the western town's looks.</summary>
+    public static bool IsWestern(SoldierLook look) => look is SoldierLook.Drifter or SoldierLook.Bandit or SoldierLook.Outlaw;
 
     /// <summary>
     /// Dresses <paramref name="soldier"/> in a jointed body of <paramref name="look"/>: a child object "Body" with a
@@ -140,7 +159,8 @@ public static class SoldierModels
         var trousers = captain ? KhakiDark : Olive;
         bool left = bone is SoldierBone.UpperArmLeft or SoldierBone.ForearmLeft or SoldierBone.ThighLeft or SoldierBone.ShinLeft;
         if (left) s.B.PushTransform(Matrix4x4.CreateScale(-1f, 1f, 1f));
-        switch (bone)
+        if (IsWestern(look)) WesternPart(s, look, bone);
+        else switch (bone)
         {
             case SoldierBone.Pelvis: Pelvis(s, trousers, captain); break;
             case SoldierBone.Spine: Torso(s, shirt, captain); break;
@@ -255,6 +275,93 @@ public static class SoldierModels
         s.Lathe(new Vector3(0f, -0.44f, 0f), Boot, (0f, -0.02f), (0.058f, -0.02f), (0.056f, 0.14f), (0f, 0.14f)); // boot
         s.Slab(new Vector3(0f, -0.475f, 0.045f), new Vector3(0.1f, 0.07f, 0.24f), Boot, 0.015f);    // foot
         if (!s.Rough) s.Slab(new Vector3(0f, -0.5f, 0.045f), new Vector3(0.105f, 0.02f, 0.25f), Shade(Boot, 0.6f), 0.005f); // sole
+    }
+
+    // ---- the western town's dress ----------------------------------------------------------------------------------
+
+    private static void WesternPart(Shapes s, SoldierLook look, SoldierBone bone)
+    {
+        var (shirt, trousers) = look switch
+        {
+            SoldierLook.Drifter => (Duster, Denim),
+            SoldierLook.Bandit => (Cream, DusterDark),
+            _ => (Coat, Shade(Coat, 1.3f)),
+        };
+        switch (bone)
+        {
+            case SoldierBone.Pelvis:
+                s.Slab(new Vector3(0f, -0.02f, 0f), new Vector3(0.33f, 0.2f, 0.21f), trousers);
+                s.Slab(new Vector3(0f, 0.06f, 0f), new Vector3(0.35f, 0.06f, 0.23f), Leather);                 // gun belt
+                s.Slab(new Vector3(0.19f, -0.05f, 0.02f), new Vector3(0.045f, 0.16f, 0.09f), Leather);         // holster
+                if (look != SoldierLook.Bandit)                                                               // coat tails
+                    s.Slab(new Vector3(0f, -0.2f, -0.06f), new Vector3(0.37f, 0.34f, 0.13f), Shade(shirt, 0.9f));
+                if (!s.Rough)
+                {
+                    s.Slab(new Vector3(0f, 0.06f, 0.118f), new Vector3(0.06f, 0.045f, 0.012f), Gunmetal, 0.004f); // buckle
+                    for (int k = -2; k <= 2; k++)                                                                 // cartridge loops
+                        s.Slab(new Vector3(-0.06f + 0.03f * k, 0.06f, -0.118f), new Vector3(0.014f, 0.04f, 0.012f), Color.FromHex(0xB08A3A), 0.003f);
+                }
+                break;
+            case SoldierBone.Spine:
+                s.Slab(new Vector3(0f, 0.1f, 0f), new Vector3(0.31f, 0.22f, 0.19f), shirt);
+                s.Slab(new Vector3(0f, 0.29f, 0f), new Vector3(0.38f, 0.2f, 0.22f), shirt);
+                s.Ball(new Vector3(0.19f, 0.37f, 0f), 0.075f, shirt);
+                s.Ball(new Vector3(-0.19f, 0.37f, 0f), 0.075f, shirt);
+                if (look == SoldierLook.Bandit)
+                {
+                    s.Slab(new Vector3(0f, 0.2f, 0.005f), new Vector3(0.35f, 0.3f, 0.235f), Vest);          // vest
+                    s.B.PushTransform(Matrix4x4.CreateRotationZ(0.75f) * Matrix4x4.CreateTranslation(0f, 0.22f, 0f));
+                    s.Slab(Vector3.Zero, new Vector3(0.07f, 0.5f, 0.25f), Leather, 0.01f);                 // bandolier
+                    s.B.PopTransform();
+                }
+                else
+                {
+                    s.Slab(new Vector3(0f, 0.31f, 0.1f), new Vector3(0.2f, 0.14f, 0.03f), Cream);           // shirt front
+                    if (!s.Rough)
+                    {
+                        s.Slab(new Vector3(0.09f, 0.2f, 0.1f), new Vector3(0.09f, 0.36f, 0.04f), Shade(shirt, 0.82f)); // lapels
+                        s.Slab(new Vector3(-0.09f, 0.2f, 0.1f), new Vector3(0.09f, 0.36f, 0.04f), Shade(shirt, 0.82f));
+                        for (int k = 0; k < 3; k++)                                                          // buttons
+                            s.Slab(new Vector3(0f, 0.26f + 0.05f * k, 0.118f), new Vector3(0.018f, 0.018f, 0.01f), Gunmetal, 0.003f);
+                    }
+                    if (look == SoldierLook.Outlaw) s.Slab(new Vector3(0f, 0.03f, 0f), new Vector3(0.33f, 0.07f, 0.215f), Accent); // sash
+                }
+                if (!s.Rough) s.Lathe(new Vector3(0f, 0.4f, 0f), look == SoldierLook.Drifter ? Shade(Cream, 0.85f) : Accent, (0.078f, 0f), (0.072f, 0.06f), (0f, 0.06f)); // neckerchief
+                break;
+            case SoldierBone.Head:
+                s.Lathe(Vector3.Zero, Skin, (0.055f, -0.01f), (0.052f, 0.07f), (0f, 0.07f));
+                s.B.PushTransform(Matrix4x4.CreateScale(0.92f, 1f, 1f));
+                s.Lathe(new Vector3(0f, 0.05f, 0.01f), Skin,
+                    (0f, 0f), (0.06f, 0.01f), (0.095f, 0.05f), (0.105f, 0.11f), (0.1f, 0.17f), (0.07f, 0.21f), (0f, 0.225f));
+                if (!s.Rough) FaceBuilder.Add(s.B, new Vector3(0f, 0.16f, 0.01f), 0.11f, look == SoldierLook.Outlaw ? CaptainFace : RiflemanFace);
+                s.B.PopTransform();
+                if (look == SoldierLook.Bandit)                                                               // bandana over nose and mouth
+                    s.Slab(new Vector3(0f, 0.1f, 0.06f), new Vector3(0.19f, 0.085f, 0.11f), Accent, 0.02f);
+                var hat = look == SoldierLook.Outlaw ? Coat : HatBrown;
+                float brim = look == SoldierLook.Bandit ? 0.18f : 0.2f;
+                s.Lathe(new Vector3(0f, 0.19f, 0.005f), hat, (0f, -0.005f), (brim, -0.005f), (brim, 0.012f), (0f, 0.012f)); // brim
+                s.Lathe(new Vector3(0f, 0.2f, 0.005f), hat, (0.105f, 0f), (0.1f, 0.09f), (0.085f, 0.115f), (0f, 0.105f)); // crown
+                if (!s.Rough) s.Lathe(new Vector3(0f, 0.205f, 0.005f), look == SoldierLook.Outlaw ? Accent : Leather, (0.107f, 0f), (0.104f, 0.025f), (0f, 0.025f)); // band
+                break;
+            case SoldierBone.UpperArmLeft or SoldierBone.UpperArmRight:
+                s.Lathe(Vector3.Zero, shirt, (0f, 0.03f), (0.062f, 0.02f), (0.058f, -0.15f), (0.05f, -0.3f), (0f, -0.31f));
+                break;
+            case SoldierBone.ForearmLeft or SoldierBone.ForearmRight:
+                s.Lathe(Vector3.Zero, shirt, (0f, 0.02f), (0.054f, 0.01f), (0.05f, -0.12f), (0.047f, -0.17f), (0f, -0.175f));
+                if (!s.Rough) s.Lathe(new Vector3(0f, -0.19f, 0f), Leather, (0.056f, 0f), (0.056f, 0.04f), (0f, 0.04f)); // gauntlet cuff
+                s.Slab(new Vector3(0f, -0.245f, 0.005f), new Vector3(0.05f, 0.1f, 0.085f), Leather, 0.012f);      // leather glove
+                if (!s.Rough) s.Slab(new Vector3(0f, -0.26f, 0.05f), new Vector3(0.04f, 0.06f, 0.03f), Leather, 0.008f);
+                break;
+            case SoldierBone.ThighLeft or SoldierBone.ThighRight:
+                s.Lathe(Vector3.Zero, trousers, (0f, 0.05f), (0.088f, 0.03f), (0.08f, -0.2f), (0.066f, -0.44f), (0f, -0.45f));
+                break;
+            default:
+                s.Lathe(Vector3.Zero, trousers, (0f, 0.04f), (0.066f, 0.03f), (0.062f, -0.12f), (0.05f, -0.32f), (0f, -0.33f));
+                s.Lathe(new Vector3(0f, -0.44f, 0f), Leather, (0f, -0.02f), (0.06f, -0.02f), (0.062f, 0.2f), (0f, 0.2f)); // riding boot
+                s.Slab(new Vector3(0f, -0.475f, 0.045f), new Vector3(0.1f, 0.07f, 0.24f), Leather, 0.015f);
+                if (!s.Rough) s.Slab(new Vector3(0f, -0.5f, -0.08f), new Vector3(0.05f, 0.03f, 0.04f), Gunmetal, 0.005f); // spur
+                break;
+        }
     }
 
     // ---- the rifle ----------------------------------------------------------------------------------------------

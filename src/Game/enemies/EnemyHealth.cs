@@ -7,12 +7,16 @@ using DuskRaid.Game.State;
 namespace DuskRaid.Game.Enemies;
 
 /// <summary>
-/// A soldier's health as this game has it: on the night compound it grows with the level (10 × level + 50), a bar
-/// over the soldier's head shows what is left, and the player's kill is counted once into the level controller's
-/// <see cref="GameController.Mykills"/>, with a health or ammunition kit dropped 2 s later.
+/// A soldier's health as this game has it: on the night compound it grows with the level (10 × level + 50) under a
+/// light shield (<see cref="Shield"/>); in the western town both stay the template's. A bar over the soldier's head
+/// shows what is left, and the player's kill on either map is counted once into the level controller's
+/// <see cref="IKillCountController.Mykills"/>, with a health or ammunition kit dropped 2 s later.
 /// </summary>
 public sealed class EnemyHealth : SoldierHealth
 {
+    /// <summary>The shield a soldier of the night compound wears over his health, taken before it.</summary>
+    public const float Shield = 20f;
+
     /// <summary>Seconds from a counted kill to its dropped kit.</summary>
     public const float GiftDelay = 2f;
 
@@ -34,7 +38,10 @@ public sealed class EnemyHealth : SoldierHealth
     protected override void OnHealthCreated()
     {
         if (World.Director.ActiveSceneName == Names.Scene.NightP5)
+        {
             health = 10f * GameManager.Instance.CurrentLevel + 50f;
+            shieldmax = Shield;
+        }
         healthmax = health;
     }
 
@@ -47,10 +54,11 @@ public sealed class EnemyHealth : SoldierHealth
 
         killcheck = false;
         for (int i = 0; i < onDie.Count; i++) onDie[i].Invoke(World, "onDie of " + Name);
-        if (World.Director.ActiveSceneName != Names.Scene.NightP5) return;
-        var controller = World.FindWithTag(Names.Tag.GameController)?.GetComponent<GameController>();
+        string scene = World.Director.ActiveSceneName;
+        if (!KillCountControllers.Runs(scene)) return;
+        var controller = KillCountControllers.On(World.FindWithTag(Names.Tag.GameController), scene);
         if (controller != null) controller.Mykills++;
-        else Log.Error("EnemyHealth on " + Name + ": no " + nameof(GameController) + " on the object tagged \""
+        else Log.Error("EnemyHealth on " + Name + ": no level controller of this map on the object tagged \""
             + Names.Tag.GameController + "\"; the kill is not counted");
         Invoke(nameof(killGift), GiftDelay);
     }

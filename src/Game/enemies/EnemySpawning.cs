@@ -8,7 +8,7 @@ namespace DuskRaid.Game.Enemies;
 
 /// <summary>
 /// Keeps five soldiers in the field of a kill-count level: five spawns when the scene starts, then one spawn for
-/// every body removed, while the level's budget (<see cref="GameController.Enemyspawncount"/>) lasts. Once the
+/// every body removed, while the level's budget (<see cref="IKillCountController.Enemyspawncount"/>) lasts. Once the
 /// budget is spent, a spawn request checks the kills and completes the level when they reach the requirement.
 /// The templates come in the order <see cref="player3"/>, <see cref="player2"/>, <see cref="player1"/>, again and
 /// again, each at one of the five spawn points drawn at random. The soldiers of the budget are copied as the level
@@ -52,8 +52,8 @@ public sealed class EnemySpawning : Component
     /// </summary>
     private void PrepareFight()
     {
-        if (World.Director.ActiveSceneName != Names.Scene.NightP5) return;
-        var controller = World.FindByName(Names.ObjectName.GameContoller)?.GetComponent<GameController>();
+        if (!KillCountControllers.Runs(World.Director.ActiveSceneName)) return;
+        var controller = Controller();
         if (controller != null && !GameManager.Instance.Peaceful)
         {
             CopyAhead(controller.Enemyspawncount);
@@ -102,12 +102,12 @@ public sealed class EnemySpawning : Component
     public void spawnone()
     {
         Log.Info("enemy");
-        if (World.Director.ActiveSceneName != Names.Scene.NightP5) return;
+        if (!KillCountControllers.Runs(World.Director.ActiveSceneName)) return;
         if (GameManager.Instance.Peaceful) return;
-        var controller = World.FindByName(Names.ObjectName.GameContoller)?.GetComponent<GameController>();
+        var controller = Controller();
         if (controller == null)
         {
-            WarnOnce("controller", "EnemySpawning on " + Name + ": no " + nameof(GameController) + " on an object named \""
+            WarnOnce("controller", "EnemySpawning on " + Name + ": no level controller of this map on an object named \""
                 + Names.ObjectName.GameContoller + "\"; no soldier is spawned");
             return;
         }
@@ -131,6 +131,10 @@ public sealed class EnemySpawning : Component
             SpawnNext();
         }
     }
+
+    /// <summary>The controller of the map being played, on the object named "GameContoller" (looked up on each use).</summary>
+    private IKillCountController? Controller() =>
+        KillCountControllers.On(World.FindByName(Names.ObjectName.GameContoller), World.Director.ActiveSceneName);
 
     public void another1() => Place(player1, nameof(player1));
 

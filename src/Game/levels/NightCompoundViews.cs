@@ -42,12 +42,35 @@ public static class NightCompoundViews
     }
 
     /// <summary>
-    /// Puts the player at a viewpoint: his feet there, the body turned by its yaw (as its new rest facing), the view
-    /// pitched. Works on a freshly built scene and on a running one. False when there is no such viewpoint or no player.
+    /// Puts the player at a viewpoint of the compound (see <see cref="Viewpoints.Put"/>). False when there is no such
+    /// viewpoint or no player.
     /// </summary>
-    public static bool Place(World world, string name)
+    public static bool Place(World world, string name) => Find(name) is { } v && Viewpoints.Put(world, v);
+}
+
+/// <summary>The viewpoints of the level maps, and how the player is put at one.</summary>
+public static class Viewpoints
+{
+    /// <summary>The viewpoints of the map of <paramref name="scene"/>: the western town's there, the compound's elsewhere.</summary>
+    public static Viewpoint[] Of(string scene) => scene == State.Names.Scene.Western ? WesternTownViews.All : NightCompoundViews.All;
+
+    /// <summary>The viewpoint of that name (any case) on the map of <paramref name="scene"/>, or null.</summary>
+    public static Viewpoint? Find(string scene, string name)
     {
-        if (Find(name) is not { } v) return false;
+        foreach (var v in Of(scene))
+            if (string.Equals(v.Name, name, StringComparison.OrdinalIgnoreCase)) return v;
+        return null;
+    }
+
+    /// <summary>The names of the map's viewpoints, as messages list them: "gate, yard, ...".</summary>
+    public static string NamesOf(string scene) => string.Join(", ", Of(scene).Select(v => v.Name));
+
+    /// <summary>
+    /// Puts the player at a viewpoint: his feet there, the body turned by its yaw (as its new rest facing), the view
+    /// pitched. Works on a freshly built scene and on a running one. False when there is no player.
+    /// </summary>
+    public static bool Put(World world, Viewpoint v)
+    {
         if (world.FindByName(PlayerRig.PlayerObjectName) is not { } body) return false;
         body.Transform.Position = v.Feet;
         var facing = MathX.AngleAxis(v.Yaw, Vector3.UnitY);

@@ -29,7 +29,8 @@ public sealed class PlayedLevel
     /// <summary>The level of the scene, or null in a scene without a level controller.</summary>
     public static PlayedLevel? Find(World world)
     {
-        if (world.FindComponent<GameController>() is { } mission) return new PlayedLevel(mission, () => mission.Game_Elements, () => mission.Outcome);
+        if (world.FindComponent<IKillCountController>() is { } mission)
+            return new PlayedLevel((Component)mission, () => mission.Game_Elements, () => mission.Outcome);
         if (world.FindComponent<GameControllerSurvival>() is { } survival)
             return new PlayedLevel(survival, () => survival.Game_Elements, () => survival.Outcome);
         return null;

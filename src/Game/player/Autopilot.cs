@@ -19,7 +19,9 @@ namespace DuskRaid.Game.Player;
 /// grid towards where it last knew its target, or roams the level's cover points when it knows of no one. It turns
 /// the view with mouse motion through <see cref="AutopilotAim"/> (a limited turn rate and a wandering aim error),
 /// fires in bursts when the target is in its sights, reloads in cover (crouched behind low cover) or between fights,
-/// and when hurt goes for a health kit or else into cover out of the target's sight; when hungry it goes for food. It fights with the second gun while that has rounds, then the first, and goes for an
+/// and when hurt goes for a health kit or else into cover out of the target's sight; when hungry it goes for food.
+/// It lobs a grenade at a group of soldiers out of its own blast (<see cref="AutopilotThrow"/>), and runs from where
+/// it stands when a soldier calls a grenade, and from a soldiers' grenade live near it. It fights with the second gun while that has rounds, then the first, and goes for an
 /// ammunition kit when both run low.
 /// Once an end panel has shown for <see cref="QuitAfter"/> seconds it asks to stop, with the run's exit code.
 /// </summary>
@@ -61,6 +63,18 @@ public sealed class Autopilot : Component
     /// <summary>Rounds left in both guns under which the bot goes for an ammunition kit even mid-fight.</summary>
     public int lowRounds = 60;
 
+    /// <summary>Seconds a soldier may go unseen and unheard and still count for a grenade at its group.</summary>
+    public float groupMemory = 1.5f;
+
+    /// <summary>How far from where it stood the bot runs when a soldier calls a grenade, metres, and for how long.</summary>
+    public float grenadeRun = 9f, grenadeRunTime = 3f;
+
+    /// <summary>Distance within which the bot hears a soldier's call-out.</summary>
+    public float hearCallout = 40f;
+
+    /// <summary>Within this distance the bot fights with a gun of several pellets a shot when it carries one.</summary>
+    public float closeQuarters = 12f;
+
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
 
@@ -100,6 +114,13 @@ public sealed class Autopilot : Component
     [NotCopied] private double _roamUntil;
     [NotCopied] private bool _roaming;
     private readonly AutopilotRoam _roam = new(5);
+    private readonly AutopilotThrow _throw = new();
+    private readonly Vector3[] _group = new Vector3[Slots];
+    [NotCopied] private double _nextThrow, _throwUntil, _runUntil = double.NegativeInfinity;
+    [NotCopied] private Vector3 _throwAt, _runTo;
+    [NotCopied] private float _throwPitch;
+    [NotCopied] private Action<SoldierBrain, Callout>? _onCallout;
+    [NotCopied] private EnemyGrenades? _grenades;
 
     protected override void OnStart()
     {
@@ -108,6 +129,8 @@ public sealed class Autopilot : Component
         _tactical = TacticalSystem.Of(World);
         _onShot = Heard;
         _tactical.ShotFired += _onShot;
+        _onCallout = CalledOut;
+        _tactical.Callouts.Called += _onCallout;
         FindRoamPoints();
     }
 
@@ -117,6 +140,7 @@ public sealed class Autopilot : Component
     protected override void OnDestroyed()
     {
         if (_tactical != null && _onShot != null) _tactical.ShotFired -= _onShot;
+        if (_tactical != null && _onCallout != null) _tactical.Callouts.Called -= _onCallout;
     }
 
     private static AutopilotSighting[] NewSightings()
@@ -151,17 +175,69 @@ public sealed class Autopilot : Component
         if (s != null && !s.IsDead) Knowledge(s)?.Hear(s.Transform.Position, Clock.Time);
     }
 
+    /// <summary>A soldier's call-out within earshot: the bot knows where it came from, and a grenade's sends it running
+    /// from where it stands, away from the caller (or to a side when the way back is blocked).</summary>
+    private void CalledOut(SoldierBrain speaker, Callout what)
+    {
+        if (_player == null || speaker.IsDead || speaker.SceneObject.IsDestroyed) return;
+        var feet = _player.Transform.Position;
+        var from = speaker.Transform.Position;
+        if (Vector3.Distance(feet, from) > hearCallout) return;
+        Knowledge(speaker)?.Hear(from, Clock.Time);
+        if (what == Callout.Grenade) RunFrom(feet, from);
+    }
+
+    /// <summary>Sets the bot running <see cref="grenadeRun"/> m from <paramref name="feet"/>, away from
+    /// <paramref name="from"/>, or to a side when that way is blocked.</summary>
+    private void RunFrom(Vector3 feet, Vector3 from)
+    {
+        if (_tactical == null) return;
+        var away = Flat(feet - from);
+        if (away == Vector3.Zero) away = Vector3.UnitX;
+        var side = new Vector3(away.Z, 0f, -away.X);
+        _runTo = feet + away * grenadeRun;
+        // straight away, then half to either side, then square to either side
+        for (int k = 0; k < 5; k++)
+        {
+            var w = k switch { 0 => away, 1 => Flat(away + side), 2 => Flat(away - side), 3 => side, _ => -side };
+            if (!_tactical.Grid.IsWalkable(feet + w * grenadeRun)) continue;
+            _runTo = feet + w * grenadeRun;
+            break;
+        }
+        _runUntil = Clock.Time + grenadeRunTime;
+        _cover = null;
+    }
+
+    /// <summary>A soldiers' grenade live near the bot (what the warning on its ring shows): it runs from it, unless
+    /// already running clear.</summary>
+    private void DodgeGrenades(Vector3 feet)
+    {
+        var live = _grenades?.Live;
+        if (live == null) return;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var g = live[i];
+            if (!g.Live) continue;
+            var at = g.Transform.Position;
+            float reach = g.radius + 2.5f;
+            if (Vector3.DistanceSquared(Flat3(feet), Flat3(at)) > reach * reach) continue;
+            if (Clock.Time < _runUntil && Vector3.DistanceSquared(Flat3(_runTo), Flat3(at)) > reach * reach) continue;
+            RunFrom(feet, at);
+        }
+    }
+
     protected override void OnFrame()
     {
         _player ??= World.FindComponent<playercontroller>();
         _level ??= PlayedLevel.Find(World);
         _inventory ??= World.FindComponent<weaponselector>();
+        _grenades ??= World.FindComponent<EnemyGrenades>();
         var controls = _controls!;
         var camera = World.GetSystem<RenderSystem>().MainCamera;
         if (_player == null) return;
         if (camera != null) Sense(camera.Transform.Position, camera.Transform.Forward);
-        if (_level == null) return;
-        if (WatchEnd()) return;
+        // Without a level controller (a test yard, a mode of its own) it fights on with no end panel to watch.
+        if (_level != null && WatchEnd()) return;
         if (GameManager.Instance.GameStatusOn == 1 || _player.hitpoints <= 0f) { Release(controls); return; }
         if (camera == null) return;
         Vector3 eye = camera.Transform.Position;
@@ -177,7 +253,9 @@ public sealed class Autopilot : Component
         Vector3? walkTo = null;
         bool hurt = _player.hitpoints < hurtHealth;
         bool underFire = target != null && Clock.Time - (Knowledge(target)?.KnownAt ?? double.NegativeInfinity) < 4.0;
-        if (hurt && !underFire && NearestKit(feet, Names.Tag.Medic) is { } kit) walkTo = kit;
+        DodgeGrenades(feet);
+        if (Clock.Time < _runUntil) walkTo = _runTo;
+        else if (hurt && !underFire && NearestKit(feet, Names.Tag.Medic) is { } kit) walkTo = kit;
         else if ((hurt || lowMagazine) && target != null && Cover(feet, knownAt) is { } cover) walkTo = cover.Position;
         else if (hurt && NearestKit(feet, Names.Tag.Medic) is { } anyKit) walkTo = anyKit;
         else if (_player.Hunger_time < hungry && NearestKit(feet, Names.Tag.Food) is { } food) walkTo = food;
@@ -198,6 +276,7 @@ public sealed class Autopilot : Component
             if (target != null && Clock.Time - _targetSeenAt < 3.0) look = knownAt + Vector3.UnitY * 1.25f;
             else if (move != Vector3.Zero) look = eye + move;
         }
+        bool throwing = Throwing(eye, feet, ref look);
         Aim(camera, eye, look);
         Crouch(controls, feet);
 
@@ -205,12 +284,47 @@ public sealed class Autopilot : Component
         var fwd = Flat(camera.Transform.Forward);
         var right = new Vector3(fwd.Z, 0f, -fwd.X);
         controls.SetVirtualAxis("Vertical", Vector3.Dot(move, fwd));
-        controls.SetVirtualAxis("Horizontal", -Vector3.Dot(move, right));
+        controls.SetVirtualAxis("Horizontal", Vector3.Dot(move, right));
 
         // Down the sights while a soldier is in view: a steadier, tighter shot.
         controls.SetVirtualButton("Aim", target != null && seen);
-        Arm(controls);
-        Fire(controls, camera, target, seen, Vector3.Distance(eye, look));
+        Arm(controls, target != null ? Vector3.Distance(feet, knownAt) : float.MaxValue);
+        Fire(controls, camera, target, seen && !throwing, Vector3.Distance(eye, look));
+        controls.SetVirtualButton("ThrowGrenade", throwing && AimError < 3f);
+    }
+
+    /// <summary>
+    /// A grenade for a group of the soldiers it knows of just now, when it has one and the last throw is a while
+    /// back: the view is turned and lifted to the throw (<paramref name="look"/>) until the throw leaves the hand.
+    /// </summary>
+    private bool Throwing(Vector3 eye, Vector3 feet, ref Vector3 look)
+    {
+        double now = Clock.Time;
+        if (_inventory == null || _inventory.grenade <= 0) return false;
+        if (now >= _throwUntil)
+        {
+            if (now < _nextThrow) return false;
+            int n = 0;
+            for (int i = 0; i < Slots; i++)
+            {
+                var w = _who[i];
+                if (w == null || w.IsDead || w.SceneObject.IsDestroyed) continue;
+                if (now - _sightings[i].KnownAt <= groupMemory) _group[n++] = _sightings[i].LastKnown;
+            }
+            if (!_throw.Pick(feet, _group.AsSpan(0, n), out _throwAt, out _throwPitch)) return false;
+            _throwUntil = now + 1.5;
+            _nextThrow = now + _throw.pause;
+        }
+        // Thrown once the count drops (the hand lets go); until then the view holds the throw's line.
+        if (_inventory.lastGrenade > Clock.TimeSinceLevelLoad - 0.1 && _inventory.lastGrenade > 0f)
+        {
+            _throwUntil = now;
+            return false;
+        }
+        var to = Flat(_throwAt - eye);
+        float p = _throwPitch * MathX.Deg2Rad;
+        look = eye + (to * MathF.Cos(p) + Vector3.UnitY * MathF.Sin(p)) * 10f;
+        return true;
     }
 
     /// <summary>Watches for an end panel; true once the level is over for the bot.</summary>
@@ -501,8 +615,10 @@ public sealed class Autopilot : Component
             }
             if (newGoal)
             {
+                // a step aside taken for the old goal would lead off from the new one
                 _closest = float.MaxValue;
                 _stuckSince = Clock.Time;
+                _unstickUntil = 0;
             }
         }
         // No nearer the goal for a while: a step aside after a second, and after 3 s the goal is out of reach
@@ -584,7 +700,10 @@ public sealed class Autopilot : Component
         var to = point - eye;
         float wantYaw = MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg;
         float wantPitch = MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * MathX.Rad2Deg;
-        var (turnYaw, turnPitch) = _hand.Turn(yaw, pitch, wantYaw, wantPitch, Clock.DeltaTime, Random);
+        // A scope's eyepiece up: the picture is magnified by the plain view's field over the scope's.
+        var gun = Gun(_inventory?.previousWeapon ?? -1);
+        float magnified = gun != null && camera.FieldOfView <= ScopeView.MagnifiesAt ? gun.normalFOV / MathF.Max(camera.FieldOfView, 1f) : 1f;
+        var (turnYaw, turnPitch) = _hand.Turn(yaw, pitch, wantYaw, wantPitch, Clock.DeltaTime, Random, magnified);
         float dx = turnYaw / _degreesPerPixel, dy = -turnPitch / _degreesPerPixel;
         _lastPush = new Vector2(dx, dy);
         _lastYaw = yaw;
@@ -592,7 +711,8 @@ public sealed class Autopilot : Component
         var size = new Vector2(World.Screen.Width, World.Screen.Height);
         if (dx != 0f || dy != 0f) _input!.Inject.MovePointer(new Vector2(dx, dy) / size);
         // The bot judges its aim by where its hand means to point, error and all.
-        AimError = MathF.Abs(AutopilotAim.DeltaAngle(yaw, wantYaw + _hand.YawError)) + MathF.Abs(wantPitch + _hand.PitchError - pitch);
+        float scale = 1f / MathF.Max(magnified, 1f);
+        AimError = MathF.Abs(AutopilotAim.DeltaAngle(yaw, wantYaw + _hand.YawError * scale)) + MathF.Abs(wantPitch + _hand.PitchError * scale - pitch);
     }
 
     /// <summary>Degrees between where the view points and where the bot means it to point (last frame).</summary>
@@ -612,15 +732,20 @@ public sealed class Autopilot : Component
 
     /// <summary>
     /// The second gun while it has rounds (the submachine gun by default: more rounds and faster fire than the
-    /// pistol), else the first; one press of the slot's key when the hands hold the other.
+    /// pistol), else the first; a gun of several pellets a shot instead while the target is within
+    /// <see cref="closeQuarters"/> and it has rounds; one press of the slot's key when the hands hold the other.
     /// </summary>
-    private void Arm(Controls controls)
+    private void Arm(Controls controls, float targetDistance)
     {
         var gm = GameManager.Instance;
         bool pressed = false;
         if (_inventory != null && _inventory.canswitch && !_inventory.inventoryOn)
         {
             int want = Rounds(gm.Gun2) > 0 || Rounds(gm.Gun1) == 0 ? gm.Gun2 : gm.Gun1;
+            int other = want == gm.Gun2 ? gm.Gun1 : gm.Gun2;
+            bool close = targetDistance < closeQuarters;
+            if (Rounds(other) > 0 && Gun(other) is { } o && Gun(want) is { } w && o.projectilecount != w.projectilecount
+                && close == o.projectilecount > w.projectilecount) want = other;
             pressed = want != _inventory.previousWeapon && Clock.Time >= _switchAt;
             if (pressed)
             {

@@ -32,13 +32,15 @@ public sealed class AutopilotAim
     /// <summary>
     /// The degrees to turn this frame (yaw to the right, pitch up) from the view's <paramref name="yaw"/> and
     /// <paramref name="pitch"/> towards <paramref name="wantYaw"/>, <paramref name="wantPitch"/> plus the wandering
-    /// error; the error moves on by <paramref name="dt"/>.
+    /// error; the error moves on by <paramref name="dt"/>. Through a scope that <paramref name="magnified"/> the picture
+    /// so many times the error shrinks as much: the hand is as far off in the picture, which shows less of the world.
     /// </summary>
-    public (float Yaw, float Pitch) Turn(float yaw, float pitch, float wantYaw, float wantPitch, float dt, GameRandom random)
+    public (float Yaw, float Pitch) Turn(float yaw, float pitch, float wantYaw, float wantPitch, float dt, GameRandom random, float magnified = 1f)
     {
         Wander(dt, random);
-        float dYaw = DeltaAngle(yaw, wantYaw + _yawError) * gain;
-        float dPitch = (Math.Clamp(wantPitch + _pitchError, -89f, 89f) - pitch) * gain;
+        float scale = 1f / MathF.Max(magnified, 1f);
+        float dYaw = DeltaAngle(yaw, wantYaw + _yawError * scale) * gain;
+        float dPitch = (Math.Clamp(wantPitch + _pitchError * scale, -89f, 89f) - pitch) * gain;
         float most = maxTurn * MathF.Max(dt, 0f);
         float size = MathF.Sqrt(dYaw * dYaw + dPitch * dPitch);
         if (size > most && size > 0f)

@@ -14,7 +14,7 @@ namespace DuskRaid.Game.Player;
 /// </summary>
 public sealed class KillTick : Component
 {
-    public GameController? controller;
+    public IKillCountController? controller;
     public Label? count;
     public Label? plus;
     public Image? glow;
@@ -110,7 +110,7 @@ public sealed class KillTick : Component
     /// parent, <paramref name="size"/> big; <paramref name="glow"/> (from <see cref="Glow"/>) is centred on
     /// <paramref name="glowAt"/> of the tally.
     /// </summary>
-    public static KillTick AddTo(Label label, Vector2 at, Vector2 size, Image glow, Vector2 glowAt, GameController controller)
+    public static KillTick AddTo(Label label, Vector2 at, Vector2 size, Image glow, Vector2 glowAt, IKillCountController controller)
     {
         var plusLabel = UiFactory.Label(label.Transform.Parent!, "KillPlus", "+1", CaptionSize, TextAlign.Left, GlowColor);
         plusLabel.Bold = true;

@@ -12,7 +12,7 @@ public static class GameScenes
         yield return new LevelSelectionScene();
         yield return new PlayerSelectionScene();
         yield return new NightP5Scene();
-        yield return new WesternComingScene();
+        yield return new WesternScene();
         yield return new NightSurvivalScene();
         yield return new AdsCheckScene();
         yield return new AiArenaScene();

@@ -14,10 +14,15 @@ using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.SceneData;
 
+/// <summary>What a kill-count map's panels say, and where its music and its effect sounds come from.</summary>
+public sealed record MissionTexts(
+    string PauseDetail, string WinHeading, string FinalWonHeading, string FinalOpenHeading, string FinalWonDetail,
+    string LossHeading, string WoundsReason, string HungerReason, string MusicObject, Vector3 SoundsAt);
+
 /// <summary>
-/// The night compound's mission: the level controller's object with its sounds, voices and panels (pause, win,
+/// A kill-count map's mission: the level controller's object with its sounds, voices and panels (pause, win,
 /// final, loss), the effect-sound anchor and the kill tally on the HUD. Built after the player, so the controller
-/// can take the player's minimap.
+/// can take the player's minimap. The night compound's texts are here; other maps bring their own.
 /// </summary>
 public static class NightP5Mission
 {
@@ -32,26 +37,35 @@ public static class NightP5Mission
     private static readonly Vector2 MainButton = new(360f, UiTheme.MainButtonHeight);
     private static readonly Vector2 SideButton = new(250f, UiTheme.ButtonHeight);
 
-    public static GameController Build(World world)
+    /// <summary>The night compound's texts.</summary>
+    public static readonly MissionTexts Night = new(
+        "of the night compound. The raid waits for you.", "Compound taken", "Every night won", "Every night open",
+        "levels of the compound are cleared.", "Raid failed", WoundsReason, HungerReason, "NightAmbience",
+        NightCompoundLayout.PlayerSpawn + new Vector3(0f, 1.6f, 0f));
+
+    public static GameController Build(World world) => Build<GameController>(world, Night);
+
+    /// <summary>The controller <typeparamref name="T"/> on the object "GameContoller", with the map's HUD and panels.</summary>
+    public static T Build<T>(World world, MissionTexts texts) where T : Component, IKillCountController, new()
     {
         var controllerObject = world.CreateObject(Names.ObjectName.GameContoller);
         controllerObject.Tag = Names.Tag.GameController;
-        var c = controllerObject.AddComponent<GameController>();
+        var c = controllerObject.AddComponent<T>();
 
         var sfx = world.CreateObject(Names.ObjectName.SFXController);
-        sfx.Transform.Position = NightCompoundLayout.PlayerSpawn + new Vector3(0f, 1.6f, 0f);
+        sfx.Transform.Position = texts.SoundsAt;
 
         c.PreviousScene = Scenes.MainMenu;
         c.NextScene = Scenes.LevelSelection; // "Next" leads to the choice of the next mission
         c.team1 = world.CreateObject("team1");
         c.team2 = world.CreateObject("team2");
         c.minimap = world.FindByName("Minimap");
-        c.music = world.FindByName("NightAmbience");
+        c.music = world.FindByName(texts.MusicObject);
         c.ReasonBased = true;
         // One entry per loss reason, at the reason's index.
         c.States = new GameOver[2];
-        c.States[LossReason.Wounds] = new GameOver { Icon = MissionIcons.Heart, Reason = WoundsReason };
-        c.States[LossReason.Hunger] = new GameOver { Icon = MissionIcons.Ration, Reason = HungerReason };
+        c.States[LossReason.Wounds] = new GameOver { Icon = MissionIcons.Heart, Reason = texts.WoundsReason };
+        c.States[LossReason.Hunger] = new GameOver { Icon = MissionIcons.Ration, Reason = texts.HungerReason };
         c.GameWinDelay = WinDelay;
         c.GameLooseDelay = LossDelay;
         c.isTimerEnabled = false;
@@ -59,7 +73,7 @@ public static class NightP5Mission
         c.voices = Voices(world, controllerObject.Transform);
 
         BuildHud(world, controllerObject.Transform, c);
-        BuildPanels(world, controllerObject.Transform, c);
+        BuildPanels(world, controllerObject.Transform, c, texts);
         return c;
     }
 
@@ -78,7 +92,7 @@ public static class NightP5Mission
 
     // ---- HUD: kills made of kills needed, and the pause button ------------------------------------------------
 
-    private static void BuildHud(World world, Transform parent, GameController c)
+    private static void BuildHud(World world, Transform parent, IKillCountController c)
     {
         var canvas = UiFactory.Canvas(world, "MissionHUD", 12);
         canvas.Transform.SetParent(parent, false);
@@ -118,7 +132,7 @@ public static class NightP5Mission
         c.kills = needed.SceneObject;
 
         var pause = MenuKit.Button(canvas.Transform, "PauseButton", "II", TopLeft, new Vector2(56f, 56f), new Vector2(64f, 64f));
-        pause.AddAction(UiAction.Call(c, nameof(GameController.ShowPauseMenu)));
+        pause.AddAction(UiAction.Call((Component)c, nameof(IKillCountController.ShowPauseMenu)));
         var esc = UiFactory.Label(canvas.Transform, "PauseKey", "Esc", UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
         esc.Layout.Place(TopLeft, new Vector2(24f, 92f), new Vector2(64f, 26f));
 
@@ -139,7 +153,7 @@ public static class NightP5Mission
 
     // ---- panels ------------------------------------------------------------------------------------------------
 
-    private static void BuildPanels(World world, Transform parent, GameController c)
+    private static void BuildPanels(World world, Transform parent, IKillCountController c, MissionTexts texts)
     {
         var canvas = UiFactory.Canvas(world, "MissionPanels", 50);
         canvas.Transform.SetParent(parent, false);
@@ -156,31 +170,31 @@ public static class NightP5Mission
         var g = new Game_Dialogues();
 
         var pause = Panel(canvas.Transform, "PauseMenu", "Paused", new Vector2(600f, 540f), out var pausePanel);
-        MenuKit.Body(pausePanel, "Detail", "Level " + levelText + " of the night compound. The raid waits for you.", 112f, 180f);
-        ActionButton(pausePanel, "Resume", "Resume", c, nameof(GameController.HidePauseMenu), new Vector2(0f, 250f), primary: true);
+        MenuKit.Body(pausePanel, "Detail", "Level " + levelText + " " + texts.PauseDetail, 112f, 180f);
+        ActionButton(pausePanel, "Resume", "Resume", c, nameof(IKillCountController.HidePauseMenu), new Vector2(0f, 250f), primary: true);
         var settings = MenuKit.Button(pausePanel, "Settings", "Settings", MenuKit.TopCenter, new Vector2(0f, 362f), SideButton);
-        ActionButton(pausePanel, "Retry", "Retry", c, nameof(GameController.RetryLevel), new Vector2(-140f, 458f));
-        ActionButton(pausePanel, "MainMenu", "Main menu", c, nameof(GameController.MainMenu), new Vector2(140f, 458f));
+        ActionButton(pausePanel, "Retry", "Retry", c, nameof(IKillCountController.RetryLevel), new Vector2(-140f, 458f));
+        ActionButton(pausePanel, "MainMenu", "Main menu", c, nameof(IKillCountController.MainMenu), new Vector2(140f, 458f));
         g.PauseMenu = pause;
 
-        var win = Panel(canvas.Transform, "LevelComplete", "Compound taken", new Vector2(680f, 560f), out var winPanel, withRows: true);
+        var win = Panel(canvas.Transform, "LevelComplete", texts.WinHeading, new Vector2(680f, 560f), out var winPanel, withRows: true);
         MenuKit.Body(winPanel, "Detail", "Level " + levelText + " cleared.", 110f, 150f);
-        ActionButton(winPanel, "Next", "Next", c, nameof(GameController.NextLevel), new Vector2(0f, 370f), primary: true);
-        ActionButton(winPanel, "Retry", "Play again", c, nameof(GameController.RetryLevel), new Vector2(-140f, 478f));
-        ActionButton(winPanel, "MainMenu", "Main menu", c, nameof(GameController.MainMenu), new Vector2(140f, 478f));
+        ActionButton(winPanel, "Next", "Next", c, nameof(IKillCountController.NextLevel), new Vector2(0f, 370f), primary: true);
+        ActionButton(winPanel, "Retry", "Play again", c, nameof(IKillCountController.RetryLevel), new Vector2(-140f, 478f));
+        ActionButton(winPanel, "MainMenu", "Main menu", c, nameof(IKillCountController.MainMenu), new Vector2(140f, 478f));
         g.LevelComplete = win;
 
         // Every level is open once the thirtieth is: the final panel comes after the win that opened it (level 29)
         // and after every win from then on. Only a win of level 30 itself has cleared them all.
-        var final = Panel(canvas.Transform, "FinalComplete", level >= GameController.LastLevel ? "Every night won" : "Every night open",
+        var final = Panel(canvas.Transform, "FinalComplete", level >= KillCountLevel.LastLevel ? texts.FinalWonHeading : texts.FinalOpenHeading,
             new Vector2(680f, 560f), out var finalPanel, withRows: true);
-        MenuKit.Body(finalPanel, "Detail", FinalText(level), 110f, 150f);
-        ActionButton(finalPanel, "Next", "Next", c, nameof(GameController.NextLevel), new Vector2(0f, 370f), primary: true);
-        ActionButton(finalPanel, "Retry", "Play again", c, nameof(GameController.RetryLevel), new Vector2(-140f, 478f));
-        ActionButton(finalPanel, "MainMenu", "Main menu", c, nameof(GameController.MainMenu), new Vector2(140f, 478f));
+        MenuKit.Body(finalPanel, "Detail", FinalText(level, texts), 110f, 150f);
+        ActionButton(finalPanel, "Next", "Next", c, nameof(IKillCountController.NextLevel), new Vector2(0f, 370f), primary: true);
+        ActionButton(finalPanel, "Retry", "Play again", c, nameof(IKillCountController.RetryLevel), new Vector2(-140f, 478f));
+        ActionButton(finalPanel, "MainMenu", "Main menu", c, nameof(IKillCountController.MainMenu), new Vector2(140f, 478f));
         g.FinalComplete = final;
 
-        var loss = Panel(canvas.Transform, "LevelFailed", "Raid failed", new Vector2(680f, 600f), out var lossPanel, withRows: true, accent: UiTheme.Danger);
+        var loss = Panel(canvas.Transform, "LevelFailed", texts.LossHeading, new Vector2(680f, 600f), out var lossPanel, withRows: true, accent: UiTheme.Danger);
         MenuKit.Body(lossPanel, "Detail", "Level " + levelText + ". Your kills still pay.", 110f, 150f);
         var reason = UiFactory.Panel(lossPanel, "Reason", new Color(0f, 0f, 0f, 0.35f), 10f);
         reason.CatchesPointer = false;
@@ -195,8 +209,8 @@ public static class NightP5Mission
         g.ReasonObject = reason.SceneObject;
         g.GameOverLogo = logo;
         g.GameOverText = reasonText;
-        ActionButton(lossPanel, "Retry", "Retry", c, nameof(GameController.RetryLevel), new Vector2(0f, 448f), primary: true);
-        ActionButton(lossPanel, "MainMenu", "Main menu", c, nameof(GameController.MainMenu), new Vector2(0f, 546f));
+        ActionButton(lossPanel, "Retry", "Retry", c, nameof(IKillCountController.RetryLevel), new Vector2(0f, 448f), primary: true);
+        ActionButton(lossPanel, "MainMenu", "Main menu", c, nameof(IKillCountController.MainMenu), new Vector2(0f, 546f));
         g.LevelFailed = loss;
 
         c.Game_Elements = g;
@@ -205,11 +219,14 @@ public static class NightP5Mission
     }
 
     /// <summary>What the final panel says after a win of <paramref name="level"/>.</summary>
-    public static string FinalText(int level)
+    public static string FinalText(int level) => FinalText(level, Night);
+
+    /// <summary>What the final panel of the map with <paramref name="texts"/> says after a win of <paramref name="level"/>.</summary>
+    public static string FinalText(int level, MissionTexts texts)
     {
-        string last = GameController.LastLevel.ToString(CultureInfo.InvariantCulture);
-        return level >= GameController.LastLevel
-            ? "All " + last + " levels of the compound are cleared."
+        string last = KillCountLevel.LastLevel.ToString(CultureInfo.InvariantCulture);
+        return level >= KillCountLevel.LastLevel
+            ? "All " + last + " " + texts.FinalWonDetail
             : "Level " + level.ToString(CultureInfo.InvariantCulture) + " cleared. All " + last + " levels are open now.";
     }
 
@@ -259,12 +276,12 @@ public static class NightP5Mission
         text.Layout.Place(TopLeft, new Vector2(24f, 6f), new Vector2(260f, 42f));
     }
 
-    private static void ActionButton(Transform panel, string name, string text, GameController c, string operation, Vector2 at,
+    private static void ActionButton(Transform panel, string name, string text, IKillCountController c, string operation, Vector2 at,
         bool primary = false)
     {
         var b = primary
             ? MenuKit.Button(panel, name, text, MenuKit.TopCenter, at, MainButton, primary: true, textSize: UiTheme.MainButtonTextSize)
             : MenuKit.Button(panel, name, text, MenuKit.TopCenter, at, SideButton);
-        b.AddAction(UiAction.Call(c, operation));
+        b.AddAction(UiAction.Call((Component)c, operation));
     }
 }

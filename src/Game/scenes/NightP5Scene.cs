@@ -15,7 +15,8 @@ namespace DuskRaid.Game.SceneData;
 /// The night mission map: a walled compound under the moon, lit by warm lamps and fire barrels, with buildings,
 /// watchtowers, cover, pickups, the enemies' spawn points, the player's start and the level's controller object.
 /// The layout comes from <see cref="NightCompoundLayout"/>; still geometry is merged per material
-/// (<see cref="NightCompoundMeshes"/>) and only carries simple box colliders.
+/// (<see cref="NightCompoundMeshes"/>) and only carries simple box colliders. Once built, the still pieces of one cell
+/// that share a look are drawn as one batch (<see cref="StaticBatcher"/>); what breaks or moves is drawn on its own.
 /// </summary>
 public sealed class NightP5Scene : ISceneBuilder
 {
@@ -41,20 +42,18 @@ public sealed class NightP5Scene : ISceneBuilder
     public string Name => SceneName;
 
     /// <summary>Makes the shared content, then the compound's own meshes, one piece a step.</summary>
-    public IEnumerable<float> Prepare(World world)
+    public IEnumerable<float> Prepare(World world) =>
+        PrepareSteps(NightCompoundMeshes.All.Concat(Buildings.Select(p => (Func<Mesh?>)(() => NightCompoundMeshes.ShellOf(p).Walls))).ToArray());
+
+    /// <summary>The loading steps of a map: the shared content, then each of the map's own meshes, one a step.</summary>
+    internal static IEnumerable<float> PrepareSteps(IReadOnlyList<Func<Mesh?>> own)
     {
         const float shared = 0.85f;
         foreach (float p in ContentCache.Warm()) yield return p * shared;
-        var own = NightCompoundMeshes.All;
         for (int i = 0; i < own.Count; i++)
         {
             own[i]();
-            yield return shared + (1f - shared) * (i + 1) / (own.Count + Buildings.Length);
-        }
-        for (int i = 0; i < Buildings.Length; i++)
-        {
-            NightCompoundMeshes.ShellOf(Buildings[i]);
-            yield return shared + (1f - shared) * (own.Count + i + 1) / (own.Count + Buildings.Length);
+            yield return shared + (1f - shared) * (i + 1) / own.Count;
         }
     }
 
@@ -75,7 +74,21 @@ public sealed class NightP5Scene : ISceneBuilder
         BuildPlayer(world);
         NightP5Mission.Build(world);
         NightP5Soldiers.Build(world);
+        BatchStill(world);
         world.CreateObject("ReserveAhead").AddComponent<ReserveAheadStep>();
+    }
+
+    /// <summary>
+    /// Merges the still pieces of the map that share a look and a cell of the yard (its own cells, whose lamps stay
+    /// within what one draw takes) into one draw each; the woods and the outer ground by quarters of the land.
+    /// </summary>
+    private static void BatchStill(World world)
+    {
+        var land = new[] { world.FindByName("Scenery")!, world.FindByName("OuterGround")! };
+        var yard = world.Objects.Where(o => o.Transform.Parent == null && o != land[0]).ToList();
+        const float cell = 2f * HalfSize / NightCompoundMeshes.CellsAcross;
+        StaticBatcher.Build(world, yard, new BatchCells(-HalfSize, -HalfSize, cell, NightCompoundMeshes.CellsAcross));
+        StaticBatcher.Build(world, land, new BatchCells(-GroundHalfSize, -GroundHalfSize, GroundHalfSize, 2), "LandBatches");
     }
 
     // ---- look ------------------------------------------------------------------------------------------------
@@ -101,7 +114,7 @@ public sealed class NightP5Scene : ISceneBuilder
 
     // ---- small builders --------------------------------------------------------------------------------------
 
-    private static SceneObject Place(World world, string name, Transform? parent, Vector3 position, float yaw = 0f)
+    internal static SceneObject Place(World world, string name, Transform? parent, Vector3 position, float yaw = 0f)
     {
         var o = world.CreateObject(name, parent);
         o.Layer = Layers.Default;
@@ -111,18 +124,26 @@ public sealed class NightP5Scene : ISceneBuilder
     }
 
     /// <summary>An object that sits where its parent is (the root groups sit at the world origin).</summary>
-    private static SceneObject Group(World world, string name, Transform? parent = null)
+    internal static SceneObject Group(World world, string name, Transform? parent = null)
     {
         var o = world.CreateObject(name, parent);
         o.Layer = Layers.Default;
         return o;
     }
 
-    private static MeshRenderer Draw(SceneObject o, Mesh mesh, Material material)
+    internal static MeshRenderer Draw(SceneObject o, Mesh mesh, Material material)
     {
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
+        return r;
+    }
+
+    /// <summary>A piece of the map that never moves or breaks: the level merges it with its neighbours of the same look.</summary>
+    private static MeshRenderer Scenery(SceneObject o, Mesh mesh, Material material)
+    {
+        var r = Draw(o, mesh, material);
+        r.Still = true;
         return r;
     }
 
@@ -133,12 +154,12 @@ public sealed class NightP5Scene : ISceneBuilder
     private static SceneObject Still(World world, string name, Transform parent, Mesh mesh, Material material, Mesh? far = null)
     {
         var o = Group(world, name, parent);
-        var r = Draw(o, mesh, material);
+        var r = Scenery(o, mesh, material);
         if (far != null) r.Details = NightCompoundMeshes.FarFrom(mesh, far);
         return o;
     }
 
-    private static BoxCollider Solid(SceneObject o, Vector3 center, Vector3 size, bool trigger = false)
+    internal static BoxCollider Solid(SceneObject o, Vector3 center, Vector3 size, bool trigger = false)
     {
         var c = o.AddComponent<BoxCollider>();
         c.Center = center;
@@ -147,7 +168,7 @@ public sealed class NightP5Scene : ISceneBuilder
         return c;
     }
 
-    private static BoxCollider SolidBetween(SceneObject o, Vector3 min, Vector3 max) => Solid(o, (min + max) * 0.5f, max - min);
+    internal static BoxCollider SolidBetween(SceneObject o, Vector3 min, Vector3 max) => Solid(o, (min + max) * 0.5f, max - min);
 
     private static Material Textured(Texture texture, Color tint) => new(tint, texture);
 
@@ -173,14 +194,14 @@ public sealed class NightP5Scene : ISceneBuilder
         var wall = Group(world, "PerimeterWall", env);
         for (int cell = 0; cell < NightCompoundSurfaces.CellCount; cell++)
             if (NightCompoundSurfaces.Wall(cell) is { } concrete)
-                Draw(Group(world, "Cell" + cell, wall.Transform), concrete, Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.68f))).Details =
+                Scenery(Group(world, "Cell" + cell, wall.Transform), concrete, Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.68f))).Details =
                     NightCompoundMeshes.FarFrom(concrete, NightCompoundSurfaces.Wall(cell, beyondLamps: true), NightCompoundMeshes.BeyondLampsClearance);
         foreach (var (min, max) in NightCompoundMeshes.WallRuns) SolidBetween(wall, min, max);
         GroundSurface.Mark(wall, FootSurface.Concrete);
         var trim = Group(world, "WallTrim", env);
         for (int cell = 0; cell < NightCompoundSurfaces.CellCount; cell++)
             if (NightCompoundSurfaces.Trim(cell) is { } brick)
-                Draw(Group(world, "Cell" + cell, trim.Transform), brick, Textured(Textures.Brick, new Color(0.7f, 0.64f, 0.64f))).Details =
+                Scenery(Group(world, "Cell" + cell, trim.Transform), brick, Textured(Textures.Brick, new Color(0.7f, 0.64f, 0.64f))).Details =
                     NightCompoundMeshes.FarFrom(brick, (NightCompoundSurfaces.Trim(cell, far: true), NightCompoundMeshes.FarClearance),
                         (NightCompoundSurfaces.TrimBeyondLamps(cell), NightCompoundMeshes.BeyondLampsClearance));
         foreach (var (p, size, tall) in NightCompoundMeshes.Pillars)
@@ -201,18 +222,18 @@ public sealed class NightP5Scene : ISceneBuilder
             var shell = NightCompoundMeshes.ShellOf(p);
             var b = Place(world, p.Name, root.Transform, new Vector3(p.X, 0f, p.Z), p.Yaw);
             bool brick = p.Finish == WallFinish.Brick;
-            Draw(Group(world, "Walls", b.Transform), shell.Walls,
+            Scenery(Group(world, "Walls", b.Transform), shell.Walls,
                 brick ? Textured(Textures.Brick, new Color(0.74f, 0.68f, 0.68f)) : Textured(Textures.Concrete, new Color(0.66f, 0.68f, 0.73f))).Details =
                 shell.WallsFar is { } wallsFar ? NightCompoundMeshes.FarFrom(shell.Walls, wallsFar) : null;
-            Draw(Group(world, "Floor", b.Transform), shell.Floor,
+            Scenery(Group(world, "Floor", b.Transform), shell.Floor,
                 p.WoodFloor ? Textured(Textures.Wood, new Color(0.62f, 0.56f, 0.52f)) : Textured(Textures.Concrete, new Color(0.6f, 0.62f, 0.66f)));
             if (shell.Roof != null)
-                Draw(Group(world, "Roof", b.Transform), shell.Roof,
+                Scenery(Group(world, "Roof", b.Transform), shell.Roof,
                     p.Roof == RoofStyle.Pitched ? Textured(Textures.RoofTiles, new Color(0.62f, 0.58f, 0.6f))
                         : Textured(Textures.Concrete, new Color(0.58f, 0.6f, 0.66f))).Details =
                     shell.RoofFar is { } roofFar ? NightCompoundMeshes.FarFrom(shell.Roof, roofFar) : null;
             var windows = NightCompoundMeshes.Windows(i);
-            Draw(Group(world, "Windows", b.Transform), windows, new Material(Color.White, Textures.White) { Unlit = true }).Details =
+            Scenery(Group(world, "Windows", b.Transform), windows, new Material(Color.White, Textures.White) { Unlit = true }).Details =
                 NightCompoundMeshes.FarFrom(windows, NightCompoundMeshes.Windows(i, far: true));
             foreach (var s in shell.Solids) SolidBetween(b, s.Min, s.Max);
             GroundSurface.Mark(b, p.WoodFloor ? FootSurface.Wood : FootSurface.Concrete);
@@ -235,36 +256,44 @@ public sealed class NightP5Scene : ISceneBuilder
     private static void BuildTowers(World world)
     {
         var root = Group(world, "Watchtowers");
-        const float deck = Models.WatchtowerPlatformHeight, edge = Models.WatchtowerHalfWidth;
         foreach (var t in Towers)
         {
             var tower = Place(world, t.Name, root.Transform, new Vector3(t.X, 0f, t.Z), t.Yaw);
-            Draw(tower, NightCompoundMeshes.Tower, Textured(Textures.Wood, new Color(0.72f, 0.68f, 0.64f))).Details =
+            Scenery(tower, NightCompoundMeshes.Tower, Textured(Textures.Wood, new Color(0.72f, 0.68f, 0.64f))).Details =
                 NightCompoundMeshes.FarFrom(NightCompoundMeshes.Tower, NightCompoundMeshes.TowerFar);
             GroundSurface.Mark(tower, FootSurface.Wood);
-            // Platform, legs, railing (open where the ladder arrives) and roof.
-            Solid(tower, new Vector3(0f, deck - 0.075f, 0f), new Vector3(2f * edge, 0.15f, 2f * edge));
-            for (int i = 0; i < 4; i++)
-            {
-                float sx = (i & 1) == 0 ? -1f : 1f, sz = (i & 2) == 0 ? -1f : 1f;
-                Solid(Frame(world, tower), new Vector3(sx * 1.55f, 3.15f, sz * 1.55f), new Vector3(0.24f, 6.3f, 0.24f));
-            }
-            const float railY = deck + 0.55f, railH = 1.1f;
-            Solid(tower, new Vector3(0f, railY, edge - 0.05f), new Vector3(2f * edge, railH, 0.1f));
-            Solid(tower, new Vector3(-edge + 0.05f, railY, 0f), new Vector3(0.1f, railH, 2f * edge));
-            Solid(tower, new Vector3(edge - 0.05f, railY, 0f), new Vector3(0.1f, railH, 2f * edge));
-            Solid(tower, new Vector3(-1.05f, railY, -edge + 0.05f), new Vector3(1.2f, railH, 0.1f));
-            Solid(tower, new Vector3(1.05f, railY, -edge + 0.05f), new Vector3(1.2f, railH, 0.1f));
+            TowerSolids(world, tower, 6.3f);
             Solid(tower, new Vector3(0f, 6.5f, 0f), new Vector3(3.4f, 0.4f, 3.4f));
-            // The ladder itself is solid up to the platform: walking stops at it, a jump gets one onto it.
-            var rails = world.CreateObject("LadderRails", tower.Transform);
-            rails.Layer = Layers.Default;
-            rails.Transform.LocalPosition = NightCompoundMeshes.LadderFoot;
-            rails.Transform.LocalRotation = MathX.AngleAxis(NightCompoundMeshes.LadderLean, Vector3.UnitX);
-            float solidLength = deck / MathF.Cos(NightCompoundMeshes.LadderLean * MathX.Deg2Rad);
-            Solid(rails, new Vector3(0f, solidLength / 2f, 0f), new Vector3(0.62f, solidLength, 0.08f));
-            BuildLadder(world, tower);
         }
+    }
+
+    /// <summary>
+    /// What stops a body on a tower of the watchtowers' frame: the platform, the four legs (up to
+    /// <paramref name="legsTop"/>, hiding no one), the railing open where the ladder arrives, and the ladder solid up to
+    /// the platform (walking stops at it, a jump gets one onto it), with its climbing volume.
+    /// </summary>
+    internal static void TowerSolids(World world, SceneObject tower, float legsTop)
+    {
+        const float deck = Models.WatchtowerPlatformHeight, edge = Models.WatchtowerHalfWidth;
+        Solid(tower, new Vector3(0f, deck - 0.075f, 0f), new Vector3(2f * edge, 0.15f, 2f * edge));
+        for (int i = 0; i < 4; i++)
+        {
+            float sx = (i & 1) == 0 ? -1f : 1f, sz = (i & 2) == 0 ? -1f : 1f;
+            Solid(Frame(world, tower), new Vector3(sx * 1.55f, legsTop / 2f, sz * 1.55f), new Vector3(0.24f, legsTop, 0.24f));
+        }
+        const float railY = deck + 0.55f, railH = 1.1f;
+        Solid(tower, new Vector3(0f, railY, edge - 0.05f), new Vector3(2f * edge, railH, 0.1f));
+        Solid(tower, new Vector3(-edge + 0.05f, railY, 0f), new Vector3(0.1f, railH, 2f * edge));
+        Solid(tower, new Vector3(edge - 0.05f, railY, 0f), new Vector3(0.1f, railH, 2f * edge));
+        Solid(tower, new Vector3(-1.05f, railY, -edge + 0.05f), new Vector3(1.2f, railH, 0.1f));
+        Solid(tower, new Vector3(1.05f, railY, -edge + 0.05f), new Vector3(1.2f, railH, 0.1f));
+        var rails = world.CreateObject("LadderRails", tower.Transform);
+        rails.Layer = Layers.Default;
+        rails.Transform.LocalPosition = NightCompoundMeshes.LadderFoot;
+        rails.Transform.LocalRotation = MathX.AngleAxis(NightCompoundMeshes.LadderLean, Vector3.UnitX);
+        float solidLength = deck / MathF.Cos(NightCompoundMeshes.LadderLean * MathX.Deg2Rad);
+        Solid(rails, new Vector3(0f, solidLength / 2f, 0f), new Vector3(0.62f, solidLength, 0.08f));
+        BuildLadder(world, tower);
     }
 
     /// <summary>
@@ -272,7 +301,7 @@ public sealed class NightP5Scene : ISceneBuilder
     /// bottom point in front of the ladder's foot and the top point on the platform. Its forward faces away from
     /// the tower, so a climber faces the ladder.
     /// </summary>
-    private static void BuildLadder(World world, SceneObject tower)
+    internal static void BuildLadder(World world, SceneObject tower)
     {
         var t = tower.Transform;
         Vector3 bottom = t.TransformPoint(NightCompoundMeshes.ClimbBottom), top = t.TransformPoint(NightCompoundMeshes.ClimbTop);
@@ -374,7 +403,7 @@ public sealed class NightP5Scene : ISceneBuilder
         var kit = Group(world, "Kit", root.Transform);
         for (int cell = 0; cell < cells; cell++)
             if (NightCompoundDressing.Kit(cell) is { } near)
-                Draw(Group(world, "Cell" + cell, kit.Transform), near, Kit()).Details =
+                Scenery(Group(world, "Cell" + cell, kit.Transform), near, Kit()).Details =
                     NightCompoundMeshes.FarFrom(near, (NightCompoundDressing.Kit(cell, far: true), NightCompoundMeshes.FarClearance),
                         (NightCompoundDressing.KitInFog(cell), NightCompoundMeshes.FogClearance));
         PerCell(world, cells, Group(world, "Glow", root.Transform), c => NightCompoundDressing.Glow(c), () => new Material(Color.White, Textures.White) { Unlit = true },
@@ -387,7 +416,7 @@ public sealed class NightP5Scene : ISceneBuilder
             for (int i = 0; i < solids.Count; i++)
                 SolidBetween(NightCompoundDressing.HidesNoOne(p.Kind, i) ? Frame(world, o) : o, solids[i].Min, solids[i].Max);
             if (p.Kind == DressingKind.Mast)
-                Draw(o, NightCompoundDressing.Mast(0), Kit()).Details = NightCompoundMeshes.FarFrom(NightCompoundDressing.Mast(0),
+                Scenery(o, NightCompoundDressing.Mast(0), Kit()).Details = NightCompoundMeshes.FarFrom(NightCompoundDressing.Mast(0),
                     (NightCompoundDressing.Mast(1), NightCompoundMeshes.FarClearance), (NightCompoundDressing.Mast(2), NightCompoundMeshes.FogClearance));
             if (p.Kind is DressingKind.Truck or DressingKind.Container or DressingKind.Generator or DressingKind.Mast) GroundSurface.Mark(o, FootSurface.Metal);
             else if (p.Kind == DressingKind.Pallet) GroundSurface.Mark(o, FootSurface.Wood);
@@ -398,7 +427,7 @@ public sealed class NightP5Scene : ISceneBuilder
     /// The child of <paramref name="o"/> that holds its poles, posts and open frames: they stop a body or a shot but
     /// hide no one, so the soldiers take no cover behind them.
     /// </summary>
-    private static SceneObject Frame(World world, SceneObject o)
+    internal static SceneObject Frame(World world, SceneObject o)
     {
         var frame = o.Transform.Find("Frame")?.SceneObject;
         if (frame != null) return frame;
@@ -561,11 +590,14 @@ public sealed class NightP5Scene : ISceneBuilder
 
     // ---- pickups ---------------------------------------------------------------------------------------------
 
-    private static void BuildPickups(World world)
+    private static void BuildPickups(World world) => BuildPickups(world, Pickups);
+
+    /// <summary>The health kits, ammunition boxes and food of a map, under "Pickups".</summary>
+    internal static void BuildPickups(World world, PickupPiece[] pickups)
     {
         var root = Group(world, "Pickups");
         int medic = 0, ammo = 0, food = 0;
-        foreach (var p in Pickups)
+        foreach (var p in pickups)
         {
             var at = new Vector3(p.X, p.Y, p.Z);
             switch (p.Kind)
@@ -634,9 +666,16 @@ public sealed class NightP5Scene : ISceneBuilder
     /// <summary>The player's rig at the start point, and the hunger that runs down while he plays.</summary>
     private static void BuildPlayer(World world)
     {
-        var rig = PlayerRig.Build(world, PlayerSpawn, PlayerSpawnYaw, new PlayerRigOptions { Footsteps = FootSurface.Sand, Weapons = true });
+        var rig = BuildPlayer(world, PlayerSpawn, PlayerSpawnYaw);
         NightP5WeaponProps.Add(world, WeaponRig.TemplatesOf(rig));
+    }
+
+    /// <summary>The player's rig at <paramref name="at"/>, facing <paramref name="yaw"/>, with his guns and the hunger ticker.</summary>
+    internal static SceneObject BuildPlayer(World world, Vector3 at, float yaw)
+    {
+        var rig = PlayerRig.Build(world, at, yaw, new PlayerRigOptions { Footsteps = FootSurface.Sand, Weapons = true });
         var hunger = world.CreateObject("Hunger");
         hunger.AddComponent<HungerTicker>().player = rig.GetComponentInChildren<playercontroller>(includeInactive: true);
+        return rig;
     }
 }

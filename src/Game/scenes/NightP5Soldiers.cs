@@ -33,13 +33,24 @@ public static class NightP5Soldiers
     public static EnemySpawning Build(World world)
     {
         float half = NightCompoundLayout.InnerFace;
-        EnemyKit.Configure(world, new Aabb(new Vector3(-half, -1f, -half), new Vector3(half, GridTop, half)));
+        return Build(world, new Aabb(new Vector3(-half, -1f, -half), new Vector3(half, GridTop, half)), Looks, NightCompoundLayout.Squads,
+            Names.Scene.NightP5);
+    }
+
+    /// <summary>
+    /// The soldiers of a kill-count map: the kit set up for the walkable box <paramref name="ground"/>, the spawner
+    /// with the five points under the map's "SpawnPoints", one template per look (in the spawner's order player1,
+    /// player2, player3) and the map's squads.
+    /// </summary>
+    public static EnemySpawning Build(World world, Aabb ground, SoldierLook[] looks, SquadPiece[] squads, string map)
+    {
+        EnemyKit.Configure(world, ground);
 
         // The soldiers' shots are seen and heard: tracers, muzzle flashes and the rifle shot at the muzzle.
         world.CreateObject("EnemyShotEffects").AddComponent<EnemyShotEffects>();
         world.CreateObject("AimLasers").AddComponent<AimLasers>();
         world.CreateObject("CalloutVoices").AddComponent<CalloutVoices>();
-        Grenades(world);
+        Grenades(world, map);
 
         var spawnerObject = world.CreateObject(SpawnerName);
         var spawner = spawnerObject.AddComponent<EnemySpawning>();
@@ -52,14 +63,14 @@ public static class NightP5Soldiers
             spawner.spawningposition4 = points.Transform.GetChild(3).SceneObject;
             spawner.spawningposition5 = points.Transform.GetChild(4).SceneObject;
         }
-        else world.Log.Error("NightP5: the map has no five spawn points under \"" + NightP5Scene.SpawnPointsName + "\"");
+        else world.Log.Error(map + ": the map has no five spawn points under \"" + NightP5Scene.SpawnPointsName + "\"");
 
         var healthKit = Kit(world, "HealthKit", Models.Medkit, Names.Tag.Medic);
         var ammoKit = Kit(world, "AmmoKit", Models.AmmoBox, Names.Tag.Ammo);
-        spawner.player1 = Soldier(world, 0, spawner, healthKit, ammoKit);
-        spawner.player2 = Soldier(world, 1, spawner, healthKit, ammoKit);
-        spawner.player3 = Soldier(world, 2, spawner, healthKit, ammoKit);
-        spawner.squads = Squads(world);
+        spawner.player1 = Soldier(world, 0, looks[0], spawner, healthKit, ammoKit);
+        spawner.player2 = Soldier(world, 1, looks[1], spawner, healthKit, ammoKit);
+        spawner.player3 = Soldier(world, 2, looks[2], spawner, healthKit, ammoKit);
+        spawner.squads = Squads(world, squads);
         return spawner;
     }
 
@@ -67,7 +78,7 @@ public static class NightP5Soldiers
     /// The soldiers' grenades: the kit decides, the game's pool throws them and blows them up with the level's blast,
     /// and the player's HUD warns of one near him.
     /// </summary>
-    internal static void Grenades(World world)
+    internal static void Grenades(World world, string map = Names.Scene.NightP5)
     {
         var grenades = world.CreateObject("EnemyGrenades").AddComponent<EnemyGrenades>();
         grenades.explosion = world.FindComponent<WeaponKit>()?.templates?.Explosion;
@@ -76,13 +87,12 @@ public static class NightP5Soldiers
         var player = world.FindComponent<playercontroller>();
         var hud = player?.Transform.Parent?.Find("HUD");
         if (player != null && hud != null) GrenadeWarning.Build(hud, player);
-        else world.Log.Warning("NightP5: no player HUD for the grenade warning");
+        else world.Log.Warning(map + ": no player HUD for the grenade warning");
     }
 
     /// <summary>The map's squads: a commanding object each, whose list of members the spawner's soldiers fill.</summary>
-    private static SquadCaptain[] Squads(World world)
+    private static SquadCaptain[] Squads(World world, SquadPiece[] pieces)
     {
-        var pieces = NightCompoundLayout.Squads;
         var captains = new SquadCaptain[pieces.Length];
         for (int i = 0; i < pieces.Length; i++)
         {
@@ -102,11 +112,14 @@ public static class NightP5Soldiers
         return captains;
     }
 
-    /// <summary>A soldier template, kept inactive in the scene; the spawner places active copies of it (a body is not
-    /// replaced through the brain without <paramref name="spawner"/>).</summary>
-    internal static SceneObject Soldier(World world, int index, EnemySpawning? spawner, SceneObject healthKit, SceneObject ammoKit)
+    /// <summary>A soldier template of the night compound's looks (see the overload).</summary>
+    internal static SceneObject Soldier(World world, int index, EnemySpawning? spawner, SceneObject healthKit, SceneObject ammoKit) =>
+        Soldier(world, index, Looks[index], spawner, healthKit, ammoKit);
+
+    /// <summary>A soldier template in <paramref name="look"/>, kept inactive in the scene; the spawner places active copies of it
+    /// (a body is not replaced through the brain without <paramref name="spawner"/>).</summary>
+    internal static SceneObject Soldier(World world, int index, SoldierLook look, EnemySpawning? spawner, SceneObject healthKit, SceneObject ammoKit)
     {
-        var look = Looks[index];
         var soldier = Soldiers.Build<EnemyBrain, EnemyHealth, EnemyGun>(world, Vector3.Zero, 0f,
             new SoldierOptions { Name = "Soldier" + (index + 1), Tag = Tags[index], Dress = s => EnemyKit.Dress(s, look) });
         soldier.SetActive(false);

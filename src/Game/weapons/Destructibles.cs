@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuskRaid.Engine;
+using DuskRaid.Engine.Rendering;
 
 namespace DuskRaid.Game.Weapons;
 
@@ -8,7 +9,7 @@ namespace DuskRaid.Game.Weapons;
 /// alone) and breaks once, in the frame after they reach 0. What it leaves (pieces, a blast) is copied as the level
 /// starts and kept switched off until then, so breaking only places it.
 /// </summary>
-public abstract class Destructible : Component
+public abstract class Destructible : Component, INeverBatched
 {
     public float hitpoints = 100f;
 

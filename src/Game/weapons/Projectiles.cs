@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Animation;
@@ -35,6 +34,16 @@ public sealed class throwgrenade : Component
         myAudioSource ??= GetComponent<AudioSource>();
     }
 
+    /// <summary>The throw's motion is bound to the hand's parts now, while the level starts (the hand waits hidden
+    /// until the first throw), so that throw makes nothing new.</summary>
+    protected override void OnReserve()
+    {
+        if (myanimation == null || !myanimation.Has(ThrowAnim)) return;
+        myanimation.Play(ThrowAnim);
+        myanimation.Sample();
+        myanimation.Stop();
+    }
+
     public void throwstuff()
     {
         if (player == null)
@@ -46,7 +55,7 @@ public sealed class throwgrenade : Component
         bool busy = myanimation != null && myanimation.IsPlaying();
         if (busy || inventory.grenade <= 0) return;
         inventory.grenade -= 1;
-        StartRoutine(throwprojectile(ejectdelay));
+        Invoke(nameof(launch), ejectdelay);
         if (myAudioSource != null && throwSound != null)
         {
             myAudioSource.Pitch = 0.9f + 0.1f * Random.Value;
@@ -55,19 +64,33 @@ public sealed class throwgrenade : Component
         myanimation?.Play(ThrowAnim);
     }
 
-    public IEnumerator throwprojectile(float t)
+    /// <summary>The hand lets go: a copy of <see cref="projectile"/> (from the scene's pool when it is made for one)
+    /// is lit where the hand is, and pushed a moment later, once its body is in the physics.</summary>
+    public void launch()
     {
-        yield return new WaitSeconds(t);
-        if (projectile == null) yield break;
+        if (projectile == null) return;
         lastLaunch = (float)Clock.TimeSinceLevelLoad;
-        var thrown = World.Instantiate(projectile, Transform.Position, Transform.Rotation);
-        yield return null;
-        if (thrown.IsAlive() && thrown.GetComponent<RigidBody>() is { } body)
+        _thrown = EffectPool.Show(World, projectile, Transform.Position, Transform.Rotation);
+        _thrown?.GetComponent<grenade>()?.Light();
+        Invoke(nameof(push), PushDelay);
+    }
+
+    /// <summary>Seconds from letting go to the push: the next physics step.</summary>
+    private const float PushDelay = 0.001f;
+
+    public void push()
+    {
+        var thrown = _thrown;
+        _thrown = null;
+        if (thrown != null && thrown.IsAlive() && thrown.GetComponent<RigidBody>() is { } body)
             body.AddRelativeForce(new Vector3(0f, throwforce * 0.25f, throwforce));
     }
+
+    [NotCopied] private SceneObject? _thrown;
 }
 
-/// <summary>A thrown grenade: it explodes <see cref="waitTime"/> after it is created.</summary>
+/// <summary>A thrown grenade: it explodes <see cref="waitTime"/> after it is lit (<see cref="Light"/>; a copy made on
+/// its own, not from a pool, lights itself as it starts), and goes back to its pool or away.</summary>
 #pragma warning disable CS8981 // the game's own lower-case component name
 public sealed class grenade : Component
 #pragma warning restore CS8981
@@ -76,12 +99,18 @@ public sealed class grenade : Component
     public float waitTime = 2f;
     public float hitpoints = 50f;
 
-    protected override void OnCreated() => StartRoutine(waitanddestroy());
-
-    public IEnumerator waitanddestroy()
+    protected override void OnStart()
     {
-        yield return new WaitSeconds(waitTime);
-        explode();
+        if (!Pooled) Light();
+    }
+
+    private bool Pooled => GetComponent<PooledEffect>() is { Owner: not null };
+
+    /// <summary>Starts the fuse.</summary>
+    public void Light()
+    {
+        CancelInvoke(nameof(explode));
+        Invoke(nameof(explode), waitTime);
     }
 
     public void Damage(float amount) => hitpoints -= amount;
@@ -89,8 +118,10 @@ public sealed class grenade : Component
     public void explode()
     {
         if (SceneObject.IsDestroying) return;
+        CancelInvoke(nameof(explode));
         EffectPool.Show(World, explosion, Transform.Position, Transform.Rotation);
-        World.Destroy(SceneObject);
+        if (Pooled) EffectPool.Release(SceneObject);
+        else World.Destroy(SceneObject);
     }
 }
 

@@ -323,6 +323,10 @@ public sealed class WeaponTemplates
         var t = world.CreateTemplate("grenade");
         GrenadeBody(t, Color.White, 0.045f, 0.35f, 0.6f);
         t.AddComponent<grenade>().explosion = explosion;
+        // Thrown copies come from the scene's pool: a few in the air at once, each back once it bursts.
+        var pooled = t.AddComponent<PooledEffect>();
+        pooled.lifetime = 10f;
+        pooled.cap = 4;
         return t;
     }
 

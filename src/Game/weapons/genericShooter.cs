@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Animation;
@@ -70,6 +69,7 @@ public class genericShooter : Component
     public bool canreload = true;
     public bool retract;
     public bool isreloading;
+    [NotCopied] private Transform? _borrowed;
     public Transform? grenadethrower;
     public Transform? meleeweapon;
     public Transform? rayfirer;
@@ -540,32 +540,34 @@ public class genericShooter : Component
     /// <summary>"Melee": the attached melee object strikes, unless it is already out.</summary>
     protected virtual void StartMelee()
     {
-        if (meleeweapon != null && !meleeweapon.SceneObject.ActiveSelf) StartRoutine(setMelee());
+        if (meleeweapon != null && !meleeweapon.SceneObject.ActiveSelf) Borrow(meleeweapon, Names.Message.melee);
     }
 
     /// <summary>"ThrowGrenade" (the grenade count and the one-second rule already checked): the attached thrower throws.</summary>
-    protected virtual void ThrowGrenade() => StartRoutine(setThrowGrenade());
-
-    public IEnumerator setMelee()
+    protected virtual void ThrowGrenade()
     {
-        if (meleeweapon == null || meleeweapon.SceneObject.ActiveSelf) yield break;
-        yield return Borrow(meleeweapon, Names.Message.melee);
+        if (grenadethrower != null) Borrow(grenadethrower, Names.Message.throwstuff);
     }
 
-    public IEnumerator setThrowGrenade()
+    /// <summary>The gun is held down while the attached object plays its motion (<see cref="GiveBack"/> brings it
+    /// back); timed, so a strike or a throw makes nothing new.</summary>
+    private void Borrow(Transform attached, string message)
     {
-        if (grenadethrower == null) yield break;
-        yield return Borrow(grenadethrower, Names.Message.throwstuff);
-    }
-
-    /// <summary>The gun is held down while the attached object plays its motion, then it comes back.</summary>
-    private IEnumerator Borrow(Transform attached, string message)
-    {
+        if (_borrowed != null) return;
+        _borrowed = attached;
         canfire = false;
         retract = true;
         attached.SceneObject.SetActive(true);
         attached.SceneObject.Broadcast(message);
-        yield return new WaitSeconds(ClipLength(attached));
+        Invoke(nameof(GiveBack), ClipLength(attached));
+    }
+
+    /// <summary>The end of a strike or a throw: the attached object goes away and the gun comes back.</summary>
+    public void GiveBack()
+    {
+        var attached = _borrowed;
+        if (attached == null) return;
+        _borrowed = null;
         retract = false;
         canaim = true;
         canfire = true;

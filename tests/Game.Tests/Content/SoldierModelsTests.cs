@@ -27,6 +27,9 @@ public class SoldierModelsTests
     [Theory]
     [InlineData(SoldierLook.Rifleman)]
     [InlineData(SoldierLook.Captain)]
+    [InlineData(SoldierLook.Drifter)]
+    [InlineData(SoldierLook.Bandit)]
+    [InlineData(SoldierLook.Outlaw)]
     public void Every_part_of_a_look_and_its_lighter_cuts_are_closed_outward_vertex_coloured_meshes_with_gentle_noise(SoldierLook look)
     {
         var f = SoldierModels.Figure(look);
@@ -53,6 +56,9 @@ public class SoldierModelsTests
     [Theory]
     [InlineData(SoldierLook.Rifleman)]
     [InlineData(SoldierLook.Captain)]
+    [InlineData(SoldierLook.Drifter)]
+    [InlineData(SoldierLook.Bandit)]
+    [InlineData(SoldierLook.Outlaw)]
     public void Each_part_and_the_rifle_grow_lighter_with_distance_and_keep_their_outline(SoldierLook look)
     {
         var f = SoldierModels.Figure(look);
@@ -81,6 +87,20 @@ public class SoldierModelsTests
         }
     }
 
+    [Theory]
+    [InlineData(SoldierLook.Drifter)]
+    [InlineData(SoldierLook.Bandit)]
+    [InlineData(SoldierLook.Outlaw)]
+    public void The_western_looks_wear_a_brimmed_hat_instead_of_the_helmet_and_stand_as_tall(SoldierLook look)
+    {
+        var helmet = SoldierModels.Figure(SoldierLook.Rifleman).MeshOf(SoldierBone.Head)!.Bounds;
+        var f = SoldierModels.Figure(look);
+        var head = f.MeshOf(SoldierBone.Head)!.Bounds;
+        Assert.True(head.Size.X > helmet.Size.X + 0.03f, $"{look}: a head {head.Size.X} m wide against the helmet's {helmet.Size.X} m");
+        Assert.InRange(f.Neck.Y + head.Max.Y, 1.72f, 1.84f);
+        Assert.NotSame(SoldierModels.Figure(SoldierLook.Rifleman).MeshOf(SoldierBone.Spine), f.MeshOf(SoldierBone.Spine));
+    }
+
     [Fact]
     public void The_two_looks_differ_in_silhouette_and_a_head_is_about_an_eighth_of_the_body()
     {
@@ -101,6 +121,9 @@ public class SoldierModelsTests
     [Theory]
     [InlineData(SoldierLook.Rifleman)]
     [InlineData(SoldierLook.Captain)]
+    [InlineData(SoldierLook.Drifter)]
+    [InlineData(SoldierLook.Bandit)]
+    [InlineData(SoldierLook.Outlaw)]
     public void A_head_up_close_and_at_mid_range_has_a_face_whose_eyes_stand_on_its_front(SoldierLook look)
     {
         var f = SoldierModels.Figure(look);

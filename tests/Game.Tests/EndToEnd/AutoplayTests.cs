@@ -3,15 +3,15 @@ using System.Text.Json;
 namespace DuskRaid.Game.Tests.EndToEnd;
 
 /// <summary>
-/// Whole levels of the night compound played headless by the autopilot, from a fresh install: the outcome, the
+/// Whole levels of the night compound and the western town played headless by the autopilot, from a fresh install: the outcome, the
 /// exit code, and what the progress file holds afterwards.
 /// </summary>
 [Collection(GameStateCollection.Name)]
 public class AutoplayTests
 {
-    private static (int Code, JsonElement Level, JsonElement Progress) Play(HostRun run, int level)
+    private static (int Code, JsonElement Level, JsonElement Progress) Play(HostRun run, int level, string scene = "NightP5")
     {
-        int code = run.RunArgs("--autoplay", "--scene", "NightP5", "--level", level.ToString());
+        int code = run.RunArgs("--autoplay", "--scene", scene, "--level", level.ToString());
         var report = run.Report;
         return (code, report.GetProperty("level"), report.GetProperty("progress"));
     }
@@ -32,6 +32,20 @@ public class AutoplayTests
         Assert.Equal(coins, l.GetProperty("coins").GetInt32());
         Assert.Equal(coins, progress.GetProperty("Coins").GetInt32());
         Assert.Equal(level1, progress.GetProperty("Level1").GetInt32());
+    }
+
+    [Fact]
+    public void The_first_town_level_won_from_a_fresh_install_pays_140_and_unlocks_the_second_town_level_only()
+    {
+        using var run = new HostRun();
+        var (code, l, progress) = Play(run, 1, "Western");
+        Assert.Equal(0, code);
+        Assert.Equal("Western", l.GetProperty("scene").GetString());
+        Assert.Equal("won", l.GetProperty("outcome").GetString());
+        Assert.Equal((2, 2), (l.GetProperty("Mykills").GetInt32(), l.GetProperty("Totalkillreq").GetInt32()));
+        Assert.Equal(140, l.GetProperty("coins").GetInt32());
+        Assert.Equal(140, progress.GetProperty("Coins").GetInt32());
+        Assert.Equal((2, 1), (progress.GetProperty("Level2").GetInt32(), progress.GetProperty("Level1").GetInt32()));
     }
 
     [Fact]
@@ -60,10 +74,14 @@ public class AutoplayTests
         Assert.Equal(20 * kills, l.GetProperty("coins").GetInt32());
         Assert.Equal(20 * kills, progress.GetProperty("Coins").GetInt32());
         Assert.Equal(1, progress.GetProperty("Level1").GetInt32());
-        // Lost to wounds: the rig is gone once the player has died, and the report keeps how he was last.
+        // Lost to wounds or to hunger: the rig is gone once the player has died, and the report keeps how he was last,
+        // one of the two run out and the other within its range.
         var player = run.Report.GetProperty("player");
         Assert.False(player.GetProperty("alive").GetBoolean());
-        Assert.Equal(0f, player.GetProperty("health").GetSingle());
-        Assert.InRange(player.GetProperty("hunger").GetInt32(), 1, 100);
+        float health = player.GetProperty("health").GetSingle();
+        int hunger = player.GetProperty("hunger").GetInt32();
+        Assert.True(health == 0f || hunger == 0, $"died with {health} health and {hunger} hunger");
+        Assert.InRange(health, 0f, 100f);
+        Assert.InRange(hunger, 0, 100);
     }
 }

@@ -12,22 +12,22 @@ using DuskRaid.Game.Tests.Screens;
 
 namespace DuskRaid.Game.Tests.Enemies;
 
-/// <summary>The soldiers of the night compound: spawn order and budget, level-scaled health and aim, counted and
-/// uncounted kills, drops, body removal and replacement, the win, and a level that runs short of soldiers.</summary>
+/// <summary>The soldiers of the night compound and the western town: spawn order and budget, level-scaled health and
+/// aim, counted and uncounted kills, drops, body removal and replacement, the win, and a level that runs short of soldiers.</summary>
 [Collection(GameStateCollection.Name)]
 public class SpawningTests
 {
     private sealed class Level : IDisposable
     {
         public readonly ScreenFixture F = new();
-        public readonly GameController C;
+        public readonly IKillCountController C;
         public readonly EnemySpawning S;
 
-        public Level(int level, Action<ScreenFixture>? beforeStart = null)
+        public Level(int level, Action<ScreenFixture>? beforeStart = null, string scene = Names.Scene.NightP5)
         {
             F.Game.CurrentLevel = level;
-            F.Load(Names.Scene.NightP5);
-            C = F.Find<GameController>();
+            F.Load(scene);
+            C = F.Find<IKillCountController>();
             S = F.Find<EnemySpawning>();
             beforeStart?.Invoke(F);
             F.Frame();
@@ -84,10 +84,12 @@ public class SpawningTests
         }
     }
 
-    [Fact]
-    public void Level_7_keeps_five_in_the_field_replaces_each_death_in_the_spawners_order_and_the_eighth_kill_wins()
+    [Theory]
+    [InlineData(Names.Scene.NightP5)]
+    [InlineData(Names.Scene.Western)]
+    public void Level_7_keeps_five_in_the_field_replaces_each_death_in_the_spawners_order_and_the_eighth_kill_wins(string scene)
     {
-        using var l = new Level(7);
+        using var l = new Level(7, scene: scene);
         Assert.Equal(new[] { E3, E2, E1, E3, E2 }, l.LivingTags());
         Assert.Equal(3, l.C.Enemyspawncount);
 
@@ -240,6 +242,22 @@ public class SpawningTests
         Assert.Equal(inaccuracy, h.GetComponent<EnemyGun>()!.inaccuracy, 3);
     }
 
+    [Theory]
+    [InlineData(1, 5.9f)]
+    [InlineData(30, 3.0f)]
+    public void In_the_western_town_aim_grows_with_the_level_and_health_stays_the_templates(int level, float inaccuracy)
+    {
+        using var l = new Level(level, scene: Names.Scene.Western);
+        var template = l.S.player1!.GetComponent<EnemyHealth>()!;
+        Assert.NotEqual(10f * level + 50f, template.health); // the template's own figure is not the night's formula
+        foreach (var h in l.Living())
+        {
+            Assert.Equal(template.health, h.health, 3);
+            Assert.Equal(template.health, h.healthmax, 3);
+            Assert.Equal(inaccuracy, h.GetComponent<EnemyGun>()!.inaccuracy, 3);
+        }
+    }
+
     [Fact]
     public void Each_soldier_wears_one_jointed_body_whose_head_takes_the_shot_and_which_falls_as_a_ragdoll()
     {
@@ -277,14 +295,16 @@ public class SpawningTests
         Assert.True(shot.Part(SoldierBone.Head)!.Transform.Position.Y < before - 0.5f, "the ragdoll did not fall");
     }
 
-    [Fact]
-    public void A_counted_kill_counts_once_fills_the_bar_and_drops_one_kit_where_the_soldier_lay()
+    [Theory]
+    [InlineData(Names.Scene.NightP5)]
+    [InlineData(Names.Scene.Western)]
+    public void A_counted_kill_counts_once_fills_the_bar_and_drops_one_kit_where_the_soldier_lay(string scene)
     {
-        using var l = new Level(3);
+        using var l = new Level(3, scene: scene);
         var h = l.Living()[0];
         var bar = h.healthbar!;
-        Level.Hit(h, h.shield + 20f, credited: true); // through the shield, 20 of 80 off
-        Assert.Equal(0.75f, bar.FillAmount, 3);
+        Level.Hit(h, h.shield + 20f, credited: true); // through the shield, 20 off
+        Assert.Equal(1f - 20f / h.healthmax, bar.FillAmount, 3);
         Assert.Equal(0, l.C.Mykills);
 
         int kitsBefore = l.CountTagged(Names.Tag.Medic) + l.CountTagged(Names.Tag.Ammo);
@@ -316,10 +336,12 @@ public class SpawningTests
         Assert.Equal(kitsBefore + 1, l.CountTagged(Names.Tag.Medic) + l.CountTagged(Names.Tag.Ammo));
     }
 
-    [Fact]
-    public void An_uncounted_kill_or_a_soldier_of_another_tag_is_replaced_but_neither_counts_nor_drops()
+    [Theory]
+    [InlineData(Names.Scene.NightP5)]
+    [InlineData(Names.Scene.Western)]
+    public void An_uncounted_kill_or_a_soldier_of_another_tag_is_replaced_but_neither_counts_nor_drops(string scene)
     {
-        using var l = new Level(7);
+        using var l = new Level(7, scene: scene);
         int kits = l.CountTagged(Names.Tag.Medic) + l.CountTagged(Names.Tag.Ammo);
         var living = l.Living();
         Level.Kill(living[0], credited: false);
@@ -335,10 +357,12 @@ public class SpawningTests
         Assert.Equal(kits, l.CountTagged(Names.Tag.Medic) + l.CountTagged(Names.Tag.Ammo));
     }
 
-    [Fact]
-    public void With_the_budget_spent_and_kills_short_one_more_soldier_comes_only_once_the_yard_is_empty()
+    [Theory]
+    [InlineData(Names.Scene.NightP5)]
+    [InlineData(Names.Scene.Western)]
+    public void With_the_budget_spent_and_kills_short_one_more_soldier_comes_only_once_the_yard_is_empty(string scene)
     {
-        using var l = new Level(1);
+        using var l = new Level(1, scene: scene);
         var living = l.Living();
         Level.Kill(living[0], credited: false); // a fire barrel's kill: replaced, not counted
         l.F.Run(EnemyBrain.BodyDelay + 0.2f);
@@ -362,10 +386,12 @@ public class SpawningTests
         Assert.Equal(140, l.C.CoinsPaid);
     }
 
-    [Fact]
-    public void The_win_is_handed_over_once_and_later_calls_change_nothing()
+    [Theory]
+    [InlineData(Names.Scene.NightP5)]
+    [InlineData(Names.Scene.Western)]
+    public void The_win_is_handed_over_once_and_later_calls_change_nothing(string scene)
     {
-        using var l = new Level(1);
+        using var l = new Level(1, scene: scene);
         foreach (var h in l.Living()) Level.Kill(h, credited: true);
         l.F.Run(EnemyBrain.BodyDelay - 0.2f);
         Assert.Equal(LevelOutcome.none, l.C.Outcome);
@@ -377,7 +403,9 @@ public class SpawningTests
         l.S.loopforspawning();
         l.F.Run(NightP5Mission.WinDelay + 1f);
         Assert.Equal(140, l.C.CoinsPaid);
-        Assert.Equal((2, 140), (SaveData.Instance!.Level1, SaveData.Instance.Coins));
+        // Each map unlocks its own next level: the night Level1, the western town Level2.
+        var unlocked = scene == Names.Scene.Western ? (1, 2) : (2, 1);
+        Assert.Equal((unlocked, 140), ((SaveData.Instance!.Level1, SaveData.Instance.Level2), SaveData.Instance.Coins));
         Assert.Empty(l.Living());
     }
 

@@ -10,6 +10,8 @@ using DuskRaid.Game.SceneData;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Tests.Screens;
 
+using static DuskRaid.Game.Tests.Levels.PanelReading;
+
 namespace DuskRaid.Game.Tests.Levels;
 
 /// <summary>The night compound's kill-count level: its start, its end (coins, unlock, panels, voices), pause and the panel buttons.</summary>
@@ -28,21 +30,12 @@ public class GameControllerTests
         return (f, f.Find<GameController>());
     }
 
-    private static string LabelAt(SceneObject? root, params int[] path)
-    {
-        var t = root!.Transform;
-        foreach (int i in path) t = t.GetChild(i);
-        return t.SceneObject.GetComponent<Label>()!.Text;
-    }
-
     private static List<T> Under<T>(SceneObject root) where T : class
     {
         var found = new List<T>();
         root.GetComponentsInChildren(found);
         return found;
     }
-
-    private static bool Shown(SceneObject? o) => o != null && o.ActiveInHierarchy;
 
     private static AudioSource Voice(GameController c, int child) => c.voices!.Transform.GetChild(child).SceneObject.GetComponent<AudioSource>()!;
 

@@ -125,8 +125,10 @@ public class NightCompoundDetailSceneTests
         string[] heavy = { "Dressing/Kit/", "Dressing/Mast", "Dressing/Glow/", "Props/Crates/", "Props/Sandbags/", "Scenery/Woods", "Environment/WallTrim/", "Watchtowers/", "/Windows", "/Walls", "WeaponProps/ExplosiveBarrel", "/DoorPanel", "Environment/Gate" };
         foreach (var key in heavy)
             Assert.Contains(renderers, r => PathOf(r.SceneObject).Contains(key, StringComparison.Ordinal) && r.Details != null);
-        // Soldiers and their rifles keep their own distances (they are small and close by), so only scenery here.
-        foreach (var r in renderers.Where(r => r.Details != null && !PathOf(r.SceneObject).Contains("Soldier", StringComparison.Ordinal)))
+        // Soldiers and their rifles keep their own distances (they are small and close by), so only scenery here. A
+        // batch of still pieces measures its distance to the nearest its pieces can be, so its pieces are checked.
+        foreach (var r in renderers.Where(r => r.Details != null && r.GetComponent<StaticBatch>() == null
+            && !PathOf(r.SceneObject).Contains("Soldier", StringComparison.Ordinal)))
         {
             var near = r.Mesh!;
             var centre = near.Bounds.Center;

@@ -45,14 +45,14 @@ public class AutopilotLimitsTests
     }
 
     /// <summary>Follows the hand from <paramref name="yaw"/> towards <paramref name="want"/> as the view would.</summary>
-    private static List<(float Yaw, float Pitch)> Follow(AutopilotAim hand, float yaw, float want, float seconds, int seed)
+    private static List<(float Yaw, float Pitch)> Follow(AutopilotAim hand, float yaw, float want, float seconds, int seed, float magnified = 1f)
     {
         var random = new GameRandom(seed);
         var views = new List<(float, float)>();
         float pitch = 0f;
         for (int i = 0; i < (int)(seconds / Dt); i++)
         {
-            var (dy, dp) = hand.Turn(yaw, pitch, want, 0f, Dt, random);
+            var (dy, dp) = hand.Turn(yaw, pitch, want, 0f, Dt, random, magnified);
             yaw += dy;
             pitch += dp;
             views.Add((yaw, pitch));
@@ -82,14 +82,17 @@ public class AutopilotLimitsTests
         Assert.True(frames * Dt <= atLeast + 0.25f, $"there only in {frames * Dt} s");
     }
 
-    // Held on one point, the view wanders about 1.5° off it (root mean square), slowly: a drift, not a shake.
+    // Held on one point, the view wanders about 1.5° off it (root mean square), slowly: a drift, not a shake; through
+    // a scope that magnifies three times, a third as far.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void The_aim_wanders_about_one_and_a_half_degrees_off_the_point(int seed)
+    [InlineData(1, 1f)]
+    [InlineData(2, 1f)]
+    [InlineData(3, 1f)]
+    [InlineData(1, 3f)]
+    [InlineData(2, 3f)]
+    public void The_aim_wanders_about_one_and_a_half_degrees_off_the_point(int seed, float magnified)
     {
-        var views = Follow(new AutopilotAim(), 0f, 30f, 120f, seed).Skip(60).ToList();
+        var views = Follow(new AutopilotAim(), 0f, 30f, 120f, seed, magnified).Skip(60).ToList();
         double sum = 0, jitter = 0;
         for (int i = 0; i < views.Count; i++)
         {
@@ -102,7 +105,7 @@ public class AutopilotLimitsTests
             }
         }
         double rms = Math.Sqrt(sum / views.Count), perFrame = jitter / (views.Count - 1);
-        Assert.InRange(rms, 1.1, 1.9);
+        Assert.InRange(rms * magnified, 1.1, 1.9);
         // Fresh noise every frame would move the view by more than the error itself each frame.
         Assert.True(perFrame < rms / 4, $"the view moves {perFrame:F3}° a frame on average, {rms:F2}° off");
     }

@@ -254,6 +254,41 @@ public class NightP5SceneTests
     }
 
     [Fact]
+    public void Still_scenery_is_drawn_in_batches_and_no_prop_that_breaks_or_moves_is_merged()
+    {
+        using var f = new NightSceneFixture();
+        var batches = new List<StaticBatch>();
+        f.World.FindComponents(batches);
+        Assert.NotEmpty(batches);
+        int merged = batches.Sum(b => b.Members.Count);
+        Assert.True(merged >= 2 * batches.Count, $"{merged} pieces in {batches.Count} batches");
+
+        // Whatever breaks, moves or is taken away keeps its own renderers, drawn on their own.
+        var movers = new List<Component>();
+        foreach (var kind in new[] { typeof(DuskRaid.Game.Weapons.Destructible), typeof(RigidBody), typeof(door1), typeof(FloodlightSweep) })
+            movers.AddRange(f.World.Objects.SelectMany(o => o.Components).Where(kind.IsInstanceOfType));
+        foreach (var tag in new[] { DuskRaid.Game.State.Names.Tag.Medic, DuskRaid.Game.State.Names.Tag.Ammo, DuskRaid.Game.State.Names.Tag.Food })
+        {
+            var tagged = new List<SceneObject>();
+            f.World.FindAllWithTag(tag, tagged);
+            movers.AddRange(tagged.Select(o => (Component)(o.Transform.Parent!.SceneObject.GetComponent<MeshRenderer>() ?? o.GetComponent<MeshRenderer>()!)));
+        }
+        Assert.Contains(movers, c => c is DuskRaid.Game.Weapons.explosive);
+        Assert.Contains(movers, c => c is door1);
+        var renderers = new List<MeshRenderer>();
+        foreach (var mover in movers)
+        {
+            renderers.Clear();
+            mover.SceneObject.GetComponentsInChildren(renderers);
+            foreach (var r in renderers)
+            {
+                Assert.Null(r.Batch);
+                Assert.True(r.IsRegistered, $"{mover.Name}/{r.Name} is not drawn");
+            }
+        }
+    }
+
+    [Fact]
     public void Stays_within_its_collider_draw_and_light_budgets()
     {
         using var f = new NightSceneFixture();

@@ -1,0 +1,93 @@
+using System.Collections;
+using DuskRaid.Engine;
+using DuskRaid.Game.Levels.Records;
+using DuskRaid.Game.Screens;
+using DuskRaid.Game.State;
+
+namespace DuskRaid.Game.Levels;
+
+/// <summary>
+/// The kill-count level controller of the western town: the level asks for its number plus one kills, and its wins
+/// unlock the town's next level (<see cref="SaveData.Level2"/>, which the survival levels share). The steps are
+/// <see cref="KillCountLevel"/>'s. The town has no countdown and asks for no advertisement of its own.
+/// </summary>
+[LevelController(Names.Scene.Western)]
+public sealed class GameControllerwestern : Component, IKillCountController
+{
+    /// <summary>The last level that can be unlocked.</summary>
+    public const int LastLevel = KillCountLevel.LastLevel;
+
+    /// <summary>Child of <see cref="voices"/> whose source plays on a win, and on a loss.</summary>
+    public const int WinVoice = KillCountLevel.WinVoice, LossVoice = KillCountLevel.LossVoice;
+
+    public Scenes PreviousScene { get; set; } = Scenes.MainMenu;
+    public Scenes NextScene { get; set; } = Scenes.LevelSelection;
+    public SceneObject? team1 { get; set; }
+    public SceneObject? team2 { get; set; }
+    public SceneObject? minimap { get; set; }
+    public Player_Attributes[] Players = [];
+    public Game_Dialogues Game_Elements { get; set; } = new();
+    public int Mykills { get; set; }
+    public int Enemyspawncount { get; set; }
+    public int Totalkillreq { get; set; }
+    public SceneObject? Pkill { get; set; }
+    public SceneObject? Ending { get; set; }
+    public SceneObject? kills { get; set; }
+    public SFX_Objects SFX_Elements { get; set; } = new();
+    public SceneObject? music { get; set; }
+    public int PlayableLevels = LastLevel;
+    public Level_Data[] Levels = [];
+    public bool ReasonBased { get; set; }
+    public GameOver[] States { get; set; } = [];
+    public float GameWinDelay { get; set; }
+    public float GameLooseDelay { get; set; }
+    public SceneObject? PlayerMain;
+    public SceneObject? AudioSource_Parent { get; set; }
+    public SceneObject? FX_AudioSource { get; set; }
+    public int minutes { get; set; }
+    public int seconds { get; set; }
+    public int currentLevel { get; set; }
+    public int currentPlayer;
+    public int FinishCount;
+    public bool isTimerEnabled { get; set; }
+    public bool TimerPaused { get; set; }
+    public SceneObject? voices { get; set; }
+    public float LevelTime { get; set; }
+    public int reward;
+    public float TimePerct;
+
+    [NotCopied] private KillCountLevel? _level;
+    private KillCountLevel Level => _level ??= new KillCountLevel(this, this, KillCountMap.Western);
+
+    public LevelOutcome Outcome => Level.Outcome;
+    public int CoinsPaid => Level.CoinsPaid;
+
+    protected override void OnCreated() => Level.Created();
+    protected override void OnStart() => Level.Started();
+    protected override void OnFrame() => Level.Frame();
+
+    /// <summary>Creates the effect source <paramref name="name"/> under "SFXController" (the object argument is not used).</summary>
+    public void InitializeAudio(SceneObject? obj, string name) => Level.InitializeAudio(name);
+    public void bg_music() => Level.bg_music();
+    public void destroyallplayers() => Level.destroyallplayers();
+    public void GameTimer() => Level.GameTimer();
+    public void PauseGame() => Level.PauseGame();
+    public void ResumeGame() => Level.ResumeGame();
+    public void PauseGamewithoutstatus() => Level.PauseGamewithoutstatus();
+    public void ShowPauseMenu() => Level.ShowPauseMenu();
+    public void HidePauseMenu() => Level.HidePauseMenu();
+    /// <summary>The town has no advertisement of its own to show: the end of the level asks for its interstitial.</summary>
+    public void ShowAds(int index) { }
+    public void OnLevelCheck(int reasonIndex) => Level.OnLevelCheck(reasonIndex);
+    public void onFinish() => Level.onFinish();
+    /// <summary>Wins the level, as a kill report that meets the requirement does.</summary>
+    public void complete() => GameManager.Instance.TaskComplete();
+    public IEnumerator OnLevelStatus() => Level.OnLevelStatus();
+    public void SetGameOverReason(int reasonIndex) => Level.SetGameOverReason(reasonIndex);
+    public void calculateRankOnWin() => Level.calculateRankOnWin();
+    public void calculateRankOnLose() => Level.calculateRankOnLose();
+    public void UpdateLevel() => Level.UpdateLevel();
+    public void RetryLevel() => Level.RetryLevel();
+    public void NextLevel() => Level.NextLevel();
+    public void MainMenu() => Level.MainMenu();
+}
