@@ -49,7 +49,11 @@ public sealed class FrameRateLabel : Component
     protected override void OnFrame()
     {
         double now = Clock.UnscaledTime;
-        if (double.IsNaN(_since)) _since = now;
+        if (double.IsNaN(_since))
+        {
+            _since = now; // the count starts at the end of this frame
+            return;
+        }
         _frames++;
         double span = now - _since;
         if (span < 0.5 || text == null) return;

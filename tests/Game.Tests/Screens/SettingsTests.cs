@@ -152,4 +152,40 @@ public class SettingsTests
         Assert.Equal(80f, f.Find<genericShooter>().normalFOV);
         Assert.False(f.Find<HudSubtitles>().show);
     }
+
+    [Fact]
+    public void The_frame_rate_shows_in_every_scene_while_its_setting_is_on()
+    {
+        using var f = new ScreenFixture();
+        f.Load("MainMenu");
+        f.Frame();
+        Assert.Null(f.World.FindByName(FrameRateLabel.ObjectName));
+        SettingsSystem.Of(f.World).Set(SettingId.ShowFrameRate, 1f);
+        f.Run(1f);
+        Assert.Equal("60 fps", f.Find<FrameRateLabel>().text!.Text); // the harness steps 60 frames a second
+        f.Load("LevelSelection");
+        f.Frames(2);
+        Assert.NotNull(f.World.FindByName(FrameRateLabel.ObjectName));
+        SettingsSystem.Of(f.World).Set(SettingId.ShowFrameRate, 0f);
+        Assert.Null(f.World.FindByName(FrameRateLabel.ObjectName));
+    }
+
+    [Fact]
+    public void The_controls_button_opens_the_controls_overlay_beside_it_or_asks_for_the_controls_scene()
+    {
+        using var f = new ScreenFixture();
+        f.Load("MainMenu");
+        f.Frame();
+        f.Click("Settings");
+        f.ExpectError("scene load refused: \"Controls\" is not in the build list");
+        f.Click("Controls");
+        Assert.Equal("MainMenu", f.ActiveScene);
+
+        // An overlay named "Controls" on the settings screen's canvas is opened instead.
+        var canvas = f.Object(SceneData.SettingsPanel.ObjectName).Transform.Parent!;
+        var overlay = f.World.CreateObject(SettingsScreen.ControlsName, canvas);
+        overlay.SetActive(false);
+        f.Click("Controls");
+        Assert.True(overlay.ActiveSelf);
+    }
 }
