@@ -210,7 +210,8 @@ public sealed class FocusNavigator : Component
     private void PlaceRing()
     {
         if (Ring == null || !Ring.IsAlive) return;
-        bool show = _focus != null && _focus.IsAlive && _focus.Layout.IsShown;
+        // A button a dialog now covers keeps no ring: the next key goes into the dialog.
+        bool show = _focus != null && CanReach(_focus);
         if (Ring.SceneObject.ActiveSelf != show) Ring.SceneObject.SetActive(show);
         if (!show) return;
         UIRect r = _focus!.Layout;

@@ -54,9 +54,6 @@ public sealed class SettingsScreen : Component
 
     [NotCopied] private SettingsSystem? _system;
 
-    /// <summary>True while a settings screen is open in <paramref name="world"/> (a level's Escape then closes it, not the pause menu).</summary>
-    public static bool IsOpenIn(World world) => world.FindComponent<SettingsScreen>() != null;
-
     /// <summary>Closes the settings screen open in <paramref name="world"/>; false when none is open.</summary>
     public static bool CloseIn(World world)
     {

@@ -132,6 +132,21 @@ public class FocusOrderTests
     }
 
     [Fact]
+    public void A_dialog_opened_from_the_keys_hides_the_ring_of_the_button_under_it_and_the_next_key_goes_into_the_dialog()
+    {
+        using var f = Open("MainMenu");
+        var nav = Keys(f);
+        f.PressKeys(Key.Down, Key.Down, Key.Down, Key.Left); // Play, Rate, Reset progress, Settings
+        Assert.Equal("Settings", nav.Focus!.Name);
+        f.PressKeys(Key.Enter);
+        Assert.True(f.Object(SettingsPanel.ObjectName).ActiveSelf);
+        Assert.False(nav.Ring!.SceneObject.ActiveSelf);
+        f.PressKeys(Key.Down);
+        Assert.Equal("MouseSensitivity", nav.Focus!.Name);
+        Assert.True(nav.Ring.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void In_play_the_arrow_keys_walk_and_no_focus_ring_shows()
     {
         using var f = Open("NightP5");
