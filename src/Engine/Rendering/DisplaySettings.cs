@@ -14,6 +14,7 @@ public sealed class DisplaySettings : WorldSystem
     private bool _vsync = true;
     private float _renderScale = 1f;
     private int _lightsPerObject = RenderQueue.MaxLightsPerObject;
+    private float _particleShare = 1f;
 
     public static DisplaySettings Of(World world) => world.GetSystem<DisplaySettings>();
 
@@ -72,6 +73,13 @@ public sealed class DisplaySettings : WorldSystem
     {
         get => _lightsPerObject;
         set => Change(ref _lightsPerObject, Math.Clamp(value, 1, RenderQueue.MaxLightsPerObject));
+    }
+
+    /// <summary>The share of their particles that emitters make, 0.1 to 1 (smoke, sparks and fire thinned on slow machines).</summary>
+    public float ParticleShare
+    {
+        get => _particleShare;
+        set => Change(ref _particleShare, float.IsFinite(value) ? Math.Clamp(value, 0.1f, 1f) : 1f);
     }
 
     /// <summary>

@@ -5,13 +5,22 @@ using DuskRaid.Engine.UI;
 
 namespace DuskRaid.Game.Screens;
 
-/// <summary>The quality preset: how many lamps light each object (Low 2, Medium 4, High all the renderer takes).</summary>
+/// <summary>
+/// The quality preset: how many lamps light each object (Low 2, Medium 4, High all the renderer takes) and the share
+/// of the particles the emitters make (half, three quarters, all).
+/// </summary>
 public static class QualityPreset
 {
     public static readonly int[] LightsPerObject = [2, 4, RenderQueue.MaxLightsPerObject];
+    public static readonly float[] ParticleShare = [0.5f, 0.75f, 1f];
 
-    public static void Apply(World world, int quality) =>
-        DisplaySettings.Of(world).LightsPerObject = LightsPerObject[Math.Clamp(quality, 0, LightsPerObject.Length - 1)];
+    public static void Apply(World world, int quality)
+    {
+        int q = Math.Clamp(quality, 0, LightsPerObject.Length - 1);
+        var display = DisplaySettings.Of(world);
+        display.LightsPerObject = LightsPerObject[q];
+        display.ParticleShare = ParticleShare[q];
+    }
 }
 
 /// <summary>

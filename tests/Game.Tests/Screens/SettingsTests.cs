@@ -101,7 +101,7 @@ public class SettingsTests
         system.Set(SettingId.WindowSize, 1f);
         system.Set(SettingId.FrameCap, 1f);
         system.Set(SettingId.Quality, 0f);
-        Assert.Equal(((1024, 768), 60, 2), (display.WindowSize, display.FrameCap, display.LightsPerObject));
+        Assert.Equal(((1024, 768), 60, 2, 0.5f), (display.WindowSize, display.FrameCap, display.LightsPerObject, display.ParticleShare));
 
         // F11 and Alt+Enter switch fullscreen on any screen, and the switch is kept.
         var input = f.World.GetSystem<InputSystem>();
