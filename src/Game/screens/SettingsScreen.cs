@@ -1,5 +1,4 @@
 using DuskRaid.Engine;
-using DuskRaid.Engine.Input;
 using DuskRaid.Engine.UI;
 
 namespace DuskRaid.Game.Screens;
@@ -34,7 +33,7 @@ public sealed class SettingRow : Component, IFocusAdjustable
 
     private void Clicked()
     {
-        float x = World.GetSystem<InputSystem>().MousePosition.X;
+        float x = World.GetSystem<UISystem>().PointerPosition.X;
         var box = _button!.Layout.ScreenRect;
         bool back = GameSettings.Def(setting).Format != SettingFormat.Switch && x < box.Center.X;
         Adjust(back ? -1 : 1);

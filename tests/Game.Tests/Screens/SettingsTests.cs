@@ -188,4 +188,39 @@ public class SettingsTests
         f.Click("Controls");
         Assert.True(overlay.ActiveSelf);
     }
+
+    /// <summary>A press and release of the pointer at a share of the named row's width.</summary>
+    private static void ClickRow(ScreenFixture f, string row, float across)
+    {
+        f.Ui.UpdateLayout();
+        var box = f.Object(row).GetComponent<Button>()!.Layout.ScreenRect;
+        f.Ui.Pointer.MoveTo(new System.Numerics.Vector2(box.Min.X + box.Size.X * across, box.Center.Y));
+        f.Ui.Pointer.Press();
+        f.Frame();
+        f.Ui.Pointer.Release();
+        f.Frame();
+    }
+
+    [Fact]
+    public void A_click_on_a_rows_left_half_steps_back_on_its_right_half_forward_and_a_switch_flips_either_way()
+    {
+        using var f = new ScreenFixture();
+        f.Load("MainMenu");
+        f.Frame();
+        f.Click("Settings");
+        var settings = SettingsSystem.Of(f.World).Settings;
+        var shown = f.Object("FieldOfView").Transform.Find("Value")!.SceneObject.GetComponent<Label>()!;
+        ClickRow(f, "FieldOfView", 0.9f);
+        Assert.Equal((65f, "65°"), (settings[SettingId.FieldOfView], shown.Text));
+        ClickRow(f, "FieldOfView", 0.2f);
+        ClickRow(f, "FieldOfView", 0.2f);
+        Assert.Equal((55f, "55°"), (settings[SettingId.FieldOfView], shown.Text));
+        ClickRow(f, "WindowSize", 0.2f);
+        Assert.Equal("1024x768", GameSettings.Def(SettingId.WindowSize).Show(settings[SettingId.WindowSize]));
+        ClickRow(f, "Subtitles", 0.2f);
+        Assert.False(settings.IsOn(SettingId.Subtitles));
+        ClickRow(f, "Quality", 0.9f); // a choice wraps round: High to Low
+        Assert.Equal(0, settings.Choice(SettingId.Quality));
+        Assert.Equal(55f, f.Preferences.GetFloat("FieldOfView"));
+    }
 }
