@@ -25,6 +25,14 @@ public sealed class EnemySpawning : Component
     /// <summary>The squads a placed soldier joins: the first with a free place (an empty one, or a fallen member's).</summary>
     public SquadCaptain[] squads = Array.Empty<SquadCaptain>();
 
+    /// <summary>
+    /// Metres a soldier placed after the start keeps from the player until he has had it in view (0: none), so a
+    /// replacement walks into his sight from afar rather than round a corner close to him.
+    /// </summary>
+    public float newcomerKeepOff;
+
+    [NotCopied] private bool _startWaveIn;
+
     /// <summary>Which template comes next: 1 the third, 2 the second, 3 the first.</summary>
     public int count = 1;
 
@@ -40,6 +48,7 @@ public sealed class EnemySpawning : Component
     {
         PrepareFight();
         for (int i = 0; i < Wave; i++) spawnone();
+        _startWaveIn = true;
     }
 
     /// <summary>Copies of a template made ahead and not placed yet.</summary>
@@ -183,7 +192,7 @@ public sealed class EnemySpawning : Component
                 + (template != null ? template.Name + " is spawned in its place" : "there is no template to spawn"));
             if (template == null) return;
         }
-        var position = PointPosition();
+        var position = Uncrowded(PointPosition());
         SceneObject copy;
         if (_ready != null && _ready.TryGetValue(template, out var ready) && ready.TryDequeue(out var made) && made.IsAlive())
         {
@@ -193,8 +202,47 @@ public sealed class EnemySpawning : Component
         }
         else copy = World.Instantiate(template, position, Quaternion.Identity);
         copy.Transform.SetParent(Transform, true);
+        if (_startWaveIn && copy.GetComponent<SoldierBrain>() is { } brain) brain.keepOffUntilSeen = newcomerKeepOff;
         JoinSquad(copy);
         copy.SetActive(true);
+    }
+
+    /// <summary>Closer than this to a soldier already there (two bodies' width), a newcomer is set down as far off.</summary>
+    private const float Elbow = 0.85f;
+
+    /// <summary>
+    /// <paramref name="at"/>, or, when a soldier placed before still stands there (two drawn to one point), the nearest
+    /// free walkable ground a step or two off in plain reach of it: bodies set down inside one another fly apart, and
+    /// one may be thrown through the ring wall.
+    /// </summary>
+    private Vector3 Uncrowded(Vector3 at)
+    {
+        if (!Crowded(at)) return at;
+        var grid = TacticalSystem.Of(World).Grid;
+        for (int ring = 1; ring <= 2; ring++)
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            var p = at + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (ring * (Elbow + 0.02f));
+            if (grid.Under(p, out _) && grid.Straight(at, p) && !Crowded(p)) return p;
+        }
+        return at;
+    }
+
+    private bool Crowded(Vector3 p)
+    {
+        _alive.Clear();
+        SceneObject.GetComponentsInChildren(_alive);
+        bool crowded = false;
+        for (int i = 0; i < _alive.Count && !crowded; i++)
+        {
+            var h = _alive[i];
+            if (!h.IsAlive || h.IsDead) continue;
+            var d = h.Transform.Position - p;
+            crowded = d.X * d.X + d.Z * d.Z < Elbow * Elbow;
+        }
+        _alive.Clear();
+        return crowded;
     }
 
     /// <summary>Writes the soldier into the first squad with a free place, in that squad's own list.</summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Kits.Controls;
+using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.Content;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
 
@@ -17,6 +19,9 @@ public sealed class MainMenuScene : ISceneBuilder
         "Levels and coins go back to the start. The guns, upgrades and skins you bought are kept.";
 
     public string Name => nameof(Scenes.MainMenu);
+
+    /// <summary>The game's content, the menu's pictures among it, made and uploaded while the splash waits.</summary>
+    public IEnumerable<float> Prepare(World world) => ContentCache.Prepare(world.GetSystem<RenderSystem>().Ahead);
 
     public void Build(World world)
     {

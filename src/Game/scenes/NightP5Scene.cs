@@ -41,21 +41,9 @@ public sealed class NightP5Scene : ISceneBuilder
 
     public string Name => SceneName;
 
-    /// <summary>Makes the shared content, then the compound's own meshes, one piece a step.</summary>
-    public IEnumerable<float> Prepare(World world) =>
-        PrepareSteps(NightCompoundMeshes.All.Concat(Buildings.Select(p => (Func<Mesh?>)(() => NightCompoundMeshes.ShellOf(p).Walls))).ToArray());
-
-    /// <summary>The loading steps of a map: the shared content, then each of the map's own meshes, one a step.</summary>
-    internal static IEnumerable<float> PrepareSteps(IReadOnlyList<Func<Mesh?>> own)
-    {
-        const float shared = 0.85f;
-        foreach (float p in ContentCache.Warm()) yield return p * shared;
-        for (int i = 0; i < own.Count; i++)
-        {
-            own[i]();
-            yield return shared + (1f - shared) * (i + 1) / own.Count;
-        }
-    }
+    /// <summary>The game's content, the compound's own pieces among it, made on worker threads and uploaded while the
+    /// loading screen shows.</summary>
+    public IEnumerable<float> Prepare(World world) => ContentCache.Prepare(world.GetSystem<RenderSystem>().Ahead);
 
     public void Build(World world)
     {

@@ -83,6 +83,28 @@ public class SoldierTests
         Assert.Equal(0f, y.EnemyWounds.Taken);
     }
 
+    [Theory]
+    [InlineData(true)]   // the shooter has seen him: the shot tells where he stands, not where it went
+    [InlineData(false)]  // a shot from one who knows nothing tells only where it went
+    public void A_comrade_who_hears_a_shot_learns_where_the_shooter_takes_the_enemy_to_be(bool shooterKnows)
+    {
+        using var y = new Yard();
+        var enemy = y.Enemy(new Vector3(0f, 0f, -10f));
+        var shooter = y.Soldier(new Vector3(0f, 0f, 10f), 180f, "Shooter");
+        var listener = y.Soldier(new Vector3(-15f, 0f, 15f), 0f, "Listener");
+        y.Frame();
+        listener.Enabled = false; // hears, but does not look
+        if (shooterKnows) shooter.Perception!.Learn(enemy.Transform.Position);
+        // A shot wide of him, into the ground behind.
+        shooter.Gun!.inaccuracy = 0f;
+        var muzzle = new Vector3(0f, 1.5f, 9f);
+        shooter.Gun.FireOnce(muzzle, new Vector3(3f, 0f, -16f), out var hit);
+
+        Assert.True(listener.Perception!.Aware);
+        var expected = shooterKnows ? enemy.Transform.Position : hit.Point;
+        Assert.True(Vector3.Distance(expected, listener.Perception.LastKnownPosition) < 0.01f, $"learnt {listener.Perception.LastKnownPosition}, not {expected}");
+    }
+
     [Fact]
     public void A_shot_through_a_wall_never_hits_and_without_the_wall_it_does()
     {

@@ -419,21 +419,35 @@ public class SpawningTests
         Assert.Equal(3, l.C.Enemyspawncount);
     }
 
-    [Fact]
-    public void A_missing_spawn_point_is_drawn_again_among_the_others_and_said_once()
+    [Theory]
+    [InlineData(5)] // in the gap by the gate
+    [InlineData(4)] // in the east gap, a metre from the ring wall
+    public void A_missing_spawn_point_is_drawn_again_among_the_others_and_said_once(int kept)
     {
+        SceneObject? point = null;
         using var l = new Level(7, f =>
         {
             var s = f.Find<EnemySpawning>();
-            s.spawningposition1 = s.spawningposition2 = s.spawningposition3 = s.spawningposition4 = null;
+            point = kept == 4 ? s.spawningposition4 : s.spawningposition5;
+            s.spawningposition1 = s.spawningposition2 = s.spawningposition3 = s.spawningposition4 = s.spawningposition5 = null;
+            if (kept == 4) s.spawningposition4 = point;
+            else s.spawningposition5 = point;
             f.ExpectError("is not set; the soldier comes at another spawn point");
         });
-        var only = l.S.spawningposition5!.Transform.LocalPosition;
+        var only = point!.Transform.LocalPosition;
         Assert.Equal(5, l.Living().Count);
         // Five soldiers at one point push each other apart along the wall in their first frame.
         foreach (var h in l.Living()) Assert.True(Vector2.Distance(new(only.X, only.Z), new(h.Transform.Position.X, h.Transform.Position.Z)) < 4f);
         int said = l.F.Logs.TextsOf(LogLevel.Error).Count(t => t.Contains("the soldier comes at another spawn point"));
         Assert.InRange(said, 1, 4); // once for each missing point drawn
+        // Set down a body's width apart, none is thrown through the ring wall.
+        l.F.Run(1f);
+        foreach (var h in l.Living())
+        {
+            var p = h.Transform.Position;
+            Assert.True(MathF.Abs(p.X) < NightCompoundLayout.InnerFace && MathF.Abs(p.Z) < NightCompoundLayout.InnerFace,
+                $"{h.Name} stands at {p}, outside the ring wall");
+        }
     }
 
     [Fact]
