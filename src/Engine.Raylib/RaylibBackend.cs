@@ -6,7 +6,6 @@ using DuskRaid.Engine.Raylib.Audio;
 using DuskRaid.Engine.Raylib.Input;
 using DuskRaid.Engine.Raylib.Rendering;
 using DuskRaid.Engine.Raylib.UI;
-using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
