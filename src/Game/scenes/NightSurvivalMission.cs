@@ -65,7 +65,7 @@ public static class NightSurvivalMission
         {
             LevelCompleteSFX = MissionSounds.LevelComplete,
             LevelFailedSFX = Sounds.LoseSting,
-            BGMusicLoops = [Loop(world, holder.Transform, "Music", Sounds.MenuMusic, 0.22f), Loop(world, holder.Transform, "NightAmbience", Sounds.NightAmbience, 0.28f)],
+            BGMusicLoops = [Loop(world, holder.Transform, "Music", Sounds.MenuMusic, 0.22f, AudioGroup.Music), Loop(world, holder.Transform, "NightAmbience", Sounds.NightAmbience, 0.28f)],
         };
         c.voices = NightP5Mission.Voices(world, holder.Transform);
 
@@ -74,11 +74,12 @@ public static class NightSurvivalMission
         return c;
     }
 
-    private static SceneObject Loop(World world, Transform parent, string name, AudioClip clip, float volume)
+    private static SceneObject Loop(World world, Transform parent, string name, AudioClip clip, float volume,
+        AudioGroup group = AudioGroup.Effects)
     {
         var o = world.CreateObject(name, parent);
         var source = o.AddComponent<AudioSource>();
-        if (clip == Sounds.MenuMusic) source.Group = AudioGroup.Music;
+        source.Group = group;
         source.Clip = clip;
         source.Loop = true;
         source.Volume = volume;

@@ -140,6 +140,7 @@ public class SettingsTests
         Assert.Equal(80f, gun.normalFOV);
         Assert.False(f.Find<HudSubtitles>().show);
         Assert.False(f.Find<ViewShake>().Enabled);
+        Assert.False(f.Find<HurtFlinch>().GetComponent<Engine.Animation.ClipPlayer>()!.Enabled); // no head bob
         Assert.Equal(SettingsSystem.SafeKillColor, f.Find<HitMarker>().killColor);
         var tick = f.Object(CrosshairLook.ObjectName).Transform.Find("up")!.SceneObject.GetComponent<Image>()!;
         Assert.Equal(SettingsSystem.CrosshairTints[1], tick.Color);
