@@ -35,7 +35,7 @@ public sealed class FocusNavigator : Component
     /// <summary>The frame drawn around the focused button (a child of the canvas, drawn last).</summary>
     public Image? Ring;
 
-    /// <summary>Escape and B are left to the screen (a level's pause menu answers them itself).</summary>
+    /// <summary>Escape is left to the screen (a level's pause menu answers it itself); B still presses the back buttons.</summary>
     public bool LeavesBackKey;
 
     /// <summary>When not empty, the focus works only while one of these is shown (a level's panels over play, where
@@ -65,7 +65,7 @@ public sealed class FocusNavigator : Component
             _focus = null;
             return;
         }
-        if (!LeavesBackKey && (_input.GetKeyDown(Key.Escape) || _input.GetGamepadButtonDown(GamepadButton.B)))
+        if ((!LeavesBackKey && _input.GetKeyDown(Key.Escape)) || _input.GetGamepadButtonDown(GamepadButton.B))
         {
             PressBack();
             return;

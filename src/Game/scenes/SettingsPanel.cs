@@ -66,7 +66,8 @@ public static class SettingsPanel
     /// <summary>
     /// A level's panels get the settings and the keys: a Settings button on the pause panel that opens the overlay
     /// (built on the panels' canvas, over them), and a focus navigator that works while one of <paramref name="panels"/>
-    /// or the overlay is up. Escape stays with the level's controller, which closes the overlay before the pause menu.
+    /// or the overlay is up. Escape stays with the level's controller, which closes the overlay before the pause menu;
+    /// the gamepad's B closes the overlay, then presses the pause panel's Resume.
     /// </summary>
     public static FocusNavigator AddToLevel(World world, Transform canvas, Button settingsButton, params SceneObject[] panels)
     {
@@ -75,6 +76,8 @@ public static class SettingsPanel
         var keys = world.CreateObject("PanelKeys").AddComponent<FocusNavigator>();
         keys.LeavesBackKey = true;
         keys.BackButtons.Add(built.Close);
+        if (panels.Length > 0 && panels[0].Transform.Find("Panel/Resume")?.SceneObject.GetComponent<Button>() is { } resume)
+            keys.BackButtons.Add(resume);
         keys.ActiveWith.AddRange(panels);
         keys.ActiveWith.Add(built.Veil);
         keys.Ring = FocusNavigator.MakeRing(canvas);

@@ -176,6 +176,15 @@ public class FocusOrderTests
         }
     }
 
+    /// <summary>Presses and lets go of a gamepad button, a frame each.</summary>
+    private static void Tap(ScreenFixture f, Pad pad, GamepadButton b)
+    {
+        pad.Down.Add(b);
+        f.Frame();
+        pad.Down.Remove(b);
+        f.Frame();
+    }
+
     [Fact]
     public void The_d_pad_and_the_stick_move_the_focus_once_a_push_a_presses_and_b_goes_back()
     {
@@ -183,17 +192,10 @@ public class FocusOrderTests
         var pad = new Pad();
         f.World.GetSystem<InputSystem>().Source = pad;
         var nav = Keys(f);
-        void Tap(GamepadButton b)
-        {
-            pad.Down.Add(b);
-            f.Frame();
-            pad.Down.Remove(b);
-            f.Frame();
-        }
 
-        Tap(GamepadButton.DpadDown);
+        Tap(f, pad, GamepadButton.DpadDown);
         Assert.Equal("Play", nav.Focus!.Name);
-        Tap(GamepadButton.DpadDown);
+        Tap(f, pad, GamepadButton.DpadDown);
         Assert.Equal("Rate", nav.Focus!.Name);
 
         pad.Stick = new Vector2(-0.9f, 0.1f); // held over many frames: one step
@@ -212,13 +214,29 @@ public class FocusOrderTests
         pad.Stick = Vector2.Zero;
         f.Frames(2);
 
-        Tap(GamepadButton.A);
+        Tap(f, pad, GamepadButton.A);
         var settings = f.Object(SettingsPanel.ObjectName);
         Assert.True(settings.ActiveSelf);
-        Tap(GamepadButton.DpadDown);
-        Tap(GamepadButton.DpadRight);
+        Tap(f, pad, GamepadButton.DpadDown);
+        Tap(f, pad, GamepadButton.DpadRight);
         Assert.Equal(0.11f, SettingsSystem.Of(f.World).Settings[SettingId.MouseSensitivity], 4);
-        Tap(GamepadButton.B);
+        Tap(f, pad, GamepadButton.B);
         Assert.False(settings.ActiveSelf);
+    }
+
+    [Fact]
+    public void In_the_pause_menu_b_closes_the_settings_and_then_resumes()
+    {
+        using var f = Open("NightP5 > Escape > click Settings");
+        var pad = new Pad();
+        f.World.GetSystem<InputSystem>().Source = pad;
+        var pause = f.Find<DuskRaid.Game.Levels.GameController>().Game_Elements.PauseMenu!;
+        var settings = f.Object(SettingsPanel.ObjectName);
+        Tap(f, pad, GamepadButton.B);
+        Assert.False(settings.ActiveSelf);
+        Assert.True(pause.ActiveInHierarchy);
+        Tap(f, pad, GamepadButton.B);
+        Assert.False(pause.ActiveInHierarchy);
+        Assert.Equal(1f, f.World.Clock.TimeScale);
     }
 }
