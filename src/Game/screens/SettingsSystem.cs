@@ -115,7 +115,9 @@ public sealed class SettingsSystem : WorldSystem
         }
         float fov = s[SettingId.FieldOfView];
         _shooters.Clear();
-        World.FindComponents(_shooters);
+        // Every gun of the player, the ones put away (switched off) too, so the next one drawn has the same view.
+        var player = World.FindComponent<playercontroller>();
+        player?.SceneObject.GetComponentsInChildren(_shooters, includeInactive: true);
         foreach (genericShooter g in _shooters)
         {
             float shift = fov - g.normalFOV;
@@ -125,7 +127,7 @@ public sealed class SettingsSystem : WorldSystem
             if (g.aimFOV > ScopeView.MagnifiesAt) g.aimFOV += shift; // an eyepiece keeps its own
             if (resting) g.nextField = fov;
         }
-        if (_shooters.Count == 0 && World.GetSystem<RenderSystem>().MainCamera is { } main && World.FindComponent<playercontroller>() != null)
+        if (_shooters.Count == 0 && player != null && World.GetSystem<RenderSystem>().MainCamera is { } main)
             main.FieldOfView = fov;
 
         if (World.FindComponent<HudSubtitles>() is { } subtitles) subtitles.show = s.IsOn(SettingId.Subtitles);

@@ -138,6 +138,11 @@ public class SettingsTests
         Assert.True(view.invertY);
         Assert.Equal(0.25f, view.mouseSensitivity);
         Assert.Equal(80f, gun.normalFOV);
+        // The gun put away takes it too, so drawing it keeps the view as it is.
+        var guns = new List<genericShooter>();
+        f.Find<playercontroller>().SceneObject.GetComponentsInChildren(guns, includeInactive: true);
+        Assert.Contains(guns, g => !g.SceneObject.ActiveInHierarchy);
+        Assert.All(guns, g => Assert.Equal(80f, g.normalFOV));
         Assert.False(f.Find<HudSubtitles>().show);
         Assert.False(f.Find<ViewShake>().Enabled);
         Assert.False(f.Find<HurtFlinch>().GetComponent<Engine.Animation.ClipPlayer>()!.Enabled); // no head bob
