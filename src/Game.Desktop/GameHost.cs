@@ -7,11 +7,11 @@ using DuskRaid.Engine.Raylib;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.SceneData;
+using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
 using DuskRaid.Engine.Rendering;
-using DuskRaid.Game.Screens;
 
 namespace DuskRaid.Desktop;
 
@@ -92,6 +92,7 @@ public sealed class GameHost : IDisposable
         var input = world.GetSystem<InputSystem>();
         input.Device = device;
         var controls = world.GetSystem<Controls>();
+        PlayerBindings.Load(world);
         var ui = world.GetSystem<UISystem>();
         ui.PointerSource = new InputPointerSource(input);
 

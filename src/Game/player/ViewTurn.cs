@@ -59,6 +59,7 @@ public abstract class ViewTurn : Component
     [NotCopied] private int _scaleVersion = -1;
     [NotCopied] private float _mouseScaleX, _mouseScaleY;
     [NotCopied] private bool _levelPauses;
+    [NotCopied] private PadAim? _padAim;
 
     protected Controls Controls => _controls ??= Controls.Of(World);
 
@@ -70,6 +71,7 @@ public abstract class ViewTurn : Component
         tRotation = originalRotation;
         _levelPauses = PlayedLevel.Find(World) != null;
         mouseSensitivity = World.GetSystem<SavedMouseSensitivity>().Read();
+        _padAim = World.GetSystem<PadAim>();
     }
 
     /// <summary>
@@ -82,6 +84,8 @@ public abstract class ViewTurn : Component
         var controls = Controls;
         float flip = vertical && invertY ? -1f : 1f;
         float raw = controls.GetAxisRaw(axis) * flip;
+        var aim = _padAim ??= World.GetSystem<PadAim>();
+        if (aim.Active && sensitivity != 0f) raw = aim.Adjust(raw * sensitivity, vertical, controls.GetButton("Aim"), Clock.DeltaTime) / sensitivity;
         var input = _input ??= World.GetSystem<InputSystem>();
         if (!input.CursorLocked) return (raw, 0f);
         MouseScales(controls.Bindings);

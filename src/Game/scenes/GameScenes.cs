@@ -18,6 +18,7 @@ public static class GameScenes
         yield return new AiArenaScene();
         yield return new SoldierLineupScene();
         yield return new RangeScene();
+        yield return new ControlsScene();
     }
 
     /// <summary>Build position of the scene of that name; -1 for a name not in the list.</summary>

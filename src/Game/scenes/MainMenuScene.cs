@@ -77,7 +77,8 @@ public sealed class MainMenuScene : ISceneBuilder
         // The keys as on the other screens. Escape closes the open dialog; the menu itself has no way back, and
         // only Android's back key asks to leave.
         var keys = world.CreateObject("MenuKeys").AddComponent<FocusNavigator>();
-        keys.BackButtons.AddRange([settings.Close, helpClose, exitCancel, resetCancel]);
+        keys.BackButtons.AddRange([.. settings.BackButtons, helpClose, exitCancel, resetCancel]);
+        settings.Screen.keys = keys;
         keys.First = play;
         keys.Ring = FocusNavigator.MakeRing(root);
 

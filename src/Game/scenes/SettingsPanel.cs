@@ -34,8 +34,9 @@ public static class SettingsPanel
             SettingId.Quality, SettingId.ShowFrameRate]),
     ];
 
-    /// <summary>What the overlay hands its screen: the veil to show, the component, the Close button and the first row.</summary>
-    public readonly record struct Built(SceneObject Veil, SettingsScreen Screen, Button Close, Button First);
+    /// <summary>What the overlay hands its screen: the veil to show, the component, the Close button, the first row, and
+    /// the buttons the back key presses (the controls screen's over it first, then Close).</summary>
+    public readonly record struct Built(SceneObject Veil, SettingsScreen Screen, Button Close, Button First, IReadOnlyList<Button> BackButtons);
 
     /// <summary>Builds the overlay on <paramref name="root"/> (a canvas), hidden.</summary>
     public static Built Build(Transform root)
@@ -60,7 +61,9 @@ public static class SettingsPanel
             new Vector2(ColumnWidth / 2f - 12f, 64f), primary: true);
         close.AddAction(UiAction.Call(screen, nameof(SettingsScreen.Close)));
         veil.SetActive(false);
-        return new Built(veil, screen, close, first!);
+        // The controls screen beside it on the canvas, drawn over it, opened by its Controls button.
+        var controlsScreen = ControlsPanel.Build(root);
+        return new Built(veil, screen, close, first!, [.. controlsScreen.BackButtons, close]);
     }
 
     /// <summary>
@@ -75,7 +78,8 @@ public static class SettingsPanel
         settingsButton.AddAction(UiAction.Call(built.Screen, nameof(SettingsScreen.Open)));
         var keys = world.CreateObject("PanelKeys").AddComponent<FocusNavigator>();
         keys.LeavesBackKey = true;
-        keys.BackButtons.Add(built.Close);
+        built.Screen.keys = keys;
+        keys.BackButtons.AddRange(built.BackButtons);
         if (panels.Length > 0 && panels[0].Transform.Find("Panel/Resume")?.SceneObject.GetComponent<Button>() is { } resume)
             keys.BackButtons.Add(resume);
         keys.ActiveWith.AddRange(panels);

@@ -51,13 +51,19 @@ public sealed class SettingsScreen : Component
 
     public List<SettingRow> rows = new();
 
+    /// <summary>The screen's focus navigator: its back buttons close what is open over the settings first.</summary>
+    public FocusNavigator? keys;
+
     [NotCopied] private SettingsSystem? _system;
 
-    /// <summary>Closes the settings screen open in <paramref name="world"/>; false when none is open.</summary>
+    /// <summary>
+    /// The back key for the settings screen open in <paramref name="world"/>: it closes what is open over it (the
+    /// controls screen, its dialogs) or else the settings screen itself. False when no settings screen is open.
+    /// </summary>
     public static bool CloseIn(World world)
     {
         if (world.FindComponent<SettingsScreen>() is not { } open) return false;
-        open.Close();
+        if (open.keys == null || !open.keys.PressBack()) open.Close();
         return true;
     }
 

@@ -73,7 +73,7 @@ public class FocusOrderTests
     {
         "SplashScreen", "MainMenu", "MainMenu > click Settings", "MainMenu > click Help", "LevelSelection", "PlayerSelection",
         "NightP5 > Escape", "NightP5 > Escape > click Settings", "NightP5 > win", "NightSurvival > Escape",
-        "NightSurvival > Escape > click Settings", "Western > Escape",
+        "NightSurvival > Escape > click Settings", "Western > Escape", "NightP5 > Escape > click Settings > click ControlsButton",
     };
 
     [Theory]

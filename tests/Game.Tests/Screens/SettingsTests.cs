@@ -176,23 +176,29 @@ public class SettingsTests
         Assert.Null(f.World.FindByName(FrameRateLabel.ObjectName));
     }
 
-    [Fact]
-    public void The_controls_button_opens_the_controls_overlay_beside_it_or_asks_for_the_controls_scene()
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("NightP5")]
+    public void The_controls_button_opens_the_controls_screen_over_the_settings_and_escape_closes_it_first(string scene)
     {
         using var f = new ScreenFixture();
-        f.Load("MainMenu");
+        f.Game.Peaceful = true;
+        f.Load(scene);
         f.Frame();
+        if (scene != "MainMenu") f.PressKeys(Engine.Input.Key.Escape); // the pause menu
         f.Click("Settings");
-        f.ExpectError("scene load refused: \"Controls\" is not in the build list");
-        f.Click("Controls");
-        Assert.Equal("MainMenu", f.ActiveScene);
+        var settings = f.Object(SceneData.SettingsPanel.ObjectName);
+        f.Click("ControlsButton");
+        var controls = f.Object(SettingsScreen.ControlsName);
+        Assert.Equal(scene, f.ActiveScene);
+        Assert.True(f.Reaches("Reset")); // the controls screen is on top, its buttons take the clicks
 
-        // An overlay named "Controls" on the settings screen's canvas is opened instead.
-        var canvas = f.Object(SceneData.SettingsPanel.ObjectName).Transform.Parent!;
-        var overlay = f.World.CreateObject(SettingsScreen.ControlsName, canvas);
-        overlay.SetActive(false);
-        f.Click("Controls");
-        Assert.True(overlay.ActiveSelf);
+        f.PressKeys(Engine.Input.Key.Escape);
+        Assert.False(controls.ActiveSelf);
+        Assert.True(settings.ActiveSelf);
+        f.PressKeys(Engine.Input.Key.Escape);
+        Assert.False(settings.ActiveSelf);
+        Assert.Equal(scene == "MainMenu" ? 1f : 0f, f.World.Clock.TimeScale); // the pause menu is still up
     }
 
     /// <summary>A press and release of the pointer at a share of the named row's width.</summary>
