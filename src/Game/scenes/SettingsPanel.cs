@@ -41,9 +41,7 @@ public static class SettingsPanel
     /// <summary>Builds the overlay on <paramref name="root"/> (a canvas), hidden.</summary>
     public static Built Build(Transform root)
     {
-        var panel = MenuKit.Modal(root, ObjectName, "Settings", Size);
-        panel.Layout.Place(MenuKit.Center, new Vector2(0f, 36f), Size, MenuKit.Center); // clear of the banner's strip
-        var veil = panel.Transform.Parent!.SceneObject;
+        var (panel, veil) = MenuKit.Overlay(root, ObjectName, "Settings", Size);
         var screen = veil.AddComponent<SettingsScreen>();
         var p = panel.Transform;
         Button? first = null;
