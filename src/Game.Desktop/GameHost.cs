@@ -71,6 +71,12 @@ public sealed class GameHost : IDisposable
             }
         }
 
+        if (LevelBeyondScene() is { } beyond)
+        {
+            Console.Error.WriteLine(beyond);
+            return 2;
+        }
+
         var world = new World(new WorldOptions { Seed = _options.Seed, Log = log });
         World = world;
         // A loading scene's share of each frame; headless, a load runs one step a frame, the same frames every run.
@@ -215,6 +221,14 @@ public sealed class GameHost : IDisposable
         if (_options.ReportFile != null && !WriteReport(world, log)) return FailedExit;
         if (noScreenshot || trace is { Failed: true }) return FailedExit;
         return bot is { QuitRequested: true } ? bot.ExitCode : 0;
+    }
+
+    /// <summary>Why the --level asked for is not a level of the --scene asked for, or null when it is (or the scene has no level list).</summary>
+    private string? LevelBeyondScene()
+    {
+        if (_options.Scene is not { } scene || _options.Level is not { } level || ObjectivePlans.Find(scene) is not { } map) return null;
+        int count = map.Levels.Length;
+        return level <= count ? null : $"--level {level}: the scene {scene} has levels 1 to {count} only";
     }
 
     /// <summary>Puts the player at the viewpoint asked for, or says why not: no such name, or no player in this scene.</summary>

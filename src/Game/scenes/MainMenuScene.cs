@@ -56,6 +56,8 @@ public sealed class MainMenuScene : ISceneBuilder
         var survival = MenuKit.Button(root, "Survival", "Night survival", MenuKit.TopCenter, new Vector2(-150f, 654f), size);
         survival.AddAction(UiAction.Call(demo, nameof(Demo.LoadScene), GameScenes.IndexOf(NightSurvivalScene.SceneName)));
         var range = MenuKit.Button(root, "WeaponRange", "Weapon range", MenuKit.TopCenter, new Vector2(150f, 654f), size);
+        var training = MenuKit.Button(root, "Training", "Training", MenuKit.TopCenter, new Vector2(-450f, 654f), size);
+        training.AddAction(UiAction.Call(demo, nameof(Demo.LoadScene), GameScenes.IndexOf(Names.Scene.Tutorial)));
         range.AddAction(UiAction.Call(demo, nameof(Demo.LoadScene), GameScenes.IndexOf(RangeScene.SceneName)));
 
         // Dialogs last, so they draw over the menu.
