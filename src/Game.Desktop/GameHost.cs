@@ -7,9 +7,11 @@ using DuskRaid.Engine.Raylib;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.SceneData;
+using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
+using DuskRaid.Engine.Rendering;
 
 namespace DuskRaid.Desktop;
 
@@ -91,6 +93,12 @@ public sealed class GameHost : IDisposable
             }
         }
 
+        if (LevelBeyondScene() is { } beyond)
+        {
+            Console.Error.WriteLine(beyond);
+            return 2;
+        }
+
         var world = new World(new WorldOptions { Seed = _options.Seed, Log = log });
         World = world;
         // A loading scene's share of each frame; headless, a load runs one step a frame, the same frames every run.
@@ -104,10 +112,15 @@ public sealed class GameHost : IDisposable
         services.Storage = storage;
         services.Device = device;
         if (_options.MouseSensitivity is { } look) services.Preferences.SetFloat(ViewTurn.MouseSensitivityKey, look);
+        var display = DisplaySettings.Of(world);
+        display.SizeFixed = _options.SizeGiven;
+        display.PacingFixed = _options.Bench;
+        _ = SettingsSystem.Of(world).Settings; // read at start-up, so their warnings come first and the window opens as they say
 
         var input = world.GetSystem<InputSystem>();
         input.Device = device;
         var controls = world.GetSystem<Controls>();
+        PlayerBindings.Load(world);
         var ui = world.GetSystem<UISystem>();
         ui.PointerSource = new InputPointerSource(input);
 
@@ -167,6 +180,7 @@ public sealed class GameHost : IDisposable
         long playEndBytes = 0, playEndFrame = -1;
         using var sampler = _options.Bench ? new AllocationSampler() : null;
         using var trace = _options.EnemyTraceFile != null ? new EnemyTrace(_options.EnemyTraceFile, log) : null;
+        var scales = _options.Bench && _options.RenderScales != null ? new RenderScaleBench(_options.RenderScales) : null;
 
         while (FramesRun < frameBudget)
         {
@@ -191,6 +205,7 @@ public sealed class GameHost : IDisposable
                 allocStart = frameStartBytes;
                 sampler?.Begin(frameStart);
             }
+            scales?.Before(world, FramesRun);
             _backend.BeginFrame(world);
             if (replayed != null) world.Screen.Resize(replayed.Width, replayed.Height);
             int width = world.Screen.Width, height = world.Screen.Height;
@@ -214,7 +229,9 @@ public sealed class GameHost : IDisposable
             sceneTimes.Presented();
             _screenshotFailed |= _backend.LastScreenshotWritten == false; // the --at frame's or a script's
             if (FramesRun == 1) Stats.SceneStartupMs = SinceProcessStart(started);
-            Stats.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _backend.LastFrameDrawn);
+            double frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            Stats.Add(frameMs, _backend.LastFrameDrawn);
+            scales?.After(FramesRun - 1, frameMs);
         }
         if (FramesRun > steadyFrom)
         {
@@ -228,6 +245,7 @@ public sealed class GameHost : IDisposable
 
         Stats.SceneLoads = sceneTimes.Summary();
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
+        if (scales != null) Console.WriteLine(scales.Summary());
         bool noScreenshot = ScreenshotMissing(log) || _screenshotFailed;
         var report = _options.ReportFile != null || _recorder != null || _replay != null ? RunReport.Build(world, FramesRun, _player) : null;
         _recorder?.Finish(report!.digest);
@@ -235,6 +253,14 @@ public sealed class GameHost : IDisposable
         if (_options.ReportFile != null && !WriteReport(report!, log)) return FailedExit;
         if (noScreenshot || diverged || trace is { Failed: true }) return FailedExit;
         return bot is { QuitRequested: true } ? bot.ExitCode : 0;
+    }
+
+    /// <summary>Why the --level asked for is not a level of the --scene asked for, or null when it is (or the scene has no level list).</summary>
+    private string? LevelBeyondScene()
+    {
+        if (_options.Scene is not { } scene || _options.Level is not { } level || ObjectivePlans.Find(scene) is not { } map) return null;
+        int count = map.Levels.Length;
+        return level <= count ? null : $"--level {level}: the scene {scene} has levels 1 to {count} only";
     }
 
     /// <summary>Puts the player at the viewpoint asked for, or says why not: no such name, or no player in this scene.</summary>

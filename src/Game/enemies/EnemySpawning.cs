@@ -31,7 +31,22 @@ public sealed class EnemySpawning : Component
     /// </summary>
     public float newcomerKeepOff;
 
+    /// <summary>
+    /// Metres from the player within which a newcomer is not set down at its spawn point (0: never held): it waits
+    /// out of the fight until he moves on, or <see cref="holdLimit"/> has passed, so a player standing at the mouth
+    /// of a spawn gap never sees soldiers appear, or walk out of the gap, close in front of him.
+    /// </summary>
+    public float holdWithin;
+
+    /// <summary>Longest a newcomer waits for the player to move away from its spawn point, in seconds.</summary>
+    public float holdLimit = 20f;
+
     [NotCopied] private bool _startWaveIn;
+    [NotCopied] private double _nextHoldCheck;
+    private readonly List<(SceneObject Soldier, double Since)> _held = new(8);
+
+    /// <summary>Newcomers placed but waiting for the player to move away from their spawn point.</summary>
+    public int HeldCount => _held.Count;
 
     /// <summary>Which template comes next: 1 the third, 2 the second, 3 the first.</summary>
     public int count = 1;
@@ -203,8 +218,39 @@ public sealed class EnemySpawning : Component
         else copy = World.Instantiate(template, position, Quaternion.Identity);
         copy.Transform.SetParent(Transform, true);
         if (_startWaveIn && copy.GetComponent<SoldierBrain>() is { } brain) brain.keepOffUntilSeen = newcomerKeepOff;
+        if (_startWaveIn && NearPlayer(position))
+        {
+            copy.SetActive(false);
+            _held.Add((copy, Clock.Time));
+            return;
+        }
         JoinSquad(copy);
         copy.SetActive(true);
+    }
+
+    /// <summary>Lets held newcomers in once the player is far enough from their spawn point or they have waited long enough.</summary>
+    protected override void OnFrame()
+    {
+        if (_held.Count == 0 || Clock.Time < _nextHoldCheck) return;
+        _nextHoldCheck = Clock.Time + 0.5;
+        bool over = GameManager.Instance.levelend;
+        for (int i = _held.Count - 1; i >= 0; i--)
+        {
+            var (soldier, since) = _held[i];
+            if (!over && soldier.IsAlive() && Clock.Time - since < holdLimit && NearPlayer(soldier.Transform.Position)) continue;
+            _held.RemoveAt(i);
+            if (over || !soldier.IsAlive()) continue;
+            JoinSquad(soldier);
+            soldier.SetActive(true);
+        }
+    }
+
+    /// <summary>Whether the player stands within <see cref="holdWithin"/> of a soldier set down at <paramref name="feet"/>.</summary>
+    private bool NearPlayer(Vector3 feet)
+    {
+        if (holdWithin <= 0f || TacticalSystem.Of(World).Target is not { } player) return false;
+        var d = player.Transform.Position - feet;
+        return d.X * d.X + d.Z * d.Z < holdWithin * holdWithin;
     }
 
     /// <summary>Closer than this to a soldier already there (two bodies' width), a newcomer is set down as far off.</summary>

@@ -40,7 +40,7 @@ public sealed class LevelSelectionScene : ISceneBuilder
         var canvas = UiFactory.Canvas(world, "Canvas");
         var root = canvas.Transform;
         MenuKit.Backdrop(root, darken: 0.35f);
-        var keys = world.CreateObject("MenuKeys").AddComponent<MenuKeys>();
+        var keys = world.CreateObject("MenuKeys").AddComponent<FocusNavigator>();
 
         var title = UiFactory.Label(root, "Title", "Choose a mission", 50f);
         title.Bold = true;
@@ -139,10 +139,14 @@ public sealed class LevelSelectionScene : ISceneBuilder
         tips.SceneObject.SetActive(false);
 
         sel.LoadingScreen = MenuParts.LoadingScreen(root, null, sel);
+        // the objective scenes: a third entry under the two map cards
+        var missions = ObjectiveMissionsPage.Build(world, root, maps.SceneObject, keys);
+        foreach (var card in new[] { map1Button, map2Button }) card.AddAction(UiAction.SetActive(missions.SceneObject, false));
+        toMaps.AddAction(UiAction.SetActive(missions.SceneObject, true));
 
         keys.BackButtons.AddRange([gotIt, toMaps, back]);
         keys.First = map1Button;
-        keys.Ring = MenuKeys.MakeRing(root);
+        keys.Ring = FocusNavigator.MakeRing(root);
 
         MenuKit.ClickSound(world);
         MenuMusic.Add(world).SceneObject.Name = Names.ObjectName.LevelSelectSFX;

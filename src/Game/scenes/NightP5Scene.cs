@@ -47,6 +47,16 @@ public sealed class NightP5Scene : ISceneBuilder
 
     public void Build(World world)
     {
+        BuildMap(world);
+        NightP5Mission.Build(world);
+        NightP5Soldiers.Build(world);
+        BatchStill(world);
+        world.CreateObject("ReserveAhead").AddComponent<ReserveAheadStep>();
+    }
+
+    /// <summary>The compound itself with the player in it, without the mission and its soldiers (other levels use it too).</summary>
+    public static void BuildMap(World world)
+    {
         SetLook(world);
         BuildGround(world);
         BuildWall(world);
@@ -60,17 +70,13 @@ public sealed class NightP5Scene : ISceneBuilder
         BuildGamePoints(world);
         BuildAmbience(world);
         BuildPlayer(world);
-        NightP5Mission.Build(world);
-        NightP5Soldiers.Build(world);
-        BatchStill(world);
-        world.CreateObject("ReserveAhead").AddComponent<ReserveAheadStep>();
     }
 
     /// <summary>
     /// Merges the still pieces of the map that share a look and a cell of the yard (its own cells, whose lamps stay
     /// within what one draw takes) into one draw each; the woods and the outer ground by quarters of the land.
     /// </summary>
-    private static void BatchStill(World world)
+    internal static void BatchStill(World world)
     {
         var land = new[] { world.FindByName("Scenery")!, world.FindByName("OuterGround")! };
         var yard = world.Objects.Where(o => o.Transform.Parent == null && o != land[0]).ToList();

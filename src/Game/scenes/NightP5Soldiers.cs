@@ -28,6 +28,9 @@ public static class NightP5Soldiers
     /// <summary>Metres a replacement keeps from the player until he has seen it: it comes into view across the yard.</summary>
     private const float NewcomerKeepOff = 28f;
 
+    /// <summary>Within this of the player a newcomer waits out of the fight (the player at a spawn gap's mouth).</summary>
+    private const float NewcomerHoldWithin = 25f;
+
     /// <summary>Seconds the player must hold his fire before the soldiers take him for hiding and come out to shoot him.</summary>
     private const float QuietAfter = 10f;
 
@@ -61,6 +64,7 @@ public static class NightP5Soldiers
         var spawnerObject = world.CreateObject(SpawnerName);
         var spawner = spawnerObject.AddComponent<EnemySpawning>();
         spawner.newcomerKeepOff = NewcomerKeepOff;
+        spawner.holdWithin = NewcomerHoldWithin;
         var points = world.FindByName(NightP5Scene.SpawnPointsName);
         if (points != null && points.Transform.ChildCount >= 5)
         {

@@ -450,6 +450,51 @@ public class SpawningTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]  // he walks off to the far corner: the newcomer comes at once
+    [InlineData(false)] // he stays at the gap's mouth: the newcomer comes when its wait is over
+    public void A_newcomer_whose_spawn_point_the_player_stands_close_to_waits_out_of_the_fight_until_he_moves_off_or_its_wait_ends(bool walksOff)
+    {
+        SceneObject? point = null;
+        using var l = new Level(7, f =>
+        {
+            var s = f.Find<EnemySpawning>();
+            point = s.spawningposition5;
+            s.spawningposition1 = s.spawningposition2 = s.spawningposition3 = s.spawningposition4 = point;
+        });
+        var player = l.F.Find<DuskRaid.Game.Player.playercontroller>();
+        var tactical = TacticalSystem.Of(l.F.World);
+        var spawn = point!.Transform.LocalPosition; // the spawner reads a point's local position as a world one
+        // A walkable spot some metres off from which the point stands in plain view: the mouth of the gap.
+        Vector3? mouth = null;
+        for (int k = 0; k < 96 && mouth == null; k++)
+        {
+            float a = k * MathF.PI / 16f;
+            var p = spawn + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (6f + 3f * (k / 32));
+            p.Y = 0f;
+            if (tactical.Grid.Under(p, out _)
+                && !l.F.World.Physics().Linecast(p + Vector3.UnitY * 1.6f, spawn + Vector3.UnitY * 1.6f, out _, tactical.Settings.GeometryMask, false))
+                mouth = p;
+        }
+        Assert.True(mouth.HasValue, "no spot in view of the spawn point");
+        player.Transform.Position = mouth!.Value;
+        l.F.Run(0.5f);
+        int Active() => l.Living().Count(h => h.SceneObject.ActiveInHierarchy);
+        Assert.Equal(5, Active());
+
+        Level.Kill(l.Living().First(h => h.SceneObject.ActiveInHierarchy), credited: true);
+        l.F.Run(EnemyBrain.BodyDelay + 0.1f);
+        Assert.Equal(1, l.S.HeldCount);
+        Assert.Equal(4, Active());
+        l.F.Run(3f);
+        Assert.Equal(1, l.S.HeldCount);
+
+        if (walksOff) player.Transform.Position = new Vector3(-38.6f, 0f, 38.6f); // the far corner of the ring wall
+        l.F.Run(walksOff ? 1f : l.S.holdLimit - 3f);
+        Assert.Equal(0, l.S.HeldCount);
+        Assert.Equal(5, Active());
+    }
+
     [Fact]
     public void Peaceful_places_no_soldier_and_only_logs()
     {
