@@ -75,6 +75,18 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void A_recording_that_cannot_be_written_fails_the_run_before_it_starts()
+    {
+        using var run = new HostRun();
+        string blocker = Path.Combine(run.Dir, "a-file");
+        File.WriteAllText(blocker, "");
+        var (code, _) = HostRun.CaptureError(() => run.Run("at 1 quit\n", "--record", Path.Combine(blocker, "run.rec")));
+        Assert.Equal(1, code);
+        Assert.Contains("[error] cannot record to", File.ReadAllText(Path.Combine(run.DataDir, "dusk-raid.log")));
+        Assert.False(File.Exists(run.ReportPath), "nothing ran");
+    }
+
+    [Fact]
     public void The_same_options_given_again_and_the_recorded_script_are_accepted()
     {
         using var run = new HostRun();
