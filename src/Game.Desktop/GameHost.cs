@@ -72,16 +72,20 @@ public sealed class GameHost : IDisposable
         var log = new Log(new ConsoleLogSink());
         if (!OpenDataFolder(log, out string dataDir)) return FailedExit;
 
-        ScriptRunner? script = null;
-        string? scriptText = _replay != null ? _replay.Script : _options.ScriptFile != null ? Script.Read(_options.ScriptFile, out _) : null;
-        if (_options.ScriptFile != null || scriptText != null)
+        // A replay plays the script it recorded, whatever the file holds now.
+        string? scriptText = _replay?.Script, scriptError = null;
+        if (_replay == null && _options.ScriptFile != null) scriptText = Script.Read(_options.ScriptFile, out scriptError);
+        var script = scriptText != null ? LoadScript(scriptText, out scriptError) : null;
+        if (scriptError != null)
         {
-            script = LoadScript(scriptText, _options.ScriptFile, out string? error);
-            if (script == null)
-            {
-                Console.Error.WriteLine(error);
-                return 2;
-            }
+            Console.Error.WriteLine(scriptError);
+            return 2;
+        }
+
+        if (LevelBeyondScene() is { } beyond)
+        {
+            Console.Error.WriteLine(beyond);
+            return 2;
         }
         if (_options.RecordFile != null)
         {
@@ -91,12 +95,6 @@ public sealed class GameHost : IDisposable
                 log.Error(why!);
                 return FailedExit;
             }
-        }
-
-        if (LevelBeyondScene() is { } beyond)
-        {
-            Console.Error.WriteLine(beyond);
-            return 2;
         }
 
         var world = new World(new WorldOptions { Seed = _options.Seed, Log = log });
@@ -324,11 +322,8 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>The script from its text (read from the file, or the one a recording keeps), or null with the error.</summary>
-    private static ScriptRunner? LoadScript(string? text, string? file, out string? error)
+    private static ScriptRunner? LoadScript(string text, out string? error)
     {
-        error = null;
-        if (text == null && file != null) text = Script.Read(file, out error);
-        if (text == null) return null;
         var steps = Script.Parse(text, out error);
         if (error != null) return null;
         return new ScriptRunner(steps);

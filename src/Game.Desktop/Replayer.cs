@@ -82,7 +82,7 @@ public sealed class Replayer : IDisposable
             }
             var same = recorded?.Given.Where(g => g.Option == o).Select(g => g.Value).ToList() ?? [];
             if (same.Count == 0 || same[^1] != v)
-                return $"this run gives {o.Usage.Split(' ')[0]}{(v != null ? " " + SafeText.Printable(v) : "")}, the recording "
+                return $"this run gives {o.Name}{(v != null ? " " + SafeText.Printable(v) : "")}, the recording "
                     + (same.Count == 0 ? "was made without it" : $"has {o.Name} {SafeText.Printable(same[^1])}")
                     + $" (recorded: {(recording.Arguments.Count > 0 ? SafeText.Printable(string.Join(' ', recording.Arguments)) : "no options")})";
         }
