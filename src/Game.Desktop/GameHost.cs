@@ -316,6 +316,11 @@ public sealed class GameHost : IDisposable
     private bool ReplayMatches(string digest, Log log)
     {
         if (digest == _replay!.RecordedDigest && FramesRun == _replay.FrameCount) return true;
+        if (_options.Frames is { } stop && FramesRun == stop && stop < _replay.FrameCount)
+        {
+            log.Info($"the replay stopped at frame {stop} of {_replay.FrameCount} (--frames), before the state the recording ended in");
+            return true;
+        }
         log.Error($"the replay ended in another state than the recording: digest {digest} after {FramesRun} frames, "
             + $"recorded {_replay.RecordedDigest} after {_replay.FrameCount}");
         return false;

@@ -74,6 +74,21 @@ public sealed class ReplayTests
         Assert.False(File.Exists(run.ReportPath), bad + ": nothing ran");
     }
 
+    // A recording altered where it still reads well (a frame's time) plays to another end, and the replay says so.
+    [Fact]
+    public void A_replay_that_ends_elsewhere_than_its_recording_fails_and_says_so()
+    {
+        using var run = new HostRun();
+        string rec = Path.Combine(run.Dir, "run.rec");
+        Assert.Equal(0, run.Run(Script, "--scene", "NightP5", "--level", "1", "--autoplay", "--frames", "150", "--record", rec));
+        byte[] b = File.ReadAllBytes(rec);
+        BitConverter.GetBytes(0.05f).CopyTo(b, FirstFrame(b) + 1); // the first frame's time: 1/60 s recorded
+        File.WriteAllBytes(rec, b);
+        var (code, err) = HostRun.CaptureError(() => run.Replay(rec));
+        Assert.Equal(1, code);
+        Assert.Contains("[error] the replay ended in another state than the recording", err);
+    }
+
     [Fact]
     public void A_recording_that_cannot_be_written_fails_the_run_before_it_starts()
     {
