@@ -43,6 +43,7 @@ public sealed class GameController3 : Component, IObjectiveController
     public LevelOutcome Outcome => Level.Outcome;
     public bool LevelEnded => Level.LevelEnded;
     public bool PausedByMenu => Level.PausedByMenu;
+    public bool HoldsPointer => Level.HoldsPointer;
     public bool UntimedByZeroLimit => Level.UntimedByZeroLimit;
     public Level_Data? CurrentLevelData => Level.CurrentLevelData;
     public Objectives_Info? CurrentObjective => Level.CurrentObjective;

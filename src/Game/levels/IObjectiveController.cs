@@ -48,6 +48,8 @@ public interface IObjectiveController : IObjectiveLevel, ILevelTimer, IObjective
     LevelOutcome Outcome { get; }
     /// <summary>True while the pause menu is up.</summary>
     bool PausedByMenu { get; }
+    /// <summary>True while the pause menu or an end panel is up: the pointer is the interface's, not the view's.</summary>
+    bool HoldsPointer { get; }
     /// <summary>True when the level's limit was 0 s and it is played untimed (warned once).</summary>
     bool UntimedByZeroLimit { get; }
     /// <summary>The level being played, or null when the scene has no level of that number.</summary>

@@ -32,6 +32,7 @@ public sealed record ObjectiveSet(Func<SaveData, int> Progress, Action<SaveData,
 public sealed class ObjectiveLevel(Component owner, IObjectiveController level, ObjectiveSet set)
 {
     private bool _pausedByMenu;
+    private bool _endPanelShown;
     private bool _warnedTimeLimit;
 
     /// <summary>The objective operations, on the controller's records.</summary>
@@ -45,6 +46,9 @@ public sealed class ObjectiveLevel(Component owner, IObjectiveController level, 
 
     /// <summary>True while the pause menu is up.</summary>
     public bool PausedByMenu => _pausedByMenu;
+
+    /// <summary>True while the pause menu or an end panel is up: the pointer is the interface's, not the view's.</summary>
+    public bool HoldsPointer => _pausedByMenu || _endPanelShown;
 
     /// <summary>True when the level's limit was 0 s and it is played untimed (warned once).</summary>
     public bool UntimedByZeroLimit => _warnedTimeLimit;
@@ -220,6 +224,7 @@ public sealed class ObjectiveLevel(Component owner, IObjectiveController level, 
     {
         level.Game_Elements.PauseMenu?.SetActive(false);
         _pausedByMenu = false;
+        _endPanelShown = true;
         panel?.SetActive(true);
         World.GetSystem<InputSystem>().CursorLocked = false;
     }
