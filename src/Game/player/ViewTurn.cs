@@ -40,6 +40,9 @@ public abstract class ViewTurn : Component
     /// <summary>Degrees per pixel of mouse travel at normal sensitivity (aiming scales it like the stick).</summary>
     public float mouseSensitivity = DefaultMouseSensitivity;
 
+    /// <summary>The vertical look is turned over: pushing the mouse or the stick forward looks down.</summary>
+    public bool invertY;
+
     public float resetSpeed = 1f;
     public float resetDelay;
     public float maxKickback;
@@ -81,13 +84,14 @@ public abstract class ViewTurn : Component
     protected (float Stick, float MouseDegrees) Look(string axis, bool vertical, float sensitivity)
     {
         var controls = Controls;
-        float raw = controls.GetAxisRaw(axis);
+        float flip = vertical && invertY ? -1f : 1f;
+        float raw = controls.GetAxisRaw(axis) * flip;
         var aim = _padAim ??= World.GetSystem<PadAim>();
         if (aim.Active && sensitivity != 0f) raw = aim.Adjust(raw * sensitivity, vertical, controls.GetButton("Aim"), Clock.DeltaTime) / sensitivity;
         var input = _input ??= World.GetSystem<InputSystem>();
         if (!input.CursorLocked) return (raw, 0f);
         MouseScales(controls.Bindings);
-        float pixels = vertical ? -input.MouseDelta.Y : input.MouseDelta.X;
+        float pixels = (vertical ? -input.MouseDelta.Y : input.MouseDelta.X) * flip;
         float scale = vertical ? _mouseScaleY : _mouseScaleX;
         if (pixels == 0f || scale == 0f) return (raw, 0f);
         float scaleOfNormal = normalSens != 0f ? sensitivity / normalSens : 1f;

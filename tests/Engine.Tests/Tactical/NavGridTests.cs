@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuskRaid.Engine.Kits.Tactical;
+using DuskRaid.Engine.Physics;
 
 namespace DuskRaid.Engine.Tests.Tactical;
 
@@ -193,6 +194,33 @@ public class NavGridTests
 
         Assert.Equal(PathResult.Found, result);
         Assert.True(path.Count > 32, path.Count + " corners"); // more than a fresh path holds
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
+    public void Spots_that_see_a_place_behind_a_wall_are_found_by_a_fresh_finder_making_nothing()
+    {
+        using var y = new Yard();
+        y.Wall(0f, 0f, 12f, 0.4f);
+        var grid = y.Tactical.Grid;
+        var physics = y.World.Physics();
+        int mask = y.Tactical.Settings.GeometryMask;
+        var from = new Vector3(0f, 0f, 4f);
+        var place = new Vector3(0f, 0f, -4f);
+        var spots = new SightSpots();
+        int n = 0;
+
+        // The first query of the game sorts its candidates for the first time.
+        long made = AllocatedBy(() => n = spots.Find(grid, physics, mask, from, 1.5f, place, 1.6f, 1.2f, 2f, 12f, 0f));
+
+        Assert.True(n > 0, "no spot sees round the wall");
+        for (int i = 0; i < n; i++)
+        {
+            var eye = spots[i] + Vector3.UnitY * 1.5f;
+            Assert.True(!physics.Linecast(eye, place + Vector3.UnitY * 1.6f, out _, mask, false) ||
+                        !physics.Linecast(eye, place + Vector3.UnitY * 1.2f, out _, mask, false), $"spot {spots[i]} sees nothing");
+        }
+        Assert.True(physics.Linecast(from + Vector3.UnitY * 1.5f, place + Vector3.UnitY * 1.6f, out _, mask, false), "the wall should hide the place");
         Assert.Equal(0, made);
     }
 

@@ -24,6 +24,9 @@ public sealed class SightSpots
     private readonly float[] _costs = new float[MaxCandidates];
     private readonly Vector3[] _spots = new Vector3[Keep];
 
+    // The runtime makes its sorter for these keys on the first sort: made with the first soldier, not in play.
+    static SightSpots() => Array.Sort([1f, 0f], [0, 0], 0, 2);
+
     public int Count { get; private set; }
 
     public Vector3 this[int i] => _spots[i];

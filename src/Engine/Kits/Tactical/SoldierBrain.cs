@@ -95,6 +95,10 @@ public partial class SoldierBrain : Component
     [NotCopied] private float _fallSpeed;
     [NotCopied] private Vector3 _facing = Vector3.UnitZ;
     [NotCopied] private bool _loggedPath, _loggedCover, _stranded;
+
+    /// <summary>The texts of the soldier's once-only warnings, made with its name as the level starts: the warning given
+    /// in play makes nothing.</summary>
+    [NotCopied] private string? _noWayText, _coverBlockedText;
     [NotCopied] private Vector3 _lastThinkAt;
     [NotCopied] private float _stuckFor;
     [NotCopied] private Action<SoldierHealth, SoldierHit>? _onHurt, _onKilled;
@@ -199,7 +203,13 @@ public partial class SoldierBrain : Component
         _onKilled ??= OnKilled;
         _path.Reserve(PathRoom);
         _ = PeekReaches.Length;
+        _ = NoWayText;
+        _ = CoverBlockedText;
     }
+
+    private string NoWayText => _noWayText ??= "soldier " + Name + " finds no way to its goal and stays where it is";
+
+    private string CoverBlockedText => _coverBlockedText ??= "soldier " + Name + " found its cover point blocked and looks for another";
 
     protected override void OnDestroyed()
     {
@@ -520,7 +530,7 @@ public partial class SoldierBrain : Component
             if (!_loggedCover)
             {
                 _loggedCover = true;
-                Log.Warning("soldier " + Name + " found its cover point blocked and looks for another");
+                Log.Warning(CoverBlockedText);
             }
             _cover.Blocked = true;
             _sys.Grid.SetBlocked(_cover.Cell, true);
@@ -912,7 +922,7 @@ public partial class SoldierBrain : Component
             if (warn && !_loggedPath)
             {
                 _loggedPath = true;
-                Log.Warning("soldier " + Name + " finds no way to its goal and stays where it is");
+                Log.Warning(NoWayText);
             }
             Stop();
             return false;
