@@ -59,6 +59,7 @@ public abstract class ViewTurn : Component
     [NotCopied] private int _scaleVersion = -1;
     [NotCopied] private float _mouseScaleX, _mouseScaleY;
     [NotCopied] private bool _levelPauses;
+    [NotCopied] private IObjectiveController? _objectives;
     [NotCopied] private PadAim? _padAim;
 
     protected Controls Controls => _controls ??= Controls.Of(World);
@@ -70,6 +71,7 @@ public abstract class ViewTurn : Component
         originalRotation = Transform.LocalRotation;
         tRotation = originalRotation;
         _levelPauses = PlayedLevel.Find(World) != null;
+        _objectives = World.FindComponent<IObjectiveController>();
         mouseSensitivity = World.GetSystem<SavedMouseSensitivity>().Read();
         _padAim = World.GetSystem<PadAim>();
     }
@@ -120,7 +122,8 @@ public abstract class ViewTurn : Component
         var input = _input ??= World.GetSystem<InputSystem>();
         // In a level the controller's pause menu answers Escape: it frees the cursor and takes it back on resume.
         if (input.GetKeyDown(Key.Escape) && !_levelPauses) stop = !stop;
-        input.CursorLocked = !stop && GameManager.Instance.GameStatusOn != 1;
+        // an objective level keeps the status-on flag down, so it says itself when its menu or panel needs the pointer
+        input.CursorLocked = !stop && GameManager.Instance.GameStatusOn != 1 && _objectives is not { HoldsPointer: true };
     }
 
     /// <summary>How far this frame's turn goes toward the target: faster while a kick is being settled.</summary>
