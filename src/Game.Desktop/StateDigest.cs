@@ -77,6 +77,8 @@ public static class StateDigest
         w.Write(l.outcome);
         w.Write(l.coins);
         w.Write(l.timeLeft ?? float.NaN);
+        w.Write(l.objective ?? -1);
+        w.Write(l.objectives ?? -1);
     }
 
     private static void Write(BinaryWriter w, WeaponState? s)

@@ -24,6 +24,7 @@ public class StateDigestTests
         { "a kill", r => r with { level = r.level! with { Mykills = 3 } } },
         { "level outcome", r => r with { level = r.level! with { outcome = "won" } } },
         { "survival time left", r => r with { level = r.level! with { timeLeft = 0f } } },
+        { "an objective done", r => r with { level = r.level! with { objective = 2, objectives = 3 } } },
         { "a coin", r => r with { progress = r.progress with { Coins = 251 } } },
         { "levels open", r => r with { progress = r.progress with { Level1 = 4 } } },
         { "a round fired", r => r with { weapon = r.weapon! with { magazine = 6 } } },
