@@ -42,6 +42,7 @@ internal sealed class HostRun : IDisposable
     /// <summary>Plays a recording back as --replay does (headless, in its own scratch folder), into this run's report.</summary>
     public int Replay(string recording, params string[] extra)
     {
+        GameHarness.ResetProcessState(); // as a replay starts in a process of its own
         var args = new List<string> { "--replay", recording, "--report", ReportPath };
         args.AddRange(extra);
         var options = CommandLine.Parse(args.ToArray(), out string? error) ?? throw new InvalidOperationException(error);
