@@ -49,6 +49,8 @@ public sealed partial class CommandLine
                 : $"--soldiers needs a number of soldiers from 1 to {AiArenaScene.MaxSoldiers}"),
         Switch("--soldier-parts", "draw each soldier part by part, a draw a part, instead of as one skinned mesh (to compare the two)",
             c => c.SoldierParts = true),
+        Switch("--gun-parts", "draw the held gun and the hands on it a part at a time instead of as one skinned mesh (to compare the two)",
+            c => c.GunParts = true),
         Valued("--view", "NAME", $"start a level with the player at a named viewpoint of the night compound: {NightCompoundViews.Names}; "
             + $"of the western town: {Viewpoints.NamesOf(Names.Scene.Western)}",
             (c, v) => Text(v, "--view needs a viewpoint name", s => c.View = s)),

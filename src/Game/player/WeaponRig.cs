@@ -228,7 +228,8 @@ public static class WeaponRig
         var hip = index switch { 0 => HandgunHip, 1 => AkimboHip, _ => Hip };
         gun.Transform.LocalPosition = hip;
 
-        var groups = BuildModel(world, gun, model);
+        var joined = HeldGunSkin.Gatherer();
+        var groups = BuildModel(world, gun, model, joined);
         var body = groups[""].SceneObject;
 
         var clips = gun.AddComponent<ClipPlayer>();
@@ -306,6 +307,9 @@ public static class WeaponRig
             var grips = HandGrips.On(gun, HandGrips.ForeEnd(model));
             grips.bothHands = BothHands(grips, shooter, kick, lift, o.WeaponFieldOfView);
         }
+        // the two pistols' hands follow each gun apart, so they keep their own draws
+        var hands = akimbo ? null : gun.GetComponent<HandGrips>()!.bothHands;
+        if (HeldGunSkin.Add(world, gun, joined, hands) != null && hands != null) gun.GetComponent<HandGrips>()!.handsInSkin = true;
 
         var skin = gun.AddComponent<TextureForGun>();
         skin.current_Gun = index;
@@ -315,9 +319,11 @@ public static class WeaponRig
 
     /// <summary>
     /// The model's parts under a child "model" of <paramref name="gun"/>, grouped as the model groups them and drawn
-    /// as <see cref="DrawnParts"/> makes them; returns the groups by path ("" is the model itself).
+    /// as <see cref="DrawnParts"/> makes them; returns the groups by path ("" is the model itself). With
+    /// <paramref name="joined"/> the parts that can share the held gun's skinned draw (<see cref="HeldGunSkin.Joins"/>)
+    /// get no renderer of their own but go into that list, for <see cref="HeldGunSkin.Add"/>.
     /// </summary>
-    internal static Dictionary<string, Transform> BuildModel(World world, SceneObject gun, GunModel model)
+    internal static Dictionary<string, Transform> BuildModel(World world, SceneObject gun, GunModel model, List<HeldGunSkin.Part>? joined = null)
     {
         var body = world.CreateObject("model", gun.Transform);
         body.Layer = PlayerRig.WeaponLayer;
@@ -329,13 +335,19 @@ public static class WeaponRig
             p.Layer = PlayerRig.WeaponLayer;
             p.Transform.LocalPosition = part.Position;
             if (part.Scope) p.Tag = Names.Tag.Scope;
+            // a faint glow of its own keeps the gun readable in the night's dark; a sight's dot shines
+            var glow = part.Finish == GunFinish.Lamp ? part.Tint : part.Tint * GunGlow;
+            if (joined != null && joined.Count < HeldGunSkin.MaxParts && HeldGunSkin.Joins(part))
+            {
+                joined.Add(new HeldGunSkin.Part(p.Transform, part.Mesh, new BoneLook(part.Tint, glow)));
+                continue;
+            }
             var r = p.AddComponent<MeshRenderer>();
             r.Mesh = part.Mesh;
             r.Material = part.Scope ? new Material(part.Tint, Textures.Gunmetal) : new Material(part.Tint, Textures.GunSkin(0));
             if (part.Tint.A < 1f) r.Material.Transparent = true; // lenses
             if (part.Scope) r.Material.DoubleSided = true;       // open sight housings are seen from inside
-            // a faint glow of its own keeps the gun readable in the night's dark; a sight's dot shines
-            r.Material.Emission = part.Finish == GunFinish.Lamp ? part.Tint : part.Tint * GunGlow;
+            r.Material.Emission = glow;
             r.Material.Unlit = part.Finish == GunFinish.Lamp;
         }
         return groups;
@@ -551,6 +563,9 @@ public sealed class HandGrips : Component
     public Transform? rightGroup, leftGroup;
     /// <summary>Both hands in one mesh in the model's frame, drawn instead of the two while both ride the model (or null).</summary>
     public Mesh? bothHands;
+    /// <summary>True when <see cref="bothHands"/> is drawn in the gun's own skinned mesh (see <see cref="HeldGunSkin"/>),
+    /// so the rig's hands stay hidden while this weapon is shown.</summary>
+    public bool handsInSkin;
 
     /// <summary>Where the left hand cups the right one when a weapon has no second grip.</summary>
     public static readonly Vector3 Cupped = new(-0.028f, -0.035f, 0.012f);
@@ -607,7 +622,7 @@ public sealed class ArmsFollow : Component
         var grips = _grips;
         // both hands on the model itself: they never move apart from it, so they are drawn as one mesh riding it
         var both = model != null && grips is { bothHands: { } pair, leftFree: false, rightGroup: null, leftGroup: null } ? pair : null;
-        DrawTogether(both, model);
+        DrawTogether(both, model, model != null && grips is { handsInSkin: true });
         if (model == null)
         {
             Place(rightHand, arms, Models.FirstPersonRightHand + new Vector3(0f, -0.12f, -0.08f), Quaternion.Identity);
@@ -626,15 +641,16 @@ public sealed class ArmsFollow : Component
         leftHand.Rotation = l.Rotation;
     }
 
-    /// <summary>Shows <paramref name="pair"/> at the model's pose in place of the two hands, or the two hands when it is null.</summary>
-    private void DrawTogether(Mesh? pair, Transform? model)
+    /// <summary>Shows <paramref name="pair"/> at the model's pose in place of the two hands, or the two hands when it is
+    /// null; none of them while the gun draws the hands in its own skin (<paramref name="inSkin"/>).</summary>
+    private void DrawTogether(Mesh? pair, Transform? model, bool inSkin)
     {
         _rightDrawn ??= rightHand!.SceneObject.GetComponent<MeshRenderer>();
         _leftDrawn ??= leftHand!.SceneObject.GetComponent<MeshRenderer>();
-        if (_rightDrawn != null) _rightDrawn.Visible = pair == null;
-        if (_leftDrawn != null) _leftDrawn.Visible = pair == null;
+        if (_rightDrawn != null) _rightDrawn.Visible = pair == null && !inSkin;
+        if (_leftDrawn != null) _leftDrawn.Visible = pair == null && !inSkin;
         if (bothHands == null) return;
-        bothHands.Visible = pair != null;
+        bothHands.Visible = pair != null && !inSkin;
         if (pair == null) return;
         bothHands.Mesh = pair;
         bothHands.Transform.Position = model!.Position;

@@ -131,7 +131,8 @@ public static class FirearmFamilies
         gun.SetActive(false);
         var hip = HipOf(number);
         gun.Transform.LocalPosition = hip;
-        var groups = WeaponRig.BuildModel(world, gun, model);
+        var joined = HeldGunSkin.Gatherer();
+        var groups = WeaponRig.BuildModel(world, gun, model, joined);
         var body = groups[""];
         var clips = gun.AddComponent<ClipPlayer>();
         float kick = 0.02f + 0.004f * (number - 8);
@@ -201,6 +202,8 @@ public static class FirearmFamilies
         }
 
         HandGrips.On(gun, HandGrips.ForeEnd(model));
+        // the parts join one draw once every group stands at its pivot; the two hands stay the rig's own
+        HeldGunSkin.Add(world, gun, joined, null);
 
         var skin = gun.AddComponent<TextureForGun>();
         skin.current_Gun = number;

@@ -1,0 +1,66 @@
+using DuskRaid.Engine;
+using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Content;
+
+namespace DuskRaid.Game.Player;
+
+/// <summary>
+/// A held gun and the hands on it drawn as one skinned mesh: each part of the model that takes the gun's skin stays
+/// an object of its own, as the bone of its vertices, so every motion that moves a slide, a bolt, a magazine or the
+/// whole model still moves it, and a part switched off (a magazine out of the gun, a round fired) still vanishes. Each
+/// part keeps its tint and faint glow as its bone's look; the hands ride the model untextured. The "Scope" parts,
+/// the lenses and the lit dots keep renderers of their own, so they keep their own finish under any skin.
+/// </summary>
+public static class HeldGunSkin
+{
+    /// <summary>True draws the held guns part by part, a draw a look, instead of one skinned draw (the command line's
+    /// choice, to compare the two).</summary>
+    public static bool PartByPart;
+
+    /// <summary>One part joined into the skin: the object its vertices follow, its mesh in that object's frame, its look.</summary>
+    public readonly record struct Part(Transform Bone, Mesh Mesh, BoneLook Look);
+
+    /// <summary>A list to gather a new gun's joined parts in (see <see cref="WeaponRig.BuildModel"/>), or null when
+    /// guns are drawn part by part.</summary>
+    public static List<Part>? Gatherer() => PartByPart ? null : new List<Part>();
+
+    /// <summary>True for a drawn part that can join the skin: painted by the skin, opaque and lit.</summary>
+    public static bool Joins(GunPart part) => !part.Scope && part.Tint.A >= 1f && part.Finish != GunFinish.Lamp;
+
+    /// <summary>The most parts a gun joins, one bone being kept for the hands.</summary>
+    public const int MaxParts = MeshSkin.MaxBones - 1;
+
+    /// <summary>
+    /// The one renderer of <paramref name="gun"/>'s joined <paramref name="parts"/> (and <paramref name="hands"/>, a
+    /// mesh in the frame of the gun's "model", when given), under the gun, in the skin's texture; null when nothing
+    /// was joined.
+    /// </summary>
+    public static MeshRenderer? Add(World world, SceneObject gun, List<Part>? parts, Mesh? hands)
+    {
+        if (parts == null || parts.Count == 0) return null;
+        var model = gun.Transform.Find("model")!;
+        int n = parts.Count + (hands != null ? 1 : 0);
+        var meshes = new Mesh?[n];
+        var bones = new Transform[n];
+        var looks = new BoneLook[n];
+        for (int i = 0; i < parts.Count; i++)
+        {
+            meshes[i] = parts[i].Mesh;
+            bones[i] = parts[i].Bone;
+            looks[i] = parts[i].Look;
+        }
+        if (hands != null)
+        {
+            meshes[^1] = hands;
+            bones[^1] = model;
+            looks[^1] = new BoneLook(Color.White, Color.Black, Textured: false);
+        }
+        var o = world.CreateObject("skin", gun.Transform);
+        o.Layer = PlayerRig.WeaponLayer;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = SkinnedMeshes.Combine(gun.Name + ".held", meshes);
+        r.Material = new Material(Color.White, Textures.GunSkin(0));
+        r.Skin = new MeshSkin(bones, looks);
+        return r;
+    }
+}
