@@ -27,12 +27,15 @@ public static class HeldGunSkin
     /// <summary>True for a drawn part that can join the skin: painted by the skin, opaque and lit.</summary>
     public static bool Joins(GunPart part) => !part.Scope && part.Tint.A >= 1f && part.Finish != GunFinish.Lamp;
 
+    /// <summary>The object under the gun's "model" that the hands in its skin follow.</summary>
+    public const string HandsPart = "gripHands";
+
     /// <summary>The most parts a gun joins, one bone being kept for the hands.</summary>
     public const int MaxParts = MeshSkin.MaxBones - 1;
 
     /// <summary>
     /// The one renderer of <paramref name="gun"/>'s joined <paramref name="parts"/> (and <paramref name="hands"/>, a
-    /// mesh in the frame of the gun's "model", when given), under the gun, in the skin's texture; null when nothing
+    /// mesh in the frame of the gun's "model", when given), under the model, in the skin's texture; null when nothing
     /// was joined.
     /// </summary>
     public static MeshRenderer? Add(World world, SceneObject gun, List<Part>? parts, Mesh? hands)
@@ -51,11 +54,14 @@ public static class HeldGunSkin
         }
         if (hands != null)
         {
+            // the hands' own bone rides the model where it stands
+            var held = world.CreateObject(HandsPart, model);
+            held.Layer = PlayerRig.WeaponLayer;
             meshes[^1] = hands;
-            bones[^1] = model;
+            bones[^1] = held.Transform;
             looks[^1] = new BoneLook(Color.White, Color.Black, Textured: false);
         }
-        var o = world.CreateObject("skin", gun.Transform);
+        var o = world.CreateObject("skin", model);
         o.Layer = PlayerRig.WeaponLayer;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = SkinnedMeshes.Combine(gun.Name + ".held", meshes);
