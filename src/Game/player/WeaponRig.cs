@@ -153,11 +153,17 @@ public static class WeaponRig
     /// </summary>
     internal static Mesh BothHands(HandGrips grips, genericShooter shooter, float kick, float lift, float fieldOfView)
     {
+        var welded = WeldedHands(grips);
+        return MeshTrim.KeepSeen(welded, HeldPoses(shooter, kick, lift), fieldOfView * 0.5f, 0.01f, HandSlack, welded.Name);
+    }
+
+    /// <summary>Both gloved hands whole, welded into one mesh in the frame of the gun's model where <paramref name="grips"/> closes them.</summary>
+    internal static Mesh WeldedHands(HandGrips grips)
+    {
         var b = new MeshBuilder();
         b.Add(Models.RightGripHand, Matrix4x4.CreateTranslation(grips.right));
         b.Add(Models.LeftGripHand, Matrix4x4.CreateTranslation(grips.hasLeft ? grips.left : grips.right + HandGrips.Cupped));
-        var welded = b.Build("FirstPersonHands");
-        return MeshTrim.KeepSeen(welded, HeldPoses(shooter, kick, lift), fieldOfView * 0.5f, 0.01f, HandSlack, welded.Name);
+        return b.Build("FirstPersonHands");
     }
 
     /// <summary>Leeway of <see cref="BothHands"/> for the sway, the bob and the poses between the sampled ones (metres).</summary>
@@ -309,7 +315,7 @@ public static class WeaponRig
         }
         // the two pistols' hands follow each gun apart, so they keep their own draws
         var hands = akimbo ? null : gun.GetComponent<HandGrips>()!.bothHands;
-        if (HeldGunSkin.Add(world, gun, joined, hands) != null && hands != null) gun.GetComponent<HandGrips>()!.handsInSkin = true;
+        gun.GetComponent<HandGrips>()!.handsInSkin = HeldGunSkin.Add(world, gun, joined, hands) != null && hands != null;
 
         var skin = gun.AddComponent<TextureForGun>();
         skin.current_Gun = index;

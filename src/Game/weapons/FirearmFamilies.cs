@@ -201,9 +201,10 @@ public static class FirearmFamilies
             shooter.grenadethrower = w.grenadethrower;
         }
 
-        HandGrips.On(gun, HandGrips.ForeEnd(model));
-        // the parts join one draw once every group stands at its pivot; the two hands stay the rig's own
-        HeldGunSkin.Add(world, gun, joined, null);
+        // both hands ride the model: welded whole, they join the gun's one draw
+        var grips = HandGrips.On(gun, HandGrips.ForeEnd(model));
+        grips.bothHands = WeaponRig.WeldedHands(grips);
+        grips.handsInSkin = HeldGunSkin.Add(world, gun, joined, grips.bothHands) != null;
 
         var skin = gun.AddComponent<TextureForGun>();
         skin.current_Gun = number;

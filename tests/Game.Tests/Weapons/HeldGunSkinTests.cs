@@ -85,10 +85,25 @@ public sealed class HeldGunSkinTests
             Assert.True(parts.SequenceEqual(skinned), $"{model.Name} at {t:0.0} s of its reload: {skinned.Count} triangles skinned, {parts.Count} part by part, "
                 + $"{skinned.Except(parts).Count()} of them elsewhere");
             counts.Add(skinned.Count);
+            if (Math.Abs(t - 1f) < 0.01f) HandsOnTheirGrips(gun);
             f.Seconds(0.2f);
         }
         // a magazine out of the gun, a round coming in: what the gun shows changed on the way, and the skin followed
         if (number is 3 or 5 or FirearmFamilies.Revolver) Assert.True(counts.Count > 1, $"{model.Name}: nothing left or came into the gun during the reload");
+    }
+
+    /// <summary>The hands the gun's skin draws lie where the rig's two hands, placed on the grips, would draw them.</summary>
+    private static void HandsOnTheirGrips(genericShooter gun)
+    {
+        Assert.True(gun.GetComponent<HandGrips>()!.handsInSkin, gun.SceneObject.Name + " draws its hands apart");
+        var arms = gun.Transform.Parent!.Parent!;
+        var singles = new[] { "rightHand", "leftHand" }.Select(n => arms.Find(n)!.SceneObject.GetComponent<MeshRenderer>()!)
+            .SelectMany(r => r.Mesh!.Indices.Select(i => Vector3.Transform(r.Mesh.Positions[i], r.Transform.LocalToWorld))).Distinct().ToList();
+        var skin = gun.Transform.Find("model/skin")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var hands = DrawnMesh.Triangles(skin).Where(t => t.Part == HeldGunSkin.HandsPart).SelectMany(t => new[] { t.A, t.B, t.C }).Distinct().ToList();
+        Assert.NotEmpty(hands);
+        int off = hands.Count(c => singles.Min(s => Vector3.DistanceSquared(s, c)) > 1e-8f);
+        Assert.True(off == 0, $"{gun.SceneObject.Name}: {off} of {hands.Count} corners off the hands");
     }
 
     [Theory]
