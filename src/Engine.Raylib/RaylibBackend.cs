@@ -1,6 +1,7 @@
 using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Platform;
+using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.Raylib.Audio;
 using DuskRaid.Engine.Raylib.Input;
 using DuskRaid.Engine.Raylib.Rendering;
@@ -58,6 +59,8 @@ public sealed class RaylibBackend : IBackend
         world.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         world.GetSystem<InputSystem>().Source = new RaylibInputSource();
         world.GetSystem<UISystem>().TextMeasurer = _ui;
+        world.GetSystem<RenderSystem>().Ahead.BackendAttached = true; // a loading scene waits for its uploads
+
         if (WithAudio)
         {
             _audio = new RaylibAudioOutput(_log);
@@ -73,6 +76,7 @@ public sealed class RaylibBackend : IBackend
     {
         RL.BeginDrawing();
         _renderer.Draw(world);
+        if (world.FindSystem<RenderSystem>() is { } rs) _ui.ReadyAhead(rs.Ahead, _renderer.AheadBudgetMs);
         _ui.Draw(world);
         if (_pendingShot != null)
         {

@@ -32,6 +32,10 @@ public sealed class FrameStats
     public string? PlayAllocatingTypes { get; set; }
     private int _seen;
 
+    /// <summary>Each scene change of the run, "Scene:ms" from its request to its first presented frame, joined by "|"
+    /// ("none"), or null when nothing timed them.</summary>
+    public string? SceneLoads { get; set; }
+
     private long _draws, _triangles;
 
     public void Add(double milliseconds, DrawCounts drawn = default)
@@ -61,7 +65,7 @@ public sealed class FrameStats
         string alloc = PerFrame(AllocatedBytesSteady, SteadyFrames);
         string play = PerFrame(AllocatedBytesPlay, PlayFrames);
         return string.Create(inv,
-            $"BENCH scene={scene} frames={_count} median_ms={median:F2} p95_ms={p95:F2} fps_median={1000 / median:F0} startup_first_frame_ms={StartupMs:F0} startup_scene_frame_ms={SceneStartupMs:F0} managed_bytes_per_frame={alloc} draws_per_frame={(_count > 0 ? _draws / (double)_count : 0):F1} triangles_per_frame={(_count > 0 ? _triangles / (double)_count : 0):F0} play_bytes_per_frame={play} play_allocating_types={PlayAllocatingTypes ?? "n/a"}");
+            $"BENCH scene={scene} frames={_count} median_ms={median:F2} p95_ms={p95:F2} fps_median={1000 / median:F0} startup_first_frame_ms={StartupMs:F0} startup_scene_frame_ms={SceneStartupMs:F0} managed_bytes_per_frame={alloc} draws_per_frame={(_count > 0 ? _draws / (double)_count : 0):F1} triangles_per_frame={(_count > 0 ? _triangles / (double)_count : 0):F0} play_bytes_per_frame={play} play_allocating_types={PlayAllocatingTypes ?? "n/a"} scene_load_ms={SceneLoads ?? "n/a"}");
     }
 
     private static string PerFrame(long bytes, int frames) =>

@@ -7,6 +7,7 @@ using DuskRaid.Engine.Raylib;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.SceneData;
+using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
@@ -55,7 +56,6 @@ public sealed class GameHost : IDisposable
     public int Run(long? processStartTimestamp = null)
     {
         long started = processStartTimestamp ?? Stopwatch.GetTimestamp();
-        if (!_options.Headless) ContentCache.StartWarming(); // while the window opens
         var log = new Log(new ConsoleLogSink());
         if (!OpenDataFolder(log, out string dataDir)) return FailedExit;
 
@@ -70,8 +70,17 @@ public sealed class GameHost : IDisposable
             }
         }
 
+        if (LevelBeyondScene() is { } beyond)
+        {
+            Console.Error.WriteLine(beyond);
+            return 2;
+        }
+
         var world = new World(new WorldOptions { Seed = _options.Seed, Log = log });
         World = world;
+        // A loading scene's share of each frame; headless, a load runs one step a frame, the same frames every run.
+        var steady = Stopwatch.StartNew();
+        if (!_options.Headless) world.Director.StepClock = () => steady.Elapsed.TotalMilliseconds;
         _running = RunningGame.Attach(world);
         var storage = new FileStorage(dataDir, log);
         storage.RemoveLeftoverTempFiles();
@@ -84,6 +93,7 @@ public sealed class GameHost : IDisposable
         var input = world.GetSystem<InputSystem>();
         input.Device = device;
         var controls = world.GetSystem<Controls>();
+        PlayerBindings.Load(world);
         var ui = world.GetSystem<UISystem>();
         ui.PointerSource = new InputPointerSource(input);
 
@@ -105,8 +115,12 @@ public sealed class GameHost : IDisposable
         _backend.Attach(world);
         _backend.Present(world); // a first, empty frame before the scene is built
         Stats.StartupMs = SinceProcessStart(started);
+        // The content is made on worker threads from here on, once the window shows, not while it opens: the splash
+        // needs little of it, and the main menu's preparation waits for the rest during the splash's wait.
+        if (!_options.Headless) ContentCache.StartWarming();
 
         GameScenes.Register(world);
+        using var sceneTimes = new SceneLoadTimes(world.Director);
         if (_options.Level is { } level) GameManager.Instance.CurrentLevel = level;
         _options.Guns?.Apply(GameManager.Instance);
         GameManager.Instance.Peaceful = _options.Peaceful;
@@ -118,6 +132,10 @@ public sealed class GameHost : IDisposable
             first = Names.Scene.SplashScreen;
         }
         world.Director.LoadImmediately(first);
+        // Started in a level of its own, the window readies all content over the first frames, as a loading screen would
+        // (the splash and the menu show none of the level's pictures, and their preparation does it on the way).
+        if (!_options.Headless && first is not (Names.Scene.SplashScreen or Names.Scene.MainMenu))
+            ContentCache.HandOverAll(world.GetSystem<Engine.Rendering.RenderSystem>().Ahead);
         Autopilot? bot = _options.Autoplay ? world.CreateObject("Autopilot").AddComponent<Autopilot>() : null;
         BenchPropCopies.Apply(world, log);
         if (_options.View is { } view) PlaceAtViewpoint(world, view, log);
@@ -128,8 +146,8 @@ public sealed class GameHost : IDisposable
         float scriptSeconds = 0f;
         long allocStart = 0;
         int steadyFrom = 120;
-        // Steady play ends with the frame that decides the level: what the end brings (panels, the save, the
-        // interstitial) is not play.
+        // Steady play ends with the frame that decides the level, or with the player's death: what the end brings
+        // (the fade, panels, the save, the interstitial) is not play.
         bool decided = false;
         long playEndBytes = 0, playEndFrame = -1;
         using var sampler = _options.Bench ? new AllocationSampler() : null;
@@ -161,7 +179,7 @@ public sealed class GameHost : IDisposable
             FramesRun++;
             _player.Observe(world);
             trace?.Observe(world, FramesRun, _player);
-            if (!decided && LevelDecided(world))
+            if (!decided && (LevelDecided(world) || _player.Died))
             {
                 decided = true;
                 playEndBytes = frameStartBytes;
@@ -172,6 +190,7 @@ public sealed class GameHost : IDisposable
                 if (!_backend.TakeScreenshot(Path.GetFullPath(_options.Screenshot)))
                     log.Warning("no screenshot in a run without a window");
             _backend.Present(world);
+            sceneTimes.Presented();
             _screenshotFailed |= _backend.LastScreenshotWritten == false; // the --at frame's or a script's
             if (FramesRun == 1) Stats.SceneStartupMs = SinceProcessStart(started);
             Stats.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _backend.LastFrameDrawn);
@@ -186,11 +205,20 @@ public sealed class GameHost : IDisposable
             Stats.PlayAllocatingTypes = sampler?.AllocatingTypes();
         }
 
+        Stats.SceneLoads = sceneTimes.Summary();
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
         bool noScreenshot = ScreenshotMissing(log) || _screenshotFailed;
         if (_options.ReportFile != null && !WriteReport(world, log)) return FailedExit;
         if (noScreenshot || trace is { Failed: true }) return FailedExit;
         return bot is { QuitRequested: true } ? bot.ExitCode : 0;
+    }
+
+    /// <summary>Why the --level asked for is not a level of the --scene asked for, or null when it is (or the scene has no level list).</summary>
+    private string? LevelBeyondScene()
+    {
+        if (_options.Scene is not { } scene || _options.Level is not { } level || ObjectivePlans.Find(scene) is not { } map) return null;
+        int count = map.Levels.Length;
+        return level <= count ? null : $"--level {level}: the scene {scene} has levels 1 to {count} only";
     }
 
     /// <summary>Puts the player at the viewpoint asked for, or says why not: no such name, or no player in this scene.</summary>

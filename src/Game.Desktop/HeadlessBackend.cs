@@ -1,4 +1,5 @@
 using DuskRaid.Engine;
+using DuskRaid.Engine.Rendering;
 
 namespace DuskRaid.Desktop;
 
@@ -21,8 +22,10 @@ public sealed class HeadlessBackend : IBackend
 
     public void BeginFrame(World world) => world.Screen.Resize(_width, _height);
 
+    /// <summary>Nothing is drawn; what a loading scene hands over for uploading counts as ready at once.</summary>
     public void Present(World world)
     {
+        world.FindSystem<RenderSystem>()?.Ahead.TakeAll();
     }
 
     public bool TakeScreenshot(string path) => false;

@@ -42,6 +42,9 @@ public sealed class PlayerWatch
     }
 
     /// <summary>The player as last seen in this scene, or null when it has none.</summary>
+    /// <summary>The scene's player has died (of wounds or of hunger) since the scene came.</summary>
+    public bool Died => _seen && _died;
+
     public RunReport.Player? Last =>
         _seen ? new RunReport.Player(_position.X, _position.Y, _position.Z, _yaw, _health, _hunger, !_died, _crouched, _climbing) : null;
 }

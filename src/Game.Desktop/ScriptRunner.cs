@@ -11,9 +11,17 @@ namespace DuskRaid.Desktop;
 public sealed class ScriptRunner
 {
     private readonly IReadOnlyList<ScriptStep> _steps;
+    // Each step's key (Key.None where it names none), read once here: a step played in a level looks nothing up.
+    private readonly Key[] _keys;
     private int _next;
 
-    public ScriptRunner(IReadOnlyList<ScriptStep> steps) => _steps = steps;
+    public ScriptRunner(IReadOnlyList<ScriptStep> steps)
+    {
+        _steps = steps;
+        _keys = new Key[steps.Count];
+        for (int i = 0; i < steps.Count; i++)
+            if (steps[i].Action is ScriptAction.Key or ScriptAction.Hold && TryKey(steps[i].Target, out var key)) _keys[i] = key;
+    }
 
     public bool QuitRequested { get; private set; }
 
@@ -44,12 +52,13 @@ public sealed class ScriptRunner
     {
         while (_next < _steps.Count && _steps[_next].At <= seconds)
         {
+            var key = _keys[_next];
             var s = _steps[_next++];
-            Run(world, backend, s);
+            Run(world, backend, s, key);
         }
     }
 
-    private void Run(World world, IBackend backend, ScriptStep s)
+    private void Run(World world, IBackend backend, ScriptStep s, Key key)
     {
         var input = world.GetSystem<InputSystem>();
         switch (s.Action)
@@ -66,10 +75,10 @@ public sealed class ScriptRunner
                 break;
             case ScriptAction.Hold:
                 if (world.GetSystem<Controls>().IsDefined(s.Target)) input.Inject.HoldButton(s.Target, s.Duration);
-                else if (TryKey(s.Target, out var hk)) input.Inject.HoldKey(hk, s.Duration);
+                else if (key != Key.None) input.Inject.HoldKey(key, s.Duration);
                 break;
             case ScriptAction.Key:
-                if (TryKey(s.Target, out var k)) input.Inject.PressKey(k);
+                if (key != Key.None) input.Inject.PressKey(key);
                 break;
             case ScriptAction.Move:
                 input.Inject.MovePointer(new Vector2(s.X, s.Y));

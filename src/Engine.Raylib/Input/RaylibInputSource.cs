@@ -28,7 +28,13 @@ public sealed class RaylibInputSource : IInputSource
         RL.SetExitKey(RKey.Null);
     }
 
-    /// <summary>Which gamepad to read (0 is the first connected).</summary>
+    /// <summary>The most gamepads looked at for the one to read.</summary>
+    public const int MaxGamepads = 4;
+
+    /// <summary>
+    /// Which gamepad to read: the one read so far while it stays connected, else the first connected (a pad
+    /// plugged in again may come back under another number).
+    /// </summary>
     public int Gamepad { get; set; }
 
     public void Poll(InputFrame frame)
@@ -43,6 +49,13 @@ public sealed class RaylibInputSource : IInputSource
         frame.SetMouse(MouseButton.Right, RL.IsMouseButtonDown(RMouse.Right));
         frame.SetMouse(MouseButton.Middle, RL.IsMouseButtonDown(RMouse.Middle));
 
+        if (!RL.IsGamepadAvailable(Gamepad))
+            for (int i = 0; i < MaxGamepads; i++)
+                if (RL.IsGamepadAvailable(i))
+                {
+                    Gamepad = i;
+                    break;
+                }
         if (RL.IsGamepadAvailable(Gamepad))
         {
             frame.GamepadConnected = true;

@@ -128,6 +128,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         bool drewScreen = false;
         if (rs != null)
         {
+            ReadyAhead(rs.Ahead);
             UploadArrivals(rs);
             var settings = rs.Settings;
             rs.GetCamerasInOrder(_cameras);
@@ -211,6 +212,84 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         rs.ForgetReserved();
         var renderers = rs.Renderers;
         for (int i = 0; i < renderers.Count; i++) Upload(renderers[i]);
+    }
+
+    /// <summary>
+    /// Milliseconds of a frame spent readying what a loading scene handed over (<see cref="RenderSystem.Ahead"/>):
+    /// the mesh programs first, then its meshes and textures.
+    /// </summary>
+    public double AheadBudgetMs { get; set; } = 20;
+
+    private void ReadyAhead(ContentAhead ahead)
+    {
+        if (ahead.Pending == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool Spent() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= AheadBudgetMs;
+        for (int i = 0; i < _meshPrograms.Length; i++)
+        {
+            if (_meshPrograms[i] != null) continue;
+            _meshPrograms[i] = MeshProgram.Compile(i, LoadShader);
+            if (Spent()) return;
+        }
+        _programsWarm = true;
+        if (!_programsDrawn) DrawProgramsOnce();
+        while (!Spent() && ahead.TryTake(out EMesh mesh)) Cache.Get(mesh);
+        while (!Spent() && ahead.TryTake(out DuskRaid.Engine.Rendering.Texture texture)) Cache.Get(texture);
+    }
+
+    private bool _programsDrawn;
+
+    /// <summary>
+    /// Draws with every mesh program once, opaque, blended and added, a triangle squeezed to a point (nothing reaches the
+    /// screen): a driver that readies its code for a program and its state at the first draw does it here, behind the
+    /// loading screen, and not in a scene's first frame.
+    /// </summary>
+    private void DrawProgramsOnce()
+    {
+        _programsDrawn = true;
+        var chunk = _dome!.Chunks[0];
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(Cache.White.Texture.Id);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        foreach (var blend in new BlendMode?[] { null, BlendMode.Alpha, BlendMode.Additive })
+        {
+            if (blend is { } mode)
+            {
+                Rlgl.EnableColorBlend();
+                Rlgl.DisableDepthMask();
+                Rlgl.SetBlendMode(mode);
+            }
+            else
+            {
+                Rlgl.DisableColorBlend();
+                Rlgl.EnableDepthMask();
+            }
+            for (int i = 0; i < _meshPrograms.Length; i++)
+            {
+                var p = _meshPrograms[i];
+                if (p == null) continue;
+                Rlgl.EnableShader(p.Shader.Id);
+                Rlgl.SetUniformMatrix(p.ViewProj, default);
+                Rlgl.SetUniformMatrix(p.Model, default);
+                Rlgl.EnableVertexArray(chunk.Vao);
+                Rlgl.DrawVertexArrayElements(0, 3, null);
+            }
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _blendMode = BlendMode.Alpha;
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullBack);
+        _program = null;
+        _boundTexture = uint.MaxValue;
+        foreach (var p in _meshPrograms)
+            if (p != null) p.CameraEpoch = -1;
     }
 
     private void Upload(MeshRenderer r)

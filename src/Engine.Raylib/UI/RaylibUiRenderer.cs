@@ -1,3 +1,4 @@
+using DuskRaid.Engine.Rendering;
 using System.Numerics;
 using System.Text;
 using DuskRaid.Engine.UI;
@@ -62,6 +63,34 @@ public sealed class RaylibUiRenderer : ITextMeasurer, IDisposable
 
     // ---- drawing ---------------------------------------------------------------------------------------
 
+    /// <summary>Uploads the interface pictures a loading scene handed over, within <paramref name="budgetMs"/>.</summary>
+    public void ReadyAhead(ContentAhead ahead, double budgetMs)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs && ahead.TryTakePicture(out var picture))
+            Textures.TryGetTexture(picture, out _);
+    }
+
+    private int _fontsLoadedFor = -1;
+
+    /// <summary>
+    /// Loads, as a scene arrives, the font of every label it holds (switched off ones too) at the size its canvas draws
+    /// it, so a label first shown in play (a call-out, a panel) does not load its font then.
+    /// </summary>
+    private void LoadSceneFonts(World world)
+    {
+        _fontsLoadedFor = world.Director.LoadCount;
+        foreach (var o in world.Objects)
+            foreach (var c in o.Components)
+            {
+                if (c is not Label label) continue;
+                Canvas? canvas = null;
+                for (var t = o.Transform; t != null && canvas == null; t = t.Parent) canvas = t.SceneObject.GetComponent<Canvas>();
+                float scale = canvas?.ComputeScale(world.Screen.Width, world.Screen.Height) ?? 1f;
+                Fonts.Get((int)MathF.Max(1f, MathF.Round(label.FontSize * scale)), label.Bold);
+            }
+    }
+
     public void Draw(World world)
     {
         _drawnNodes = _drawnLabels = 0;
@@ -69,6 +98,7 @@ public sealed class RaylibUiRenderer : ITextMeasurer, IDisposable
         if (ui == null) return;
         if (!ReferenceEquals(ui.TextMeasurer, this)) ui.TextMeasurer = this;
         ui.UpdateLayout();
+        if (_fontsLoadedFor != world.Director.LoadCount) LoadSceneFonts(world);
         _window = ui.WindowRect;
         var nodes = ui.Nodes;
         for (int i = 0; i < nodes.Count; i++)

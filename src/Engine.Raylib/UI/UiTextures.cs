@@ -90,7 +90,9 @@ public sealed class UiTextureCache : IUiTextureSource, IDisposable
 /// </summary>
 internal sealed class RoundedMasks : IDisposable
 {
-    private readonly Dictionary<int, Texture2D> _masks = new();
+    // Room for every radius a frame may come to (a panel or bar shrinking shows new ones), so a new mask in play adds
+    // to the table without growing it; the pixels are made outside the managed heap.
+    private readonly Dictionary<int, Texture2D> _masks = new(1024);
 
     /// <summary>A (2r + 2)-pixel square mask: filled when <paramref name="ringWidth2"/> is 0, otherwise an
     /// outline <paramref name="ringWidth2"/>/2 pixels wide.</summary>
@@ -100,7 +102,7 @@ internal sealed class RoundedMasks : IDisposable
         int key = radius * 4096 + ringWidth2;
         if (_masks.TryGetValue(key, out var t)) return t;
         int n = radius * 2 + 2;
-        var px = new byte[n * n * 4];
+        byte* px = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(n * n * 4));
         float r = radius;
         float ring = ringWidth2 * 0.5f;
         for (int y = 0; y < n; y++)
@@ -116,11 +118,9 @@ internal sealed class RoundedMasks : IDisposable
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255);
         }
-        fixed (byte* p = px)
-        {
-            var img = new Image { Data = p, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            t = RL.LoadTextureFromImage(img);
-        }
+        var img = new Image { Data = px, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        t = RL.LoadTextureFromImage(img);
+        System.Runtime.InteropServices.NativeMemory.Free(px);
         RL.SetTextureFilter(t, TextureFilter.Bilinear);
         RL.SetTextureWrap(t, TextureWrap.Clamp);
         _masks[key] = t;

@@ -213,6 +213,9 @@ public sealed class ClipPlayer : Component
 
     protected override void OnDestroyed() => System.Remove(this);
 
+    /// <summary>The list of clips ending in a frame is made ahead, so a first jump's dip ending makes nothing.</summary>
+    protected override void OnReserve() => _ended ??= new List<ClipState>(4);
+
     private AnimationSystem System => _system ??= World.GetSystem<AnimationSystem>();
 
     /// <summary>One frame: fades and times move on, the pose is written, then the end events are raised.</summary>

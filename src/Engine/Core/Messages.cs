@@ -55,8 +55,12 @@ internal static class Messages
         NoArg.GetOrAdd((type, name), static k => CompileNoArg(k.Item1, k.Item2));
 
     /// <summary>Finds now the operation of <paramref name="type"/> that answers <paramref name="message"/> with an argument of type T.</summary>
-    public static void Prepare<T>(Type type, string message) =>
+    public static void Prepare<T>(Type type, string message)
+    {
         Typed<T>.Cache.GetOrAdd((type, message), Typed<T>.Make);
+        // A lookup that finds the entry compares keys, which the first time readies the runtime's comparers for them.
+        Typed<T>.Cache.TryGetValue((type, message), out _);
+    }
 
     private static void Call(Component c, Action<Component> handler, string message)
     {

@@ -5,8 +5,11 @@ public interface ISceneBuilder
 {
     string Name { get; }
 
-    /// <summary>Optional heavy preparation (content generation) run step by step during an asynchronous
-    /// load; each step yields its progress from 0 to 1.</summary>
+    /// <summary>
+    /// Optional heavy preparation run step by step during an asynchronous load, before the scene takes over: only
+    /// content (meshes, textures, sounds), never objects or components. Each step yields its progress from 0 to 1; a
+    /// step that yields no more than the one before (waiting for work on other threads) ends the frame's share.
+    /// </summary>
     IEnumerable<float>? Prepare(World world) => null;
 
     void Build(World world);
@@ -36,6 +39,7 @@ public sealed class SceneLoad : IWait
 {
     internal IEnumerator<float>? Preparation;
     internal bool Prepared;
+    internal float LastStep = -1f;
     internal long RequestedFrame;
 
     internal SceneLoad(string sceneName) => SceneName = sceneName;
@@ -61,6 +65,18 @@ public sealed class SceneDirector
 
     internal SceneDirector(World world) => _world = world;
 
+    /// <summary>Milliseconds of a frame an asynchronous load may spend on its preparation steps.</summary>
+    public double StepBudgetMs { get; set; } = 12;
+
+    /// <summary>
+    /// A steady clock in milliseconds that measures the preparation's share of a frame (the host gives one). Without
+    /// it a load runs one preparation step a frame, so a run without a clock loads in the same frames every time.
+    /// </summary>
+    public Func<double>? StepClock { get; set; }
+
+    /// <summary>Preparation steps the last frame ran.</summary>
+    public int StepsLastFrame { get; private set; }
+
     /// <summary>Name of the scene whose objects are in the world; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
 
@@ -74,6 +90,9 @@ public sealed class SceneDirector
     public SceneLoad? CurrentAsyncLoad => _async;
 
     public event Action<string>? SceneLoaded;
+
+    /// <summary>A scene was asked for (plain, asynchronous or at once), before any of it is built.</summary>
+    public event Action<string>? SceneRequested;
 
     public void Add(ISceneBuilder builder)
     {
@@ -104,6 +123,7 @@ public sealed class SceneDirector
         }
         if (_async != null) CancelAsync();
         _pendingPlain = name;
+        SceneRequested?.Invoke(name);
     }
 
     public void Load(int buildIndex)
@@ -126,6 +146,7 @@ public sealed class SceneDirector
             return null;
         }
         if (_async != null) CancelAsync();
+        SceneRequested?.Invoke(name);
         var load = new SceneLoad(name) { RequestedFrame = _world.Clock.FrameCount };
         load.Preparation = _buildList[i].Prepare(_world)?.GetEnumerator();
         _async = load;
@@ -147,12 +168,16 @@ public sealed class SceneDirector
         _async = null;
     }
 
-    /// <summary>Advances an asynchronous load by one step of preparation (called once a frame).</summary>
+    /// <summary>Advances an asynchronous load by as many preparation steps as the frame's budget holds (called
+    /// once a frame); at least one, and none after a step that brought no progress.</summary>
     internal void Update()
     {
+        StepsLastFrame = 0;
         var load = _async;
         if (load == null || load.Prepared) return;
-        if (load.Preparation != null)
+        var clock = StepClock;
+        double start = clock?.Invoke() ?? 0;
+        while (load.Preparation != null)
         {
             bool more;
             try
@@ -164,11 +189,13 @@ public sealed class SceneDirector
                 _world.Failures.Report(_buildList[IndexOf(load.SceneName)].GetType(), load.SceneName, "scene preparation", e);
                 more = false;
             }
-            if (more)
-            {
-                load.Progress = 0.9f * MathX.Clamp01(load.Preparation.Current);
-                return;
-            }
+            StepsLastFrame++;
+            if (!more) break;
+            float step = MathX.Clamp01(load.Preparation.Current);
+            bool advanced = step > load.LastStep;
+            load.LastStep = Math.Max(step, load.LastStep);
+            load.Progress = 0.9f * load.LastStep;
+            if (!advanced || clock == null || clock() - start >= StepBudgetMs) return;
         }
         load.Prepared = true;
         load.Progress = 0.9f;
@@ -224,6 +251,7 @@ public sealed class SceneDirector
             return;
         }
         _pendingPlain = null;
+        SceneRequested?.Invoke(name);
         Switch(name);
     }
 }

@@ -114,8 +114,9 @@ public sealed class PhysicsSystem : WorldSystem, IParticleCollisionQuery
                 case BallJoint: joints++; break;
             }
         }
-        // What is switched off now takes its physics pieces from the spares when it is switched on.
-        Reserve(offBodies, offColliders, 0, offMotors);
+        // What is switched off now takes its physics pieces from the spares when it is switched on; and a mover switched
+        // off and on again at once (a soldier checking its cover spot) takes fresh ones while its own cool down.
+        Reserve(offBodies, offColliders + motors, 0, offMotors + motors);
         if (_hitBuffer.Length < QueryRoom) _hitBuffer = new SpaceHit[QueryRoom];
         if (_overlapBuffer.Length < QueryRoom) _overlapBuffer = new PhysicsCollider[QueryRoom];
         _bodies.EnsureCapacity(bodies);

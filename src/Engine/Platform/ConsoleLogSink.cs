@@ -15,6 +15,9 @@ public sealed class ConsoleLogSink : ILogSink
     /// <summary>Writes to the process console (read at each line, so a redirected console is followed).</summary>
     public ConsoleLogSink()
     {
+        // The runtime makes each console writer on its first use: made here, a first warning in play makes nothing.
+        _ = Console.Out;
+        _ = Console.Error;
     }
 
     /// <summary>Writes to the given writers in place of the console.</summary>

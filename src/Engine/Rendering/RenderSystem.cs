@@ -18,6 +18,9 @@ public sealed class RenderSystem : WorldSystem
     private int _settingsLoadCount;
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers.Items;
+
+    /// <summary>What a loading scene hands the backend to ready before its first frame.</summary>
+    public ContentAhead Ahead { get; } = new();
     public IReadOnlyList<Camera> Cameras => _cameras.Items;
     public IReadOnlyList<Light> Lights => _lights.Items;
     public IReadOnlyList<LineRenderer> LineRenderers => _lines.Items;

@@ -16,7 +16,8 @@ public enum TextAlign
 /// </summary>
 public sealed class Label : UIWidget
 {
-    [NotCopied] private readonly List<TextLine> _lines = new();
+    // room for a few lines from the start, so a label first laid out in play makes nothing
+    [NotCopied] private readonly List<TextLine> _lines = new(4);
     [NotCopied] private string? _laidText;
     [NotCopied] private float _laidSize, _laidWidth, _laidHeight, _laidPixelSize;
     [NotCopied] private bool _laidWrap, _laidBold, _laidShrink;

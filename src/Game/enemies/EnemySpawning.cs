@@ -25,6 +25,29 @@ public sealed class EnemySpawning : Component
     /// <summary>The squads a placed soldier joins: the first with a free place (an empty one, or a fallen member's).</summary>
     public SquadCaptain[] squads = Array.Empty<SquadCaptain>();
 
+    /// <summary>
+    /// Metres a soldier placed after the start keeps from the player until he has had it in view (0: none), so a
+    /// replacement walks into his sight from afar rather than round a corner close to him.
+    /// </summary>
+    public float newcomerKeepOff;
+
+    /// <summary>
+    /// Metres from the player within which a newcomer is not set down at its spawn point (0: never held): it waits
+    /// out of the fight until he moves on, or <see cref="holdLimit"/> has passed, so a player standing at the mouth
+    /// of a spawn gap never sees soldiers appear, or walk out of the gap, close in front of him.
+    /// </summary>
+    public float holdWithin;
+
+    /// <summary>Longest a newcomer waits for the player to move away from its spawn point, in seconds.</summary>
+    public float holdLimit = 20f;
+
+    [NotCopied] private bool _startWaveIn;
+    [NotCopied] private double _nextHoldCheck;
+    private readonly List<(SceneObject Soldier, double Since)> _held = new(8);
+
+    /// <summary>Newcomers placed but waiting for the player to move away from their spawn point.</summary>
+    public int HeldCount => _held.Count;
+
     /// <summary>Which template comes next: 1 the third, 2 the second, 3 the first.</summary>
     public int count = 1;
 
@@ -40,6 +63,7 @@ public sealed class EnemySpawning : Component
     {
         PrepareFight();
         for (int i = 0; i < Wave; i++) spawnone();
+        _startWaveIn = true;
     }
 
     /// <summary>Copies of a template made ahead and not placed yet.</summary>
@@ -183,7 +207,7 @@ public sealed class EnemySpawning : Component
                 + (template != null ? template.Name + " is spawned in its place" : "there is no template to spawn"));
             if (template == null) return;
         }
-        var position = PointPosition();
+        var position = Uncrowded(PointPosition());
         SceneObject copy;
         if (_ready != null && _ready.TryGetValue(template, out var ready) && ready.TryDequeue(out var made) && made.IsAlive())
         {
@@ -193,8 +217,78 @@ public sealed class EnemySpawning : Component
         }
         else copy = World.Instantiate(template, position, Quaternion.Identity);
         copy.Transform.SetParent(Transform, true);
+        if (_startWaveIn && copy.GetComponent<SoldierBrain>() is { } brain) brain.keepOffUntilSeen = newcomerKeepOff;
+        if (_startWaveIn && NearPlayer(position))
+        {
+            copy.SetActive(false);
+            _held.Add((copy, Clock.Time));
+            return;
+        }
         JoinSquad(copy);
         copy.SetActive(true);
+    }
+
+    /// <summary>Lets held newcomers in once the player is far enough from their spawn point or they have waited long enough.</summary>
+    protected override void OnFrame()
+    {
+        if (_held.Count == 0 || Clock.Time < _nextHoldCheck) return;
+        _nextHoldCheck = Clock.Time + 0.5;
+        bool over = GameManager.Instance.levelend;
+        for (int i = _held.Count - 1; i >= 0; i--)
+        {
+            var (soldier, since) = _held[i];
+            if (!over && soldier.IsAlive() && Clock.Time - since < holdLimit && NearPlayer(soldier.Transform.Position)) continue;
+            _held.RemoveAt(i);
+            if (over || !soldier.IsAlive()) continue;
+            JoinSquad(soldier);
+            soldier.SetActive(true);
+        }
+    }
+
+    /// <summary>Whether the player stands within <see cref="holdWithin"/> of a soldier set down at <paramref name="feet"/>.</summary>
+    private bool NearPlayer(Vector3 feet)
+    {
+        if (holdWithin <= 0f || TacticalSystem.Of(World).Target is not { } player) return false;
+        var d = player.Transform.Position - feet;
+        return d.X * d.X + d.Z * d.Z < holdWithin * holdWithin;
+    }
+
+    /// <summary>Closer than this to a soldier already there (two bodies' width), a newcomer is set down as far off.</summary>
+    private const float Elbow = 0.85f;
+
+    /// <summary>
+    /// <paramref name="at"/>, or, when a soldier placed before still stands there (two drawn to one point), the nearest
+    /// free walkable ground a step or two off in plain reach of it: bodies set down inside one another fly apart, and
+    /// one may be thrown through the ring wall.
+    /// </summary>
+    private Vector3 Uncrowded(Vector3 at)
+    {
+        if (!Crowded(at)) return at;
+        var grid = TacticalSystem.Of(World).Grid;
+        for (int ring = 1; ring <= 2; ring++)
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            var p = at + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (ring * (Elbow + 0.02f));
+            if (grid.Under(p, out _) && grid.Straight(at, p) && !Crowded(p)) return p;
+        }
+        return at;
+    }
+
+    private bool Crowded(Vector3 p)
+    {
+        _alive.Clear();
+        SceneObject.GetComponentsInChildren(_alive);
+        bool crowded = false;
+        for (int i = 0; i < _alive.Count && !crowded; i++)
+        {
+            var h = _alive[i];
+            if (!h.IsAlive || h.IsDead) continue;
+            var d = h.Transform.Position - p;
+            crowded = d.X * d.X + d.Z * d.Z < Elbow * Elbow;
+        }
+        _alive.Clear();
+        return crowded;
     }
 
     /// <summary>Writes the soldier into the first squad with a free place, in that squad's own list.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using DuskRaid.Engine;
+using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels.Records;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
@@ -19,7 +20,8 @@ public enum LevelOutcome
 /// unlock the compound's next level (<see cref="SaveData.Level1"/>). The steps are <see cref="KillCountLevel"/>'s.
 /// </summary>
 [LevelController(Names.Scene.NightP5)]
-public sealed class GameController : Component, IKillCountController
+[LevelController(Names.Scene.Tutorial)]
+public sealed class GameController : Component, IKillCountController, IObjectiveSkeleton, ILevelPause
 {
     /// <summary>The last level that can be unlocked.</summary>
     public const int LastLevel = KillCountLevel.LastLevel;
@@ -32,7 +34,7 @@ public sealed class GameController : Component, IKillCountController
     public SceneObject? team1 { get; set; }
     public SceneObject? team2 { get; set; }
     public SceneObject? minimap { get; set; }
-    public Player_Attributes[] Players = [];
+    public Player_Attributes[] Players { get; set; } = [];
     public Game_Dialogues Game_Elements { get; set; } = new();
     public int Mykills { get; set; }
     public int Enemyspawncount { get; set; }
@@ -43,25 +45,25 @@ public sealed class GameController : Component, IKillCountController
     public SFX_Objects SFX_Elements { get; set; } = new();
     public SceneObject? music { get; set; }
     public int PlayableLevels = 100;
-    public Level_Data[] Levels = [];
+    public Level_Data[] Levels { get; set; } = [];
     public bool ReasonBased { get; set; }
     public GameOver[] States { get; set; } = [];
     public float GameWinDelay { get; set; }
     public float GameLooseDelay { get; set; }
-    public SceneObject? PlayerMain;
+    public SceneObject? PlayerMain { get; set; }
     public SceneObject? AudioSource_Parent { get; set; }
     public SceneObject? FX_AudioSource { get; set; }
     public int minutes { get; set; }
     public int seconds { get; set; }
     public int currentLevel { get; set; }
-    public int currentPlayer;
-    public int FinishCount;
+    public int currentPlayer { get; set; }
+    public int FinishCount { get; set; }
     public bool isTimerEnabled { get; set; }
     public bool TimerPaused { get; set; }
     public SceneObject? voices { get; set; }
     public float LevelTime { get; set; }
-    public int reward;
-    public float TimePerct;
+    public int reward { get; set; }
+    public float TimePerct { get; set; }
 
     [NotCopied] private KillCountLevel? _level;
     private KillCountLevel Level => _level ??= new KillCountLevel(this, this, KillCountMap.Night);
@@ -95,4 +97,23 @@ public sealed class GameController : Component, IKillCountController
     public void RetryLevel() => Level.RetryLevel();
     public void NextLevel() => Level.NextLevel();
     public void MainMenu() => Level.MainMenu();
+
+    // ---- the objective operations: offered as every level controller offers them, not called by this kind -------
+
+    [NotCopied] private ObjectiveSteps? _objectives;
+    private ObjectiveSteps Objective => _objectives ??= new ObjectiveSteps(this, this);
+
+    public void InitializeLevel() => Objective.InitializeLevel();
+    public void SpawnPlayers() => Objective.SpawnPlayers();
+    public void SetPlayerPosition(SceneObject Player, SceneObject Position) => ObjectiveSteps.SetPlayerPosition(Player, Position);
+    public void SwitchPlayer(int PlayerIndex, bool isActive) => Objective.SwitchPlayer(PlayerIndex, isActive);
+    public void DeactivatePlayer(int PlayerIndex, bool isActive) => Objective.DeactivatePlayer(PlayerIndex, isActive);
+    public void SwitchControls() => Objective.SwitchControls();
+    public void ActivatePlayer(int PlayerIndex) => Objective.ActivatePlayer(PlayerIndex);
+    public void ActivateLevel() => Objective.ActivateLevel();
+    public void ActivateFinishPoint() => Objective.ActivateFinishPoint();
+    public void ShowInstruction() => Objective.ShowInstruction();
+    public void GiveRewards() => Objective.GiveRewards();
+    public int CalculateRewardAmount(int index) => Objective.CalculateRewardAmount(index);
+    public void DisableAudio() => Objective.DisableAudio();
 }

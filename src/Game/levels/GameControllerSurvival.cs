@@ -21,7 +21,7 @@ namespace DuskRaid.Game.Levels;
 /// full; both panels' shown events fill the team's kill table.
 /// </summary>
 [LevelController(Names.Scene.NightSurvival)]
-public sealed class GameControllerSurvival : Component, ILevelOutcome, ILevelPause
+public sealed class GameControllerSurvival : Component, ILevelOutcome, ILevelPause, IObjectiveSkeleton
 {
     /// <summary>Child of <see cref="voices"/> whose source plays on a win, and on a loss.</summary>
     public const int WinVoice = 8, LossVoice = 9;
@@ -617,4 +617,44 @@ public sealed class GameControllerSurvival : Component, ILevelOutcome, ILevelPau
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Wide(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    // ---- the objective operations: offered as every level controller offers them, not called by this mode -------
+    // (its own one-step ActivateLevel and DisableAudio are above)
+
+    /// <summary>Rig of the character being played, set by <see cref="ActivatePlayer"/>.</summary>
+    public SceneObject? PlayerMain;
+    public int currentPlayer;
+    /// <summary>Objectives given so far.</summary>
+    public int FinishCount;
+    public int reward;
+    public float TimePerct;
+
+    [NotCopied] private ObjectiveSteps? _objectives;
+    private ObjectiveSteps Objective => _objectives ??= new ObjectiveSteps(this, this);
+
+    Player_Attributes[] IObjectiveSkeleton.Players => Players;
+    Level_Data[] IObjectiveSkeleton.Levels => Levels;
+    Game_Dialogues IObjectiveSkeleton.Game_Elements => Game_Elements;
+    SFX_Objects IObjectiveSkeleton.SFX_Elements => SFX_Elements;
+    SceneObject? IObjectiveSkeleton.PlayerMain { get => PlayerMain; set => PlayerMain = value; }
+    int IObjectiveSkeleton.currentLevel => currentLevel;
+    int IObjectiveSkeleton.currentPlayer { get => currentPlayer; set => currentPlayer = value; }
+    int IObjectiveSkeleton.FinishCount { get => FinishCount; set => FinishCount = value; }
+    float IObjectiveSkeleton.LevelTime { get => LevelTime; set => LevelTime = value; }
+    // the survival countdown always runs
+    bool IObjectiveSkeleton.isTimerEnabled => true;
+    int IObjectiveSkeleton.reward { get => reward; set => reward = value; }
+    float IObjectiveSkeleton.TimePerct { get => TimePerct; set => TimePerct = value; }
+
+    public void InitializeLevel() => Objective.InitializeLevel();
+    public void SpawnPlayers() => Objective.SpawnPlayers();
+    public void SetPlayerPosition(SceneObject Player, SceneObject Position) => ObjectiveSteps.SetPlayerPosition(Player, Position);
+    public void SwitchPlayer(int PlayerIndex, bool isActive) => Objective.SwitchPlayer(PlayerIndex, isActive);
+    public void DeactivatePlayer(int PlayerIndex, bool isActive) => Objective.DeactivatePlayer(PlayerIndex, isActive);
+    public void SwitchControls() => Objective.SwitchControls();
+    public void ActivatePlayer(int PlayerIndex) => Objective.ActivatePlayer(PlayerIndex);
+    public void ActivateFinishPoint() => Objective.ActivateFinishPoint();
+    public void ShowInstruction() => Objective.ShowInstruction();
+    public void GiveRewards() => Objective.GiveRewards();
+    public int CalculateRewardAmount(int index) => Objective.CalculateRewardAmount(index);
 }

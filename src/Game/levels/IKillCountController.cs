@@ -11,7 +11,7 @@ namespace DuskRaid.Game.Levels;
 /// <see cref="KillCountLevel"/> runs the level's start, pause and end on these members. The controllers share no
 /// base class; each declares the members itself.
 /// </summary>
-public interface IKillCountController : ILevelOutcome, ITimedLevel
+public interface IKillCountController : ILevelOutcome, ILevelTimer
 {
     /// <summary>Scene loaded by the main-menu button.</summary>
     Scenes PreviousScene { get; set; }
@@ -22,8 +22,6 @@ public interface IKillCountController : ILevelOutcome, ITimedLevel
     SceneObject? team2 { get; set; }
     /// <summary>Minimap display, hidden when the level ends.</summary>
     SceneObject? minimap { get; set; }
-    /// <summary>The level's panels and labels.</summary>
-    Game_Dialogues Game_Elements { get; set; }
     /// <summary>Kills counted in this level.</summary>
     int Mykills { get; set; }
     /// <summary>Spawns left in the level's budget.</summary>
@@ -36,7 +34,6 @@ public interface IKillCountController : ILevelOutcome, ITimedLevel
     SceneObject? Ending { get; set; }
     /// <summary>Required-kills display; the label at child path 2, 0 shows the requirement. Hidden when the level ends.</summary>
     SceneObject? kills { get; set; }
-    SFX_Objects SFX_Elements { get; set; }
     /// <summary>Background music source started by <c>bg_music</c>.</summary>
     SceneObject? music { get; set; }
     /// <summary>Whether a loss shows its reason.</summary>
@@ -51,16 +48,12 @@ public interface IKillCountController : ILevelOutcome, ITimedLevel
     SceneObject? AudioSource_Parent { get; set; }
     /// <summary>The level's effect source object, "FX_AudioSource".</summary>
     SceneObject? FX_AudioSource { get; set; }
-    int minutes { get; set; }
-    int seconds { get; set; }
     /// <summary>Number of the level being played.</summary>
     int currentLevel { get; set; }
     /// <summary>Whether the level timer runs.</summary>
     bool isTimerEnabled { get; set; }
     /// <summary>Holder of voice lines: child 8 speaks on a win, child 9 on a loss.</summary>
     SceneObject? voices { get; set; }
-    /// <summary>Remaining time in seconds.</summary>
-    float LevelTime { get; set; }
 
     /// <summary>How the level stands (for the run report).</summary>
     LevelOutcome Outcome { get; }

@@ -4,7 +4,6 @@ using DuskRaid.Engine;
 using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Platform;
-using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Screens;
@@ -111,24 +110,7 @@ public sealed class KillCountLevel(Component owner, IKillCountController level, 
     // ---- audio ---------------------------------------------------------------------------------------------------
 
     /// <summary>Creates the effect source <paramref name="name"/> under "SFXController", where that object stands.</summary>
-    public void InitializeAudio(string name)
-    {
-        level.AudioSource_Parent = World.FindByName(Names.ObjectName.SFXController);
-        Transform parent;
-        if (level.AudioSource_Parent != null) parent = level.AudioSource_Parent.Transform;
-        else
-        {
-            Log.Error(Who + ": the scene has no object named \"" + Names.ObjectName.SFXController
-                + "\"; the level's sounds play from the controller");
-            parent = owner.Transform;
-        }
-        var fx = World.CreateObject(name);
-        fx.Transform.Position = parent.Position;
-        fx.Transform.Rotation = parent.Rotation;
-        fx.Transform.SetParent(parent, true);
-        var source = fx.AddComponent<AudioSource>();
-        source.Priority = 128;
-    }
+    public void InitializeAudio(string name) => level.AudioSource_Parent = LevelAudio.CreateEffectSource(owner, name);
 
     /// <summary>Starts the background music from its beginning.</summary>
     public void bg_music()
@@ -159,31 +141,7 @@ public sealed class KillCountLevel(Component owner, IKillCountController level, 
     // ---- timer ---------------------------------------------------------------------------------------------------
 
     /// <summary>One second of the level timer: counts down while objectives are open and loses the level at zero.</summary>
-    public void GameTimer()
-    {
-        if (level.TimerPaused) return;
-        var gm = GameManager.Instance;
-        if (level.LevelTime >= 0f && !gm.IsLost && gm.Objectives > 0) level.LevelTime -= 1f;
-        int t = (int)level.LevelTime;
-        level.minutes = t / 60;
-        level.seconds = t % 60;
-        var label = level.Game_Elements.Timer_txt;
-        if (label != null)
-            label.Text = level.minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + level.seconds.ToString("00", CultureInfo.InvariantCulture);
-
-        if (level.LevelTime > 0f && level.LevelTime <= 15f)
-        {
-            if (label != null) label.Color = new Color(1f, 0f, 0f, 1f);
-            level.SFX_Elements.CountDown?.SetActive(true);
-            if (gm.Objectives <= 0) level.SFX_Elements.CountDown?.SetActive(false);
-            return;
-        }
-        if (level.LevelTime == 0f && !gm.IsLost && gm.Objectives > 0)
-        {
-            level.SFX_Elements.CountDown?.SetActive(false);
-            gm.GameLoose(0);
-        }
-    }
+    public void GameTimer() => LevelTimer.Tick(level);
 
     // ---- pause ---------------------------------------------------------------------------------------------------
 

@@ -31,13 +31,23 @@ public static class NightCompoundDoors
         {
             var building = root.Transform.Find(p.Name);
             if (building == null) continue;
-            // the shell clamps its doorway the same way
-            float width = MathF.Min(p.DoorWidth, p.Width - 2f * WallThickness - 0.4f);
-            float height = MathF.Min(p.DoorHeight, p.Height - 0.3f);
+            var (width, height) = DoorwayOf(p);
             var doorway = new Vector3(0f, 0f, -p.Depth / 2f);
             AddDoor(world, building, doorway, width, height, WallThickness, startsOpen: true);
         }
     }
+
+    /// <summary>The doorway a building's door fills (the shell clamps its doorway the same way).</summary>
+    private static (float Width, float Height) DoorwayOf(in BuildingPiece p) =>
+        (MathF.Min(p.DoorWidth, p.Width - 2f * WallThickness - 0.4f), MathF.Min(p.DoorHeight, p.Height - 0.3f));
+
+    /// <summary>The compound's door meshes, near and far, to make ahead of the build.</summary>
+    public static IEnumerable<Func<Mesh>> Meshes =>
+        NightCompoundLayout.Buildings.SelectMany(p =>
+        {
+            var (width, height) = DoorwayOf(p);
+            return new Func<Mesh>[] { () => DoorMesh(width + 0.1f, height, far: false), () => DoorMesh(width + 0.1f, height, far: true) };
+        });
 
     /// <summary>
     /// A sliding door in the doorway at <paramref name="doorway"/> (the middle of the opening on the floor, on the

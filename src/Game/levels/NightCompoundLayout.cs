@@ -108,7 +108,10 @@ public static class NightCompoundLayout
         }),
         new("YardPatrol", new BeatPiece[]
         {
-            new(new[] { new Vector3(0f, 0f, -14f), new Vector3(12f, 0f, -4f), new Vector3(12f, 0f, 8f), new Vector3(-7f, 0f, 9f), new Vector3(-14f, 0f, -8f) }),
+            // in at the barracks door and along its bunks, round the yard, then in at the garage door and out
+            new(new[] { new Vector3(0f, 0f, -14f), new Vector3(-18f, 0f, -17.5f), new Vector3(-26f, 0.1f, -17.5f), new Vector3(-26f, 0.1f, -22f),
+                new Vector3(-18f, 0f, -17.5f), new Vector3(-14f, 0f, -8f), new Vector3(-7f, 0f, 9f), new Vector3(12f, 0f, 8f),
+                new Vector3(24f, 0f, -15f), new Vector3(24f, 0.1f, -22f), new Vector3(24f, 0f, -15f), new Vector3(12f, 0f, -4f) }),
             new(System.Array.Empty<Vector3>()),
         }),
     };

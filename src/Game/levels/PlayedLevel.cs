@@ -5,7 +5,7 @@ namespace DuskRaid.Game.Levels;
 
 /// <summary>
 /// What a player of the level sees of the level being played, whichever controller runs it: its panels (is an end
-/// panel up?) and how it stands. Found on the scene's kill-count or survival controller.
+/// panel up?) and how it stands. Found on the scene's kill-count, survival or objective controller.
 /// </summary>
 public sealed class PlayedLevel
 {
@@ -33,6 +33,8 @@ public sealed class PlayedLevel
             return new PlayedLevel((Component)mission, () => mission.Game_Elements, () => mission.Outcome);
         if (world.FindComponent<GameControllerSurvival>() is { } survival)
             return new PlayedLevel(survival, () => survival.Game_Elements, () => survival.Outcome);
+        if (world.FindComponent<ObjectiveController>() is { } objectives)
+            return new PlayedLevel(objectives, () => objectives.Game_Elements, () => objectives.Outcome);
         return null;
     }
 }

@@ -41,7 +41,7 @@ public static class SurvivalDepotLayout
         new(DressingKind.Container, 13.8f, -9f, 0f, Variant: 2),
         new(DressingKind.Container, -10f, 9f, 90f, Variant: 1),
         new(DressingKind.Truck, 6f, 2f, 20f),
-        new(DressingKind.Generator, 15.5f, 4f, 90f),
+        new(DressingKind.Generator, 15.5f, 6.8f, 90f), // beside the pump house door, not in front of it
         new(DressingKind.TyreStack, -4.2f, -11.5f), new(DressingKind.TyreStack, -5.2f, -10.7f),
         new(DressingKind.TyreStack, 22.8f, -6f),
         new(DressingKind.Pallet, -6.5f, 13.2f, 10f), new(DressingKind.Pallet, 8.2f, 12.8f, 80f),

@@ -114,6 +114,8 @@ public sealed class Autopilot : Component
     [NotCopied] private double _roamUntil;
     [NotCopied] private bool _roaming;
     private readonly AutopilotRoam _roam = new(5);
+    private readonly AutopilotObjectives _objectives = new();
+    private readonly AutopilotTutorial _tutorial = new();
     private readonly AutopilotThrow _throw = new();
     private readonly Vector3[] _group = new Vector3[Slots];
     [NotCopied] private double _nextThrow, _throwUntil, _runUntil = double.NegativeInfinity;
@@ -238,7 +240,7 @@ public sealed class Autopilot : Component
         if (camera != null) Sense(camera.Transform.Position, camera.Transform.Forward);
         // Without a level controller (a test yard, a mode of its own) it fights on with no end panel to watch.
         if (_level != null && WatchEnd()) return;
-        if (GameManager.Instance.GameStatusOn == 1 || _player.hitpoints <= 0f) { Release(controls); return; }
+        if (GameManager.Instance.GameStatusOn == 1 || _objectives.Idle(World) || _player.hitpoints <= 0f) { Release(controls); return; }
         if (camera == null) return;
         Vector3 eye = camera.Transform.Position;
 
@@ -262,7 +264,7 @@ public sealed class Autopilot : Component
         else if (target != null && (!seen || Vector3.Distance(feet, knownAt) > fightRange)) walkTo = _roam.Pocketed(_tactical!.Grid, knownAt) is { } outside ? outside : Chase(feet, target, knownAt);
         else if ((Rounds() < lowRounds || target == null) && NearestKit(feet, Names.Tag.Ammo) is { } ammo
                  && Vector3.Distance(feet, ammo) < (target == null ? 15f : 40f)) walkTo = ammo;
-        else if (target == null) walkTo = Roam(feet);
+        else if (target == null) walkTo = _objectives.Goal(World, feet) ?? Roam(feet);
         if (!hurt && !lowMagazine) _cover = null;
         if (target != null) _roaming = false;
 
@@ -290,6 +292,7 @@ public sealed class Autopilot : Component
         controls.SetVirtualButton("Aim", target != null && seen);
         Arm(controls, target != null ? Vector3.Distance(feet, knownAt) : float.MaxValue);
         Fire(controls, camera, target, seen && !throwing, Vector3.Distance(eye, look));
+        _tutorial.Act(World, controls);
         controls.SetVirtualButton("ThrowGrenade", throwing && AimError < 3f);
     }
 
@@ -565,6 +568,7 @@ public sealed class Autopilot : Component
 
     private Vector3? NearestKit(Vector3 feet, string tag)
     {
+        if (_objectives.Controller(World) != null) return null; // nothing is picked up in an objective level but its items
         _kits.Clear();
         World.FindAllWithTag(tag, _kits);
         Vector3? best = null;

@@ -345,6 +345,7 @@ public static class PlayerRig
             label.Layout.Place(Vector2.Zero, new Vector2(column * width, 0f), new Vector2(width - 6f, 32f));
             fade.items[i] = label;
         }
+        canvas.SceneObject.AddComponent<HintPrompts>().items = fade.items;
         var tip = UiFactory.Label(buttons.Transform, "TutorialTip", "Walk to the marker and pick up the kit", UiTheme.SmallSize,
             TextAlign.Left, UiTheme.Text);
         tip.Layout.Place(new Vector2(0f, 0f), new Vector2(0f, 34f), new Vector2(404f, 28f));

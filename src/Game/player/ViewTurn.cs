@@ -56,6 +56,7 @@ public abstract class ViewTurn : Component
     [NotCopied] private int _scaleVersion = -1;
     [NotCopied] private float _mouseScaleX, _mouseScaleY;
     [NotCopied] private bool _levelPauses;
+    [NotCopied] private PadAim? _padAim;
 
     protected Controls Controls => _controls ??= Controls.Of(World);
 
@@ -67,6 +68,7 @@ public abstract class ViewTurn : Component
         tRotation = originalRotation;
         _levelPauses = PlayedLevel.Find(World) != null;
         mouseSensitivity = World.GetSystem<SavedMouseSensitivity>().Read();
+        _padAim = World.GetSystem<PadAim>();
     }
 
     /// <summary>
@@ -78,6 +80,8 @@ public abstract class ViewTurn : Component
     {
         var controls = Controls;
         float raw = controls.GetAxisRaw(axis);
+        var aim = _padAim ??= World.GetSystem<PadAim>();
+        if (aim.Active && sensitivity != 0f) raw = aim.Adjust(raw * sensitivity, vertical, controls.GetButton("Aim"), Clock.DeltaTime) / sensitivity;
         var input = _input ??= World.GetSystem<InputSystem>();
         if (!input.CursorLocked) return (raw, 0f);
         MouseScales(controls.Bindings);

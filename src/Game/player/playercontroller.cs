@@ -10,6 +10,7 @@ using DuskRaid.Engine.Physics;
 using DuskRaid.Engine.UI;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Enemies;
+using DuskRaid.Game.Levels;
 
 namespace DuskRaid.Game.Player;
 
@@ -567,7 +568,8 @@ public sealed class playercontroller : Component, ITriggerReceiver
 
         yield return new WaitRealSeconds(1.2f);
 
-        if (InLevelScene) GameManager.Instance.GameLoose(0);
+        // an objective level ends on the player's death too, or its screen would stay faded for good
+        if (InLevelScene || World.FindComponent<ObjectiveController>() != null) GameManager.Instance.GameLoose(0);
         World.Destroy(Transform.Parent?.SceneObject ?? SceneObject);
     }
 

@@ -68,6 +68,16 @@ public sealed class AiArenaScene : ISceneBuilder
         squad.squadMembers = followers;
         var sentries = SentryPlaces(count - 1 - followers.Length);
         for (int i = 0; i < sentries.Count; i++) Soldier(world, "Sentry" + (i + 1), sentries[i], rifleman, null);
+        ReadyForTheFight(world);
+    }
+
+    /// <summary>The fight's messages found and room made once the soldiers have started (their hit boxes and kit
+    /// with them), so the yard's play makes nothing new.</summary>
+    private static void ReadyForTheFight(World world)
+    {
+        var ready = world.CreateObject("ReserveAhead");
+        ready.AddComponent<FightMessagesStep>();
+        ready.AddComponent<ReserveAheadStep>();
     }
 
     /// <summary>The first <paramref name="count"/> sentry posts: the yard's two, then rows from the north wall
@@ -156,6 +166,16 @@ public sealed class AiArenaScene : ISceneBuilder
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = MeshBuilder.Box(size);
         r.Material = material;
+    }
+}
+
+/// <summary>Finds the fight's message handlers at the end of the yard's first frame, once every part has started.</summary>
+public sealed class FightMessagesStep : Component
+{
+    protected override void OnLateFrame()
+    {
+        Enabled = false;
+        FightMessages.Prepare(World);
     }
 }
 

@@ -18,6 +18,9 @@ public static class GameScenes
         yield return new AiArenaScene();
         yield return new SoldierLineupScene();
         yield return new RangeScene();
+        yield return new ControlsScene();
+        foreach (var map in ObjectivePlans.All) yield return new ObjectiveScene(map);
+        yield return new TutorialScene();
     }
 
     /// <summary>Build position of the scene of that name; -1 for a name not in the list.</summary>

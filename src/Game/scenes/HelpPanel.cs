@@ -31,6 +31,7 @@ public static class HelpPanel
         panel.Layout.Place(MenuKit.Center, new Vector2(0f, 30f), Size, MenuKit.Center); // clear of the banner's strip
         var p = panel.Transform;
         var rows = ControlsGuide.Rows(bindings);
+        var view = p.Parent!.SceneObject.AddComponent<ControlsGuideView>();
         int perColumn = (rows.Count + 1) / 2;
         for (int column = 0; column < 2; column++)
         {
@@ -48,9 +49,9 @@ public static class HelpPanel
                 float x = left;
                 Cell(p, "Action" + i, row.Action, x, y, ActionWidth, height, TextSize, UiTheme.TextDim, bold: false, TextAlign.Right);
                 x += ActionWidth + CellGap;
-                Cell(p, "Keys" + i, row.Keyboard, x, y, KeysWidth, height, TextSize, UiTheme.Text, bold: true, TextAlign.Left);
+                view.keyCells.Add(Cell(p, "Keys" + i, row.Keyboard, x, y, KeysWidth, height, TextSize, UiTheme.Text, bold: true, TextAlign.Left));
                 x += KeysWidth + CellGap;
-                Cell(p, "Pad" + i, row.Gamepad, x, y, PadWidth, height, TextSize, UiTheme.Text, bold: false, TextAlign.Left);
+                view.padCells.Add(Cell(p, "Pad" + i, row.Gamepad, x, y, PadWidth, height, TextSize, UiTheme.Text, bold: false, TextAlign.Left));
                 y += height + RowGap;
             }
         }
@@ -75,7 +76,7 @@ public static class HelpPanel
         return Math.Max(1, lines.Count);
     }
 
-    private static void Cell(Transform panel, string name, string text, float left, float top, float width, float height, float size,
+    private static Label Cell(Transform panel, string name, string text, float left, float top, float width, float height, float size,
         Color color, bool bold, TextAlign align)
     {
         var l = UiFactory.Label(panel, name, text, size, align, color);
@@ -83,6 +84,7 @@ public static class HelpPanel
         l.Wrap = true;
         l.ShrinkToFit = true;
         l.Layout.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(left, top), new Vector2(left + width, top + height));
+        return l;
     }
 
     private static void Stripe(Transform panel, string name, float left, float top, float height)

@@ -139,6 +139,10 @@ public sealed class LevelSelectionScene : ISceneBuilder
         tips.SceneObject.SetActive(false);
 
         sel.LoadingScreen = MenuParts.LoadingScreen(root, null, sel);
+        // the objective scenes: a third entry under the two map cards
+        var missions = ObjectiveMissionsPage.Build(world, root, maps.SceneObject, keys);
+        foreach (var card in new[] { map1Button, map2Button }) card.AddAction(UiAction.SetActive(missions.SceneObject, false));
+        toMaps.AddAction(UiAction.SetActive(missions.SceneObject, true));
 
         keys.BackButtons.AddRange([gotIt, toMaps, back]);
         keys.First = map1Button;

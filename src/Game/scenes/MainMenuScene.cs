@@ -1,7 +1,9 @@
 using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Kits.Controls;
+using DuskRaid.Engine.Rendering;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.Content;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Screens;
 
@@ -17,6 +19,9 @@ public sealed class MainMenuScene : ISceneBuilder
         "Levels and coins go back to the start. The guns, upgrades and skins you bought are kept.";
 
     public string Name => nameof(Scenes.MainMenu);
+
+    /// <summary>The game's content, the menu's pictures among it, made and uploaded while the splash waits.</summary>
+    public IEnumerable<float> Prepare(World world) => ContentCache.Prepare(world.GetSystem<RenderSystem>().Ahead);
 
     public void Build(World world)
     {
@@ -50,6 +55,8 @@ public sealed class MainMenuScene : ISceneBuilder
         var survival = MenuKit.Button(root, "Survival", "Night survival", MenuKit.TopCenter, new Vector2(-150f, 654f), size);
         survival.AddAction(UiAction.Call(demo, nameof(Demo.LoadScene), GameScenes.IndexOf(NightSurvivalScene.SceneName)));
         var range = MenuKit.Button(root, "WeaponRange", "Weapon range", MenuKit.TopCenter, new Vector2(150f, 654f), size);
+        var training = MenuKit.Button(root, "Training", "Training", MenuKit.TopCenter, new Vector2(-450f, 654f), size);
+        training.AddAction(UiAction.Call(demo, nameof(Demo.LoadScene), GameScenes.IndexOf(Names.Scene.Tutorial)));
         range.AddAction(UiAction.Call(demo, nameof(Demo.LoadScene), GameScenes.IndexOf(RangeScene.SceneName)));
 
         // Dialogs last, so they draw over the menu.

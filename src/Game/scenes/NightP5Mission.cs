@@ -232,7 +232,7 @@ public static class NightP5Mission
     /// comes out in <paramref name="panel"/>. With rows, the panel's first two children are the level-bonus row
     /// and the kill-coins row, each with its value label first.
     /// </summary>
-    private static SceneObject Panel(Transform canvas, string name, string heading, Vector2 size, out Transform panel,
+    internal static SceneObject Panel(Transform canvas, string name, string heading, Vector2 size, out Transform panel,
         bool withRows = false, Color? accent = null)
     {
         var veil = UiFactory.Panel(canvas, name, new Color(0f, 0f, 0f, 0.5f), 0f);
@@ -274,11 +274,14 @@ public static class NightP5Mission
     }
 
     private static void ActionButton(Transform panel, string name, string text, IKillCountController c, string operation, Vector2 at,
+        bool primary = false) => ActionButton(panel, name, text, (Component)c, operation, at, primary);
+
+    internal static void ActionButton(Transform panel, string name, string text, Component c, string operation, Vector2 at,
         bool primary = false)
     {
         var b = primary
             ? MenuKit.Button(panel, name, text, MenuKit.TopCenter, at, MainButton, primary: true, textSize: UiTheme.MainButtonTextSize)
             : MenuKit.Button(panel, name, text, MenuKit.TopCenter, at, SideButton);
-        b.AddAction(UiAction.Call((Component)c, operation));
+        b.AddAction(UiAction.Call(c, operation));
     }
 }

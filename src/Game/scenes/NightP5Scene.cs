@@ -41,23 +41,21 @@ public sealed class NightP5Scene : ISceneBuilder
 
     public string Name => SceneName;
 
-    /// <summary>Makes the shared content, then the compound's own meshes, one piece a step.</summary>
-    public IEnumerable<float> Prepare(World world) =>
-        PrepareSteps(NightCompoundMeshes.All.Concat(Buildings.Select(p => (Func<Mesh?>)(() => NightCompoundMeshes.ShellOf(p).Walls))).ToArray());
-
-    /// <summary>The loading steps of a map: the shared content, then each of the map's own meshes, one a step.</summary>
-    internal static IEnumerable<float> PrepareSteps(IReadOnlyList<Func<Mesh?>> own)
-    {
-        const float shared = 0.85f;
-        foreach (float p in ContentCache.Warm()) yield return p * shared;
-        for (int i = 0; i < own.Count; i++)
-        {
-            own[i]();
-            yield return shared + (1f - shared) * (i + 1) / own.Count;
-        }
-    }
+    /// <summary>The game's content, the compound's own pieces among it, made on worker threads and uploaded while the
+    /// loading screen shows.</summary>
+    public IEnumerable<float> Prepare(World world) => ContentCache.Prepare(world.GetSystem<RenderSystem>().Ahead);
 
     public void Build(World world)
+    {
+        BuildMap(world);
+        NightP5Mission.Build(world);
+        NightP5Soldiers.Build(world);
+        BatchStill(world);
+        world.CreateObject("ReserveAhead").AddComponent<ReserveAheadStep>();
+    }
+
+    /// <summary>The compound itself with the player in it, without the mission and its soldiers (other levels use it too).</summary>
+    public static void BuildMap(World world)
     {
         SetLook(world);
         BuildGround(world);
@@ -72,17 +70,13 @@ public sealed class NightP5Scene : ISceneBuilder
         BuildGamePoints(world);
         BuildAmbience(world);
         BuildPlayer(world);
-        NightP5Mission.Build(world);
-        NightP5Soldiers.Build(world);
-        BatchStill(world);
-        world.CreateObject("ReserveAhead").AddComponent<ReserveAheadStep>();
     }
 
     /// <summary>
     /// Merges the still pieces of the map that share a look and a cell of the yard (its own cells, whose lamps stay
     /// within what one draw takes) into one draw each; the woods and the outer ground by quarters of the land.
     /// </summary>
-    private static void BatchStill(World world)
+    internal static void BatchStill(World world)
     {
         var land = new[] { world.FindByName("Scenery")!, world.FindByName("OuterGround")! };
         var yard = world.Objects.Where(o => o.Transform.Parent == null && o != land[0]).ToList();

@@ -25,6 +25,15 @@ public static class NightP5Soldiers
     /// <summary>Height of the walkable grid's box: the yard, the tower platforms and the roofs the soldiers never reach.</summary>
     private const float GridTop = 8f;
 
+    /// <summary>Metres a replacement keeps from the player until he has seen it: it comes into view across the yard.</summary>
+    private const float NewcomerKeepOff = 28f;
+
+    /// <summary>Within this of the player a newcomer waits out of the fight (the player at a spawn gap's mouth).</summary>
+    private const float NewcomerHoldWithin = 25f;
+
+    /// <summary>Seconds the player must hold his fire before the soldiers take him for hiding and come out to shoot him.</summary>
+    private const float QuietAfter = 10f;
+
     private static readonly string[] Tags = { Names.Tag.Enemy1, Names.Tag.Enemy2, Names.Tag.Enemy3 };
 
     /// <summary>Two riflemen and a captain.</summary>
@@ -54,6 +63,8 @@ public static class NightP5Soldiers
 
         var spawnerObject = world.CreateObject(SpawnerName);
         var spawner = spawnerObject.AddComponent<EnemySpawning>();
+        spawner.newcomerKeepOff = NewcomerKeepOff;
+        spawner.holdWithin = NewcomerHoldWithin;
         var points = world.FindByName(NightP5Scene.SpawnPointsName);
         if (points != null && points.Transform.ChildCount >= 5)
         {
@@ -127,6 +138,7 @@ public static class NightP5Soldiers
         soldier.AddComponent<FormationFollower>();
 
         var brain = soldier.GetComponent<EnemyBrain>()!;
+        brain.timings.quietAfter = QuietAfter;
         brain.Spawningplayer = spawner;
         brain.AnimatorObject = soldier.GetComponentInChildren<SoldierBody>(includeInactive: true)?.SceneObject;
 

@@ -31,17 +31,9 @@ public sealed class NightSurvivalScene : ISceneBuilder
 
     public string Name => SceneName;
 
-    public IEnumerable<float> Prepare(World world)
-    {
-        const float shared = 0.85f;
-        foreach (float p in ContentCache.Warm()) yield return p * shared;
-        var own = SurvivalDepotMeshes.All;
-        for (int i = 0; i < own.Count; i++)
-        {
-            own[i]();
-            yield return shared + (1f - shared) * (i + 1) / own.Count;
-        }
-    }
+    /// <summary>The game's content, the depot's own pieces among it, made on worker threads and uploaded while the
+    /// loading screen shows.</summary>
+    public IEnumerable<float> Prepare(World world) => ContentCache.Prepare(world.GetSystem<RenderSystem>().Ahead);
 
     public void Build(World world)
     {

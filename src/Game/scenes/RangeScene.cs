@@ -33,10 +33,7 @@ public sealed class RangeScene : ISceneBuilder
 
     private static readonly Color LampLight = new(1f, 0.74f, 0.42f);
 
-    public IEnumerable<float> Prepare(World world)
-    {
-        foreach (float p in ContentCache.Warm()) yield return p;
-    }
+    public IEnumerable<float> Prepare(World world) => ContentCache.Prepare(world.GetSystem<RenderSystem>().Ahead);
 
     public void Build(World world)
     {

@@ -47,7 +47,7 @@ public sealed class WesternScene : ISceneBuilder
     public string Name => SceneName;
 
     /// <summary>Makes the shared content, then the town's own meshes, one piece a step.</summary>
-    public IEnumerable<float> Prepare(World world) => PrepareSteps(WesternTownMeshes.All);
+    public IEnumerable<float> Prepare(World world) => ContentCache.Prepare(world.GetSystem<RenderSystem>().Ahead);
 
     public void Build(World world)
     {

@@ -34,21 +34,26 @@ public static class ControlsGuide
             new("Throw a grenade", b.Describe("ThrowGrenade", gamepad: false), b.Describe("ThrowGrenade", gamepad: true)),
             new("Knife", b.Describe("Melee", gamepad: false), b.Describe("Melee", gamepad: true)),
             new("First / second gun", First(b.Describe("SelectWeapon1", gamepad: false)) + " / " + First(b.Describe("SelectWeapon2", gamepad: false))
-                + ", or the mouse wheel", ""),
+                + ", or the mouse wheel", Pair(b.Describe("SelectWeapon1", gamepad: true), b.Describe("SelectWeapon2", gamepad: true))),
             new("Weapon grid (move to choose, fire picks)", b.Describe("Inventory", gamepad: false), b.Describe("Inventory", gamepad: true)),
             new("Pause and free the mouse pointer", ControlBinding.KeyName(CursorKey) + " (again to resume)", ""),
         ];
     }
 
-    /// <summary>The short form for the in-level hint: "W A S D move", "Space jump"... (first way on the keyboard).</summary>
-    public static IReadOnlyList<string> HintItems(ControlBindings b) =>
+    /// <summary>
+    /// The short form for the in-level hint, on the keyboard and mouse ("W A S D move", "Space jump"...) or on the
+    /// gamepad ("left stick move", "A jump"...): the first way on that device, "not bound" where there is none.
+    /// </summary>
+    public static IReadOnlyList<string> HintItems(ControlBindings b, bool gamepad = false) =>
     [
-        First(b.DescribeAxes("Horizontal", "Vertical", gamepad: false)) + " move",
-        First(b.DescribeAxes("Mouse X", "Mouse Y", gamepad: false)) + " look",
-        First(b.Describe("Fire2", gamepad: false)) + " run",
-        First(b.Describe("Jump", gamepad: false)) + " jump",
-        First(b.Describe("Crouch", gamepad: false)) + " crouch",
+        Way(b.DescribeAxes("Horizontal", "Vertical", gamepad)) + " move",
+        Way(b.DescribeAxes("Mouse X", "Mouse Y", gamepad)) + " look",
+        Way(b.Describe("Fire2", gamepad)) + " run",
+        Way(b.Describe("Jump", gamepad)) + " jump",
+        Way(b.Describe("Crouch", gamepad)) + " crouch",
     ];
+
+    private static string Way(string ways) => ways.Length == 0 ? ControlBinding.Unbound : First(ways);
 
     /// <summary>The guide as the README's Markdown table.</summary>
     public static string MarkdownTable(ControlBindings b)
@@ -58,6 +63,10 @@ public static class ControlsGuide
         foreach (var r in Rows(b)) sb.Append("| ").Append(r.Action).Append(" | ").Append(r.Keyboard).Append(" | ").Append(r.Gamepad).Append(" |\n");
         return sb.ToString();
     }
+
+    /// <summary>Two controls' first ways as "1 / 2"; empty when neither has one (a missing one reads "not bound").</summary>
+    private static string Pair(string one, string two) =>
+        one.Length == 0 && two.Length == 0 ? "" : Way(one) + " / " + Way(two);
 
     private static string First(string ways)
     {

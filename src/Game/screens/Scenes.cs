@@ -14,6 +14,10 @@ public enum Scenes
     PlayerSelection = 3,
     NightP5 = 4,
     Western = 5,
+    NightRecon = 6,
+    NightSabotage = 7,
+    NightExtraction = 8,
+    Tutorial = 9,
 }
 
 /// <summary>Scene names of <see cref="Scenes"/> values, and plain loads by value.</summary>
@@ -28,6 +32,10 @@ public static class SceneNames
         nameof(Scenes.PlayerSelection),
         nameof(Scenes.NightP5),
         nameof(Scenes.Western),
+        nameof(Scenes.NightRecon),
+        nameof(Scenes.NightSabotage),
+        nameof(Scenes.NightExtraction),
+        nameof(Scenes.Tutorial),
     ];
 
     /// <summary>The scene name of a value; null for a number that is no value of <see cref="Scenes"/>.</summary>

@@ -68,8 +68,17 @@ public sealed class SplashScreen : Component
                 + " is not a number of seconds; moving on without a wait");
             wait = 0f;
         }
+        PrepareNext();
         yield return new WaitSeconds(wait);
         SceneNames.Load(World, NextScene, Names.Scene.SplashScreen);
+    }
+
+    /// <summary>The next scene's content is made and uploaded during the wait; the scene itself still comes by the
+    /// plain load when the wait is over.</summary>
+    private void PrepareNext()
+    {
+        if (SceneNames.Of(NextScene) is { } next && World.Director.Contains(next) && World.Director.LoadAsync(next) is { } load)
+            load.AllowActivation = false;
     }
 
     private void HideNotice()

@@ -81,6 +81,15 @@ public sealed class GameManager
     public void TaskComplete()
     {
         string scene = ActiveSceneName();
+        if (!RoutesOutcomes(scene) && FindObjectiveLevel() is { } objectives)
+        {
+            // A win report in an objective level wins it outright: whatever was left open counts as done.
+            if (objectives.LevelEnded || GameStatusOn != 0) return;
+            Objectives = 0;
+            objectives.OnLevelCheck(0);
+            objectives.onFinish();
+            return;
+        }
         if (RoutesOutcomes(scene) && GameStatusOn == 0)
         {
             ILevelOutcome? controller = FindController<ILevelOutcome>(scene);
@@ -100,6 +109,19 @@ public sealed class GameManager
     public void GameLoose(int reasonIndex)
     {
         string scene = ActiveSceneName();
+        if (!RoutesOutcomes(scene) && FindObjectiveLevel() is { } objectives)
+        {
+            if (objectives.LevelEnded || GameStatusOn != 0) return;
+            if (IsLost)
+            {
+                GameLog.Warning("Game loose being called multiple times !");
+                return;
+            }
+            GameStatus = LooseStatus;
+            objectives.OnLevelCheck(reasonIndex);
+            objectives.onFinish();
+            return;
+        }
         if (RoutesOutcomes(scene) && GameStatusOn == 0)
         {
             ILevelOutcome? controller = FindController<ILevelOutcome>(scene);
@@ -124,6 +146,11 @@ public sealed class GameManager
     public void PauseTimer()
     {
         string scene = ActiveSceneName();
+        if (!RoutesOutcomes(scene) && FindObjectiveLevel() is { } objectives)
+        {
+            objectives.TimerPaused = true;
+            return;
+        }
         if (scene != Names.Scene.NightP5 && scene != Names.Scene.Western)
             return;
         ITimedLevel? controller = FindController<ITimedLevel>(scene);
@@ -134,8 +161,33 @@ public sealed class GameManager
     /// <summary>Forgets the instance so the next use of <see cref="Instance"/> starts from the initial values.</summary>
     internal static void ResetForTests() => _instance = null;
 
+    /// <summary>The objective controller on an object tagged "GameController", or null (quietly: most scenes have none).</summary>
+    private static IObjectiveLevel? FindObjectiveLevel()
+    {
+        World? world = RunningGame.World;
+        if (world == null)
+            return null;
+        Tagged.Clear();
+        world.FindAllWithTag(ControllerTag, Tagged);
+        try
+        {
+            for (int i = 0; i < Tagged.Count; i++)
+            {
+                IReadOnlyList<Component> components = Tagged[i].Components;
+                for (int j = 0; j < components.Count; j++)
+                    if (components[j].State != ComponentState.Destroyed && components[j] is IObjectiveLevel level)
+                        return level;
+            }
+            return null;
+        }
+        finally
+        {
+            Tagged.Clear();
+        }
+    }
+
     private static bool RoutesOutcomes(string scene) =>
-        scene == Names.Scene.NightP5 || scene == Names.Scene.Western || scene == Names.Scene.NightSurvival;
+        scene == Names.Scene.NightP5 || scene == Names.Scene.Tutorial || scene == Names.Scene.Western || scene == Names.Scene.NightSurvival;
 
     private static string ActiveSceneName() => RunningGame.World?.Director.ActiveSceneName ?? "";
 

@@ -16,6 +16,7 @@ public static class Names
         public const string NightP5 = "NightP5";
         public const string Western = "Western";
         public const string NightSurvival = "NightSurvival";
+        public const string Tutorial = "Tutorial";
     }
 
     /// <summary>Tags of scene objects.</summary>

@@ -133,3 +133,85 @@ public class SceneTests
         }
     }
 }
+
+public class LoadBudgetTests
+{
+    /// <summary>A scene of <paramref name="steps"/> preparation steps, each of which costs <paramref name="cost"/> ms of the fake clock.</summary>
+    private static (TestWorld T, SceneLoad Load) Loading(int steps, double cost, double budget, bool clock = true)
+    {
+        var t = new TestWorld();
+        double now = 0;
+        t.World.Director.StepBudgetMs = budget;
+        if (clock) t.World.Director.StepClock = () => now;
+        t.World.Director.Add("Here", w => w.CreateObject("here"));
+        t.World.Director.Add(new SceneBuilder("There", w => w.CreateObject("there"), _ => Steps()));
+        t.World.Director.LoadImmediately("Here");
+        return (t, t.World.Director.LoadAsync("There")!);
+
+        IEnumerable<float> Steps()
+        {
+            for (int i = 1; i <= steps; i++)
+            {
+                now += cost;
+                yield return (float)i / steps;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(3.0, 12.0, 4)]  // 3, 6, 9, 12: the fourth reaches the budget
+    [InlineData(5.0, 12.0, 3)]  // the third runs past it, and is the last
+    [InlineData(20.0, 12.0, 1)] // a step longer than the budget still runs, one a frame
+    [InlineData(0.5, 12.0, 24)]
+    public void A_frame_runs_preparation_steps_until_the_budget_is_spent(double cost, double budget, int perFrame)
+    {
+        var (t, load) = Loading(100, cost, budget);
+        var seen = new List<float>();
+        while (!load.IsDone && seen.Count < 200)
+        {
+            t.Frames(1);
+            if (!load.IsDone) Assert.InRange(t.World.Director.StepsLastFrame, 0, perFrame);
+            seen.Add(load.Progress);
+            if (seen.Count == 1) Assert.Equal(perFrame, t.World.Director.StepsLastFrame);
+        }
+        Assert.True(load.IsDone);
+        Assert.Equal("There", t.World.Director.ActiveSceneName);
+        // 100 steps at perFrame a frame, the frame that finds the end, and one more at 0.9 before the scene takes over
+        Assert.InRange(seen.Count, (int)Math.Ceiling(100.0 / perFrame), (int)Math.Ceiling(100.0 / perFrame) + 2);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second >= p.First), "the progress went back");
+        Assert.Equal(1f, seen[^1]);
+    }
+
+    [Fact]
+    public void Without_a_clock_a_load_runs_one_step_a_frame()
+    {
+        var (t, load) = Loading(5, 1.0, 12.0, clock: false);
+        t.Frames(3);
+        Assert.Equal(1, t.World.Director.StepsLastFrame);
+        Assert.Equal(0.9f * 3 / 5, load.Progress, 5);
+    }
+
+    [Fact]
+    public void A_step_that_brings_no_progress_ends_the_frames_share_and_progress_never_goes_back()
+    {
+        var t = new TestWorld();
+        double now = 0;
+        t.World.Director.StepClock = () => now;
+        t.World.Director.Add("Here", w => w.CreateObject("here"));
+        // waiting for other threads: the same value twice, then a value lower than before
+        float[] yields = [0.2f, 0.4f, 0.4f, 0.3f, 0.6f, 1f];
+        t.World.Director.Add(new SceneBuilder("There", w => w.CreateObject("there"), _ => yields));
+        t.World.Director.LoadImmediately("Here");
+        var load = t.World.Director.LoadAsync("There")!;
+
+        t.Frames(1);
+        Assert.Equal(3, t.World.Director.StepsLastFrame);
+        Assert.Equal(0.9f * 0.4f, load.Progress, 5);
+        t.Frames(1);
+        Assert.Equal(1, t.World.Director.StepsLastFrame); // 0.3 is no progress either
+        Assert.Equal(0.9f * 0.4f, load.Progress, 5);
+        t.Frames(1);
+        Assert.Equal(3, t.World.Director.StepsLastFrame); // 0.6, 1, and the end: the scene takes over
+        Assert.True(load.IsDone);
+    }
+}

@@ -149,7 +149,6 @@ public class ControlsTests
         var pad = new PadSource();
         rig.Input.Source = pad;
         pad.Axes[GamepadAxis.LeftX] = 0.6f;
-        pad.Axes[GamepadAxis.LeftY] = 0.1f;
         pad.Axes[GamepadAxis.RightTrigger] = 0.8f;
         pad.Axes[GamepadAxis.RightX] = 1f;
         rig.Step();

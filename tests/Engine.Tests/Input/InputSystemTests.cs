@@ -9,6 +9,8 @@ internal sealed class FakeInputSource : IInputSource
 {
     public readonly HashSet<Key> Keys = new();
     public readonly HashSet<MouseButton> Buttons = new();
+    public readonly HashSet<GamepadButton> PadButtons = new();
+    public readonly Dictionary<GamepadAxis, float> Axes = new();
     public Vector2 Delta;
     public readonly List<bool> CursorRequests = new();
 
@@ -16,6 +18,9 @@ internal sealed class FakeInputSource : IInputSource
     {
         foreach (var k in Keys) frame.SetKey(k, true);
         foreach (var b in Buttons) frame.SetMouse(b, true);
+        foreach (var b in PadButtons) frame.SetPad(b, true);
+        foreach (var (a, v) in Axes) frame.SetAxis(a, v);
+        frame.GamepadConnected = PadButtons.Count + Axes.Count > 0;
         frame.MouseDelta = Delta;
     }
 

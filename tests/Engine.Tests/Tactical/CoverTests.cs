@@ -155,8 +155,47 @@ public class CoverTests
         Assert.Equal(inLine ? comrade : null, found);
     }
 
+    [Theory]
+    [InlineData(0f, false, false)]  // the nearest spot behind the wall hides it, and that is all it asks
+    [InlineData(5f, false, true)]   // he has been quiet for long: only a spot it can fire from will do
+    [InlineData(5f, true, false)]   // a shot of his a moment ago: hiding comes first again
+    [InlineData(0f, true, false)]
+    public void Against_an_enemy_who_has_held_his_fire_a_soldier_takes_only_cover_it_can_fire_from(float quietAfter, bool shotJustNow, bool firingSpot)
+    {
+        using var y = new Yard();
+        y.Wall(0f, 0f, 10f, 0.4f, 2.6f);
+        var enemy = y.Enemy(new Vector3(0f, 0f, -12f));
+        var soldier = y.Soldier(new Vector3(0f, 0f, 3f), 180f);
+        soldier.timings.quietAfter = quietAfter;
+        y.Run(quietAfter + 1f);
+        if (shotJustNow) y.Tactical.Noise(enemy.Transform.Position, 1f);
+        soldier.Perception!.Learn(enemy.Transform.Position);
+
+        Assert.True(y.Until(() => soldier.Cover != null, 2f), "the soldier took no cover");
+
+        // The wall is 10 m wide: only near its ends can a soldier lean out past it.
+        Assert.Equal(firingSpot, MathF.Abs(soldier.Cover!.Position.X) > 3f);
+    }
+
+    [Theory]
+    [InlineData(1.4f, true)]  // past the pillar's edge, where a shot wide of the middle goes on
+    [InlineData(0f, false)]   // right behind the pillar, hidden from the muzzle
+    public void A_comrade_beyond_a_pillar_that_stops_the_middle_of_the_cone_is_in_the_line_while_the_muzzle_reaches_him_past_its_edge(float x, bool inLine)
+    {
+        using var y = new Yard();
+        y.Wall(0f, -12f, 2f, 0.6f, 3f);
+        var shooter = y.Soldier(new Vector3(0f, 0f, 0f), 180f, "Shooter");
+        var comrade = y.Soldier(new Vector3(10f, 0f, 10f), 180f, "Comrade");
+        y.Frame();
+        comrade.Transform.Position = new Vector3(x, 0f, -20f);
+
+        var found = y.Tactical.InLineOfFire(shooter, new Vector3(0f, 1.5f, 0f), new Vector3(0f, 1.2f, -10f), 4f, 80f);
+
+        Assert.Equal(inLine ? comrade : null, found);
+    }
+
     [Fact]
-    public void A_soldier_holds_fire_while_a_comrade_stands_in_its_line_and_fires_once_the_line_is_clear()
+    public void A_soldier_holds_fire_while_a_comrade_stands_in_its_line_then_steps_to_a_clear_line_and_fires()
     {
         using var y = new Yard();
         y.Enemy(new Vector3(0f, 0f, -12f));
@@ -166,14 +205,17 @@ public class CoverTests
         comrade.Enabled = false; // stands where it is put
         float shield = comrade.Health!.shield, health = comrade.Health.health;
 
-        y.Run(6f);
+        y.Run(2.5f);
 
         Assert.True(shooter.Perception!.CanSee);
         Assert.Equal(0, shooter.Gun!.ShotsFired);
-        Assert.Equal((shield, health), (comrade.Health.shield, comrade.Health.health));
+        var stood = shooter.Transform.Position;
 
-        comrade.Transform.Position = new Vector3(8f, 0f, 2f);
-        Assert.True(y.Until(() => shooter.Gun.ShotsFired > 0, 4f), "the shooter should fire once the comrade is out of the way");
+        // With the open yard round it, it does not wait for the comrade to move: it steps to where the line is clear.
+        Assert.True(y.Until(() => shooter.Gun.ShotsFired > 0, 6f), "the shooter should step aside and fire");
+        Assert.True(Vector3.Distance(stood, shooter.Transform.Position) > 1f, "it fired without leaving the line");
+        Assert.Null(y.Tactical.InLineOfFire(shooter, shooter.Muzzle, new Vector3(0f, 1.2f, -12f), shooter.Gun.inaccuracy, shooter.Gun.range));
+        y.Run(2f);
         Assert.Equal((shield, health), (comrade.Health.shield, comrade.Health.health));
     }
 }

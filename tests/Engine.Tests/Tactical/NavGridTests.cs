@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuskRaid.Engine.Kits.Tactical;
+using DuskRaid.Engine.Physics;
 
 namespace DuskRaid.Engine.Tests.Tactical;
 
@@ -48,6 +49,43 @@ public class NavGridTests
 
         Assert.Equal(joined, found);
         if (joined) Assert.Equal(height, path[path.Count - 1].Y, 2);
+    }
+
+    [Theory]
+    [InlineData("roofed hut", 0f)]      // the floor under the roof, joined to the yard by the doorway
+    [InlineData("platform", 0f)]        // the ground under a floor up on legs
+    [InlineData("step-high slab", 0.25f)] // the slab's top, not the ground buried under it
+    public void The_grid_keeps_the_lowest_ground_a_soldier_fits_on_and_tells_which_ground_joins_the_yard(string what, float floor)
+    {
+        using var y = new Yard();
+        var inside = new Vector3(5f, 0f, 5f);
+        if (what == "roofed hut")
+        {
+            y.Wall(5f, 3f, 4.3f, 0.3f, 2.6f);
+            y.Wall(5f, 7f, 4.3f, 0.3f, 2.6f);
+            y.Wall(3f, 5f, 0.3f, 4f, 2.6f);
+            y.Wall(7f, 6.1f, 0.3f, 1.8f, 2.6f); // the doorway at the east wall's south end
+            y.Block("Roof", new Vector3(5f, 2.7f, 5f), new Vector3(4.3f, 0.2f, 4.3f));
+        }
+        else if (what == "platform")
+        {
+            y.Wall(3.6f, 3.6f, 0.3f, 0.3f, 4f);
+            y.Wall(6.4f, 6.4f, 0.3f, 0.3f, 4f);
+            y.Block("Platform", new Vector3(5f, 3.9f, 5f), new Vector3(3.5f, 0.2f, 3.5f));
+        }
+        else y.Block("Slab", new Vector3(5f, floor * 0.5f, 5f), new Vector3(3f, floor, 3f));
+        var grid = y.Tactical.Grid;
+
+        Assert.True(grid.InGrid(inside, out int cell) && grid.IsWalkable(cell), $"no walkable ground at {inside}");
+        Assert.Equal(floor, grid.CellPoint(cell).Y, 2);
+        Assert.True(grid.InGrid(new Vector3(-10f, 0f, -10f), out int yard));
+        Assert.Equal(grid.Region(yard), grid.Region(cell));
+        if (what == "platform")
+        {
+            // The platform's own top is ground of its own, with no way up.
+            Assert.True(grid.InGrid(new Vector3(3.6f, 4f, 3.6f), out int leg));
+            Assert.True(!grid.IsWalkable(leg) || grid.Region(leg) != grid.Region(yard));
+        }
     }
 
     [Fact]
@@ -139,6 +177,51 @@ public class NavGridTests
 
         Assert.True(found);
         Assert.True(first == 0 || second == 0, $"path queries made {first} and then {second} bytes");
+    }
+
+    [Fact]
+    public void A_first_long_way_through_a_maze_grows_nothing_in_a_reserved_path()
+    {
+        using var y = new Yard();
+        // A serpentine: walls across the yard, open at alternate ends.
+        for (int i = 0; i < 9; i++) y.Wall(i % 2 == 0 ? 3f : -3f, -16f + 4f * i, 34f, 0.4f);
+        var grid = y.Tactical.Grid;
+        var path = new NavPath();
+        path.Reserve(SoldierBrain.PathRoom);
+        var result = PathResult.None;
+
+        long made = AllocatedBy(() => result = grid.FindPath(new Vector3(-18f, 0f, -19f), new Vector3(-18f, 0f, 19f), path, 20000));
+
+        Assert.Equal(PathResult.Found, result);
+        Assert.True(path.Count > 32, path.Count + " corners"); // more than a fresh path holds
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
+    public void Spots_that_see_a_place_behind_a_wall_are_found_by_a_fresh_finder_making_nothing()
+    {
+        using var y = new Yard();
+        y.Wall(0f, 0f, 12f, 0.4f);
+        var grid = y.Tactical.Grid;
+        var physics = y.World.Physics();
+        int mask = y.Tactical.Settings.GeometryMask;
+        var from = new Vector3(0f, 0f, 4f);
+        var place = new Vector3(0f, 0f, -4f);
+        var spots = new SightSpots();
+        int n = 0;
+
+        // The first query of the game sorts its candidates for the first time.
+        long made = AllocatedBy(() => n = spots.Find(grid, physics, mask, from, 1.5f, place, 1.6f, 1.2f, 2f, 12f, 0f));
+
+        Assert.True(n > 0, "no spot sees round the wall");
+        for (int i = 0; i < n; i++)
+        {
+            var eye = spots[i] + Vector3.UnitY * 1.5f;
+            Assert.True(!physics.Linecast(eye, place + Vector3.UnitY * 1.6f, out _, mask, false) ||
+                        !physics.Linecast(eye, place + Vector3.UnitY * 1.2f, out _, mask, false), $"spot {spots[i]} sees nothing");
+        }
+        Assert.True(physics.Linecast(from + Vector3.UnitY * 1.5f, place + Vector3.UnitY * 1.6f, out _, mask, false), "the wall should hide the place");
+        Assert.Equal(0, made);
     }
 
     private static long AllocatedBy(Action work)

@@ -83,6 +83,28 @@ public class SoldierTests
         Assert.Equal(0f, y.EnemyWounds.Taken);
     }
 
+    [Theory]
+    [InlineData(true)]   // the shooter has seen him: the shot tells where he stands, not where it went
+    [InlineData(false)]  // a shot from one who knows nothing tells only where it went
+    public void A_comrade_who_hears_a_shot_learns_where_the_shooter_takes_the_enemy_to_be(bool shooterKnows)
+    {
+        using var y = new Yard();
+        var enemy = y.Enemy(new Vector3(0f, 0f, -10f));
+        var shooter = y.Soldier(new Vector3(0f, 0f, 10f), 180f, "Shooter");
+        var listener = y.Soldier(new Vector3(-15f, 0f, 15f), 0f, "Listener");
+        y.Frame();
+        listener.Enabled = false; // hears, but does not look
+        if (shooterKnows) shooter.Perception!.Learn(enemy.Transform.Position);
+        // A shot wide of him, into the ground behind.
+        shooter.Gun!.inaccuracy = 0f;
+        var muzzle = new Vector3(0f, 1.5f, 9f);
+        shooter.Gun.FireOnce(muzzle, new Vector3(3f, 0f, -16f), out var hit);
+
+        Assert.True(listener.Perception!.Aware);
+        var expected = shooterKnows ? enemy.Transform.Position : hit.Point;
+        Assert.True(Vector3.Distance(expected, listener.Perception.LastKnownPosition) < 0.01f, $"learnt {listener.Perception.LastKnownPosition}, not {expected}");
+    }
+
     [Fact]
     public void A_shot_through_a_wall_never_hits_and_without_the_wall_it_does()
     {
@@ -202,18 +224,51 @@ public class SoldierTests
     public void A_cover_point_found_blocked_on_arrival_is_given_up_for_another_with_one_warning()
     {
         using var y = new Yard();
-        y.Wall(-6f, 3f, 4f, 0.4f);
-        y.Wall(6f, 3f, 4f, 0.4f);
-        y.Enemy(new Vector3(0f, 0f, -12f));
-        var soldier = y.Soldier(new Vector3(0f, 0f, 12f), 180f);
-        Assert.True(y.Until(() => soldier.state == BrainState.MoveToCover, 5f));
-        var first = soldier.Cover!;
-
-        y.Block("Dropped", first.Position + new Vector3(0f, 0.6f, 0f), new Vector3(0.9f, 1.2f, 0.9f));
+        var (soldier, first) = CoverBlockedAhead(y, "Soldier");
         Assert.True(y.Until(() => soldier.Hidden, 20f), "the soldier should settle in other cover; it is " + soldier.state);
 
         Assert.True(first.Blocked);
         Assert.NotSame(first, soldier.Cover);
         Assert.Single(y.Logs.TextsOf(DuskRaid.Engine.Platform.LogLevel.Warning), l => l.Contains("cover point blocked"));
+    }
+
+    [Fact]
+    public void A_soldier_made_ready_ahead_gives_up_a_blocked_cover_point_making_nothing()
+    {
+        using var y = new Yard();
+        var (_, first) = CoverBlockedAhead(y, "Runner");
+        y.World.ReserveAhead();
+        y.Frame();
+        // The test's own log records keep every line in lists: fill them to just past a doubling, so the warning
+        // lands in room they already have.
+        while ((y.Logs.Entries.Count & (y.Logs.Entries.Count - 1)) != 0 || y.Logs.Entries.Count < 4) y.Log.Info("padding");
+        y.Log.Info("padding");
+
+        long made = -1;
+        for (int i = 0; i < 20 * 60 && made < 0; i++)
+        {
+            int warnings = y.Log.WarningCount;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            y.World.Step(y.FrameTime);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (y.Log.WarningCount > warnings) made = used;
+        }
+
+        Assert.True(first.Blocked, "the soldier should have reached its blocked cover point");
+        Assert.Contains("soldier Runner found its cover point blocked and looks for another", y.Logs.TextsOf(DuskRaid.Engine.Platform.LogLevel.Warning));
+        Assert.Equal(0, made);
+    }
+
+    /// <summary>A soldier set off for cover between two walls, and that cover point then taken by a block dropped on it.</summary>
+    private static (SoldierBrain Soldier, CoverPoint Cover) CoverBlockedAhead(Yard y, string name)
+    {
+        y.Wall(-6f, 3f, 4f, 0.4f);
+        y.Wall(6f, 3f, 4f, 0.4f);
+        y.Enemy(new Vector3(0f, 0f, -12f));
+        var soldier = y.Soldier(new Vector3(0f, 0f, 12f), 180f, name);
+        Assert.True(y.Until(() => soldier.state == BrainState.MoveToCover, 5f));
+        var cover = soldier.Cover!;
+        y.Block("Dropped", cover.Position + new Vector3(0f, 0.6f, 0f), new Vector3(0.9f, 1.2f, 0.9f));
+        return (soldier, cover);
     }
 }

@@ -8,7 +8,8 @@ public class ContentCacheTests
     public void Warm_makes_everything_step_by_step_with_rising_progress()
     {
         var progress = ContentCache.Warm().ToList();
-        Assert.Equal(Textures.All.Count + Models.All.Count + Sounds.All.Count, ContentCache.StepCount);
+        // the fixed textures, models and sounds, and what a level's build asks for besides (guns, icons, voices...)
+        Assert.True(ContentCache.StepCount > Textures.All.Count + Models.All.Count + Sounds.All.Count + GunModels.All.Count);
         Assert.Equal(ContentCache.StepCount, progress.Count);
         for (int i = 1; i < progress.Count; i++) Assert.True(progress[i] > progress[i - 1]);
         Assert.True(progress[0] > 0f);

@@ -85,3 +85,32 @@ public class AutoplayTests
         Assert.InRange(hunger, 0, 100);
     }
 }
+
+[Collection(GameStateCollection.Name)]
+public class PlayGarbageTests
+{
+    [Fact]
+    public void A_first_jump_in_a_level_scripted_as_a_player_presses_it_makes_nothing()
+    {
+        using var run = new HostRun();
+        string script = Path.Combine(run.Dir, "jump.script");
+        File.WriteAllText(script, "at 4 key Space\nat 7 quit\n"); // frame 240, well after play is measured from; he lands by 5
+        int code = run.RunArgs("--scene", "NightP5", "--peaceful", "--script", script, "--bench");
+        Assert.Equal(0, code);
+        var stats = run.Stats!;
+        Assert.True(stats.AllocatedBytesPlay == 0, $"{stats.AllocatedBytesPlay} B made in {stats.PlayFrames} frames of play; sampled: {stats.PlayAllocatingTypes}");
+    }
+
+    [Fact]
+    public void The_arena_fight_with_five_soldiers_makes_nothing_in_play()
+    {
+        using var run = new HostRun();
+        int code = run.RunArgs("--scene", "AiArena", "--frames", "3000", "--bench");
+        Assert.Equal(0, code);
+        var stats = run.Stats!;
+        Assert.True(stats.PlayFrames > 1000, $"{stats.PlayFrames} frames of play measured");
+        // Before the yard found its fight's handlers and made its room as it started, this was over 200 KB.
+        Assert.True(stats.AllocatedBytesPlay == 0, $"{stats.AllocatedBytesPlay} B made in {stats.PlayFrames} frames of play; sampled: {stats.PlayAllocatingTypes}");
+        Assert.Equal("none", stats.PlayAllocatingTypes);
+    }
+}

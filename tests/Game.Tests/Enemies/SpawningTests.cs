@@ -419,21 +419,80 @@ public class SpawningTests
         Assert.Equal(3, l.C.Enemyspawncount);
     }
 
-    [Fact]
-    public void A_missing_spawn_point_is_drawn_again_among_the_others_and_said_once()
+    [Theory]
+    [InlineData(5)] // in the gap by the gate
+    [InlineData(4)] // in the east gap, a metre from the ring wall
+    public void A_missing_spawn_point_is_drawn_again_among_the_others_and_said_once(int kept)
     {
+        SceneObject? point = null;
         using var l = new Level(7, f =>
         {
             var s = f.Find<EnemySpawning>();
-            s.spawningposition1 = s.spawningposition2 = s.spawningposition3 = s.spawningposition4 = null;
+            point = kept == 4 ? s.spawningposition4 : s.spawningposition5;
+            s.spawningposition1 = s.spawningposition2 = s.spawningposition3 = s.spawningposition4 = s.spawningposition5 = null;
+            if (kept == 4) s.spawningposition4 = point;
+            else s.spawningposition5 = point;
             f.ExpectError("is not set; the soldier comes at another spawn point");
         });
-        var only = l.S.spawningposition5!.Transform.LocalPosition;
+        var only = point!.Transform.LocalPosition;
         Assert.Equal(5, l.Living().Count);
         // Five soldiers at one point push each other apart along the wall in their first frame.
         foreach (var h in l.Living()) Assert.True(Vector2.Distance(new(only.X, only.Z), new(h.Transform.Position.X, h.Transform.Position.Z)) < 4f);
         int said = l.F.Logs.TextsOf(LogLevel.Error).Count(t => t.Contains("the soldier comes at another spawn point"));
         Assert.InRange(said, 1, 4); // once for each missing point drawn
+        // Set down a body's width apart, none is thrown through the ring wall.
+        l.F.Run(1f);
+        foreach (var h in l.Living())
+        {
+            var p = h.Transform.Position;
+            Assert.True(MathF.Abs(p.X) < NightCompoundLayout.InnerFace && MathF.Abs(p.Z) < NightCompoundLayout.InnerFace,
+                $"{h.Name} stands at {p}, outside the ring wall");
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]  // he walks off to the far corner: the newcomer comes at once
+    [InlineData(false)] // he stays at the gap's mouth: the newcomer comes when its wait is over
+    public void A_newcomer_whose_spawn_point_the_player_stands_close_to_waits_out_of_the_fight_until_he_moves_off_or_its_wait_ends(bool walksOff)
+    {
+        SceneObject? point = null;
+        using var l = new Level(7, f =>
+        {
+            var s = f.Find<EnemySpawning>();
+            point = s.spawningposition5;
+            s.spawningposition1 = s.spawningposition2 = s.spawningposition3 = s.spawningposition4 = point;
+        });
+        var player = l.F.Find<DuskRaid.Game.Player.playercontroller>();
+        var tactical = TacticalSystem.Of(l.F.World);
+        var spawn = point!.Transform.LocalPosition; // the spawner reads a point's local position as a world one
+        // A walkable spot some metres off from which the point stands in plain view: the mouth of the gap.
+        Vector3? mouth = null;
+        for (int k = 0; k < 96 && mouth == null; k++)
+        {
+            float a = k * MathF.PI / 16f;
+            var p = spawn + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (6f + 3f * (k / 32));
+            p.Y = 0f;
+            if (tactical.Grid.Under(p, out _)
+                && !l.F.World.Physics().Linecast(p + Vector3.UnitY * 1.6f, spawn + Vector3.UnitY * 1.6f, out _, tactical.Settings.GeometryMask, false))
+                mouth = p;
+        }
+        Assert.True(mouth.HasValue, "no spot in view of the spawn point");
+        player.Transform.Position = mouth!.Value;
+        l.F.Run(0.5f);
+        int Active() => l.Living().Count(h => h.SceneObject.ActiveInHierarchy);
+        Assert.Equal(5, Active());
+
+        Level.Kill(l.Living().First(h => h.SceneObject.ActiveInHierarchy), credited: true);
+        l.F.Run(EnemyBrain.BodyDelay + 0.1f);
+        Assert.Equal(1, l.S.HeldCount);
+        Assert.Equal(4, Active());
+        l.F.Run(3f);
+        Assert.Equal(1, l.S.HeldCount);
+
+        if (walksOff) player.Transform.Position = new Vector3(-38.6f, 0f, 38.6f); // the far corner of the ring wall
+        l.F.Run(walksOff ? 1f : l.S.holdLimit - 3f);
+        Assert.Equal(0, l.S.HeldCount);
+        Assert.Equal(5, Active());
     }
 
     [Fact]

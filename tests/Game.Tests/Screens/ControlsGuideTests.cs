@@ -1,8 +1,10 @@
 using DuskRaid.Engine.Input;
 using DuskRaid.Engine.Kits.Controls;
 using DuskRaid.Engine.UI;
+using DuskRaid.Game.Player;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Tests.EndToEnd;
+using DuskRaid.Game.Tests.Player;
 
 namespace DuskRaid.Game.Tests.Screens;
 
@@ -36,13 +38,45 @@ public class ControlsGuideTests
         b.Rebind("Jump", ControlBinding.OfKey("Jump", Key.J), ControlBinding.OfKey("Jump", Key.J), ControlBinding.OfPad("Jump", GamepadButton.Y));
         b.Rebind("Vertical", ControlBinding.OfKeys("Vertical", Key.K, Key.I));
         b.Rebind("Fire2", ControlBinding.OfKey("Fire2", Key.LeftControl), ControlBinding.OfMouse("Fire2", MouseButton.Middle));
+        b.Add(ControlBinding.OfPad("SelectWeapon2", GamepadButton.DpadRight));
         rows = ControlsGuide.Rows(b).ToDictionary(r => r.Action);
+        Assert.Equal("not bound / d-pad right", rows["First / second gun"].Gamepad);
         Assert.Equal(("J", "Y"), (rows["Jump"].Keyboard, rows["Jump"].Gamepad));
         Assert.Equal("J onto it, then hold I", rows["Climb a ladder"].Keyboard);
         Assert.Equal("I A K D", rows["Move"].Keyboard);
         Assert.Equal("Left Control or middle mouse button", rows["Run (hold, moving forward)"].Keyboard);
         Assert.Equal("", rows["Run (hold, moving forward)"].Gamepad);
         Assert.Equal(["I A K D move", "mouse look", "Left Control run", "J jump", "C crouch"], ControlsGuide.HintItems(b));
+        Assert.Equal(["left stick move", "right stick look", "not bound run", "Y jump", "B crouch"], ControlsGuide.HintItems(b, gamepad: true));
+    }
+
+    [Fact]
+    public void The_level_hint_follows_the_device_used_last_and_a_rebinding_made_in_play()
+    {
+        using var f = new PlayerFixture();
+        var pad = new GamepadSource();
+        f.Input.Source = pad;
+        f.Frame();
+        var labels = f.Rig.GetComponentInChildren<HintPrompts>()!.items;
+        string[] Shown() => labels.Select(l => l!.Text).ToArray();
+        Assert.Equal(["W A S D move", "mouse look", "Left Shift run", "Space jump", "C crouch"], Shown());
+
+        pad.Axes[GamepadAxis.LeftY] = 0.8f; // a push of the stick past its dead zone
+        f.Frame();
+        Assert.Equal(["left stick move", "right stick look", "left stick press run", "A jump", "B crouch"], Shown());
+
+        pad.Axes[GamepadAxis.LeftY] = 0.1f; // resting inside the dead zone is no use of the gamepad, but no key either
+        f.Frame();
+        Assert.Equal("left stick move", Shown()[0]);
+
+        pad.Axes.Clear();
+        f.Input.Inject.PressKey(Key.K);
+        f.Frames(2);
+        Assert.Equal("W A S D move", Shown()[0]);
+
+        new Rebinding(f.Controls.Bindings).Bind(new BindingSlot("Jump", false), BoundInput.Of(Key.J));
+        f.Frame();
+        Assert.Equal("J jump", Shown()[3]);
     }
 
     [Fact]
@@ -53,6 +87,8 @@ public class ControlsGuideTests
         controls.Bindings.Rebind("Crouch", ControlBinding.OfKey("Crouch", Key.LeftControl));
         f.Load("MainMenu");
         f.Frame();
+        // A rebinding made after the menu was built (on the controls screen over it) shows too.
+        new Rebinding(controls.Bindings).Bind(new BindingSlot("Reload", false), BoundInput.Of(Key.T));
         f.Click("Help");
         f.Frame();
         var labels = new List<Label>();
@@ -64,6 +100,7 @@ public class ControlsGuideTests
             Assert.Contains(row.Keyboard, texts);
         }
         Assert.Contains("Left Control", texts);
+        Assert.Contains("T", texts);
     }
     [Theory]
     [InlineData(1024, 768)]

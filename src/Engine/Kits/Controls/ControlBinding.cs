@@ -30,6 +30,9 @@ public sealed record ControlBinding(string Name, BindingKind Kind, int Code, int
     /// <summary>Above this an analog binding also counts as a held button (a trigger pulled half-way fires).</summary>
     public const float ButtonThreshold = 0.5f;
 
+    /// <summary>How an input taken away from a control reads ("not bound").</summary>
+    public const string Unbound = "not bound";
+
     public static ControlBinding OfKey(string name, Key key) => new(name, BindingKind.Key, (int)key);
 
     public static ControlBinding OfKeys(string name, Key negative, Key positive) =>
@@ -55,6 +58,58 @@ public sealed record ControlBinding(string Name, BindingKind Kind, int Code, int
     /// <summary>True for gamepad bindings; the others are the keyboard's and the mouse's.</summary>
     public bool IsGamepad => Kind is BindingKind.GamepadButton or BindingKind.GamepadAxis or BindingKind.GamepadAxisRate;
 
+    /// <summary>The physical inputs this binding reads (none for mouse motion, both keys of a key axis).</summary>
+    public IEnumerable<BoundInput> Inputs()
+    {
+        switch (Kind)
+        {
+            case BindingKind.Key: yield return BoundInput.Of((Key)Code); break;
+            case BindingKind.KeyAxis:
+                if (NegativeCode != 0) yield return BoundInput.Of((Key)NegativeCode);
+                if (Code != 0) yield return BoundInput.Of((Key)Code);
+                break;
+            case BindingKind.MouseButton: yield return BoundInput.Of((MouseButton)Code); break;
+            case BindingKind.GamepadButton: yield return BoundInput.Of((GamepadButton)Code); break;
+            case BindingKind.GamepadAxis or BindingKind.GamepadAxisRate: yield return BoundInput.Of((GamepadAxis)Code); break;
+        }
+    }
+
+    /// <summary>The input one part of this binding reads: a key axis's negative or positive key, else its one input.</summary>
+    public BoundInput? InputOf(BindingPart part) => Kind switch
+    {
+        BindingKind.KeyAxis when part == BindingPart.Negative => BoundInput.Of((Key)NegativeCode),
+        BindingKind.KeyAxis => BoundInput.Of((Key)Code),
+        BindingKind.MouseMotionX or BindingKind.MouseMotionY => null,
+        _ => Inputs().First(),
+    };
+
+    /// <summary>
+    /// This binding with one part read from another input, or null when that input cannot do its work: a key axis
+    /// takes only keys, a look stick only a stick, and mouse motion is not rebound. A button may become a key, a mouse
+    /// button, a gamepad button or a trigger; an analog axis may become a button or another axis.
+    /// </summary>
+    public ControlBinding? WithInput(BindingPart part, BoundInput input)
+    {
+        switch (Kind)
+        {
+            case BindingKind.KeyAxis:
+                if (input.Device != InputDevice.Key) return null;
+                return part == BindingPart.Negative ? this with { NegativeCode = input.Code } : this with { Code = input.Code };
+            case BindingKind.MouseMotionX or BindingKind.MouseMotionY:
+                return null;
+            case BindingKind.GamepadAxisRate:
+                return input.Device == InputDevice.GamepadAxis ? this with { Code = input.Code } : null;
+        }
+        var kind = input.Device switch
+        {
+            InputDevice.Key => BindingKind.Key,
+            InputDevice.MouseButton => BindingKind.MouseButton,
+            InputDevice.GamepadButton => BindingKind.GamepadButton,
+            _ => BindingKind.GamepadAxis,
+        };
+        return this with { Kind = kind, Code = input.Code, NegativeCode = 0 };
+    }
+
     /// <summary>
     /// What a player presses, in words: "Space", "Left Shift", "left mouse button", "mouse", "A", "left bumper",
     /// "right trigger", "left stick", "left stick press". A key axis reads as its two keys ("A / D").
@@ -72,6 +127,7 @@ public sealed record ControlBinding(string Name, BindingKind Kind, int Code, int
     /// <summary>A key's name as printed on it: letters and digits as they are, "Left Shift", "Escape", "Up".</summary>
     public static string KeyName(Key key)
     {
+        if (key == Key.None) return Unbound;
         string n = key.ToString();
         if (n.StartsWith("Digit", StringComparison.Ordinal)) return n[5..];
         return SplitWords(n, lower: false);
@@ -195,6 +251,24 @@ public sealed class ControlBindings
     public void Add(ControlBinding binding)
     {
         _items.Add(binding);
+        Version++;
+    }
+
+    /// <summary>Removes one binding; false when it is not in the list.</summary>
+    public bool Remove(ControlBinding binding)
+    {
+        int i = _items.IndexOf(binding);
+        if (i < 0) return false;
+        _items.RemoveAt(i);
+        Version++;
+        return true;
+    }
+
+    /// <summary>Makes this scheme a copy of another (reset to defaults keeps the one object every reader holds).</summary>
+    public void CopyFrom(ControlBindings other)
+    {
+        _items.Clear();
+        _items.AddRange(other._items);
         Version++;
     }
 

@@ -49,8 +49,38 @@ public sealed class Controls : WorldSystem
     /// <summary>A key-driven axis jumps to 0 before moving the other way when the opposite key is pressed.</summary>
     public bool Snap { get; set; } = true;
 
-    /// <summary>Stick deflection below this reads 0; above it the value is rescaled to start from 0.</summary>
-    public float StickDeadZone { get; set; } = 0.2f;
+    /// <summary>How the left stick's travel becomes a value (dead zones and response curve).</summary>
+    public StickResponse LeftStick { get; set; } = StickResponse.Default;
+
+    /// <summary>How the right stick's travel becomes a value (dead zones and response curve).</summary>
+    public StickResponse RightStick { get; set; } = StickResponse.Default;
+
+    /// <summary>How the triggers' pull becomes a value.</summary>
+    public StickResponse Triggers { get; set; } = new(0.05f);
+
+    /// <summary>Scales every look-stick rate binding: the gamepad's look sensitivity (1 as bound, from 0.1 to 5).</summary>
+    public float PadLookSensitivity
+    {
+        get => _padLook;
+        set => _padLook = float.IsFinite(value) ? Math.Clamp(value, MinPadLookSensitivity, MaxPadLookSensitivity) : 1f;
+    }
+
+    public const float MinPadLookSensitivity = 0.1f, MaxPadLookSensitivity = 5f;
+
+    /// <summary>Pointer travel in pixels within a frame that counts as using the mouse (a resting hand's jitter does not).</summary>
+    public const float MouseUseTravel = 2f;
+
+    /// <summary>
+    /// The kind of device the player used last: the keyboard and mouse until a gamepad button is pressed or a stick or
+    /// trigger pushed past its dead zone, and back at the next key, mouse button or mouse movement. Prompts follow it.
+    /// </summary>
+    public bool GamepadLastUsed { get; private set; }
+
+    /// <summary>Raised the frame <see cref="GamepadLastUsed"/> changes.</summary>
+    public event Action? DeviceChanged;
+
+    private float _padLook = 1f;
+    private readonly float[] _shaped = new float[(int)GamepadAxis.RightTrigger + 1];
 
     public static Controls Of(World world) => world.GetSystem<Controls>();
 
@@ -121,6 +151,8 @@ public sealed class Controls : WorldSystem
         var frame = _input.Current;
         bool locked = _input.CursorLocked;
         var inject = _input.Inject;
+        ShapeAxes(frame);
+        FollowDevice(frame);
         for (int i = 0; i < _controls.Count; i++) Update(_controls[i], frame, locked, inject, dt);
     }
 
@@ -161,12 +193,12 @@ public sealed class Controls : WorldSystem
                     break;
                 case BindingKind.GamepadAxis:
                 {
-                    float v = DeadZone(frame.GetAxis((GamepadAxis)b.Code)) * b.Scale;
+                    float v = Shaped((GamepadAxis)b.Code) * b.Scale;
                     if (MathF.Abs(v) > MathF.Abs(analog)) analog = v;
                     break;
                 }
                 case BindingKind.GamepadAxisRate:
-                    motion += DeadZone(frame.GetAxis((GamepadAxis)b.Code)) * b.Scale * dt;
+                    motion += Shaped((GamepadAxis)b.Code) * b.Scale * _padLook * dt;
                     break;
             }
         }
@@ -195,13 +227,34 @@ public sealed class Controls : WorldSystem
         c.Down = down;
     }
 
-    private float DeadZone(float v)
+    private void FollowDevice(InputFrame frame)
     {
-        float dz = Math.Clamp(StickDeadZone, 0f, 0.95f);
-        float a = MathF.Abs(v);
-        if (a <= dz) return 0f;
-        return MathF.Sign(v) * MathF.Min(1f, (a - dz) / (1f - dz));
+        bool pad = false;
+        for (var b = GamepadButton.A; b <= GamepadButton.DpadRight && !pad; b++) pad = frame.IsPadDown(b);
+        for (int a = 0; a < _shaped.Length && !pad; a++) pad = _shaped[a] != 0f;
+        bool keys = !pad && (frame.MouseDelta.LengthSquared() >= MouseUseTravel * MouseUseTravel || frame.MouseWheel != 0f
+            || frame.IsMouseDown(MouseButton.Left) || frame.IsMouseDown(MouseButton.Right) || frame.IsMouseDown(MouseButton.Middle));
+        for (var k = Key.A; k <= Key.KeypadEnter && !pad && !keys; k++) keys = frame.IsKeyDown(k);
+        if (pad == keys || pad == GamepadLastUsed) return;
+        GamepadLastUsed = pad;
+        DeviceChanged?.Invoke();
     }
+
+    /// <summary>This frame's sticks and triggers through their responses, each stick shaped as one.</summary>
+    private void ShapeAxes(InputFrame frame)
+    {
+        var left = LeftStick.Shape(new System.Numerics.Vector2(frame.GetAxis(GamepadAxis.LeftX), frame.GetAxis(GamepadAxis.LeftY)));
+        var right = RightStick.Shape(new System.Numerics.Vector2(frame.GetAxis(GamepadAxis.RightX), frame.GetAxis(GamepadAxis.RightY)));
+        _shaped[(int)GamepadAxis.LeftX] = left.X;
+        _shaped[(int)GamepadAxis.LeftY] = left.Y;
+        _shaped[(int)GamepadAxis.RightX] = right.X;
+        _shaped[(int)GamepadAxis.RightY] = right.Y;
+        _shaped[(int)GamepadAxis.LeftTrigger] = Triggers.Shape(frame.GetAxis(GamepadAxis.LeftTrigger));
+        _shaped[(int)GamepadAxis.RightTrigger] = Triggers.Shape(frame.GetAxis(GamepadAxis.RightTrigger));
+    }
+
+    /// <summary>A gamepad axis as shaped this frame (0 for a code that is no axis).</summary>
+    public float Shaped(GamepadAxis axis) => (uint)axis < (uint)_shaped.Length ? _shaped[(int)axis] : 0f;
 
     private Control? Find(string name)
     {

@@ -14,6 +14,12 @@ public sealed class NavPath
 
     public void Clear() => Count = 0;
 
+    /// <summary>Makes room for <paramref name="points"/> corners now, so a long way found in play grows nothing.</summary>
+    public void Reserve(int points)
+    {
+        if (points > _points.Length) Array.Resize(ref _points, points);
+    }
+
     public void Add(Vector3 p)
     {
         if (Count == _points.Length) Array.Resize(ref _points, _points.Length * 2);
@@ -54,7 +60,7 @@ public sealed class NavGrid
     private float[] _heapKey;
     private int _heapCount;
     private int _search;
-    private int[] _cells = new int[256];
+    private int[] _cells;
 
     public NavGrid(Vector3 origin, int width, int depth, float cellSize, float stepHeight)
     {
@@ -73,6 +79,7 @@ public sealed class NavGrid
         _closed = new int[n];
         _heap = new int[Math.Max(64, n)];
         _heapKey = new float[_heap.Length];
+        _cells = new int[Math.Max(256, n)]; // a path passes each cell once at most: no query grows it
     }
 
     /// <summary>Corner of cell (0, 0) at the lowest X and Z.</summary>
@@ -109,25 +116,35 @@ public sealed class NavGrid
         float top = bounds.Max.Y + 0.5f;
         float drop = top - bounds.Min.Y + 1f;
         float minUp = MathF.Cos(slopeLimit * MathX.Deg2Rad) - 1e-4f;
-        var hits = new RayHit[6];
+        var hits = new RayHit[16];
         for (int z = 0; z < d; z++)
         for (int x = 0; x < w; x++)
         {
             var c = grid.CellCenter(x, z, top);
             int n = physics.RaycastAll(c, -Vector3.UnitY, hits, drop, mask, false);
+            // Under a roof or a platform lies the floor a soldier walks on: the lowest surface it fits on is kept.
+            // The top one may have low things on it (a step's worth); one below must be clear from the floor up, or
+            // it is the ground buried under a slab or a raised floor.
+            bool found = false;
             for (int i = 0; i < n; i++)
             {
                 ref var h = ref hits[i];
                 if (h.Collider.AttachedBody != null || h.Collider is CharacterMover) continue;
-                if (h.Normal.Y < minUp) break;
+                if (h.Normal.Y < minUp)
+                {
+                    if (!found) continue;
+                    break;
+                }
                 var feet = h.Point;
-                var a = feet + Vector3.UnitY * (radius + stepHeight + 0.05f);
+                var a = feet + Vector3.UnitY * (radius + (found ? 0.05f : stepHeight + 0.05f));
                 var b = feet + Vector3.UnitY * MathF.Max(height - radius, radius + stepHeight + 0.05f);
-                if (!physics.CheckCapsule(a, b, radius, mask, false)) grid._height[z * w + x] = feet.Y;
-                break;
+                if (physics.CheckCapsule(a, b, radius, mask, false)) continue;
+                grid._height[z * w + x] = feet.Y;
+                found = true;
             }
         }
         for (int c = 0; c < grid.CellCount; c++) grid.Link(c);
+        grid.FillRegions(); // with the bake, so play makes no new array for them
         return grid;
     }
 
@@ -172,10 +189,54 @@ public sealed class NavGrid
     /// <summary>The ground point at the centre of a cell.</summary>
     public Vector3 CellPoint(int cell) => CellCenter(cell % Width, cell / Width, _height[cell]);
 
+    private int[]? _region;
+    private bool _regionsStale = true;
+
+    /// <summary>
+    /// Which stretch of joined ground a cell belongs to: two cells of the same region have a way between them (the top
+    /// of a container or a tower's platform is a region of its own). -1 for a cell that is not walkable.
+    /// </summary>
+    public int Region(int cell)
+    {
+        if (!IsWalkable(cell)) return -1;
+        if (_regionsStale) FillRegions();
+        return _region![cell];
+    }
+
+    private void FillRegions()
+    {
+        var region = _region ??= new int[CellCount];
+        _regionsStale = false;
+        Array.Fill(region, -1);
+        var stack = _heap; // free between path queries: no query runs while the regions fill
+        int next = 0;
+        for (int start = 0; start < region.Length; start++)
+        {
+            if (region[start] >= 0 || !IsWalkable(start)) continue;
+            region[start] = next;
+            int top = 0;
+            stack[top++] = start;
+            while (top > 0)
+            {
+                int c = stack[--top], x = c % Width, z = c / Width;
+                for (int k = 0; k < 8; k++)
+                {
+                    if ((_links[c] & (1 << k)) == 0) continue;
+                    int n = (z + Dz[k]) * Width + x + Dx[k];
+                    if (region[n] >= 0) continue;
+                    region[n] = next;
+                    stack[top++] = n;
+                }
+            }
+            next++;
+        }
+    }
+
     /// <summary>Blocks or frees a cell after the bake (a cover spot found blocked, a door shut).</summary>
     public void SetBlocked(int cell, bool blocked, float groundY = 0f)
     {
         if ((uint)cell >= (uint)_height.Length) return;
+        _regionsStale = true;
         _height[cell] = blocked ? float.NaN : groundY;
         int x = cell % Width, z = cell / Width;
         for (int dz = -1; dz <= 1; dz++)

@@ -45,6 +45,11 @@ public sealed class BrainTimings
     public float searchTurnSpeed = 100f;
     /// <summary>Seconds on its beat before a soldier that knows nothing heeds news of a fight elsewhere and walks towards it.</summary>
     public float drawAfter = 15f;
+    /// <summary>
+    /// Seconds without a shot or a blast of the enemy's after which he is taken to be hiding: a soldier spends shorter
+    /// spells behind cover and takes only cover it can fire from (0: never).
+    /// </summary>
+    public float quietAfter;
 }
 
 /// <summary>
@@ -90,6 +95,10 @@ public partial class SoldierBrain : Component
     [NotCopied] private float _fallSpeed;
     [NotCopied] private Vector3 _facing = Vector3.UnitZ;
     [NotCopied] private bool _loggedPath, _loggedCover, _stranded;
+
+    /// <summary>The texts of the soldier's once-only warnings, made with its name as the level starts: the warning given
+    /// in play makes nothing.</summary>
+    [NotCopied] private string? _noWayText, _coverBlockedText;
     [NotCopied] private Vector3 _lastThinkAt;
     [NotCopied] private float _stuckFor;
     [NotCopied] private Action<SoldierHealth, SoldierHit>? _onHurt, _onKilled;
@@ -183,12 +192,24 @@ public partial class SoldierBrain : Component
         if (patrol.Length > 0 && state == BrainState.Idle) SetState(BrainState.Patrol, "has a patrol");
     }
 
-    /// <summary>The brain's answers to its health are made ahead, for a soldier kept ready to be let in.</summary>
+    /// <summary>Corners a soldier's way has room for from the start (a way round the whole yard has a few dozen).</summary>
+    public const int PathRoom = 256;
+
+    /// <summary>The brain's answers to its health and room for its ways are made ahead, for a soldier kept ready to be
+    /// let in.</summary>
     protected override void OnReserve()
     {
         _onHurt ??= OnHurt;
         _onKilled ??= OnKilled;
+        _path.Reserve(PathRoom);
+        _ = PeekReaches.Length;
+        _ = NoWayText;
+        _ = CoverBlockedText;
     }
+
+    private string NoWayText => _noWayText ??= "soldier " + Name + " finds no way to its goal and stays where it is";
+
+    private string CoverBlockedText => _coverBlockedText ??= "soldier " + Name + " found its cover point blocked and looks for another";
 
     protected override void OnDestroyed()
     {
@@ -256,6 +277,7 @@ public partial class SoldierBrain : Component
             _gun.UpdateReload();
             if (_gun.Empty) _gun.BeginReload();
         }
+        if (KeepOff()) return;
         // A soldier walking into something the grid does not know of stops, and takes where it got to as arrived.
         var here = Transform.Position;
         _stuckFor = _moving && Vector3.DistanceSquared(here, _lastThinkAt) < 0.0004f ? _stuckFor + dt : 0f;
@@ -429,6 +451,7 @@ public partial class SoldierBrain : Component
         Trace.Add(new StateChange(Clock.Time, state, to, reason));
         var from = state;
         state = to;
+        if (to == BrainState.Advance) _openSince = Clock.Time;
         _sys?.StateChanged(this, from, to);
     }
 
@@ -485,7 +508,12 @@ public partial class SoldierBrain : Component
         {
             // Fighting in the open: hold and fire while the enemy is in sight, move again when it is not.
             if (_perception != null && !_perception.CanSee && Clock.Time - _unseenSince > timings.advanceAfter) SeekCover(CoverMode.Advance, "lost sight in the open");
-            else if (_perception != null && _perception.CanSee) FaceTowards(_perception.LastKnownPosition);
+            else if (_perception != null && _perception.CanSee)
+            {
+                FaceTowards(_perception.LastKnownPosition);
+                // In sight but no shot to be had from here (a comrade in the way, a floor's edge): move to where there is.
+                if (_gun != null && !_gun.Reloading && Clock.Time - Math.Max(_firedAt, _openSince) > NoShotFor) MoveToFiringSpot();
+            }
             return;
         }
         var at = _cover.Position;
@@ -502,7 +530,7 @@ public partial class SoldierBrain : Component
             if (!_loggedCover)
             {
                 _loggedCover = true;
-                Log.Warning("soldier " + Name + " found its cover point blocked and looks for another");
+                Log.Warning(CoverBlockedText);
             }
             _cover.Blocked = true;
             _sys.Grid.SetBlocked(_cover.Cell, true);
@@ -523,7 +551,9 @@ public partial class SoldierBrain : Component
         _crouched = _cover != null && _cover.Low;
         _hiddenSince = Clock.Time;
         if (_cover != null && Vector3.DistanceSquared(Flat(_cover.Position), Flat(Transform.Position)) > 0.05f) GoTo(_cover.Position, false);
-        _stateUntil = Clock.Time + Random.Range(timings.hideMin, timings.hideMax);
+        // An enemy who has not fired for a while keeps no one's head down: the soldier is out again sooner.
+        float quiet = EnemyQuiet ? QuietHide : 1f;
+        _stateUntil = Clock.Time + Random.Range(timings.hideMin, timings.hideMax) * quiet;
     }
 
     private void InCover()
@@ -608,6 +638,12 @@ public partial class SoldierBrain : Component
         return true;
     }
 
+    /// <summary>The enemy has made no noise of his own for <see cref="BrainTimings.quietAfter"/> seconds.</summary>
+    private bool EnemyQuiet => timings.quietAfter > 0f && Clock.Time - _sys!.LoudAt > timings.quietAfter;
+
+    /// <summary>Share of the time behind cover between peeks while the enemy stays quiet.</summary>
+    private const float QuietHide = 0.4f;
+
     /// <summary>How many times <see cref="BrainTimings.advanceAfter"/> a squad's leader holds its cover without a sight of the enemy.</summary>
     private const float HoldTurns = 3f;
 
@@ -641,7 +677,7 @@ public partial class SoldierBrain : Component
         if (p.CanSee && _aim != null && !_aim.Take(p, _gun, muzzle, ref aim)) return;
         // Holds fire while a comrade stands in the cone the shots leave in.
         if (!_gun.Ready || _sys.InLineOfFire(this, muzzle, aim, _gun.inaccuracy + _gun.addedSpread, _gun.range) != null) return;
-        _gun.Trigger(muzzle, aim);
+        if (_gun.Trigger(muzzle, aim)) _firedAt = Clock.Time;
         if (!_gun.Empty) return;
         _gun.BeginReload();
         if (_cover == null) ReloadInTheOpen();
@@ -724,13 +760,16 @@ public partial class SoldierBrain : Component
             }
             n = Insert(c, cost, n);
         }
+        // A flank is only worth the run to a cover from which the enemy, where it is now, can be seen round its edge.
+        // So is any cover from an enemy who has stayed quiet (he keeps no one's head down), or one up on a platform
+        // (a cover that only hides from him leaves no shot up at him).
+        bool mustPeek = mode is CoverMode.Flank or CoverMode.Press || EnemyQuiet;
         for (int i = 0; i < n; i++)
         {
             var c = _best[i]!;
             _best[i] = null;
             if (c == null) continue;
-            // A flank is only worth the run to a cover from which the enemy, where it is now, can be seen round its edge.
-            if (CoverHides(c, hideFrom) && (mode is not (CoverMode.Flank or CoverMode.Press) || CanPeek(c, hideFrom)))
+            if (CoverHides(c, hideFrom) && (!mustPeek && hideFrom.Y - c.Position.Y < RaisedBy || CanPeek(c, hideFrom)))
             {
                 for (int k = i + 1; k < n; k++) _best[k] = null;
                 return c;
@@ -738,6 +777,9 @@ public partial class SoldierBrain : Component
         }
         return null;
     }
+
+    /// <summary>Metres above a cover spot from which an enemy counts as up on a platform.</summary>
+    private const float RaisedBy = 2f;
 
     private int Insert(CoverPoint c, float cost, int n)
     {
@@ -880,7 +922,7 @@ public partial class SoldierBrain : Component
             if (warn && !_loggedPath)
             {
                 _loggedPath = true;
-                Log.Warning("soldier " + Name + " finds no way to its goal and stays where it is");
+                Log.Warning(NoWayText);
             }
             Stop();
             return false;

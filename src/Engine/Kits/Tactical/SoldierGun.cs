@@ -137,7 +137,8 @@ public class SoldierGun : Component
         var end = any ? hit.Point : muzzle + dir * range;
         Shot?.Invoke(this, muzzle, end);
         sys.RaiseShot(this, muzzle, end);
-        if (loudness > 0f) sys.Noise(muzzle, loudness, end);
+        // Those who hear the shot learn where the shooter takes the enemy to be (where a miss went tells nothing).
+        if (loudness > 0f) sys.Noise(muzzle, loudness, ShooterBelief(end));
         if (!_bodyLooked)
         {
             _bodyLooked = true;
@@ -145,6 +146,20 @@ public class SoldierGun : Component
         }
         if (_body.IsAlive()) _body!.Fired();
         return any;
+    }
+
+    [NotCopied] private SoldierPerception? _ownSight;
+    [NotCopied] private bool _sightLooked;
+
+    /// <summary>Where the shooter last knew the enemy to be, when it knows; else <paramref name="fallback"/>.</summary>
+    private Vector3 ShooterBelief(Vector3 fallback)
+    {
+        if (!_sightLooked)
+        {
+            _sightLooked = true;
+            _ownSight = GetComponent<SoldierPerception>();
+        }
+        return _ownSight != null && _ownSight.EverKnown ? _ownSight.LastKnownPosition : fallback;
     }
 
     [NotCopied] private SoldierHealth? _ownHealth;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DuskRaid.Engine.Physics;
 
 namespace DuskRaid.Engine.Kits.Tactical;
 
@@ -32,9 +33,78 @@ public partial class SoldierBrain
         _searched = null;
         _looking = false;
         SetState(BrainState.Search, reason);
-        // The enemy may have been last seen where no way leads (up a tower, on a roof): then the search starts on the
-        // ground below.
+        // First to a spot that sees where the enemy was (up on a platform or a roof: from some metres off), else onto
+        // the place itself, or the ground below it.
+        if (GoToSightOf(_searchAt, true)) return;
         if (!GoTo(_searchAt, true, false) && !GoTo(_searchAt with { Y = Transform.Position.Y }, true, false)) LookRound();
+    }
+
+    private readonly SightSpots _sightSpots = new(); // copied fresh, as _path
+
+    /// <summary>How near and how far from a place a searcher stands to look at it.</summary>
+    private const float LookNear = 2f, LookFar = 12f;
+
+    /// <summary>Metres under the standing eye height that a spot is judged from: the body's own eyes sit a little lower as it moves.</summary>
+    private const float EyeSlack = 0.2f;
+
+    /// <summary>
+    /// Sets off for a spot from which the soldier sees <paramref name="place"/>, or stays to look where it stands when it
+    /// sees it from there already; false when there is no such spot to reach.
+    /// </summary>
+    private bool GoToSightOf(Vector3 place, bool run)
+    {
+        var s = _sys!.Settings;
+        var here = Transform.Position;
+        float d = Vector3.Distance(Flat(here), Flat(place));
+        if (d >= LookNear && d <= LookFar && Sees(here, place))
+        {
+            FaceTowards(place);
+            LookRound();
+            return true;
+        }
+        int n = _sightSpots.Find(_sys.Grid, World.Physics(), s.GeometryMask, here, standingEye - EyeSlack, place, s.TargetEyeHeight,
+            s.TargetAimHeight, LookNear, LookFar, Random.Value * MathF.PI * 2f);
+        for (int i = 0; i < n; i++)
+            if (GoTo(_sightSpots[i], run, false))
+                return true;
+        return false;
+    }
+
+    [NotCopied] private double _firedAt, _openSince;
+
+    /// <summary>Seconds a soldier fighting in the open waits for a shot before it moves to a spot that has one.</summary>
+    private const float NoShotFor = 3f;
+
+    /// <summary>How near and how far from the enemy a soldier looks for a spot with a clear shot at him.</summary>
+    private const float FireNear = 6f, FireFar = 20f;
+
+    /// <summary>Sets off for a spot from which the line to the enemy's body is clear (and waits again there).</summary>
+    private void MoveToFiringSpot()
+    {
+        _openSince = Clock.Time;
+        if (_sys!.Target is not { } target) return;
+        var s = _sys.Settings;
+        int n = _sightSpots.Find(_sys.Grid, World.Physics(), s.GeometryMask, Transform.Position, standingEye - EyeSlack,
+            target.Transform.Position, _sys.TargetAimHeight, _sys.TargetAimHeight, FireNear, FireFar, Random.Value * MathF.PI * 2f);
+        var aim = target.Transform.Position + Vector3.UnitY * _sys.TargetAimHeight;
+        for (int i = 0; i < n; i++)
+        {
+            var spot = _sightSpots[i];
+            if (Vector3.DistanceSquared(spot, Transform.Position) < 1f) continue;
+            // No comrade in the way from there either.
+            if (_gun != null && _sys.InLineOfFire(this, spot + Vector3.UnitY * standingEye, aim, _gun.inaccuracy, _gun.range) != null) continue;
+            if (GoTo(spot, true, false)) return;
+        }
+    }
+
+    /// <summary>Whether a soldier standing at <paramref name="feet"/> would see an enemy standing at <paramref name="place"/>.</summary>
+    private bool Sees(Vector3 feet, Vector3 place)
+    {
+        var s = _sys!.Settings;
+        var physics = World.Physics();
+        var eye = feet + Vector3.UnitY * (standingEye - EyeSlack);
+        return !physics.Linecast(eye, place + Vector3.UnitY * s.TargetEyeHeight, out _, s.GeometryMask, false) ||
+               !physics.Linecast(eye, place + Vector3.UnitY * s.TargetAimHeight, out _, s.GeometryMask, false);
     }
 
     private void Search(float dt)
@@ -54,6 +124,8 @@ public partial class SoldierBrain
         if (_moving) return;
         if (!_looking)
         {
+            // Arrived: look first towards where the enemy was, then round.
+            FaceTowards(_searchAt);
             LookRound();
             return;
         }
@@ -73,6 +145,8 @@ public partial class SoldierBrain
     {
         _looking = false;
         _searchLeg++;
+        // Every other spot looks at the centre again from another side (he may still be there, hidden from the last).
+        if (_searchLeg % 2 == 0 && GoToSightOf(_searchAt, false)) return;
         float radius = MathF.Min(timings.searchRadius + 3f * _searchLeg, 3f * timings.searchRadius);
         var spot = PickSearchCover(radius);
         if (spot != null && GoTo(spot.Position, false, false))

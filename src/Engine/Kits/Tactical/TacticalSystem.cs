@@ -264,7 +264,8 @@ public sealed class TacticalSystem : WorldSystem
     /// <summary>
     /// The first living soldier other than <paramref name="shooter"/> in the cone of fire from <paramref name="from"/>
     /// towards <paramref name="to"/> (half-angle <paramref name="spreadDegrees"/>, widened by a soldier's girth), out
-    /// to where the level stops a shot that misses, at most <paramref name="range"/>; null when the cone is clear.
+    /// out to <paramref name="range"/>; null when the cone is clear. One beyond the wall that stops the middle of the
+    /// cone still counts while a line from the muzzle reaches its head, body or legs past that wall or over it.
     /// </summary>
     public SoldierBrain? InLineOfFire(SoldierBrain shooter, Vector3 from, Vector3 to, float spreadDegrees, float range)
     {
@@ -272,7 +273,9 @@ public sealed class TacticalSystem : WorldSystem
         float length = d.Length();
         if (!(length > 1e-3f)) return null;
         var dir = d / length;
-        float reach = World.Physics().Raycast(from, dir, out var wall, MathF.Max(range, length), _settings.GeometryMask, false) ? wall.Distance : MathF.Max(range, length);
+        var physics = World.Physics();
+        float far = MathF.Max(range, length);
+        float reach = physics.Raycast(from, dir, out var wall, far, _settings.GeometryMask, false) ? wall.Distance : far;
         float spread = MathF.Tan(Math.Clamp(spreadDegrees, 0f, 60f) * MathX.Deg2Rad);
         float half = _settings.SoldierHeight * 0.5f, girth = _settings.SoldierRadius + 0.25f;
         for (int i = 0; i < _soldiers.Count; i++)
@@ -281,12 +284,31 @@ public sealed class TacticalSystem : WorldSystem
             if (o == shooter || o.IsDead) continue;
             var centre = o.Transform.Position + Vector3.UnitY * half;
             float t = Vector3.Dot(centre - from, dir);
-            if (t < -girth || t > reach + girth) continue;
+            if (t < -girth || t > far + girth) continue;
             var off = centre - (from + dir * t);
             float margin = girth + spread * t;
-            if (off.X * off.X + off.Z * off.Z < margin * margin && MathF.Abs(off.Y) < half + margin) return o;
+            if (!(off.X * off.X + off.Z * off.Z < margin * margin && MathF.Abs(off.Y) < half + margin)) continue;
+            if (t <= reach + girth || Reaches(physics, from, o.Transform.Position, girth)) return o;
         }
         return null;
+    }
+
+    /// <summary>Whether a line from <paramref name="from"/> passes the level to the head, the body or the legs of a soldier standing at <paramref name="feet"/> (<paramref name="girth"/> round).</summary>
+    private bool Reaches(PhysicsSystem physics, Vector3 from, Vector3 feet, float girth)
+    {
+        int mask = _settings.GeometryMask;
+        var across = Vector3.Cross(Vector3.UnitY, feet - from);
+        across = across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) * girth : Vector3.Zero;
+        // Its head, body and legs, and a body's girth to either side of each: the parts sway off the feet as it moves.
+        for (int k = -1; k <= 1; k++)
+        {
+            var side = feet + across * k;
+            if (!physics.Linecast(from, side + Vector3.UnitY * (_settings.SoldierHeight - 0.2f), out _, mask, false) ||
+                !physics.Linecast(from, side + Vector3.UnitY * (_settings.SoldierHeight * 0.5f), out _, mask, false) ||
+                !physics.Linecast(from, side + Vector3.UnitY * 0.4f, out _, mask, false))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Soldiers that have come into the fight so far, the fallen included.</summary>
