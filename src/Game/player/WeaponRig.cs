@@ -146,24 +146,49 @@ public static class WeaponRig
     }
 
     /// <summary>
-    /// Both gloved hands welded into one mesh in the frame of the gun's model, where <paramref name="grips"/> closes
-    /// them, so a gun whose hands both ride its model costs one draw for them. Only the faces the weapon camera
-    /// sees in one of the gun's poses are kept (at the hip, aimed, running and put away, in its reload, draw and
-    /// kick): the palms against the grip, the undersides and the sleeves running back past the eye are cut.
+    /// Both gloved hands of catalog gun <paramref name="index"/> welded into one mesh in the frame of its model, the
+    /// right on the grip and the left on the fore-end (<see cref="HandGrips.ForeEnd"/>). Only the faces the weapon
+    /// camera sees in one of the gun's poses are kept (at the hip, aimed, running and put away, in its reload, draw
+    /// and kick): the palms against the grip, the undersides and the sleeves running back past the eye are cut. Made
+    /// once per gun and weapon camera field of view, so it is content made ahead of a level.
     /// </summary>
-    internal static Mesh BothHands(HandGrips grips, genericShooter shooter, float kick, float lift, float fieldOfView)
+    internal static Mesh BothHands(int index, float fieldOfView)
     {
-        var welded = WeldedHands(grips);
-        return MeshTrim.KeepSeen(welded, HeldPoses(shooter, kick, lift), fieldOfView * 0.5f, 0.01f, HandSlack, welded.Name);
+        lock (_bothHands)
+        {
+            if (_bothHands.TryGetValue((index, fieldOfView), out var made)) return made;
+            var welded = WeldedHands(Vector3.Zero, HandGrips.ForeEnd(GunModels.Get(index)));
+            var p = PoseOf(index);
+            made = MeshTrim.KeepSeen(welded, HeldPoses(p.Hip, p.Aim, p.Kick, p.Lift), fieldOfView * 0.5f, 0.01f, HandSlack, welded.Name);
+            return _bothHands[(index, fieldOfView)] = made;
+        }
     }
 
-    /// <summary>Both gloved hands whole, welded into one mesh in the frame of the gun's model where <paramref name="grips"/> closes them.</summary>
-    internal static Mesh WeldedHands(HandGrips grips)
+    private static readonly Dictionary<(int, float), Mesh> _bothHands = new();
+    private static readonly ConditionalWeakTable<GunModel, Mesh> _wholeHands = new();
+
+    /// <summary>Both gloved hands whole, welded into one mesh in the frame of the gun's model: the right on the grip, the
+    /// left on <paramref name="left"/>.</summary>
+    internal static Mesh WeldedHands(Vector3 right, Vector3 left)
     {
         var b = new MeshBuilder();
-        b.Add(Models.RightGripHand, Matrix4x4.CreateTranslation(grips.right));
-        b.Add(Models.LeftGripHand, Matrix4x4.CreateTranslation(grips.hasLeft ? grips.left : grips.right + HandGrips.Cupped));
+        b.Add(Models.RightGripHand, Matrix4x4.CreateTranslation(right));
+        b.Add(Models.LeftGripHand, Matrix4x4.CreateTranslation(left));
         return b.Build("FirstPersonHands");
+    }
+
+    /// <summary>Both hands whole on a range gun's grip and fore-end (<see cref="HandGrips.ForeEnd"/>), made once per model.</summary>
+    internal static Mesh WholeHands(GunModel model) => _wholeHands.GetValue(model, m => WeldedHands(Vector3.Zero, HandGrips.ForeEnd(m)));
+
+    /// <summary>Where a catalog gun rests and aims, and how far a shot kicks and lifts its model.</summary>
+    internal readonly record struct GunPose(Vector3 Hip, Vector3 Aim, float Kick, float Lift);
+
+    internal static GunPose PoseOf(int index)
+    {
+        var model = GunModels.Get(index);
+        var hip = index switch { 0 => HandgunHip, 1 => AkimboHip, _ => Hip };
+        float centre = index == 1 ? 0.15f : 0f;
+        return new GunPose(hip, new Vector3(centre, -model.SightHeight, Handling[index].AimDepth), 0.012f + 0.01f * index, 2f + 1.2f * index);
     }
 
     /// <summary>Leeway of <see cref="BothHands"/> for the sway, the bob and the poses between the sampled ones (metres).</summary>
@@ -174,10 +199,10 @@ public static class WeaponRig
     /// aimed, running and put away, each straight and turned as it runs, with the model at rest, dipped for a
     /// reload, swung down to be drawn and kicked by a shot (the weapon parents above the gun stand at the camera).
     /// </summary>
-    internal static Matrix4x4[] HeldPoses(genericShooter shooter, float kick, float lift)
+    internal static Matrix4x4[] HeldPoses(Vector3 hip, Vector3 aim, float kick, float lift)
     {
-        Vector3[] at = [shooter.normalposition, shooter.aimposition, shooter.runposition, shooter.retractPos];
-        Quaternion[] turns = [Quaternion.Identity, MathX.FromEuler(new Vector3(shooter.runXrotation, shooter.runYrotation, 0f))];
+        Vector3[] at = [hip, aim, hip + RunOffset, hip + RetractOffset];
+        Quaternion[] turns = [Quaternion.Identity, MathX.FromEuler(new Vector3(RunTilt, RunTurn, 0f))];
         (Vector3 Offset, Vector3 Euler)[] motions =
         [
             (Vector3.Zero, Vector3.Zero), (new Vector3(0f, -0.1f, 0f), new Vector3(10f, 0f, 22f)),
@@ -214,12 +239,15 @@ public static class WeaponRig
     /// <summary>How far every weapon drops from its hip pose while the player runs, and when it is put away.</summary>
     internal static readonly Vector3 RunOffset = new(-0.04f, -0.06f, -0.06f), RetractOffset = new(0f, -0.35f, -0.15f);
 
+    /// <summary>How far a gun tilts down (x) and turns aside (y) while the player runs, in degrees.</summary>
+    internal const float RunTilt = 20f, RunTurn = -35f;
+
     /// <summary>Rests a weapon at <paramref name="hip"/>: its running and put-away poses follow from there.</summary>
     internal static void RestAt(genericShooter shooter, Vector3 hip)
     {
         shooter.normalposition = hip;
         shooter.runposition = hip + RunOffset;
-        shooter.runXrotation = 20f;
+        shooter.runXrotation = RunTilt;
         shooter.retractPos = hip + RetractOffset;
     }
 
@@ -231,7 +259,8 @@ public static class WeaponRig
         var gun = world.CreateObject(model.Name, parent);
         gun.Layer = PlayerRig.WeaponLayer;
         gun.SetActive(false);
-        var hip = index switch { 0 => HandgunHip, 1 => AkimboHip, _ => Hip };
+        var pose = PoseOf(index);
+        var hip = pose.Hip;
         gun.Transform.LocalPosition = hip;
 
         var joined = HeldGunSkin.Gatherer();
@@ -251,8 +280,7 @@ public static class WeaponRig
         clips.Add(StockClips.ReloadDip("reload", "model", Vector3.Zero, 0.1f, 22f, h.ReloadSeconds));
         clips.Add(StockClips.Draw("ready", "model", Vector3.Zero, 0.2f, 40f, 0.4f));
         clips.Add(StockClips.PutAway("hide", "model", Vector3.Zero, 0.2f, 40f, 0.35f));
-        float kick = 0.012f + 0.01f * index;
-        float lift = 2f + 1.2f * index;
+        float kick = pose.Kick, lift = pose.Lift;
         if (akimbo)
         {
             var a = (akimboShooter)shooter;
@@ -288,9 +316,8 @@ public static class WeaponRig
         shooter.projectilecount = h.Rays;
         shooter.range = h.Range;
         RestAt(shooter, hip);
-        float centre = akimbo ? 0.15f : 0f;
-        shooter.aimposition = new Vector3(centre, -model.SightHeight, h.AimDepth);
-        shooter.runYrotation = -35f;
+        shooter.aimposition = pose.Aim;
+        shooter.runYrotation = RunTurn;
         shooter.normalFOV = o.FieldOfView;
         shooter.aimFOV = h.AimFov;
         shooter.weaponnormalFOV = o.WeaponFieldOfView;
@@ -311,11 +338,11 @@ public static class WeaponRig
         else
         {
             var grips = HandGrips.On(gun, HandGrips.ForeEnd(model));
-            grips.bothHands = BothHands(grips, shooter, kick, lift, o.WeaponFieldOfView);
+            grips.bothHands = BothHands(index, o.WeaponFieldOfView);
         }
         // the two pistols' hands follow each gun apart, so they keep their own draws
         var hands = akimbo ? null : gun.GetComponent<HandGrips>()!.bothHands;
-        gun.GetComponent<HandGrips>()!.handsInSkin = HeldGunSkin.Add(world, gun, joined, hands) != null && hands != null;
+        gun.GetComponent<HandGrips>()!.handsInSkin = HeldGunSkin.Add(world, gun, model, joined, hands) != null && hands != null;
 
         var skin = gun.AddComponent<TextureForGun>();
         skin.current_Gun = index;
@@ -657,7 +684,7 @@ public sealed class ArmsFollow : Component
         if (_leftDrawn != null) _leftDrawn.Visible = pair == null && !inSkin;
         if (bothHands == null) return;
         bothHands.Visible = pair != null && !inSkin;
-        if (pair == null) return;
+        if (pair == null || inSkin) return;
         bothHands.Mesh = pair;
         bothHands.Transform.Position = model!.Position;
         bothHands.Transform.Rotation = model.Rotation;

@@ -203,8 +203,8 @@ public static class FirearmFamilies
 
         // both hands ride the model: welded whole, they join the gun's one draw
         var grips = HandGrips.On(gun, HandGrips.ForeEnd(model));
-        grips.bothHands = WeaponRig.WeldedHands(grips);
-        grips.handsInSkin = HeldGunSkin.Add(world, gun, joined, grips.bothHands) != null;
+        grips.bothHands = WeaponRig.WholeHands(model);
+        grips.handsInSkin = HeldGunSkin.Add(world, gun, model, joined, grips.bothHands) != null;
 
         var skin = gun.AddComponent<TextureForGun>();
         skin.current_Gun = number;
