@@ -29,6 +29,9 @@ public sealed partial class CommandLine
     public string? EnemyTraceFile { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+
+    /// <summary>--size was given: the window keeps that size for the run, whatever the settings say.</summary>
+    public bool SizeGiven { get; private set; }
     /// <summary>The guns and skins given with --gun1, --gun2, --skin1, --skin2; null when none was.</summary>
     public GunChoice? Guns { get; private set; }
     /// <summary>Seconds of game time each headless frame advances.</summary>
@@ -38,6 +41,9 @@ public sealed partial class CommandLine
     /// runs play the same frames whatever the machine's speed.</summary>
     public bool FixedFrameTime { get; private set; }
     public float? MouseSensitivity { get; private set; }
+
+    /// <summary>--render-scales: the render scales a bench run takes turns at, or null.</summary>
+    public float[]? RenderScales { get; private set; }
     public string? View { get; private set; }
     /// <summary>How many soldiers the test yard places (null: its own number).</summary>
     public int? Soldiers { get; private set; }

@@ -33,8 +33,8 @@ public sealed class PlayedLevel
             return new PlayedLevel((Component)mission, () => mission.Game_Elements, () => mission.Outcome);
         if (world.FindComponent<GameControllerSurvival>() is { } survival)
             return new PlayedLevel(survival, () => survival.Game_Elements, () => survival.Outcome);
-        if (world.FindComponent<ObjectiveController>() is { } objectives)
-            return new PlayedLevel(objectives, () => objectives.Game_Elements, () => objectives.Outcome);
+        if (world.FindComponent<IObjectiveController>() is { } objectives)
+            return new PlayedLevel((Component)objectives, () => objectives.Game_Elements, () => objectives.Outcome);
         return null;
     }
 }

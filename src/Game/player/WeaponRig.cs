@@ -57,10 +57,10 @@ public static class WeaponRig
     /// <summary>By catalog index: fire motion length (the fire rate), reload length, reserve, spreads, rays, range, zoom, case delay, sight distance.</summary>
     public static readonly GunHandling[] Handling =
     [
-        new(0.1f, 1.4f, 120, 0.05f, 0.006f, 1, 80f, 50f, 0.02f, 0.3f),
+        new(0.1f, 1.0f, 120, 0.05f, 0.005f, 1, 80f, 50f, 0.02f, 0.3f),
         new(0.07f, 1.8f, 160, 0.06f, 0.014f, 1, 80f, 52f, 0.02f, 0.32f),
         new(0.095f, 1.6f, 200, 0.07f, 0.035f, 1, 90f, 48f, 0.01f, 0.26f),
-        new(0.06f, 1.7f, 200, 0.06f, 0.014f, 1, 100f, 46f, 0.01f, 0.24f),
+        new(0.05f, 1.0f, 200, 0.06f, 0.01f, 1, 100f, 46f, 0.01f, 0.24f),
         new(0.2f, 1.9f, 180, 0.05f, 0.012f, 1, 150f, 42f, 0.01f, 0.2f),
         new(0.55f, 2.2f, 40, 0.05f, 0.022f, 6, 25f, 50f, 0.35f, 0.24f),
         new(1.3f, 2.6f, 20, 0.08f, 0.0f, 1, 300f, 18f, 0.6f, 0.17f),

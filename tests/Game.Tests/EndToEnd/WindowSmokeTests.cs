@@ -122,4 +122,43 @@ public class WindowSmokeTests : IDisposable
 
     private byte[] LineupShot(string name, params string[] extra) =>
         Shot(name, ["--scene", "SoldierLineup", "--dt", "0.0166", "--frames", "151", "--at", "150", .. extra]);
+
+    [WindowFact]
+    public void At_a_quarter_render_scale_the_world_is_drawn_coarse_and_the_hud_stays_sharp()
+    {
+        var full = YardShot("full.png", null);
+        var quarter = YardShot("quarter.png", 0.25f);
+        // The world: neighbouring pixels of the middle band differ far less once a world pixel spans four of the window's.
+        long Edges(byte[] rgba, int y0, int y1, int x0, int x1)
+        {
+            long sum = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1 - 1; x++)
+                {
+                    int i = (y * 1280 + x) * 4;
+                    sum += Math.Abs(rgba[i] - rgba[i + 4]) + Math.Abs(rgba[i + 1] - rgba[i + 5]) + Math.Abs(rgba[i + 2] - rgba[i + 6]);
+                }
+            return sum;
+        }
+        long worldFull = Edges(full, 200, 330, 0, 600), worldQuarter = Edges(quarter, 200, 330, 0, 600);
+        Assert.True(worldQuarter < worldFull * 0.6, $"world edges {worldQuarter} at a quarter, {worldFull} at full scale");
+        // The HUD's ammunition figures: drawn at the window's size either way, as sharp.
+        long hudFull = Edges(full, 625, 675, 460, 660), hudQuarter = Edges(quarter, 625, 675, 460, 660);
+        Assert.True(hudQuarter > hudFull * 0.9, $"HUD edges {hudQuarter} at a quarter, {hudFull} at full scale");
+    }
+
+    private byte[] YardShot(string name, float? scale)
+    {
+        string data = Path.Combine(_dir, "data-" + name), shot = Path.Combine(_dir, name);
+        Directory.CreateDirectory(data);
+        if (scale is { } s)
+            File.WriteAllText(Path.Combine(data, "preferences.json"),
+                "{\"ints\": {\"SettingsVersion\": 1}, \"floats\": {\"RenderScale\": " + s.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}}");
+        var (code, output) = GameProcess.RunInWindow(["--data-dir", data, "--scene", "NightP5", "--peaceful", "--view", "yard",
+            "--dt", "0.0166", "--frames", "61", "--at", "60", "--screenshot", shot]);
+        Assert.True(code == 0, output);
+        var (w, h, rgba) = Png.Read(shot);
+        Assert.Equal((1280, 720), (w, h));
+        return rgba;
+    }
 }

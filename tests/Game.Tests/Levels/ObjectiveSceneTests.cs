@@ -63,6 +63,36 @@ public class ObjectiveSceneTests
     }
 
     [Fact]
+    public void The_pause_menu_and_the_win_panel_keep_the_cursor_free_so_their_buttons_take_the_click_and_fire_no_shot()
+    {
+        using var f = new ScreenFixture();
+        f.Load(ObjectivePlans.Recon);
+        f.Frames(3);
+        var c = f.Find<GameController1>();
+        var input = f.World.GetSystem<InputSystem>();
+        Assert.True(input.CursorLocked);
+
+        input.Inject.PressKey(Key.Escape);
+        f.Frames(3);
+        Assert.True(c.PausedByMenu);
+        Assert.False(input.CursorLocked); // the view leaves the pointer to the menu
+        Assert.True(WeaponInput.Of(f.World).Blocked);
+        f.Click("Resume");
+        Assert.False(c.PausedByMenu);
+        Assert.Equal(1f, f.World.Clock.TimeScale);
+        f.Frame();
+        Assert.True(input.CursorLocked);
+
+        c.complete();
+        f.Run(ObjectiveMission.WinDelay + 0.2f);
+        Assert.True(c.Game_Elements.LevelComplete!.ActiveInHierarchy);
+        f.Frames(3);
+        Assert.False(input.CursorLocked);
+        f.Click("Next level");
+        Assert.Equal(2, f.Game.CurrentLevel);
+    }
+
+    [Fact]
     public void The_missions_page_opens_each_row_by_its_progress_field_and_plays_the_pressed_level()
     {
         using var f = new ScreenFixture();
