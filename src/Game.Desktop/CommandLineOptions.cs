@@ -50,6 +50,8 @@ public sealed partial class CommandLine
                 : $"--soldiers needs a number of soldiers from 1 to {AiArenaScene.MaxSoldiers}") with { Play = true },
         Switch("--soldier-parts", "draw each soldier part by part, a draw a part, instead of as one skinned mesh (to compare the two)",
             c => c.SoldierParts = true) with { Play = true },
+        Switch("--gun-parts", "draw the held gun and the hands on it a part at a time instead of as one skinned mesh (to compare the two)",
+            c => c.GunParts = true) with { Play = true },
         Valued("--render-scales", "LIST", "with --bench: draw the world at each render scale of the list in turn (0.25 to 1, e.g. 1,0.5), "
             + $"{RenderScaleBench.BlockFrames} frames at a time, and print each one's frame times", (c, v) => c.SetRenderScales(v)),
         Valued("--record", "FILE", "record the run to FILE: the options, the progress and preferences at the start, every frame's time and input",
