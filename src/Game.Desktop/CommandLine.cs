@@ -2,6 +2,7 @@ using DuskRaid.Engine.Platform;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Levels;
 using DuskRaid.Game.Content;
+using DuskRaid.Game.Player;
 using DuskRaid.Game.SceneData;
 
 namespace DuskRaid.Desktop;
@@ -48,6 +49,8 @@ public sealed partial class CommandLine
     public int? Soldiers { get; private set; }
     /// <summary>Soldiers are drawn part by part instead of as one skinned mesh.</summary>
     public bool SoldierParts { get; private set; }
+    /// <summary>The held guns are drawn a part at a time instead of as one skinned mesh.</summary>
+    public bool GunParts { get; private set; }
 
     private string? _gun1, _gun2, _skin1, _skin2;
     private bool _atGiven;
@@ -105,6 +108,7 @@ public sealed partial class CommandLine
     {
         AiArenaScene.SoldierCount = Soldiers ?? AiArenaScene.DefaultSoldiers;
         SoldierModels.PartByPart = SoldierParts;
+        HeldGunSkin.PartByPart = GunParts;
     }
 
     private static CommandLine? Fail(out string? error, string text)

@@ -50,6 +50,8 @@ public sealed partial class CommandLine
                 : $"--soldiers needs a number of soldiers from 1 to {AiArenaScene.MaxSoldiers}"),
         Switch("--soldier-parts", "draw each soldier part by part, a draw a part, instead of as one skinned mesh (to compare the two)",
             c => c.SoldierParts = true),
+        Switch("--gun-parts", "draw the held gun and the hands on it a part at a time instead of as one skinned mesh (to compare the two)",
+            c => c.GunParts = true),
         Valued("--render-scales", "LIST", "with --bench: draw the world at each render scale of the list in turn (0.25 to 1, e.g. 1,0.5), "
             + $"{RenderScaleBench.BlockFrames} frames at a time, and print each one's frame times", (c, v) => c.SetRenderScales(v)),
         Valued("--view", "NAME", $"start a level with the player at a named viewpoint of the night compound: {NightCompoundViews.Names}; "

@@ -67,6 +67,9 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private readonly Vector4[] _pointPos = new Vector4[MaxLights];
     private readonly Vector4[] _pointColor = new Vector4[MaxLights];
     private readonly Vector4[] _bones = new Vector4[MeshSkin.MaxBones * 3];
+    private readonly Vector4[] _boneLooks = new Vector4[MeshSkin.MaxBones * 2];
+    /// <summary>Stands for the looks of a skin without any (every bone the material as it is).</summary>
+    private static readonly object PlainLooks = new();
 
     // the camera being drawn
     private int _cameraEpoch;
@@ -640,6 +643,25 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
             _bones[i * 3 + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
         }
         fixed (Vector4* b = _bones) Rlgl.SetUniform(p.Bones, b, UniformVec4, bones.Length * 3);
+        UseBoneLooks(p, skin);
+    }
+
+    /// <summary>Hands a skinned program each bone's look, two vectors a bone: its tint, then its glow with 1 or 0 in w
+    /// for whether it takes the texture. Sent only when the program holds another skin's looks.</summary>
+    private void UseBoneLooks(MeshProgram p, MeshSkin skin)
+    {
+        object key = (object?)skin.Looks ?? PlainLooks;
+        if (ReferenceEquals(key, p.LastLooks) || p.BoneLooks < 0) return;
+        p.LastLooks = key;
+        var looks = skin.Looks;
+        for (int i = 0; i < MeshSkin.MaxBones; i++)
+        {
+            var look = looks != null && i < looks.Length ? looks[i] : BoneLook.Plain;
+            EColor t = look.Tint, g = look.Glow;
+            _boneLooks[i * 2] = new Vector4(t.R, t.G, t.B, t.A);
+            _boneLooks[i * 2 + 1] = new Vector4(g.R, g.G, g.B, look.Textured ? 1f : 0f);
+        }
+        fixed (Vector4* b = _boneLooks) Rlgl.SetUniform(p.BoneLooks, b, UniformVec4, _boneLooks.Length);
     }
 
     /// <summary>The model matrix itself when its scale is uniform, else the inverse transpose.</summary>
