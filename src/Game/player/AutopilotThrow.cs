@@ -22,13 +22,16 @@ public sealed class AutopilotThrow
     /// <summary>Seconds between two throws.</summary>
     public float pause = 6f;
 
-    /// <summary>Where a grenade thrown from standing bursts on level ground (metres) for a view pitched up by so many
-    /// degrees: a high lob drops short, a flat throw rolls on.</summary>
-    private static readonly (float Distance, float Pitch)[] Arc =
-        [(7.5f, 50f), (10f, 40f), (11.7f, 30f), (13.3f, 20f), (15f, 0f)];
+    /// <summary>Where a grenade thrown from standing bursts on level ground (metres) for a view pitched up by the
+    /// <see cref="ArcPitch"/> of the same place: a high lob drops short, a flat throw rolls on. Both are constant data
+    /// in the program, so the bot's first throw in a level makes nothing.</summary>
+    private static ReadOnlySpan<float> ArcDistance => [7.5f, 10f, 11.7f, 13.3f, 15f];
+
+    /// <summary>The view's pitch, degrees up, for each of <see cref="ArcDistance"/>.</summary>
+    private static ReadOnlySpan<float> ArcPitch => [50f, 40f, 30f, 20f, 0f];
 
     /// <summary>Farthest burst the bot can throw to.</summary>
-    public static float Reach => Arc[^1].Distance;
+    public static float Reach => ArcDistance[^1];
 
     /// <summary>The nearest burst distance allowed: the blast's edge and the margin.</summary>
     public float Nearest => blastRadius + margin;
@@ -78,15 +81,13 @@ public sealed class AutopilotThrow
     /// <summary>The view's pitch, degrees up, that bursts a grenade <paramref name="distance"/> m away on level ground.</summary>
     public static float PitchFor(float distance)
     {
-        if (distance <= Arc[0].Distance) return Arc[0].Pitch;
-        for (int i = 1; i < Arc.Length; i++)
-            if (distance <= Arc[i].Distance)
-            {
-                var (d0, p0) = Arc[i - 1];
-                var (d1, p1) = Arc[i];
-                return p0 + (p1 - p0) * (distance - d0) / (d1 - d0);
-            }
-        return Arc[^1].Pitch;
+        var ds = ArcDistance;
+        var ps = ArcPitch;
+        if (distance <= ds[0]) return ps[0];
+        for (int i = 1; i < ds.Length; i++)
+            if (distance <= ds[i])
+                return ps[i - 1] + (ps[i] - ps[i - 1]) * (distance - ds[i - 1]) / (ds[i] - ds[i - 1]);
+        return ps[^1];
     }
 
     private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);

@@ -41,4 +41,18 @@ public class AutopilotThrowTests
         }
         Assert.True(AutopilotThrow.PitchFor(9f) > AutopilotThrow.PitchFor(14f));
     }
+
+    // The bot weighs a throw in the middle of a fight: the first pick of the game, a pair in reach, makes nothing.
+    [Fact]
+    public void The_first_throw_picked_makes_nothing()
+    {
+        var thrower = new AutopilotThrow();
+        Vector3[] pair = [new(-1f, 0f, 11f), new(1f, 0f, 11f)];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool thrown = thrower.Pick(Vector3.Zero, pair, out _, out float pitch);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(thrown, "a pair at 11 m is thrown at");
+        Assert.InRange(pitch, 20f, 40f);
+        Assert.Equal(0, made);
+    }
 }
