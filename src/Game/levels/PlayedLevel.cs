@@ -26,6 +26,18 @@ public sealed class PlayedLevel
 
     public LevelOutcome Outcome => _outcome();
 
+    /// <summary>The pause menu or an end panel is up: the player points at it, whether or not the controller raised the status-on flag.</summary>
+    public bool MenuUp
+    {
+        get
+        {
+            var g = _panels();
+            return Shown(g.PauseMenu) || Shown(g.LevelComplete) || Shown(g.FinalComplete) || Shown(g.LevelFailed);
+        }
+    }
+
+    private static bool Shown(SceneObject? panel) => panel != null && panel.ActiveInHierarchy;
+
     /// <summary>The level of the scene, or null in a scene without a level controller.</summary>
     public static PlayedLevel? Find(World world)
     {

@@ -55,7 +55,7 @@ public abstract class ViewTurn : Component
     [NotCopied] private ControlBindings? _scaleOf;
     [NotCopied] private int _scaleVersion = -1;
     [NotCopied] private float _mouseScaleX, _mouseScaleY;
-    [NotCopied] private bool _levelPauses;
+    [NotCopied] private PlayedLevel? _level;
     [NotCopied] private PadAim? _padAim;
 
     protected Controls Controls => _controls ??= Controls.Of(World);
@@ -66,7 +66,7 @@ public abstract class ViewTurn : Component
         _input = World.GetSystem<InputSystem>();
         originalRotation = Transform.LocalRotation;
         tRotation = originalRotation;
-        _levelPauses = PlayedLevel.Find(World) != null;
+        _level = PlayedLevel.Find(World);
         mouseSensitivity = World.GetSystem<SavedMouseSensitivity>().Read();
         _padAim = World.GetSystem<PadAim>();
     }
@@ -109,14 +109,15 @@ public abstract class ViewTurn : Component
 
     /// <summary>
     /// Outside a level with a pause menu, each press of Escape flips <see cref="stop"/> once, however long the key is held. The cursor is captured while the view turns and
-    /// released while stopped, and also while a pause menu or an end panel is up (they need the pointer).
+    /// released while stopped, and also while a pause menu or an end panel is up (they need the pointer), whether the
+    /// level marks them with the status-on flag or, as the objective levels do, only shows them.
     /// </summary>
     protected void UpdateCursor()
     {
         var input = _input ??= World.GetSystem<InputSystem>();
         // In a level the controller's pause menu answers Escape: it frees the cursor and takes it back on resume.
-        if (input.GetKeyDown(Key.Escape) && !_levelPauses) stop = !stop;
-        input.CursorLocked = !stop && GameManager.Instance.GameStatusOn != 1;
+        if (input.GetKeyDown(Key.Escape) && _level == null) stop = !stop;
+        input.CursorLocked = !stop && GameManager.Instance.GameStatusOn != 1 && _level is not { MenuUp: true };
     }
 
     /// <summary>How far this frame's turn goes toward the target: faster while a kick is being settled.</summary>

@@ -102,8 +102,7 @@ public static class ObjectiveMission
         marker.badge = badge;
         marker.distance = metres;
 
-        var pause = MenuKit.Button(canvas.Transform, "PauseButton", "II", TopLeft, new Vector2(56f, 56f), new Vector2(64f, 64f));
-        pause.AddAction(UiAction.Call(c, nameof(ObjectiveController.ShowPauseMenu)));
+        NightP5Mission.PauseButton(canvas.Transform, c, nameof(ObjectiveController.ShowPauseMenu));
     }
 
     private static void BuildPanels(World world, Transform parent, ObjectiveController c, Game_Dialogues g, string title)
