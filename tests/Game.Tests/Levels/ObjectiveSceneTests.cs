@@ -73,15 +73,18 @@ public class ObjectiveSceneTests
     }
 
     [Theory]
-    [InlineData(ObjectivePlans.Recon)]
-    [InlineData(ObjectivePlans.Sabotage)]
-    [InlineData(ObjectivePlans.Extraction)]
-    public void A_second_into_each_objective_level_the_gun_is_at_the_hip_with_the_Esc_key_and_the_minimap_shown(string scene)
+    [InlineData(ObjectivePlans.Recon, 0)] // 0: the map's own rig, as the command line plays it
+    [InlineData(ObjectivePlans.Sabotage, 0)]
+    [InlineData(ObjectivePlans.Extraction, 0)]
+    [InlineData(ObjectivePlans.Recon, 3)] // a character chosen in the menus: a rig of its own
+    public void A_second_into_each_objective_level_the_gun_is_at_the_hip_with_the_Esc_key_and_the_minimap_shown(string scene, int chosen)
     {
         using var f = new ScreenFixture();
+        if (chosen > 0) (f.Game.SessionStatus, f.Game.CurrentPlayer) = (1, chosen);
         f.Load(scene);
         f.Run(1f);
         var c = f.Find<ObjectiveController>();
+        Assert.Same(c.Players[Math.Max(chosen - 1, 0)].PlayerObject, c.PlayerMain);
         var (gun, weaponCamera) = HeldGun(c);
         AssertAtTheHip(gun, weaponCamera);
         var key = f.Object("PauseKey");
