@@ -70,7 +70,33 @@ public sealed class RaylibBackend : IBackend
 
     public DrawCounts LastFrameDrawn => new(_renderer.LastFrameStats.MeshDraws, _renderer.LastFrameStats.Triangles);
 
-    public void BeginFrame(World world) => world.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    public void BeginFrame(World world)
+    {
+        if (world.FindSystem<DisplaySettings>() is { } display && display.Revision != _displayRevision)
+        {
+            _displayRevision = display.Revision;
+            ApplyDisplay(display);
+        }
+        world.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    private int _displayRevision;
+
+    /// <summary>Puts the window in the state the settings ask for: fullscreen or its size, the frame cap and vertical sync.</summary>
+    private void ApplyDisplay(DisplaySettings display)
+    {
+        bool full = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (display.Fullscreen != full) RL.ToggleBorderlessWindowed();
+        if (!display.Fullscreen && !display.SizeFixed)
+        {
+            var (w, h) = display.WindowSize;
+            if (w != RL.GetScreenWidth() || h != RL.GetScreenHeight()) RL.SetWindowSize(w, h);
+        }
+        if (display.PacingFixed) return;
+        RL.SetTargetFPS(display.FrameCap);
+        if (display.VSync) RL.SetWindowState(ConfigFlags.VSyncHint);
+        else RL.ClearWindowState(ConfigFlags.VSyncHint);
+    }
 
     public void Present(World world)
     {

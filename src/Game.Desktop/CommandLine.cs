@@ -2,6 +2,7 @@ using DuskRaid.Engine.Platform;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.Levels;
 using DuskRaid.Game.Content;
+using DuskRaid.Game.Player;
 using DuskRaid.Game.SceneData;
 
 namespace DuskRaid.Desktop;
@@ -28,6 +29,9 @@ public sealed partial class CommandLine
     public string? EnemyTraceFile { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+
+    /// <summary>--size was given: the window keeps that size for the run, whatever the settings say.</summary>
+    public bool SizeGiven { get; private set; }
     /// <summary>The guns and skins given with --gun1, --gun2, --skin1, --skin2; null when none was.</summary>
     public GunChoice? Guns { get; private set; }
     /// <summary>Seconds of game time each headless frame advances.</summary>
@@ -37,11 +41,16 @@ public sealed partial class CommandLine
     /// runs play the same frames whatever the machine's speed.</summary>
     public bool FixedFrameTime { get; private set; }
     public float? MouseSensitivity { get; private set; }
+
+    /// <summary>--render-scales: the render scales a bench run takes turns at, or null.</summary>
+    public float[]? RenderScales { get; private set; }
     public string? View { get; private set; }
     /// <summary>How many soldiers the test yard places (null: its own number).</summary>
     public int? Soldiers { get; private set; }
     /// <summary>Soldiers are drawn part by part instead of as one skinned mesh.</summary>
     public bool SoldierParts { get; private set; }
+    /// <summary>The held guns are drawn a part at a time instead of as one skinned mesh.</summary>
+    public bool GunParts { get; private set; }
 
     private string? _gun1, _gun2, _skin1, _skin2;
     private bool _atGiven;
@@ -99,6 +108,7 @@ public sealed partial class CommandLine
     {
         AiArenaScene.SoldierCount = Soldiers ?? AiArenaScene.DefaultSoldiers;
         SoldierModels.PartByPart = SoldierParts;
+        HeldGunSkin.PartByPart = GunParts;
     }
 
     private static CommandLine? Fail(out string? error, string text)

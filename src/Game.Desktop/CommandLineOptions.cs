@@ -1,4 +1,5 @@
 using System.Globalization;
+using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Levels;
 using DuskRaid.Game.SceneData;
 using DuskRaid.Game.Player;
@@ -49,6 +50,10 @@ public sealed partial class CommandLine
                 : $"--soldiers needs a number of soldiers from 1 to {AiArenaScene.MaxSoldiers}"),
         Switch("--soldier-parts", "draw each soldier part by part, a draw a part, instead of as one skinned mesh (to compare the two)",
             c => c.SoldierParts = true),
+        Switch("--gun-parts", "draw the held gun and the hands on it a part at a time instead of as one skinned mesh (to compare the two)",
+            c => c.GunParts = true),
+        Valued("--render-scales", "LIST", "with --bench: draw the world at each render scale of the list in turn (0.25 to 1, e.g. 1,0.5), "
+            + $"{RenderScaleBench.BlockFrames} frames at a time, and print each one's frame times", (c, v) => c.SetRenderScales(v)),
         Valued("--view", "NAME", $"start a level with the player at a named viewpoint of the night compound: {NightCompoundViews.Names}; "
             + $"of the western town: {Viewpoints.NamesOf(Names.Scene.Western)}",
             (c, v) => Text(v, "--view needs a viewpoint name", s => c.View = s)),
@@ -78,6 +83,7 @@ public sealed partial class CommandLine
         var size = value?.Split('x');
         if (size is not { Length: 2 } || !TryPositive(size[0], out int w) || !TryPositive(size[1], out int h))
             return "--size needs WIDTHxHEIGHT, e.g. 1280x720";
+        SizeGiven = true;
         Width = Math.Clamp(w, 320, 7680);
         Height = Math.Clamp(h, 200, 4320);
         return null;
@@ -89,6 +95,19 @@ public sealed partial class CommandLine
             return $"--dt needs a frame time in seconds from {MinFrameTime} to {MaxFrameTime}, e.g. 0.0166";
         FrameTime = dt;
         FixedFrameTime = true;
+        return null;
+    }
+
+    private string? SetRenderScales(string? value)
+    {
+        const string error = "--render-scales needs render scales from 0.25 to 1 joined by commas, e.g. 1,0.5";
+        var parts = (value ?? "").Split(',');
+        var scales = new float[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out scales[i])
+                || !(scales[i] >= DisplaySettings.MinRenderScale && scales[i] <= DisplaySettings.MaxRenderScale))
+                return error;
+        RenderScales = scales;
         return null;
     }
 

@@ -11,6 +11,7 @@ using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
 using DuskRaid.Game.Player;
 using DuskRaid.Game.Levels;
+using DuskRaid.Engine.Rendering;
 
 namespace DuskRaid.Desktop;
 
@@ -89,6 +90,10 @@ public sealed class GameHost : IDisposable
         services.Storage = storage;
         services.Device = device;
         if (_options.MouseSensitivity is { } look) services.Preferences.SetFloat(ViewTurn.MouseSensitivityKey, look);
+        var display = DisplaySettings.Of(world);
+        display.SizeFixed = _options.SizeGiven;
+        display.PacingFixed = _options.Bench;
+        _ = SettingsSystem.Of(world).Settings; // read at start-up, so their warnings come first and the window opens as they say
 
         var input = world.GetSystem<InputSystem>();
         input.Device = device;
@@ -152,6 +157,7 @@ public sealed class GameHost : IDisposable
         long playEndBytes = 0, playEndFrame = -1;
         using var sampler = _options.Bench ? new AllocationSampler() : null;
         using var trace = _options.EnemyTraceFile != null ? new EnemyTrace(_options.EnemyTraceFile, log) : null;
+        var scales = _options.Bench && _options.RenderScales != null ? new RenderScaleBench(_options.RenderScales) : null;
 
         while (FramesRun < frameBudget)
         {
@@ -173,6 +179,7 @@ public sealed class GameHost : IDisposable
                 allocStart = frameStartBytes;
                 sampler?.Begin(frameStart);
             }
+            scales?.Before(world, FramesRun);
             _backend.BeginFrame(world);
             script?.Update(world, _backend, scriptSeconds);
             world.Step(dt);
@@ -193,7 +200,9 @@ public sealed class GameHost : IDisposable
             sceneTimes.Presented();
             _screenshotFailed |= _backend.LastScreenshotWritten == false; // the --at frame's or a script's
             if (FramesRun == 1) Stats.SceneStartupMs = SinceProcessStart(started);
-            Stats.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _backend.LastFrameDrawn);
+            double frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            Stats.Add(frameMs, _backend.LastFrameDrawn);
+            scales?.After(FramesRun - 1, frameMs);
         }
         if (FramesRun > steadyFrom)
         {
@@ -207,6 +216,7 @@ public sealed class GameHost : IDisposable
 
         Stats.SceneLoads = sceneTimes.Summary();
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
+        if (scales != null) Console.WriteLine(scales.Summary());
         bool noScreenshot = ScreenshotMissing(log) || _screenshotFailed;
         if (_options.ReportFile != null && !WriteReport(world, log)) return FailedExit;
         if (noScreenshot || trace is { Failed: true }) return FailedExit;

@@ -18,7 +18,8 @@ public static class RunReport
 
     /// <summary>The level played: its scene and number, the kill counts, how it stands (none, won, lost), the coins it paid
     /// and, in survival (where no kills are required), the seconds of the countdown left (null elsewhere).</summary>
-    public sealed record Level(string scene, int level, int Mykills, int Totalkillreq, int Enemyspawncount, string outcome, int coins, float? timeLeft = null);
+    public sealed record Level(string scene, int level, int Mykills, int Totalkillreq, int Enemyspawncount, string outcome, int coins, float? timeLeft = null,
+        int? objective = null, int? objectives = null);
 
     /// <summary>What the armory hands to the next level, held in memory only: the two slots (gun numbers), the skin
     /// of each gun by catalog index, and the character number.</summary>
@@ -74,8 +75,14 @@ public static class RunReport
         if (c != null)
             return new Level(world.Director.ActiveSceneName, c.currentLevel, c.Mykills, c.Totalkillreq, c.Enemyspawncount, c.Outcome.ToString(), c.CoinsPaid);
         var s = world.FindComponent<GameControllerSurvival>();
-        if (s == null) return null;
-        return new Level(world.Director.ActiveSceneName, s.LevelPlayed, s.Mykills, 0, 0, s.Outcome.ToString(), s.CoinsPaid, MathF.Max(0f, s.LevelTime));
+        if (s != null)
+            return new Level(world.Director.ActiveSceneName, s.LevelPlayed, s.Mykills, 0, 0, s.Outcome.ToString(), s.CoinsPaid, MathF.Max(0f, s.LevelTime));
+        // An objective level credits no coins: its rewards are only logged.
+        var o = world.FindComponent<IObjectiveController>();
+        if (o == null) return null;
+        int count = o.CurrentLevelData?.Objectives.Length ?? 0;
+        return new Level(world.Director.ActiveSceneName, o.currentLevel, 0, 0, 0, o.Outcome.ToString(), 0,
+            o.isTimerEnabled ? MathF.Max(0f, o.LevelTime) : null, Math.Min(o.FinishCount, count), count);
     }
 
     public static string ToJson(Report r) => JsonSerializer.Serialize(r, new JsonSerializerOptions { WriteIndented = true });

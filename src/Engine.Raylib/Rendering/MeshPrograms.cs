@@ -13,13 +13,15 @@ internal sealed unsafe class MeshProgram
 {
     public Shader Shader;
     public int ViewProj, Model, Normal, Uv, Color, Emission, Ambient, SunDir, SunColor, PointPos, PointColor,
-        FogPlane, Fog, FogColor, Points, Rim, ViewDir, Bones;
+        FogPlane, Fog, FogColor, Points, Rim, ViewDir, Bones, BoneLooks;
     public int CameraEpoch = -1;
     /// <summary>The camera's lights this program holds (-1: none yet for this camera).</summary>
     public int LightCount = -1;
     public readonly int[] LightIndices = new int[RenderQueue.MaxLightsPerObject];
     public Vector4 LastColor, LastEmission, LastRim, LastUv;
     public bool MaterialKnown;
+    /// <summary>The bone looks this skinned program holds (see <see cref="DuskRaid.Engine.Rendering.MeshSkin.Looks"/>; null: none sent yet).</summary>
+    public object? LastLooks;
 
     public static int Index(Shading mode, int fog, bool skin = false) => (skin ? Modes * 3 : 0) + (int)mode * 3 + fog;
 
@@ -63,6 +65,7 @@ internal sealed unsafe class MeshProgram
         p.Fog = RL.GetShaderLocation(s, "uFog");
         p.FogColor = RL.GetShaderLocation(s, "uFogColor");
         p.Bones = skin ? RL.GetShaderLocation(s, "uBones") : -1;
+        p.BoneLooks = skin ? RL.GetShaderLocation(s, "uBoneLooks") : -1;
         return p;
     }
 }

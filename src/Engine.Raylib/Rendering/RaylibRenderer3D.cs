@@ -67,6 +67,9 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private readonly Vector4[] _pointPos = new Vector4[MaxLights];
     private readonly Vector4[] _pointColor = new Vector4[MaxLights];
     private readonly Vector4[] _bones = new Vector4[MeshSkin.MaxBones * 3];
+    private readonly Vector4[] _boneLooks = new Vector4[MeshSkin.MaxBones * 2];
+    /// <summary>Stands for the looks of a skin without any (every bone the material as it is).</summary>
+    private static readonly object PlainLooks = new();
 
     // the camera being drawn
     private int _cameraEpoch;
@@ -81,6 +84,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
     private BlendMode _blendMode = BlendMode.Alpha;
 
     private RenderTexture2D _sceneRt, _blurRt;
+    private readonly WorldTarget _world = new();
     private bool _hasSceneRt;
     private RenderStats _stats;
     private int _sinceFlush;
@@ -123,6 +127,12 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         var fx = world.FindSystem<ScreenEffects>();
         if (rs != null && rs.Cameras.Count > 0) WarmPrograms();
         bool drewScreen = false;
+        // Below a render scale of 1 the screen cameras draw into a smaller picture, stretched over the window at the end.
+        var display = world.FindSystem<DisplaySettings>();
+        var (worldW, worldH) = display != null ? display.WorldTarget(renderW, renderH) : (renderW, renderH);
+        bool scaled = rs != null && (worldW != renderW || worldH != renderH);
+        Queue.LightLimit = display?.LightsPerObject ?? RenderQueue.MaxLightsPerObject;
+        if (scaled) _world.BeginAndClear(worldW, worldH);
         if (rs != null)
         {
             ReadyAhead(rs.Ahead);
@@ -141,11 +151,12 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
                 {
                     if (!RenderQueue.IsDue(cam, frame)) continue;
                     var rt = Cache.Get(cam.TargetTexture);
-                    if (intoScene) RL.EndTextureMode();
+                    if (intoScene || scaled) RL.EndTextureMode();
                     RL.BeginTextureMode(rt);
                     DrawCamera(cam, rs, settings, rt.Texture.Width, rt.Texture.Height);
                     RL.EndTextureMode();
                     if (intoScene) RL.BeginTextureMode(_sceneRt);
+                    else if (scaled) _world.Resume();
                     RenderQueue.MarkDrawn(cam, frame);
                     continue;
                 }
@@ -153,7 +164,8 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
                 {
                     if (cam.Depth <= blurCamera.Depth && !intoScene)
                     {
-                        EnsureSceneTargets(renderW, renderH);
+                        EnsureSceneTargets(worldW, worldH);
+                        if (scaled) RL.EndTextureMode();
                         RL.BeginTextureMode(_sceneRt);
                         Rlgl.ClearColor(0, 0, 0, 255);
                         Rlgl.ClearScreenBuffers();
@@ -162,19 +174,24 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
                     else if (cam.Depth > blurCamera.Depth && intoScene)
                     {
                         RL.EndTextureMode();
-                        ComposeBlur(blur, renderW, renderH, fx!.MaxBlurRadius);
+                        ComposeBlur(blur, worldW, worldH, fx!.MaxBlurRadius, scaled);
                         intoScene = false;
                         blurDone = true;
                     }
                 }
-                DrawCamera(cam, rs, settings, renderW, renderH);
+                DrawCamera(cam, rs, settings, worldW, worldH);
                 drewScreen = true;
             }
             if (intoScene)
             {
                 RL.EndTextureMode();
-                ComposeBlur(blur, renderW, renderH, fx!.MaxBlurRadius);
+                ComposeBlur(blur, worldW, worldH, fx!.MaxBlurRadius, scaled);
             }
+        }
+        if (scaled)
+        {
+            RestoreDefaults(worldW, worldH);
+            _world.EndAndPresent(RL.GetScreenWidth(), RL.GetScreenHeight());
         }
         if (!drewScreen)
         {
@@ -626,6 +643,25 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
             _bones[i * 3 + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
         }
         fixed (Vector4* b = _bones) Rlgl.SetUniform(p.Bones, b, UniformVec4, bones.Length * 3);
+        UseBoneLooks(p, skin);
+    }
+
+    /// <summary>Hands a skinned program each bone's look, two vectors a bone: its tint, then its glow with 1 or 0 in w
+    /// for whether it takes the texture. Sent only when the program holds another skin's looks.</summary>
+    private void UseBoneLooks(MeshProgram p, MeshSkin skin)
+    {
+        object key = (object?)skin.Looks ?? PlainLooks;
+        if (ReferenceEquals(key, p.LastLooks) || p.BoneLooks < 0) return;
+        p.LastLooks = key;
+        var looks = skin.Looks;
+        for (int i = 0; i < MeshSkin.MaxBones; i++)
+        {
+            var look = looks != null && i < looks.Length ? looks[i] : BoneLook.Plain;
+            EColor t = look.Tint, g = look.Glow;
+            _boneLooks[i * 2] = new Vector4(t.R, t.G, t.B, t.A);
+            _boneLooks[i * 2 + 1] = new Vector4(g.R, g.G, g.B, look.Textured ? 1f : 0f);
+        }
+        fixed (Vector4* b = _boneLooks) Rlgl.SetUniform(p.BoneLooks, b, UniformVec4, _boneLooks.Length);
     }
 
     /// <summary>The model matrix itself when its scale is uniform, else the inverse transpose.</summary>
@@ -931,8 +967,9 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         _hasSceneRt = true;
     }
 
-    /// <summary>Blurs the scene picture horizontally into a half-size texture, then vertically onto the screen.</summary>
-    private void ComposeBlur(float amount, int w, int h, float maxRadius)
+    /// <summary>Blurs the scene picture horizontally into a half-size texture, then vertically onto the screen (or into
+    /// the world's scaled picture, <paramref name="intoWorld"/>).</summary>
+    private void ComposeBlur(float amount, int w, int h, float maxRadius, bool intoWorld)
     {
         _stats.Blurred = true;
         float radius = Math.Max(0f, maxRadius) * amount * (h / 720f);
@@ -946,10 +983,12 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         RL.DrawTexturePro(_sceneRt.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, hw, hh), Vector2.Zero, 0f, RColor.White);
         RL.EndShaderMode();
         RL.EndTextureMode();
+        if (intoWorld) _world.Resume();
 
         RL.BeginShaderMode(_blur);
         RL.SetShaderValue(_blur, _bStep, new Vector2(0f, radius / 3.2f / h), ShaderUniformDataType.Vec2);
-        RL.DrawTexturePro(_blurRt.Texture, new Rectangle(0, 0, hw, -hh), new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0f, RColor.White);
+        var to = intoWorld ? new Rectangle(0, 0, w, h) : new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight());
+        RL.DrawTexturePro(_blurRt.Texture, new Rectangle(0, 0, hw, -hh), to, Vector2.Zero, 0f, RColor.White);
         RL.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -1157,6 +1196,7 @@ public sealed unsafe class RaylibRenderer3D : IDisposable
         }
         RL.UnloadShader(_blur);
         RL.UnloadShader(_roundMap);
+        _world.Dispose();
         if (_hasSceneRt)
         {
             RL.UnloadRenderTexture(_sceneRt);

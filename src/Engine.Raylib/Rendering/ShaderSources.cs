@@ -12,7 +12,9 @@ internal static class ShaderSources
     /// The mesh program. Variants are compiled from it with LIT, POINTS (the number of point lights, a fixed loop),
     /// PIXEL (point lights per pixel instead of per vertex), FOG and SKIN defined, so that each pays only for what it
     /// uses: a software rasteriser runs both sides of a branch and interpolates every varying per pixel. A SKIN variant
-    /// places each vertex by its bone's world frame, three columns a bone in uBones, instead of by uModel.
+    /// places each vertex by its bone's world frame, three columns a bone in uBones, instead of by uModel, and draws it
+    /// in its bone's look, two vectors a bone in uBoneLooks: a tint on the lit colour, then a glow and whether the
+    /// texture shows (w).
     /// </summary>
     public const string LitVertex = """
         in vec3 vertexPosition;
@@ -26,6 +28,8 @@ internal static class ShaderSources
         #if SKIN
         layout(location = 6) in float vertexBone;
         uniform vec4 uBones[MAX_BONES * 3];
+        uniform vec4 uBoneLooks[MAX_BONES * 2];
+        flat out vec4 vGlow;
         #endif
         #if LIT && !(POINTS && PIXEL)
         uniform vec4 uRim;           // rgb: back light at the outline, added after lighting
@@ -87,6 +91,11 @@ internal static class ShaderSources
             vColor.rgb = vColor.rgb * light + uRim.rgb * (edge * edge);
         #endif
         #endif
+        #if SKIN
+            int look = int(vertexBone + 0.5) * 2;
+            vColor *= uBoneLooks[look];
+            vGlow = uBoneLooks[look + 1];
+        #endif
         #if FOG
             // Depth along the view is linear across a triangle, so one value interpolates exactly.
             float depth = dot(world.xyz, uFogPlane.xyz) + uFogPlane.w;
@@ -121,10 +130,17 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec4 uColor;
         uniform vec4 uEmission;
+        #if SKIN
+        flat in vec4 vGlow;
+        #endif
         out vec4 finalColor;
         void main()
         {
+        #if SKIN
+            vec4 base = mix(vec4(1.0), texture(texture0, vUv), vGlow.w) * uColor * vColor;
+        #else
             vec4 base = texture(texture0, vUv) * uColor * vColor;
+        #endif
             vec3 rgb = base.rgb;
         #if POINTS && PIXEL
             vec3 n = normalize(vNormal);
@@ -143,6 +159,9 @@ internal static class ShaderSources
             rgb = rgb * light + uRim.rgb * (edge * edge);
         #endif
             rgb += uEmission.rgb;
+        #if SKIN
+            rgb += vGlow.rgb;
+        #endif
         #if FOG == 1
             rgb = mix(rgb, uFogColor, clamp(vFog, 0.0, 1.0));
         #elif FOG == 2

@@ -34,6 +34,9 @@ public sealed class AudioSource : Component
     /// <summary>0 to 1.</summary>
     public float Volume { get; set; } = 1f;
 
+    /// <summary>The mix the source plays in (its group volume scales it, under the master volume).</summary>
+    public AudioGroup Group { get; set; } = AudioGroup.Effects;
+
     /// <summary>Playback speed: 2 plays twice as fast and an octave up (and ends in half the time).</summary>
     public float Pitch { get; set; } = 1f;
 

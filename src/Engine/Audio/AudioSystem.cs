@@ -39,6 +39,7 @@ public sealed class AudioSystem : WorldSystem
     private IAudioOutput _output = NullAudioOutput.Instance;
     private bool _pausedAll;
     private float _masterVolume = 1f;
+    private readonly float[] _groupVolumes = [1f, 1f, 1f];
     private long _serial;
 
     internal sealed class Voice
@@ -100,6 +101,16 @@ public sealed class AudioSystem : WorldSystem
     {
         get => _masterVolume;
         set => _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>The volume of one mix, 0 to 1 (1 until set); it scales the group's sources under the master volume.</summary>
+    public float GroupVolume(AudioGroup group) => (uint)group < (uint)_groupVolumes.Length ? _groupVolumes[(int)group] : 1f;
+
+    /// <summary>Sets the volume of one mix, held to 0 to 1 (a value that is not a number leaves it at 1).</summary>
+    public void SetGroupVolume(AudioGroup group, float volume)
+    {
+        if ((uint)group >= (uint)_groupVolumes.Length) return;
+        _groupVolumes[(int)group] = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
     }
 
     /// <summary>
@@ -282,7 +293,7 @@ public sealed class AudioSystem : WorldSystem
     private void Mix(Voice v, AudioListener? listener, out float volume, out float pan)
     {
         var s = v.Owner;
-        float gain = Math.Clamp(s.Volume, 0f, 1f) * v.VolumeScale * _masterVolume;
+        float gain = Math.Clamp(s.Volume, 0f, 1f) * v.VolumeScale * GroupVolume(s.Group) * _masterVolume;
         pan = Math.Clamp(s.StereoPan, -1f, 1f);
         if (s.Spatial && listener != null)
         {

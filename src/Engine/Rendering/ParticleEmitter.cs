@@ -196,6 +196,7 @@ public sealed class ParticleEmitter : Component
     public void Burst(int count)
     {
         if (count <= 0) return;
+        if (Share < 1f) count = Math.Max(1, (int)MathF.Round(count * Share));
         EnsurePool();
         if (_count == 0) ResetBounds();
         for (int i = 0; i < count; i++) Spawn();
@@ -222,6 +223,11 @@ public sealed class ParticleEmitter : Component
 
     /// <summary>The pool is made ahead; the emitter still draws its seed when it is created, so the play is the same.</summary>
     protected override void OnReserve() => _pool ??= NewPool();
+
+    /// <summary>The display's particle share (1 in a world without display settings).</summary>
+    private float Share => (_display ??= World.FindSystem<DisplaySettings>())?.ParticleShare ?? 1f;
+
+    [NotCopied] private DisplaySettings? _display;
 
     protected override void OnEnabled()
     {
@@ -255,7 +261,7 @@ public sealed class ParticleEmitter : Component
                 _emitTime += dt;
                 if (_emitTime >= Duration) _emitting = false;
             }
-            _emitCarry += Math.Max(0f, EmissionRate) * emitDt;
+            _emitCarry += Math.Max(0f, EmissionRate) * Share * emitDt;
             int n = (int)_emitCarry;
             _emitCarry -= n;
             if (n > 0 && _count == 0) ResetBounds();

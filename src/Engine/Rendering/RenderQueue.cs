@@ -68,6 +68,15 @@ public sealed class RenderQueue
     /// 0 lights everything per pixel.</summary>
     public float VertexLightingMaxEdge { get; set; } = 4.5f;
 
+    private int _lightLimit = MaxLightsPerObject;
+
+    /// <summary>The most point lights one object takes now, 1 to <see cref="MaxLightsPerObject"/> (fewer draw faster).</summary>
+    public int LightLimit
+    {
+        get => _lightLimit;
+        set => _lightLimit = Math.Clamp(value, 1, MaxLightsPerObject);
+    }
+
     // ---- the camera's view and light ----------------------------------------------------------
 
     public Camera? Camera { get; private set; }
@@ -310,7 +319,7 @@ public sealed class RenderQueue
     /// </summary>
     private int PickLights(Vector3 center, float radius, in MeshBox box)
     {
-        int n = 0;
+        int n = 0, max = _lightLimit;
         for (int i = 0; i < LightCount; i++)
         {
             ref readonly var l = ref _lights[i];
@@ -320,8 +329,8 @@ public sealed class RenderQueue
             float score = d - range;
             int at = n;
             while (at > 0 && _pickScore[at - 1] > score) at--;
-            if (at >= MaxLightsPerObject) continue;
-            int last = Math.Min(n, MaxLightsPerObject - 1);
+            if (at >= max) continue;
+            int last = Math.Min(n, max - 1);
             for (int j = last; j > at; j--)
             {
                 _pick[j] = _pick[j - 1];
@@ -329,7 +338,7 @@ public sealed class RenderQueue
             }
             _pick[at] = i;
             _pickScore[at] = score;
-            if (n < MaxLightsPerObject) n++;
+            if (n < max) n++;
         }
         if (_lightIndexCount + n > _lightIndices.Length) Array.Resize(ref _lightIndices, _lightIndices.Length * 2);
         for (int k = 0; k < n; k++) _lightIndices[_lightIndexCount + k] = _pick[k];

@@ -175,6 +175,7 @@ public static class ContentCache
     {
         foreach (var e in GunModels.All) list.Add(e.Get);
         foreach (var e in GunModels.All) list.Add(() => Player.WeaponRig.DrawnParts(e.Get())); // the guns as the hands hold them
+        list.AddRange(Player.HeldGunSkin.ContentSteps()); // each in one skinned draw with its hands
         foreach (var e in FamilyGunModels.All) list.Add(e.Get);
         foreach (var e in FamilyToolModels.All) list.Add(e.Get);
         foreach (var e in GunSounds.All) list.Add(e.Get);

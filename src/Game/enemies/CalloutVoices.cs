@@ -31,6 +31,7 @@ public sealed class CalloutVoices : Component
         for (int i = 0; i < _sources.Length; i++)
         {
             var source = World.CreateObject("CalloutVoice" + i, Transform).AddComponent<AudioSource>();
+            source.Group = AudioGroup.Voice;
             source.Spatial = true;
             source.MinDistance = 4f;
             source.MaxDistance = 70f;

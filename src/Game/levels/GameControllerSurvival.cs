@@ -191,7 +191,8 @@ public sealed class GameControllerSurvival : Component, ILevelOutcome, ILevelPau
             FoodServer();
         }
 
-        if (World.GetSystem<InputSystem>().GetKeyDown(Key.Escape))
+        // Escape closes the settings opened from the pause menu first, and the pause menu only after.
+        if (World.GetSystem<InputSystem>().GetKeyDown(Key.Escape) && !SettingsScreen.CloseIn(World))
         {
             if (_pausedByMenu) HidePauseMenu();
             else ShowPauseMenu();

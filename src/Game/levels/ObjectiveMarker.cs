@@ -16,7 +16,7 @@ public sealed class ObjectiveMarker : Component
     /// <summary>Screen margin the badge keeps when held to the edge, reference pixels.</summary>
     public const float EdgeMargin = 60f;
 
-    public ObjectiveController? controller;
+    public IObjectiveController? controller;
     /// <summary>The badge, placed by its centre.</summary>
     public UIRect? badge;
     public Label? distance;

@@ -11,7 +11,7 @@ namespace DuskRaid.Game.Levels;
 public abstract class ObjectiveReport : Component
 {
     /// <summary>The level's objective controller.</summary>
-    public ObjectiveController? controller;
+    public IObjectiveController? controller;
 
     /// <summary>Index of the objective this reports, from 0, in its level's list.</summary>
     public int objective;

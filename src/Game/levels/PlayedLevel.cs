@@ -26,18 +26,6 @@ public sealed class PlayedLevel
 
     public LevelOutcome Outcome => _outcome();
 
-    /// <summary>The pause menu or an end panel is up: the player points at it, whether or not the controller raised the status-on flag.</summary>
-    public bool MenuUp
-    {
-        get
-        {
-            var g = _panels();
-            return Shown(g.PauseMenu) || Shown(g.LevelComplete) || Shown(g.FinalComplete) || Shown(g.LevelFailed);
-        }
-    }
-
-    private static bool Shown(SceneObject? panel) => panel != null && panel.ActiveInHierarchy;
-
     /// <summary>The level of the scene, or null in a scene without a level controller.</summary>
     public static PlayedLevel? Find(World world)
     {
@@ -45,8 +33,8 @@ public sealed class PlayedLevel
             return new PlayedLevel((Component)mission, () => mission.Game_Elements, () => mission.Outcome);
         if (world.FindComponent<GameControllerSurvival>() is { } survival)
             return new PlayedLevel(survival, () => survival.Game_Elements, () => survival.Outcome);
-        if (world.FindComponent<ObjectiveController>() is { } objectives)
-            return new PlayedLevel(objectives, () => objectives.Game_Elements, () => objectives.Outcome);
+        if (world.FindComponent<IObjectiveController>() is { } objectives)
+            return new PlayedLevel((Component)objectives, () => objectives.Game_Elements, () => objectives.Outcome);
         return null;
     }
 }

@@ -11,16 +11,16 @@ namespace DuskRaid.Game.Player;
 /// </summary>
 public sealed class AutopilotObjectives
 {
-    [NotCopied] private ObjectiveController? _controller;
+    [NotCopied] private IObjectiveController? _controller;
     [NotCopied] private long _lookedAt = -1;
 
     /// <summary>The scene's objective controller, looked up once per scene load; null in other levels.</summary>
-    public ObjectiveController? Controller(World world)
+    public IObjectiveController? Controller(World world)
     {
         if (_lookedAt != world.Director.LoadCount)
         {
             _lookedAt = world.Director.LoadCount;
-            _controller = world.FindComponent<ObjectiveController>();
+            _controller = world.FindComponent<IObjectiveController>();
         }
         return _controller;
     }

@@ -36,6 +36,9 @@ public sealed class HitMarker : Component
     public static readonly Color HeadColor = Color.FromHex(0xFFB627);
     public static readonly Color KillColor = Color.FromHex(0xFF3A30);
 
+    /// <summary>The colours this marker shows a head shot and a kill in (the settings' colour-blind-safe HUD changes them).</summary>
+    public Color headColor = HeadColor, killColor = KillColor;
+
     private static readonly Vector2[] Corners = [new(-1f, -1f), new(1f, -1f), new(-1f, 1f), new(1f, 1f)];
 
     [NotCopied] private HitKind _pending, _kind;
@@ -97,7 +100,7 @@ public sealed class HitMarker : Component
         float pop = t < 0.2f ? MathF.Sin(t / 0.2f * MathF.PI) * (_kind == HitKind.Body ? 3f : 6f) : 0f;
         float gap = 9f + size * 0.5f + pop;
         float alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) / 0.5f;
-        var color = _kind switch { HitKind.Kill => KillColor, HitKind.Head => HeadColor, _ => BodyColor };
+        var color = _kind switch { HitKind.Kill => killColor, HitKind.Head => headColor, _ => BodyColor };
         for (int i = 0; i < ticks.Length; i++)
         {
             var tick = ticks[i];

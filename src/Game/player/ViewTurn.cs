@@ -40,6 +40,9 @@ public abstract class ViewTurn : Component
     /// <summary>Degrees per pixel of mouse travel at normal sensitivity (aiming scales it like the stick).</summary>
     public float mouseSensitivity = DefaultMouseSensitivity;
 
+    /// <summary>The vertical look is turned over: pushing the mouse or the stick forward looks down.</summary>
+    public bool invertY;
+
     public float resetSpeed = 1f;
     public float resetDelay;
     public float maxKickback;
@@ -55,7 +58,8 @@ public abstract class ViewTurn : Component
     [NotCopied] private ControlBindings? _scaleOf;
     [NotCopied] private int _scaleVersion = -1;
     [NotCopied] private float _mouseScaleX, _mouseScaleY;
-    [NotCopied] private PlayedLevel? _level;
+    [NotCopied] private bool _levelPauses;
+    [NotCopied] private IObjectiveController? _objectives;
     [NotCopied] private PadAim? _padAim;
 
     protected Controls Controls => _controls ??= Controls.Of(World);
@@ -66,7 +70,8 @@ public abstract class ViewTurn : Component
         _input = World.GetSystem<InputSystem>();
         originalRotation = Transform.LocalRotation;
         tRotation = originalRotation;
-        _level = PlayedLevel.Find(World);
+        _levelPauses = PlayedLevel.Find(World) != null;
+        _objectives = World.FindComponent<IObjectiveController>();
         mouseSensitivity = World.GetSystem<SavedMouseSensitivity>().Read();
         _padAim = World.GetSystem<PadAim>();
     }
@@ -79,13 +84,14 @@ public abstract class ViewTurn : Component
     protected (float Stick, float MouseDegrees) Look(string axis, bool vertical, float sensitivity)
     {
         var controls = Controls;
-        float raw = controls.GetAxisRaw(axis);
+        float flip = vertical && invertY ? -1f : 1f;
+        float raw = controls.GetAxisRaw(axis) * flip;
         var aim = _padAim ??= World.GetSystem<PadAim>();
         if (aim.Active && sensitivity != 0f) raw = aim.Adjust(raw * sensitivity, vertical, controls.GetButton("Aim"), Clock.DeltaTime) / sensitivity;
         var input = _input ??= World.GetSystem<InputSystem>();
         if (!input.CursorLocked) return (raw, 0f);
         MouseScales(controls.Bindings);
-        float pixels = vertical ? -input.MouseDelta.Y : input.MouseDelta.X;
+        float pixels = (vertical ? -input.MouseDelta.Y : input.MouseDelta.X) * flip;
         float scale = vertical ? _mouseScaleY : _mouseScaleX;
         if (pixels == 0f || scale == 0f) return (raw, 0f);
         float scaleOfNormal = normalSens != 0f ? sensitivity / normalSens : 1f;
@@ -109,15 +115,15 @@ public abstract class ViewTurn : Component
 
     /// <summary>
     /// Outside a level with a pause menu, each press of Escape flips <see cref="stop"/> once, however long the key is held. The cursor is captured while the view turns and
-    /// released while stopped, and also while a pause menu or an end panel is up (they need the pointer), whether the
-    /// level marks them with the status-on flag or, as the objective levels do, only shows them.
+    /// released while stopped, and also while a pause menu or an end panel is up (they need the pointer).
     /// </summary>
     protected void UpdateCursor()
     {
         var input = _input ??= World.GetSystem<InputSystem>();
         // In a level the controller's pause menu answers Escape: it frees the cursor and takes it back on resume.
-        if (input.GetKeyDown(Key.Escape) && _level == null) stop = !stop;
-        input.CursorLocked = !stop && GameManager.Instance.GameStatusOn != 1 && _level is not { MenuUp: true };
+        if (input.GetKeyDown(Key.Escape) && !_levelPauses) stop = !stop;
+        // an objective level keeps the status-on flag down, so it says itself when its menu or panel needs the pointer
+        input.CursorLocked = !stop && GameManager.Instance.GameStatusOn != 1 && _objectives is not { HoldsPointer: true };
     }
 
     /// <summary>How far this frame's turn goes toward the target: faster while a kick is being settled.</summary>

@@ -146,18 +146,49 @@ public static class WeaponRig
     }
 
     /// <summary>
-    /// Both gloved hands welded into one mesh in the frame of the gun's model, where <paramref name="grips"/> closes
-    /// them, so a gun whose hands both ride its model costs one draw for them. Only the faces the weapon camera
-    /// sees in one of the gun's poses are kept (at the hip, aimed, running and put away, in its reload, draw and
-    /// kick): the palms against the grip, the undersides and the sleeves running back past the eye are cut.
+    /// Both gloved hands of catalog gun <paramref name="index"/> welded into one mesh in the frame of its model, the
+    /// right on the grip and the left on the fore-end (<see cref="HandGrips.ForeEnd"/>). Only the faces the weapon
+    /// camera sees in one of the gun's poses are kept (at the hip, aimed, running and put away, in its reload, draw
+    /// and kick): the palms against the grip, the undersides and the sleeves running back past the eye are cut. Made
+    /// once per gun and weapon camera field of view, so it is content made ahead of a level.
     /// </summary>
-    internal static Mesh BothHands(HandGrips grips, genericShooter shooter, float kick, float lift, float fieldOfView)
+    internal static Mesh BothHands(int index, float fieldOfView)
+    {
+        lock (_bothHands)
+        {
+            if (_bothHands.TryGetValue((index, fieldOfView), out var made)) return made;
+            var welded = WeldedHands(Vector3.Zero, HandGrips.ForeEnd(GunModels.Get(index)));
+            var p = PoseOf(index);
+            made = MeshTrim.KeepSeen(welded, HeldPoses(p.Hip, p.Aim, p.Kick, p.Lift), fieldOfView * 0.5f, 0.01f, HandSlack, welded.Name);
+            return _bothHands[(index, fieldOfView)] = made;
+        }
+    }
+
+    private static readonly Dictionary<(int, float), Mesh> _bothHands = new();
+    private static readonly ConditionalWeakTable<GunModel, Mesh> _wholeHands = new();
+
+    /// <summary>Both gloved hands whole, welded into one mesh in the frame of the gun's model: the right on the grip, the
+    /// left on <paramref name="left"/>.</summary>
+    internal static Mesh WeldedHands(Vector3 right, Vector3 left)
     {
         var b = new MeshBuilder();
-        b.Add(Models.RightGripHand, Matrix4x4.CreateTranslation(grips.right));
-        b.Add(Models.LeftGripHand, Matrix4x4.CreateTranslation(grips.hasLeft ? grips.left : grips.right + HandGrips.Cupped));
-        var welded = b.Build("FirstPersonHands");
-        return MeshTrim.KeepSeen(welded, HeldPoses(shooter, kick, lift), fieldOfView * 0.5f, 0.01f, HandSlack, welded.Name);
+        b.Add(Models.RightGripHand, Matrix4x4.CreateTranslation(right));
+        b.Add(Models.LeftGripHand, Matrix4x4.CreateTranslation(left));
+        return b.Build("FirstPersonHands");
+    }
+
+    /// <summary>Both hands whole on a range gun's grip and fore-end (<see cref="HandGrips.ForeEnd"/>), made once per model.</summary>
+    internal static Mesh WholeHands(GunModel model) => _wholeHands.GetValue(model, m => WeldedHands(Vector3.Zero, HandGrips.ForeEnd(m)));
+
+    /// <summary>Where a catalog gun rests and aims, and how far a shot kicks and lifts its model.</summary>
+    internal readonly record struct GunPose(Vector3 Hip, Vector3 Aim, float Kick, float Lift);
+
+    internal static GunPose PoseOf(int index)
+    {
+        var model = GunModels.Get(index);
+        var hip = index switch { 0 => HandgunHip, 1 => AkimboHip, _ => Hip };
+        float centre = index == 1 ? 0.15f : 0f;
+        return new GunPose(hip, new Vector3(centre, -model.SightHeight, Handling[index].AimDepth), 0.012f + 0.01f * index, 2f + 1.2f * index);
     }
 
     /// <summary>Leeway of <see cref="BothHands"/> for the sway, the bob and the poses between the sampled ones (metres).</summary>
@@ -168,10 +199,10 @@ public static class WeaponRig
     /// aimed, running and put away, each straight and turned as it runs, with the model at rest, dipped for a
     /// reload, swung down to be drawn and kicked by a shot (the weapon parents above the gun stand at the camera).
     /// </summary>
-    internal static Matrix4x4[] HeldPoses(genericShooter shooter, float kick, float lift)
+    internal static Matrix4x4[] HeldPoses(Vector3 hip, Vector3 aim, float kick, float lift)
     {
-        Vector3[] at = [shooter.normalposition, shooter.aimposition, shooter.runposition, shooter.retractPos];
-        Quaternion[] turns = [Quaternion.Identity, MathX.FromEuler(new Vector3(shooter.runXrotation, shooter.runYrotation, 0f))];
+        Vector3[] at = [hip, aim, hip + RunOffset, hip + RetractOffset];
+        Quaternion[] turns = [Quaternion.Identity, MathX.FromEuler(new Vector3(RunTilt, RunTurn, 0f))];
         (Vector3 Offset, Vector3 Euler)[] motions =
         [
             (Vector3.Zero, Vector3.Zero), (new Vector3(0f, -0.1f, 0f), new Vector3(10f, 0f, 22f)),
@@ -208,12 +239,15 @@ public static class WeaponRig
     /// <summary>How far every weapon drops from its hip pose while the player runs, and when it is put away.</summary>
     internal static readonly Vector3 RunOffset = new(-0.04f, -0.06f, -0.06f), RetractOffset = new(0f, -0.35f, -0.15f);
 
+    /// <summary>How far a gun tilts down (x) and turns aside (y) while the player runs, in degrees.</summary>
+    internal const float RunTilt = 20f, RunTurn = -35f;
+
     /// <summary>Rests a weapon at <paramref name="hip"/>: its running and put-away poses follow from there.</summary>
     internal static void RestAt(genericShooter shooter, Vector3 hip)
     {
         shooter.normalposition = hip;
         shooter.runposition = hip + RunOffset;
-        shooter.runXrotation = 20f;
+        shooter.runXrotation = RunTilt;
         shooter.retractPos = hip + RetractOffset;
     }
 
@@ -225,10 +259,12 @@ public static class WeaponRig
         var gun = world.CreateObject(model.Name, parent);
         gun.Layer = PlayerRig.WeaponLayer;
         gun.SetActive(false);
-        var hip = index switch { 0 => HandgunHip, 1 => AkimboHip, _ => Hip };
+        var pose = PoseOf(index);
+        var hip = pose.Hip;
         gun.Transform.LocalPosition = hip;
 
-        var groups = BuildModel(world, gun, model);
+        var joined = HeldGunSkin.Gatherer();
+        var groups = BuildModel(world, gun, model, joined);
         var body = groups[""].SceneObject;
 
         var clips = gun.AddComponent<ClipPlayer>();
@@ -244,8 +280,7 @@ public static class WeaponRig
         clips.Add(StockClips.ReloadDip("reload", "model", Vector3.Zero, 0.1f, 22f, h.ReloadSeconds));
         clips.Add(StockClips.Draw("ready", "model", Vector3.Zero, 0.2f, 40f, 0.4f));
         clips.Add(StockClips.PutAway("hide", "model", Vector3.Zero, 0.2f, 40f, 0.35f));
-        float kick = 0.012f + 0.01f * index;
-        float lift = 2f + 1.2f * index;
+        float kick = pose.Kick, lift = pose.Lift;
         if (akimbo)
         {
             var a = (akimboShooter)shooter;
@@ -281,9 +316,8 @@ public static class WeaponRig
         shooter.projectilecount = h.Rays;
         shooter.range = h.Range;
         RestAt(shooter, hip);
-        float centre = akimbo ? 0.15f : 0f;
-        shooter.aimposition = new Vector3(centre, -model.SightHeight, h.AimDepth);
-        shooter.runYrotation = -35f;
+        shooter.aimposition = pose.Aim;
+        shooter.runYrotation = RunTurn;
         shooter.normalFOV = o.FieldOfView;
         shooter.aimFOV = h.AimFov;
         shooter.weaponnormalFOV = o.WeaponFieldOfView;
@@ -304,8 +338,11 @@ public static class WeaponRig
         else
         {
             var grips = HandGrips.On(gun, HandGrips.ForeEnd(model));
-            grips.bothHands = BothHands(grips, shooter, kick, lift, o.WeaponFieldOfView);
+            grips.bothHands = BothHands(index, o.WeaponFieldOfView);
         }
+        // the two pistols' hands follow each gun apart, so they keep their own draws
+        var hands = akimbo ? null : gun.GetComponent<HandGrips>()!.bothHands;
+        gun.GetComponent<HandGrips>()!.handsInSkin = HeldGunSkin.Add(world, gun, model, joined, hands) != null && hands != null;
 
         var skin = gun.AddComponent<TextureForGun>();
         skin.current_Gun = index;
@@ -315,9 +352,11 @@ public static class WeaponRig
 
     /// <summary>
     /// The model's parts under a child "model" of <paramref name="gun"/>, grouped as the model groups them and drawn
-    /// as <see cref="DrawnParts"/> makes them; returns the groups by path ("" is the model itself).
+    /// as <see cref="DrawnParts"/> makes them; returns the groups by path ("" is the model itself). With
+    /// <paramref name="joined"/> the parts that can share the held gun's skinned draw (<see cref="HeldGunSkin.Joins"/>)
+    /// get no renderer of their own but go into that list, for <see cref="HeldGunSkin.Add"/>.
     /// </summary>
-    internal static Dictionary<string, Transform> BuildModel(World world, SceneObject gun, GunModel model)
+    internal static Dictionary<string, Transform> BuildModel(World world, SceneObject gun, GunModel model, List<HeldGunSkin.Part>? joined = null)
     {
         var body = world.CreateObject("model", gun.Transform);
         body.Layer = PlayerRig.WeaponLayer;
@@ -329,13 +368,19 @@ public static class WeaponRig
             p.Layer = PlayerRig.WeaponLayer;
             p.Transform.LocalPosition = part.Position;
             if (part.Scope) p.Tag = Names.Tag.Scope;
+            // a faint glow of its own keeps the gun readable in the night's dark; a sight's dot shines
+            var glow = part.Finish == GunFinish.Lamp ? part.Tint : part.Tint * GunGlow;
+            if (joined != null && joined.Count < HeldGunSkin.MaxParts && HeldGunSkin.Joins(part))
+            {
+                joined.Add(new HeldGunSkin.Part(p.Transform, part.Mesh, new BoneLook(part.Tint, glow)));
+                continue;
+            }
             var r = p.AddComponent<MeshRenderer>();
             r.Mesh = part.Mesh;
             r.Material = part.Scope ? new Material(part.Tint, Textures.Gunmetal) : new Material(part.Tint, Textures.GunSkin(0));
             if (part.Tint.A < 1f) r.Material.Transparent = true; // lenses
             if (part.Scope) r.Material.DoubleSided = true;       // open sight housings are seen from inside
-            // a faint glow of its own keeps the gun readable in the night's dark; a sight's dot shines
-            r.Material.Emission = part.Finish == GunFinish.Lamp ? part.Tint : part.Tint * GunGlow;
+            r.Material.Emission = glow;
             r.Material.Unlit = part.Finish == GunFinish.Lamp;
         }
         return groups;
@@ -551,6 +596,9 @@ public sealed class HandGrips : Component
     public Transform? rightGroup, leftGroup;
     /// <summary>Both hands in one mesh in the model's frame, drawn instead of the two while both ride the model (or null).</summary>
     public Mesh? bothHands;
+    /// <summary>True when <see cref="bothHands"/> is drawn in the gun's own skinned mesh (see <see cref="HeldGunSkin"/>),
+    /// so the rig's hands stay hidden while this weapon is shown.</summary>
+    public bool handsInSkin;
 
     /// <summary>Where the left hand cups the right one when a weapon has no second grip.</summary>
     public static readonly Vector3 Cupped = new(-0.028f, -0.035f, 0.012f);
@@ -607,7 +655,7 @@ public sealed class ArmsFollow : Component
         var grips = _grips;
         // both hands on the model itself: they never move apart from it, so they are drawn as one mesh riding it
         var both = model != null && grips is { bothHands: { } pair, leftFree: false, rightGroup: null, leftGroup: null } ? pair : null;
-        DrawTogether(both, model);
+        DrawTogether(both, model, model != null && grips is { handsInSkin: true });
         if (model == null)
         {
             Place(rightHand, arms, Models.FirstPersonRightHand + new Vector3(0f, -0.12f, -0.08f), Quaternion.Identity);
@@ -626,16 +674,17 @@ public sealed class ArmsFollow : Component
         leftHand.Rotation = l.Rotation;
     }
 
-    /// <summary>Shows <paramref name="pair"/> at the model's pose in place of the two hands, or the two hands when it is null.</summary>
-    private void DrawTogether(Mesh? pair, Transform? model)
+    /// <summary>Shows <paramref name="pair"/> at the model's pose in place of the two hands, or the two hands when it is
+    /// null; none of them while the gun draws the hands in its own skin (<paramref name="inSkin"/>).</summary>
+    private void DrawTogether(Mesh? pair, Transform? model, bool inSkin)
     {
         _rightDrawn ??= rightHand!.SceneObject.GetComponent<MeshRenderer>();
         _leftDrawn ??= leftHand!.SceneObject.GetComponent<MeshRenderer>();
-        if (_rightDrawn != null) _rightDrawn.Visible = pair == null;
-        if (_leftDrawn != null) _leftDrawn.Visible = pair == null;
+        if (_rightDrawn != null) _rightDrawn.Visible = pair == null && !inSkin;
+        if (_leftDrawn != null) _leftDrawn.Visible = pair == null && !inSkin;
         if (bothHands == null) return;
-        bothHands.Visible = pair != null;
-        if (pair == null) return;
+        bothHands.Visible = pair != null && !inSkin;
+        if (pair == null || inSkin) return;
         bothHands.Mesh = pair;
         bothHands.Transform.Position = model!.Position;
         bothHands.Transform.Rotation = model.Rotation;

@@ -569,7 +569,7 @@ public sealed class playercontroller : Component, ITriggerReceiver
         yield return new WaitRealSeconds(1.2f);
 
         // an objective level ends on the player's death too, or its screen would stay faded for good
-        if (InLevelScene || World.FindComponent<ObjectiveController>() != null) GameManager.Instance.GameLoose(0);
+        if (InLevelScene || World.FindComponent<IObjectiveController>() != null) GameManager.Instance.GameLoose(0);
         World.Destroy(Transform.Parent?.SceneObject ?? SceneObject);
     }
 

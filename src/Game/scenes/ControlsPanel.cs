@@ -26,9 +26,7 @@ public static class ControlsPanel
     /// <summary>Builds the overlay on <paramref name="root"/> (a canvas), hidden.</summary>
     public static Built Build(Transform root)
     {
-        var panel = MenuKit.Modal(root, ObjectName, "Controls", Size);
-        panel.Layout.Place(MenuKit.Center, new Vector2(0f, 36f), Size, MenuKit.Center); // clear of the banner's strip
-        var veil = panel.Transform.Parent!.SceneObject;
+        var (panel, veil) = MenuKit.Overlay(root, ObjectName, "Controls", Size);
         var screen = veil.AddComponent<ControlsScreen>();
         var p = panel.Transform;
         var layout = ControlsScreen.Layout;

@@ -1,6 +1,5 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.UI;
-using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.SceneData;
@@ -19,10 +18,10 @@ public sealed class ControlsScene : ISceneBuilder
         built.Close.OnClick += () => world.Director.Load(Names.Scene.MainMenu);
         built.Veil.SetActive(true);
 
-        var keys = world.CreateObject("MenuKeys").AddComponent<MenuKeys>();
+        var keys = world.CreateObject("MenuKeys").AddComponent<FocusNavigator>();
         keys.BackButtons.AddRange(built.BackButtons);
         keys.First = built.First;
-        keys.Ring = MenuKeys.MakeRing(root);
+        keys.Ring = FocusNavigator.MakeRing(root);
         MenuKit.ClickSound(world);
     }
 }

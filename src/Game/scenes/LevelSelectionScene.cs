@@ -40,7 +40,7 @@ public sealed class LevelSelectionScene : ISceneBuilder
         var canvas = UiFactory.Canvas(world, "Canvas");
         var root = canvas.Transform;
         MenuKit.Backdrop(root, darken: 0.35f);
-        var keys = world.CreateObject("MenuKeys").AddComponent<MenuKeys>();
+        var keys = world.CreateObject("MenuKeys").AddComponent<FocusNavigator>();
 
         var title = UiFactory.Label(root, "Title", "Choose a mission", 50f);
         title.Bold = true;
@@ -146,7 +146,7 @@ public sealed class LevelSelectionScene : ISceneBuilder
 
         keys.BackButtons.AddRange([gotIt, toMaps, back]);
         keys.First = map1Button;
-        keys.Ring = MenuKeys.MakeRing(root);
+        keys.Ring = FocusNavigator.MakeRing(root);
 
         MenuKit.ClickSound(world);
         MenuMusic.Add(world).SceneObject.Name = Names.ObjectName.LevelSelectSFX;

@@ -47,8 +47,9 @@ public sealed class MainMenuScene : ISceneBuilder
         rate.AddAction(UiAction.Call(menu, nameof(MainMenu.ShowRateUs)));
         var more = MenuKit.Button(root, "MoreGames", "More games", MenuKit.TopCenter, new Vector2(300f, 470f), size);
         more.AddAction(UiAction.Call(menu, nameof(MainMenu.MoreGames)));
-        var reset = MenuKit.Button(root, "ResetProgress", "Reset progress", MenuKit.TopCenter, new Vector2(-150f, 562f), size);
-        var exit = MenuKit.Button(root, "Exit", "Exit", MenuKit.TopCenter, new Vector2(150f, 562f), size);
+        var settingsButton = MenuKit.Button(root, "Settings", "Settings", MenuKit.TopCenter, new Vector2(-300f, 562f), size);
+        var reset = MenuKit.Button(root, "ResetProgress", "Reset progress", MenuKit.TopCenter, new Vector2(0f, 562f), size);
+        var exit = MenuKit.Button(root, "Exit", "Exit", MenuKit.TopCenter, new Vector2(300f, 562f), size);
         // the weapon range and the survival depot are no screens of the level selection: the demo loader opens them by
         // their build positions
         var demo = world.CreateObject("Demo").AddComponent<Demo>();
@@ -72,12 +73,16 @@ public sealed class MainMenuScene : ISceneBuilder
         resetDialog.SetActive(false);
         reset.AddAction(UiAction.SetActive(resetDialog, true));
 
+        var settings = SettingsPanel.Build(root);
+        settingsButton.AddAction(UiAction.Call(settings.Screen, nameof(SettingsScreen.Open)));
+
         // The keys as on the other screens. Escape closes the open dialog; the menu itself has no way back, and
         // only Android's back key asks to leave.
-        var keys = world.CreateObject("MenuKeys").AddComponent<MenuKeys>();
-        keys.BackButtons.AddRange([helpClose, exitCancel, resetCancel]);
+        var keys = world.CreateObject("MenuKeys").AddComponent<FocusNavigator>();
+        keys.BackButtons.AddRange([.. settings.BackButtons, helpClose, exitCancel, resetCancel]);
+        settings.Screen.keys = keys;
         keys.First = play;
-        keys.Ring = MenuKeys.MakeRing(root);
+        keys.Ring = FocusNavigator.MakeRing(root);
 
         MenuKit.ClickSound(world);
         MenuMusic.Add(world);

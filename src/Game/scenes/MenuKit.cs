@@ -95,6 +95,17 @@ public static class MenuKit
         return panel;
     }
 
+    /// <summary>
+    /// A <see cref="Modal"/> of a whole screen laid over another (settings, controls): its panel sits a little low, clear
+    /// of the banner's strip. Returns the panel and its veil, the object to show and hide.
+    /// </summary>
+    public static (Image Panel, SceneObject Veil) Overlay(Transform parent, string name, string heading, Vector2 size)
+    {
+        var panel = Modal(parent, name, heading, size);
+        panel.Layout.Place(Center, new Vector2(0f, 36f), size, Center);
+        return (panel, panel.Transform.Parent!.SceneObject);
+    }
+
     /// <summary>Body text of a panel: wrapped, between two heights from the panel's top.</summary>
     public static Label Body(Transform panel, string name, string text, float top, float bottom, float size = UiTheme.BodySize,
         TextAlign align = TextAlign.Center, Color? color = null)

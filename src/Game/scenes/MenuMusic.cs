@@ -15,6 +15,7 @@ public static class MenuMusic
         var source = world.CreateObject(ObjectName).AddComponent<AudioSource>();
         source.Clip = Sounds.MenuMusic;
         source.Loop = true;
+        source.Group = AudioGroup.Music;
         source.Volume = Volume;
         source.Priority = 0;
         source.PlayOnStart = true;

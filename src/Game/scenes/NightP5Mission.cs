@@ -84,6 +84,7 @@ public static class NightP5Mission
         {
             var source = world.CreateObject("voice" + i, voices.Transform).AddComponent<AudioSource>();
             source.Clip = MissionSounds.VoiceOf(i);
+            source.Group = AudioGroup.Voice;
             source.Priority = 64;
         }
         return voices;
@@ -165,11 +166,12 @@ public static class NightP5Mission
 
         var g = new Game_Dialogues();
 
-        var pause = Panel(canvas.Transform, "PauseMenu", "Paused", new Vector2(600f, 450f), out var pausePanel);
+        var pause = Panel(canvas.Transform, "PauseMenu", "Paused", new Vector2(600f, 540f), out var pausePanel);
         MenuKit.Body(pausePanel, "Detail", "Level " + levelText + " " + texts.PauseDetail, 112f, 180f);
         ActionButton(pausePanel, "Resume", "Resume", c, nameof(IKillCountController.HidePauseMenu), new Vector2(0f, 250f), primary: true);
-        ActionButton(pausePanel, "Retry", "Retry", c, nameof(IKillCountController.RetryLevel), new Vector2(-140f, 362f));
-        ActionButton(pausePanel, "MainMenu", "Main menu", c, nameof(IKillCountController.MainMenu), new Vector2(140f, 362f));
+        var settings = MenuKit.Button(pausePanel, "Settings", "Settings", MenuKit.TopCenter, new Vector2(0f, 362f), SideButton);
+        ActionButton(pausePanel, "Retry", "Retry", c, nameof(IKillCountController.RetryLevel), new Vector2(-140f, 458f));
+        ActionButton(pausePanel, "MainMenu", "Main menu", c, nameof(IKillCountController.MainMenu), new Vector2(140f, 458f));
         g.PauseMenu = pause;
 
         var win = Panel(canvas.Transform, "LevelComplete", texts.WinHeading, new Vector2(680f, 560f), out var winPanel, withRows: true);
@@ -210,6 +212,7 @@ public static class NightP5Mission
 
         c.Game_Elements = g;
         foreach (var o in new[] { pause, win, final, loss, ending.SceneObject }) o.SetActive(false);
+        SettingsPanel.AddToLevel(world, canvas.Transform, settings, pause, win, final, loss);
     }
 
     /// <summary>What the final panel says after a win of <paramref name="level"/>.</summary>

@@ -65,7 +65,7 @@ public static class NightSurvivalMission
         {
             LevelCompleteSFX = MissionSounds.LevelComplete,
             LevelFailedSFX = Sounds.LoseSting,
-            BGMusicLoops = [Loop(world, holder.Transform, "Music", Sounds.MenuMusic, 0.22f), Loop(world, holder.Transform, "NightAmbience", Sounds.NightAmbience, 0.28f)],
+            BGMusicLoops = [Loop(world, holder.Transform, "Music", Sounds.MenuMusic, 0.22f, AudioGroup.Music), Loop(world, holder.Transform, "NightAmbience", Sounds.NightAmbience, 0.28f)],
         };
         c.voices = NightP5Mission.Voices(world, holder.Transform);
 
@@ -74,10 +74,12 @@ public static class NightSurvivalMission
         return c;
     }
 
-    private static SceneObject Loop(World world, Transform parent, string name, AudioClip clip, float volume)
+    private static SceneObject Loop(World world, Transform parent, string name, AudioClip clip, float volume,
+        AudioGroup group = AudioGroup.Effects)
     {
         var o = world.CreateObject(name, parent);
         var source = o.AddComponent<AudioSource>();
+        source.Group = group;
         source.Clip = clip;
         source.Loop = true;
         source.Volume = volume;
@@ -153,10 +155,11 @@ public static class NightSurvivalMission
         c.Ending = ending.SceneObject;
 
         var pause = Veil(canvas.Transform, "PauseMenu");
-        var pauseBox = Box(pause.Transform, "Panel", "Paused", new Vector2(600f, 430f), Vector2.Zero);
+        var pauseBox = Box(pause.Transform, "Panel", "Paused", new Vector2(600f, 520f), Vector2.Zero);
         Underline(pauseBox, UiTheme.Accent);
         MenuKit.Body(pauseBox, "Detail", "The depot holds its breath. So does the countdown.", 112f, 180f);
-        Action(pauseBox, "Resume", "Resume", c, nameof(GameControllerSurvival.HidePauseMenu), new Vector2(0f, -150f), primary: true);
+        Action(pauseBox, "Resume", "Resume", c, nameof(GameControllerSurvival.HidePauseMenu), new Vector2(0f, -240f), primary: true);
+        var settings = MenuKit.Button(pauseBox, "Settings", "Settings", MenuKit.BottomCenter, new Vector2(0f, -146f), SideButton);
         Action(pauseBox, "Retry", "Retry", c, nameof(GameControllerSurvival.RetryLevel), new Vector2(-130f, -56f));
         Action(pauseBox, "MainMenu", "Main menu", c, nameof(GameControllerSurvival.MainMenu), new Vector2(130f, -56f));
         g.PauseMenu = pause;
@@ -164,6 +167,7 @@ public static class NightSurvivalMission
         g.LevelComplete = ResultPanel(canvas.Transform, c, win: true);
         g.LevelFailed = ResultPanel(canvas.Transform, c, win: false);
         foreach (var o in new[] { pause, g.LevelComplete, g.LevelFailed, ending.SceneObject }) o.SetActive(false);
+        SettingsPanel.AddToLevel(world, canvas.Transform, settings, pause, g.LevelComplete!, g.LevelFailed!);
     }
 
     /// <summary>

@@ -24,7 +24,7 @@ public static class ObjectiveMission
 
     private static readonly Vector2 TopLeft = new(0f, 0f);
 
-    public static void Build(World world, Transform parent, ObjectiveController c, ObjectiveMap map)
+    public static void Build(World world, Transform parent, IObjectiveController c, ObjectiveMap map)
     {
         var sfx = world.CreateObject(Names.ObjectName.SFXController);
         sfx.Transform.Position = NightCompoundLayout.PlayerSpawn + new Vector3(0f, 1.6f, 0f);
@@ -62,7 +62,7 @@ public static class ObjectiveMission
         return o;
     }
 
-    private static void BuildHud(World world, Transform parent, ObjectiveController c, Game_Dialogues g)
+    private static void BuildHud(World world, Transform parent, IObjectiveController c, Game_Dialogues g)
     {
         var canvas = UiFactory.Canvas(world, "ObjectiveHUD", 12);
         canvas.Transform.SetParent(parent, false);
@@ -102,10 +102,14 @@ public static class ObjectiveMission
         marker.badge = badge;
         marker.distance = metres;
 
-        NightP5Mission.PauseButton(canvas.Transform, c, nameof(ObjectiveController.ShowPauseMenu));
+        NightP5Mission.PauseButton(canvas.Transform, (Component)c, nameof(IObjectiveController.ShowPauseMenu));
     }
 
-    private static void BuildPanels(World world, Transform parent, ObjectiveController c, Game_Dialogues g, string title)
+    /// <summary>A panel button that calls <paramref name="operation"/> on the controller.</summary>
+    private static void ActionButton(Transform panel, string name, string text, IObjectiveController c, string operation, Vector2 at,
+        bool primary = false) => NightP5Mission.ActionButton(panel, name, text, (Component)c, operation, at, primary);
+
+    private static void BuildPanels(World world, Transform parent, IObjectiveController c, Game_Dialogues g, string title)
     {
         var canvas = UiFactory.Canvas(world, "ObjectivePanels", 50);
         canvas.Transform.SetParent(parent, false);
@@ -114,22 +118,22 @@ public static class ObjectiveMission
 
         var pause = NightP5Mission.Panel(canvas.Transform, "PauseMenu", "Paused", new Vector2(600f, 450f), out var pausePanel);
         MenuKit.Body(pausePanel, "Detail", title + ", level " + level + " of " + last + ".", 112f, 180f);
-        NightP5Mission.ActionButton(pausePanel, "Resume", "Resume", c, nameof(ObjectiveController.HidePauseMenu), new Vector2(0f, 250f), primary: true);
-        NightP5Mission.ActionButton(pausePanel, "Retry", "Retry", c, nameof(ObjectiveController.RetryLevel), new Vector2(-140f, 362f));
-        NightP5Mission.ActionButton(pausePanel, "MainMenu", "Main menu", c, nameof(ObjectiveController.MainMenu), new Vector2(140f, 362f));
+        ActionButton(pausePanel, "Resume", "Resume", c, nameof(IObjectiveController.HidePauseMenu), new Vector2(0f, 250f), primary: true);
+        ActionButton(pausePanel, "Retry", "Retry", c, nameof(IObjectiveController.RetryLevel), new Vector2(-140f, 362f));
+        ActionButton(pausePanel, "MainMenu", "Main menu", c, nameof(IObjectiveController.MainMenu), new Vector2(140f, 362f));
         g.PauseMenu = pause;
 
         var win = NightP5Mission.Panel(canvas.Transform, "LevelComplete", "Mission done", new Vector2(680f, 470f), out var winPanel);
         MenuKit.Body(winPanel, "Detail", title + ": level " + level + " done. The next one is open.", 110f, 230f);
-        NightP5Mission.ActionButton(winPanel, "Next", "Next level", c, nameof(ObjectiveController.NextLevel), new Vector2(0f, 270f), primary: true);
-        NightP5Mission.ActionButton(winPanel, "Retry", "Play again", c, nameof(ObjectiveController.RetryLevel), new Vector2(-140f, 382f));
-        NightP5Mission.ActionButton(winPanel, "MainMenu", "Main menu", c, nameof(ObjectiveController.MainMenu), new Vector2(140f, 382f));
+        ActionButton(winPanel, "Next", "Next level", c, nameof(IObjectiveController.NextLevel), new Vector2(0f, 270f), primary: true);
+        ActionButton(winPanel, "Retry", "Play again", c, nameof(IObjectiveController.RetryLevel), new Vector2(-140f, 382f));
+        ActionButton(winPanel, "MainMenu", "Main menu", c, nameof(IObjectiveController.MainMenu), new Vector2(140f, 382f));
         g.LevelComplete = win;
 
         var final = NightP5Mission.Panel(canvas.Transform, "FinalComplete", "Every mission done", new Vector2(680f, 470f), out var finalPanel);
         MenuKit.Body(finalPanel, "Detail", title + ": all " + last + " levels are done.", 110f, 230f);
-        NightP5Mission.ActionButton(finalPanel, "Retry", "Play again", c, nameof(ObjectiveController.RetryLevel), new Vector2(0f, 270f), primary: true);
-        NightP5Mission.ActionButton(finalPanel, "MainMenu", "Main menu", c, nameof(ObjectiveController.MainMenu), new Vector2(0f, 382f));
+        ActionButton(finalPanel, "Retry", "Play again", c, nameof(IObjectiveController.RetryLevel), new Vector2(0f, 270f), primary: true);
+        ActionButton(finalPanel, "MainMenu", "Main menu", c, nameof(IObjectiveController.MainMenu), new Vector2(0f, 382f));
         g.FinalComplete = final;
 
         var loss = NightP5Mission.Panel(canvas.Transform, "LevelFailed", "Mission failed", new Vector2(680f, 600f), out var lossPanel, accent: UiTheme.Danger);
@@ -147,8 +151,8 @@ public static class ObjectiveMission
         g.ReasonObject = reason.SceneObject;
         g.GameOverLogo = logo;
         g.GameOverText = reasonText;
-        NightP5Mission.ActionButton(lossPanel, "Retry", "Retry", c, nameof(ObjectiveController.RetryLevel), new Vector2(0f, 370f), primary: true);
-        NightP5Mission.ActionButton(lossPanel, "MainMenu", "Main menu", c, nameof(ObjectiveController.MainMenu), new Vector2(0f, 490f));
+        ActionButton(lossPanel, "Retry", "Retry", c, nameof(IObjectiveController.RetryLevel), new Vector2(0f, 370f), primary: true);
+        ActionButton(lossPanel, "MainMenu", "Main menu", c, nameof(IObjectiveController.MainMenu), new Vector2(0f, 490f));
         g.LevelFailed = loss;
 
         var loading = UiFactory.Panel(canvas.Transform, "LoadingScreen", Color.FromHex(0x0B0E12, 0.96f), 0f);

@@ -16,7 +16,7 @@ public static class ObjectiveMissionsPage
 {
     private const float RowHeight = 150f;
 
-    public static Button Build(World world, Transform root, SceneObject maps, MenuKeys keys)
+    public static Button Build(World world, Transform root, SceneObject maps, FocusNavigator keys)
     {
         var sel = world.CreateObject("ObjectiveSelection").AddComponent<ObjectiveSelection>();
         var plans = ObjectivePlans.All;

@@ -24,7 +24,7 @@ public sealed record ObjectiveStep(ObjectiveKind Kind, Vector3 At, string Instru
 public sealed record ObjectiveLevelPlan(Vector3 Start, float Yaw, ObjectiveStep[] Steps, int TimeLimit = 0, Reward_Data[]? Rewards = null);
 
 /// <summary>An objective scene: its name, the title its panels show, the controller class it runs and its levels.</summary>
-public sealed record ObjectiveMap(string SceneName, string Title, Func<SceneObject, ObjectiveController> AddController, ObjectiveLevelPlan[] Levels);
+public sealed record ObjectiveMap(string SceneName, string Title, Func<SceneObject, IObjectiveController> AddController, ObjectiveLevelPlan[] Levels);
 
 /// <summary>
 /// The objective scenes, each played in its own part of the night compound: a reconnaissance of the south-west

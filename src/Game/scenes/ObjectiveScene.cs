@@ -68,7 +68,7 @@ public sealed class ObjectiveScene(ObjectiveMap map) : ISceneBuilder
         return players;
     }
 
-    private static Level_Data Level(World world, ObjectiveController c, int index, ObjectiveLevelPlan plan)
+    private static Level_Data Level(World world, IObjectiveController c, int index, ObjectiveLevelPlan plan)
     {
         var root = world.CreateObject("Level" + (index + 1));
         var start = world.CreateObject("Start", root.Transform);

@@ -38,7 +38,7 @@ public sealed class PlayerSelectionScene : ISceneBuilder
 
         var canvas = UiFactory.Canvas(world, "Canvas");
         var root = canvas.Transform;
-        var keys = world.CreateObject("MenuKeys").AddComponent<MenuKeys>();
+        var keys = world.CreateObject("MenuKeys").AddComponent<FocusNavigator>();
 
         var coinPanel = MenuParts.CoinDisplay(root, "Coins");
         sel.coin = coinPanel.SceneObject;
@@ -151,7 +151,7 @@ public sealed class PlayerSelectionScene : ISceneBuilder
 
         keys.BackButtons.AddRange([storeClose, gunBack, back]);
         keys.First = chooseGuns;
-        keys.Ring = MenuKeys.MakeRing(root);
+        keys.Ring = FocusNavigator.MakeRing(root);
 
         MenuKit.ClickSound(world);
         MenuMusic.Add(world).SceneObject.Name = Names.ObjectName.LevelSelectSFX;

@@ -50,9 +50,9 @@ public sealed class SplashScreenScene : ISceneBuilder
         splash.Notice = notice.SceneObject;
 
         // The keys as on the other screens: the arrows pick Privacy policy or Accept, Enter presses; nothing to go back to.
-        var keys = world.CreateObject("MenuKeys").AddComponent<MenuKeys>();
+        var keys = world.CreateObject("MenuKeys").AddComponent<FocusNavigator>();
         keys.First = accept;
-        keys.Ring = MenuKeys.MakeRing(root);
+        keys.Ring = FocusNavigator.MakeRing(root);
 
         MenuKit.ClickSound(world);
         MenuMusic.Add(world);

@@ -131,7 +131,8 @@ public static class FirearmFamilies
         gun.SetActive(false);
         var hip = HipOf(number);
         gun.Transform.LocalPosition = hip;
-        var groups = WeaponRig.BuildModel(world, gun, model);
+        var joined = HeldGunSkin.Gatherer();
+        var groups = WeaponRig.BuildModel(world, gun, model, joined);
         var body = groups[""];
         var clips = gun.AddComponent<ClipPlayer>();
         float kick = 0.02f + 0.004f * (number - 8);
@@ -200,7 +201,10 @@ public static class FirearmFamilies
             shooter.grenadethrower = w.grenadethrower;
         }
 
-        HandGrips.On(gun, HandGrips.ForeEnd(model));
+        // both hands ride the model: welded whole, they join the gun's one draw
+        var grips = HandGrips.On(gun, HandGrips.ForeEnd(model));
+        grips.bothHands = WeaponRig.WholeHands(model);
+        grips.handsInSkin = HeldGunSkin.Add(world, gun, model, joined, grips.bothHands) != null;
 
         var skin = gun.AddComponent<TextureForGun>();
         skin.current_Gun = number;

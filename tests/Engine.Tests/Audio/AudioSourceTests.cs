@@ -293,4 +293,29 @@ public class AudioSourceTests
         Assert.False(source.IsPlaying);
         Assert.Equal(["AudioSource on mute has no clip to play"], capture.TextsOf(DuskRaid.Engine.Platform.LogLevel.Warning));
     }
+
+    [Fact]
+    public void A_group_volume_scales_only_its_own_sources_under_the_master_and_changes_a_playing_voice_at_once()
+    {
+        var device = new RecordingOutput();
+        var (world, audio, music) = NewSource(device);
+        music.Group = AudioGroup.Music;
+        music.Clip = Clip(2f);
+        music.Play();
+        var shot = world.CreateObject("gun").AddComponent<AudioSource>();
+        shot.Clip = Clip(2f);
+        shot.Play();
+        world.Step(Frame);
+        Assert.Equal((1f, 1f), (device.Voices[1].Volume, device.Voices[2].Volume));
+
+        audio.SetGroupVolume(AudioGroup.Music, 0.5f);
+        audio.MasterVolume = 0.5f;
+        world.Step(Frame);
+        Assert.Equal(0.25f, device.Voices[1].Volume, 4);
+        Assert.Equal(0.5f, device.Voices[2].Volume, 4);
+
+        audio.SetGroupVolume(AudioGroup.Voice, 2f);   // held to 1
+        audio.SetGroupVolume(AudioGroup.Music, float.NaN);
+        Assert.Equal((1f, 1f), (audio.GroupVolume(AudioGroup.Voice), audio.GroupVolume(AudioGroup.Music)));
+    }
 }

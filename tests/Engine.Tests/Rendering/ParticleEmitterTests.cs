@@ -11,6 +11,28 @@ public class ParticleEmitterTests
         return t.World.CreateObject("fx").AddComponent(setup);
     }
 
+    [Theory]
+    [InlineData(1f, 60, 10)]
+    [InlineData(0.5f, 30, 5)]
+    [InlineData(0.01f, 6, 1)] // held to a tenth; a burst keeps at least one
+    public void The_display_particle_share_thins_emission_and_bursts(float share, int emitted, int burst)
+    {
+        var t = new TestWorld();
+        DisplaySettings.Of(t.World).ParticleShare = share;
+        var e = MakeEmitter(t, x =>
+        {
+            x.MaxParticles = 200;
+            x.EmissionRate = 60f;
+            x.Lifetime = 10f;
+            x.PlayOnEnable = true;
+        });
+        for (int i = 0; i < 60; i++) e.Simulate(1f / 60f);
+        Assert.InRange(e.ParticleCount, emitted - 1, emitted + 1);
+        e.Stop(clear: true);
+        e.Burst(10);
+        Assert.Equal(burst, e.ParticleCount);
+    }
+
     [Fact]
     public void The_pool_keeps_its_size_and_emitting_allocates_nothing()
     {

@@ -72,4 +72,28 @@ public class SkinnedMeshTests
         Assert.InRange(item.Depth, 9.9f, 10.1f);
         Assert.Equal(new Vector3(0f, 0f, 50f), skinned.Skin.WorldPosition(skinned.Mesh!, 0) - skinned.Mesh!.Positions[0]);
     }
+
+    [Fact]
+    public void A_bone_switched_off_folds_its_part_away_and_leaves_the_bounds_to_the_others()
+    {
+        using var t = new TestWorld();
+        var near = t.World.CreateObject("near");
+        var far = t.World.CreateObject("far");
+        far.Transform.Position = new Vector3(10f, 0f, 0f);
+        var mesh = SkinnedMeshes.Combine("two", [Box(1f), Box(1f)])!;
+        var skin = new MeshSkin([near.Transform, far.Transform], [BoneLook.Plain, new BoneLook(Color.Red, Color.Black, Textured: false)]);
+
+        Assert.Equal(10.5f, skin.Refresh(mesh).Max.X, 4);
+        far.SetActive(false);
+        var bounds = skin.Refresh(mesh);
+        Assert.Equal(0.5f, bounds.Max.X, 4);
+        int first = Array.IndexOf(mesh.Bones!, (byte)1);
+        Assert.Equal(Vector3.Zero, skin.WorldPosition(mesh, first));
+        Assert.Equal(mesh.Positions[0], skin.WorldPosition(mesh, 0));
+        // everything off: an empty box where the first bone stands
+        near.Transform.Position = new Vector3(0f, 3f, 0f);
+        near.SetActive(false);
+        Assert.Equal(new Bounds(near.Transform.Position, near.Transform.Position), skin.Refresh(mesh));
+        Assert.Throws<ArgumentException>(() => new MeshSkin([near.Transform, far.Transform], [BoneLook.Plain]));
+    }
 }

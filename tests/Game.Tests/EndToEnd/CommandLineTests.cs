@@ -30,6 +30,9 @@ public class CommandLineTests
     [InlineData("--soldiers 0", "--soldiers needs a number of soldiers from 1 to 100")]
     [InlineData("--soldiers 101", "--soldiers needs a number of soldiers from 1 to 100")]
     [InlineData("--soldiers many", "--soldiers needs")]
+    [InlineData("--render-scales 1,0.2", "--render-scales needs render scales from 0.25 to 1 joined by commas, e.g. 1,0.5")]
+    [InlineData("--render-scales 1,", "--render-scales needs")]
+    [InlineData("--render-scales half", "--render-scales needs")]
     public void A_bad_option_is_refused_with_what_it_needs(string line, string message)
     {
         Assert.Null(CommandLine.Parse(line.Split(' '), out string? error));

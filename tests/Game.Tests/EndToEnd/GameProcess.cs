@@ -118,3 +118,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!GameProcess.XvfbAvailable) Skip = "xvfb-run is not installed (apt-get install -y xvfb)";
     }
 }
+
+/// <summary>A table of cases that need a window; skipped where no Xvfb is installed.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!GameProcess.XvfbAvailable) Skip = "xvfb-run is not installed (apt-get install -y xvfb)";
+    }
+}

@@ -79,22 +79,86 @@ public class WindowSmokeTests : IDisposable
         // A fixed frame time: both runs pose the same soldiers alike, the fallen one included.
         var skinned = LineupShot("skinned.png");
         var parts = LineupShot("parts.png", "--soldier-parts");
-        Assert.Equal(skinned.Length, parts.Length);
-        int pixels = skinned.Length / 4, differ = 0;
-        for (int i = 0; i < skinned.Length; i += 4)
-        {
-            int d = Math.Max(Math.Abs(skinned[i] - parts[i]), Math.Max(Math.Abs(skinned[i + 1] - parts[i + 1]), Math.Abs(skinned[i + 2] - parts[i + 2])));
-            if (d > 10) differ++;
-        }
+        int differ = Differing(skinned, parts), pixels = skinned.Length / 4;
         Assert.True(differ < pixels * 0.02, $"{differ} of {pixels} pixels differ by more than 10 levels");
     }
 
-    private byte[] LineupShot(string name, params string[] extra)
+    /// <summary>How many pixels of two pictures of one size differ by more than 10 levels in a channel.</summary>
+    private static int Differing(byte[] a, byte[] b)
+    {
+        Assert.Equal(a.Length, b.Length);
+        int differ = 0;
+        for (int i = 0; i < a.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(a[i] - b[i]), Math.Max(Math.Abs(a[i + 1] - b[i + 1]), Math.Abs(a[i + 2] - b[i + 2])));
+            if (d > 10) differ++;
+        }
+        return differ;
+    }
+
+    [WindowTheory]
+    [InlineData(1, false)]
+    [InlineData(5, false)]
+    [InlineData(5, true)]
+    public void A_held_gun_drawn_skinned_looks_as_it_does_drawn_a_part_at_a_time(int gun, bool aimed)
+    {
+        string script = Path.Combine(_dir, "hold.script");
+        File.WriteAllText(script, aimed ? "at 0.5 hold Aim for 30\n" : "at 30 quit\n");
+        string[] args = ["--scene", "NightP5", "--peaceful", "--view", "yard", "--gun1", gun.ToString(), "--gun2", gun == 1 ? "3" : "1",
+            "--dt", "0.0166", "--frames", "91", "--at", "90", "--script", script];
+        var skinned = Shot($"gun{gun}-skinned.png", args);
+        var parts = Shot($"gun{gun}-parts.png", [.. args, "--gun-parts"]);
+        int differ = Differing(skinned, parts), pixels = skinned.Length / 4;
+        Assert.True(differ < pixels / 200, $"{differ} of {pixels} pixels differ by more than 10 levels");
+    }
+
+    private byte[] Shot(string name, string[] args)
     {
         string shot = Path.Combine(_dir, name);
-        var (code, output) = GameProcess.RunInWindow(new[] { "--data-dir", Path.Combine(_dir, "data-" + name), "--scene", "SoldierLineup",
-            "--dt", "0.0166", "--frames", "151", "--at", "150", "--screenshot", shot }.Concat(extra));
+        var (code, output) = GameProcess.RunInWindow(new[] { "--data-dir", Path.Combine(_dir, "data-" + name), "--screenshot", shot }.Concat(args));
         Assert.True(code == 0, output);
         return Png.Read(shot).Rgba;
+    }
+
+    private byte[] LineupShot(string name, params string[] extra) =>
+        Shot(name, ["--scene", "SoldierLineup", "--dt", "0.0166", "--frames", "151", "--at", "150", .. extra]);
+
+    [WindowFact]
+    public void At_a_quarter_render_scale_the_world_is_drawn_coarse_and_the_hud_stays_sharp()
+    {
+        var full = YardShot("full.png", null);
+        var quarter = YardShot("quarter.png", 0.25f);
+        // The world: neighbouring pixels of the middle band differ far less once a world pixel spans four of the window's.
+        long Edges(byte[] rgba, int y0, int y1, int x0, int x1)
+        {
+            long sum = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1 - 1; x++)
+                {
+                    int i = (y * 1280 + x) * 4;
+                    sum += Math.Abs(rgba[i] - rgba[i + 4]) + Math.Abs(rgba[i + 1] - rgba[i + 5]) + Math.Abs(rgba[i + 2] - rgba[i + 6]);
+                }
+            return sum;
+        }
+        long worldFull = Edges(full, 200, 330, 0, 600), worldQuarter = Edges(quarter, 200, 330, 0, 600);
+        Assert.True(worldQuarter < worldFull * 0.6, $"world edges {worldQuarter} at a quarter, {worldFull} at full scale");
+        // The HUD's ammunition figures: drawn at the window's size either way, as sharp.
+        long hudFull = Edges(full, 625, 675, 460, 660), hudQuarter = Edges(quarter, 625, 675, 460, 660);
+        Assert.True(hudQuarter > hudFull * 0.9, $"HUD edges {hudQuarter} at a quarter, {hudFull} at full scale");
+    }
+
+    private byte[] YardShot(string name, float? scale)
+    {
+        string data = Path.Combine(_dir, "data-" + name), shot = Path.Combine(_dir, name);
+        Directory.CreateDirectory(data);
+        if (scale is { } s)
+            File.WriteAllText(Path.Combine(data, "preferences.json"),
+                "{\"ints\": {\"SettingsVersion\": 1}, \"floats\": {\"RenderScale\": " + s.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}}");
+        var (code, output) = GameProcess.RunInWindow(["--data-dir", data, "--scene", "NightP5", "--peaceful", "--view", "yard",
+            "--dt", "0.0166", "--frames", "61", "--at", "60", "--screenshot", shot]);
+        Assert.True(code == 0, output);
+        var (w, h, rgba) = Png.Read(shot);
+        Assert.Equal((1280, 720), (w, h));
+        return rgba;
     }
 }

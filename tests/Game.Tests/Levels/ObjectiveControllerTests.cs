@@ -17,7 +17,7 @@ namespace DuskRaid.Game.Tests.Levels;
 public class ObjectiveControllerTests
 {
     /// <summary>A world with an objective controller of <typeparamref name="T"/> over the given levels, not started yet.</summary>
-    private sealed class Fixture<T> : GameHarness where T : ObjectiveController, new()
+    private sealed class Fixture<T> : GameHarness where T : Component, IObjectiveController, new()
     {
         public readonly T C;
         public readonly List<ObjectiveReport[]> Reports = new();
@@ -323,6 +323,24 @@ public class ObjectiveControllerTests
             Assert.Equal(i == played ? 1f : 0f, p.PlayerControls!.Alpha);
         }
         if (played >= 0) Assert.Equal(new System.Numerics.Vector3(3f, 0f, 4f), f.C.Players[played].PlayerObject!.Transform.Position);
+    }
+
+    public static TheoryData<Type, bool> MissionControllers => new()
+    {
+        // class, offers complete
+        { typeof(GameController), true },
+        { typeof(GameControllerwestern), true },
+        { typeof(GameController1), true },
+        { typeof(GameController2), false },
+        { typeof(GameController3), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissionControllers))]
+    public void Each_mission_controller_derives_directly_from_the_component_base_and_only_some_offer_complete(Type kind, bool complete)
+    {
+        Assert.Equal(typeof(Component), kind.BaseType);
+        Assert.Equal(complete, kind.GetMethod("complete", Type.EmptyTypes) != null);
     }
 
     public static TheoryData<string> OtherKinds => new() { nameof(GameController), nameof(GameControllerwestern), nameof(GameControllerSurvival) };

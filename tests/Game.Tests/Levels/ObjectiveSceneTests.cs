@@ -52,7 +52,7 @@ public class ObjectiveSceneTests
     }
 
     /// <summary>The played character's shown gun and the weapon camera that draws it.</summary>
-    private static (genericShooter Gun, Camera WeaponCamera) HeldGun(ObjectiveController c)
+    private static (genericShooter Gun, Camera WeaponCamera) HeldGun(IObjectiveController c)
     {
         var inventory = c.PlayerMain!.GetComponentInChildren<weaponselector>()!;
         var gun = inventory.Weapons[inventory.previousWeapon]!.SceneObject.GetComponent<genericShooter>()!;
@@ -83,7 +83,7 @@ public class ObjectiveSceneTests
         if (chosen > 0) (f.Game.SessionStatus, f.Game.CurrentPlayer) = (1, chosen);
         f.Load(scene);
         f.Run(1f);
-        var c = f.Find<ObjectiveController>();
+        var c = f.Find<IObjectiveController>();
         Assert.Same(c.Players[Math.Max(chosen - 1, 0)].PlayerObject, c.PlayerMain);
         var (gun, weaponCamera) = HeldGun(c);
         AssertAtTheHip(gun, weaponCamera);
@@ -102,7 +102,7 @@ public class ObjectiveSceneTests
         using var f = new ScreenFixture();
         f.Load(ObjectivePlans.Sabotage);
         f.Run(1f);
-        var c = f.Find<ObjectiveController>();
+        var c = f.Find<IObjectiveController>();
         var input = f.World.GetSystem<InputSystem>();
         var (gun, weaponCamera) = HeldGun(c);
         int before = gun.currentammo;
@@ -143,6 +143,36 @@ public class ObjectiveSceneTests
         Assert.Equal(c.States[LossReason.Hunger].Reason, c.Game_Elements.GameOverText!.Text);
         player.Hunger_timer(); // the tick goes on starving: the level has ended once
         Assert.Equal(0, f.Warnings("Game loose being called multiple times !"));
+    }
+
+    [Fact]
+    public void The_pause_menu_and_the_win_panel_keep_the_cursor_free_so_their_buttons_take_the_click_and_fire_no_shot()
+    {
+        using var f = new ScreenFixture();
+        f.Load(ObjectivePlans.Recon);
+        f.Frames(3);
+        var c = f.Find<GameController1>();
+        var input = f.World.GetSystem<InputSystem>();
+        Assert.True(input.CursorLocked);
+
+        input.Inject.PressKey(Key.Escape);
+        f.Frames(3);
+        Assert.True(c.PausedByMenu);
+        Assert.False(input.CursorLocked); // the view leaves the pointer to the menu
+        Assert.True(WeaponInput.Of(f.World).Blocked);
+        f.Click("Resume");
+        Assert.False(c.PausedByMenu);
+        Assert.Equal(1f, f.World.Clock.TimeScale);
+        f.Frame();
+        Assert.True(input.CursorLocked);
+
+        c.complete();
+        f.Run(ObjectiveMission.WinDelay + 0.2f);
+        Assert.True(c.Game_Elements.LevelComplete!.ActiveInHierarchy);
+        f.Frames(3);
+        Assert.False(input.CursorLocked);
+        f.Click("Next level");
+        Assert.Equal(2, f.Game.CurrentLevel);
     }
 
     [Fact]

@@ -167,7 +167,7 @@ public sealed class LevelSelectionTests : IDisposable
     {
         var input = _f.World.GetSystem<DuskRaid.Engine.Input.InputSystem>();
         var sel = Open(level1: 3);
-        var keys = _f.Find<MenuKeys>();
+        var keys = _f.Find<FocusNavigator>();
         foreach (var k in new[] { DuskRaid.Engine.Input.Key.Down, DuskRaid.Engine.Input.Key.Enter })
         {
             input.Inject.PressKey(k);

@@ -152,7 +152,7 @@ public sealed class MainMenuTests : IDisposable
     {
         _f.Load("MainMenu");
         _f.Frame();
-        var keys = _f.Find<MenuKeys>();
+        var keys = _f.Find<FocusNavigator>();
         _f.PressKeys(Key.Escape); // nowhere to go back to from the menu itself
         Assert.False(Menu.ExitDialogue!.ActiveSelf);
 

@@ -1,5 +1,6 @@
 using DuskRaid.Engine.Audio;
 using DuskRaid.Engine.Input;
+using DuskRaid.Engine.UI;
 using DuskRaid.Engine.Platform;
 using DuskRaid.Game.SceneData;
 using DuskRaid.Game.State;
@@ -73,7 +74,7 @@ public sealed class SplashScreenTests : IDisposable
     {
         _f.Load("SplashScreen");
         _f.Frame();
-        var keys = _f.Find<MenuKeys>();
+        var keys = _f.Find<FocusNavigator>();
 
         _f.PressKeys(Key.Down);
         Assert.Equal("Accept", keys.Focus!.Name);

@@ -7,9 +7,10 @@ using DuskRaid.Game.Player;
 namespace DuskRaid.Game.Tests.Weapons;
 
 /// <summary>
-/// The two gloved hands on a gun they both ride are drawn as one mesh: the triangles it keeps lie exactly where the
-/// two hands put them in every pose, it keeps every face the weapon camera sees between the poses it was cut for,
-/// and a gun whose hands move apart (the pair of pistols) or no gun at all shows the two hands again.
+/// The two gloved hands on a gun they both ride are drawn as one mesh, inside the gun's own skinned draw: the
+/// triangles it keeps lie exactly where the two hands put them in every pose, it keeps every face the weapon camera
+/// sees between the poses it was cut for, and a gun whose hands move apart (the pair of pistols) or no gun at all
+/// shows the two hands again.
 /// </summary>
 [Collection(GameStateCollection.Name)]
 public sealed class BothHandsTests
@@ -63,10 +64,14 @@ public sealed class BothHandsTests
                 f.Shown.reload();
             }
             f.Seconds(0.3f);
-            Assert.True(both.Visible && !right.Visible && !left.Visible, pose);
-            Assert.Same(f.Shown.GetComponent<HandGrips>()!.bothHands, both.Mesh);
+            // the gun's skin draws them: the rig's own hands stay hidden
+            Assert.True(!both.Visible && !right.Visible && !left.Visible, pose);
+            var grips = f.Shown.GetComponent<HandGrips>()!;
+            Assert.True(grips.handsInSkin, pose);
+            var skin = f.Shown.Transform.Find("model/skin")!.SceneObject.GetComponent<MeshRenderer>()!;
             var singles = Corners(right.Mesh!, right.Transform.LocalToWorld).Concat(Corners(left.Mesh!, left.Transform.LocalToWorld)).ToList();
-            var pair = Corners(both.Mesh!, both.Transform.LocalToWorld).ToList();
+            var pair = DrawnMesh.Triangles(skin).Where(t => t.Part == HeldGunSkin.HandsPart).SelectMany(t => new[] { t.A, t.B, t.C }).ToList();
+            Assert.Equal(grips.bothHands!.Indices.Length, pair.Count);
             int off = pair.Count(c => singles.Min(s => Vector3.DistanceSquared(s, c)) > 1e-8f);
             Assert.True(off == 0, $"{pose}: {off} of {pair.Count} corners off the hands");
             Assert.InRange(pair.Count, singles.Count / 3, singles.Count - 1);
@@ -79,7 +84,8 @@ public sealed class BothHandsTests
         using var f = new WeaponFixture(gun1: 1, gun2: 2);
         f.UntilReady();
         var arms = f.Weapons.Transform.Parent!;
-        Assert.True(Drawn(arms, "bothHands").Visible);
+        // the pistol draws both hands in its own skin
+        Assert.False(Drawn(arms, "bothHands").Visible || Drawn(arms, "rightHand").Visible || Drawn(arms, "leftHand").Visible);
         f.Inventory.SelectWeapon(2);
         f.Seconds(1.5f);
         Assert.Equal(2, f.Inventory.previousWeapon);

@@ -40,12 +40,10 @@ public sealed class HeldWeaponFitTests(ITestOutputHelper output)
         foreach (var r in renderers)
         {
             if (r.Mesh == null || !r.Enabled || !r.SceneObject.ActiveInHierarchy) continue;
-            var b = r.Mesh.Bounds;
-            var m = r.Transform.LocalToWorld * viewProj;
-            for (int c = 0; c < 8; c++)
+            // the gun alone: the hands it draws in its own mesh are measured by their grips
+            foreach (var p in DrawnMesh.Triangles(r).Where(t => t.Part != HeldGunSkin.HandsPart).SelectMany(t => new[] { t.A, t.B, t.C }))
             {
-                var p = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var clip = Vector4.Transform(new Vector4(p, 1f), m);
+                var clip = Vector4.Transform(new Vector4(p, 1f), viewProj);
                 if (clip.W < camera.Near) continue;
                 // what runs on out of the view (a stock, a sleeve) counts up to the view's edge
                 float x = Math.Clamp((clip.X / clip.W + 1f) * 0.5f, 0f, 1f), y = Math.Clamp((1f - clip.Y / clip.W) * 0.5f, 0f, 1f);

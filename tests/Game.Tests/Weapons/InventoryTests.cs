@@ -266,7 +266,7 @@ public class InventoryTests
         // every triangle of the scope's parts is drawn under the scope tag
         Assert.Equal(GunModels.Get(6).Parts.Where(p => p.Scope).Sum(p => p.Mesh.TriangleCount), scope);
         var scar = f.Weapons.Transform.GetChild(5).SceneObject;
-        Assert.Same(Textures.GunSkin(0), scar.Transform.Find("model/Upper")!.SceneObject.GetComponent<MeshRenderer>()!.Material.MainTexture);
+        Assert.Same(Textures.GunSkin(0), scar.Transform.Find("model/skin")!.SceneObject.GetComponent<MeshRenderer>()!.Material.MainTexture);
         Assert.Equal(1, f.Player.Warnings("skin 12"));
         // the guns of no chosen number stay put away
         for (int i = 1; i <= 7; i++)

@@ -69,13 +69,10 @@ public sealed class SightPictureTests(ITestOutputHelper output)
             var view = camera.ViewMatrix;
             foreach (var r in renderers)
             {
-                if (r.Mesh is not { } mesh || !r.Enabled || !r.Visible || !r.SceneObject.ActiveInHierarchy) continue;
+                if (r.Mesh == null || !r.Enabled || !r.Visible || !r.SceneObject.ActiveInHierarchy) continue;
                 if (r.Material is { Transparent: true } or { Unlit: true }) continue;
-                var m = r.Transform.LocalToWorld * view;
-                var idx = mesh.Indices;
-                for (int i = 0; i < idx.Length; i += 3)
-                    _tris.Add((Vector3.Transform(mesh.Positions[idx[i]], m), Vector3.Transform(mesh.Positions[idx[i + 1]], m),
-                        Vector3.Transform(mesh.Positions[idx[i + 2]], m), r.SceneObject.Name));
+                foreach (var (a, b, c, part) in DrawnMesh.Triangles(r))
+                    _tris.Add((Vector3.Transform(a, view), Vector3.Transform(b, view), Vector3.Transform(c, view), part));
             }
             Assert.NotEmpty(_tris);
         }

@@ -4,13 +4,12 @@ using DuskRaid.Engine.Platform;
 using DuskRaid.Engine.Rendering;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Player;
-using DuskRaid.Game.State;
 
 namespace DuskRaid.Game.Tests.Weapons;
 
 /// <summary>
 /// A held gun is drawn as few welded meshes, one per group and look: the same triangles in the same places but for
-/// the faces buried in other parts, the scope still tagged, the rounds and lenses on their own, and the skin on every part it painted before.
+/// the faces buried in other parts, the scope still tagged, the rounds and lenses on their own (see HeldGunSkinTests for the gun in the hands).
 /// </summary>
 public sealed class WeldedGunTests
 {
@@ -84,42 +83,5 @@ public sealed class WeldedGunTests
                 Assert.Same(model.Parts.Single(p => p.Name == "bullet" + k).Mesh, r.Mesh);
             }
         }
-    }
-
-    [Fact]
-    public void A_held_gun_keeps_its_bounds_its_scope_and_takes_a_skin_on_every_part_but_the_scope()
-    {
-        using var f = new WeaponFixture(gun1: 7, gun2: 5, state: g => g.WeaponsTexture[6] = 2);
-        f.UntilReady();
-        var rifle = f.Weapons.Transform.GetChild(7);
-        var model = GunModels.Get(6);
-        var body = rifle.Find("model")!;
-        var renderers = new List<MeshRenderer>();
-        body.SceneObject.GetComponentsInChildren(renderers);
-        Assert.Equal(WeaponRig.DrawnParts(model).Count, renderers.Count);
-        Assert.True(renderers.Count * 2 < model.Parts.Count, renderers.Count + " draws for " + model.Parts.Count + " parts");
-
-        Bounds? box = null;
-        int scope = 0;
-        foreach (var r in renderers)
-        {
-            Assert.True(PlayerRig.WeaponLayer == r.SceneObject.Layer, r.SceneObject.Name + " " + r.SceneObject.Layer + " " + r.Transform.Parent!.SceneObject.Name);
-            // in the model's frame: the part's place under its group
-            var at = Vector3.Zero;
-            for (var t = r.Transform; t != body; t = t.Parent!) at += t.LocalPosition;
-            var b = new Bounds(r.Mesh!.Bounds.Min + at, r.Mesh.Bounds.Max + at);
-            box = box is { } had ? had.Encapsulate(b) : b;
-            if (r.SceneObject.Tag == Names.Tag.Scope)
-            {
-                scope += r.Mesh.TriangleCount;
-                Assert.Same(Textures.Gunmetal, r.Material.MainTexture);
-                Assert.True(r.Material.DoubleSided);
-            }
-            else Assert.Same(Textures.GunSkin(2), r.Material.MainTexture);
-        }
-        var whole = ArmoryStage.BoundsOf(model);
-        Assert.True(Vector3.Distance(whole.Min, box!.Value.Min) < 1e-5f);
-        Assert.True(Vector3.Distance(whole.Max, box.Value.Max) < 1e-5f);
-        Assert.Equal(model.Parts.Where(p => p.Scope).Sum(p => p.Mesh.TriangleCount), scope);
     }
 }
