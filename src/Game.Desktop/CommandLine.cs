@@ -52,6 +52,15 @@ public sealed partial class CommandLine
     /// <summary>The held guns are drawn a part at a time instead of as one skinned mesh.</summary>
     public bool GunParts { get; private set; }
 
+    /// <summary>The file --record writes the run to, or null.</summary>
+    public string? RecordFile { get; private set; }
+    /// <summary>The recording --replay plays back, or null.</summary>
+    public string? ReplayFile { get; private set; }
+
+    /// <summary>Every option given, in order, with its value (null for a switch).</summary>
+    public IReadOnlyList<(CommandLineOption Option, string? Value)> Given => _given;
+
+    private readonly List<(CommandLineOption, string?)> _given = [];
     private string? _gun1, _gun2, _skin1, _skin2;
     private bool _atGiven;
 
@@ -78,6 +87,7 @@ public sealed partial class CommandLine
                 value = args[++i];
             }
             if (option.Apply(c, value) is { } wrong) return Fail(out error, wrong);
+            c._given.Add((option, value));
         }
         error = c.Check();
         return error == null ? c : null;
@@ -98,10 +108,28 @@ public sealed partial class CommandLine
             Guns = GunChoice.Resolve(_gun1, _gun2, _skin1, _skin2, out string? error);
             if (Guns == null) return error;
         }
+        if (RecordFile != null && ReplayFile != null) return "--record and --replay cannot be given together: a replay plays a recording, it makes none";
+        if (ReplayFile != null && DataDir != null) return "--replay keeps its data in a scratch folder of its own: leave out --data-dir";
         if (Frames is { } last && ScreenshotAt > last && (Screenshot != null || _atGiven))
             return $"--at {ScreenshotAt} is past the last frame of the run (--frames {last}): the screenshot would never be taken";
         return null;
     }
+
+    /// <summary>The options given that shape play, as typed (name, then value when it takes one), but for --script,
+    /// whose text a recording keeps instead.</summary>
+    public List<string> PlayArguments()
+    {
+        var list = new List<string>();
+        foreach (var (o, v) in _given)
+        {
+            if (!o.Play || o.Name == ScriptOption) continue;
+            list.Add(o.Name);
+            if (v != null) list.Add(v);
+        }
+        return list;
+    }
+
+    public const string ScriptOption = "--script";
 
     /// <summary>Hands the soldiers' options to the scene and the content that read them.</summary>
     public void ApplySoldierChoices()

@@ -9,6 +9,9 @@ public sealed record CommandLineOption(string Name, string? Value, string Help, 
 {
     public string? Alias { get; init; }
 
+    /// <summary>The option shapes how the game plays, so a recording keeps it and a replay must not be given another.</summary>
+    public bool Play { get; init; }
+
     /// <summary>The option as it is typed, with the kind of value it takes: "--frames N".</summary>
     public string Usage => Value == null ? Name : Name + " " + Value;
 

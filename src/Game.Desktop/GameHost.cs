@@ -25,7 +25,9 @@ public sealed class GameHost : IDisposable
     public const int FailedExit = 1;
     public const string NoDisplayMessage = "no display: run with --headless or under a virtual screen";
 
-    private readonly CommandLine _options;
+    private CommandLine _options;
+    private Replayer? _replay;
+    private Recorder? _recorder;
     private readonly Func<CommandLine, Log, IBackend> _makeWindow;
     private FileLogSink? _fileSink;
     private DataFolderLock? _folderLock;
@@ -57,24 +59,42 @@ public sealed class GameHost : IDisposable
     public int Run(long? processStartTimestamp = null)
     {
         long started = processStartTimestamp ?? Stopwatch.GetTimestamp();
+        if (_options.ReplayFile != null)
+        {
+            _replay = Replayer.Open(_options, out string? why);
+            if (_replay == null)
+            {
+                Console.Error.WriteLine(why);
+                return 2;
+            }
+            _options = _replay.Options;
+        }
         var log = new Log(new ConsoleLogSink());
         if (!OpenDataFolder(log, out string dataDir)) return FailedExit;
 
-        ScriptRunner? script = null;
-        if (_options.ScriptFile != null)
+        // A replay plays the script it recorded, whatever the file holds now.
+        string? scriptText = _replay?.Script, scriptError = null;
+        if (_replay == null && _options.ScriptFile != null) scriptText = Script.Read(_options.ScriptFile, out scriptError);
+        var script = scriptText != null ? LoadScript(scriptText, out scriptError) : null;
+        if (scriptError != null)
         {
-            script = LoadScript(_options.ScriptFile, out string? error);
-            if (script == null)
-            {
-                Console.Error.WriteLine(error);
-                return 2;
-            }
+            Console.Error.WriteLine(scriptError);
+            return 2;
         }
 
         if (LevelBeyondScene() is { } beyond)
         {
             Console.Error.WriteLine(beyond);
             return 2;
+        }
+        if (_options.RecordFile != null)
+        {
+            _recorder = Recorder.Start(_options.RecordFile, _options, scriptText, dataDir, out string? why);
+            if (_recorder == null)
+            {
+                log.Error(why!);
+                return FailedExit;
+            }
         }
 
         var world = new World(new WorldOptions { Seed = _options.Seed, Log = log });
@@ -118,6 +138,8 @@ public sealed class GameHost : IDisposable
             return FailedExit;
         }
         _backend.Attach(world);
+        _recorder?.Watch(input);
+        _replay?.Drive(input, world.Director);
         _backend.Present(world); // a first, empty frame before the scene is built
         Stats.StartupMs = SinceProcessStart(started);
         // The content is made on worker threads from here on, once the window shows, not while it opens: the splash
@@ -145,8 +167,7 @@ public sealed class GameHost : IDisposable
         BenchPropCopies.Apply(world, log);
         if (_options.View is { } view) PlaceAtViewpoint(world, view, log);
 
-        long frameBudget = _options.Frames ?? long.MaxValue;
-        var clock = Stopwatch.StartNew();
+        long frameBudget = Math.Min(_options.Frames ?? long.MaxValue, _replay?.FrameCount ?? long.MaxValue);
         long last = Stopwatch.GetTimestamp();
         float scriptSeconds = 0f;
         long allocStart = 0;
@@ -169,9 +190,12 @@ public sealed class GameHost : IDisposable
             if (_backend.ShouldClose || device.QuitRequested || (script?.QuitRequested ?? false) || (bot?.QuitRequested ?? false)) break;
             long frameStart = Stopwatch.GetTimestamp();
             bool fixedStep = _backend.IsHeadless || _options.FixedFrameTime;
-            float dt = fixedStep ? _options.FrameTime : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
+            var replayed = _replay?.NextFrame();
+            float dt = replayed?.Dt ?? (fixedStep ? _options.FrameTime : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds);
             last = frameStart;
-            scriptSeconds = fixedStep ? scriptSeconds + _options.FrameTime : (float)clock.Elapsed.TotalSeconds;
+            // The script's clock is the sum of the frames' times, so its steps fall on the same frames whenever the
+            // frames' times are the same (a replay, or --dt in a window and headless).
+            scriptSeconds += dt;
 
             long frameStartBytes = FramesRun >= steadyFrom && !decided ? GC.GetAllocatedBytesForCurrentThread() : 0;
             if (FramesRun == steadyFrom)
@@ -181,9 +205,12 @@ public sealed class GameHost : IDisposable
             }
             scales?.Before(world, FramesRun);
             _backend.BeginFrame(world);
+            if (replayed != null) world.Screen.Resize(replayed.Width, replayed.Height);
+            int width = world.Screen.Width, height = world.Screen.Height;
             script?.Update(world, _backend, scriptSeconds);
             world.Step(dt);
             FramesRun++;
+            _recorder?.Frame(dt, width, height, world.Director.AsyncTakeOvers);
             _player.Observe(world);
             trace?.Observe(world, FramesRun, _player);
             if (!decided && (LevelDecided(world) || _player.Died))
@@ -218,8 +245,11 @@ public sealed class GameHost : IDisposable
         if (_options.Bench) Console.WriteLine(Stats.Summary(world.Director.ActiveSceneName));
         if (scales != null) Console.WriteLine(scales.Summary());
         bool noScreenshot = ScreenshotMissing(log) || _screenshotFailed;
-        if (_options.ReportFile != null && !WriteReport(world, log)) return FailedExit;
-        if (noScreenshot || trace is { Failed: true }) return FailedExit;
+        var report = _options.ReportFile != null || _recorder != null || _replay != null ? RunReport.Build(world, FramesRun, _player) : null;
+        _recorder?.Finish(report!.digest);
+        bool diverged = _replay != null && !ReplayMatches(report!.digest, log);
+        if (_options.ReportFile != null && !WriteReport(report!, log)) return FailedExit;
+        if (noScreenshot || diverged || trace is { Failed: true }) return FailedExit;
         return bot is { QuitRequested: true } ? bot.ExitCode : 0;
     }
 
@@ -282,10 +312,23 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    private static ScriptRunner? LoadScript(string file, out string? error)
+    /// <summary>True when the replay ended in the recorded state; otherwise says so as an error.</summary>
+    private bool ReplayMatches(string digest, Log log)
     {
-        string? text = Script.Read(file, out error);
-        if (text == null) return null;
+        if (digest == _replay!.RecordedDigest && FramesRun == _replay.FrameCount) return true;
+        if (_options.Frames is { } stop && FramesRun == stop && stop < _replay.FrameCount)
+        {
+            log.Info($"the replay stopped at frame {stop} of {_replay.FrameCount} (--frames), before the state the recording ended in");
+            return true;
+        }
+        log.Error($"the replay ended in another state than the recording: digest {digest} after {FramesRun} frames, "
+            + $"recorded {_replay.RecordedDigest} after {_replay.FrameCount}");
+        return false;
+    }
+
+    /// <summary>The script from its text (read from the file, or the one a recording keeps), or null with the error.</summary>
+    private static ScriptRunner? LoadScript(string text, out string? error)
+    {
         var steps = Script.Parse(text, out error);
         if (error != null) return null;
         return new ScriptRunner(steps);
@@ -319,11 +362,11 @@ public sealed class GameHost : IDisposable
         return true;
     }
 
-    private bool WriteReport(World world, Log log)
+    private bool WriteReport(RunReport.Report report, Log log)
     {
         try
         {
-            var json = RunReport.ToJson(RunReport.Build(world, FramesRun, _player));
+            var json = RunReport.ToJson(report);
             File.WriteAllText(_options.ReportFile!, json);
             return true;
         }
@@ -340,5 +383,7 @@ public sealed class GameHost : IDisposable
         _fileSink?.Dispose();
         _running?.Dispose();
         _folderLock?.Dispose();
+        _recorder?.Dispose();
+        _replay?.Dispose(); // the scratch folder goes once the log and the lock in it are closed
     }
 }

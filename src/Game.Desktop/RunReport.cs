@@ -31,8 +31,9 @@ public static class RunReport
     public sealed record Enemy(string name, float x, float y, float z, string state, float health, bool inCover, bool seesPlayer, string? squad,
         bool headSeen, bool chestSeen, int rounds, bool reloading, double spawnedAt, int serial);
 
+    /// <summary>The run's summary; <c>digest</c> is the <see cref="StateDigest"/> of its state (empty until it is taken).</summary>
     public sealed record Report(string scene, long frames, float gameTime, List<string> labels, int warnings, int errors, Progress progress,
-        Player? player, Level? level, WeaponState? weapon, Loadout loadout, List<Enemy>? enemies);
+        Player? player, Level? level, WeaponState? weapon, Loadout loadout, List<Enemy>? enemies, string digest = "");
 
     /// <summary>The report of the run so far; <paramref name="player"/> has followed the player (it takes this frame too).</summary>
     public static Report Build(World world, long frames, PlayerWatch player)
@@ -44,8 +45,9 @@ public static class RunReport
         ui.CollectVisibleLabels(labels);
         var save = SaveData.Instance;
         var progress = new Progress(save.Level1, save.Level2, save.Level3, save.Coins);
-        return new Report(world.Director.ActiveSceneName, frames, (float)world.Clock.Time, labels, world.Log.WarningCount,
+        var report = new Report(world.Director.ActiveSceneName, frames, (float)world.Clock.Time, labels, world.Log.WarningCount,
             world.Log.ErrorCount, progress, player.Last, LevelOf(world), WeaponState.Of(world), LoadoutOf(GameManager.Instance), EnemiesOf(world));
+        return report with { digest = StateDigest.Of(report) };
     }
 
     /// <summary>Every living soldier of the scene, or null in a scene without the soldiers' system.</summary>

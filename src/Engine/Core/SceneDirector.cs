@@ -74,6 +74,19 @@ public sealed class SceneDirector
     /// </summary>
     public Func<double>? StepClock { get; set; }
 
+    /// <summary>
+    /// When set, it alone decides the frame an asynchronous load takes over (asked once a frame while one may): a
+    /// replay gives the frames the recorded run's loads took over in, since how many frames a load takes depends on
+    /// the machine's speed. A load it calls for before its preparation is done is prepared to the end at once.
+    /// </summary>
+    public Func<bool>? TakeOverNow { get; set; }
+
+    /// <summary>How many asynchronous loads have taken over so far (a recording notes the frames they did).</summary>
+    public int AsyncTakeOvers { get; private set; }
+
+    /// <summary>Most preparation steps a load called for by <see cref="TakeOverNow"/> runs to finish at once.</summary>
+    private const int MaxStepsAtOnce = 1_000_000;
+
     /// <summary>Preparation steps the last frame ran.</summary>
     public int StepsLastFrame { get; private set; }
 
@@ -179,16 +192,7 @@ public sealed class SceneDirector
         double start = clock?.Invoke() ?? 0;
         while (load.Preparation != null)
         {
-            bool more;
-            try
-            {
-                more = load.Preparation.MoveNext();
-            }
-            catch (Exception e)
-            {
-                _world.Failures.Report(_buildList[IndexOf(load.SceneName)].GetType(), load.SceneName, "scene preparation", e);
-                more = false;
-            }
+            bool more = Step(load);
             StepsLastFrame++;
             if (!more) break;
             float step = MathX.Clamp01(load.Preparation.Current);
@@ -212,12 +216,36 @@ public sealed class SceneDirector
             return;
         }
         // An asynchronous load takes over one frame after its preparation is done, so the bar shows 0.9.
-        if (_async is { Prepared: true, AllowActivation: true } load && _world.Clock.FrameCount > load.RequestedFrame)
+        if (_async is { AllowActivation: true } load && _world.Clock.FrameCount > load.RequestedFrame
+            && (TakeOverNow is { } decide ? decide() : load.Prepared))
         {
+            FinishPreparation(load);
             _async = null;
+            AsyncTakeOvers++;
             Switch(load.SceneName);
             load.Progress = 1f;
             load.IsDone = true;
+        }
+    }
+
+    /// <summary>Runs what is left of a load's preparation.</summary>
+    private void FinishPreparation(SceneLoad load)
+    {
+        for (int i = 0; !load.Prepared && load.Preparation != null && i < MaxStepsAtOnce && Step(load); i++) { }
+        load.Prepared = true;
+    }
+
+    /// <summary>One preparation step; false once the preparation has ended (or failed, which is logged).</summary>
+    private bool Step(SceneLoad load)
+    {
+        try
+        {
+            return load.Preparation!.MoveNext();
+        }
+        catch (Exception e)
+        {
+            _world.Failures.Report(_buildList[IndexOf(load.SceneName)].GetType(), load.SceneName, "scene preparation", e);
+            return false;
         }
     }
 

@@ -77,6 +77,61 @@ public sealed class InputFrame
         GamepadConnected = false;
     }
 
+    /// <summary>Writes the whole frame (keys, buttons, gamepad, pointer, wheel, typed text) for a recording.</summary>
+    public void WriteTo(BinaryWriter w)
+    {
+        UInt128 keys = Bits(_keys);
+        w.Write((ulong)keys);
+        w.Write((ulong)(keys >> 64));
+        w.Write((byte)Bits(_mouse));
+        w.Write((ushort)Bits(_pad));
+        w.Write(GamepadConnected);
+        if (GamepadConnected)
+            foreach (float a in _axes) w.Write(a);
+        w.Write(MousePosition.X);
+        w.Write(MousePosition.Y);
+        w.Write(MouseDelta.X);
+        w.Write(MouseDelta.Y);
+        w.Write(MouseWheel);
+        w.Write((byte)_textLength);
+        for (int i = 0; i < _textLength; i++) w.Write((ushort)_text[i]);
+    }
+
+    /// <summary>Reads a frame <see cref="WriteTo"/> wrote, replacing everything this frame holds. A stream that ends
+    /// early throws <see cref="EndOfStreamException"/>; a typed text longer than a frame takes, <see cref="InvalidDataException"/>.</summary>
+    public void ReadFrom(BinaryReader r)
+    {
+        ulong low = r.ReadUInt64();
+        FromBits(new UInt128(r.ReadUInt64(), low), _keys);
+        FromBits(r.ReadByte(), _mouse);
+        FromBits(r.ReadUInt16(), _pad);
+        GamepadConnected = r.ReadBoolean();
+        for (int i = 0; i < _axes.Length; i++) _axes[i] = GamepadConnected ? Finite(r.ReadSingle()) : 0f;
+        MousePosition = new Vector2(Finite(r.ReadSingle()), Finite(r.ReadSingle()));
+        MouseDelta = new Vector2(Finite(r.ReadSingle()), Finite(r.ReadSingle()));
+        MouseWheel = Finite(r.ReadSingle());
+        int length = r.ReadByte();
+        if (length > MaxTypedChars) throw new InvalidDataException($"{length} typed characters in one frame (at most {MaxTypedChars})");
+        for (int i = 0; i < length; i++) _text[i] = (char)r.ReadUInt16();
+        _textLength = length;
+    }
+
+    // Keys, mouse buttons and pad buttons fit in 128, 8 and 16 bits.
+    private static UInt128 Bits(bool[] flags)
+    {
+        UInt128 bits = 0;
+        for (int i = 0; i < flags.Length; i++)
+            if (flags[i]) bits |= UInt128.One << i;
+        return bits;
+    }
+
+    private static void FromBits(UInt128 bits, bool[] flags)
+    {
+        for (int i = 0; i < flags.Length; i++) flags[i] = ((bits >> i) & UInt128.One) != 0;
+    }
+
+    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+
     public void CopyFrom(InputFrame other)
     {
         other._keys.CopyTo(_keys, 0);

@@ -35,6 +35,8 @@ public sealed class InputInjector
     {
         public Vector2 Fraction;
         public float Remaining;
+        /// <summary>The move is in window pixels, whatever the window's size, rather than a fraction of it.</summary>
+        public bool InPixels;
     }
 
     internal InputInjector(InputSystem system) => _system = system;
@@ -119,6 +121,15 @@ public sealed class InputInjector
     {
         if (!float.IsFinite(fractionOfWindow.X) || !float.IsFinite(fractionOfWindow.Y)) return;
         _moves.Add(new PointerMove { Fraction = fractionOfWindow, Remaining = float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f });
+    }
+
+    /// <summary>
+    /// Moves the pointer by exactly so many window pixels on the next frame, whatever the window's size (a fraction
+    /// of the window times its size would round differently in each size, and turn the view by another hair).
+    /// </summary>
+    public void MovePointerBy(Vector2 pixels)
+    {
+        if (float.IsFinite(pixels.X) && float.IsFinite(pixels.Y)) _moves.Add(new PointerMove { Fraction = pixels, InPixels = true });
     }
 
     /// <summary>Puts the pointer at a position in window pixels on the next frame (the jump counts as motion).</summary>
@@ -226,9 +237,9 @@ public sealed class InputInjector
         for (int i = _moves.Count - 1; i >= 0; i--)
         {
             var m = _moves[i];
-            if (m.Remaining <= dt || m.Remaining <= Epsilon)
+            if (m.InPixels || m.Remaining <= dt || m.Remaining <= Epsilon)
             {
-                delta += m.Fraction * size;
+                delta += m.InPixels ? m.Fraction : m.Fraction * size;
                 _moves.RemoveAt(i);
                 continue;
             }

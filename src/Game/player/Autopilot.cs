@@ -712,8 +712,7 @@ public sealed class Autopilot : Component
         _lastPush = new Vector2(dx, dy);
         _lastYaw = yaw;
         _lastPitch = pitch;
-        var size = new Vector2(World.Screen.Width, World.Screen.Height);
-        if (dx != 0f || dy != 0f) _input!.Inject.MovePointer(new Vector2(dx, dy) / size);
+        if (dx != 0f || dy != 0f) _input!.Inject.MovePointerBy(new Vector2(dx, dy));
         // The bot judges its aim by where its hand means to point, error and all.
         float scale = 1f / MathF.Max(magnified, 1f);
         AimError = MathF.Abs(AutopilotAim.DeltaAngle(yaw, wantYaw + _hand.YawError * scale)) + MathF.Abs(wantPitch + _hand.PitchError * scale - pitch);

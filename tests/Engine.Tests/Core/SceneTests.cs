@@ -214,4 +214,35 @@ public class LoadBudgetTests
         Assert.Equal(3, t.World.Director.StepsLastFrame); // 0.6, 1, and the end: the scene takes over
         Assert.True(load.IsDone);
     }
+
+    // A replay has a load take over in the frame it did when recorded, whatever this machine's speed: held while
+    // it is prepared, or prepared to the end at once when it is called for early.
+    [Theory]
+    [InlineData(3, 3)]   // called for before its 100 steps are done
+    [InlineData(150, 150)] // prepared long before, held until called for
+    public void A_load_takes_over_in_the_frame_it_is_called_for(int frame, int takesOverAt)
+    {
+        var (t, load) = Loading(100, 1.0, 12.0, clock: false);
+        int now = 0;
+        t.World.Director.TakeOverNow = () => now == frame;
+        while (!load.IsDone && now < 300)
+        {
+            now++;
+            t.Frames(1);
+        }
+        Assert.Equal(takesOverAt, now);
+        Assert.Equal("There", t.World.Director.ActiveSceneName);
+        Assert.Equal(1, t.World.Director.AsyncTakeOvers);
+    }
+
+    [Fact]
+    public void A_load_never_called_for_never_takes_over()
+    {
+        var (t, load) = Loading(5, 1.0, 12.0, clock: false);
+        t.World.Director.TakeOverNow = () => false;
+        t.Frames(30);
+        Assert.False(load.IsDone);
+        Assert.Equal("Here", t.World.Director.ActiveSceneName);
+        Assert.Equal(0, t.World.Director.AsyncTakeOvers);
+    }
 }

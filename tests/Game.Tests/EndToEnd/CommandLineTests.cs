@@ -33,6 +33,8 @@ public class CommandLineTests
     [InlineData("--render-scales 1,0.2", "--render-scales needs render scales from 0.25 to 1 joined by commas, e.g. 1,0.5")]
     [InlineData("--render-scales 1,", "--render-scales needs")]
     [InlineData("--render-scales half", "--render-scales needs")]
+    [InlineData("--replay a.rec --record b.rec", "--record and --replay cannot be given together")]
+    [InlineData("--replay a.rec --data-dir d", "--replay keeps its data in a scratch folder of its own")]
     public void A_bad_option_is_refused_with_what_it_needs(string line, string message)
     {
         Assert.Null(CommandLine.Parse(line.Split(' '), out string? error));

@@ -39,6 +39,33 @@ internal sealed class HostRun : IDisposable
         return host.Run();
     }
 
+    /// <summary>Plays a recording back as --replay does (headless, in its own scratch folder), into this run's report.</summary>
+    public int Replay(string recording, params string[] extra)
+    {
+        GameHarness.ResetProcessState(); // as a replay starts in a process of its own
+        var args = new List<string> { "--replay", recording, "--report", ReportPath };
+        args.AddRange(extra);
+        var options = CommandLine.Parse(args.ToArray(), out string? error) ?? throw new InvalidOperationException(error);
+        using var host = new GameHost(options, (_, _) => throw new InvalidOperationException("replays make no window"));
+        return host.Run();
+    }
+
+    /// <summary>Runs and returns the exit code with what the run wrote to the error stream.</summary>
+    public static (int Code, string Error) CaptureError(Func<int> run)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            return (run(), err.ToString());
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+    }
+
     public JsonElement Report => JsonDocument.Parse(File.ReadAllText(ReportPath)).RootElement;
 
     /// <summary>The frame figures of the last run.</summary>

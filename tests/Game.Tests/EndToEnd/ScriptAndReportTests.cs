@@ -18,7 +18,7 @@ public class ScriptAndReportTests
     public void A_malformed_script_stops_the_run_with_its_line_number(string script, int badLine)
     {
         using var run = new HostRun();
-        var (code, err) = CaptureError(() => run.Run(script));
+        var (code, err) = HostRun.CaptureError(() => run.Run(script));
         Assert.Equal(2, code);
         Assert.Contains($"script line {badLine}", err);
         Assert.DoesNotContain('\0', err);
@@ -30,7 +30,7 @@ public class ScriptAndReportTests
     public void A_script_larger_than_the_limit_is_refused_before_it_is_held_in_memory()
     {
         using var run = new HostRun();
-        var (code, err) = CaptureError(() => run.Run("# " + new string('x', Script.MaxBytes) + "\nat 1 quit\n"));
+        var (code, err) = HostRun.CaptureError(() => run.Run("# " + new string('x', Script.MaxBytes) + "\nat 1 quit\n"));
         Assert.Equal(2, code);
         Assert.Contains("is larger than", err);
     }
@@ -82,21 +82,6 @@ public class ScriptAndReportTests
         Assert.Equal(0, run.Run("at 1 click Accept\nat 3.5 click Rate\nat 4 quit\n"));
         Assert.Equal("MainMenu", run.Report.GetProperty("scene").GetString());
         Assert.Contains("No browser in a run without a window; the address is http", File.ReadAllText(Path.Combine(run.DataDir, "dusk-raid.log")));
-    }
-
-    private static (int Code, string Error) CaptureError(Func<int> run)
-    {
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try
-        {
-            return (run(), err.ToString());
-        }
-        finally
-        {
-            Console.SetError(old);
-        }
     }
 
     [Fact]
