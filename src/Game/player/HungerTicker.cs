@@ -12,7 +12,7 @@ public sealed class HungerTicker : Component
 {
     public const float DefaultInterval = 6f;
 
-    /// <summary>The player's body; the first one in the scene when unset.</summary>
+    /// <summary>The player's body; when unset, the one in play at each tick (a scene with a rig per character shows one).</summary>
     public playercontroller? player;
 
     /// <summary>Seconds between ticks outside the survival scene.</summary>
@@ -21,8 +21,11 @@ public sealed class HungerTicker : Component
     /// <summary>The interval in use, once started.</summary>
     public float Rate { get; private set; }
 
+    [NotCopied] private bool _followsPlay;
+
     protected override void OnStart()
     {
+        _followsPlay = player == null;
         player ??= World.FindComponent<playercontroller>();
         if (player == null)
         {
@@ -37,11 +40,14 @@ public sealed class HungerTicker : Component
             rate = DefaultInterval;
         }
         Rate = rate;
-        player.InvokeRepeating(nameof(playercontroller.Hunger_timer), rate, rate);
+        InvokeRepeating(nameof(Tick), rate, rate);
     }
 
-    protected override void OnDestroyed()
+    /// <summary>One step of hunger for the player in play.</summary>
+    public void Tick()
     {
-        if (player != null && player.IsAlive) player.CancelInvoke(nameof(playercontroller.Hunger_timer));
+        if (_followsPlay && (player == null || !player.IsAlive || !player.SceneObject.ActiveInHierarchy))
+            player = World.FindComponent<playercontroller>() ?? player;
+        if (player != null && player.IsAlive && player.SceneObject.ActiveInHierarchy) player.Hunger_timer();
     }
 }

@@ -44,6 +44,8 @@ public sealed class ObjectiveScene(ObjectiveMap map) : ISceneBuilder
         controllerObject.Tag = Names.Tag.GameController;
         var c = map.AddController(controllerObject);
         c.Players = Characters(world);
+        // hunger follows whichever character is in play, not only the map's own rig
+        if (world.FindComponent<HungerTicker>() is { } hunger) hunger.player = null;
         c.Levels = new Level_Data[map.Levels.Length];
         for (int i = 0; i < map.Levels.Length; i++) c.Levels[i] = Level(world, c, i, map.Levels[i]);
         // the scene's set is as long as its plan

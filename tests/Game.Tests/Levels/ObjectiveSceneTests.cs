@@ -129,6 +129,21 @@ public class ObjectiveSceneTests
         Assert.False(input.CursorLocked);
     }
 
+    [Theory]
+    [InlineData(0)] // the map's own rig
+    [InlineData(3)] // a character chosen in the menus: a rig of its own, shown once the level starts
+    public void The_character_in_play_goes_hungry_whichever_was_chosen(int chosen)
+    {
+        using var f = new ScreenFixture();
+        if (chosen > 0) (f.Game.SessionStatus, f.Game.CurrentPlayer) = (1, chosen);
+        f.Load(ObjectivePlans.Extraction);
+        f.Frames(3);
+        var player = f.Find<IObjectiveController>().PlayerMain!.GetComponentInChildren<playercontroller>()!;
+        int before = player.Hunger_time;
+        f.Run(3f * HungerTicker.DefaultInterval + 0.5f);
+        Assert.Equal(before - 3, player.Hunger_time);
+    }
+
     [Fact]
     public void Hunger_where_the_scene_runs_it_loses_the_objective_level_with_its_own_reason()
     {
