@@ -131,10 +131,7 @@ public static class NightP5Mission
         required.Layout.Stretch();
         c.kills = needed.SceneObject;
 
-        var pause = MenuKit.Button(canvas.Transform, "PauseButton", "II", TopLeft, new Vector2(56f, 56f), new Vector2(64f, 64f));
-        pause.AddAction(UiAction.Call((Component)c, nameof(IKillCountController.ShowPauseMenu)));
-        var esc = UiFactory.Label(canvas.Transform, "PauseKey", "Esc", UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
-        esc.Layout.Place(TopLeft, new Vector2(24f, 92f), new Vector2(64f, 26f));
+        PauseButton(canvas.Transform, (Component)c, nameof(IKillCountController.ShowPauseMenu));
 
         // The subtitle line, above the health and weapon panels: what the soldiers call out.
         var subtitle = UiFactory.Label(canvas.Transform, "Subtitle", "", UiTheme.BodySize, TextAlign.Center, UiTheme.Text);
@@ -274,6 +271,16 @@ public static class NightP5Mission
         coin.Layout.Place(TopLeft, new Vector2(506f, 14f), new Vector2(26f, 26f));
         var text = UiFactory.Label(row.Transform, "Caption", caption, UiTheme.BodySize, TextAlign.Left, UiTheme.Text);
         text.Layout.Place(TopLeft, new Vector2(24f, 6f), new Vector2(260f, 42f));
+    }
+
+    /// <summary>The HUD's pause button at the top left, calling <paramref name="operation"/> of the level's controller, with its key under it.</summary>
+    internal static void PauseButton(Transform canvas, Component c, string operation)
+    {
+        var pause = MenuKit.Button(canvas, "PauseButton", "II", TopLeft, new Vector2(56f, 56f), new Vector2(64f, 64f));
+        pause.AddAction(UiAction.Call(c, operation));
+        var esc = UiFactory.Label(canvas, "PauseKey", "Esc", UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
+        esc.Shadow = true; // it stays readable over a lit sky or a beacon behind it
+        esc.Layout.Place(TopLeft, new Vector2(24f, 92f), new Vector2(64f, 26f));
     }
 
     private static void ActionButton(Transform panel, string name, string text, IKillCountController c, string operation, Vector2 at,

@@ -120,10 +120,7 @@ public static class NightSurvivalMission
         Caption(timer.Transform, "SURVIVE", new Vector2(0f, 52f), 170f);
         c.Timer = timer.SceneObject;
 
-        var pause = MenuKit.Button(canvas.Transform, "PauseButton", "II", TopLeft, new Vector2(56f, 56f), new Vector2(64f, 64f));
-        pause.AddAction(UiAction.Call(c, nameof(GameControllerSurvival.ShowPauseMenu)));
-        var esc = UiFactory.Label(canvas.Transform, "PauseKey", "Esc", UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
-        esc.Layout.Place(TopLeft, new Vector2(24f, 92f), new Vector2(64f, 26f));
+        NightP5Mission.PauseButton(canvas.Transform, c, nameof(GameControllerSurvival.ShowPauseMenu));
 
         var subtitle = UiFactory.Label(canvas.Transform, "Subtitle", "", UiTheme.BodySize, TextAlign.Center, UiTheme.Text);
         subtitle.Bold = true;

@@ -102,8 +102,7 @@ public static class ObjectiveMission
         marker.badge = badge;
         marker.distance = metres;
 
-        var pause = MenuKit.Button(canvas.Transform, "PauseButton", "II", TopLeft, new Vector2(56f, 56f), new Vector2(64f, 64f));
-        pause.AddAction(UiAction.Call((Component)c, nameof(IObjectiveController.ShowPauseMenu)));
+        NightP5Mission.PauseButton(canvas.Transform, (Component)c, nameof(IObjectiveController.ShowPauseMenu));
     }
 
     /// <summary>A panel button that calls <paramref name="operation"/> on the controller.</summary>

@@ -93,6 +93,7 @@ public class genericShooter : Component
     [NotCopied] private int _shellCount;
     [NotCopied] private bool _warnedNoResolver;
     [NotCopied] private bool _puttingAway;
+    [NotCopied] private bool _drawAgain;
 
     private struct Flash
     {
@@ -177,9 +178,20 @@ public class genericShooter : Component
         _ = _shells; // the queue of cases to throw out is made now
     }
 
+    /// <summary>
+    /// Shown again by its parents (the player's rig switched off and on while the level starts): switching off stopped
+    /// the gun's motions where they were, the draw half done, so the gun is drawn anew on its next frame, unless the
+    /// inventory draws it first.
+    /// </summary>
+    protected override void OnEnabled()
+    {
+        if (State == ComponentState.Started) _drawAgain = true;
+    }
+
     /// <summary>Readiness: hand the gun's values to the resolver, play the ready motion, allow aiming and firing.</summary>
     public void onstart()
     {
+        _drawAgain = false;
         myAudioSource?.Stop();
         fireAudioSource?.Stop();
         StopExtraSources();
@@ -241,6 +253,7 @@ public class genericShooter : Component
 
     protected override void OnFrame()
     {
+        if (_drawAgain) onstart();
         float dt = Clock.DeltaTime;
         double now = Clock.Time;
         RunTimers(now);

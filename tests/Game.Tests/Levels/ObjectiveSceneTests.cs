@@ -1,4 +1,8 @@
+using System.Numerics;
 using DuskRaid.Engine.Input;
+using DuskRaid.Engine.Kits.Minimap;
+using DuskRaid.Engine.Rendering;
+using DuskRaid.Engine.UI;
 using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Game.Levels;
 using DuskRaid.Game.Player;
@@ -6,6 +10,7 @@ using DuskRaid.Game.SceneData;
 using DuskRaid.Game.Content;
 using DuskRaid.Game.Screens;
 using DuskRaid.Game.State;
+using DuskRaid.Game.Weapons;
 using DuskRaid.Game.Tests.EndToEnd;
 using DuskRaid.Game.Tests.Screens;
 
@@ -44,6 +49,84 @@ public class ObjectiveSceneTests
         Assert.True(c.Game_Elements.LevelFailed!.ActiveInHierarchy);
         Assert.False(f.World.GetSystem<InputSystem>().CursorLocked);
         Assert.Equal(1, SaveData.Instance.Level1);
+    }
+
+    /// <summary>The played character's shown gun and the weapon camera that draws it.</summary>
+    private static (genericShooter Gun, Camera WeaponCamera) HeldGun(IObjectiveController c)
+    {
+        var inventory = c.PlayerMain!.GetComponentInChildren<weaponselector>()!;
+        var gun = inventory.Weapons[inventory.previousWeapon]!.SceneObject.GetComponent<genericShooter>()!;
+        return (gun, gun.weaponcamera!);
+    }
+
+    /// <summary>The gun is out and still at the hip: its model at rest on the hip point, low on the right of the weapon view.</summary>
+    private static void AssertAtTheHip(genericShooter gun, Camera weaponCamera)
+    {
+        Assert.True(gun.SceneObject.ActiveInHierarchy);
+        Assert.True(weaponCamera.Enabled && weaponCamera.SceneObject.ActiveInHierarchy);
+        var model = gun.Transform.Find("model")!;
+        Assert.True(Vector3.Distance(gun.normalposition, gun.Transform.LocalPosition) < 0.01f, "gun at " + gun.Transform.LocalPosition);
+        Assert.True(model.LocalPosition.Length() < 0.005f, "model at " + model.LocalPosition);
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, model.LocalRotation)) > 0.999f, "model turned " + model.LocalRotation);
+        var seen = weaponCamera.WorldToScreenPoint(model.Position);
+        Assert.True(seen.Z > weaponCamera.Near && seen.X > 640f && seen.X < 1280f && seen.Y > 360f && seen.Y < 720f, "model seen at " + seen);
+    }
+
+    [Theory]
+    [InlineData(ObjectivePlans.Recon, 0)] // 0: the map's own rig, as the command line plays it
+    [InlineData(ObjectivePlans.Sabotage, 0)]
+    [InlineData(ObjectivePlans.Extraction, 0)]
+    [InlineData(ObjectivePlans.Recon, 3)] // a character chosen in the menus: a rig of its own
+    public void A_second_into_each_objective_level_the_gun_is_at_the_hip_with_the_Esc_key_and_the_minimap_shown(string scene, int chosen)
+    {
+        using var f = new ScreenFixture();
+        if (chosen > 0) (f.Game.SessionStatus, f.Game.CurrentPlayer) = (1, chosen);
+        f.Load(scene);
+        f.Run(1f);
+        var c = f.Find<IObjectiveController>();
+        Assert.Same(c.Players[Math.Max(chosen - 1, 0)].PlayerObject, c.PlayerMain);
+        var (gun, weaponCamera) = HeldGun(c);
+        AssertAtTheHip(gun, weaponCamera);
+        var key = f.Object("PauseKey");
+        Assert.True(key.ActiveInHierarchy);
+        Assert.Equal("Esc", key.GetComponent<Label>()!.Text);
+        var pause = f.Object("PauseButton").GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(key.GetComponent<UIRect>()!.ScreenRect.Top >= pause.Bottom, "the key is not under the pause button");
+        var minimap = c.PlayerMain!.Transform.Find("Minimap")!.SceneObject;
+        Assert.True(minimap.ActiveInHierarchy && minimap.GetComponent<Minimap>()!.Enabled);
+    }
+
+    [Fact]
+    public void Under_the_objective_pause_menu_and_win_panel_the_cursor_stays_free_and_Resume_gives_back_a_gun_at_the_hip_that_fires()
+    {
+        using var f = new ScreenFixture();
+        f.Load(ObjectivePlans.Sabotage);
+        f.Run(1f);
+        var c = f.Find<IObjectiveController>();
+        var input = f.World.GetSystem<InputSystem>();
+        var (gun, weaponCamera) = HeldGun(c);
+        int before = gun.currentammo;
+        f.PressKeys(Key.Escape);
+        input.Inject.HoldButton("Fire1", 0.2f); // a click beside the menu's buttons
+        f.Run(0.5f);
+        Assert.True(c.PausedByMenu && c.Game_Elements.PauseMenu!.ActiveInHierarchy);
+        Assert.False(input.CursorLocked);
+        Assert.Equal((before, 0), (gun.currentammo, gun.ShotsFired));
+
+        f.Click("Resume");
+        Assert.False(c.PausedByMenu);
+        Assert.True(input.CursorLocked);
+        f.Run(0.5f);
+        AssertAtTheHip(gun, weaponCamera);
+        input.Inject.HoldButton("Fire1", 0.05f);
+        f.Run(0.5f);
+        Assert.Equal((before - 1, 1), (gun.currentammo, gun.ShotsFired));
+
+        f.Game.Objectives = 0; // the last objective reached
+        c.OnLevelCheck(0);
+        f.Run(ObjectiveMission.WinDelay + 0.5f);
+        Assert.True(c.Game_Elements.LevelComplete!.ActiveInHierarchy);
+        Assert.False(input.CursorLocked);
     }
 
     [Fact]

@@ -202,6 +202,36 @@ public class InventoryTests
         Assert.False(f.Gun(1).SceneObject.ActiveSelf);
     }
 
+    /// <summary>The level hides every character's rig while it starts and shows the played one again, or a switch does later.</summary>
+    [Theory]
+    [InlineData(false)] // while the gun is being drawn
+    [InlineData(true)]  // in the middle of a reload
+    public void A_rig_switched_off_and_on_mid_motion_draws_its_gun_again_to_the_hip_ready_to_fire(bool reloading)
+    {
+        using var f = new WeaponFixture();
+        f.Frames(3);
+        var gun = f.Shown;
+        if (reloading)
+        {
+            f.UntilReady();
+            gun.currentammo = 3;
+            gun.reload();
+            f.Seconds(0.3f);
+        }
+        var model = gun.Transform.Find("model")!;
+        Assert.True(model.LocalPosition.Length() > 0.01f, "the motion has not moved the model"); // the fixture shows the fault
+        f.Player.Rig.SetActive(false);
+        f.Frame();
+        f.Player.Rig.SetActive(true);
+        f.Seconds(1f);
+        Assert.True(model.LocalPosition.Length() < 0.005f && MathF.Abs(model.LocalRotation.W) > 0.999f, "model at " + model.LocalPosition);
+        int before = gun.ShotsFired;
+        f.Hold("Fire1");
+        f.Frames(3);
+        f.Hold("Fire1", false);
+        Assert.Equal(before + 1, gun.ShotsFired);
+    }
+
     [Fact]
     public void The_grid_has_thirty_three_distinct_icons()
     {
