@@ -144,7 +144,10 @@ public sealed class GameHost : IDisposable
         Stats.StartupMs = SinceProcessStart(started);
         // The content is made on worker threads from here on, once the window shows, not while it opens: the splash
         // needs little of it, and the main menu's preparation waits for the rest during the splash's wait.
+        // Headless there is no loading bar to hide it behind and frames run far faster than the workers: all the content
+        // is made before the first scene, so nothing is first made in play (a first grenade's blast, a voice).
         if (!_options.Headless) ContentCache.StartWarming();
+        else ContentCache.StartWarming().Wait();
 
         GameScenes.Register(world);
         using var sceneTimes = new SceneLoadTimes(world.Director);

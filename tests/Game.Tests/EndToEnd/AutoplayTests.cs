@@ -102,6 +102,18 @@ public class PlayGarbageTests
     }
 
     [Fact]
+    public void A_level_ten_fight_played_headless_to_its_end_makes_nothing_in_play()
+    {
+        // The bot and the soldiers throw grenades here: the first blast's sound and smoke must not be made in play.
+        using var run = new HostRun();
+        int code = run.RunArgs("--autoplay", "--scene", "NightP5", "--level", "10", "--frames", "20000", "--bench");
+        Assert.Contains(code, new[] { 0, 3 }); // won, or lost: the bot does not always take level 10
+        var stats = run.Stats!;
+        Assert.True(stats.PlayFrames > 5000, $"{stats.PlayFrames} frames of play measured");
+        Assert.True(stats.AllocatedBytesPlay == 0, $"{stats.AllocatedBytesPlay} B made in {stats.PlayFrames} frames of play; sampled: {stats.PlayAllocatingTypes}");
+    }
+
+    [Fact]
     public void The_arena_fight_with_five_soldiers_makes_nothing_in_play()
     {
         using var run = new HostRun();
