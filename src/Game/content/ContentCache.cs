@@ -197,11 +197,12 @@ public static class ContentCache
         list.Add(() => new Picture(MissionIcons.Target));
         list.Add(() => new Picture(FeedbackIcons.TickFalling));
         list.Add(() => new Picture(FeedbackIcons.TickRising));
-        for (int i = 0; i < FeedbackIcons.ArcSteps; i++)
-        {
-            int k = i;
-            list.Add(() => new Picture(FeedbackIcons.Arc(k)));
-        }
+        foreach (var palette in Player.HudPalette.All)
+            for (int i = 0; i < FeedbackIcons.ArcSteps; i++)
+            {
+                int k = i;
+                list.Add(() => new Picture(FeedbackIcons.Arc(k, palette)));
+            }
         list.Add(() => SoldierModels.Rifle);
         list.Add(() => SoldierModels.Figure(SoldierLook.Rifleman));
         list.Add(() => SoldierModels.Figure(SoldierLook.Captain));

@@ -1,13 +1,14 @@
 using DuskRaid.Engine;
 using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Player;
 
 namespace DuskRaid.Game.Content;
 
 /// <summary>
 /// The pictures of the fight's feedback on the HUD, drawn once per process: the hit marker's two diagonal strokes
-/// (white, tinted by the kind of hit) and the damage arcs, one per step round the crosshair, each a red curve of the
-/// ring at <see cref="ArcRadius"/> with a point facing outward, toward where the shot came from. The HUD cannot turn
-/// a picture, so each direction has its own.
+/// (white, tinted by the kind of hit) and the damage arcs, one per step round the crosshair, each a curve of the
+/// ring at <see cref="ArcRadius"/> in the HUD palette's hurt colour with a point facing outward, toward where the
+/// shot came from. The HUD cannot turn a picture, so each direction has its own, in each palette.
 /// </summary>
 public static class FeedbackIcons
 {
@@ -28,7 +29,7 @@ public static class FeedbackIcons
 
     private static readonly Lazy<Texture> _falling = new(() => MakeTick("hud-hit-falling", falling: true));
     private static readonly Lazy<Texture> _rising = new(() => MakeTick("hud-hit-rising", falling: false));
-    private static readonly Lazy<Texture[]> _arcs = new(MakeArcs);
+    private static readonly Lazy<Texture[]>[] _arcs = Array.ConvertAll(HudPalette.All, p => new Lazy<Texture[]>(() => MakeArcs(p)));
 
     /// <summary>A stroke from top left to bottom right ("\").</summary>
     public static Texture TickFalling => _falling.Value;
@@ -36,8 +37,8 @@ public static class FeedbackIcons
     /// <summary>A stroke from bottom left to top right ("/").</summary>
     public static Texture TickRising => _rising.Value;
 
-    /// <summary>The arc of direction step <paramref name="step"/> (any integer, folded onto the circle).</summary>
-    public static Texture Arc(int step) => _arcs.Value[(step % ArcSteps + ArcSteps) % ArcSteps];
+    /// <summary>The arc of direction step <paramref name="step"/> (any integer, folded onto the circle) in <paramref name="palette"/>.</summary>
+    public static Texture Arc(int step, HudPalette palette) => _arcs[palette.Index].Value[(step % ArcSteps + ArcSteps) % ArcSteps];
 
     /// <summary>The step nearest a direction given in degrees clockwise from straight ahead (up on the screen).</summary>
     public static int StepOf(float degrees)
@@ -72,24 +73,23 @@ public static class FeedbackIcons
         return tex;
     }
 
-    private static Texture[] MakeArcs()
+    private static Texture[] MakeArcs(HudPalette palette)
     {
         var arcs = new Texture[ArcSteps];
-        for (int i = 0; i < ArcSteps; i++) arcs[i] = MakeArc(i);
+        for (int i = 0; i < ArcSteps; i++) arcs[i] = MakeArc(i, palette);
         return arcs;
     }
 
-    private static readonly Color Rim = new(0.12f, 0.02f, 0.02f), Pale = new(1f, 0.78f, 0.7f);
-
-    private static Texture MakeArc(int step)
+    private static Texture MakeArc(int step, HudPalette palette)
     {
         const int n = ArcSize;
-        var tex = new Texture("hud-damage-arc" + step, n, n) { Filter = TextureFilter.Bilinear, Repeat = false };
+        string name = "hud-damage-arc" + (palette.Index == 0 ? "" : "-p" + palette.Index + "-") + step;
+        var tex = new Texture(name, n, n) { Filter = TextureFilter.Bilinear, Repeat = false };
         float theta = DegreesOf(step) * MathX.Deg2Rad;
         float dx = MathF.Sin(theta), dy = -MathF.Cos(theta);
         float centre = ArcRadius + ArcCentreOut;
         float span = ArcHalfSpan * MathX.Deg2Rad;
-        var hot = new Color(1f, 0.22f, 0.14f);
+        Color hot = palette.Hurt, rimColor = palette.HurtRim, pale = palette.HurtCore;
         for (int y = 0; y < n; y++)
         for (int x = 0; x < n; x++)
         {
@@ -110,7 +110,7 @@ public static class FeedbackIcons
             // a pale core down the middle of the band and a dark rim round it: it reads on the sky, the ground and
             // the gun alike, in colour and in grey
             float core = MathX.Clamp01(1.6f - MathF.Abs(radial)) * taper;
-            var c = Color.Lerp(Color.Lerp(Rim, hot, body), Pale, core * 0.8f);
+            var c = Color.Lerp(Color.Lerp(rimColor, hot, body), pale, core * 0.8f);
             tex.SetPixel(x, y, a > 0f ? c.WithAlpha(a) : Color.Clear);
         }
         return tex;

@@ -2,20 +2,18 @@ using System.Numerics;
 using DuskRaid.Engine;
 using DuskRaid.Engine.Kits.Tactical;
 using DuskRaid.Engine.Rendering;
+using DuskRaid.Game.Player;
 
 namespace DuskRaid.Game.Enemies;
 
 /// <summary>
-/// The warning before a soldier's first burst: while it takes aim at the player, a thin red laser runs from its
-/// muzzle to where it aims, brightening as the moment to fire comes. The lines come from
+/// The warning before a soldier's first burst: while it takes aim at the player, a thin laser in the HUD palette's
+/// laser colour (red, or a pale ice blue) runs from its muzzle to where it aims, brightening as the moment to fire comes. The lines come from
 /// a pool made when the scene starts, so a fight allocates nothing.
 /// </summary>
 public sealed class AimLasers : Component
 {
     public int lasers = 8;
-
-    private static readonly Color Beam = new(1f, 0.1f, 0.06f, 0.9f);
-    private static readonly Color BeamEnd = new(1f, 0.12f, 0.08f, 0.35f);
 
     [NotCopied] private LineRenderer[] _lines = Array.Empty<LineRenderer>();
     [NotCopied] private TacticalSystem? _tactical;
@@ -23,7 +21,8 @@ public sealed class AimLasers : Component
     protected override void OnStart()
     {
         _tactical = TacticalSystem.Of(World);
-        _lines = HiddenLines.Make(this, "AimLaser", lasers, 0.028f, 0.014f, Beam, BeamEnd);
+        var palette = HudPalette.Of(World);
+        _lines = HiddenLines.Make(this, "AimLaser", lasers, 0.028f, 0.014f, palette.Laser, palette.LaserEnd);
     }
 
     protected override void OnLateFrame()
@@ -31,6 +30,7 @@ public sealed class AimLasers : Component
         int used = 0;
         var tactical = _tactical;
         var target = tactical?.Target;
+        var palette = HudPalette.Of(World);
         if (tactical != null && target != null)
         {
             var aimAt = target.Transform.Position + Vector3.UnitY * tactical.TargetAimHeight;
@@ -46,7 +46,8 @@ public sealed class AimLasers : Component
                 line.SetPosition(1, aimAt);
                 // Brighter as the shot draws near.
                 float k = 1f - Math.Clamp(aim.AimLeft / MathF.Max(aim.aimUpTime, 0.01f), 0f, 1f);
-                line.StartColor = Beam * (0.5f + 0.5f * k);
+                line.StartColor = palette.Laser * (0.5f + 0.5f * k);
+                line.EndColor = palette.LaserEnd;
                 line.Visible = true;
                 used++;
             }

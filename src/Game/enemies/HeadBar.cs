@@ -12,12 +12,15 @@ namespace DuskRaid.Game.Enemies;
 /// player's view, hidden behind the view, beyond <see cref="range"/>, while a wall or the ground stands between the
 /// view and the head, and once the soldier is dead. The bars are placed together once every late step of the frame
 /// has run (every soldier posed, the view where it is drawn from), so their sight lines share one update of the
-/// physics instead of one after each soldier's pose.
+/// physics instead of one after each soldier's pose. Its fill is in the HUD palette's soldier colour.
 /// </summary>
 public sealed class HeadBar : Component
 {
     /// <summary>The bar's track, placed in its canvas.</summary>
     public UIRect? bar;
+
+    /// <summary>The bar's fill (unset: the track's first child's picture).</summary>
+    public Image? fill;
 
     /// <summary>Height of the bar's point above the soldier's feet, in metres.</summary>
     public float height = 2.15f;
@@ -37,6 +40,8 @@ public sealed class HeadBar : Component
         _health = GetComponent<EnemyHealth>();
         _canvas = bar?.GetComponentInParent<Canvas>();
         _brain = GetComponent<SoldierBrain>();
+        if (fill == null && bar != null && bar.Transform.ChildCount > 0)
+            fill = bar.Transform.GetChild(0).SceneObject.GetComponent<Image>();
     }
 
     protected override void OnEnabled() => World.GetSystem<HeadBars>().Add(this);
@@ -64,6 +69,7 @@ public sealed class HeadBar : Component
         }
         if (bar.SceneObject.ActiveSelf != show) bar.SceneObject.SetActive(show);
         if (!show) return;
+        if (fill != null) fill.Color = Game.Player.HudPalette.Of(World).SoldierHealth;
         float scale = _canvas != null && _canvas.Scale > 0f ? _canvas.Scale : 1f;
         bar.Place(Vector2.Zero, new Vector2(screen.X, screen.Y) / scale, size, new Vector2(0.5f, 1f));
     }

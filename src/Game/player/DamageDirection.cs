@@ -7,7 +7,7 @@ using DuskRaid.Game.Content;
 namespace DuskRaid.Game.Player;
 
 /// <summary>
-/// Where the shots that hurt came from: a red arc on a ring round the crosshair, its point toward the shooter (up is
+/// Where the shots that hurt came from: an arc in the HUD palette's hurt colour (red, or orange) on a ring round the crosshair, its point toward the shooter (up is
 /// ahead, right is to the right, down is behind), that holds for <see cref="hold"/> seconds and fades over
 /// <see cref="fade"/>. It keeps pointing at the place the shot came from while the player turns. A soldier's shot
 /// that hurts the player reaches <see cref="playercontroller.Damage"/> before the kit tells of the shot, so a hurt
@@ -31,6 +31,7 @@ public sealed class DamageDirection : Component
 
     [NotCopied] private bool _hurtPending;
     [NotCopied] private int _warmed;
+    [NotCopied] private HudPalette? _warmedPalette;
     [NotCopied] private TacticalSystem? _tactical;
     [NotCopied] private Action<SoldierGun, Vector3, Vector3>? _onShot;
     [NotCopied] private Action<playercontroller, float>? _onHurt;
@@ -61,7 +62,7 @@ public sealed class DamageDirection : Component
             _listened = player;
         }
         Listen();
-        _ = FeedbackIcons.Arc(0); // every direction's picture is made now
+        _ = FeedbackIcons.Arc(0, HudPalette.Of(World)); // every direction's picture is made now
     }
 
     protected override void OnDestroyed()
@@ -137,13 +138,20 @@ public sealed class DamageDirection : Component
     }
 
     // The interface uploads a picture the first time it draws it: over the first frames the idle arcs draw every
-    // direction once, fully clear, so the fight's first hits make nothing new. Idle arcs stay on, clear.
+    // direction once, fully clear, so the fight's first hits make nothing new; a change of palette warms its set
+    // again. Idle arcs stay on, clear.
     private void Warm(int slot)
     {
         var img = arcs[slot];
         if (img == null) return;
         img.Color = Engine.Rendering.Color.Clear;
-        if (_warmed < FeedbackIcons.ArcSteps) img.Sprite = FeedbackIcons.Arc(_warmed++);
+        var palette = HudPalette.Of(World);
+        if (palette != _warmedPalette)
+        {
+            _warmedPalette = palette;
+            _warmed = 0;
+        }
+        if (_warmed < FeedbackIcons.ArcSteps) img.Sprite = FeedbackIcons.Arc(_warmed++, palette);
     }
 
     private void Draw(int slot)
@@ -158,7 +166,8 @@ public sealed class DamageDirection : Component
         int step = FeedbackIcons.StepOf(Bearing(_from[slot]));
         float a = step * (360f / FeedbackIcons.ArcSteps) * MathX.Deg2Rad;
         float r = FeedbackIcons.ArcRadius + FeedbackIcons.ArcCentreOut;
-        img.Sprite = FeedbackIcons.Arc(step);
+        var palette = HudPalette.Of(World);
+        img.Sprite = FeedbackIcons.Arc(step, palette);
         float age = _age[slot];
         float alpha = age <= hold ? 1f : MathX.Clamp01(1f - (age - hold) / MathF.Max(fade, 1e-3f));
         img.Color = new Engine.Rendering.Color(1f, 1f, 1f, 0.9f * alpha);

@@ -5,8 +5,9 @@ using DuskRaid.Game.Content;
 namespace DuskRaid.Game.Player;
 
 /// <summary>
-/// The pictures of the grenade warning: a dark round badge with an amber rim and a grenade drawn in it, and a pointed
-/// tip on its rim aimed out from the crosshair, one picture for each of <see cref="FeedbackIcons.ArcSteps"/> directions.
+/// The pictures of the grenade warning: a dark round badge with a rim in the HUD palette's grenade colour (amber, or
+/// light blue) and a grenade drawn in it, and a pointed tip on its rim aimed out from the crosshair, one picture for
+/// each of <see cref="FeedbackIcons.ArcSteps"/> directions in each palette.
 /// </summary>
 public static class GrenadeIcons
 {
@@ -15,26 +16,29 @@ public static class GrenadeIcons
 
     private const float Badge = 19f, TipFrom = 17f, TipTo = 33f;
 
-    private static readonly Lazy<Texture[]> _icons = new(() =>
+    private static readonly Lazy<Texture[]>[] _icons = Array.ConvertAll(HudPalette.All, p => new Lazy<Texture[]>(() =>
     {
         var icons = new Texture[FeedbackIcons.ArcSteps];
-        for (int i = 0; i < icons.Length; i++) icons[i] = Make(i);
+        for (int i = 0; i < icons.Length; i++) icons[i] = Make(i, p);
         return icons;
-    });
+    }));
 
-    private static readonly Color Amber = new(1f, 0.7f, 0.15f), Dark = new(0.08f, 0.07f, 0.05f), Olive = new(0.78f, 0.84f, 0.6f);
+    private static readonly Color Dark = new(0.08f, 0.07f, 0.05f), Olive = new(0.78f, 0.84f, 0.6f);
 
-    /// <summary>The picture whose tip points along direction step <paramref name="step"/> (any integer, folded onto the circle).</summary>
-    public static Texture Of(int step)
+    /// <summary>The picture in <paramref name="palette"/> whose tip points along direction step <paramref name="step"/>
+    /// (any integer, folded onto the circle).</summary>
+    public static Texture Of(int step, HudPalette palette)
     {
         int n = FeedbackIcons.ArcSteps;
-        return _icons.Value[(step % n + n) % n];
+        return _icons[palette.Index].Value[(step % n + n) % n];
     }
 
-    private static Texture Make(int step)
+    private static Texture Make(int step, HudPalette palette)
     {
         const int n = Size;
-        var tex = new Texture("hud-grenade-warning" + step, n, n) { Filter = TextureFilter.Bilinear, Repeat = false };
+        string name = "hud-grenade-warning" + (palette.Index == 0 ? "" : "-p" + palette.Index + "-") + step;
+        var tex = new Texture(name, n, n) { Filter = TextureFilter.Bilinear, Repeat = false };
+        var rimColor = palette.Grenade;
         float theta = FeedbackIcons.DegreesOf(step) * MathX.Deg2Rad;
         float dx = MathF.Sin(theta), dy = -MathF.Cos(theta);
         for (int y = 0; y < n; y++)
@@ -61,7 +65,7 @@ public static class GrenadeIcons
                 tex.SetPixel(x, y, Color.Clear);
                 continue;
             }
-            var c = Color.Lerp(Dark, Amber, MathF.Max(rim, tip));
+            var c = Color.Lerp(Dark, rimColor, MathF.Max(rim, tip));
             c = Color.Lerp(c, Olive, mark * disc);
             tex.SetPixel(x, y, c.WithAlpha(a));
         }

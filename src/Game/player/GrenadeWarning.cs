@@ -7,7 +7,8 @@ using DuskRaid.Game.Enemies;
 namespace DuskRaid.Game.Player;
 
 /// <summary>
-/// Warns of a soldier's grenade: while one is live within <see cref="near"/> metres of the player, a grenade badge on
+/// Warns of a soldier's grenade: while one is live within <see cref="near"/> metres of the player, a grenade badge (its
+/// rim in the HUD palette's grenade colour) on
 /// a ring round the crosshair, its tip toward the grenade (up is ahead, right is to the right, down is behind),
 /// following it as it flies and rolls and as the player turns; it blinks faster as the fuse burns down and goes
 /// when the grenade goes off. Up to <see cref="SlotCount"/> grenades show at once.
@@ -28,6 +29,7 @@ public sealed class GrenadeWarning : Component
     [NotCopied] private EnemyGrenades? _grenades;
     [NotCopied] private bool _looked;
     [NotCopied] private int _warmed;
+    [NotCopied] private HudPalette? _warmedPalette;
     private readonly float[] _angle = new float[SlotCount];
 
     /// <summary>Badges showing now.</summary>
@@ -36,7 +38,7 @@ public sealed class GrenadeWarning : Component
     /// <summary>The direction of a shown badge, in degrees clockwise from ahead (NaN for a slot not showing).</summary>
     public float AngleOf(int slot) => slot < ShownCount ? _angle[slot] : float.NaN;
 
-    protected override void OnStart() => _ = GrenadeIcons.Of(0); // every direction's picture is made now
+    protected override void OnStart() => _ = GrenadeIcons.Of(0, HudPalette.Of(World)); // every direction's picture is made now
 
     protected override void OnLateFrame()
     {
@@ -69,7 +71,7 @@ public sealed class GrenadeWarning : Component
         if (img == null) return;
         int step = FeedbackIcons.StepOf(degrees);
         float a = FeedbackIcons.DegreesOf(step) * MathX.Deg2Rad;
-        img.Sprite = GrenadeIcons.Of(step);
+        img.Sprite = GrenadeIcons.Of(step, HudPalette.Of(World));
         // Blinks twice a second, faster as the fuse runs out.
         float rate = fuseLeft < 1f ? 9f : 4f;
         float blink = 0.75f + 0.25f * MathF.Cos((float)Clock.Time * rate * MathF.PI);
@@ -79,13 +81,19 @@ public sealed class GrenadeWarning : Component
     }
 
     // As the damage arcs do: the idle badges draw every direction's picture once, fully clear, over the first frames,
-    // so the first grenade of the fight uploads nothing new.
+    // so the first grenade of the fight uploads nothing new; a change of palette warms its set again.
     private void Idle(int slot)
     {
         var img = badges[slot];
         if (img == null) return;
         img.Color = Engine.Rendering.Color.Clear;
-        if (_warmed < FeedbackIcons.ArcSteps) img.Sprite = GrenadeIcons.Of(_warmed++);
+        var palette = HudPalette.Of(World);
+        if (palette != _warmedPalette)
+        {
+            _warmedPalette = palette;
+            _warmed = 0;
+        }
+        if (_warmed < FeedbackIcons.ArcSteps) img.Sprite = GrenadeIcons.Of(_warmed++, palette);
     }
 
     /// <summary>Builds the badges on the HUD canvas under <paramref name="hud"/>, for <paramref name="body"/>.</summary>

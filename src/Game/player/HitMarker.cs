@@ -18,8 +18,9 @@ public enum HitKind
 
 /// <summary>
 /// The hit marker: four short diagonal strokes round the crosshair that spring out and fade when the player's shot
-/// strikes a living soldier, each kind with its look and its sound: white and small for a hit, amber and wider for
-/// a head shot, red, widest and longest for a kill. The hits of one frame (the pellets of a shotgun blast) make one
+/// strikes a living soldier, each kind with its look and its sound: white and small for a hit, wider in the HUD
+/// palette's head-shot colour (amber, or sky blue) for a head shot, widest and longest in its kill colour (red, or
+/// vermilion) for a kill. The hits of one frame (the pellets of a shotgun blast) make one
 /// marker of the strongest kind, heard once.
 /// </summary>
 public sealed class HitMarker : Component
@@ -33,11 +34,6 @@ public sealed class HitMarker : Component
     public float hitTime = 0.28f, killTime = 0.6f;
 
     public static readonly Color BodyColor = new(1f, 1f, 1f, 0.95f);
-    public static readonly Color HeadColor = Color.FromHex(0xFFB627);
-    public static readonly Color KillColor = Color.FromHex(0xFF3A30);
-
-    /// <summary>The colours this marker shows a head shot and a kill in (the settings' colour-blind-safe HUD changes them).</summary>
-    public Color headColor = HeadColor, killColor = KillColor;
 
     private static readonly Vector2[] Corners = [new(-1f, -1f), new(1f, -1f), new(-1f, 1f), new(1f, 1f)];
 
@@ -100,7 +96,8 @@ public sealed class HitMarker : Component
         float pop = t < 0.2f ? MathF.Sin(t / 0.2f * MathF.PI) * (_kind == HitKind.Body ? 3f : 6f) : 0f;
         float gap = 9f + size * 0.5f + pop;
         float alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) / 0.5f;
-        var color = _kind switch { HitKind.Kill => killColor, HitKind.Head => headColor, _ => BodyColor };
+        var palette = HudPalette.Of(World);
+        var color = _kind switch { HitKind.Kill => palette.HitKill, HitKind.Head => palette.HitHead, _ => BodyColor };
         for (int i = 0; i < ticks.Length; i++)
         {
             var tick = ticks[i];

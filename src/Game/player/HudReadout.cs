@@ -4,7 +4,10 @@ using DuskRaid.Engine.UI;
 
 namespace DuskRaid.Game.Player;
 
-/// <summary>The numbers on the HUD's bars: health and the hunger reserve, 0 to 100, written only when they change.</summary>
+/// <summary>
+/// The HUD's bars: their numbers, health and the hunger reserve, 0 to 100, written only when they change, and their
+/// fills in the HUD palette's colours, so a change of palette shows at once.
+/// </summary>
 public sealed class HudReadout : Component
 {
     private static readonly string[] Numbers = MakeNumbers();
@@ -12,6 +15,8 @@ public sealed class HudReadout : Component
     public playercontroller? player;
     public Label? health;
     public Label? hunger;
+    public Image? healthBar;
+    public Image? hungerBar;
 
     private int _shownHealth = int.MinValue, _shownHunger = int.MinValue;
 
@@ -21,6 +26,9 @@ public sealed class HudReadout : Component
 
     protected override void OnLateFrame()
     {
+        var palette = HudPalette.Of(World);
+        if (healthBar != null) healthBar.Color = palette.Health;
+        if (hungerBar != null) hungerBar.Color = palette.Hunger;
         if (player == null || !player.IsAlive) return;
         Show(health, (int)MathF.Ceiling(player.hitpoints), ref _shownHealth);
         Show(hunger, player.Hunger_time, ref _shownHunger);

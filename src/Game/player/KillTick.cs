@@ -9,7 +9,8 @@ namespace DuskRaid.Game.Player;
 
 /// <summary>
 /// The kill tally ticks when a kill lands: the count jumps up a few pixels and drops back, flashes white and fades
-/// back to its colour, a glow swells behind it, and a "+1" rises from it and fades, over <see cref="duration"/>
+/// back to its colour, a glow in the HUD palette's kill colour swells behind it, and a "+1" in the same colour rises
+/// from it and fades, over <see cref="duration"/>
 /// seconds. It watches the level controller's kills, so every kill counted shows, whatever made it.
 /// </summary>
 public sealed class KillTick : Component
@@ -28,8 +29,6 @@ public sealed class KillTick : Component
 
     /// <summary>The size of the tally's captions ("KILLS"), bold: the "+1" is drawn in a font already in use.</summary>
     public const float CaptionSize = UiTheme.SmallSize * 0.8f;
-
-    public static readonly Color GlowColor = new(1f, 0.6f, 0.2f, 0.55f);
 
     [NotCopied] private int _seen;
     [NotCopied] private string? _shown;
@@ -73,6 +72,7 @@ public sealed class KillTick : Component
     private void Draw(float t)
     {
         bool on = t < 1f;
+        var glowColor = HudPalette.Of(World).KillGlow;
         if (count != null)
         {
             // a quick hop, then back; white at first, its own colour again by the end
@@ -84,13 +84,13 @@ public sealed class KillTick : Component
         {
             // drawn clear at rest, so its picture is uploaded before the first kill
             float grow = 1f + 0.5f * t;
-            glow.Color = on ? GlowColor.WithAlpha(GlowColor.A * (1f - t)) : Color.Clear;
+            glow.Color = on ? glowColor.WithAlpha(glowColor.A * (1f - t)) : Color.Clear;
             glow.Layout.Place(Vector2.Zero, glowAt, new Vector2(countSize.X, countSize.X) * grow, new Vector2(0.5f, 0.5f));
         }
         if (plus != null)
         {
             plus.Enabled = on;
-            plus.Color = GlowColor.WithAlpha(1f - t * t);
+            plus.Color = glowColor.WithAlpha(1f - t * t);
             plus.Layout.Place(Vector2.Zero, countAt + new Vector2(countSize.X * 0.5f + 22f, 6f - 18f * t), new Vector2(40f, 30f));
         }
     }
@@ -112,7 +112,7 @@ public sealed class KillTick : Component
     /// </summary>
     public static KillTick AddTo(Label label, Vector2 at, Vector2 size, Image glow, Vector2 glowAt, IKillCountController controller)
     {
-        var plusLabel = UiFactory.Label(label.Transform.Parent!, "KillPlus", "+1", CaptionSize, TextAlign.Left, GlowColor);
+        var plusLabel = UiFactory.Label(label.Transform.Parent!, "KillPlus", "+1", CaptionSize, TextAlign.Left, HudPalette.Normal.KillGlow);
         plusLabel.Bold = true;
         plusLabel.Shadow = true;
         plusLabel.Enabled = false;

@@ -93,9 +93,6 @@ public static class PlayerRig
     public const float PickupReach = 0.6f;
     public const int VoiceCount = 13;
 
-    private static readonly Color HealthColor = Color.FromHex(0xE5484D);
-    private static readonly Color HungerColor = Color.FromHex(0xF2A93B);
-
     /// <summary>Makes the rig at <paramref name="position"/> (the feet), the body turned by <paramref name="yawDegrees"/>.</summary>
     public static SceneObject Build(World world, Vector3 position, float yawDegrees, PlayerRigOptions? o = null)
     {
@@ -275,11 +272,14 @@ public static class PlayerRig
         var panel = UiFactory.Panel(root, "Status", UiTheme.PanelStrong);
         panel.Layout.Place(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(380f, 104f), new Vector2(0f, 1f));
         panel.CatchesPointer = false;
-        var (health, healthNumber) = StatusRow(panel.Transform, "healthtext", HudIcons.Heart, HealthColor, 1f, 14f);
-        var (hunger, hungerNumber) = StatusRow(panel.Transform, "Hunger", HudIcons.Ration, HungerColor, Math.Clamp(o.HungerTime, 0, 100) / 100f, 56f);
+        var palette = HudPalette.Of(world);
+        var (health, healthNumber) = StatusRow(panel.Transform, "healthtext", HudIcons.Heart, palette.Health, 1f, 14f);
+        var (hunger, hungerNumber) = StatusRow(panel.Transform, "Hunger", HudIcons.Ration, palette.Hunger, Math.Clamp(o.HungerTime, 0, 100) / 100f, 56f);
         var readout = canvas.SceneObject.AddComponent<HudReadout>();
         readout.health = healthNumber;
         readout.hunger = hungerNumber;
+        readout.healthBar = health;
+        readout.hungerBar = hunger;
 
         var cross = UiFactory.Element(root, "crosshair");
         cross.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28f, 28f), new Vector2(0.5f, 0.5f));

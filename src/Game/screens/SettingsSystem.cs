@@ -26,9 +26,6 @@ public sealed class SettingsSystem : WorldSystem
         Color.FromHex(0xFF4DF0, 0.9f),
     ];
 
-    /// <summary>Hit marker colours that read apart with any colour vision: sky blue for a head shot, vermilion for a kill.</summary>
-    public static readonly Color SafeHeadColor = Color.FromHex(0x56B4E9), SafeKillColor = Color.FromHex(0xD55E00);
-
     private GameSettings? _settings;
     private int _appliedLoad = -1;
     private readonly List<ViewTurn> _views = new();
@@ -84,7 +81,7 @@ public sealed class SettingsSystem : WorldSystem
             Set(SettingId.Fullscreen, Settings.IsOn(SettingId.Fullscreen) ? 0f : 1f);
     }
 
-    /// <summary>Sound, window and drawing: these live on the world, not on a scene.</summary>
+    /// <summary>Sound, window, drawing and the HUD's palette: these live on the world, not on a scene.</summary>
     private void ApplyWorld()
     {
         var s = _settings!;
@@ -100,6 +97,7 @@ public sealed class SettingsSystem : WorldSystem
         display.VSync = s.IsOn(SettingId.VSync);
         display.RenderScale = s[SettingId.RenderScale];
         QualityPreset.Apply(World, s.Choice(SettingId.Quality));
+        HudPalette.Use(World, HudPalette.For(s.IsOn(SettingId.ColourBlindHud)));
     }
 
     /// <summary>What the scene's own components take: the view, the guns' field of view, the HUD and the frame rate.</summary>
@@ -133,12 +131,6 @@ public sealed class SettingsSystem : WorldSystem
         if (World.FindComponent<HudSubtitles>() is { } subtitles) subtitles.show = s.IsOn(SettingId.Subtitles);
         CrosshairLook.Apply(World, CrosshairTints[Math.Clamp(s.Choice(SettingId.CrosshairColour), 0, CrosshairTints.Length - 1)],
             s[SettingId.CrosshairSize]);
-        if (World.FindComponent<HitMarker>() is { } marker)
-        {
-            bool safe = s.IsOn(SettingId.ColourBlindHud);
-            marker.headColor = safe ? SafeHeadColor : HitMarker.HeadColor;
-            marker.killColor = safe ? SafeKillColor : HitMarker.KillColor;
-        }
         bool motion = s.IsOn(SettingId.ViewMotion);
         if (World.FindComponent<ViewShake>() is { } shake) shake.Enabled = motion;
         if (World.FindComponent<HurtFlinch>() is { } head)

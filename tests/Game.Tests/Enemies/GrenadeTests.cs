@@ -168,7 +168,7 @@ public class GrenadeTests
             Assert.Equal(1, warning.ShownCount);
             Assert.Equal(degrees, Wrap(warning.AngleOf(0) - degrees) + degrees, 0);
             var badge = warning.badges[0]!;
-            Assert.Same(GrenadeIcons.Of(FeedbackIcons.StepOf(degrees)), badge.Sprite);
+            Assert.Same(GrenadeIcons.Of(FeedbackIcons.StepOf(degrees), HudPalette.Normal), badge.Sprite);
             Assert.True(badge.Color.A > 0.4f);
             var centre = (badge.Layout.OffsetMin + badge.Layout.OffsetMax) * 0.5f;
             float a = degrees * MathX.Deg2Rad;

@@ -86,7 +86,7 @@ public class HitFeedbackTests
         Assert.All(others, c => Assert.Equal(0, x.F.Audio.Starts(c)));
         var ticks = x.Marker.ticks;
         Assert.All(ticks, t => Assert.True(t!.Color.A > 0.9f));
-        Assert.All(ticks, t => Assert.Equal((kind switch { HitKind.Kill => HitMarker.KillColor, HitKind.Head => HitMarker.HeadColor, _ => HitMarker.BodyColor }).R, t!.Color.R, 3));
+        Assert.All(ticks, t => Assert.Equal((kind switch { HitKind.Kill => HudPalette.Normal.HitKill, HitKind.Head => HudPalette.Normal.HitHead, _ => HitMarker.BodyColor }).R, t!.Color.R, 3));
 
         // a kill's marker stays longer than a hit's, and both go
         x.F.Run(0.4f);
@@ -204,7 +204,7 @@ public class HurtFeedbackTests
         var arc = arcs.arcs[0]!;
         Assert.True(arc.Color.A > 0.8f);
         int step = FeedbackIcons.StepOf(bearing);
-        Assert.Same(FeedbackIcons.Arc(step), arc.Sprite);
+        Assert.Same(FeedbackIcons.Arc(step, HudPalette.Normal), arc.Sprite);
         // on the ring round the crosshair, in that direction: up the screen is ahead, right is right
         float a = FeedbackIcons.DegreesOf(step) * MathX.Deg2Rad;
         var expected = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * (FeedbackIcons.ArcRadius + FeedbackIcons.ArcCentreOut);

@@ -146,7 +146,7 @@ public class SettingsTests
         Assert.False(f.Find<HudSubtitles>().show);
         Assert.False(f.Find<ViewShake>().Enabled);
         Assert.False(f.Find<HurtFlinch>().GetComponent<Engine.Animation.ClipPlayer>()!.Enabled); // no head bob
-        Assert.Equal(SettingsSystem.SafeKillColor, f.Find<HitMarker>().killColor);
+        Assert.Same(HudPalette.Safe, HudPalette.Of(f.World));
         var tick = f.Object(CrosshairLook.ObjectName).Transform.Find("up")!.SceneObject.GetComponent<Image>()!;
         Assert.Equal(SettingsSystem.CrosshairTints[1], tick.Color);
         Assert.Equal(new System.Numerics.Vector2(4f, 16f), tick.Layout.Size);
