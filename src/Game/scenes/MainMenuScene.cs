@@ -53,10 +53,10 @@ public sealed class MainMenuScene : ISceneBuilder
         // the weapon range and the survival depot are no screens of the level selection: the demo loader opens them by
         // their build positions
         var demo = world.CreateObject("Demo").AddComponent<Demo>();
-        var survival = MenuKit.Button(root, "Survival", "Night survival", MenuKit.TopCenter, new Vector2(-150f, 654f), size);
+        var survival = MenuKit.Button(root, "Survival", "Night survival", MenuKit.TopCenter, new Vector2(0f, 654f), size);
         survival.AddAction(UiAction.Call(demo, nameof(Demo.LoadScene), GameScenes.IndexOf(NightSurvivalScene.SceneName)));
-        var range = MenuKit.Button(root, "WeaponRange", "Weapon range", MenuKit.TopCenter, new Vector2(150f, 654f), size);
-        var training = MenuKit.Button(root, "Training", "Training", MenuKit.TopCenter, new Vector2(-450f, 654f), size);
+        var range = MenuKit.Button(root, "WeaponRange", "Weapon range", MenuKit.TopCenter, new Vector2(300f, 654f), size);
+        var training = MenuKit.Button(root, "Training", "Training", MenuKit.TopCenter, new Vector2(-300f, 654f), size);
         training.AddAction(UiAction.Call(demo, nameof(Demo.LoadScene), GameScenes.IndexOf(Names.Scene.Tutorial)));
         range.AddAction(UiAction.Call(demo, nameof(Demo.LoadScene), GameScenes.IndexOf(RangeScene.SceneName)));
 
