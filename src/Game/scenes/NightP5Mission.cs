@@ -193,19 +193,7 @@ public static class NightP5Mission
 
         var loss = Panel(canvas.Transform, "LevelFailed", texts.LossHeading, new Vector2(680f, 600f), out var lossPanel, withRows: true, accent: UiTheme.Danger);
         MenuKit.Body(lossPanel, "Detail", "Level " + levelText + ". Your kills still pay.", 110f, 150f);
-        var reason = UiFactory.Panel(lossPanel, "Reason", new Color(0f, 0f, 0f, 0.35f), 10f);
-        reason.CatchesPointer = false;
-        reason.Layout.Place(MenuKit.TopCenter, new Vector2(0f, 296f), new Vector2(600f, 92f), MenuKit.TopCenter);
-        var logo = UiFactory.Picture(reason.Transform, "GameOverLogo", null, UiTheme.Danger);
-        logo.CatchesPointer = false;
-        logo.Layout.Place(TopLeft, new Vector2(18f, 16f), new Vector2(60f, 60f));
-        var reasonText = UiFactory.Label(reason.Transform, "GameOverText", "", UiTheme.SmallSize, TextAlign.Left, UiTheme.Text);
-        reasonText.Wrap = true;
-        reasonText.Layout.Place(TopLeft, new Vector2(96f, 8f), new Vector2(486f, 76f));
-        reason.SceneObject.SetActive(false);
-        g.ReasonObject = reason.SceneObject;
-        g.GameOverLogo = logo;
-        g.GameOverText = reasonText;
+        ReasonBox(lossPanel, g, 296f, 92f);
         ActionButton(lossPanel, "Retry", "Retry", c, nameof(IKillCountController.RetryLevel), new Vector2(0f, 448f), primary: true);
         ActionButton(lossPanel, "MainMenu", "Main menu", c, nameof(IKillCountController.MainMenu), new Vector2(0f, 546f));
         g.LevelFailed = loss;
@@ -225,6 +213,27 @@ public static class NightP5Mission
         return level >= KillCountLevel.LastLevel
             ? "All " + last + " " + texts.FinalWonDetail
             : "Level " + level.ToString(CultureInfo.InvariantCulture) + " cleared. All " + last + " levels are open now.";
+    }
+
+    /// <summary>
+    /// The loss panel's box for why the level was lost, <paramref name="height"/> high from <paramref name="top"/>: hidden
+    /// until a reason is shown, its logo and text written into the level's dialogues.
+    /// </summary>
+    internal static void ReasonBox(Transform panel, Game_Dialogues g, float top, float height)
+    {
+        var reason = UiFactory.Panel(panel, "Reason", new Color(0f, 0f, 0f, 0.35f), 10f);
+        reason.CatchesPointer = false;
+        reason.Layout.Place(MenuKit.TopCenter, new Vector2(0f, top), new Vector2(600f, height), MenuKit.TopCenter);
+        var logo = UiFactory.Picture(reason.Transform, "GameOverLogo", null, UiTheme.Danger);
+        logo.CatchesPointer = false;
+        logo.Layout.Place(TopLeft, new Vector2(18f, (height - 60f) / 2f), new Vector2(60f, 60f));
+        var reasonText = UiFactory.Label(reason.Transform, "GameOverText", "", UiTheme.SmallSize, TextAlign.Left, UiTheme.Text);
+        reasonText.Wrap = true;
+        reasonText.Layout.Place(TopLeft, new Vector2(96f, 8f), new Vector2(486f, height - 16f));
+        reason.SceneObject.SetActive(false);
+        g.ReasonObject = reason.SceneObject;
+        g.GameOverLogo = logo;
+        g.GameOverText = reasonText;
     }
 
     /// <summary>

@@ -138,19 +138,7 @@ public static class ObjectiveMission
 
         var loss = NightP5Mission.Panel(canvas.Transform, "LevelFailed", "Mission failed", new Vector2(680f, 600f), out var lossPanel, accent: UiTheme.Danger);
         MenuKit.Body(lossPanel, "Detail", title + ", level " + level + ".", 110f, 160f);
-        var reason = UiFactory.Panel(lossPanel, "Reason", new Color(0f, 0f, 0f, 0.35f), 10f);
-        reason.CatchesPointer = false;
-        reason.Layout.Place(MenuKit.TopCenter, new Vector2(0f, 180f), new Vector2(600f, 110f), MenuKit.TopCenter);
-        var logo = UiFactory.Picture(reason.Transform, "GameOverLogo", null, UiTheme.Danger);
-        logo.CatchesPointer = false;
-        logo.Layout.Place(TopLeft, new Vector2(18f, 25f), new Vector2(60f, 60f));
-        var reasonText = UiFactory.Label(reason.Transform, "GameOverText", "", UiTheme.SmallSize, TextAlign.Left, UiTheme.Text);
-        reasonText.Wrap = true;
-        reasonText.Layout.Place(TopLeft, new Vector2(96f, 8f), new Vector2(486f, 94f));
-        reason.SceneObject.SetActive(false);
-        g.ReasonObject = reason.SceneObject;
-        g.GameOverLogo = logo;
-        g.GameOverText = reasonText;
+        NightP5Mission.ReasonBox(lossPanel, g, 180f, 110f);
         ActionButton(lossPanel, "Retry", "Retry", c, nameof(IObjectiveController.RetryLevel), new Vector2(0f, 370f), primary: true);
         ActionButton(lossPanel, "MainMenu", "Main menu", c, nameof(IObjectiveController.MainMenu), new Vector2(0f, 490f));
         g.LevelFailed = loss;
