@@ -19,8 +19,8 @@ public sealed class HouseAds : IAdCreativeSource
     {
         AdFormat.Banner => new AdCreative
         {
-            Headline = "Dusk Raid: the western town is coming",
-            Body = "Seven guns, thirty levels, one long night",
+            Headline = "Dusk Raid: the western town is open",
+            Body = "Seven guns, two maps, a night to survive",
             CallToAction = "Play now",
             Pictures = [new AdPicture(MenuArt.Backdrop, "")],
         },
