@@ -30,8 +30,7 @@ public sealed class DamageDirection : Component
     private readonly bool[] _live = new bool[SlotCount];
 
     [NotCopied] private bool _hurtPending;
-    [NotCopied] private int _warmed;
-    [NotCopied] private HudPalette? _warmedPalette;
+    [NotCopied] private readonly HudRing _ring = new();
     [NotCopied] private TacticalSystem? _tactical;
     [NotCopied] private Action<SoldierGun, Vector3, Vector3>? _onShot;
     [NotCopied] private Action<playercontroller, float>? _onHurt;
@@ -137,21 +136,14 @@ public sealed class DamageDirection : Component
         }
     }
 
-    // The interface uploads a picture the first time it draws it: over the first frames the idle arcs draw every
-    // direction once, fully clear, so the fight's first hits make nothing new; a change of palette warms its set
-    // again. Idle arcs stay on, clear.
+    // Idle arcs stay on, clear, warming every direction's picture (see HudRing.NextToWarm).
     private void Warm(int slot)
     {
         var img = arcs[slot];
         if (img == null) return;
         img.Color = Engine.Rendering.Color.Clear;
         var palette = HudPalette.Of(World);
-        if (palette != _warmedPalette)
-        {
-            _warmedPalette = palette;
-            _warmed = 0;
-        }
-        if (_warmed < FeedbackIcons.ArcSteps) img.Sprite = FeedbackIcons.Arc(_warmed++, palette);
+        if (_ring.NextToWarm(palette, out int step)) img.Sprite = FeedbackIcons.Arc(step, palette);
     }
 
     private void Draw(int slot)
@@ -164,15 +156,12 @@ public sealed class DamageDirection : Component
             return;
         }
         int step = FeedbackIcons.StepOf(Bearing(_from[slot]));
-        float a = step * (360f / FeedbackIcons.ArcSteps) * MathX.Deg2Rad;
-        float r = FeedbackIcons.ArcRadius + FeedbackIcons.ArcCentreOut;
         var palette = HudPalette.Of(World);
         img.Sprite = FeedbackIcons.Arc(step, palette);
         float age = _age[slot];
         float alpha = age <= hold ? 1f : MathX.Clamp01(1f - (age - hold) / MathF.Max(fade, 1e-3f));
         img.Color = new Engine.Rendering.Color(1f, 1f, 1f, 0.9f * alpha);
-        img.Layout.Place(new Vector2(0.5f, 0.5f), new Vector2(MathF.Sin(a) * r, -MathF.Cos(a) * r),
-            new Vector2(FeedbackIcons.ArcSize, FeedbackIcons.ArcSize), new Vector2(0.5f, 0.5f));
+        HudRing.Place(img, step, FeedbackIcons.ArcRadius + FeedbackIcons.ArcCentreOut, FeedbackIcons.ArcSize);
     }
 
     /// <summary>Builds the arcs on the HUD canvas under <paramref name="hud"/>, for <paramref name="body"/>'s hurts.</summary>

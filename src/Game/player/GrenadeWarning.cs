@@ -28,8 +28,7 @@ public sealed class GrenadeWarning : Component
 
     [NotCopied] private EnemyGrenades? _grenades;
     [NotCopied] private bool _looked;
-    [NotCopied] private int _warmed;
-    [NotCopied] private HudPalette? _warmedPalette;
+    [NotCopied] private readonly HudRing _ring = new();
     private readonly float[] _angle = new float[SlotCount];
 
     /// <summary>Badges showing now.</summary>
@@ -70,30 +69,22 @@ public sealed class GrenadeWarning : Component
         var img = badges[slot];
         if (img == null) return;
         int step = FeedbackIcons.StepOf(degrees);
-        float a = FeedbackIcons.DegreesOf(step) * MathX.Deg2Rad;
         img.Sprite = GrenadeIcons.Of(step, HudPalette.Of(World));
         // Blinks twice a second, faster as the fuse runs out.
         float rate = fuseLeft < 1f ? 9f : 4f;
         float blink = 0.75f + 0.25f * MathF.Cos((float)Clock.Time * rate * MathF.PI);
         img.Color = new Engine.Rendering.Color(1f, 1f, 1f, blink);
-        img.Layout.Place(new Vector2(0.5f, 0.5f), new Vector2(MathF.Sin(a) * RingRadius, -MathF.Cos(a) * RingRadius),
-            new Vector2(GrenadeIcons.Size, GrenadeIcons.Size), new Vector2(0.5f, 0.5f));
+        HudRing.Place(img, step, RingRadius, GrenadeIcons.Size);
     }
 
-    // As the damage arcs do: the idle badges draw every direction's picture once, fully clear, over the first frames,
-    // so the first grenade of the fight uploads nothing new; a change of palette warms its set again.
+    // As the damage arcs do, the idle badges warm every direction's picture, so the first grenade uploads nothing new.
     private void Idle(int slot)
     {
         var img = badges[slot];
         if (img == null) return;
         img.Color = Engine.Rendering.Color.Clear;
         var palette = HudPalette.Of(World);
-        if (palette != _warmedPalette)
-        {
-            _warmedPalette = palette;
-            _warmed = 0;
-        }
-        if (_warmed < FeedbackIcons.ArcSteps) img.Sprite = GrenadeIcons.Of(_warmed++, palette);
+        if (_ring.NextToWarm(palette, out int step)) img.Sprite = GrenadeIcons.Of(step, palette);
     }
 
     /// <summary>Builds the badges on the HUD canvas under <paramref name="hud"/>, for <paramref name="body"/>.</summary>
