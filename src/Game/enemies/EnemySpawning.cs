@@ -186,14 +186,17 @@ public sealed class EnemySpawning : Component
     }
 
     /// <summary>Soldiers placed by this spawner that are still alive.</summary>
-    public int LivingSoldiers()
+    public int LivingSoldiers() => LivingUnder(SceneObject, _alive);
+
+    /// <summary>Living soldiers under <paramref name="root"/>, counted through <paramref name="scratch"/> (left empty).</summary>
+    internal static int LivingUnder(SceneObject root, List<EnemyHealth> scratch)
     {
-        _alive.Clear();
-        SceneObject.GetComponentsInChildren(_alive);
+        scratch.Clear();
+        root.GetComponentsInChildren(scratch);
         int n = 0;
-        for (int i = 0; i < _alive.Count; i++)
-            if (_alive[i].IsAlive && !_alive[i].IsDead) n++;
-        _alive.Clear();
+        for (int i = 0; i < scratch.Count; i++)
+            if (scratch[i].IsAlive && !scratch[i].IsDead) n++;
+        scratch.Clear();
         return n;
     }
 

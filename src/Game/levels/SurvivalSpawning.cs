@@ -74,16 +74,7 @@ public sealed class SurvivalSpawning : Component
     }
 
     /// <summary>Soldiers of this spawner still alive.</summary>
-    public int LivingSoldiers()
-    {
-        _alive.Clear();
-        SceneObject.GetComponentsInChildren(_alive);
-        int n = 0;
-        for (int i = 0; i < _alive.Count; i++)
-            if (_alive[i].IsAlive && !_alive[i].IsDead) n++;
-        _alive.Clear();
-        return n;
-    }
+    public int LivingSoldiers() => EnemySpawning.LivingUnder(SceneObject, _alive);
 
     private void Place()
     {
